@@ -17,6 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Contains("--check-data")) return Data.GameDataLoader.CheckData(Console.Out);
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {

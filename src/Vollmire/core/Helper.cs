@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Vollmire.Engine.Json;
 
 namespace Vollmire.Core;
 
@@ -98,8 +99,12 @@ public static class Helper
     // ---- parsing and serialising ----
 
     /// <summary>The value named by <paramref name="text"/>, or <paramref name="defaultValue"/> on any failure.</summary>
-    public static T ParseEnum<T>(string? text, T defaultValue, bool ignoreCase = true) where T : struct, Enum =>
-        text is not null && Enum.TryParse(text, ignoreCase, out T value) ? value : defaultValue;
+    public static T ParseEnum<T>(string? text, T defaultValue, bool ignoreCase = true) where T : struct, Enum
+    {
+        if (ignoreCase)
+            return JsonRead.ParseEnum(text, defaultValue);
+        return text is not null && Enum.TryParse(text.Trim(), false, out T value) ? value : defaultValue;
+    }
 
     public static JsonArray SerializeList<T>(IEnumerable<T> items) where T : ISavableObject
     {

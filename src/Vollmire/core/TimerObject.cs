@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vollmire.Engine.Json;
 
 namespace Vollmire.Core;
 
@@ -34,13 +35,10 @@ public sealed class TimerObject : ISavableObject
     /// <summary>An unknown type name reads as <see cref="TimerType.Unknown"/>; bad times throw.</summary>
     public void Deserialize(JsonObject json)
     {
-        TimeType = Helper.ParseEnum(json["type"]?.GetValue<string>(), TimerType.Unknown);
-        StartTime = Helper.FromUnixTimeMs(ReadMilliseconds(json, "start"));
-        EndTime = Helper.FromUnixTimeMs(ReadMilliseconds(json, "end"));
+        TimeType = Helper.ParseEnum(json.GetString("type"), TimerType.Unknown);
+        StartTime = Helper.FromUnixTimeMs(json.GetLong("start"));
+        EndTime = Helper.FromUnixTimeMs(json.GetLong("end"));
     }
-
-    private static long ReadMilliseconds(JsonObject json, string key) =>
-        json[key] is { } node ? node.GetValue<long>() : 0L;
 
     /// <summary>Makes timers; the only way to get one.</summary>
     public sealed class Factory
