@@ -35,6 +35,7 @@ public abstract class Tween
     private long _loopIndex;
     private int _busy;
     private bool _completeRequested;
+    private bool _killRequested;
 
     private protected Tween(TweenManager manager)
     {
@@ -128,6 +129,13 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (_killed || Parent is not null) return;
+        if (complete && _busy > 0 && !_complete)
+        {
+            // Called from one of this tween's own callbacks: finish the current step, then complete and die.
+            _completeRequested = true;
+            _killRequested = true;
+            return;
+        }
         if (complete) Complete();
         _killed = true;
         _playing = false;
@@ -166,10 +174,16 @@ public abstract class Tween
         {
             _busy--;
         }
-        if (_completeRequested && _busy == 0)
+        if (_busy > 0) return;
+        if (_completeRequested)
         {
             _completeRequested = false;
             if (!_complete && !_killed) Run(double.PositiveInfinity, toEnd: true);
+        }
+        if (_killRequested)
+        {
+            _killRequested = false;
+            KillSilently();
         }
     }
 

@@ -131,6 +131,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void KillWithCompleteFromInsideItsOwnCallbackRunsTheRestOnce()
+    {
+        var log = new List<string>();
+        Sequence? s = null;
+        s = _tweens.Sequence()
+            .AppendCallback(() => { log.Add("first"); s!.Kill(complete: true); })
+            .AppendInterval(1)
+            .AppendCallback(() => log.Add("last"))
+            .OnComplete(() => log.Add("done"));
+        Frames(20);
+        Assert.Equal(new[] { "first", "last", "done" }, log);
+        Assert.False(s.IsActive);
+    }
+
+    [Fact]
     public void ControlByIdAndTarget()
     {
         var badge = new object();
