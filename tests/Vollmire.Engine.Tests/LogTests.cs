@@ -2,6 +2,7 @@ using Vollmire.Engine.Logging;
 
 namespace Vollmire.Engine.Tests;
 
+[Collection("Log")]
 public class LogTests
 {
     [Fact]

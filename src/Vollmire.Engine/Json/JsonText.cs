@@ -1,0 +1,56 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Vollmire.Engine.Json;
+
+/// <summary>
+/// Parsing and printing of JSON text. Output is compact, keeps key order, writes non-ASCII text as
+/// UTF-8 and floats as their shortest round-trip text. A duplicate key fails the parse.
+/// </summary>
+public static class JsonText
+{
+    private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        AllowDuplicateProperties = false,
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+    };
+
+    private static readonly JsonSerializerOptions WriteOptions = new()
+    {
+        WriteIndented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>Parses any JSON value. Throws <see cref="JsonException"/> on bad text or a duplicate key.</summary>
+    public static JsonNode? Parse(string text) => JsonNode.Parse(text, NodeOptions, DocumentOptions);
+
+    /// <summary>Parses a JSON object. Throws <see cref="JsonException"/> on bad text, a duplicate key or another kind of value.</summary>
+    public static JsonObject ParseObject(string text) =>
+        Parse(text) as JsonObject ?? throw new JsonException("Expected a JSON object.");
+
+    public static JsonArray ParseArray(string text) =>
+        Parse(text) as JsonArray ?? throw new JsonException("Expected a JSON array.");
+
+    /// <summary>Parses a JSON object; false (and no exception) when the text is not one.</summary>
+    public static bool TryParseObject(string? text, out JsonObject? result)
+    {
+        result = null;
+        if (string.IsNullOrEmpty(text)) return false;
+        try
+        {
+            result = ParseObject(text);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Compact text of a node ("null" for none).</summary>
+    public static string Print(JsonNode? node) => node is null ? "null" : node.ToJsonString(WriteOptions);
+}

@@ -1,0 +1,232 @@
+using System.Reactive.Concurrency;
+using Vollmire.Engine.Logging;
+
+namespace Vollmire.Engine.Time;
+
+/// <summary>
+/// The reactive scheduler of the main thread. Its <see cref="Now"/> is frame time, and the host
+/// drains it once per frame with <see cref="Tick"/> (the scheduler phase).
+/// <list type="bullet">
+/// <item>A due time of zero runs in this frame's scheduler phase when that phase is still ahead,
+/// otherwise in the next one; work scheduled while the phase runs always waits for the next frame.</item>
+/// <item>A periodic action fires at most once per frame; its next due time stays on its own grid
+/// (start + k × period), so a late frame neither drifts the interval nor makes it burst.</item>
+/// <item><see cref="NextFrame"/> runs in the next frame's scheduler phase, <see cref="AfterFrames"/> n frames on.</item>
+/// </list>
+/// Exceptions thrown by scheduled work are logged and the drain goes on.
+/// </summary>
+public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopwatchProvider, IServiceProvider
+{
+    /// <summary>Frame time zero as a date, so that <see cref="Now"/> is a plain offset from it.</summary>
+    public static readonly DateTimeOffset Origin = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    // Frame time is a sum of float deltas; this absorbs its rounding so that "due at 1 s" fires at 1 s.
+    internal const double Epsilon = 1e-6;
+
+    private readonly IFrameClock _clock;
+    private readonly object _gate = new();
+    private readonly PriorityQueue<Item, (double Due, long Seq)> _timed = new();
+    private readonly PriorityQueue<Item, (long Frame, long Seq)> _frames = new();
+    private readonly List<Item> _deferred = new();
+    private long _seq;
+
+    public MainThreadScheduler(IFrameClock clock) => _clock = clock;
+
+    public DateTimeOffset Now => Origin + TimeSpan.FromTicks((long)Math.Round(_clock.Time * TimeSpan.TicksPerSecond));
+
+    /// <summary>Items waiting (cancelled ones may still be counted until their time comes).</summary>
+    public int PendingCount
+    {
+        get { lock (_gate) return _timed.Count + _frames.Count; }
+    }
+
+    public IDisposable Schedule<TState>(TState state, Func<IScheduler, TState, IDisposable> action) =>
+        EnqueueTimed(new OneShot<TState>(this, state, action), _clock.Time);
+
+    public IDisposable Schedule<TState>(TState state, TimeSpan dueTime, Func<IScheduler, TState, IDisposable> action)
+    {
+        var delay = dueTime <= TimeSpan.Zero ? 0.0 : dueTime.Ticks / (double)TimeSpan.TicksPerSecond;
+        return EnqueueTimed(new OneShot<TState>(this, state, action), _clock.Time + delay);
+    }
+
+    public IDisposable Schedule<TState>(TState state, DateTimeOffset dueTime, Func<IScheduler, TState, IDisposable> action) =>
+        EnqueueTimed(new OneShot<TState>(this, state, action), ToSeconds(dueTime));
+
+    public IDisposable SchedulePeriodic<TState>(TState state, TimeSpan period, Func<TState, TState> action)
+    {
+        var p = period <= TimeSpan.Zero ? 0.0 : period.Ticks / (double)TimeSpan.TicksPerSecond;
+        return EnqueueTimed(new Periodic<TState>(state, p, action), _clock.Time + p);
+    }
+
+    /// <summary>Runs <paramref name="action"/> in the scheduler phase of the frame after this one.</summary>
+    public IDisposable NextFrame(Action action) => AfterFrames(1, action);
+
+    /// <summary>Runs <paramref name="action"/> in the scheduler phase <paramref name="frames"/> frames from now (at least one).</summary>
+    public IDisposable AfterFrames(int frames, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var item = new FrameCall(action);
+        lock (_gate) _frames.Enqueue(item, (_clock.FrameCount + Math.Max(1, frames), _seq++));
+        return item;
+    }
+
+    /// <summary>Runs <paramref name="action"/> once, <paramref name="seconds"/> of frame time from now.</summary>
+    public IDisposable After(double seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return EnqueueTimed(new FrameCall(action), _clock.Time + Math.Max(0.0, seconds));
+    }
+
+    public IStopwatch StartStopwatch() => new FrameStopwatch(_clock);
+
+    public object? GetService(Type serviceType) =>
+        serviceType == typeof(ISchedulerPeriodic) || serviceType == typeof(IStopwatchProvider) ? this : null;
+
+    /// <summary>The scheduler phase: runs every call due this frame, in due order, then ties in scheduling order.</summary>
+    public void Tick()
+    {
+        long snapshot;
+        lock (_gate) snapshot = _seq;
+        var frame = _clock.FrameCount;
+        var now = _clock.Time;
+
+        while (true)
+        {
+            Item? item;
+            lock (_gate)
+            {
+                if (!_frames.TryPeek(out item, out var key) || key.Frame > frame) break;
+                _frames.Dequeue();
+                if (key.Seq >= snapshot) { _deferred.Add(item); continue; }
+            }
+            item.Invoke(now);
+        }
+        Requeue(_frames, frame);
+
+        while (true)
+        {
+            Item? item;
+            double due;
+            lock (_gate)
+            {
+                if (!_timed.TryPeek(out item, out var key) || key.Due > now + Epsilon) break;
+                _timed.Dequeue();
+                due = key.Due;
+                if (key.Seq >= snapshot) { item.Due = due; _deferred.Add(item); continue; }
+            }
+            var next = item.Invoke(now, due);
+            if (next is double nextDue)
+                lock (_gate) _timed.Enqueue(item, (nextDue, _seq++));
+        }
+        lock (_gate)
+        {
+            foreach (var d in _deferred) _timed.Enqueue(d, (d.Due, _seq++));
+            _deferred.Clear();
+        }
+    }
+
+    private void Requeue(PriorityQueue<Item, (long, long)> queue, long frame)
+    {
+        lock (_gate)
+        {
+            foreach (var d in _deferred) queue.Enqueue(d, (frame, _seq++));
+            _deferred.Clear();
+        }
+    }
+
+    private IDisposable EnqueueTimed(Item item, double due)
+    {
+        lock (_gate) _timed.Enqueue(item, (due, _seq++));
+        return item;
+    }
+
+    private static double ToSeconds(DateTimeOffset due) => (due - Origin).Ticks / (double)TimeSpan.TicksPerSecond;
+
+    private abstract class Item : IDisposable
+    {
+        protected volatile bool Cancelled;
+        public double Due;
+
+        public virtual void Dispose() => Cancelled = true;
+
+        public void Invoke(double now) => Invoke(now, now);
+
+        /// <summary>Runs the item; returns the next due time when it repeats.</summary>
+        public double? Invoke(double now, double due)
+        {
+            if (Cancelled) return null;
+            try
+            {
+                return Run(now, due);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Scheduled action");
+                return Repeats && !Cancelled ? NextAfter(now, due) : null;
+            }
+        }
+
+        protected virtual bool Repeats => false;
+        protected virtual double NextAfter(double now, double due) => now;
+        protected abstract double? Run(double now, double due);
+    }
+
+    private sealed class FrameCall(Action action) : Item
+    {
+        protected override double? Run(double now, double due)
+        {
+            Cancelled = true;
+            action();
+            return null;
+        }
+    }
+
+    private sealed class OneShot<TState>(MainThreadScheduler scheduler, TState state, Func<IScheduler, TState, IDisposable> action) : Item
+    {
+        private IDisposable? _inner;
+
+        protected override double? Run(double now, double due)
+        {
+            var inner = action(scheduler, state);
+            if (Cancelled) inner?.Dispose();
+            else _inner = inner;
+            Cancelled = true;
+            return null;
+        }
+
+        public override void Dispose()
+        {
+            base.Dispose();
+            Interlocked.Exchange(ref _inner, null)?.Dispose();
+        }
+    }
+
+    private sealed class Periodic<TState>(TState state, double period, Func<TState, TState> action) : Item
+    {
+        private TState _state = state;
+
+        protected override bool Repeats => true;
+
+        protected override double? Run(double now, double due)
+        {
+            _state = action(_state);
+            return Cancelled ? null : NextAfter(now, due);
+        }
+
+        // Next point of the grid strictly after this frame: late frames skip missed ticks instead of bursting.
+        protected override double NextAfter(double now, double due)
+        {
+            if (period <= 0) return now;
+            var next = due + period;
+            if (next <= now + Epsilon)
+                next = due + period * (Math.Floor((now + Epsilon - due) / period) + 1);
+            return next;
+        }
+    }
+
+    private sealed class FrameStopwatch(IFrameClock clock) : IStopwatch
+    {
+        private readonly double _start = clock.Time;
+        public TimeSpan Elapsed => TimeSpan.FromTicks((long)Math.Round((clock.Time - _start) * TimeSpan.TicksPerSecond));
+    }
+}

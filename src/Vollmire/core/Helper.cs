@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Net;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Vollmire.Engine.Json;
+
+namespace Vollmire.Core;
+
+/// <summary>Screen shapes that pick a camera framing and a spawn layout.</summary>
+public enum ScreenFactor
+{
+    Factor3x4 = 0,
+    Factor9x16 = 1,
+    Factor10x16 = 2,
+    Factor9x18 = 3,
+}
+
+/// <summary>Small shared helpers: time conversions and texts, save paths, parsing, wave texts.</summary>
+public static class Helper
+{
+    public static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    public const string EmptyPuzzleId = "Empty";
+
+    /// <summary>The width-over-height the scene was laid out for.</summary>
+    public const float DesignAspect = 0.46f;
+
+    public enum InSeconds
+    {
+        FourHours = 14400,
+        OneDay = 86400,
+        OneWeek = 604800,
+    }
+
+    public static class Tags
+    {
+        public const string Ground = "Ground";
+        public const string SphereCollder = "SphereCollder";
+        public const string TownColliders = "TownColliders";
+        public const string MapBorder = "MapBorder";
+        public const string Zombie = "Zombie";
+    }
+
+    public static class InappType
+    {
+        public const string Inapp = "Inapp";
+        public const string SpecialOffer = "SpecialOffer";
+    }
+
+    private static string? _persistentDataPath;
+
+    /// <summary>
+    /// The player's data folder; the host sets it from its data-folder option before anything loads.
+    /// Until then a per-process temporary folder keeps stray writes away from real saves.
+    /// </summary>
+    public static string PersistentDataPath
+    {
+        get => _persistentDataPath ??= Path.Combine(Path.GetTempPath(), $"vollmire-{Environment.ProcessId}");
+        set => _persistentDataPath = value;
+    }
+
+    // ---- Unix time ----
+
+    /// <summary>Milliseconds from <see cref="Epoch"/>, truncated toward zero. A time of unstated kind counts as UTC.</summary>
+    public static long ToUnixTimeMs(DateTime time) => (AsUtc(time) - Epoch).Ticks / TimeSpan.TicksPerMillisecond;
+
+    public static long ToUnixTimeSec(DateTime time) => (AsUtc(time) - Epoch).Ticks / TimeSpan.TicksPerSecond;
+
+    private static DateTime AsUtc(DateTime time) => time.Kind == DateTimeKind.Local ? time.ToUniversalTime() : time;
+
+    public static DateTime FromUnixTimeMs(long milliseconds) => Epoch.AddTicks(milliseconds * TimeSpan.TicksPerMillisecond);
+
+    public static DateTime FromUnixTimeSec(long seconds) => Epoch.AddTicks(seconds * TimeSpan.TicksPerSecond);
+
+    // ---- time texts ----
+
+    /// <summary>Hours (whole days included), minutes, seconds: 1 d 2 h 3 min 4 s gives "26:03:04".</summary>
+    public static string TimeSpanToHHMMSS(TimeSpan span) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", span.Days * 24 + span.Hours, span.Minutes, span.Seconds);
+
+    /// <summary>Minutes (whole hours included) and seconds; whole days are not shown.</summary>
+    public static string TimeSpanToMMSS(TimeSpan span) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", span.Hours * 60 + span.Minutes, span.Seconds);
+
+    // ---- save paths ----
+
+    public static string SavesDirectoryPath
+    {
+        get
+        {
+            var path = Path.Combine(PersistentDataPath, "data");
+            Directory.CreateDirectory(path);
+            return path;
+        }
+    }
+
+    public static string GetSaveFilePath(string fileName) => $"{SavesDirectoryPath}/{fileName}";
+
+    // ---- parsing and serialising ----
+
+    /// <summary>The value named by <paramref name="text"/>, or <paramref name="defaultValue"/> on any failure.</summary>
+    public static T ParseEnum<T>(string? text, T defaultValue, bool ignoreCase = true) where T : struct, Enum
+    {
+        if (ignoreCase)
+            return JsonRead.ParseEnum(text, defaultValue);
+        return text is not null && Enum.TryParse(text.Trim(), false, out T value) ? value : defaultValue;
+    }
+
+    public static JsonArray SerializeList<T>(IEnumerable<T> items) where T : ISavableObject
+    {
+        var array = new JsonArray();
+        foreach (var item in items)
+            array.Add(item.Serialize());
+        return array;
+    }
+
+    /// <summary>Three floats written "(x,y,z)" with a decimal point; the parentheses are optional.</summary>
+    public static Vector3 StringToVector3(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var s = text.Trim();
+        if (s.StartsWith('(') && s.EndsWith(')'))
+            s = s[1..^1];
+        var parts = s.Split(',');
+        if (parts.Length != 3)
+            throw new FormatException($"\"{text}\" does not hold three numbers");
+        return new Vector3(ParseFloat(parts[0]), ParseFloat(parts[1]), ParseFloat(parts[2]));
+    }
+
+    private static float ParseFloat(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    // ---- waves ----
+
+    /// <summary>
+    /// The wave's place in its group, "position/size". Groups follow each other as listed; past the list
+    /// the last group repeats. Groups of size 0 or below are skipped, and with no usable group every wave
+    /// stands alone ("1/1").
+    /// </summary>
+    public static string GetWave(IReadOnlyList<int> groupSizes, int wave)
+    {
+        var w = wave;
+        var last = 0;
+        foreach (var size in groupSizes)
+        {
+            if (size <= 0)
+                continue;
+            if (size >= w)
+                return string.Create(CultureInfo.InvariantCulture, $"{w}/{size}");
+            w -= size;
+            last = size;
+        }
+
+        if (last == 0)
+            return "1/1";
+        var position = w % last;
+        if (position == 0)
+            position = last;
+        return string.Create(CultureInfo.InvariantCulture, $"{position}/{last}");
+    }
+
+    // ---- screen, audio, links ----
+
+    public static ScreenFactor CalculateFactor(float aspect)
+    {
+        if (aspect > 0.749f && aspect < 0.76f)
+            return ScreenFactor.Factor3x4;
+        if ((aspect > 0.559f && aspect < 0.57f) || aspect < 0.55f)
+            return ScreenFactor.Factor9x16;
+        return ScreenFactor.Factor3x4;
+    }
+
+    /// <summary>20·log10(volume), or the mixer's silence (-80 dB) for a volume of 0 or below.</summary>
+    public static float ConvertLinearToDecibels(float volume) => volume > 0f ? 20f * MathF.Log10(volume) : -80f;
+
+    /// <summary>URL-escapes the text with spaces as "%20" (mail clients show a "+" literally).</summary>
+    public static string GetEscapeURL(string text) => WebUtility.UrlEncode(text).Replace("+", "%20");
+}

@@ -1,0 +1,109 @@
+namespace Vollmire.Data;
+
+/// <summary>
+/// Reads and validates every data file of the game once, at start. Any missing file, unknown or missing
+/// field, unreadable value or value out of range stops the load with one <see cref="GameDataException"/>
+/// naming the file, the row and the field of each problem.
+/// </summary>
+public static partial class GameDataLoader
+{
+    public static string DefaultAssetsDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Loads and validates every data file in <paramref name="directory"/>.</summary>
+    public static GameData Load(string directory)
+    {
+        var problems = new List<string>();
+        if (!Directory.Exists(directory))
+            throw new GameDataException($"Game data is invalid: the data folder {directory} does not exist", [directory]);
+        var achievements = ReadSheet<AchievementsConfig>(directory, problems);
+        var campany = ReadSheet<CampanyConfig>(directory, problems);
+        var quests = ReadSheet<DailyQuestsConfig>(directory, problems);
+        var bonuses = ReadSheet<DailyBonusesConfig>(directory, problems);
+        var offerItems = ReadSheet<OfferItemsConfig>(directory, problems);
+        var offers = ReadSheet<SpecialOffersConfig>(directory, problems);
+        ThrowIfAny(problems);
+        return new GameData
+        {
+            Achievements = achievements!,
+            Campany = campany!,
+            DailyQuests = quests!,
+            DailyBonuses = bonuses!,
+            OfferItems = offerItems!,
+            SpecialOffers = offers!,
+        };
+    }
+
+    /// <summary>Loads everything and makes it the instance the configs' <c>Instance</c> properties give.</summary>
+    public static GameData LoadAndInstall(string directory)
+    {
+        var data = Load(directory);
+        Install(data);
+        return data;
+    }
+
+    public static void Install(GameData data)
+    {
+        AchievementsConfig.Install(data.Achievements);
+        CampanyConfig.Install(data.Campany);
+        DailyQuestsConfig.Install(data.DailyQuests);
+        DailyBonusesConfig.Install(data.DailyBonuses);
+        OfferItemsConfig.Install(data.OfferItems);
+        SpecialOffersConfig.Install(data.SpecialOffers);
+    }
+
+    /// <summary>
+    /// Validates the data alone and prints the result: "Game data OK" or the problems. Returns the
+    /// process exit code, 0 when valid and 1 otherwise.
+    /// </summary>
+    public static int CheckData(TextWriter output, string? directory = null)
+    {
+        directory ??= DefaultAssetsDirectory;
+        try
+        {
+            Load(directory);
+            output.WriteLine($"Game data OK ({directory})");
+            return 0;
+        }
+        catch (GameDataException e)
+        {
+            output.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>Loads one sheet config from its ".tsv" file in <paramref name="directory"/>.</summary>
+    public static TSheet LoadSheet<TSheet>(string directory) where TSheet : SheetParserContainer, new()
+    {
+        var problems = new List<string>();
+        var sheet = ReadSheet<TSheet>(directory, problems);
+        ThrowIfAny(problems);
+        return sheet!;
+    }
+
+    private static TSheet? ReadSheet<TSheet>(string directory, List<string> problems) where TSheet : SheetParserContainer, new()
+    {
+        var sheet = new TSheet();
+        var fileName = sheet.Name + sheet.Extension;
+        var path = Path.Combine(directory, fileName);
+        if (!File.Exists(path))
+        {
+            problems.Add($"{fileName}: file is missing (looked in {directory})");
+            return null;
+        }
+        var issues = new List<SheetIssue>();
+        sheet.LogRows = false; // one line per row at every start is noise
+        sheet.ParseText(File.ReadAllText(path), issues);
+        foreach (var issue in issues) problems.Add($"{fileName}, {issue}");
+        return sheet;
+    }
+
+    private static void ThrowIfAny(List<string> problems)
+    {
+        if (problems.Count == 0) return;
+        var message = problems.Count == 1
+            ? "Game data is invalid: " + problems[0]
+            : $"Game data is invalid ({problems.Count} problems):" + Environment.NewLine +
+              string.Join(Environment.NewLine, problems.Select(p => "  " + p));
+        throw new GameDataException(message, problems);
+    }
+}

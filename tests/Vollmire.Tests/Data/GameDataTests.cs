@@ -1,0 +1,97 @@
+using Vollmire.Core;
+using Vollmire.Data;
+
+namespace Vollmire.Tests.Data;
+
+/// <summary>The shipped data loads; a broken copy of any file fails with a message naming the place.</summary>
+public class GameDataTests
+{
+    private static GameData Shipped() => GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
+
+    [Fact]
+    public void ShippedDataLoadsAndValidates()
+    {
+        var data = Shipped();
+        Assert.Equal(35, data.DailyBonuses.Items.Count);
+        Assert.All(new[] { "RewardedMultiplier", "Simple", "Max", "Multiplier1", "Multiplier5" },
+            id => Assert.True(data.OfferItems.Contains(id), id));
+        foreach (var tag in Enum.GetValues<TagType>())
+            Assert.True(data.DailyQuests.Items.Count(q => q.Tags.Contains(tag)) >= 2, $"tag {tag} needs two quests");
+        Assert.All(new[] { "Swipe", "Night", "Inapp", "Thanks" }, id => Assert.NotNull(data.Achievements.GetById(id)));
+        Assert.All(data.Achievements.Items, a => Assert.Equal(a.Rewards.Length, a.Targets.Length));
+        Assert.Equal(RarityType.Rare, data.DailyBonuses.GetById("Day21")!.RarityType);
+    }
+
+    [Fact]
+    public void CheckDataReportsOkAndExitCodeZero()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, GameDataLoader.CheckData(output));
+        Assert.StartsWith("Game data OK", output.ToString());
+    }
+
+    /// <summary>file, the text to find, its replacement, words the message must contain.</summary>
+    public static TheoryData<string, string, string, string[]> BrokenCopies => new()
+    {
+        { "AchievementsConfig.tsv", "Swipe\t5,10,20,40", "Swipe\t5,,20,40", ["AchievementsConfig.tsv", "row 19", "field Rewards"] },
+        { "AchievementsConfig.tsv", "KillBosses\t", "KillZombies\t", ["AchievementsConfig.tsv", "duplicate id 'KillZombies'"] },
+        { "CampanyConfig.tsv", "Waves\t10\t1.25", "Waves\t10\tfast", ["CampanyConfig.tsv", "row 3", "field Factor", "'fast'"] },
+        { "CampanyConfig.tsv", "\tReward\n", "\n", ["CampanyConfig.tsv", "field Reward: column is missing"] },
+        { "DailyQuestsConfig.tsv", "DailyWaves\tSession\t20", "DailyWaves\tSession\t2O", ["DailyQuestsConfig.tsv", "field Value"] },
+        { "DailyBonusesConfig.tsv", "Day3\tMedals\tNone\t10\tFalse", "Day3\tMedals\tNone\t10\tNo", ["DailyBonusesConfig.tsv", "row 4", "field Repeatable"] },
+        { "OfferItemsConfig.tsv", "Id\tMultiplier\tDuration", "Id\tMultiplier\tDuration\tColour", ["OfferItemsConfig.tsv", "'Colour' matches no field"] },
+        { "OfferItemsConfig.tsv", "Simple\t", "Max\t", ["OfferItemsConfig.tsv", "duplicate id 'Max'"] },
+        { "SpecialOffersConfig.tsv", "2027-10-29", "29.10.2027", ["SpecialOffersConfig.tsv", "row 7", "field Date"] },
+        { "SpecialOffersConfig.tsv", "Cooldown:GoldRush:24", "Cooldown:GoldRush", ["SpecialOffersConfig.tsv", "field Blockers"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCopies))]
+    public void BrokenCopyFailsNamingThePlace(string file, string find, string replace, string[] expected)
+    {
+        using var copy = new AssetsCopy();
+        copy.Edit(file, find, replace);
+        var e = Assert.Throws<GameDataException>(() => GameDataLoader.Load(copy.Directory));
+        foreach (var part in expected) Assert.Contains(part, e.Message);
+        Assert.Equal(1, GameDataLoader.CheckData(TextWriter.Null, copy.Directory));
+    }
+
+    [Theory]
+    [InlineData("AchievementsConfig.tsv")]
+    [InlineData("SpecialOffersConfig.tsv")]
+    public void MissingFileFailsNamingIt(string file)
+    {
+        using var copy = new AssetsCopy();
+        File.Delete(Path.Combine(copy.Directory, file));
+        var e = Assert.Throws<GameDataException>(() => GameDataLoader.Load(copy.Directory));
+        Assert.Contains(file + ": file is missing", e.Message);
+    }
+}
+
+/// <summary>A throw-away copy of the shipped assets folder.</summary>
+internal sealed class AssetsCopy : IDisposable
+{
+    public string Directory { get; } = Path.Combine(Path.GetTempPath(), "vollmire-assets-" + Guid.NewGuid().ToString("N"));
+
+    public AssetsCopy()
+    {
+        System.IO.Directory.CreateDirectory(Directory);
+        foreach (var file in System.IO.Directory.GetFiles(GameDataLoader.DefaultAssetsDirectory))
+            File.Copy(file, Path.Combine(Directory, Path.GetFileName(file)));
+    }
+
+    public void Edit(string file, string find, string replace)
+    {
+        var path = Path.Combine(Directory, file);
+        var text = File.ReadAllText(path);
+        Assert.True(text.Contains(find), $"fixture text '{find}' not in {file}");
+        var index = text.IndexOf(find, StringComparison.Ordinal);
+        using var writer = new StreamWriter(path, append: false);
+        writer.Write(text[..index] + replace + text[(index + find.Length)..]);
+    }
+
+    public void Dispose()
+    {
+        try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
+    }
+}
