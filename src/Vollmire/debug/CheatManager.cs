@@ -12,7 +12,7 @@ namespace Vollmire.Debug;
 /// </summary>
 public sealed class CheatManager : SavableCollection, IInitializable
 {
-    public const string SaveFileName = "cheatSettings";
+    public const string FileName = "cheatSettings";
 
     /// <summary>
     /// Ads are on only where an ads mediation service exists. The desktop build has none, so ads run
@@ -23,7 +23,7 @@ public sealed class CheatManager : SavableCollection, IInitializable
     private bool _adsEnabled = PlatformHasAds;
     private bool _allContentUnlocked;
 
-    public CheatManager() : base(SaveFileName) { }
+    public CheatManager() : base(FileName) { }
 
     public bool AdsEnabled
     {

@@ -63,7 +63,7 @@ public sealed class NoAdsProvider : IAdsProvider
 /// </summary>
 public sealed class AdsManager : SavableCollection, IInitializable, IDisposable
 {
-    public const string SaveFileName = "ads.json";
+    public const string FileName = "ads.json";
     public const float InterstitialCooldownSeconds = 180f;
 
     private readonly BuildConfig _buildConfig;
@@ -89,7 +89,7 @@ public sealed class AdsManager : SavableCollection, IInitializable, IDisposable
         RewardedAdFinishedSignal rewardedFinished, RewardedAdLoadSuccessSignal rewardedLoadSuccess,
         RewardedAdLoadFailedSignal rewardedLoadFailed, RewardedAdStartedSignal rewardedStarted,
         InterstitialAdFinishedSignal interstitialFinished, PaymentSuccessSignal paymentSuccess,
-        Func<AdsManager, BuildConfig, IAdsProvider>? createProvider = null) : base(SaveFileName)
+        Func<AdsManager, BuildConfig, IAdsProvider>? createProvider = null) : base(FileName)
     {
         _buildConfig = buildConfig;
         _cheatManager = cheatManager;

@@ -15,7 +15,7 @@ namespace Vollmire.Services;
 /// </summary>
 public sealed class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitializable, IDisposable
 {
-    public const string SaveFileName = "analytics.json";
+    public const string FileName = "analytics.json";
 
     private readonly BuildConfig _buildConfig;
     private readonly AnalyticsJournal _journal;
@@ -58,7 +58,7 @@ public sealed class AnalyticsManager : SavableCollection, IAnalyticsProvider, II
         [TutorialAction.UpgradeHand] = "Step8.4_Increase_Star",
     };
 
-    public AnalyticsManager(BuildConfig buildConfig, AnalyticsJournal? journal = null) : base(SaveFileName)
+    public AnalyticsManager(BuildConfig buildConfig, AnalyticsJournal? journal = null) : base(FileName)
     {
         _buildConfig = buildConfig ?? throw new ArgumentNullException(nameof(buildConfig));
         _journal = journal ?? new AnalyticsJournal(AnalyticsJournal.DefaultPath());
