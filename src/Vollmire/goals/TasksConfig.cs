@@ -2,16 +2,6 @@ using Vollmire.Core;
 
 namespace Vollmire.Goals;
 
-/// <summary>The tags of the daily quests; a daily period draws one quest per tag.</summary>
-public enum TagType
-{
-    Look = 0,
-    Content = 1,
-    Session = 2,
-    Monetization = 3,
-    Retention = 4,
-}
-
 /// <summary>Two heroes, for one level of the achievement of a night played without them.</summary>
 public sealed class CharactersPair
 {
@@ -28,7 +18,7 @@ public sealed class TasksConfig
     public int MedalsUpdate;
     public int BoxUpdate;
     /// <summary>Hours that the rewarded ad of the daily quests window takes off the period.</summary>
-    public int RewindTime = 1;
+    public int RewindTime = 2;
     /// <summary>Length of a daily period in hours.</summary>
     public int time = 24;
     public int UpdateQuestsPrice;

@@ -13,7 +13,7 @@ namespace Vollmire.Services;
 /// ids) together with the player-property store, all saved in "analytics.json".
 /// On the desktop the local journal (<see cref="AnalyticsJournal"/>) is always one of the back ends.
 /// </summary>
-public sealed class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitializable, IDisposable
+public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitializable, IDisposable
 {
     public const string FileName = "analytics.json";
 
@@ -58,9 +58,9 @@ public sealed class AnalyticsManager : SavableCollection, IAnalyticsProvider, II
         [TutorialAction.UpgradeHand] = "Step8.4_Increase_Star",
     };
 
-    public AnalyticsManager(BuildConfig buildConfig, AnalyticsJournal? journal = null) : base(FileName)
+    public AnalyticsManager(BuildConfig? buildConfig = null, AnalyticsJournal? journal = null) : base(FileName)
     {
-        _buildConfig = buildConfig ?? throw new ArgumentNullException(nameof(buildConfig));
+        _buildConfig = buildConfig ?? new BuildConfig();
         _journal = journal ?? new AnalyticsJournal(AnalyticsJournal.DefaultPath());
         for (var p = UserPropertyType.SoftCurrency; p <= UserPropertyType.CurrentCamera; p++)
             _userProperties[p] = IsStringUserProperty(p) ? "0" : 0;
@@ -123,7 +123,7 @@ public sealed class AnalyticsManager : SavableCollection, IAnalyticsProvider, II
         return UserPropertyType.None;
     }
 
-    public void SetUserProperty(UserPropertyType property, bool isIncrement, object? newValue)
+    public virtual void SetUserProperty(UserPropertyType property, bool isIncrement, object newValue)
     {
         if ((_buildConfig.usingAnalytics & AnalyticsType.Amplitude) == 0) return;
         if ((GetAnalyticType() & AnalyticsType.Amplitude) == 0) return;
@@ -215,7 +215,7 @@ public sealed class AnalyticsManager : SavableCollection, IAnalyticsProvider, II
     public void FirstBossKill(bool wasDefeat) => Forward(p => p.FirstBossKill(wasDefeat));
     public void SendFirstBossBrokeBarricades() => Forward(p => p.SendFirstBossBrokeBarricades());
 
-    public void SendSingleEvent(string eventId)
+    public virtual void SendSingleEvent(string eventId)
     {
         if (_singleEvents.Contains(eventId)) return;
         _singleEvents.Add(eventId);
@@ -230,8 +230,8 @@ public sealed class AnalyticsManager : SavableCollection, IAnalyticsProvider, II
     public void SendStartNewWave(int waveNumber) => Forward(p => p.SendStartNewWave(waveNumber));
     public void SendFinishedPuzzleItem(int puzzleItemsCount) => Forward(p => p.SendFinishedPuzzleItem(puzzleItemsCount));
     public void SendNewLevelPuzzleItem() => Forward(p => p.SendNewLevelPuzzleItem());
-    public void SendGotMedals(string count) => Forward(p => p.SendGotMedals(count));
-    public void SendSpendMedals(string count) => Forward(p => p.SendSpendMedals(count));
+    public virtual void SendGotMedals(string count) => Forward(p => p.SendGotMedals(count));
+    public virtual void SendSpendMedals(string count) => Forward(p => p.SendSpendMedals(count));
     public void SendCharacterUpgradeStars(Character character) => Forward(p => p.SendCharacterUpgradeStars(character));
     public void SendAchievementFinished(string id, int level) => Forward(p => p.SendAchievementFinished(id, level));
     public void SendChapterFinished(int chapter) => Forward(p => p.SendChapterFinished(chapter));

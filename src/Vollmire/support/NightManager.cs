@@ -17,11 +17,11 @@ public sealed class NightBoxSignal : Signal<RarityType, NightBoxSignal>;
 /// The night state: whether a night runs, whether the first night has passed, the day's gold and the
 /// count of nights ("nightManager.json").
 /// </summary>
-public sealed class NightManager : SavableCollection, IInitializable
+public class NightManager : SavableCollection, IInitializable
 {
     public const string FileName = "nightManager.json";
 
-    private readonly NightActiveChangedSignal _nightActiveChangedSignal;
+    private readonly NightActiveChangedSignal? _nightActiveChangedSignal;
     private readonly TutorialManager? _tutorialManager;
     private bool _isNightActive;
     private InfInt _goldNow = InfInt.Zero;
@@ -29,7 +29,7 @@ public sealed class NightManager : SavableCollection, IInitializable
     private int _medals;
     private bool _isBought;
 
-    public NightManager(NightActiveChangedSignal nightActiveChangedSignal, TutorialManager? tutorialManager = null) : base(FileName)
+    public NightManager(NightActiveChangedSignal? nightActiveChangedSignal = null, TutorialManager? tutorialManager = null) : base(FileName)
     {
         _nightActiveChangedSignal = nightActiveChangedSignal;
         _tutorialManager = tutorialManager;
@@ -44,7 +44,7 @@ public sealed class NightManager : SavableCollection, IInitializable
         set
         {
             _isNightActive = value;
-            _nightActiveChangedSignal.Fire(value);
+            _nightActiveChangedSignal?.Fire(value);
         }
     }
 
@@ -63,7 +63,7 @@ public sealed class NightManager : SavableCollection, IInitializable
     public void Initialize() => Deserialize();
 
     /// <summary>Adds a gold gain to the day's gold.</summary>
-    public void UpdateGoldNow(InfInt gold)
+    public virtual void UpdateGoldNow(InfInt gold)
     {
         _goldNow.Add(gold);
         SetDirty();
@@ -74,7 +74,7 @@ public sealed class NightManager : SavableCollection, IInitializable
     public void SetBought(bool bought) => _isBought = bought;
 
     /// <summary>The night mode's own part of the night reset.</summary>
-    public void ResetOnNight()
+    public virtual void ResetOnNight()
     {
         if (!FirstNightPassed)
         {

@@ -5,29 +5,12 @@ using Vollmire.Engine.Signals;
 
 namespace Vollmire.Support.Boosters;
 
-/// <summary>Empty identity asset: the base of booster tags and booster types.</summary>
-public abstract class EmptyAsset
-{
-    protected EmptyAsset(string name) => Name = name;
-
-    /// <summary>The asset's name, e.g. "Tap_Tag".</summary>
-    public string Name { get; }
-
-    public override string ToString() => Name;
-}
-
 /// <summary>Names one booster; compared by identity. Its integer identity is the booster's save key.</summary>
 public sealed class TagObject : EmptyAsset
 {
     public TagObject(string name, int id) : base(name) => Id = id;
 
     public int Id { get; }
-}
-
-/// <summary>Names the damage kind a booster multiplies; compared by identity.</summary>
-public sealed class TypeObject : EmptyAsset
-{
-    public TypeObject(string name) : base(name) { }
 }
 
 /// <summary>A booster started.</summary>
