@@ -70,13 +70,13 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
 
     public IncomeMultiplierManager(GameClock? clock = null, IncomeTimer.Factory? factory = null,
         MultiplierUpdatedSignal? multiplierUpdatedSignal = null, RewardedAdFinishedSignal? rewardedAdFinishedSignal = null,
-        float coefficientOfReward = DefaultCoefficientOfReward) : base(FILE_NAME)
+        GameConfig? gameConfig = null) : base(FILE_NAME)
     {
         _clock = clock;
         _factory = factory ?? new IncomeTimer.Factory();
         _multiplierUpdatedSignal = multiplierUpdatedSignal;
         _rewardedAdFinishedSignal = rewardedAdFinishedSignal;
-        _coefficientOfReward = coefficientOfReward;
+        _coefficientOfReward = gameConfig?.offlineAndTimeTravel.coefficientOfReward ?? DefaultCoefficientOfReward;
         Deserialize();
     }
 

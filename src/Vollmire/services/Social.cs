@@ -1,14 +1,8 @@
+using Vollmire.Data;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.Signals;
 
 namespace Vollmire.Services;
-
-/// <summary>The social network a build logs in to.</summary>
-public enum SocialNetworkType
-{
-    None = 0,
-    Facebook = 1,
-}
 
 /// <summary>Tabs of the friends window.</summary>
 public enum SocialButtons
@@ -87,9 +81,9 @@ public sealed class SocialController
     private readonly List<GiftInfo> _gifts = new();
     private readonly Dictionary<string, FriendInfo> _friends = new();
 
-    public SocialController(SocialNetworkType socialNetworkType = SocialNetworkType.None, GetLikeSignal? getLikeSignal = null,
-        ISocial? adapter = null)
+    public SocialController(GameConfig? gameConfig = null, GetLikeSignal? getLikeSignal = null, ISocial? adapter = null)
     {
+        var socialNetworkType = gameConfig?.socialSetting.socialNetworkType ?? SocialNetworkType.None;
         _getLikeSignal = getLikeSignal;
         if (adapter is not null)
         {

@@ -12,23 +12,23 @@ namespace Vollmire.Goals.Tutorial;
 /// Walks the tutorial's steps one at a time and keeps how much of the main screen is unlocked
 /// ("tutorial.json"). The file is written only when a step is advanced to.
 /// </summary>
-public sealed class TutorialManager : SavableCollection, IInitializable, IDisposable
+public class TutorialManager : SavableCollection, IInitializable, IDisposable
 {
     public const string FileName = "tutorial.json";
 
     private readonly TutorialConfig _tutorialConfig;
     private readonly TutorialStep.Factory _stepsFactory;
-    private readonly AnalyticsManager _analyticsManager;
-    private readonly GameClock _gameClock;
+    private readonly AnalyticsManager? _analyticsManager;
+    private readonly GameClock? _gameClock;
     private List<TutorialStep> _steps = new();
     private DateTime _lastStepStartTime;
     private int _currentStep;
 
-    public TutorialManager(TutorialConfig tutorialConfig, TutorialStep.Factory stepsFactory, AnalyticsManager analyticsManager,
-        GameClock gameClock) : base(FileName)
+    public TutorialManager(TutorialConfig? tutorialConfig = null, TutorialStep.Factory? stepsFactory = null,
+        AnalyticsManager? analyticsManager = null, GameClock? gameClock = null) : base(FileName)
     {
-        _tutorialConfig = tutorialConfig;
-        _stepsFactory = stepsFactory;
+        _tutorialConfig = tutorialConfig ?? new TutorialConfig();
+        _stepsFactory = stepsFactory ?? new TutorialStep.Factory();
         _analyticsManager = analyticsManager;
         _gameClock = gameClock;
     }
@@ -105,7 +105,7 @@ public sealed class TutorialManager : SavableCollection, IInitializable, IDispos
     {
         if (ActiveTutorialStep is null || ActiveTutorialStep.Action != action) return;
         Log.Info($"Completed tutorial step = {action}");
-        _analyticsManager.SendTutorialStepFinished(action);
+        _analyticsManager?.SendTutorialStepFinished(action);
         StartStep(true);
     }
 
@@ -113,7 +113,7 @@ public sealed class TutorialManager : SavableCollection, IInitializable, IDispos
     {
         var active = ActiveTutorialStep?.Action ?? TutorialAction.None;
         Log.Info($"Completed tutorial step = {active}");
-        _analyticsManager.SendTutorialStepFinished(active);
+        _analyticsManager?.SendTutorialStepFinished(active);
         while (_currentStep < _steps.Count && _steps[_currentStep].Action != action) _currentStep++;
         StartStep(true);
     }
@@ -127,9 +127,9 @@ public sealed class TutorialManager : SavableCollection, IInitializable, IDispos
         {
             ActiveTutorialStep = _steps[_currentStep];
             _currentStep++;
-            _lastStepStartTime = _gameClock.Now;
+            _lastStepStartTime = _gameClock?.Now ?? DateTime.MinValue;
             DumpData();
-            _analyticsManager.SendTutorialStepStarted(ActiveTutorialStep.Action);
+            _analyticsManager?.SendTutorialStepStarted(ActiveTutorialStep.Action);
         }
         if (ActiveTutorialStep is null) return;
         Log.Info($"start step {ActiveTutorialStep.Action}");
