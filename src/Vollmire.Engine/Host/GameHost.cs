@@ -5,6 +5,7 @@ using Vollmire.Engine.Input;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.Scenes;
 using Vollmire.Engine.Time;
+using Vollmire.Engine.Tweens;
 using DColor = System.Drawing.Color;
 
 namespace Vollmire.Engine.Host;
@@ -75,6 +76,7 @@ public sealed class GameHost : IDisposable
         Clock = new FrameClock();
         Scheduler = new MainThreadScheduler(Clock);
         Routines = new RoutineRunner(Clock);
+        Tweens = new TweenManager(Clock);
         Input = new InputSystem { UseInjected = config.Headless };
         MainThread = new MainThreadDispatcher();
         FixedDeltaTime = 1f / Math.Max(1, config.FixedRate);
@@ -87,6 +89,7 @@ public sealed class GameHost : IDisposable
         Container.BindInstance(Scheduler);
         Container.BindInstance<IScheduler>(Scheduler);
         Container.BindInstance(Routines);
+        Container.BindInstance(Tweens);
         Container.BindInstance<IInput>(Input);
         Container.BindInstance(Input);
         Container.BindInstance(MainThread);
@@ -107,6 +110,7 @@ public sealed class GameHost : IDisposable
         Register(FramePhase.Update, Scenes.RunUpdate, 0, "per-frame calls");
         Register(FramePhase.Scheduler, Scheduler.Tick, 0, "scheduler");
         Register(FramePhase.Routines, Routines.Tick, 0, "routines");
+        Register(FramePhase.Tweens, Tweens.Tick, 0, "tweens");
         Register(FramePhase.EndOfFrame, Routines.TickEndOfFrame, 0, "end-of-frame routines");
         Register(FramePhase.DeferredDestroy, Scenes.RunDeferredDestroys, 0, "destroys");
     }
@@ -116,6 +120,7 @@ public sealed class GameHost : IDisposable
     public FrameClock Clock { get; }
     public MainThreadScheduler Scheduler { get; }
     public RoutineRunner Routines { get; }
+    public TweenManager Tweens { get; }
     public InputSystem Input { get; }
     public MainThreadDispatcher MainThread { get; }
     public PlatformInfo Platform { get; }
