@@ -56,7 +56,7 @@ public class GameDataTests
         { "GameConfig.json", "\"startZombieCount\": 12", "\"startZombieCount\": 10", ["GameConfig.json", "startZombieCount: must be above 10"] },
         { "GameConfig.json", "\"bossBoxRarity\": \"UnCommon\"", "\"bossBoxRarity\": 2", ["GameConfig.json", "$.fxSettings.bossBoxRarity"] },
         { "CharacterConfigAsset.json", "\"character\": \"Kitty\"", "\"character\": \"Panda\"", ["CharacterConfigAsset.json", "row 3 of _characterConfig.characters, field character", "second row for Panda", "no row for Kitty"] },
-        { "CharacterConfigAsset.json", "\"priceCreateFD\": \"250\"", "\"priceCreateFD\": \"2.5e2\"", ["CharacterConfigAsset.json", "row 2 of _characterConfig.characters, field priceCreateFD"] },
+        { "CharacterConfigAsset.json", "\"priceCreateFD\": \"200\"", "\"priceCreateFD\": \"2.5e2\"", ["CharacterConfigAsset.json", "row 2 of _characterConfig.characters, field priceCreateFD"] },
         { "CharacterConfigAsset.json", "\"id\": \"KittyBow\"", "\"id\": \"PandaRifle\"", ["CharacterConfigAsset.json", "row 3", "weapon id 'PandaRifle' is used twice"] },
         { "SpriteConfigAsset.json", "\"upgrade_box\"", "upgrade_box", ["SpriteConfigAsset.json", "$.upgrades[18]"] },
         { "SpriteConfigAsset.json", "\"upgrade_medals\",", "", ["SpriteConfigAsset.json", "field upgrades: needs at least 19 icons"] },
