@@ -53,6 +53,7 @@ public static class Program
             Title = "Vollmire",
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
+            Seed = options.Seed,
         };
         using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);
         host.Container.BindInstance(options);
