@@ -35,6 +35,20 @@ public static class Log
         lock (_gate) _hooks.Remove(hook);
     }
 
+    private static readonly HashSet<string> _once = new();
+
+    /// <summary>Writes the message the first time this exact text is given, and never again in this run.</summary>
+    public static void Once(LogLevel level, string text)
+    {
+        lock (_gate)
+        {
+            if (!_once.Add(text)) return;
+        }
+        Write(level, text, null);
+    }
+
+    public static void WarningOnce(string text) => Once(LogLevel.Warning, text);
+
     public static void Info(string text) => Write(LogLevel.Log, text, null);
     public static void Warning(string text) => Write(LogLevel.Warning, text, null);
     public static void Error(string text) => Write(LogLevel.Error, text, null);

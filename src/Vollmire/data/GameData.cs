@@ -3,6 +3,12 @@ namespace Vollmire.Data;
 /// <summary>Every data file of the game, loaded and validated.</summary>
 public sealed class GameData
 {
+    public required GameConfig GameConfig { get; init; }
+    public required CharacterConfigAsset Characters { get; init; }
+    public required SpriteConfigAsset Sprites { get; init; }
+    public required FontsConfigAsset Fonts { get; init; }
+    public required ObjectPoolConfig ObjectPools { get; init; }
+    public required ZombieConfig Zombies { get; init; }
     public required AchievementsConfig Achievements { get; init; }
     public required CampanyConfig Campany { get; init; }
     public required DailyQuestsConfig DailyQuests { get; init; }

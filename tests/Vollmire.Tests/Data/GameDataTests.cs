@@ -30,7 +30,10 @@ public class GameDataTests
         Assert.StartsWith("Game data OK", output.ToString());
     }
 
-    /// <summary>file, the text to find, its replacement, words the message must contain.</summary>
+    /// <summary>
+    /// file, the text to find and its replacement (or a JSON path "$.a.b" and the new JSON value there),
+    /// words the message must contain.
+    /// </summary>
     public static TheoryData<string, string, string, string[]> BrokenCopies => new()
     {
         { "AchievementsConfig.tsv", "Swipe\t5,10,20,40", "Swipe\t5,,20,40", ["AchievementsConfig.tsv", "row 19", "field Rewards"] },
@@ -43,6 +46,25 @@ public class GameDataTests
         { "OfferItemsConfig.tsv", "Simple\t", "Max\t", ["OfferItemsConfig.tsv", "duplicate id 'Max'"] },
         { "SpecialOffersConfig.tsv", "2027-10-29", "29.10.2027", ["SpecialOffersConfig.tsv", "row 7", "field Date"] },
         { "SpecialOffersConfig.tsv", "Cooldown:GoldRush:24", "Cooldown:GoldRush", ["SpecialOffersConfig.tsv", "field Blockers"] },
+        { "SpecialOffersConfig.tsv", "OnlyAfter:TankPack", "OnlyAfter:TankPak", ["SpecialOffersConfig.tsv", "id GoldRush", "no offer with the id 'TankPak'"] },
+        { "GameConfig.json", "$.rewardsSettings", "[]", ["GameConfig.json", "field rewardsSettings: must not be empty"] },
+        { "GameConfig.json", "\"bossPeriod\": 10", "\"bossPeriod\": 0", ["GameConfig.json", "field waveSettings.bossPeriod: must be above 0"] },
+        { "GameConfig.json", "\"tankDamageFactor\": 2", "\"tankDamageFactor\": 0", ["GameConfig.json", "field tank.tankDamageFactor: must be above 0"] },
+        { "GameConfig.json", "\"waveTime\": 20", "\"waveTime\": 20, \"waveTme\": 20", ["GameConfig.json", "$.waveSettings.waveTme", "could not be mapped"] },
+        { "GameConfig.json", "\"firstWaveHP\": 100,", "", ["GameConfig.json", "$.waveSettings", "firstWaveHP"] },
+        { "GameConfig.json", "\"startZombieCount\": 12", "\"startZombieCount\": \"12\"", ["GameConfig.json", "$.waveSettings.startZombieCount"] },
+        { "GameConfig.json", "\"startZombieCount\": 12", "\"startZombieCount\": 10", ["GameConfig.json", "startZombieCount: must be above 10"] },
+        { "GameConfig.json", "\"bossBoxRarity\": \"UnCommon\"", "\"bossBoxRarity\": 2", ["GameConfig.json", "$.fxSettings.bossBoxRarity"] },
+        { "CharacterConfigAsset.json", "\"character\": \"Kitty\"", "\"character\": \"Panda\"", ["CharacterConfigAsset.json", "row 3 of _characterConfig.characters, field character", "second row for Panda", "no row for Kitty"] },
+        { "CharacterConfigAsset.json", "\"priceCreateFD\": \"200\"", "\"priceCreateFD\": \"2.5e2\"", ["CharacterConfigAsset.json", "row 2 of _characterConfig.characters, field priceCreateFD"] },
+        { "CharacterConfigAsset.json", "\"id\": \"KittyBow\"", "\"id\": \"PandaRifle\"", ["CharacterConfigAsset.json", "row 3", "weapon id 'PandaRifle' is used twice"] },
+        { "SpriteConfigAsset.json", "\"upgrade_box\"", "upgrade_box", ["SpriteConfigAsset.json", "$.upgrades[18]"] },
+        { "SpriteConfigAsset.json", "\"upgrade_medals\",", "", ["SpriteConfigAsset.json", "field upgrades: needs at least 19 icons"] },
+        { "SpriteConfigAsset.json", "\"#CD7F32\"", "\"bronze\"", ["SpriteConfigAsset.json", "field puzzleColors.bronzeColor"] },
+        { "FontsConfigAsset.json", "\"materialType\": \"Black\"", "\"materialType\": \"White\"", ["FontsConfigAsset.json", "row 1 of _fontsArray", "White is listed twice"] },
+        { "ObjectPoolConfig.json", "\"count\": 40", "\"count\": 0", ["ObjectPoolConfig.json", "field zombieObject.count: must be above 0"] },
+        { "ZombieConfig.json", "\"Waves\": [\n    15,", "\"Waves\": [\n    12,", ["GameConfig.json", "firstBossWaveNumber", "ZombieConfig.json Waves"] },
+        { "ZombieConfig.json", "\"x\": 0.75", "\"x\": 0.7", ["ZombieConfig.json", "row 1 of typeSettings.firstDistribution", "add up to 1"] },
     };
 
     [Theory]
@@ -59,6 +81,8 @@ public class GameDataTests
     [Theory]
     [InlineData("AchievementsConfig.tsv")]
     [InlineData("SpecialOffersConfig.tsv")]
+    [InlineData("GameConfig.json")]
+    [InlineData("ObjectPoolConfig.json")]
     public void MissingFileFailsNamingIt(string file)
     {
         using var copy = new AssetsCopy();
@@ -84,6 +108,16 @@ internal sealed class AssetsCopy : IDisposable
     {
         var path = Path.Combine(Directory, file);
         var text = File.ReadAllText(path);
+        if (find.StartsWith("$.", StringComparison.Ordinal))
+        {
+            var root = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+            var keys = find[2..].Split('.');
+            var parent = keys[..^1].Aggregate(root, (node, key) => node[key]!);
+            parent[keys[^1]] = System.Text.Json.Nodes.JsonNode.Parse(replace);
+            using var json = new StreamWriter(path, append: false);
+            json.Write(root.ToJsonString());
+            return;
+        }
         Assert.True(text.Contains(find), $"fixture text '{find}' not in {file}");
         var index = text.IndexOf(find, StringComparison.Ordinal);
         using var writer = new StreamWriter(path, append: false);

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Vollmire.Engine.Logging;
+using Vollmire.Engine.Randomness;
+using Vollmire.Engine.Scenes;
+using Vollmire.Engine.Time;
+using Vollmire.Engine.UI;
+
+namespace Vollmire.Engine.Tweens;
+
+/// <summary>
+/// Makes and runs tweens. The host calls <see cref="Tick()"/> once per frame in the tween phase. A tween
+/// made before the phase is first advanced in it; one made while it runs waits for the next frame.
+/// Control by id matches the id set with SetId or the target set with SetTarget.
+/// </summary>
+public sealed class TweenManager
+{
+    private readonly IFrameClock? _clock;
+    private readonly List<Tween> _tweens = new();
+    private readonly IRandom _random;
+
+    public TweenManager(IFrameClock? clock = null, IRandom? random = null)
+    {
+        _clock = clock;
+        _random = random ?? new Xoshiro256(0x7EE7);
+    }
+
+    /// <summary>Running or kept-alive top-level tweens.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in _tweens) if (t.IsActive && t.Parent is null) n++;
+            return n;
+        }
+    }
+
+    internal IRandom Random => _random;
+
+    /// <summary>The tween phase, with the frame clock's delta.</summary>
+    public void Tick() => Tick(_clock?.DeltaTime ?? throw new InvalidOperationException("This manager has no clock."));
+
+    /// <summary>The tween phase, advancing every playing tween by <paramref name="deltaTime"/>.</summary>
+    public void Tick(float deltaTime)
+    {
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive || t.Parent is not null || !t.IsPlaying) continue;
+            try
+            {
+                t.Advance(deltaTime);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Tween");
+                t.KillSilently();
+            }
+        }
+        _tweens.RemoveAll(static t => !t.IsActive || t.Parent is not null);
+    }
+
+    // ---- making tweens ----
+
+    public Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        Add(new Tweener<float>(this, getter, setter, end, duration, TweenLerps.Float, TweenLerps.AddFloat));
+
+    public Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        Add(new Tweener<Vector2>(this, getter, setter, end, duration, TweenLerps.Vector2, TweenLerps.AddVector2));
+
+    public Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Add(new Tweener<Vector3>(this, getter, setter, end, duration, TweenLerps.Vector3, TweenLerps.AddVector3));
+
+    /// <summary>Four floats, e.g. an RGBA colour.</summary>
+    public Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
+        Add(new Tweener<Vector4>(this, getter, setter, end, duration, TweenLerps.Vector4, TweenLerps.AddVector4));
+
+    public Tweener<UIColor> To(Func<UIColor> getter, Action<UIColor> setter, UIColor end, float duration) =>
+        Add(new Tweener<UIColor>(this, getter, setter, end, duration, TweenLerps.Color, null));
+
+    /// <summary>A rotation along the shortest arc.</summary>
+    public Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
+        Add(new Tweener<Quaternion>(this, getter, setter, end, duration, TweenLerps.Quaternion, TweenLerps.AddQuaternion));
+
+    /// <summary>Any other value type (a colour struct, say) with its own blend.</summary>
+    public Tweener<T> To<T>(Func<T> getter, Action<T> setter, T end, float duration, TweenLerp<T> lerp, Func<T, T, T>? add = null) =>
+        Add(new Tweener<T>(this, getter, setter, end, duration, lerp, add));
+
+    /// <summary>
+    /// Turns a rotation by Euler angles in degrees about its own axes (z, then x, then y), whole turns
+    /// included: z by 2 × 360 + 30 spins twice and a bit.
+    /// </summary>
+    public Tweener<Vector3> RotateBy(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 eulerDegrees, float duration)
+    {
+        var start = Quaternion.Identity;
+        var t = new Tweener<Vector3>(this, () => Vector3.Zero, e => setter(start * Transform.FromEuler(e)), eulerDegrees, duration, TweenLerps.Vector3, null);
+        t.OnStart(() => start = getter());
+        return Add(t);
+    }
+
+    /// <summary>Moves along a smooth Catmull-Rom curve from the current value through <paramref name="points"/>.</summary>
+    public PathTweener Path(Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> points, float duration, int samplesPerSegment = 10) =>
+        Add(new PathTweener(this, getter, setter, points, duration, samplesPerSegment));
+
+    /// <summary>Shakes a position in 3D around where it is and brings it back there.</summary>
+    public ShakeTweener Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, float strength = 1f, int vibrato = 10,
+        float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        Add(new ShakeTweener(this, getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut, planar: false));
+
+    /// <summary>Shakes a 2D position (an anchored position on the canvas) in its plane.</summary>
+    public ShakeTweener Shake(Func<Vector2> getter, Action<Vector2> setter, float duration, float strength = 100f, int vibrato = 10,
+        float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        Add(new ShakeTweener(this, () => { var v = getter(); return new Vector3(v.X, v.Y, 0); }, v => setter(new Vector2(v.X, v.Y)),
+            duration, strength, vibrato, randomness, snapping, fadeOut, planar: true));
+
+    public Sequence Sequence() => Add(new Sequence(this));
+
+    /// <summary>Runs <paramref name="callback"/> after <paramref name="delay"/> seconds of tween time.</summary>
+    public Sequence DelayedCall(float delay, Action callback) => Sequence().InsertCallback(delay, callback);
+
+    // ---- control by id or target ----
+
+    public int Kill(object idOrTarget, bool complete = false) => ForEach(t => t.MatchesId(idOrTarget), complete ? KillComplete : KillPlain);
+    public int Kill(int id, bool complete = false) => ForEach(t => t.MatchesId(id), complete ? KillComplete : KillPlain);
+    public int Complete(object idOrTarget) => ForEach(t => t.MatchesId(idOrTarget), CompleteOne);
+    public int Complete(int id) => ForEach(t => t.MatchesId(id), CompleteOne);
+    public int Pause(object idOrTarget) => ForEach(t => t.MatchesId(idOrTarget), PauseOne);
+    public int Pause(int id) => ForEach(t => t.MatchesId(id), PauseOne);
+    public int Play(object idOrTarget) => ForEach(t => t.MatchesId(idOrTarget), PlayOne);
+    public int Play(int id) => ForEach(t => t.MatchesId(id), PlayOne);
+
+    /// <summary>Kills every tween (scene end), optionally completing each first.</summary>
+    public int KillAll(bool complete = false) => ForEach(static _ => true, complete ? KillComplete : KillPlain);
+
+    private static readonly Action<Tween> KillPlain = static t => t.Kill();
+    private static readonly Action<Tween> KillComplete = static t => t.Kill(complete: true);
+    private static readonly Action<Tween> CompleteOne = static t => t.Complete();
+    private static readonly Action<Tween> PauseOne = static t => t.Pause();
+    private static readonly Action<Tween> PlayOne = static t => t.Play();
+
+    private int ForEach(Func<Tween, bool> match, Action<Tween> action)
+    {
+        var n = 0;
+        var count = _tweens.Count; // callbacks may make new tweens; those are not touched
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive || t.Parent is not null || !match(t)) continue;
+            n++;
+            try
+            {
+                action(t);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Tween");
+                t.KillSilently();
+            }
+        }
+        return n;
+    }
+
+    private T Add<T>(T tween) where T : Tween
+    {
+        _tweens.Add(tween);
+        return tween;
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vollmire.Engine.UI;
+
+/// <summary>
+/// Draws canvases with raylib. Every primitive becomes textured quads whose corners are mapped on the
+/// CPU (canvas space → window pixels), so scale and rotation work everywhere, text included.
+/// </summary>
+public sealed unsafe class RaylibUIRenderer : IUIRenderer
+{
+    private const int RlQuads = 0x0007;
+    private const int RlTriangles = 0x0004;
+    private static readonly Dictionary<uint, Texture2D> _textures = new();
+
+    private readonly Stack<UIRect> _clips = new();
+    private float _scale = 1f;
+    private float _screenH;
+    private UICanvas? _canvas;
+
+    /// <summary>Uploads RGBA pixels (top row first) as the texture's GPU image.</summary>
+    public static void Upload(UITexture texture, byte[] rgba, bool mipmaps = true)
+    {
+        fixed (byte* p = rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(image);
+            if (mipmaps)
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
+            else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            texture.GpuId = tex.Id;
+            _textures[tex.Id] = tex;
+        }
+    }
+
+    /// <summary>Wraps a texture made elsewhere in the engine (render textures for portraits).</summary>
+    internal static UITexture Wrap(Texture2D tex, string name)
+    {
+        var t = new UITexture(tex.Width, tex.Height, name) { GpuId = tex.Id };
+        _textures[tex.Id] = tex;
+        return t;
+    }
+
+    public void Draw(UICanvas canvas)
+    {
+        _canvas = canvas;
+        _scale = canvas.ScaleFactor;
+        _screenH = canvas.ScreenSize.Y;
+        Rlgl.DisableBackfaceCulling();
+        canvas.Draw(this);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        while (_clips.Count > 0) PopClip();
+    }
+
+    private Vector2 ToScreen(Vector2 local, in Matrix3x2 world)
+    {
+        var c = Vector2.Transform(local, world);
+        return new Vector2(c.X * _scale, _screenH - c.Y * _scale);
+    }
+
+    private static Color ToColor(UIColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    /// <summary>One quad: local rect (y up) and the texture region (u0,v0 top-left … u1,v1 bottom-right).</summary>
+    private void Quad(uint tex, in Matrix3x2 world, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color col)
+    {
+        var tl = ToScreen(new Vector2(x0, y1), world);
+        var bl = ToScreen(new Vector2(x0, y0), world);
+        var br = ToScreen(new Vector2(x1, y0), world);
+        var tr = ToScreen(new Vector2(x1, y1), world);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawSprite(Sprite? sprite, in Matrix3x2 world, UIRect rect, UIColor color, ImageType type,
+        FillMethod fillMethod, FillOrigin fillOrigin, float fillAmount, float slicedScale)
+    {
+        var col = ToColor(color);
+        uint tex = Rlgl.GetTextureIdDefault();
+        float tw = 1, th = 1, sx = 0, sy = 0, sw = 1, sh = 1;
+        if (sprite is not null && sprite.Texture.IsUploaded)
+        {
+            tex = sprite.Texture.GpuId;
+            tw = sprite.Texture.Width; th = sprite.Texture.Height;
+            sx = sprite.X; sy = sprite.Y; sw = sprite.Width; sh = sprite.Height;
+        }
+        else if (sprite is not null) return;
+        float U(float px) => px / tw;
+        float V(float py) => py / th;
+
+        if (type == ImageType.Filled && sprite is not null && sprite.HasBorder && fillMethod == FillMethod.Horizontal && fillAmount < 1f)
+        {
+            // a sliced bar fills by narrowing its frame, so its rounded ends keep their shape
+            if (fillAmount <= 0f) return;
+            float w = rect.Width * fillAmount;
+            var part = fillOrigin == FillOrigin.LeftOrBottom ? rect with { Width = w } : rect with { X = rect.XMax - w, Width = w };
+            DrawSprite(sprite, world, part, color, ImageType.Sliced, fillMethod, fillOrigin, 1f, slicedScale);
+            return;
+        }
+        if (type == ImageType.Sliced && sprite is not null)
+        {
+            var b = sprite.Border;
+            float k = slicedScale;
+            float l = b.Left * k, r = b.Right * k, bo = b.Bottom * k, t = b.Top * k;
+            // shrink the frame when the rect is smaller than it
+            float fx = rect.Width < l + r ? rect.Width / MathF.Max(1e-3f, l + r) : 1f;
+            float fy = rect.Height < bo + t ? rect.Height / MathF.Max(1e-3f, bo + t) : 1f;
+            l *= fx; r *= fx; bo *= fy; t *= fy;
+            Span<float> xs = stackalloc float[] { rect.X, rect.X + l, rect.XMax - r, rect.XMax };
+            Span<float> ys = stackalloc float[] { rect.Y, rect.Y + bo, rect.YMax - t, rect.YMax };
+            Span<float> us = stackalloc float[] { U(sx), U(sx + b.Left), U(sx + sw - b.Right), U(sx + sw) };
+            // texture rows go down: the rect's bottom is the sprite's bottom row
+            Span<float> vs = stackalloc float[] { V(sy + sh), V(sy + sh - b.Bottom), V(sy + b.Top), V(sy) };
+            for (int j = 0; j < 3; j++)
+                for (int i = 0; i < 3; i++)
+                {
+                    if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
+                    Quad(tex, world, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], col);
+                }
+            return;
+        }
+
+        float u0 = U(sx), u1 = U(sx + sw), v0 = V(sy), v1 = V(sy + sh);
+        if (type != ImageType.Filled || fillAmount >= 1f)
+        {
+            Quad(tex, world, rect.X, rect.Y, rect.XMax, rect.YMax, u0, v0, u1, v1, col);
+            return;
+        }
+        if (fillAmount <= 0f) return;
+        switch (fillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                float w = rect.Width * fillAmount, du = (u1 - u0) * fillAmount;
+                if (fillOrigin == FillOrigin.LeftOrBottom) Quad(tex, world, rect.X, rect.Y, rect.X + w, rect.YMax, u0, v0, u0 + du, v1, col);
+                else Quad(tex, world, rect.XMax - w, rect.Y, rect.XMax, rect.YMax, u1 - du, v0, u1, v1, col);
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                float h = rect.Height * fillAmount, dv = (v1 - v0) * fillAmount;
+                if (fillOrigin == FillOrigin.LeftOrBottom) Quad(tex, world, rect.X, rect.Y, rect.XMax, rect.Y + h, u0, v1 - dv, u1, v1, col);
+                else Quad(tex, world, rect.X, rect.YMax - h, rect.XMax, rect.YMax, u0, v0, u1, v0 + dv, col);
+                break;
+            }
+            default:
+                Radial(tex, world, rect, u0, v0, u1, v1, fillAmount, fillOrigin == FillOrigin.RightOrTop, col);
+                break;
+        }
+    }
+
+    private void Radial(uint tex, Matrix3x2 world, UIRect rect, float u0, float v0, float u1, float v1, float amount, bool clockwise, Color col)
+    {
+        const int segments = 48;
+        var c = rect.Center;
+        float rx = rect.Width / 2, ry = rect.Height / 2;
+        int n = Math.Max(1, (int)MathF.Ceiling(segments * amount));
+        float total = amount * MathF.Tau;
+        Vector2 Point(float a) => new(c.X + MathF.Sin(a) * rx * 1.42f, c.Y + MathF.Cos(a) * ry * 1.42f);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = total * i / n, a1 = total * (i + 1) / n;
+            if (!clockwise) { a0 = -a0; a1 = -a1; }
+            Vertex(c);
+            Vertex(Clamp(Point(a0)));
+            Vertex(Clamp(Point(a1)));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        Vector2 Clamp(Vector2 p) => new(Math.Clamp(p.X, rect.X, rect.XMax), Math.Clamp(p.Y, rect.Y, rect.YMax));
+        void Vertex(Vector2 p)
+        {
+            float tu = (p.X - rect.X) / rect.Width, tv = (p.Y - rect.Y) / rect.Height;
+            Rlgl.TexCoord2f(u0 + (u1 - u0) * tu, v1 + (v0 - v1) * tv);
+            var s = ToScreen(p, world);
+            Rlgl.Vertex2f(s.X, s.Y);
+        }
+    }
+
+    public void DrawTexture(UITexture texture, in Matrix3x2 world, UIRect rect, UIRect uv, UIColor color)
+    {
+        if (!texture.IsUploaded) return;
+        Quad(texture.GpuId, world, rect.X, rect.Y, rect.XMax, rect.YMax, uv.X, uv.Y, uv.XMax, uv.YMax, ToColor(color));
+    }
+
+    public void DrawText(UIFont font, string text, in Matrix3x2 world, Vector2 topLeft, float size, UIColor color, TextStyle? style, float alpha)
+    {
+        if (font is not RaylibFont rf) return;
+        float worldScale = new Vector2(world.M11, world.M12).Length();
+        int s = rf.PickSize(size * worldScale * _scale);
+        if (style?.Shadow is { } shadow)
+        {
+            float off = size * style.ShadowOffset;
+            Glyphs(rf, s, text, world, topLeft + new Vector2(off * 0.3f, -off), size, ToColor(shadow.WithAlpha(shadow.A * alpha)));
+        }
+        if (style?.Outline is { } outline && style.OutlineWidth > 0)
+        {
+            float w = size * style.OutlineWidth;
+            var oc = ToColor(outline.WithAlpha(outline.A * alpha));
+            const int steps = 12;
+            for (int i = 0; i < steps; i++)
+            {
+                float a = MathF.Tau * i / steps;
+                Glyphs(rf, s, text, world, topLeft + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), size, oc);
+            }
+        }
+        Glyphs(rf, s, text, world, topLeft, size, ToColor(color));
+    }
+
+    private void Glyphs(RaylibFont rf, int s, string text, in Matrix3x2 world, Vector2 topLeft, float size, Color col)
+    {
+        var f = rf[s];
+        float k = size / f.BaseSize;
+        float pad = f.GlyphPadding;
+        float tw = f.Texture.Width, th = f.Texture.Height;
+        uint tex = f.Texture.Id;
+        float x = topLeft.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
+            if (!rf.TryGlyph(s, cp, out var g, out var rec)) { x += size * 0.5f; continue; }
+            if (cp != ' ' && cp != '\t')
+            {
+                float gx = x + (g.OffsetX - pad) * k;
+                float gyTop = topLeft.Y - (g.OffsetY - pad) * k;
+                float gw = (rec.Width + 2 * pad) * k, gh = (rec.Height + 2 * pad) * k;
+                Quad(tex, world, gx, gyTop - gh, gx + gw, gyTop,
+                    (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th, col);
+            }
+            x += (g.AdvanceX != 0 ? g.AdvanceX : rec.Width) * k;
+        }
+    }
+
+    public void PushClip(UIRect canvasBounds)
+    {
+        _clips.Push(canvasBounds);
+        Apply(canvasBounds);
+    }
+
+    public void PopClip()
+    {
+        _clips.Pop();
+        Rlgl.DrawRenderBatchActive();
+        if (_clips.Count > 0) Apply(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private void Apply(UIRect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int x = (int)MathF.Floor(r.X * _scale);
+        int y = (int)MathF.Floor(_screenH - r.YMax * _scale);
+        int w = (int)MathF.Ceiling(r.Width * _scale);
+        int h = (int)MathF.Ceiling(r.Height * _scale);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+    }
+}

@@ -1,0 +1,72 @@
+namespace Vollmire.Engine.UI;
+
+/// <summary>
+/// Packs procedurally painted sprites into one texture. Each entry has a pixel size, an optional
+/// nine-slice border (pixels) and a painter callback that draws into its cell (design square 0..100
+/// across the cell's width). <see cref="Build"/> paints everything on the CPU; on a window the result
+/// is uploaded once as a GPU texture.
+/// </summary>
+public sealed class SpriteAtlasBuilder
+{
+    private readonly List<(string Name, int W, int H, UIEdges Border, Action<IconPainter> Paint)> _entries = new();
+    private const int Padding = 6;
+
+    public SpriteAtlasBuilder(string name, int width = 2048)
+    {
+        Name = name;
+        AtlasWidth = width;
+    }
+
+    public string Name { get; }
+    public int AtlasWidth { get; }
+    public int Count => _entries.Count;
+
+    public SpriteAtlasBuilder Add(string name, int width, int height, Action<IconPainter> paint, UIEdges border = default)
+    {
+        if (_entries.Exists(e => e.Name == name)) throw new InvalidOperationException($"Sprite '{name}' is added twice.");
+        _entries.Add((name, width, height, border, paint));
+        return this;
+    }
+
+    public sealed record Result(UITexture Texture, SpriteLibrary Sprites, byte[] Pixels);
+
+    /// <summary>Packs (shelves, tallest first) and paints; uploads when a GPU is available.</summary>
+    public Result Build(bool upload)
+    {
+        var order = Enumerable.Range(0, _entries.Count).OrderByDescending(i => _entries[i].H).ThenBy(i => i).ToList();
+        var pos = new (int X, int Y)[_entries.Count];
+        int x = Padding, y = Padding, shelf = 0;
+        foreach (var i in order)
+        {
+            var e = _entries[i];
+            if (e.W + 2 * Padding > AtlasWidth) throw new InvalidOperationException($"Sprite '{e.Name}' is wider than the atlas.");
+            if (x + e.W + Padding > AtlasWidth) { x = Padding; y += shelf + Padding; shelf = 0; }
+            pos[i] = (x, y);
+            x += e.W + Padding;
+            shelf = Math.Max(shelf, e.H);
+        }
+        int height = 64;
+        while (height < y + shelf + Padding) height *= 2;
+
+        var painter = new IconPainter(AtlasWidth, height);
+        var texture = new UITexture(AtlasWidth, height, Name);
+        var library = new SpriteLibrary();
+        // cells never overlap, so each can be painted on its own thread through a view of the buffer
+        Parallel.For(0, _entries.Count, i =>
+        {
+            var e = _entries[i];
+            var cell = painter.View();
+            cell.BeginCell(pos[i].X, pos[i].Y, e.W, e.H);
+            try { e.Paint(cell); }
+            catch (Exception ex) { Logging.Log.Exception(ex, $"Painting sprite '{e.Name}'"); }
+        });
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            library.Add(new Sprite(e.Name, texture, pos[i].X, pos[i].Y, e.W, e.H, e.Border));
+        }
+        var pixels = painter.ToRgba();
+        if (upload) RaylibUIRenderer.Upload(texture, pixels);
+        return new Result(texture, library, pixels);
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+
+namespace Vollmire.Engine.UI;
+
+/// <summary>An opacity for a subtree, and whether the subtree takes pointer input.</summary>
+public class CanvasGroup : UIElement
+{
+    public CanvasGroup(string name = "") : base(name) { }
+
+    public float Alpha { get; set; } = 1f;
+    /// <summary>When false, nothing in this subtree is hit; the pointer passes through.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+    /// <summary>When false, widgets in this subtree ignore the pointer (they are still hit).</summary>
+    public bool Interactable { get; set; } = true;
+
+    protected internal override float GroupAlpha => Alpha;
+}
+
+/// <summary>A sprite or a plain coloured rectangle, optionally sliced or filled.</summary>
+public class Image : UIElement
+{
+    public Image(string name = "", Sprite? sprite = null) : base(name)
+    {
+        Sprite = sprite;
+        RaycastTarget = true;
+        if (sprite is not null) Type = sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+    }
+
+    public Sprite? Sprite { get; set; }
+    /// <summary>Drawn instead of <see cref="Sprite"/> while set.</summary>
+    public Sprite? OverrideSprite { get; set; }
+    public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
+    public UIColor Color { get; set; } = UIColor.White;
+    public float Alpha { get => Color.A; set => Color = Color.WithAlpha(value); }
+    public ImageType Type { get; set; }
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillOrigin FillOrigin { get; set; }
+    private float _fill = 1f;
+    /// <summary>0..1; values outside are clamped.</summary>
+    public float FillAmount { get => _fill; set => _fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    /// <summary>Scales a sliced sprite's frame (1 = the frame's pixel size in canvas units).</summary>
+    public float SlicedScale { get; set; } = 1f;
+    /// <summary>Keeps the sprite's aspect inside the rect.</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Multiplied into the colour when drawn (press and disabled tints); never changes <see cref="Color"/>.</summary>
+    internal UIColor DrawTint { get; set; } = UIColor.White;
+
+    protected internal override void OnDraw(UIDrawContext ctx)
+    {
+        var color = Color * DrawTint;
+        color = color.WithAlpha(color.A * ctx.Alpha);
+        if (color.A <= 0.001f) return;
+        var rect = Rect;
+        var sprite = ActiveSprite;
+        if (PreserveAspect && sprite is not null && sprite.Width > 0 && sprite.Height > 0)
+        {
+            float aspect = sprite.Width / sprite.Height;
+            float w = rect.Width, h = rect.Height;
+            if (w / h > aspect) w = h * aspect; else h = w / aspect;
+            rect = new UIRect(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+        }
+        var type = Type == ImageType.Sliced && (sprite is null || !sprite.HasBorder) ? ImageType.Simple : Type;
+        ctx.Renderer.DrawSprite(sprite, ctx.World, rect, color, type, FillMethod, FillOrigin, FillAmount, SlicedScale);
+    }
+}
+
+/// <summary>A texture drawn with a UV rectangle (0..1, y down as stored).</summary>
+public class RawImage : UIElement
+{
+    public RawImage(string name = "", UITexture? texture = null) : base(name)
+    {
+        Texture = texture;
+        RaycastTarget = true;
+    }
+
+    public UITexture? Texture { get; set; }
+    public UIRect UVRect { get; set; } = new(0, 0, 1, 1);
+    public UIColor Color { get; set; } = UIColor.White;
+
+    protected internal override void OnDraw(UIDrawContext ctx)
+    {
+        if (Texture is null) return;
+        ctx.Renderer.DrawTexture(Texture, ctx.World, Rect, UVRect, Color.WithAlpha(Color.A * ctx.Alpha));
+    }
+}
+
+public enum TextAlign
+{
+    TopLeft, Top, TopRight,
+    Left, Center, Right,
+    BottomLeft, Bottom, BottomRight,
+}
+
+/// <summary>
+/// A text label: font, size, colour and a style preset, rich text with colour tags and inline sprites,
+/// word wrap, and auto-fit that shrinks the size until the text fits the rect.
+/// </summary>
+public class Label : UIElement
+{
+    /// <summary>The font labels use when none is set (the host sets the loaded one; headless keeps the stub).</summary>
+    public static UIFont DefaultFont { get; set; } = new FixedAdvanceFont();
+
+    private readonly TextLayout _layout = new();
+    private List<RichRun>? _runs;
+    private string _text = "";
+    private bool _dirty = true;
+    private (UIFont, float, float, float, float, bool, bool, float, float) _builtKey;
+
+    public Label(string name = "", string text = "") : base(name)
+    {
+        _text = text;
+    }
+
+    public string Text
+    {
+        get => _text;
+        set { value ??= ""; if (value == _text) return; _text = value; _runs = null; _dirty = true; }
+    }
+
+    public UIFont? Font { get; set; }
+    public UIFont ActiveFont => Font ?? DefaultFont;
+    public float FontSize { get; set; } = 40f;
+    public UIColor Color { get; set; } = UIColor.White;
+    public float Alpha { get => Color.A; set => Color = Color.WithAlpha(value); }
+    public TextStyle? Style { get; set; }
+    public bool RichTextEnabled { get; set; } = true;
+    public IReadOnlyList<Sprite?>? SpriteSet { get; set; }
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+    public bool WordWrap { get; set; } = true;
+    /// <summary>Shrinks the font size (down to <see cref="MinFontSize"/>) until the text fits.</summary>
+    public bool AutoSize { get; set; }
+    public float MinFontSize { get; set; } = 18f;
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>The size the text is drawn at after auto-fit.</summary>
+    public float ResolvedFontSize { get { EnsureLayout(); return _layout.Size; } }
+    public TextLayout Layout { get { EnsureLayout(); return _layout; } }
+
+    public IReadOnlyList<RichRun> Runs => _runs ??= RichTextEnabled ? RichText.Parse(_text) : new List<RichRun> { new(_text, null) };
+
+    /// <summary>The width of the text on one line at <see cref="FontSize"/> (widest paragraph).</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var tmp = new TextLayout();
+            tmp.Build(Runs, ActiveFont, FontSize, float.PositiveInfinity, LineSpacing);
+            return tmp.Width;
+        }
+    }
+
+    public float PreferredHeight => Layout.Height;
+
+    /// <summary>Lays the text out now rather than at the next draw.</summary>
+    public void ForceMeshUpdate()
+    {
+        _dirty = true;
+        EnsureLayout();
+    }
+
+    private void EnsureLayout()
+    {
+        var rect = Rect;
+        var key = (ActiveFont, FontSize, rect.Width, rect.Height, MinFontSize, WordWrap, AutoSize, LineSpacing, 0f);
+        if (!_dirty && key == _builtKey) return;
+        _builtKey = key;
+        _dirty = false;
+        float maxWidth = WordWrap ? MathF.Max(1f, rect.Width) : float.PositiveInfinity;
+        float size = FontSize;
+        _layout.Build(Runs, ActiveFont, size, maxWidth, LineSpacing);
+        if (!AutoSize) return;
+        while (size > MinFontSize && (_layout.Height > rect.Height + 0.01f || _layout.Width > rect.Width + 0.01f))
+        {
+            size = MathF.Max(MinFontSize, size - MathF.Max(1f, size * 0.05f));
+            _layout.Build(Runs, ActiveFont, size, maxWidth, LineSpacing);
+        }
+    }
+
+    protected internal override void OnDraw(UIDrawContext ctx)
+    {
+        if (_text.Length == 0) return;
+        EnsureLayout();
+        var rect = Rect;
+        var font = ActiveFont;
+        float size = _layout.Size;
+        float lineH = _layout.LineHeight;
+        float blockH = _layout.Height;
+        int col = (int)Alignment % 3, row = (int)Alignment / 3;
+        float top = row switch
+        {
+            0 => rect.YMax,
+            1 => rect.Y + rect.Height / 2 + blockH / 2,
+            _ => rect.Y + blockH,
+        };
+        var baseColor = Style?.Face ?? Color;
+        float alpha = Color.A * ctx.Alpha;
+        foreach (var piece in _layout.Pieces)
+        {
+            float lineW = _layout.LineWidths[piece.Line];
+            float left = col switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - lineW) / 2,
+                _ => rect.XMax - lineW,
+            };
+            float x = left + piece.X;
+            float y = top - piece.Line * lineH;
+            if (piece.SpriteIndex >= 0)
+            {
+                var set = SpriteSet;
+                var sprite = set is not null && piece.SpriteIndex < set.Count ? set[piece.SpriteIndex] : null;
+                if (sprite is null) continue;
+                float s = size * 1.05f;
+                var r = new UIRect(x + (piece.Width - s) / 2, y - (lineH + s) / 2, s, s);
+                ctx.Renderer.DrawSprite(sprite, ctx.World, r, UIColor.White.WithAlpha(alpha), ImageType.Simple, FillMethod.Horizontal, FillOrigin.LeftOrBottom, 1f, 1f);
+                continue;
+            }
+            var color = piece.Color ?? baseColor;
+            color = color.WithAlpha(color.A * alpha);
+            float glyphTop = y - (lineH - size) * 0.5f;
+            ctx.Renderer.DrawText(font, piece.Text, ctx.World, new Vector2(x, glyphTop), size, color, Style, alpha);
+        }
+    }
+}
