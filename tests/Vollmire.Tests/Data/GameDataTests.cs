@@ -42,6 +42,8 @@ public class GameDataTests
         { "CampanyConfig.tsv", "\tReward\n", "\n", ["CampanyConfig.tsv", "field Reward: column is missing"] },
         { "DailyQuestsConfig.tsv", "DailyWaves\tSession\t20", "DailyWaves\tSession\t2O", ["DailyQuestsConfig.tsv", "field Value"] },
         { "DailyBonusesConfig.tsv", "Day3\tMedals\tNone\t10\tFalse", "Day3\tMedals\tNone\t10\tNo", ["DailyBonusesConfig.tsv", "row 4", "field Repeatable"] },
+        { "DailyBonusesConfig.tsv", "Day2\tRewind\tNone\t14400", "Day2\tRewind\tNone\t1800", ["DailyBonusesConfig.tsv", "id Day2, field Value"] },
+        { "DailyBonusesConfig.tsv", "Day35\tBox\tRare", "Day35\tBox\tNone", ["DailyBonusesConfig.tsv", "id Day35, field RarityType"] },
         { "OfferItemsConfig.tsv", "Id\tMultiplier\tDuration", "Id\tMultiplier\tDuration\tColour", ["OfferItemsConfig.tsv", "'Colour' matches no field"] },
         { "OfferItemsConfig.tsv", "Simple\t", "Max\t", ["OfferItemsConfig.tsv", "duplicate id 'Max'"] },
         { "SpecialOffersConfig.tsv", "2027-10-29", "29.10.2027", ["SpecialOffersConfig.tsv", "row 7", "field Date"] },
