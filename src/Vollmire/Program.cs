@@ -1,11 +1,74 @@
+using Vollmire.Core.Startup;
+using Vollmire.Engine.Host;
+using Vollmire.Engine.Logging;
+
 namespace Vollmire;
 
 public static class Program
 {
+    /// <summary>The per-user data folder; a debug build keeps its own so development never touches a player's saves.</summary>
+#if DEBUG
+    internal const string DataFolderName = "Vollmire-development";
+#else
+    internal const string DataFolderName = "Vollmire";
+#endif
+
+    internal const string ApplicationId = "com.vollmire.game";
+
     public static int Main(string[] args)
     {
-        if (args.Contains("--check-data")) return Data.GameDataLoader.CheckData(Console.Out);
-        Console.WriteLine("Vollmire");
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Vollmire: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.CheckData) return Data.GameDataLoader.CheckData(Console.Out);
+        if (options.ShowHelp)
+        {
+            Console.WriteLine("Vollmire, an idle zombie-defence game.");
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    internal static int Run(LaunchOptions options)
+    {
+        DataFolder data;
+        try
+        {
+            data = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot(DataFolderName));
+            data.Create();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"Vollmire: cannot use the data folder: {e.Message}");
+            return 2;
+        }
+        var config = new HostConfig
+        {
+            Headless = options.Headless,
+            Title = "Vollmire",
+            Seconds = options.Seconds,
+            ScreenshotPath = options.ScreenshotPath,
+            Seed = options.Seed,
+        };
+        using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);
+        host.Container.BindInstance(options);
+        PlaceholderScenes.RegisterAll(host.Scenes);
+        host.Scenes.LoadScene(PlaceholderScenes.Intro);
+        try
+        {
+            host.Run();
+        }
+        catch (HostStartupException e)
+        {
+            Console.Error.WriteLine($"Vollmire: {e.Message}");
+            return 3;
+        }
+        Log.Info($"Stopped after {host.Clock.Time:0.##} game seconds, {host.Clock.FrameCount} frames.");
         return 0;
     }
 }

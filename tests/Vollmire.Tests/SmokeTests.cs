@@ -3,5 +3,20 @@ namespace Vollmire.Tests;
 public class SmokeTests
 {
     [Fact]
-    public void ProgramRuns() => Assert.Equal(0, Program.Main(Array.Empty<string>()));
+    public void HeadlessRunGoesThroughTheStartScenesAndQuits()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vollmire-smoke-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--seconds", "5", "--data-dir", dir }));
+            Assert.True(Directory.Exists(Path.Combine(dir, "data")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void BadOptionsExitWithUsage() => Assert.Equal(2, Program.Main(new[] { "--seconds", "soon" }));
 }

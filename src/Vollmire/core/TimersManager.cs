@@ -5,6 +5,7 @@ using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Logging;
 using Vollmire.Goals;
+using Vollmire.Services;
 
 namespace Vollmire.Core;
 

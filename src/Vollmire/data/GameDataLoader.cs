@@ -1,3 +1,5 @@
+using Vollmire.Core;
+
 namespace Vollmire.Data;
 
 /// <summary>
@@ -29,6 +31,7 @@ public static partial class GameDataLoader
         var offers = ReadSheet<SpecialOffersConfig>(directory, problems);
         if (gameConfig is not null && zombies is not null) CheckAcrossFiles(gameConfig, zombies, problems);
         if (offerItems is not null && offers is not null && sprites is not null) CheckOffers(offerItems, offers, sprites, problems);
+        if (bonuses is not null) CheckDailyBonuses(bonuses, problems);
         ThrowIfAny(problems);
         fonts!.Init();
         return new GameData
@@ -99,6 +102,24 @@ public static partial class GameDataLoader
         // A tutorial step waits for a wave of more than 10 zombies while the wave number stays at its start.
         if (waves.startZombieCount <= 10)
             problems.Add($"GameConfig.json, field waveSettings.startZombieCount: must be above 10 (is {waves.startZombieCount})");
+    }
+
+    /// <summary>Time-travel lengths that have a title text.</summary>
+    public static readonly int[] RewindSeconds = [14400, 86400, 604800];
+
+    /// <summary>The daily-bonus calendar: week one, then a four-week cycle, 35 days in all.</summary>
+    private static void CheckDailyBonuses(DailyBonusesConfig bonuses, List<string> problems)
+    {
+        if (bonuses.Items.Count != 35) problems.Add($"DailyBonusesConfig.tsv: needs exactly 35 rows (has {bonuses.Items.Count})");
+        foreach (var b in bonuses.Items)
+        {
+            if (b.Value <= 0) problems.Add($"DailyBonusesConfig.tsv, id {b.Id}, field Value: must be above 0");
+            if (b.Multiplier < 0) problems.Add($"DailyBonusesConfig.tsv, id {b.Id}, field Multiplier: must not be negative");
+            if ((b.DailyBonusType == DailyBonusType.Box) != (b.RarityType != RarityType.None))
+                problems.Add($"DailyBonusesConfig.tsv, id {b.Id}, field RarityType: a box needs a rarity and other bonuses none");
+            if (b.DailyBonusType == DailyBonusType.Rewind && !RewindSeconds.Contains(b.Value))
+                problems.Add($"DailyBonusesConfig.tsv, id {b.Id}, field Value: a time travel lasts {string.Join(", ", RewindSeconds)} seconds");
+        }
     }
 
     /// <summary>The income-offer rows and icons other features look up by fixed id.</summary>

@@ -22,10 +22,10 @@ public sealed class FixedIncomeMultiplier : IncomeMultiplierManager
 /// <summary>Records the gold the wallet reports to the night mode.</summary>
 public sealed class RecordingNightManager : NightManager
 {
-    public readonly List<InfInt> GoldNow = [];
+    public readonly List<InfInt> Gains = [];
     public int Resets;
 
-    public override void UpdateGoldNow(InfInt gold) => GoldNow.Add(gold);
+    public override void UpdateGoldNow(InfInt gold) => Gains.Add(gold);
 
     public override void ResetOnNight() => Resets++;
 }

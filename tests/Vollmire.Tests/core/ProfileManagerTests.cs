@@ -1,4 +1,5 @@
 using Vollmire.Core;
+using Vollmire.Services;
 
 namespace Vollmire.Tests.Core;
 
@@ -88,7 +89,7 @@ public sealed class ProfileManagerTests : IDisposable
 
         profile.AddResource(ResourceType.Gold, new InfInt(10));
         Assert.Equal((new InfInt(130), new InfInt(30)), (profile.Gold, profile.AllGold));
-        Assert.Equal([new InfInt(30)], _world.Night.GoldNow);
+        Assert.Equal([new InfInt(30)], _world.Night.Gains);
 
         profile.AddGoldWithoutMultiply(new InfInt(10));
         Assert.Equal(new InfInt(140), profile.Gold);

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
+using Vollmire.Services;
 using Vollmire.Engine.Logging;
 
 namespace Vollmire.Tests.Core;

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Raylib_cs;
+using Vollmire.Engine.Rendering;
+
+namespace Vollmire.Bench;
+
+/// <summary>
+/// Draws every figure in a grid and saves a screenshot, to look at the models:
+/// <c>dotnet run --project bench/Vollmire.Bench -- figures OUT.png [zombies|pets|misc]</c>.
+/// </summary>
+public static class FigureSheet
+{
+    public static void Run(string[] args)
+    {
+        string output = args.Length > 0 ? Path.GetFullPath(args[0]) : Path.GetFullPath("figures.png");
+        string set = args.Length > 1 ? args[1] : "zombies";
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "figures");
+        using var pipeline = new RenderPipeline(headless: false);
+        var camera = new OrthographicCamera("Sheet") { Size = 3.4f, Position = new Vector3(0, 4.5f, -6f), EulerAngles = new Vector3(28, 0, 0) };
+        pipeline.Cameras.Add(camera);
+
+        var defs = Sets(set);
+        int cols = 3;
+        for (int i = 0; i < defs.Count; i++)
+        {
+            var (def, scale) = defs[i];
+            var inst = new ModelInstance(def);
+            float x = (i % cols - (cols - 1) / 2f) * 1.25f;
+            float z = (i / cols) * 2.2f - 1.5f;
+            inst.World = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(WorldFrame.FromEuler(0, 200, 0)) * Matrix4x4.CreateTranslation(x, 0, z);
+            pipeline.World.Add(inst);
+        }
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Raylib.BeginDrawing();
+            pipeline.Render(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            Raylib.EndDrawing();
+        }
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, output);
+        Raylib.UnloadImage(img);
+        Raylib.CloseWindow();
+        Console.WriteLine($"wrote {output}");
+    }
+
+    private static List<(ModelDefinition, float)> Sets(string set)
+    {
+        var list = new List<(ModelDefinition, float)>();
+        switch (set)
+        {
+            case "zombies":
+                foreach (var k in Enum.GetValues<ZombieBodyKind>()) list.Add((Figures.Zombie(k), 1.2f));
+                foreach (var k in new[] { ZombieBodyKind.Basic, ZombieBodyKind.Fire, ZombieBodyKind.Armor, ZombieBodyKind.Electro }) list.Add((Figures.Zombie(k, boss: true), 1.4f));
+                break;
+            case "pets":
+                foreach (var k in Enum.GetValues<PetKind>()) list.Add((Figures.Pet(k), 1.8f));
+                list.Add((Figures.Tankist(), 1.8f));
+                break;
+            case "misc":
+                list.Add((Figures.Tank(), 1.2f));
+                list.Add((Figures.Barricade(), 0.4f));
+                foreach (var k in Enum.GetValues<ProjectileKind>()) list.Add((Figures.Projectile(k), 4f));
+                break;
+        }
+        return list;
+    }
+}

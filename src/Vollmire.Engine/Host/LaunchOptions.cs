@@ -1,0 +1,134 @@
+using System.Globalization;
+
+namespace Vollmire.Engine.Host;
+
+/// <summary>
+/// Command-line options. Every option is listed once in <see cref="Parse"/>; add new ones there.
+/// <code>
+///   --headless          no window, GPU or audio; runs as fast as it can
+///   --data-dir DIR      the persistent data folder (saves and logs)
+///   --seconds N         run N game seconds, then quit cleanly
+///   --screenshot FILE   window mode: save the last frame as PNG before exit
+///   --seed N            seed for the random service
+///   --check-data        validate the authored data and exit
+/// </code>
+/// </summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public double? Seconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? Seed { get; init; }
+    public bool ShowHelp { get; init; }
+    /// <summary>Validate the authored data files and exit.</summary>
+    public bool CheckData { get; init; }
+
+    public const string Usage =
+        "Options:\n" +
+        "  --headless          run without a window (no GPU, no audio)\n" +
+        "  --data-dir DIR      folder for saves and logs\n" +
+        "  --seconds N         run N game seconds, then quit\n" +
+        "  --screenshot FILE   save the last frame as a PNG before exit (window mode)\n" +
+        "  --seed N            seed the random numbers\n" +
+        "  --check-data        check the game's data files and exit\n" +
+        "  --help              show this text";
+
+    /// <summary>Parses <paramref name="args"/>; on a problem returns null and a message naming the option.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        try
+        {
+            error = null;
+            return ParseCore(args);
+        }
+        catch (OptionException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private sealed class OptionException(string message) : Exception(message);
+
+    private static LaunchOptions ParseCore(IReadOnlyList<string> args)
+    {
+        bool headless = false, help = false, checkData = false;
+        string? dataDir = null, screenshot = null;
+        double? seconds = null;
+        int? seed = null;
+        var seen = new HashSet<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--") && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (!seen.Add(name) && name.StartsWith("--"))
+            {
+                throw new OptionException($"{name} is given more than once.");
+            }
+            switch (name)
+            {
+                case "--headless":
+                    if (inline is not null) throw new OptionException("--headless takes no value.");
+                    headless = true;
+                    break;
+                case "--check-data":
+                    if (inline is not null) throw new OptionException("--check-data takes no value.");
+                    checkData = true;
+                    break;
+                case "--help" or "-h":
+                    help = true;
+                    break;
+                case "--data-dir":
+                    Value(out var dir);
+                    if (dir.IndexOf('\0') >= 0) throw new OptionException("--data-dir: not a valid path.");
+                    dataDir = dir;
+                    break;
+                case "--screenshot":
+                    Value(out var shot);
+                    if (shot.IndexOf('\0') >= 0 || shot.EndsWith('/') || shot.EndsWith('\\')) throw new OptionException("--screenshot: give a file name.");
+                    screenshot = shot;
+                    break;
+                case "--seconds":
+                    Value(out var s);
+                    if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !double.IsFinite(secs) || secs <= 0)
+                    {
+                        throw new OptionException($"--seconds: expected a positive number of seconds, got \"{s}\".");
+                    }
+                    seconds = secs;
+                    break;
+                case "--seed":
+                    Value(out var sd);
+                    if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seedValue))
+                    {
+                        throw new OptionException($"--seed: expected a whole number, got \"{sd}\".");
+                    }
+                    seed = seedValue;
+                    break;
+                default:
+                    throw new OptionException(arg.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument \"{arg}\".");
+            }
+
+            bool Value(out string value)
+            {
+                if (inline is not null) value = inline;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--")) value = args[++i];
+                else throw new OptionException($"{name} needs a value.");
+                if (value.Length == 0) throw new OptionException($"{name} needs a value.");
+                return true;
+            }
+        }
+        if (screenshot is not null && headless)
+        {
+            throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
+        }
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData };
+    }
+}

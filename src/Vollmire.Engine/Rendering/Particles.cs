@@ -1,0 +1,320 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vollmire.Engine.Rendering;
+
+/// <summary>How an emitter spawns and ages its particles. Presets are shared; emitters copy nothing.</summary>
+public sealed record ParticlePreset
+{
+    public string Name { get; init; } = "";
+    public int MaxParticles { get; init; } = 64;
+    /// <summary>Seconds of emission per cycle.</summary>
+    public float Duration { get; init; } = 1f;
+    public bool Looping { get; init; }
+    /// <summary>Particles released at once when played.</summary>
+    public int Burst { get; init; }
+    /// <summary>Particles per second during the duration.</summary>
+    public float Rate { get; init; }
+    public float LifetimeMin { get; init; } = 0.5f;
+    public float LifetimeMax { get; init; } = 1f;
+    public float SpeedMin { get; init; } = 1f;
+    public float SpeedMax { get; init; } = 2f;
+    /// <summary>Half-angle in degrees around the emitter's direction (180: every way).</summary>
+    public float ConeAngle { get; init; } = 30f;
+    /// <summary>Radius of the sphere the particles start in.</summary>
+    public float ShapeRadius { get; init; }
+    /// <summary>World units per second squared, downward (negative rises).</summary>
+    public float Gravity { get; init; }
+    /// <summary>Fraction of speed lost per second.</summary>
+    public float Drag { get; init; }
+    public float SizeMin { get; init; } = 0.1f;
+    public float SizeMax { get; init; } = 0.2f;
+    /// <summary>Size at the end of life relative to the start.</summary>
+    public float EndSize { get; init; } = 1f;
+    public Vector4 StartColor { get; init; } = Colors.White;
+    public Vector4 EndColor { get; init; } = new(1, 1, 1, 0);
+    /// <summary>A second start colour; each particle picks between the two.</summary>
+    public Vector4? StartColorAlt { get; init; }
+    public bool Additive { get; init; }
+    /// <summary>Square flakes instead of soft dots (coins, ash, snow crystals).</summary>
+    public bool Square { get; init; }
+    public float SpinMax { get; init; }
+}
+
+/// <summary>
+/// A small CPU particle emitter with a fixed pool (no allocation after creation). Child emitters
+/// follow play, stop and clear unless told otherwise.
+/// </summary>
+public sealed class ParticleEmitter
+{
+    private struct Particle
+    {
+        public Vector3 Position, Velocity;
+        public float Age, Life, Size, Spin, Angle;
+        public Vector4 Color;
+    }
+
+    private static Texture2D _dot, _square;
+    private readonly Particle[] _particles;
+    private readonly List<ParticleEmitter> _children = new();
+    private readonly Random _random;
+    private int _alive;
+    private float _time, _emitDebt;
+    private bool _emitting;
+
+    public ParticleEmitter(ParticlePreset preset, int seed = 0)
+    {
+        Preset = preset;
+        _particles = new Particle[Math.Max(1, preset.MaxParticles)];
+        _random = seed == 0 ? new Random() : new Random(seed);
+    }
+
+    public ParticlePreset Preset { get; }
+    public Vector3 Position { get; set; }
+    /// <summary>The direction the cone opens to (world up by default).</summary>
+    public Vector3 Direction { get; set; } = WorldFrame.Up;
+    /// <summary>Scales sizes, speeds, the start shape and gravity.</summary>
+    public float Scale { get; set; } = 1f;
+    /// <summary>0 freezes the effect (the game pause), 1 runs it.</summary>
+    public float SimulationSpeed { get; set; } = 1f;
+    public bool IsPlaying { get; private set; }
+    public int AliveCount => _alive;
+    public IReadOnlyList<ParticleEmitter> Children => _children;
+
+    public void AddChild(ParticleEmitter child) => _children.Add(child);
+
+    public void Play(bool withChildren = true)
+    {
+        IsPlaying = true;
+        _emitting = true;
+        _time = 0;
+        _emitDebt = 0;
+        Emit(Preset.Burst);
+        if (withChildren) foreach (var c in _children) { c.Position = Position; c.Play(true); }
+    }
+
+    /// <summary>Stops emitting; living particles fade out on their own.</summary>
+    public void Stop(bool withChildren = true)
+    {
+        IsPlaying = false;
+        _emitting = false;
+        if (withChildren) foreach (var c in _children) c.Stop(true);
+    }
+
+    public void Clear(bool withChildren = true)
+    {
+        _alive = 0;
+        if (withChildren) foreach (var c in _children) c.Clear(true);
+    }
+
+    public void Simulate(float deltaTime)
+    {
+        float dt = deltaTime * SimulationSpeed;
+        if (dt <= 0) return;
+        if (_emitting)
+        {
+            _time += dt;
+            if (Preset.Rate > 0)
+            {
+                _emitDebt += Preset.Rate * dt;
+                int n = (int)_emitDebt;
+                _emitDebt -= n;
+                Emit(n);
+            }
+            if (_time >= Preset.Duration)
+            {
+                if (Preset.Looping) { _time -= Preset.Duration; Emit(Preset.Burst); }
+                else _emitting = false;
+            }
+        }
+        float gravity = Preset.Gravity * Scale;
+        float drag = MathF.Max(0f, 1f - Preset.Drag * dt);
+        for (int i = 0; i < _alive; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Life)
+            {
+                _particles[i] = _particles[--_alive];
+                i--;
+                continue;
+            }
+            p.Velocity.Y -= gravity * dt;
+            p.Velocity *= drag;
+            p.Position += p.Velocity * dt;
+            p.Angle += p.Spin * dt;
+        }
+        if (!_emitting && _alive == 0) IsPlaying = false;
+        foreach (var c in _children) c.Simulate(deltaTime);
+    }
+
+    private float Range(float a, float b) => a + (float)_random.NextDouble() * (b - a);
+
+    private void Emit(int count)
+    {
+        var pre = Preset;
+        var dir = Direction.LengthSquared() > 0 ? Vector3.Normalize(Direction) : WorldFrame.Up;
+        var basis = WorldFrame.LookRotation(dir, MathF.Abs(dir.Y) > 0.9f ? WorldFrame.Forward : WorldFrame.Up);
+        for (int k = 0; k < count && _alive < _particles.Length; k++)
+        {
+            // a direction inside the cone around local +z, turned onto the emitter's direction
+            float cosMax = MathF.Cos(Math.Clamp(pre.ConeAngle, 0f, 180f) * WorldFrame.Deg2Rad);
+            float cz = Range(cosMax, 1f);
+            float sz = MathF.Sqrt(MathF.Max(0f, 1f - cz * cz));
+            float phi = Range(0, MathF.Tau);
+            var local = new Vector3(MathF.Cos(phi) * sz, MathF.Sin(phi) * sz, cz);
+            var v = Vector3.Transform(local, basis) * Range(pre.SpeedMin, pre.SpeedMax) * Scale;
+            var offset = pre.ShapeRadius > 0
+                ? new Vector3(Range(-1, 1), Range(-1, 1), Range(-1, 1)) * pre.ShapeRadius * Scale
+                : Vector3.Zero;
+            _particles[_alive++] = new Particle
+            {
+                Position = Position + offset,
+                Velocity = v,
+                Age = 0,
+                Life = Range(pre.LifetimeMin, pre.LifetimeMax),
+                Size = Range(pre.SizeMin, pre.SizeMax) * Scale,
+                Spin = Range(-pre.SpinMax, pre.SpinMax),
+                Angle = Range(0, 360),
+                Color = pre.StartColorAlt is { } alt && _random.Next(2) == 0 ? alt : pre.StartColor,
+            };
+        }
+    }
+
+    internal void Draw(OrthographicCamera camera)
+    {
+        if (_alive > 0) DrawSelf(camera);
+        foreach (var c in _children) c.Draw(camera);
+    }
+
+    private void DrawSelf(OrthographicCamera camera)
+    {
+        EnsureTextures();
+        var tex = Preset.Square ? _square : _dot;
+        var rc = camera.ToRaylibCamera();
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        var up = WorldFrame.ToRaylib(camera.Up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(Preset.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        for (int i = 0; i < _alive; i++)
+        {
+            ref var p = ref _particles[i];
+            float t = p.Age / p.Life;
+            var col = Vector4.Lerp(p.Color, Preset.EndColor, t);
+            float size = p.Size * (1f + (Preset.EndSize - 1f) * t);
+            Raylib.DrawBillboardPro(rc, tex, src, WorldFrame.ToRaylib(p.Position), up, new Vector2(size), new Vector2(size * 0.5f), p.Angle, Colors.ToRaylib(col));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void EnsureTextures()
+    {
+        if (_dot.Id != 0) return;
+        var img = Raylib.GenImageGradientRadial(32, 32, 0.35f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        _dot = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        var sq = Raylib.GenImageColor(8, 8, new Color(255, 255, 255, 255));
+        _square = Raylib.LoadTextureFromImage(sq);
+        Raylib.UnloadImage(sq);
+        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+    }
+}
+
+/// <summary>The game's effect looks.</summary>
+public static class ParticlePresets
+{
+    private static ParticlePreset Sparks(string name, uint a, uint b) => new()
+    {
+        Name = name, MaxParticles = 24, Duration = 0.1f, Burst = 14, LifetimeMin = 0.15f, LifetimeMax = 0.35f,
+        SpeedMin = 2f, SpeedMax = 5f, ConeAngle = 70, Gravity = 6f, Drag = 2f, SizeMin = 0.05f, SizeMax = 0.1f, EndSize = 0.3f,
+        StartColor = Colors.Rgb(a), StartColorAlt = Colors.Rgb(b), EndColor = Colors.Rgb(b, 0), Additive = true,
+    };
+
+    public static readonly ParticlePreset HitBasic = Sparks("HitBasic", 0xFFF2A0, 0xFFB02E);
+    public static readonly ParticlePreset HitArmor = Sparks("HitArmor", 0xFFFFFF, 0xA8C0FF);
+    public static readonly ParticlePreset HitAcid = Sparks("HitAcid", 0xD8FF5A, 0x5BD22E);
+    public static readonly ParticlePreset HitFire = Sparks("HitFire", 0xFFD040, 0xFF4A10);
+    public static readonly ParticlePreset HitElectro = Sparks("HitElectro", 0xE0FFFF, 0x38C8FF);
+
+    /// <summary>Hit sparks by damage type name ("Acid", "Armor", "Basic", "Electro", "Fire").</summary>
+    public static ParticlePreset HitSparks(string damageType) => damageType switch
+    {
+        "Acid" => HitAcid,
+        "Armor" => HitArmor,
+        "Fire" => HitFire,
+        "Electro" => HitElectro,
+        _ => HitBasic,
+    };
+
+    public static readonly ParticlePreset Explosion = new()
+    {
+        Name = "Explosion", MaxParticles = 48, Duration = 0.1f, Burst = 40, LifetimeMin = 0.3f, LifetimeMax = 0.7f,
+        SpeedMin = 1.5f, SpeedMax = 4.5f, ConeAngle = 180, ShapeRadius = 0.15f, Gravity = -1f, Drag = 3f,
+        SizeMin = 0.25f, SizeMax = 0.5f, EndSize = 1.8f, StartColor = Colors.Rgb(0xFFE070), StartColorAlt = Colors.Rgb(0xFF7A20),
+        EndColor = Colors.Rgb(0x802010, 0), Additive = true,
+    };
+
+    public static readonly ParticlePreset AcidSplash = new()
+    {
+        Name = "AcidSplash", MaxParticles = 32, Duration = 0.1f, Burst = 26, LifetimeMin = 0.4f, LifetimeMax = 0.8f,
+        SpeedMin = 1.5f, SpeedMax = 3.5f, ConeAngle = 55, Gravity = 7f, SizeMin = 0.08f, SizeMax = 0.18f, EndSize = 0.6f,
+        StartColor = Colors.Rgb(0xB8FF3A), StartColorAlt = Colors.Rgb(0x4CC21E), EndColor = Colors.Rgb(0x3A8A10, 0),
+    };
+
+    public static readonly ParticlePreset Fire = new()
+    {
+        Name = "Fire", MaxParticles = 48, Duration = 1f, Looping = true, Rate = 40, LifetimeMin = 0.4f, LifetimeMax = 0.8f,
+        SpeedMin = 0.5f, SpeedMax = 1.2f, ConeAngle = 15, ShapeRadius = 0.12f, Gravity = -1.5f, SizeMin = 0.15f, SizeMax = 0.28f,
+        EndSize = 0.2f, StartColor = Colors.Rgb(0xFFD040), StartColorAlt = Colors.Rgb(0xFF8A20), EndColor = Colors.Rgb(0xC02010, 0), Additive = true,
+    };
+
+    public static readonly ParticlePreset Electro = new()
+    {
+        Name = "Electro", MaxParticles = 32, Duration = 0.5f, Looping = true, Rate = 30, LifetimeMin = 0.08f, LifetimeMax = 0.2f,
+        SpeedMin = 2f, SpeedMax = 5f, ConeAngle = 180, ShapeRadius = 0.2f, SizeMin = 0.05f, SizeMax = 0.12f, EndSize = 0.5f,
+        StartColor = Colors.Rgb(0xF0FFFF), StartColorAlt = Colors.Rgb(0x40D8FF), EndColor = Colors.Rgb(0x2080FF, 0), Additive = true,
+    };
+
+    public static readonly ParticlePreset Snow = new()
+    {
+        Name = "Snow", MaxParticles = 40, Duration = 0.1f, Burst = 30, LifetimeMin = 0.5f, LifetimeMax = 1.1f,
+        SpeedMin = 0.8f, SpeedMax = 2.5f, ConeAngle = 180, ShapeRadius = 0.1f, Gravity = 2f, Drag = 2f, SizeMin = 0.06f, SizeMax = 0.14f,
+        EndSize = 0.5f, StartColor = Colors.Rgb(0xFFFFFF), StartColorAlt = Colors.Rgb(0xBFE8FF), EndColor = Colors.Rgb(0xDFF4FF, 0), SpinMax = 180,
+    };
+
+    public static readonly ParticlePreset CoinsBurst = new()
+    {
+        Name = "CoinsBurst", MaxParticles = 24, Duration = 0.1f, Burst = 16, LifetimeMin = 0.6f, LifetimeMax = 1f,
+        SpeedMin = 2.5f, SpeedMax = 4.5f, ConeAngle = 35, Gravity = 9f, SizeMin = 0.12f, SizeMax = 0.18f, EndSize = 0.9f,
+        StartColor = Colors.Rgb(0xFFD83A), StartColorAlt = Colors.Rgb(0xFFF08A), EndColor = Colors.Rgb(0xFFB020, 0), Square = true, SpinMax = 540,
+    };
+
+    public static readonly ParticlePreset Smoke = new()
+    {
+        Name = "Smoke", MaxParticles = 32, Duration = 1f, Looping = true, Rate = 14, LifetimeMin = 1f, LifetimeMax = 1.8f,
+        SpeedMin = 0.3f, SpeedMax = 0.7f, ConeAngle = 20, ShapeRadius = 0.1f, Gravity = -0.3f, Drag = 0.5f, SizeMin = 0.25f, SizeMax = 0.4f,
+        EndSize = 2.5f, StartColor = Colors.Rgb(0x909090, 0.55f), EndColor = Colors.Rgb(0x606060, 0),
+    };
+
+    public static readonly ParticlePreset Ash = new()
+    {
+        Name = "Ash", MaxParticles = 40, Duration = 0.8f, Rate = 45, LifetimeMin = 0.8f, LifetimeMax = 1.5f,
+        SpeedMin = 0.2f, SpeedMax = 0.8f, ConeAngle = 40, ShapeRadius = 0.25f, Gravity = -0.4f, Drag = 0.8f, SizeMin = 0.03f, SizeMax = 0.07f,
+        EndSize = 0.6f, StartColor = Colors.Rgb(0x5A5550), StartColorAlt = Colors.Rgb(0xFF8A3A), EndColor = Colors.Rgb(0x303030, 0), Square = true, SpinMax = 360,
+    };
+
+    public static readonly ParticlePreset MuzzleFlash = new()
+    {
+        Name = "MuzzleFlash", MaxParticles = 8, Duration = 0.05f, Burst = 5, LifetimeMin = 0.05f, LifetimeMax = 0.09f,
+        SpeedMin = 0.5f, SpeedMax = 1.5f, ConeAngle = 20, SizeMin = 0.12f, SizeMax = 0.22f, EndSize = 1.4f,
+        StartColor = Colors.Rgb(0xFFF0A0), StartColorAlt = Colors.Rgb(0xFFB040), EndColor = Colors.Rgb(0xFF6020, 0), Additive = true,
+    };
+
+    public static IReadOnlyList<ParticlePreset> All { get; } = new[]
+    {
+        HitBasic, HitArmor, HitAcid, HitFire, HitElectro, Explosion, AcidSplash, Fire, Electro, Snow, CoinsBurst, Smoke, Ash, MuzzleFlash,
+    };
+}

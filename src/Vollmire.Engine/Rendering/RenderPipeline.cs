@@ -1,0 +1,182 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vollmire.Engine.Rendering;
+
+/// <summary>Something drawn in 2D over the 3D layer at a projected world point (bars, damage numbers),
+/// or the canvas drawn last. Implementations draw with the UI layer's own calls.</summary>
+public interface IOverlayLayer
+{
+    /// <summary>Lower orders draw first.</summary>
+    int Order { get; }
+    void Draw(OrthographicCamera camera);
+}
+
+/// <summary>
+/// Everything the 3D layer draws this frame: models, shadows, sprites, lines and particles.
+/// Objects add themselves when they become visible and remove themselves when hidden.
+/// </summary>
+public sealed class RenderWorld
+{
+    internal readonly List<ModelInstance> Models = new();
+    internal readonly List<WorldSprite> Sprites = new();
+    internal readonly List<LineRenderer> Lines = new();
+    internal readonly List<ParticleEmitter> Emitters = new();
+
+    public int ModelCount => Models.Count;
+
+    public void Add(ModelInstance model) { if (!Models.Contains(model)) Models.Add(model); }
+    public void Remove(ModelInstance model) => Models.Remove(model);
+    public void Add(WorldSprite sprite) { if (!Sprites.Contains(sprite)) Sprites.Add(sprite); }
+    public void Remove(WorldSprite sprite) => Sprites.Remove(sprite);
+    public void Add(LineRenderer line) { if (!Lines.Contains(line)) Lines.Add(line); }
+    public void Remove(LineRenderer line) => Lines.Remove(line);
+    public void Add(ParticleEmitter emitter) { if (!Emitters.Contains(emitter)) Emitters.Add(emitter); }
+    public void Remove(ParticleEmitter emitter) => Emitters.Remove(emitter);
+
+    public void Clear()
+    {
+        Models.Clear(); Sprites.Clear(); Lines.Clear(); Emitters.Clear();
+    }
+}
+
+/// <summary>
+/// The render phase: 3D through the active camera, then the world-anchored 2D overlays, then the
+/// canvas. Without a window (<see cref="Headless"/>) nothing is drawn, but visibility flags and
+/// particle simulation still update so game logic sees the same state.
+/// </summary>
+public sealed class RenderPipeline : IDisposable
+{
+    private readonly TriangleBatch _opaque = new();
+    private readonly TriangleBatch _shadows = new();
+    private readonly List<IOverlayLayer> _overlays = new();
+    private readonly List<IOverlayLayer> _canvas = new();
+
+    public RenderPipeline(bool headless) => Headless = headless;
+
+    public bool Headless { get; }
+    public CameraList Cameras { get; } = new();
+    public RenderWorld World { get; } = new();
+
+    /// <summary>Whether the active camera clears the screen with its background first.</summary>
+    public bool ClearBackground { get; set; } = true;
+
+    /// <summary>Triangles sent to the GPU in the last frame (0 when headless).</summary>
+    public int LastTriangleCount { get; private set; }
+
+    /// <summary>CPU time spent posing and lighting the figures in the last frame.</summary>
+    public double LastBuildMilliseconds { get; private set; }
+
+    public void AddOverlay(IOverlayLayer layer) => Insert(_overlays, layer);
+    public void RemoveOverlay(IOverlayLayer layer) => _overlays.Remove(layer);
+    public void AddCanvas(IOverlayLayer layer) => Insert(_canvas, layer);
+    public void RemoveCanvas(IOverlayLayer layer) => _canvas.Remove(layer);
+
+    private static void Insert(List<IOverlayLayer> list, IOverlayLayer layer)
+    {
+        if (list.Contains(layer)) return;
+        int i = 0;
+        while (i < list.Count && list[i].Order <= layer.Order) i++;
+        list.Insert(i, layer);
+    }
+
+    /// <summary>Advances the particle emitters (the clip and tween phases run before this).</summary>
+    public void Simulate(float deltaTime)
+    {
+        var emitters = World.Emitters;
+        for (int i = 0; i < emitters.Count; i++) emitters[i].Simulate(deltaTime);
+    }
+
+    /// <summary>Draws the frame. The host calls it between raylib's begin and end drawing.</summary>
+    public void Render(Vector2 screenSize)
+    {
+        var camera = Cameras.Active;
+        if (camera != null)
+        {
+            camera.ViewportSize = screenSize;
+            UpdateVisibility(camera);
+        }
+        if (Headless) { LastTriangleCount = 0; return; }
+        if (camera == null) return;
+
+        if (ClearBackground) Raylib.ClearBackground(Colors.ToRaylib(camera.Background));
+        Draw3D(camera);
+        for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(camera);
+        for (int i = 0; i < _canvas.Count; i++) _canvas[i].Draw(camera);
+    }
+
+    private void UpdateVisibility(OrthographicCamera camera)
+    {
+        var models = World.Models;
+        for (int i = 0; i < models.Count; i++)
+        {
+            var m = models[i];
+            if (!m.Enabled) { m.IsVisibleInCamera = false; continue; }
+            var (c, r) = m.WorldBounds();
+            m.IsVisibleInCamera = camera.IsVisible(c, r);
+        }
+    }
+
+    /// <summary>The 3D layer alone, into whatever target is bound (the screen or a render texture).</summary>
+    internal void Draw3D(OrthographicCamera camera)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _opaque.Clear();
+        _shadows.Clear();
+        var models = World.Models;
+        var view = Vector3.Normalize(camera.Forward);
+        SortFrontToBack(models, camera);
+        for (int k = 0; k < _order.Count; k++)
+        {
+            var m = models[_order[k].Index];
+            ModelDrawer.Write(m, view, _opaque);
+            if (m.CastShadow) ModelDrawer.WriteShadow(m, _shadows);
+        }
+        LastTriangleCount = (_opaque.VertexCount + _shadows.VertexCount) / 3;
+        LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(camera.ToRaylibCamera());
+        // Shadows first, blended, without writing depth; then the figures.
+        Rlgl.DisableDepthMask();
+        _shadows.Draw();
+        Rlgl.EnableDepthMask();
+        Rlgl.DrawRenderBatchActive();
+        // the figures are opaque: no blending, which saves the software rasteriser a lot of work
+        Rlgl.DisableColorBlend();
+        _opaque.Draw();
+        Rlgl.EnableColorBlend();
+        var sprites = World.Sprites;
+        for (int i = 0; i < sprites.Count; i++) if (sprites[i].Enabled) sprites[i].Draw(camera);
+        var lines = World.Lines;
+        for (int i = 0; i < lines.Count; i++) if (lines[i].Enabled) lines[i].Draw(camera);
+        var emitters = World.Emitters;
+        for (int i = 0; i < emitters.Count; i++) emitters[i].Draw(camera);
+        Raylib.EndMode3D();
+    }
+
+    private readonly List<(float Depth, int Index)> _order = new();
+    private static readonly Comparison<(float Depth, int Index)> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
+
+    /// <summary>Nearest first, so the depth test throws away hidden pixels early.</summary>
+    private void SortFrontToBack(List<ModelInstance> models, OrthographicCamera camera)
+    {
+        _order.Clear();
+        var position = camera.Position;
+        var forward = camera.Forward;
+        for (int i = 0; i < models.Count; i++)
+        {
+            var m = models[i];
+            if (!m.Enabled || !m.IsVisibleInCamera) continue;
+            var w = m.World;
+            _order.Add((Vector3.Dot(new Vector3(w.M41, w.M42, w.M43) - position, forward), i));
+        }
+        _order.Sort(ByDepth);
+    }
+
+    public void Dispose()
+    {
+        _opaque.Dispose();
+        _shadows.Dispose();
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vollmire.Engine.Rendering;
+
+/// <summary>
+/// A frame's worth of coloured triangles in raylib's frame, collected on the CPU and sent to the GPU as
+/// one dynamic mesh, so hundreds of small figures cost one draw call. Buffers only grow; a steady
+/// frame allocates nothing.
+/// </summary>
+internal sealed class TriangleBatch : IDisposable
+{
+    private Vector3[] _positions = new Vector3[4096];
+    private uint[] _colors = new uint[4096];
+    private int _count;
+    private Mesh _mesh;
+    private int _gpuCapacity;
+    private Material _material;
+    private bool _materialLoaded;
+
+    public int VertexCount => _count;
+
+    public void Clear() => _count = 0;
+
+    public void Reserve(int extra)
+    {
+        int need = _count + extra;
+        if (need <= _positions.Length) return;
+        int size = _positions.Length;
+        while (size < need) size *= 2;
+        Array.Resize(ref _positions, size);
+        Array.Resize(ref _colors, size);
+    }
+
+    /// <summary>Adds a triangle already in raylib's frame.</summary>
+    public void Add(Vector3 a, Vector3 b, Vector3 c, uint color)
+    {
+        if (_count + 3 > _positions.Length) Reserve(3);
+        _positions[_count] = a; _colors[_count++] = color;
+        _positions[_count] = b; _colors[_count++] = color;
+        _positions[_count] = c; _colors[_count++] = color;
+    }
+
+    public unsafe void Draw()
+    {
+        if (_count == 0) return;
+        if (!_materialLoaded)
+        {
+            _material = Raylib.LoadMaterialDefault();
+            _materialLoaded = true;
+        }
+        if (_gpuCapacity < _count) Recreate(_positions.Length);
+        fixed (Vector3* p = _positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, _count * sizeof(Vector3), 0);
+        fixed (uint* c = _colors) Raylib.UpdateMeshBuffer(_mesh, 3, c, _count * sizeof(uint), 0);
+        var mesh = _mesh;
+        mesh.VertexCount = _count;
+        mesh.TriangleCount = _count / 3;
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+    }
+
+    private unsafe void Recreate(int capacity)
+    {
+        if (_gpuCapacity > 0) Raylib.UnloadMesh(_mesh);
+        _mesh = new Mesh(capacity, capacity / 3);
+        _mesh.AllocVertices();
+        _mesh.AllocColors();
+        Raylib.UploadMesh(ref _mesh, true);
+        _gpuCapacity = capacity;
+    }
+
+    public void Dispose()
+    {
+        if (_gpuCapacity > 0) Raylib.UnloadMesh(_mesh);
+        _gpuCapacity = 0;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Vollmire.Engine.Rendering;
+
+namespace Vollmire.Engine.Tests.Rendering;
+
+public class ClipPlayerTests
+{
+    private static ClipPlayer Zombie(out ModelInstance model)
+    {
+        model = new ModelInstance(Figures.Zombie(ZombieBodyKind.Basic));
+        return new ClipPlayer(ZombieClips.Create(), model.Pose);
+    }
+
+    [Fact]
+    public void A_death_clip_reports_its_end_once_after_its_length()
+    {
+        var player = Zombie(out _);
+        var ended = new List<string>();
+        player.ClipEnded += ended.Add;
+        player.Play("Death");
+        float length = player.Current!.Length;
+
+        player.Update(length * 0.6f);
+        Assert.Empty(ended);
+        Assert.True(player.IsPlaying);
+        player.Update(length * 0.5f);
+        Assert.Equal(new[] { "Death" }, ended);
+        Assert.False(player.IsPlaying);
+        player.Update(1f);
+        Assert.Single(ended);
+    }
+
+    [Fact]
+    public void Looping_walks_never_end_and_clips_outside_the_table_stay_silent()
+    {
+        var player = Zombie(out _);
+        var ended = new List<string>();
+        player.ClipEnded += ended.Add;
+        player.Play("Walk2");
+        for (int i = 0; i < 300; i++) player.Update(1 / 60f);
+        Assert.True(player.IsPlaying);
+        Assert.InRange(player.Time, 0f, player.Current!.Length);
+        Assert.Empty(ended);
+    }
+
+    [Theory]
+    [InlineData("Hit", true)]
+    [InlineData("AfterHandExplosion", true)]
+    [InlineData("FountainDie", true)]
+    [InlineData("Walk1", false)]
+    [InlineData("Fly", false)]
+    [InlineData("DeathFinish", false)]
+    [InlineData("RotateToTarget", false)]
+    public void The_end_event_table_is_fixed(string clip, bool raises)
+    {
+        Assert.Equal(raises, ZombieClips.RaisesEndEvent(clip));
+        Assert.Equal(raises, ZombieClips.Create()[clip]!.RaisesEndEvent);
+    }
+
+    [Fact]
+    public void Speed_pause_and_disable_change_how_time_runs()
+    {
+        var player = Zombie(out _);
+        player.Play("Hit"); // 0.3 s
+        player.Speed = 0.5f;
+        player.Update(0.2f);
+        Assert.Equal(0.1f, player.Time, 4);
+        player.IsPaused = true;
+        player.Update(1f);
+        Assert.Equal(0.1f, player.Time, 4);
+        player.IsPaused = false;
+        player.Enabled = false;
+        player.Update(1f);
+        Assert.Equal(0.1f, player.Time, 4);
+    }
+
+    [Fact]
+    public void Playing_again_restarts_and_a_replaced_clip_reports_nothing()
+    {
+        var player = Zombie(out _);
+        var ended = new List<string>();
+        player.ClipEnded += ended.Add;
+        player.Play("Hit");
+        player.Update(0.2f);
+        player.Play("Hit");
+        Assert.Equal(0f, player.Time);
+        player.Update(0.2f);
+        player.Play("Walk1");
+        player.Update(1f);
+        Assert.Empty(ended);
+        Assert.False(player.Play("NoSuchClip"));
+        Assert.Equal("Walk1", player.Current!.Name);
+    }
+
+    [Fact]
+    public void Pose_functions_move_parts_and_a_snapshot_keeps_the_pose()
+    {
+        var player = Zombie(out var model);
+        player.Play("Death");
+        player.Update(5f);
+        var lying = model.Pose.Rotation[0];
+        Assert.True(MathF.Abs(Quaternion.Dot(lying, Quaternion.Identity)) < 0.8f, "the body lies down");
+
+        var copy = new ModelPose(model.Definition);
+        player.Snapshot(copy);
+        player.Play("Walk1");
+        player.Update(0.1f);
+        Assert.Equal(lying, copy.Rotation[0]);
+    }
+
+    [Fact]
+    public void Shot_clips_raise_the_shot_moment_then_the_end_and_return_to_idle()
+    {
+        var model = new ModelInstance(Figures.Pet(PetKind.Panda));
+        var animator = new Animator(CharacterClips.Pet(PetKind.Panda), model.Pose);
+        var events = new List<string>();
+        animator.AnimationEvent += events.Add;
+        Assert.Equal("PandaMachinegunIdle", animator.CurrentState);
+
+        Assert.True(animator.Play("PandaMinigunShot"));
+        float length = 0.45f;
+        animator.Update(length * 0.2f);
+        Assert.Empty(events);
+        animator.Update(length * 0.15f);
+        Assert.Equal(new[] { CharacterClips.ShotEvent }, events);
+        animator.Update(length);
+        Assert.Equal(new[] { CharacterClips.ShotEvent, CharacterClips.ShotEndedEvent, Animator.EndEvent }, events);
+        Assert.Equal("PandaMinigunIdle", animator.CurrentState);
+    }
+
+    [Fact]
+    public void Animator_triggers_wait_for_a_transition_and_speed_zero_holds()
+    {
+        var show = new Clip("Show", 0.5f, false, raisesEndEvent: true);
+        var idle = new Clip("Idle", 1f, true);
+        var spin = new Clip("Spin", 1f, true);
+        var controller = new AnimatorController("Idle",
+            new[] { new AnimatorState(idle), new AnimatorState(show, "Idle"), new AnimatorState(spin) },
+            new[]
+            {
+                new AnimatorTransition("Idle", "Show", Trigger: "Show"),
+                new AnimatorTransition(null, "Spin", Bool: AnimatorController.IsAnimate),
+                new AnimatorTransition("Spin", "Idle", Bool: AnimatorController.IsAnimate, BoolValue: false),
+            });
+        var animator = new Animator(controller);
+        animator.SetTrigger("Show");
+        Assert.Equal("Show", animator.CurrentState);
+        Assert.False(animator.IsTriggerSet("Show"));
+
+        animator.SetTrigger("Show"); // no transition from Show: it waits
+        animator.Speed = 0;
+        animator.Update(2f);
+        Assert.Equal("Show", animator.CurrentState);
+        animator.Speed = 1;
+        animator.Update(0.6f);
+        animator.Update(0.01f); // back in Idle, the waiting trigger fires
+        Assert.Equal("Show", animator.CurrentState);
+
+        animator.SetBool(AnimatorController.IsAnimate, true);
+        Assert.Equal("Spin", animator.CurrentState);
+        animator.SetBool(AnimatorController.IsAnimate, false);
+        Assert.Equal("Idle", animator.CurrentState);
+    }
+}
