@@ -93,7 +93,9 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
             clock += seconds;
             gold += waveHP + data.GameConfig.barricadesSetting.defaultMaxHP * 0.75;
             Spend(ref gold, hand, pets, clicks, waveHP);
-            var team = string.Join(" ", new[] { $"Hand{hand.Level}" }.Concat(pets.Where(p => p.Hired).Select(p => $"{p.Row.character}{p.Level}")));
+            var hired = pets.Where(p => p.Hired).ToList();
+            var team = hired.Count == 0 ? $"hand {hand.Level}"
+                : $"hand {hand.Level}, {hired.Count} pets (newest {hired[^1].Row.character} {hired[^1].Level})";
             result.Add(new WaveRow(wave, boss, factor, count, waveHP, boss ? waveHP : baseHP, budgetDps, dps, seconds, clock, gold, team));
         }
         return result;
