@@ -385,6 +385,8 @@ public sealed class DiContainer : IDisposable
             try { i.Initialize(); }
             catch (Exception e) { Log.Exception(e, $"{i.GetType().Name}.Initialize"); }
         }
+        // Sub-containers made before this one was ready start right after it.
+        foreach (var child in _children.ToArray()) child.Initialize();
     }
 
     /// <summary>One physics step: ticks every fixed-tick service once initialised (children after this one).</summary>

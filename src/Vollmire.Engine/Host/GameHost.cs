@@ -4,7 +4,9 @@ using Vollmire.Engine.DI;
 using Vollmire.Engine.Input;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.Scenes;
+using Vollmire.Engine.Randomness;
 using Vollmire.Engine.Time;
+using Vollmire.Engine.Tweens;
 using DColor = System.Drawing.Color;
 
 namespace Vollmire.Engine.Host;
@@ -27,6 +29,8 @@ public sealed class HostConfig
     public double? Seconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public DColor ClearColor { get; init; } = DColor.Black;
+    /// <summary>Seed of the random streams; null picks one (and logs it, so a run can be repeated).</summary>
+    public long? Seed { get; init; }
 }
 
 /// <summary>
@@ -64,6 +68,7 @@ public sealed class GameHost : IDisposable
     private bool _shutDown;
     private bool _minimized;
     private int _targetFrameRate;
+    private SynchronizationContext? _previousContext;
 
     public GameHost(HostConfig config, PlatformInfo platform, DataFolder dataFolder)
     {
@@ -75,6 +80,10 @@ public sealed class GameHost : IDisposable
         Clock = new FrameClock();
         Scheduler = new MainThreadScheduler(Clock);
         Routines = new RoutineRunner(Clock);
+        var seed = config.Seed ?? System.Random.Shared.NextInt64(1, long.MaxValue);
+        if (config.Seed is null) Log.Info($"Random seed {seed} (repeat with --seed).");
+        Random = new RandomStreams(unchecked((ulong)seed));
+        Tweens = new TweenManager(Clock, Random.Effects);
         Input = new InputSystem { UseInjected = config.Headless };
         MainThread = new MainThreadDispatcher();
         FixedDeltaTime = 1f / Math.Max(1, config.FixedRate);
@@ -87,6 +96,8 @@ public sealed class GameHost : IDisposable
         Container.BindInstance(Scheduler);
         Container.BindInstance<IScheduler>(Scheduler);
         Container.BindInstance(Routines);
+        Container.BindInstance(Tweens);
+        Container.BindInstance(Random);
         Container.BindInstance<IInput>(Input);
         Container.BindInstance(Input);
         Container.BindInstance(MainThread);
@@ -107,6 +118,7 @@ public sealed class GameHost : IDisposable
         Register(FramePhase.Update, Scenes.RunUpdate, 0, "per-frame calls");
         Register(FramePhase.Scheduler, Scheduler.Tick, 0, "scheduler");
         Register(FramePhase.Routines, Routines.Tick, 0, "routines");
+        Register(FramePhase.Tweens, Tweens.Tick, 0, "tweens");
         Register(FramePhase.EndOfFrame, Routines.TickEndOfFrame, 0, "end-of-frame routines");
         Register(FramePhase.DeferredDestroy, Scenes.RunDeferredDestroys, 0, "destroys");
     }
@@ -116,6 +128,8 @@ public sealed class GameHost : IDisposable
     public FrameClock Clock { get; }
     public MainThreadScheduler Scheduler { get; }
     public RoutineRunner Routines { get; }
+    public TweenManager Tweens { get; }
+    public RandomStreams Random { get; }
     public InputSystem Input { get; }
     public MainThreadDispatcher MainThread { get; }
     public PlatformInfo Platform { get; }
@@ -208,6 +222,7 @@ public sealed class GameHost : IDisposable
     {
         if (_running) return;
         _running = true;
+        _previousContext = SynchronizationContext.Current;
         MainThread.BindToCurrentThread();
         _backend.Open();
         _backend.TargetFrameRate = _targetFrameRate;
@@ -328,6 +343,7 @@ public sealed class GameHost : IDisposable
         {
             _backend.Close();
             _running = false;
+            if (SynchronizationContext.Current == MainThread.Context) SynchronizationContext.SetSynchronizationContext(_previousContext);
         }
     }
 

@@ -69,7 +69,11 @@ public abstract class Component
         SceneObject = owner;
         Awoken = EnableCalled = Started = StartQueued = Injected = false;
         IsDestroyed = false;
+        OnCloned();
     }
+
+    /// <summary>Clears state a copy must not share with its template.</summary>
+    internal virtual void OnCloned() { }
 
     internal Component CloneRaw() => (Component)MemberwiseClone();
 

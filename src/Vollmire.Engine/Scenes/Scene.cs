@@ -86,16 +86,16 @@ public sealed class Scene
     internal void InjectTree(SceneObject root)
     {
         if (Container is null) return;
-        var list = new List<Component>();
-        root.GetComponentsInChildren(list, includeInactive: true);
-        foreach (var c in list) InjectIfNeeded(c);
+        var container = root.Parent is { } parent ? TreeInjector.ContainerFor(parent) ?? Container : Container;
+        TreeInjector.Inject(root, container);
     }
 
     internal void InjectIfNeeded(Component c)
     {
         if (c.Injected || Container is null) return;
+        if (c is ObjectContext) { InjectTree(c.SceneObject); return; }
         c.Injected = true;
-        Container.Inject(c);
+        (TreeInjector.ContainerFor(c.SceneObject) ?? Container).Inject(c);
     }
 }
 

@@ -10,7 +10,7 @@ namespace Vollmire.Engine.Scenes;
 /// and nothing on it runs. Attaching it to a scene that is running wakes it.
 /// </para>
 /// </summary>
-public sealed class SceneObject
+public sealed class SceneObject : Tweens.ITweenTarget
 {
     private static int _nextId;
     private readonly List<Component> _components = new();
@@ -36,6 +36,9 @@ public sealed class SceneObject
 
     /// <summary>True from the call to <see cref="SceneObjectExtensions.Destroy(SceneObject)"/> on.</summary>
     public bool IsDestroyed { get; private set; }
+
+    /// <summary>Tweens aimed at this object die silently once it is deactivated or destroyed.</summary>
+    bool Tweens.ITweenTarget.IsAlive => _activeInHierarchy && !IsDestroyed;
 
     public int Layer
     {

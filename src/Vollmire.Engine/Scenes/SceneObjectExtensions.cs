@@ -25,16 +25,8 @@ public static class SceneObjectExtensions
         var copy = CloneTree(template, map);
         foreach (var (source, target) in map)
             if (source is Component && target is Component c) Remap(c, map);
-        container ??= scene.Container;
-        if (container is not null)
-        {
-            var components = copy.GetComponentsInChildren<Component>(includeInactive: true);
-            foreach (var c in components)
-            {
-                c.Injected = true;
-                container.Inject(c);
-            }
-        }
+        container ??= parent is not null ? TreeInjector.ContainerFor(parent.SceneObject) : scene.Container;
+        if (container is not null) TreeInjector.Inject(copy, container);
         if (parent is not null) copy.Transform.SetParent(parent, false);
         else scene.Add(copy);
         return copy;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.Randomness;
+using Vollmire.Engine.Scenes;
 using Vollmire.Engine.Time;
+using Vollmire.Engine.UI;
 
 namespace Vollmire.Engine.Tweens;
 
@@ -74,6 +76,9 @@ public sealed class TweenManager
     public Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
         Add(new Tweener<Vector4>(this, getter, setter, end, duration, TweenLerps.Vector4, TweenLerps.AddVector4));
 
+    public Tweener<UIColor> To(Func<UIColor> getter, Action<UIColor> setter, UIColor end, float duration) =>
+        Add(new Tweener<UIColor>(this, getter, setter, end, duration, TweenLerps.Color, null));
+
     /// <summary>A rotation along the shortest arc.</summary>
     public Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
         Add(new Tweener<Quaternion>(this, getter, setter, end, duration, TweenLerps.Quaternion, TweenLerps.AddQuaternion));
@@ -89,7 +94,7 @@ public sealed class TweenManager
     public Tweener<Vector3> RotateBy(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 eulerDegrees, float duration)
     {
         var start = Quaternion.Identity;
-        var t = new Tweener<Vector3>(this, () => Vector3.Zero, e => setter(start * TweenMath.Euler(e)), eulerDegrees, duration, TweenLerps.Vector3, null);
+        var t = new Tweener<Vector3>(this, () => Vector3.Zero, e => setter(start * Transform.FromEuler(e)), eulerDegrees, duration, TweenLerps.Vector3, null);
         t.OnStart(() => start = getter());
         return Add(t);
     }
@@ -161,13 +166,4 @@ public sealed class TweenManager
         _tweens.Add(tween);
         return tween;
     }
-}
-
-internal static class TweenMath
-{
-    private const float DegToRad = MathF.PI / 180f;
-
-    /// <summary>Euler angles in degrees to a rotation: z first, then x, then y.</summary>
-    public static Quaternion Euler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
 }

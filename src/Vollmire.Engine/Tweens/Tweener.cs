@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vollmire.Engine.UI;
 
 namespace Vollmire.Engine.Tweens;
 
@@ -72,6 +73,8 @@ public static class TweenLerps
 
     /// <summary>Colours as RGBA floats.</summary>
     public static readonly TweenLerp<Vector4> Vector4 = static (a, b, t) => a + (b - a) * t;
+
+    public static readonly TweenLerp<UIColor> Color = static (a, b, t) => UIColor.Lerp(a, b, t);
 
     public static readonly TweenLerp<Quaternion> Quaternion = static (a, b, t) => SlerpUnclamped(a, b, t);
 

@@ -177,6 +177,8 @@ public class ScrollView : UIElement, IBeginDragHandler, IDragHandler, IEndDragHa
     /// <summary>Canvas units per wheel notch.</summary>
     public float WheelStep { get; set; } = 120f;
     public float Deceleration { get; set; } = 0.135f;
+    /// <summary>Each frame, the content's height becomes the extent of its active children below its top.</summary>
+    public bool FitContentToChildren { get; set; }
 
     public float ContentHeight => Content.Height;
     public float ViewportHeight => Viewport.Height;
@@ -219,8 +221,24 @@ public class ScrollView : UIElement, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public void OnEndDrag(PointerEventData e) => _dragging = false;
 
+    private void FitContent()
+    {
+        float extent = 0;
+        float top = Content.Rect.YMax;
+        foreach (var child in Content.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            child.ArrangeChildren();
+            var r = child.Rect;
+            float bottom = child.LocalPosition.Y + r.Y * child.LocalScale.Y;
+            extent = MathF.Max(extent, top - bottom);
+        }
+        Content.Height = extent;
+    }
+
     protected internal override void Update(float deltaTime)
     {
+        if (FitContentToChildren) FitContent();
         if (_dragging || _velocity == 0) { Offset = Offset; return; }
         Offset += _velocity * deltaTime;
         _velocity *= MathF.Pow(Deceleration, deltaTime);

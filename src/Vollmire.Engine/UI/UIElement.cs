@@ -8,7 +8,7 @@ namespace Vollmire.Engine.UI;
 /// so the last sibling is drawn on top and is hit first.
 /// Coordinates are canvas units, y up; a rect is relative to the element's pivot.
 /// </summary>
-public class UIElement
+public class UIElement : Tweens.ITweenTarget
 {
     private readonly List<UIElement> _children = new();
     private bool _activeSelf = true;
@@ -25,6 +25,7 @@ public class UIElement
     public UIElement? Parent { get; private set; }
     public IReadOnlyList<UIElement> Children => _children;
     public bool IsDestroyed => _destroyed;
+    bool Tweens.ITweenTarget.IsAlive => !_destroyed;
 
     // ---- rect transform ----
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);

@@ -1,21 +1,84 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
+using Vollmire.Data;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Json;
+using Vollmire.Engine.Signals;
+using Vollmire.Services;
 
 namespace Vollmire.Economy;
 
+/// <summary>The income-multiplier sum was recounted.</summary>
+public sealed class MultiplierUpdatedSignal : Signal<MultiplierUpdatedSignal>;
+
+/// <summary>One income multiplier: the factor it adds to the sum until its end time.</summary>
+public sealed class IncomeTimer : ISavableObject
+{
+    public int Multiplier { get; private set; }
+
+    public DateTime EndTime { get; private set; }
+
+    public void ExtendEndTime(TimeSpan by) => EndTime = EndTime.Add(by);
+
+    public JsonObject Serialize() => new()
+    {
+        ["multiplier"] = Multiplier,
+        ["endTime"] = Helper.ToUnixTimeMs(EndTime),
+    };
+
+    public void Deserialize(JsonObject json)
+    {
+        Multiplier = json.GetInt("multiplier");
+        EndTime = Helper.FromUnixTimeMs(json.RequireLong("endTime"));
+    }
+
+    public sealed class Factory
+    {
+        public IncomeTimer GetTimer(JsonObject record)
+        {
+            var timer = new IncomeTimer();
+            timer.Deserialize(record);
+            return timer;
+        }
+
+        public IncomeTimer GetTimer(int multiplier, DateTime endTime) => new() { Multiplier = multiplier, EndTime = endTime };
+    }
+}
+
 /// <summary>
-/// The income multipliers: every gold income the profile is given is multiplied by their sum.
-/// This is the part the profile relies on (the sum, 1 while no multiplier runs); the timers that make
-/// up the sum, their recount and the offline integration belong here too and come with the economy.
+/// The income multipliers: every gold income the profile is given is multiplied by their sum, 1 while
+/// none runs ("incomeMultiplier.json"). Also integrates income over the timers for the offline earnings
+/// and for the time at which a gold goal will be reached.
 /// </summary>
-public class IncomeMultiplierManager : SavableCollection
+public class IncomeMultiplierManager : SavableCollection, IInitializable, IDisposable
 {
     public const string FILE_NAME = "incomeMultiplier.json";
+    public const string RewardedMultiplierId = "RewardedMultiplier";
+    /// <summary>The share of computed income that is paid, unless the game settings say otherwise.</summary>
+    public const float DefaultCoefficientOfReward = 0.75f;
 
     protected int _summMultiplier = 1;
     protected DateTime _smallestDateTime = DateTime.MinValue;
 
-    public IncomeMultiplierManager() : base(FILE_NAME) => Deserialize();
+    private readonly List<IncomeTimer> _incomeTimers = new();
+    private readonly GameClock? _clock;
+    private readonly IncomeTimer.Factory _factory;
+    private readonly MultiplierUpdatedSignal? _multiplierUpdatedSignal;
+    private readonly RewardedAdFinishedSignal? _rewardedAdFinishedSignal;
+    private readonly float _coefficientOfReward;
+    private bool _canRemove;
+
+    public IncomeMultiplierManager(GameClock? clock = null, IncomeTimer.Factory? factory = null,
+        MultiplierUpdatedSignal? multiplierUpdatedSignal = null, RewardedAdFinishedSignal? rewardedAdFinishedSignal = null,
+        GameConfig? gameConfig = null) : base(FILE_NAME)
+    {
+        _clock = clock;
+        _factory = factory ?? new IncomeTimer.Factory();
+        _multiplierUpdatedSignal = multiplierUpdatedSignal;
+        _rewardedAdFinishedSignal = rewardedAdFinishedSignal;
+        _coefficientOfReward = gameConfig?.offlineAndTimeTravel.coefficientOfReward ?? DefaultCoefficientOfReward;
+        Deserialize();
+    }
 
     /// <summary>The sum of the running multipliers; 1 when none runs.</summary>
     public int SummMultiplier => _summMultiplier;
@@ -23,9 +86,147 @@ public class IncomeMultiplierManager : SavableCollection
     /// <summary>The earliest end among the running multipliers; the minimum date when none runs.</summary>
     public DateTime SmallestDateTime => _smallestDateTime;
 
-    protected override void OnDeserialize(JsonObject json)
+    public IReadOnlyList<IncomeTimer> IncomeTimers => _incomeTimers;
+
+    private DateTime Now => _clock?.Now ?? DateTime.MinValue;
+
+    public void Initialize()
     {
+        _rewardedAdFinishedSignal?.Listen(OnRewardedAdFinishedSignal);
+        UpdateSummMultiplier();
     }
 
-    public override JsonObject Serialize() => new() { ["timers"] = new JsonArray() };
+    public void Dispose() => _rewardedAdFinishedSignal?.Unlisten(OnRewardedAdFinishedSignal);
+
+    /// <summary>Equal factors extend one another; different factors add up.</summary>
+    public void AddIncomeTimer(OfferItemData row)
+    {
+        var duration = TimeSpan.FromMilliseconds(row.Duration);
+        var same = _incomeTimers.Find(t => t.Multiplier == row.Multiplier);
+        if (same is not null) same.ExtendEndTime(duration);
+        else _incomeTimers.Add(_factory.GetTimer(row.Multiplier, Now + duration));
+        UpdateSummMultiplier();
+        SetDirty();
+    }
+
+    public void UpdateSummMultiplier()
+    {
+        var now = Now;
+        var sum = 0;
+        var earliest = DateTime.MaxValue;
+        foreach (var timer in _incomeTimers)
+        {
+            if (timer.EndTime < now) continue;
+            sum += timer.Multiplier;
+            if (timer.EndTime < earliest) earliest = timer.EndTime;
+        }
+        if (_canRemove) DropEnded(now);
+        if (sum == 0)
+        {
+            sum = 1;
+            earliest = DateTime.MinValue;
+        }
+        _summMultiplier = sum;
+        _smallestDateTime = earliest;
+        _multiplierUpdatedSignal?.Fire();
+    }
+
+    /// <summary>Drops the ended timers; from now on every recount does so too.</summary>
+    public void RemoveOldTimers()
+    {
+        _canRemove = true;
+        DropEnded(Now);
+        SetDirty();
+    }
+
+    private void DropEnded(DateTime now)
+    {
+        for (var i = _incomeTimers.Count - 1; i >= 0; i--)
+            if (_incomeTimers[i].EndTime < now) _incomeTimers.RemoveAt(i);
+    }
+
+    /// <summary>The index of the multiplier icon: the first of the first four offer items whose factor reaches the sum, else 4.</summary>
+    public int GetIconIndex(IReadOnlyList<OfferItemData> offerItems)
+    {
+        for (var i = 0; i < Math.Min(4, offerItems.Count); i++)
+            if (offerItems[i].Multiplier >= _summMultiplier) return i;
+        return 4;
+    }
+
+    /// <summary>
+    /// The gold earned over <paramref name="seconds"/> from <paramref name="lastExitTime"/> on, each stretch at
+    /// the multipliers that ran during it, before the share paid out is applied. Only the counted
+    /// absence is integrated; after the last multiplier ends the base rate applies.
+    /// </summary>
+    public InfInt CalculateOfflineEarning(DateTime lastExitTime, InfInt goldPerSecond, long seconds)
+    {
+        if (seconds <= 0) return InfInt.Zero;
+        var end = lastExitTime.AddSeconds(seconds);
+        var remaining = _incomeTimers.Where(t => t.EndTime > lastExitTime).OrderBy(t => t.EndTime).ToList();
+        var t = lastExitTime;
+        var income = InfInt.Zero;
+        while (remaining.Count > 0 && t < end)
+        {
+            var m = remaining.Sum(x => x.Multiplier);
+            var first = remaining[0];
+            var segmentEnd = first.EndTime < end ? first.EndTime : end;
+            var length = (long)(segmentEnd - t).TotalSeconds;
+            if (length > 0)
+            {
+                income += goldPerSecond * m * new InfInt(length);
+                t = t.AddSeconds(length);
+            }
+            if (first.EndTime >= end) t = end;
+            remaining.RemoveAt(0);
+        }
+        var rest = (long)(end - t).TotalSeconds;
+        if (rest > 0) income += goldPerSecond * new InfInt(rest);
+        return income;
+    }
+
+    /// <summary>The seconds needed to earn <paramref name="gold"/> from <paramref name="now"/> on with the running multipliers.</summary>
+    public InfInt CalculateTimeForNotification(DateTime now, InfInt gold, InfInt goldPerSecond)
+    {
+        if (goldPerSecond <= InfInt.Zero) return InfInt.Zero;
+        var remaining = _incomeTimers.OrderBy(x => x.EndTime).ToList();
+        var t = now;
+        var total = InfInt.Zero;
+        var missing = gold;
+        while (remaining.Count > 0)
+        {
+            var m = remaining.Sum(x => x.Multiplier);
+            var rate = goldPerSecond * m;
+            rate.Multiply(_coefficientOfReward);
+            var length = (long)(remaining[0].EndTime - t).TotalSeconds;
+            if (length <= 0 || rate <= InfInt.Zero)
+            {
+                remaining.RemoveAt(0);
+                continue;
+            }
+            var earned = rate * new InfInt(length);
+            if (earned > missing) return total + missing / rate;
+            t = t.AddSeconds(length);
+            total += new InfInt(length);
+            missing -= earned;
+            remaining.RemoveAt(0);
+        }
+        var atBase = missing / goldPerSecond;
+        atBase.Divide(_coefficientOfReward);
+        return total + atBase;
+    }
+
+    private void OnRewardedAdFinishedSignal(AdType adType, bool finished)
+    {
+        if (adType != AdType.DoubleIncome || !finished) return;
+        if (OfferItemsConfig.Instance.GetById(RewardedMultiplierId) is { } row) AddIncomeTimer(row);
+    }
+
+    protected override void OnDeserialize(JsonObject json)
+    {
+        _incomeTimers.Clear();
+        foreach (var node in json.RequireArray("timers"))
+            if (node is JsonObject record) _incomeTimers.Add(_factory.GetTimer(record));
+    }
+
+    public override JsonObject Serialize() => new() { ["timers"] = Helper.SerializeList(_incomeTimers) };
 }

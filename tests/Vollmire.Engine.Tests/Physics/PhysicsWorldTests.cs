@@ -292,6 +292,16 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_box_too_large_for_the_grid_still_holds_bodies_up()
+    {
+        _world.AddStatic(new BoxCollider(_log.Owner(tag: "Floor"), new Vector3(2000, 1, 2000)), new Vector3(0, -0.5f, 0));
+        var (body, _) = _world.AddBody(new SphereCollider(_log.Owner(tag: "Ball"), 0.5f), new Vector3(3, 2, 3), gravity: true);
+        _world.Run(100);
+        Assert.Equal(0.5f, body.Position.Y, 1);
+        Assert.Contains("Ball collision-enter Floor", _log.Take());
+    }
+
+    [Fact]
     public void Bodies_separate_in_the_ground_plane_and_a_kinematic_sphere_pushes_them()
     {
         var (a, _) = _world.AddBody(new CapsuleCollider(new PhysicsOwner(), 0.5f, 2f), new Vector3(0, 1, 0));

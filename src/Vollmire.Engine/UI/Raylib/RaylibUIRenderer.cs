@@ -109,6 +109,15 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         float U(float px) => px / tw;
         float V(float py) => py / th;
 
+        if (type == ImageType.Filled && sprite is not null && sprite.HasBorder && fillMethod == FillMethod.Horizontal && fillAmount < 1f)
+        {
+            // a sliced bar fills by narrowing its frame, so its rounded ends keep their shape
+            if (fillAmount <= 0f) return;
+            float w = rect.Width * fillAmount;
+            var part = fillOrigin == FillOrigin.LeftOrBottom ? rect with { Width = w } : rect with { X = rect.XMax - w, Width = w };
+            DrawSprite(sprite, world, part, color, ImageType.Sliced, fillMethod, fillOrigin, 1f, slicedScale);
+            return;
+        }
         if (type == ImageType.Sliced && sprite is not null)
         {
             var b = sprite.Border;

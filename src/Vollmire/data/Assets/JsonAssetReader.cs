@@ -92,6 +92,13 @@ public static class JsonAssetReader
         var message = e.Message;
         var cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
         if (cut >= 0) message = message[..cut];
+        message = System.Text.RegularExpressions.Regex.Replace(message, @"\b(?:System|Vollmire)[\w.+]*[.+](\w+)", m => m.Groups[1].Value switch
+        {
+            "Single" or "Double" => "a number",
+            "Int32" or "Int64" => "a whole number",
+            "Boolean" => "true or false",
+            var name => name,
+        });
         var where = e.Path is { Length: > 0 } p ? $"at {p}" : "";
         var line = e.LineNumber is { } l ? $" (line {l + 1})" : "";
         return $"{where}{line}: {message}".TrimStart(':', ' ');

@@ -1,0 +1,68 @@
+using System.Text.Json.Nodes;
+using Vollmire.Core;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Json;
+
+namespace Vollmire.Economy;
+
+/// <summary>
+/// The player's place in the daily-bonus schedule and the time of the last claim ("dailyBonuses.json").
+/// </summary>
+public sealed class DailyBonusesManager : SavableCollection, IInitializable
+{
+    public const string FileName = "dailyBonuses.json";
+    public const int BONUSES_COUNT = 28;
+    public const int DAYS_IN_WEEK = 7;
+
+    private static readonly long MinUnixMs = GameClock.ToUnixTimeMs(DateTime.MinValue);
+    private static readonly long MaxUnixMs = GameClock.ToUnixTimeMs(DateTime.MaxValue);
+
+    private readonly GameClock _clock;
+    private int _currentWeek = 1;
+    private int _currentDay;
+    private DateTime _lastOpenedTime = DateTime.MinValue;
+
+    public DailyBonusesManager(GameClock clock) : base(FileName) => _clock = clock;
+
+    public int CurrentWeek => _currentWeek;
+
+    public int CurrentDay => _currentDay;
+
+    public DateTime LastOpenedTime => _lastOpenedTime;
+
+    public void Initialize() => Deserialize();
+
+    /// <summary>
+    /// True on a day of the month other than that of the last claim, once the clock is ready. Only the
+    /// day numbers are compared.
+    /// </summary>
+    public bool IsShow() => _clock.IsInit && _clock.Now.Day != _lastOpenedTime.Day;
+
+    /// <summary>Records now as the last opening when none is recorded yet, and writes the file at once.</summary>
+    public void SetLastOpenedTime()
+    {
+        if (_lastOpenedTime != DateTime.MinValue) return;
+        _lastOpenedTime = _clock.Now;
+        SetDirty(true);
+    }
+
+    public bool IsClaimed(int week, int day) => week <= _currentWeek && day < _currentDay;
+
+    public bool IsActive(int week, int day) => week == _currentWeek && day == _currentDay;
+
+    public override JsonObject Serialize() => new()
+    {
+        ["CurrentWeek"] = _currentWeek,
+        ["CurrentDay"] = _currentDay,
+        ["LastOpenedTime"] = GameClock.ToUnixTimeMs(_lastOpenedTime),
+    };
+
+    protected override void OnDeserialize(JsonObject json)
+    {
+        _currentWeek = Math.Max(1, json.GetInt("CurrentWeek", 1));
+        _currentDay = Math.Clamp(json.GetInt("CurrentDay"), 0, DAYS_IN_WEEK - 1);
+        var ms = json.RequireLong("LastOpenedTime");
+        // Out-of-range times (a hand-edited file) count as never claimed.
+        _lastOpenedTime = ms < MinUnixMs || ms > MaxUnixMs ? DateTime.MinValue : GameClock.FromUnixTimeMs(ms);
+    }
+}

@@ -1,0 +1,223 @@
+using System.Text.Json.Nodes;
+using Vollmire.Core;
+using Vollmire.Data;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Json;
+using Vollmire.Engine.Signals;
+
+namespace Vollmire.Economy;
+
+/// <summary>A special offer of the General category started; the payload is the offer id.</summary>
+public sealed class SpecialOfferStartedSignal : Signal<string, SpecialOfferStartedSignal>;
+
+/// <summary>A condition that holds a special offer back; the base never blocks.</summary>
+public class BlockerBase
+{
+    /// <summary>The id of the offer it watches.</summary>
+    public string Id = "";
+
+    /// <summary>True when the offer may not start now.</summary>
+    public virtual bool CheckBlock(SpecialOfferManager manager) => false;
+
+    /// <summary>The blocker a sheet cell describes.</summary>
+    public static BlockerBase From(BlockerData data) => data.Type switch
+    {
+        BlockerType.Cooldown => new CooldownBlocker { Id = data.Id, Hours = data.Hours },
+        BlockerType.OnlyAfter => new OnlyAfterBlocker { Id = data.Id },
+        _ => new BlockerBase { Id = data.Id },
+    };
+}
+
+/// <summary>Blocks while at most <see cref="Hours"/> hours have passed since the watched offer finished.</summary>
+public sealed class CooldownBlocker : BlockerBase
+{
+    public int Hours;
+
+    public override bool CheckBlock(SpecialOfferManager manager)
+    {
+        var finished = manager.GetFinishedTime(Id);
+        return finished != DateTime.MinValue && (manager.Now - finished).TotalHours <= Hours;
+    }
+}
+
+/// <summary>Blocks until the watched offer has finished once.</summary>
+public sealed class OnlyAfterBlocker : BlockerBase
+{
+    public override bool CheckBlock(SpecialOfferManager manager) => manager.GetFinishedTime(Id) == DateTime.MinValue;
+}
+
+/// <summary>
+/// Decides when a special offer starts (at launch, or when a wave starts), keeps the running and the
+/// finished offers with their times ("specialOffer.json") and ends an offer when it is bought or over.
+/// </summary>
+public sealed class SpecialOfferManager : SavableCollection, IInitializable
+{
+    public const string FileName = "specialOffer.json";
+
+    private readonly GameClock _clock;
+    private readonly SpecialOfferStartedSignal? _specialOfferStartedSignal;
+    private readonly List<(SpecialOfferType Type, List<SpecialOfferData> Rows)> _specialOffers = new();
+    private readonly Dictionary<string, SpecialOfferData> _rowsById = new();
+    private readonly Dictionary<string, DateTime> _activeSpecialOffers = new();
+    private readonly Dictionary<string, DateTime> _finishedOffers = new();
+    private bool _isShow;
+    private bool _isStartGame;
+    private bool _tankIsPurchased;
+
+    public SpecialOfferManager(GameClock clock, SpecialOffersConfig? offers = null,
+        SpecialOfferStartedSignal? specialOfferStartedSignal = null) : base(FileName)
+    {
+        _clock = clock;
+        _specialOfferStartedSignal = specialOfferStartedSignal;
+        foreach (var row in (offers ?? SpecialOffersConfig.Instance).Items)
+        {
+            _rowsById.TryAdd(row.Id, row);
+            var group = _specialOffers.FindIndex(g => g.Type == row.Type);
+            if (group < 0) _specialOffers.Add((row.Type, new List<SpecialOfferData> { row }));
+            else _specialOffers[group].Rows.Add(row);
+        }
+        Deserialize();
+    }
+
+    public DateTime Now => _clock.Now;
+
+    public bool TankIsPurchased => _tankIsPurchased;
+
+    /// <summary>Starts the offers due at launch, unless a General offer already runs.</summary>
+    public void Initialize()
+    {
+        foreach (var id in _activeSpecialOffers.Keys)
+            if (_rowsById.TryGetValue(id, out var running) && running.CategoryType == CategoryType.General) return;
+        foreach (var (type, rows) in _specialOffers)
+        {
+            if (type == SpecialOfferType.Progress) continue;
+            foreach (var row in rows) CheckOffersToStart(row);
+        }
+    }
+
+    /// <summary>A wave started: the due progress offers start.</summary>
+    public void OnWaveStarted(int waveNumber)
+    {
+        foreach (var (type, rows) in _specialOffers)
+        {
+            if (type != SpecialOfferType.Progress) continue;
+            foreach (var row in rows)
+            {
+                if (IsActiveSpecialOffer(row.Id)) continue;
+                if (!row.IsReadyForStart(ProgressType.StartWave, waveNumber)) continue;
+                if (row.Periodicity == PeriodicityType.Once && _finishedOffers.ContainsKey(row.Id)) continue;
+                if (IsBlocked(row)) continue;
+                StartSpecialOffer(row);
+            }
+        }
+    }
+
+    public void CheckOffersToStart(SpecialOfferData row)
+    {
+        if (!row.IsReadyForStart(_clock.Now) || IsBlocked(row)) return;
+        StartSpecialOffer(row);
+    }
+
+    public void StartSpecialOffer(SpecialOfferData row)
+    {
+        if (!_activeSpecialOffers.TryAdd(row.Id, _clock.Now)) return;
+        if (row.CategoryType == CategoryType.General)
+        {
+            _isShow = true;
+            _specialOfferStartedSignal?.Fire(row.Id);
+        }
+        SetDirty();
+    }
+
+    /// <summary>Ends a running offer; its first planned end is kept as its finish time.</summary>
+    public void FinishTimer(string id)
+    {
+        if (!_activeSpecialOffers.Remove(id, out var start)) return;
+        if (!_finishedOffers.ContainsKey(id))
+        {
+            var duration = _rowsById.TryGetValue(id, out var row) ? row.Duration : 0;
+            _finishedOffers[id] = start.AddMilliseconds(duration);
+        }
+        SetDirty();
+    }
+
+    /// <summary>
+    /// An offer's product was bought: the offer ends. The content is granted by the shop side, which
+    /// knows the wallet and the boosters.
+    /// </summary>
+    public void GetSpecialOfferContent(string contentId, string offerId)
+    {
+        FinishTimer(offerId);
+        SetDirty();
+    }
+
+    public DateTime GetStartTime(string id) => _activeSpecialOffers.TryGetValue(id, out var t) ? t : DateTime.MinValue;
+
+    public DateTime GetFinishedTime(string id) => _finishedOffers.TryGetValue(id, out var t) ? t : DateTime.MinValue;
+
+    public bool IsActiveSpecialOffer(string id) => _activeSpecialOffers.ContainsKey(id);
+
+    /// <summary>The first running offer of that category, or none.</summary>
+    public SpecialOfferData? GetActiveSpecialOffer(CategoryType categoryType)
+    {
+        foreach (var id in _activeSpecialOffers.Keys)
+            if (_rowsById.TryGetValue(id, out var row) && row.CategoryType == categoryType) return row;
+        return null;
+    }
+
+    /// <summary>Whether a General offer started since the start-up chain last looked; remembers the answer.</summary>
+    public bool IsShow()
+    {
+        _isStartGame = _isShow;
+        return _isShow;
+    }
+
+    /// <summary>Whether the start-up chain showed the offer window; clears both flags.</summary>
+    public bool IsStartGame()
+    {
+        var result = _isStartGame;
+        _isShow = false;
+        _isStartGame = false;
+        return result;
+    }
+
+    private bool IsBlocked(SpecialOfferData row)
+    {
+        foreach (var data in row.Blockers)
+            if (BlockerBase.From(data).CheckBlock(this)) return true;
+        return false;
+    }
+
+    public override JsonObject Serialize() => new()
+    {
+        ["activeSpecialOffers"] = TimesToJson(_activeSpecialOffers),
+        ["lastFinishedOffers"] = TimesToJson(_finishedOffers),
+        ["tankIsPurchased"] = _tankIsPurchased,
+    };
+
+    protected override void OnDeserialize(JsonObject json)
+    {
+        TimesFromJson(json.GetArray("activeSpecialOffers"), _activeSpecialOffers);
+        TimesFromJson(json.GetArray("lastFinishedOffers"), _finishedOffers);
+        _tankIsPurchased = json.GetBool("tankIsPurchased");
+    }
+
+    private static JsonArray TimesToJson(Dictionary<string, DateTime> table)
+    {
+        var array = new JsonArray();
+        foreach (var (id, time) in table)
+            array.Add(new JsonObject { ["id"] = id, ["time"] = GameClock.ToUnixTimeMs(time) });
+        return array;
+    }
+
+    private static void TimesFromJson(JsonArray? array, Dictionary<string, DateTime> table)
+    {
+        table.Clear();
+        if (array is null) return;
+        foreach (var node in array)
+        {
+            if (node is not JsonObject o || o.GetString("id") is not { } id) continue;
+            table[id] = GameClock.FromUnixTimeMs(o.RequireLong("time"));
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Vollmire.Core;
+using Vollmire.Engine.Signals;
+
+namespace Vollmire.Services;
+
+/// <summary>A rewarded ad paid out (at once when ads are switched off); finished is true when the reward was earned.</summary>
+public sealed class RewardedAdFinishedSignal : Signal<AdType, bool, RewardedAdFinishedSignal>;
+
+/// <summary>A rewarded ad finished loading; ad buttons refresh whether they are usable.</summary>
+public sealed class RewardedAdLoadSuccessSignal : Signal<RewardedAdLoadSuccessSignal>;
+
+/// <summary>A rewarded ad failed to load.</summary>
+public sealed class RewardedAdLoadFailedSignal : Signal<RewardedAdLoadFailedSignal>;
+
+/// <summary>A request to show a rewarded ad reached the provider.</summary>
+public sealed class RewardedAdStartedSignal : Signal<RewardedAdStartedSignal>;
+
+/// <summary>An interstitial was reported as shown.</summary>
+public sealed class InterstitialAdFinishedSignal : Signal<InterstitialAdType, bool, InterstitialAdFinishedSignal>;

@@ -1,0 +1,74 @@
+using Vollmire.Core;
+using Vollmire.Data;
+using Vollmire.Economy;
+using Vollmire.Engine.Files;
+using Vollmire.Engine.Time;
+
+namespace Vollmire.Tests.Economy;
+
+public class IncomeMultiplierTests
+{
+    private static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    private static (IncomeMultiplierManager Manager, ManualClock Clock) NewManager()
+    {
+        AtomicFile.Delete(Helper.GetSaveFilePath(IncomeMultiplierManager.FILE_NAME));
+        var clock = new ManualClock(Start);
+        var manager = new IncomeMultiplierManager(new GameClock(clock));
+        manager.Initialize();
+        return (manager, clock);
+    }
+
+    private static OfferItemData Row(int multiplier, TimeSpan duration) =>
+        new() { Id = "Multiplier" + multiplier, Multiplier = multiplier, Duration = (int)duration.TotalMilliseconds };
+
+    [Fact]
+    public void Equal_factors_extend_and_different_factors_add_up()
+    {
+        var (manager, clock) = NewManager();
+        Assert.Equal(1, manager.SummMultiplier);
+        Assert.Equal(DateTime.MinValue, manager.SmallestDateTime);
+
+        manager.AddIncomeTimer(Row(2, TimeSpan.FromMinutes(10)));
+        manager.AddIncomeTimer(Row(3, TimeSpan.FromHours(1)));
+        Assert.Equal(5, manager.SummMultiplier);
+        Assert.Equal(Start.AddMinutes(10), manager.SmallestDateTime);
+
+        manager.AddIncomeTimer(Row(2, TimeSpan.FromMinutes(10)));
+        clock.JumpUtc(TimeSpan.FromMinutes(15));
+        manager.UpdateSummMultiplier();
+        Assert.Equal(5, manager.SummMultiplier);
+        clock.JumpUtc(TimeSpan.FromMinutes(10));
+        manager.UpdateSummMultiplier();
+        Assert.Equal(3, manager.SummMultiplier);
+        Assert.Equal(2, manager.IncomeTimers.Count);
+        manager.RemoveOldTimers();
+        Assert.Single(manager.IncomeTimers);
+    }
+
+    [Theory]
+    [InlineData(0, 133)]
+    [InlineData(100, 66)]
+    public void Time_to_a_gold_goal_counts_the_running_multipliers(int doubleForSeconds, int expectedSeconds)
+    {
+        var (manager, _) = NewManager();
+        if (doubleForSeconds > 0) manager.AddIncomeTimer(Row(2, TimeSpan.FromSeconds(doubleForSeconds)));
+        var seconds = manager.CalculateTimeForNotification(Start, new InfInt(1000), new InfInt(10));
+        Assert.Equal(expectedSeconds, seconds.ToInt());
+    }
+
+    [Fact]
+    public void Offline_income_integrates_each_stretch_once_within_the_counted_absence()
+    {
+        var (manager, clock) = NewManager();
+        manager.AddIncomeTimer(Row(2, TimeSpan.FromSeconds(100)));
+        manager.AddIncomeTimer(Row(3, TimeSpan.FromSeconds(1000)));
+        clock.JumpUtc(TimeSpan.FromHours(10));
+
+        // 100 s at x5, 200 s at x3 of a 300 s absence; no time is counted twice and nothing past it.
+        Assert.Equal(new InfInt(10 * 5 * 100 + 10 * 3 * 200), manager.CalculateOfflineEarning(Start, new InfInt(10), 300));
+        // 100 s at x5, 900 s at x3, then 1000 s at the base rate.
+        Assert.Equal(new InfInt(5000 + 27000 + 10000), manager.CalculateOfflineEarning(Start, new InfInt(10), 2000));
+        Assert.Equal(InfInt.Zero, manager.CalculateOfflineEarning(Start, new InfInt(10), 0));
+    }
+}
