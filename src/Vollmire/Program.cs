@@ -41,6 +41,7 @@ public static class Program
         {
             data = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot(DataFolderName));
             data.Create();
+            Vollmire.Core.Helper.PersistentDataPath = data.Root;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
