@@ -12,10 +12,10 @@ public class RateUsTests
 
     private static (RateUsManager Manager, List<int> Opened) Launch(ManualClock clock, JsonObject? file)
     {
-        var path = Helper.GetSaveFilePath("rateUsTest.json");
-        AtomicFile.Delete(path);
-        if (file is not null) AtomicFile.WriteJson(path, file);
-        var manager = new RateUsManager(new GameClock(clock), "rateUsTest.json");
+        // A name of its own: other tests clean the game's save files up.
+        var name = $"rateUsTest-{Guid.NewGuid():N}.json";
+        if (file is not null) AtomicFile.WriteJson(Helper.GetSaveFilePath(name), file);
+        var manager = new RateUsManager(new GameClock(clock), name);
         manager.Initialize();
         var opened = new List<int>();
         manager.OpenRequested += () => opened.Add(0);
