@@ -58,6 +58,7 @@ public static class Program
         };
         using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);
         host.Container.BindInstance(options);
+        Vollmire.Core.SwipeInput.Input = host.Input;
         PlaceholderScenes.RegisterAll(host.Scenes);
         host.Scenes.LoadScene(PlaceholderScenes.Intro);
         var wall = System.Diagnostics.Stopwatch.StartNew();
