@@ -41,6 +41,7 @@ public static class Program
         {
             data = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot(DataFolderName));
             data.Create();
+            Vollmire.Core.Helper.PersistentDataPath = data.Root;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
@@ -57,8 +58,10 @@ public static class Program
         };
         using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);
         host.Container.BindInstance(options);
+        Vollmire.Core.SwipeInput.Input = host.Input;
         PlaceholderScenes.RegisterAll(host.Scenes);
         host.Scenes.LoadScene(PlaceholderScenes.Intro);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             host.Run();
@@ -68,7 +71,7 @@ public static class Program
             Console.Error.WriteLine($"Vollmire: {e.Message}");
             return 3;
         }
-        Log.Info($"Stopped after {host.Clock.Time:0.##} game seconds, {host.Clock.FrameCount} frames.");
+        Log.Info($"Stopped after {host.Clock.Time:0.##} game seconds, {host.Clock.FrameCount} frames, {wall.Elapsed.TotalSeconds:0.##} s of wall time.");
         return 0;
     }
 }
