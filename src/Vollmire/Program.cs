@@ -25,6 +25,7 @@ public static class Program
             return 2;
         }
         if (options.CheckData) return Data.GameDataLoader.CheckData(Console.Out);
+        if (options.Gallery is not null) return Shell.Gallery.Run(options);
         if (options.ShowHelp)
         {
             Console.WriteLine("Vollmire, an idle zombie-defence game.");
