@@ -21,6 +21,12 @@ public static class FigureSheet
         var camera = new OrthographicCamera("Sheet") { Size = 3.4f, Position = new Vector3(0, 4.5f, -6f), EulerAngles = new Vector3(28, 0, 0) };
         pipeline.Cameras.Add(camera);
 
+        if (set == "portraits")
+        {
+            SavePortraits(output);
+            Raylib.CloseWindow();
+            return;
+        }
         var defs = Sets(set);
         int cols = 3;
         for (int i = 0; i < defs.Count; i++)
@@ -42,6 +48,28 @@ public static class FigureSheet
         Raylib.ExportImage(img, output);
         Raylib.UnloadImage(img);
         Raylib.CloseWindow();
+        Console.WriteLine($"wrote {output}");
+    }
+
+    private static unsafe void SavePortraits(string output)
+    {
+        const int size = 160;
+        var heroes = Enum.GetValues<PetKind>().Select(p => (Figures.Pet(p), p.ToString())).Append((Figures.Tankist(), "Tankist")).Append((Figures.Tank(), "Tank")).ToArray();
+        var sheet = Raylib.GenImageColor(size * 5, size * 2, new Color(40, 40, 48, 255));
+        for (int i = 0; i < heroes.Length; i++)
+        {
+            var (def, name) = heroes[i];
+            var weapons = Enum.TryParse<PetKind>(name, out var pet) ? Figures.PetWeapons(pet) : Array.Empty<string>();
+            var rgba = Portraits.RenderPixels(def, size, Colors.Rgb(0x5AA0E0),
+                dress: m => { if (weapons.Count > 0) m.ShowOnly("Weapon:", "Weapon:" + weapons[0]); });
+            fixed (byte* p = rgba)
+            {
+                var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.ImageDraw(ref sheet, img, new Rectangle(0, 0, size, size), new Rectangle(size * (i % 5), size * (i / 5), size, size), Color.White);
+            }
+        }
+        Raylib.ExportImage(sheet, output);
+        Raylib.UnloadImage(sheet);
         Console.WriteLine($"wrote {output}");
     }
 

@@ -17,7 +17,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Contains("--check-data")) return Data.GameDataLoader.CheckData(Console.Out);
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -25,6 +24,7 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        if (options.CheckData) return Data.GameDataLoader.CheckData(Console.Out);
         if (options.ShowHelp)
         {
             Console.WriteLine("Vollmire, an idle zombie-defence game.");

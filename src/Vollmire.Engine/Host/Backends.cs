@@ -14,6 +14,7 @@ internal interface IHostBackend
     Vector2 ScreenSize { get; }
     bool CloseRequested { get; }
     bool IsMinimized { get; }
+    bool IsFocused { get; }
     IScreenDraw Draw { get; }
     int TargetFrameRate { set; }
     void Open();
@@ -32,8 +33,10 @@ internal sealed class HeadlessBackend(HostConfig config) : IHostBackend
     private readonly HeadlessScreenDraw _draw = new(() => new Vector2(config.Width, config.Height));
     public bool IsHeadless => true;
     public Vector2 ScreenSize => new(config.Width, config.Height);
-    public bool CloseRequested => false;
-    public bool IsMinimized => false;
+    public bool CloseRequested { get; set; }
+    /// <summary>Scripts and tests may pretend the window was minimised or closed.</summary>
+    public bool IsMinimized { get; set; }
+    public bool IsFocused => true;
     public IScreenDraw Draw => _draw;
     public int TargetFrameRate { set { } }
     public void Open() { }
@@ -57,6 +60,7 @@ internal sealed class RaylibBackend(HostConfig config) : IHostBackend, IScreenDr
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
     public bool IsMinimized => _open && Raylib.IsWindowMinimized();
+    public bool IsFocused => _open && Raylib.IsWindowFocused();
     public IScreenDraw Draw => this;
 
     public int TargetFrameRate

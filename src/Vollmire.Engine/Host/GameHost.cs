@@ -146,6 +146,20 @@ public sealed class GameHost : IDisposable
 
     public Vector2 ScreenSize => _backend.ScreenSize;
 
+    /// <summary>Headless only: acts as if the window were minimised or restored, or its close button pressed.</summary>
+    public void SimulateWindow(bool minimized, bool closeRequested = false)
+    {
+        if (_backend is not HeadlessBackend headless) throw new InvalidOperationException("Only a headless host can simulate its window.");
+        headless.IsMinimized = minimized;
+        headless.CloseRequested = closeRequested;
+    }
+
+    /// <summary>Minimised (the application counts as paused meanwhile).</summary>
+    public bool IsMinimized => _minimized;
+
+    /// <summary>The window has the keyboard focus (always true headless). Losing focus alone does not pause.</summary>
+    public bool IsFocused => _backend.IsFocused;
+
     public int TargetFrameRate
     {
         get => _targetFrameRate;

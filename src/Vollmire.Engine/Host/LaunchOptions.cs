@@ -10,6 +10,7 @@ namespace Vollmire.Engine.Host;
 ///   --seconds N         run N game seconds, then quit cleanly
 ///   --screenshot FILE   window mode: save the last frame as PNG before exit
 ///   --seed N            seed for the random service
+///   --check-data        validate the authored data and exit
 /// </code>
 /// </summary>
 public sealed class LaunchOptions
@@ -20,6 +21,8 @@ public sealed class LaunchOptions
     public string? ScreenshotPath { get; init; }
     public int? Seed { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Validate the authored data files and exit.</summary>
+    public bool CheckData { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -28,6 +31,7 @@ public sealed class LaunchOptions
         "  --seconds N         run N game seconds, then quit\n" +
         "  --screenshot FILE   save the last frame as a PNG before exit (window mode)\n" +
         "  --seed N            seed the random numbers\n" +
+        "  --check-data        check the game's data files and exit\n" +
         "  --help              show this text";
 
     /// <summary>Parses <paramref name="args"/>; on a problem returns null and a message naming the option.</summary>
@@ -49,7 +53,7 @@ public sealed class LaunchOptions
 
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
-        bool headless = false, help = false;
+        bool headless = false, help = false, checkData = false;
         string? dataDir = null, screenshot = null;
         double? seconds = null;
         int? seed = null;
@@ -74,6 +78,10 @@ public sealed class LaunchOptions
                 case "--headless":
                     if (inline is not null) throw new OptionException("--headless takes no value.");
                     headless = true;
+                    break;
+                case "--check-data":
+                    if (inline is not null) throw new OptionException("--check-data takes no value.");
+                    checkData = true;
                     break;
                 case "--help" or "-h":
                     help = true;
@@ -121,6 +129,6 @@ public sealed class LaunchOptions
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData };
     }
 }

@@ -119,19 +119,25 @@ public static partial class Figures
                     b.Shape(head, PrimitiveKind.Box, dark, new Vector3(0.13f * s, 0.3f, 0.02f), new Vector3(0.1f, 0.03f, 0.1f), new Vector3(30, 0, -30 * s));
                 break;
             case PetKind.Hedgehog:
-                // quills on the back of the head and body
-                for (int i = 0; i < 7; i++)
+                // a crown of quills over the head and down the back, pointing up and back
+                var headCenter = new Vector3(0, 0.13f, 0);
+                for (int row = 0; row < 3; row++)
                 {
-                    float a = -70 + 140f * i / 6f;
-                    var dir = WorldFrame.FromEuler(-30, a, 0);
-                    var pos = new Vector3(0, 0.2f, -0.02f) + Vector3.Transform(new Vector3(0, 0, -0.17f), dir);
-                    b.Shape(head, PrimitiveKind.Cone, dark, pos, new Vector3(0.08f, 0.16f, 0.08f), new Vector3(-60, a, 0));
+                    float elevation = (70 - row * 25) * WorldFrame.Deg2Rad;
+                    int count = 5 + row;
+                    for (int i = 0; i < count; i++)
+                    {
+                        float yaw = (-75f + 150f * i / (count - 1)) * WorldFrame.Deg2Rad;
+                        var dir = new Vector3(MathF.Sin(yaw) * MathF.Cos(elevation), MathF.Sin(elevation), -MathF.Cos(yaw) * MathF.Cos(elevation));
+                        var tip = Vector3.Normalize(dir + new Vector3(0, 0.35f, -0.5f));
+                        b.Shape(head, PrimitiveKind.Cone, dark, headCenter + dir * 0.17f, new Vector3(0.085f, 0.19f, 0.085f), ModelBuilder.PointUpAxis(tip));
+                    }
                 }
-                for (int i = 0; i < 6; i++)
+                for (int i = 0; i < 5; i++)
                 {
-                    float a = -60 + 120f * i / 5f;
-                    var pos = new Vector3(MathF.Sin(a * WorldFrame.Deg2Rad) * 0.16f, 0.1f + 0.04f * (i % 2), -0.14f);
-                    b.Shape(body, PrimitiveKind.Cone, dark, pos, new Vector3(0.08f, 0.15f, 0.08f), new Vector3(-60, a, 0));
+                    float a = (-60 + 120f * i / 4f) * WorldFrame.Deg2Rad;
+                    var dir = new Vector3(MathF.Sin(a), 0.3f, -MathF.Cos(a));
+                    b.Shape(body, PrimitiveKind.Cone, dark, new Vector3(0, 0.08f, 0) + dir * 0.16f, new Vector3(0.08f, 0.16f, 0.08f), ModelBuilder.PointUpAxis(dir + new Vector3(0, 0.5f, -0.3f)));
                 }
                 foreach (var s in new[] { -1f, 1f }) b.Shape(head, PrimitiveKind.SmallSphere, belly, new Vector3(0.15f * s, 0.25f, 0.02f), new Vector3(0.07f, 0.07f, 0.04f));
                 break;

@@ -92,6 +92,19 @@ public sealed class ModelBuilder
     public int Shape(int parent, PrimitiveKind shape, int material, Vector3 position, Vector3 scale, Vector3 euler = default, string? name = null) =>
         Add(new ModelPart(name ?? shape.ToString(), parent, shape, position, WorldFrame.FromEuler(euler), scale, material));
 
+    public int Shape(int parent, PrimitiveKind shape, int material, Vector3 position, Vector3 scale, Quaternion rotation, string? name = null) =>
+        Add(new ModelPart(name ?? shape.ToString(), parent, shape, position, rotation, scale, material));
+
+    /// <summary>The rotation that turns a shape's +y axis (a cone's tip) onto <paramref name="direction"/>.</summary>
+    public static Quaternion PointUpAxis(Vector3 direction)
+    {
+        var d = Vector3.Normalize(direction);
+        var axis = Vector3.Cross(Vector3.UnitY, d);
+        float dot = Math.Clamp(Vector3.Dot(Vector3.UnitY, d), -1f, 1f);
+        if (axis.LengthSquared() < 1e-10f) return dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
+    }
+
     private int Add(ModelPart part)
     {
         if (part.Parent < 0 || part.Parent >= _parts.Count) throw new ArgumentOutOfRangeException(nameof(part), "parent must already exist");
@@ -194,6 +207,14 @@ public sealed class ModelInstance
 
     /// <summary>World placement in the game's frame (row-vector matrix, scale included).</summary>
     public Matrix4x4 World { get; set; } = Matrix4x4.Identity;
+
+    /// <summary>When set, <see cref="World"/> follows this transform before each frame is drawn.</summary>
+    public Scenes.Transform? Transform { get; set; }
+
+    public void SyncFromTransform()
+    {
+        if (Transform != null) World = Transform.LocalToWorldMatrix;
+    }
 
     public bool Enabled { get; set; } = true;
     /// <summary>Multiplies every colour (the dead look darkens, the ash copy greys).</summary>

@@ -21,6 +21,10 @@ public sealed class OrthographicCamera
     public OrthographicCamera(string name = "Camera") => Name = name;
 
     public string Name { get; }
+
+    /// <summary>When set, the camera takes its position and rotation from this transform before each frame.</summary>
+    public Scenes.Transform? Transform { get; set; }
+
     public Vector3 Position { get; set; }
     public Quaternion Rotation { get; set; } = Quaternion.Identity;
     public float Size { get; set; } = 5f;
@@ -45,6 +49,13 @@ public sealed class OrthographicCamera
             _active = value;
             ActiveChanged?.Invoke(this, value);
         }
+    }
+
+    public void SyncFromTransform()
+    {
+        if (Transform == null) return;
+        Position = Transform.Position;
+        Rotation = Transform.Rotation;
     }
 
     /// <summary>Euler degrees of <see cref="Rotation"/>; the slide panels tween this between two tilts.</summary>

@@ -3,8 +3,8 @@ using Raylib_cs;
 
 namespace Vollmire.Engine.Rendering;
 
-/// <summary>Something drawn in 2D over the 3D layer at a projected world point (bars, damage numbers),
-/// or the canvas drawn last. Implementations draw with the UI layer's own calls.</summary>
+/// <summary>Something drawn in 2D over the 3D layer at projected world points (bars, damage numbers).
+/// Implementations draw with the UI layer's own calls; the canvas comes after all of them.</summary>
 public interface IOverlayLayer
 {
     /// <summary>Lower orders draw first.</summary>
@@ -50,7 +50,6 @@ public sealed class RenderPipeline : IDisposable
     private readonly TriangleBatch _opaque = new();
     private readonly TriangleBatch _shadows = new();
     private readonly List<IOverlayLayer> _overlays = new();
-    private readonly List<IOverlayLayer> _canvas = new();
 
     public RenderPipeline(bool headless) => Headless = headless;
 
@@ -69,8 +68,6 @@ public sealed class RenderPipeline : IDisposable
 
     public void AddOverlay(IOverlayLayer layer) => Insert(_overlays, layer);
     public void RemoveOverlay(IOverlayLayer layer) => _overlays.Remove(layer);
-    public void AddCanvas(IOverlayLayer layer) => Insert(_canvas, layer);
-    public void RemoveCanvas(IOverlayLayer layer) => _canvas.Remove(layer);
 
     private static void Insert(List<IOverlayLayer> list, IOverlayLayer layer)
     {
@@ -87,22 +84,44 @@ public sealed class RenderPipeline : IDisposable
         for (int i = 0; i < emitters.Count; i++) emitters[i].Simulate(deltaTime);
     }
 
-    /// <summary>Draws the frame. The host calls it between raylib's begin and end drawing.</summary>
-    public void Render(Vector2 screenSize)
+    /// <summary>
+    /// Brings the active camera and every figure up to date with their transforms and works out what
+    /// the camera sees. Runs every frame, headless too, so visibility queries answer the same.
+    /// </summary>
+    public void Prepare(Vector2 screenSize)
     {
         var camera = Cameras.Active;
-        if (camera != null)
-        {
-            camera.ViewportSize = screenSize;
-            UpdateVisibility(camera);
-        }
-        if (Headless) { LastTriangleCount = 0; return; }
         if (camera == null) return;
+        camera.ViewportSize = screenSize;
+        camera.SyncFromTransform();
+        var models = World.Models;
+        for (int i = 0; i < models.Count; i++) models[i].SyncFromTransform();
+        UpdateVisibility(camera);
+    }
 
+    /// <summary>The 3D layer through the active camera (nothing headless).</summary>
+    public void Draw3D()
+    {
+        var camera = Cameras.Active;
+        if (Headless || camera == null) { LastTriangleCount = 0; return; }
         if (ClearBackground) Raylib.ClearBackground(Colors.ToRaylib(camera.Background));
         Draw3D(camera);
+    }
+
+    /// <summary>The world-anchored 2D overlays, in order.</summary>
+    public void DrawOverlays()
+    {
+        var camera = Cameras.Active;
+        if (Headless || camera == null) return;
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(camera);
-        for (int i = 0; i < _canvas.Count; i++) _canvas[i].Draw(camera);
+    }
+
+    /// <summary>Prepare, 3D and overlays in one go (tools and the bench, which run without the host).</summary>
+    public void Render(Vector2 screenSize)
+    {
+        Prepare(screenSize);
+        Draw3D();
+        DrawOverlays();
     }
 
     private void UpdateVisibility(OrthographicCamera camera)

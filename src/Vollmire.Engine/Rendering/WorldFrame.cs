@@ -16,57 +16,16 @@ public static class WorldFrame
     public static readonly Vector3 Right = new(1, 0, 0);
 
     /// <summary>Rotation from Euler degrees (x pitch, y yaw, z roll), applied z, x, then y.</summary>
-    public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
+    public static Quaternion FromEuler(Vector3 degrees) => Scenes.Transform.FromEuler(degrees);
 
-    public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
+    public static Quaternion FromEuler(float x, float y, float z) => Scenes.Transform.FromEuler(new Vector3(x, y, z));
 
     /// <summary>Euler degrees (each in [0, 360)) of a rotation, inverse of <see cref="FromEuler(Vector3)"/>.</summary>
-    public static Vector3 ToEuler(Quaternion q)
-    {
-        q = Quaternion.Normalize(q);
-        // Rotation matrix rows for row vectors: forward = row 3, up = row 2.
-        var m = Matrix4x4.CreateFromQuaternion(q);
-        float sinX = -m.M32;
-        float x, y, z;
-        if (MathF.Abs(sinX) > 0.99999f)
-        {
-            x = MathF.CopySign(MathF.PI / 2, sinX);
-            y = MathF.Atan2(-m.M13, m.M11);
-            z = 0;
-        }
-        else
-        {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
-        }
-        return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
-    }
-
-    private static float Wrap(float degrees)
-    {
-        degrees %= 360f;
-        if (degrees < 0) degrees += 360f;
-        return degrees >= 359.9995f ? 0f : degrees;
-    }
+    public static Vector3 ToEuler(Quaternion q) => Scenes.Transform.ToEuler(q);
 
     /// <summary>A rotation that looks along <paramref name="forward"/> with the given up hint.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Up : Right, f);
-        r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up) =>
+        forward.LengthSquared() < 1e-12f ? Quaternion.Identity : Scenes.Transform.LookRotation(forward, up);
 
     public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
 

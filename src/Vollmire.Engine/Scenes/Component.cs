@@ -110,6 +110,10 @@ public abstract class Component
 
     // ---- helpers ----
 
+    /// <summary>Copies <paramref name="template"/> under <paramref name="parent"/>, or as a root of this component's scene.</summary>
+    protected SceneObject Instantiate(SceneObject template, Transform? parent = null) =>
+        template.Instantiate(parent, scene: parent is null ? SceneObject.Scene : null);
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);

@@ -95,6 +95,18 @@ public sealed class IconPainter
         Layer(Inter(Expand(shape, -2.2f), HalfPlaneAbove(mid)), VGradient(new UIColor(1, 1, 1, 0.42f), new UIColor(1, 1, 1, 0.08f), y0, mid));
     }
 
+    /// <summary>Turns the current cell grey (locked and unaffordable looks), keeping its lightness.</summary>
+    public void DesaturateCell(float keep = 0.1f)
+    {
+        for (int py = 0; py < _ch; py++)
+            for (int px = 0; px < _cw; px++)
+            {
+                int i = ((_oy + py) * Width + _ox + px) * 4;
+                float l = _px[i] * 0.3f + _px[i + 1] * 0.59f + _px[i + 2] * 0.11f;
+                for (int k = 0; k < 3; k++) _px[i + k] = l + (_px[i + k] - l) * keep;
+            }
+    }
+
     /// <summary>The buffer as 8-bit RGBA, straight alpha, top row first.</summary>
     public byte[] ToRgba()
     {

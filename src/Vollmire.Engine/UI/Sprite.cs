@@ -60,6 +60,14 @@ public sealed class SpriteLibrary
 
     public void Add(Sprite sprite) => _sprites[sprite.Name] = sprite;
 
+    /// <summary>Makes <paramref name="alias"/> answer the sprite named <paramref name="target"/>; false when the target is missing.</summary>
+    public bool AddAlias(string alias, string target)
+    {
+        if (!_sprites.TryGetValue(target, out var s)) return false;
+        _sprites.TryAdd(alias, s);
+        return true;
+    }
+
     public Sprite? Get(string name)
     {
         if (_sprites.TryGetValue(name, out var s)) return s;

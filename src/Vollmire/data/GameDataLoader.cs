@@ -32,6 +32,7 @@ public static partial class GameDataLoader
         if (gameConfig is not null && zombies is not null) CheckAcrossFiles(gameConfig, zombies, problems);
         if (offerItems is not null && offers is not null && sprites is not null) CheckOffers(offerItems, offers, sprites, problems);
         if (bonuses is not null) CheckDailyBonuses(bonuses, problems);
+        if (achievements is not null && campany is not null && quests is not null) CheckGoals(achievements, campany, quests, sprites, problems);
         ThrowIfAny(problems);
         fonts!.Init();
         return new GameData
@@ -86,69 +87,6 @@ public static partial class GameDataLoader
         {
             output.WriteLine(e.Message);
             return 1;
-        }
-    }
-
-    /// <summary>Rules that tie two files together.</summary>
-    private static void CheckAcrossFiles(GameConfig game, ZombieConfig zombies, List<string> problems)
-    {
-        var waves = game.waveSettings;
-        if (zombies.Waves.Length > 0 && zombies.Waves[0] != waves.firstBossWaveNumber)
-            problems.Add($"GameConfig.json, field waveSettings.firstBossWaveNumber: is {waves.firstBossWaveNumber} but the first block of ZombieConfig.json Waves ends at wave {zombies.Waves[0]}");
-        if (zombies.Waves.Length > 0 && zombies.Waves[^1] != waves.bossPeriod)
-            problems.Add($"GameConfig.json, field waveSettings.bossPeriod: is {waves.bossPeriod} but the repeating block of ZombieConfig.json Waves is {zombies.Waves[^1]} waves long");
-        if (zombies.typeSettings.bossWaveNumber != waves.firstBossWaveNumber)
-            problems.Add($"ZombieConfig.json, field typeSettings.bossWaveNumber: is {zombies.typeSettings.bossWaveNumber}, the first boss comes at wave {waves.firstBossWaveNumber}");
-        // A tutorial step waits for a wave of more than 10 zombies while the wave number stays at its start.
-        if (waves.startZombieCount <= 10)
-            problems.Add($"GameConfig.json, field waveSettings.startZombieCount: must be above 10 (is {waves.startZombieCount})");
-    }
-
-    /// <summary>Time-travel lengths that have a title text.</summary>
-    public static readonly int[] RewindSeconds = [14400, 86400, 604800];
-
-    /// <summary>The daily-bonus calendar: week one, then a four-week cycle, 35 days in all.</summary>
-    private static void CheckDailyBonuses(DailyBonusesConfig bonuses, List<string> problems)
-    {
-        if (bonuses.Items.Count != 35) problems.Add($"DailyBonusesConfig.tsv: needs exactly 35 rows (has {bonuses.Items.Count})");
-        foreach (var b in bonuses.Items)
-        {
-            if (b.Value <= 0) problems.Add($"DailyBonusesConfig.tsv, id {b.Id}, field Value: must be above 0");
-            if (b.Multiplier < 0) problems.Add($"DailyBonusesConfig.tsv, id {b.Id}, field Multiplier: must not be negative");
-            if ((b.DailyBonusType == DailyBonusType.Box) != (b.RarityType != RarityType.None))
-                problems.Add($"DailyBonusesConfig.tsv, id {b.Id}, field RarityType: a box needs a rarity and other bonuses none");
-            if (b.DailyBonusType == DailyBonusType.Rewind && !RewindSeconds.Contains(b.Value))
-                problems.Add($"DailyBonusesConfig.tsv, id {b.Id}, field Value: a time travel lasts {string.Join(", ", RewindSeconds)} seconds");
-        }
-    }
-
-    /// <summary>The income-offer rows and icons other features look up by fixed id.</summary>
-    private static void CheckOffers(OfferItemsConfig items, SpecialOffersConfig offers, SpriteConfigAsset sprites, List<string> problems)
-    {
-        var needed = new List<string> { "RewardedMultiplier", "Simple", "Max" };
-        for (int n = 1; n <= sprites.MultipliersIcons.BigIcons.Length; n++) needed.Add("Multiplier" + n);
-        foreach (var id in needed)
-            if (!items.Contains(id)) problems.Add($"OfferItemsConfig.tsv: no row with the id '{id}'");
-        var ordered = items.Items.Take(4).Select(i => i.Multiplier).ToList();
-        for (int i = 1; i < ordered.Count; i++)
-            if (ordered[i] < ordered[i - 1]) problems.Add($"OfferItemsConfig.tsv, row {i + 2}, field Multiplier: the first four rows must be in ascending order");
-        foreach (var item in items.Items)
-        {
-            if (item.Multiplier < 1) problems.Add($"OfferItemsConfig.tsv, id {item.Id}, field Multiplier: must be at least 1");
-            if (item.Duration <= 0) problems.Add($"OfferItemsConfig.tsv, id {item.Id}, field Duration: must be above 0");
-        }
-        foreach (var offer in offers.Items)
-        {
-            if (!sprites.SpecialOffers.Icons.Contains(offer.Id))
-                problems.Add($"SpriteConfigAsset.json, field SpecialOffers.Icons: no icon for the special offer '{offer.Id}'");
-            if (offer.Duration <= 0) problems.Add($"SpecialOffersConfig.tsv, id {offer.Id}, field Duration: must be above 0");
-            if (offer.Type == SpecialOfferType.UniqueEvent && offer.Date == DateTime.MinValue)
-                problems.Add($"SpecialOffersConfig.tsv, id {offer.Id}, field Date: a unique event needs its date");
-            if (offer.Type == SpecialOfferType.Progress && offer.ProgressType != ProgressType.StartWave)
-                problems.Add($"SpecialOffersConfig.tsv, id {offer.Id}, field ProgressType: a progress offer starts on a wave (StartWave)");
-            foreach (var blocker in offer.Blockers)
-                if (!offers.Contains(blocker.Id))
-                    problems.Add($"SpecialOffersConfig.tsv, id {offer.Id}, field Blockers: no offer with the id '{blocker.Id}'");
         }
     }
 

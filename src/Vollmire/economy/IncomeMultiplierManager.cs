@@ -98,13 +98,21 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
 
     public void Dispose() => _rewardedAdFinishedSignal?.Unlisten(OnRewardedAdFinishedSignal);
 
-    /// <summary>Equal factors extend one another; different factors add up.</summary>
+    /// <summary>
+    /// Equal factors extend one another; different factors add up. A matching timer that has already
+    /// ended (but is not dropped yet) restarts from now, so the new purchase is not swallowed by it.
+    /// </summary>
     public void AddIncomeTimer(OfferItemData row)
     {
+        var now = Now;
         var duration = TimeSpan.FromMilliseconds(row.Duration);
         var same = _incomeTimers.Find(t => t.Multiplier == row.Multiplier);
-        if (same is not null) same.ExtendEndTime(duration);
-        else _incomeTimers.Add(_factory.GetTimer(row.Multiplier, Now + duration));
+        if (same is not null)
+        {
+            if (same.EndTime < now) same.ExtendEndTime(now - same.EndTime);
+            same.ExtendEndTime(duration);
+        }
+        else _incomeTimers.Add(_factory.GetTimer(row.Multiplier, now + duration));
         UpdateSummMultiplier();
         SetDirty();
     }

@@ -135,12 +135,15 @@ public sealed class UpgradeManager : SavableCollection, IInitializable, IDisposa
     private readonly UpgradesConfigAsset _config;
     private readonly GameConfig _gameConfig;
     private readonly UpgradeInfo.Factory _factory;
+    private readonly MacroUpgradeInfo.Factory _macroFactory;
 
-    public UpgradeManager(UpgradesConfigAsset config, GameConfig gameConfig, UpgradeInfo.Factory? factory = null) : base(FileName)
+    public UpgradeManager(UpgradesConfigAsset config, GameConfig gameConfig, UpgradeInfo.Factory? factory = null,
+        MacroUpgradeInfo.Factory? macroFactory = null) : base(FileName)
     {
         _config = config;
         _gameConfig = gameConfig;
         _factory = factory ?? new UpgradeInfo.Factory();
+        _macroFactory = macroFactory ?? new MacroUpgradeInfo.Factory();
         Init();
     }
 
@@ -188,15 +191,9 @@ public sealed class UpgradeManager : SavableCollection, IInitializable, IDisposa
     public MacroUpgradeInfo GetNextMacroUpgrade(int characterLevel)
     {
         foreach (var m in _config.GetCharacterUpgrades())
-            if (m.requiredLevel > characterLevel)
-                return new MacroUpgradeInfo { upgradeType = m.upgradeType, parameter = m.parameter, requiredLevel = m.requiredLevel, character = Character.None };
-        return new MacroUpgradeInfo
-        {
-            upgradeType = _gameConfig.macroUpgrades.upgradeType,
-            parameter = _gameConfig.macroUpgrades.parameter,
-            requiredLevel = characterLevel - characterLevel % 100 + 100,
-            character = Character.None,
-        };
+            if (m.requiredLevel > characterLevel) return _macroFactory.CreateInfo(m.upgradeType, m.parameter, m.requiredLevel);
+        return _macroFactory.CreateInfo(_gameConfig.macroUpgrades.upgradeType, _gameConfig.macroUpgrades.parameter,
+            characterLevel - characterLevel % 100 + 100);
     }
 
     /// <summary>Whether the first gold offer of that character can be paid with <paramref name="canPay"/>; false when it has none.</summary>

@@ -53,7 +53,7 @@ public static class GallerySamples
         rays.Rotation = 8;
         var glow = b.Image(content, "glow", "Glow");
         glow.Place(0.5f, 1f, 0, -230, 420, 420, 0.5f, 0.5f);
-        b.Icon(content, "box_Rare_open", 0, -230, 330, 0.5f, 1f);
+        b.Icon(content, "box_rare_open", 0, -230, 330, 0.5f, 1f);
         var title = b.Text(content, "Rare box opened!", 60, "YellowAndOutline");
         title.Place(0.5f, 1f, 0, -450, 700, 90, 0.5f, 0.5f);
 
@@ -83,7 +83,7 @@ public static class GallerySamples
         grid.Stretch(10, 10, 10, 10);
         float cell = (parent.Rect.Width - 20) / columns;
         int i = 0;
-        foreach (var s in sprites.OrderBy(s => s.HasBorder).ThenBy(s => s.Name, StringComparer.Ordinal))
+        foreach (var s in sprites.Distinct().OrderBy(s => s.HasBorder).ThenBy(s => s.Name, StringComparer.Ordinal))
         {
             int col = i % columns, row = i / columns;
             var slot = grid.Add(new UIElement(s.Name));

@@ -19,10 +19,16 @@ public static class IconArt
     /// <summary>The names of the round multiplier badges, smallest first.</summary>
     public static readonly string[] Multipliers = { "x2", "x3", "x5", "x10", "x20" };
 
-    public static SpriteAtlasBuilder CreateBuilder()
+    /// <summary>
+    /// The atlas, plus an icon for every extra name of a known family: "puzzle_…" and "weapon_…" (tinted by the
+    /// element in the name) and their "…_tex" textures, "…_gray" copies of existing icons.
+    /// </summary>
+    public static SpriteAtlasBuilder CreateBuilder(IEnumerable<string>? extraNames = null)
     {
         var b = new SpriteAtlasBuilder("ui-atlas");
-        void Icon(string name, Action<IconPainter> paint) => b.Add(name, IconSize, IconSize, paint);
+        var added = new HashSet<string>();
+        void Icon(string name, Action<IconPainter> paint) { b.Add(name, IconSize, IconSize, paint); added.Add(name); }
+        void Gray(string name, Action<IconPainter> paint) => Icon(name, p => { paint(p); p.DesaturateCell(); });
 
         // currencies
         Icon("coin", Coin);
@@ -34,9 +40,9 @@ public static class IconArt
         // boxes: closed, open, small and small grey per rarity
         foreach (var (rarity, top, bottom, trim) in new[]
                  {
-                     ("Common", Hex("#e6b071"), Hex("#9a5d2b"), Hex("#c8ccd6")),
-                     ("UnCommon", Hex("#7fd0ff"), Hex("#1f67c9"), Hex("#ffe36b")),
-                     ("Rare", Hex("#e39bff"), Hex("#7427c7"), Hex("#ffd23f")),
+                     ("common", Hex("#e6b071"), Hex("#9a5d2b"), Hex("#c8ccd6")),
+                     ("unCommon", Hex("#7fd0ff"), Hex("#1f67c9"), Hex("#ffe36b")),
+                     ("rare", Hex("#e39bff"), Hex("#7427c7"), Hex("#ffd23f")),
                  })
         {
             Icon($"box_{rarity}", p => Crate(p, top, bottom, trim, open: false, gray: false));
@@ -58,15 +64,16 @@ public static class IconArt
         for (int i = 0; i < 3; i++)
         {
             int stars = i + 1;
-            Icon($"shield_small_{i}", p => Shield(p, stars));
-            Icon($"shield_big_{i}", p => Shield(p, stars));
+            Icon($"shield_small_{stars}", p => Shield(p, stars));
+            Icon($"shield_big_{stars}", p => Shield(p, stars));
         }
 
         // income multipliers
-        foreach (var m in Multipliers)
+        for (int i = 0; i < Multipliers.Length; i++)
         {
-            Icon($"multiplier_small_{m}", p => Multiplier(p, m));
-            Icon($"multiplier_big_{m}", p => Multiplier(p, m));
+            var m = Multipliers[i];
+            Icon($"multiplier_small_{i + 1}", p => Multiplier(p, m));
+            Icon($"multiplier_big_{i + 1}", p => Multiplier(p, m));
         }
 
         // boosters and upgrades
@@ -90,6 +97,35 @@ public static class IconArt
         // languages: the sprite's name is the language
         Icon("English", FlagEnglish);
         Icon("Russian", FlagRussian);
+        Icon("Deutsch", FlagGerman);
+
+        // prices, coloured and grey
+        foreach (var (name, paint) in new (string, Action<IconPainter>)[]
+                 {
+                     ("gold", Coin), ("gasoline", Gasoline), ("medals", Medal), ("real", Gem),
+                     ("box", p => Crate(p, Hex("#e6b071"), Hex("#9a5d2b"), Hex("#c8ccd6"), false, false)),
+                     ("superBox", p => Crate(p, Hex("#e39bff"), Hex("#7427c7"), Hex("#ffd23f"), false, false)),
+                 })
+        {
+            Icon($"price_{name}", paint);
+            Gray($"price_{name}_gray", paint);
+        }
+
+        // portraits of the units and the zombie kinds of the waves
+        foreach (var (unit, paint) in Portraits())
+        {
+            Icon($"portrait_{unit}", p => PortraitBack(p, paint));
+            Icon($"hero_{unit}", paint);
+        }
+        foreach (var (kind, top, bottom) in new[]
+                 {
+                     ("acid", Hex("#c8ff6a"), Hex("#3fa81c")), ("armor", Hex("#d6dde8"), Hex("#6c7b93")),
+                     ("basic", Hex("#b8e08f"), Hex("#5f9a3f")), ("electro", Hex("#9ff3ff"), Hex("#1a96c8")),
+                     ("fire", Hex("#ffb36b"), Hex("#d8451a")),
+                 })
+        {
+            Icon($"wave_{kind}", p => ZombieHead(p, top, bottom));
+        }
 
         // tools and menus
         Icon("hand", p => Hand(p, sparkle: false));
@@ -153,8 +189,182 @@ public static class IconArt
         b.Add("tab_off", 128, 96, p => Tab(p, Hex("#c9b28d"), Hex("#a88a62"), Hex("#5a3517")), new UIEdges(36, 10, 36, 36));
         b.Add("checkbox", IconSize, IconSize, p => p.Glossy(Box(50, 50, 34, 34, 12), Hex("#fff8e8"), Hex("#e2c999"), Ink, 4, gloss: false));
         b.Add("slider_knob", IconSize, IconSize, p => p.Glossy(Circle(50, 50, 34), Hex("#fff3c4"), Hex("#f2b23a"), Ink, 4));
+        added.UnionWith(new[] { "panel", "button_green" });
+
+        foreach (var name in extraNames ?? Array.Empty<string>())
+        {
+            if (added.Contains(name) || Aliases.ContainsKey(name)) continue;
+            var baseName = name.EndsWith("_tex", StringComparison.Ordinal) ? name[..^4] : name;
+            if (baseName.StartsWith("puzzle_", StringComparison.Ordinal) || baseName.StartsWith("weapon_", StringComparison.Ordinal))
+            {
+                var (top, bottom) = ElementColours(baseName);
+                bool weapon = baseName.StartsWith("weapon_", StringComparison.Ordinal);
+                Icon(name, p => { if (weapon) WeaponGlove(p, top, bottom); else PuzzlePiece(p, top, bottom); });
+            }
+        }
         return b;
     }
+
+    /// <summary>Names the configuration uses for sprites painted under another name.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Aliases = new Dictionary<string, string>
+    {
+        ["damage_acid"] = "damage_Acid", ["damage_armor"] = "damage_Armor", ["damage_basic"] = "damage_Basic",
+        ["damage_electro"] = "damage_Electro", ["damage_fire"] = "damage_Fire",
+        ["damage_acid_button"] = "damage_Acid", ["damage_armor_button"] = "damage_Armor", ["damage_basic_button"] = "damage_Basic",
+        ["damage_electro_button"] = "damage_Electro", ["damage_fire_button"] = "damage_Fire",
+        ["damage_acid_info"] = "damage_Acid", ["damage_armor_info"] = "damage_Armor", ["damage_basic_info"] = "damage_Basic",
+        ["damage_electro_info"] = "damage_Electro", ["damage_fire_info"] = "damage_Fire",
+        ["damage_acid_outline"] = "damage_Acid", ["damage_armor_outline"] = "damage_Armor", ["damage_basic_outline"] = "damage_Basic",
+        ["damage_electro_outline"] = "damage_Electro", ["damage_fire_outline"] = "damage_Fire",
+        ["settings_music_on"] = "music_on", ["settings_music_off"] = "music_off",
+        ["settings_sound_on"] = "sound_on", ["settings_sound_off"] = "sound_off",
+        ["macro_multiprofit_barricades"] = "multi_profit_barricades", ["macro_multiprofit_char"] = "multi_profit_character",
+        ["macro_speedup_barricades"] = "speed_up_barricades", ["macro_speedup_char"] = "speed_up_character",
+        ["button_back_char"] = "button_blue", ["button_back_hand"] = "button_orange", ["button_back_disabled"] = "button_gray",
+        ["button_buy"] = "button_green", ["button_buy_gray"] = "button_gray",
+        ["button_upgrade"] = "button_green", ["button_upgrade_gray"] = "button_gray",
+        ["button_upgrade_small"] = "button_green", ["button_upgrade_small_gray"] = "button_gray",
+        ["bonus_box"] = "box_daily", ["bonus_hard"] = "gem", ["bonus_medals"] = "medal", ["bonus_rewind"] = "clock",
+        ["upgrade_multiprofit"] = "multi_profit_character", ["upgrade_supermedal"] = "trophy", ["upgrade_timetravel"] = "clock",
+        ["upgrade_medalproc"] = "medal", ["upgrade_upgrade"] = "arrow_up", ["upgrade_speedup"] = "booster_speed",
+        ["upgrade_giftbox"] = "box_daily", ["upgrade_giftboxsuper"] = "box_rare", ["upgrade_giftboxweapon"] = "booster_damage",
+        ["upgrade_giftboxequip"] = "box_unCommon", ["upgrade_hpbarricade"] = "barricade", ["upgrade_godmode"] = "shield_big_3",
+        ["upgrade_multiplier"] = "multiplier_big_1", ["upgrade_gasoline"] = "gasoline", ["upgrade_newzombie"] = "zombie",
+        ["upgrade_puzzle"] = "puzzle", ["upgrade_blueprints"] = "blueprint", ["upgrade_medals"] = "coins_stack", ["upgrade_box"] = "box_common",
+        // special offers and achievements are named by their ids
+        ["StarterPack"] = "box_rare_open", ["TankPack"] = "tank", ["GasolinePack"] = "gasoline", ["BoxesPack"] = "box_unCommon",
+        ["GoldRush"] = "coins_stack", ["HarvestMoon"] = "moon",
+        ["KillZombies"] = "zombie", ["KillBosses"] = "boss", ["BossTypes"] = "boss", ["KillAcidZombies"] = "wave_acid",
+        ["KillElectroZombies"] = "wave_electro", ["KillFireZombies"] = "wave_fire", ["HandDamage"] = "hand", ["Heroes"] = "portrait_panda",
+        ["CharacterUpgrades"] = "arrow_up", ["Weapons"] = "booster_damage", ["OpenBoxes"] = "box_common_open", ["GetPuzzles"] = "puzzle",
+        ["Waves"] = "wave_basic", ["GoldIncome"] = "coins_stack", ["Boosters"] = "booster_speed", ["Airstrike"] = "airstrike",
+        ["StartNight"] = "moon", ["Swipe"] = "hand", ["Night"] = "moon", ["Inapp"] = "gem", ["Thanks"] = "heart",
+    };
+
+    /// <summary>Registers <see cref="Aliases"/> and the "…_tex" names of painted sprites.</summary>
+    public static void AddAliases(SpriteLibrary sprites, IEnumerable<string>? extraNames = null)
+    {
+        foreach (var (alias, target) in Aliases) sprites.AddAlias(alias, target);
+        foreach (var name in extraNames ?? Array.Empty<string>())
+            if (name.EndsWith("_tex", StringComparison.Ordinal) && !sprites.Contains(name)) sprites.AddAlias(name, name[..^4]);
+    }
+
+    private static (UIColor Top, UIColor Bottom) ElementColours(string name)
+    {
+        var n = name.ToLowerInvariant();
+        if (n.Contains("acid") || n.Contains("venom") || n.Contains("spit")) return (Hex("#c8ff6a"), Hex("#3fa81c"));
+        if (n.Contains("fire") || n.Contains("flame") || n.Contains("napalm") || n.Contains("explosion") || n.Contains("rocket")) return (Hex("#ffc05a"), Hex("#e0401a"));
+        if (n.Contains("electro") || n.Contains("laser") || n.Contains("plasma") || n.Contains("railgun") || n.Contains("emp")) return (Hex("#9ff3ff"), Hex("#1a8ad6"));
+        if (n.Contains("frost") || n.Contains("ice") || n.Contains("snow") || n.Contains("blizzard")) return (Hex("#e0f6ff"), Hex("#5aaee8"));
+        if (n.Contains("armor")) return (Hex("#e6ebf2"), Hex("#6c7b93"));
+        return (Hex("#ffe06b"), Hex("#e08a10"));
+    }
+
+    private static void PuzzlePiece(IconPainter p, UIColor top, UIColor bottom)
+    {
+        var piece = Sub(Union(Box(48, 54, 28, 28, 5), Circle(48, 22, 10), Circle(80, 54, 10)), Union(Circle(20, 54, 9), Circle(48, 86, 9)));
+        p.Glossy(piece, top, bottom, Ink, 4, 14, 86);
+    }
+
+    private static void WeaponGlove(IconPainter p, UIColor top, UIColor bottom)
+    {
+        var fist = Union(Box(50, 50, 28, 24, 12), Capsule(26, 58, 36, 70, 9), Box(50, 80, 20, 8, 4));
+        p.Glossy(fist, top, bottom, Ink, 4, 22, 90);
+        foreach (var x in new[] { 36f, 50f, 64f }) p.Layer(Capsule(x, 30, x, 44, 1.4f), Solid(Shade(bottom, 0.6f)));
+    }
+
+    private static IEnumerable<(string Unit, Action<IconPainter> Paint)> Portraits()
+    {
+        yield return ("hand", p => Hand(p, sparkle: false));
+        yield return ("panda", p => Animal(p, Hex("#ffffff"), Hex("#c9ced8"), Hex("#22242c"), ears: 1, mask: Hex("#22242c")));
+        yield return ("kitty", p => Animal(p, Hex("#ffc27a"), Hex("#f08a2a"), Hex("#f08a2a"), ears: 2, mask: null));
+        yield return ("lizard", p => Animal(p, Hex("#b8f06a"), Hex("#4fa82a"), Hex("#4fa82a"), ears: 0, mask: null));
+        yield return ("racoon", p => Animal(p, Hex("#c9ced8"), Hex("#7d8899"), Hex("#4a5260"), ears: 2, mask: Hex("#2a2e38")));
+        yield return ("pig", p => Animal(p, Hex("#ffc8d6"), Hex("#f08aa8"), Hex("#f08aa8"), ears: 2, mask: null, snout: Hex("#ff9ab8")));
+        yield return ("hedgehog", p => { Spikes(p); Animal(p, Hex("#e8c49a"), Hex("#b8844a"), Hex("#7a4a20"), ears: 0, mask: null, small: true); });
+        yield return ("squirrel", p => Animal(p, Hex("#ffb36b"), Hex("#c8601a"), Hex("#c8601a"), ears: 2, mask: null));
+        yield return ("mole", p => Animal(p, Hex("#8a8fa0"), Hex("#4a4f60"), Hex("#4a4f60"), ears: 0, mask: null, snout: Hex("#ff9ab8")));
+        yield return ("tankist", Tankist);
+        yield return ("tank", Tank);
+        yield return ("barricades", Barricade);
+    }
+
+    private static void PortraitBack(IconPainter p, Action<IconPainter> face)
+    {
+        p.Glossy(Circle(50, 50, 44), Hex("#7fd4ff"), Hex("#1f5fc9"), NavyInk, 3.5f, 6, 94, gloss: false);
+        var tmp = new IconPainter(IconSize, IconSize);
+        tmp.BeginCell(0, 0, IconSize, IconSize);
+        face(tmp);
+        p.Layer(Circle(50, 50, 44), q =>
+        {
+            int x = (int)Math.Clamp((q.X - 12) / 76f * IconSize, 0, IconSize - 1);
+            int y = (int)Math.Clamp((q.Y - 10) / 76f * IconSize, 0, IconSize - 1);
+            return tmp.ColorAt(x, y);
+        });
+        p.Layer(Inter(Circle(50, 50, 41), HalfPlaneAbove(40)), Solid(White.WithAlpha(0.18f)));
+    }
+
+    private static void Animal(IconPainter p, UIColor top, UIColor bottom, UIColor earColor, int ears, UIColor? mask, UIColor? snout = null, bool small = false)
+    {
+        float k = small ? 0.86f : 1f;
+        var ink = Hex("#2b1608");
+        if (ears == 1)
+            foreach (var x in new[] { 24f, 76f }) p.Glossy(Circle(x, 26, 13 * k), earColor, Shade(earColor, 0.7f), ink, 3.5f, 12, 40, gloss: false);
+        if (ears == 2)
+            foreach (var s in new[] { -1f, 1f })
+                p.Glossy(Polygon(50 + s * 14, 30, 50 + s * 34, 8, 50 + s * 36, 40), earColor, Shade(earColor, 0.75f), ink, 3.5f, 8, 40, gloss: false);
+        var head = Ellipse(50, 56, 36 * k, 32 * k);
+        p.Glossy(head, top, bottom, ink, 4, 24, 90);
+        if (mask is { } m)
+            foreach (var s in new[] { -1f, 1f }) p.Layer(Rotate(Ellipse(50 + s * 15, 52, 11, 8), 50 + s * 15, 52, s * -25), Solid(m));
+        foreach (var s in new[] { -1f, 1f })
+        {
+            p.Layer(Circle(50 + s * 15, 52, 6.5f), Solid(White));
+            p.Layer(Circle(50 + s * 14, 53, 3.6f), Solid(ink));
+            p.Layer(Circle(50 + s * 13, 51, 1.3f), Solid(White));
+        }
+        if (snout is { } sn)
+        {
+            p.Layer(Ellipse(50, 68, 11, 8), Solid(sn));
+            p.Layer(Circle(46, 68, 2), Solid(Shade(sn, 0.6f)));
+            p.Layer(Circle(54, 68, 2), Solid(Shade(sn, 0.6f)));
+        }
+        else
+        {
+            p.Layer(Ellipse(50, 65, 5, 3.5f), Solid(ink));
+            p.Layer(Stroke(1.6f, 43, 72, 50, 75, 57, 72), Solid(ink));
+        }
+        p.Layer(Circle(32, 68, 5), Solid(Hex("#ff7a8a").WithAlpha(0.4f)));
+        p.Layer(Circle(68, 68, 5), Solid(Hex("#ff7a8a").WithAlpha(0.4f)));
+    }
+
+    private static void Spikes(IconPainter p)
+    {
+        var spikes = Star(50, 54, 46, 30, 11);
+        p.Glossy(spikes, Hex("#8a5a2a"), Hex("#4a2a10"), Ink, 3, 8, 96, gloss: false);
+    }
+
+    private static void Tankist(IconPainter p)
+    {
+        var ink = Hex("#2b1608");
+        p.Glossy(Ellipse(50, 58, 30, 30), Hex("#ffe0bd"), Hex("#f3a772"), ink, 4, 28, 90);
+        var helmet = Inter(Ellipse(50, 46, 36, 30), HalfPlaneAbove(50));
+        p.Glossy(Union(helmet, Box(50, 48, 38, 5, 2.5f)), Hex("#a9d16a"), Hex("#4f7a22"), Hex("#16260a"), 4, 16, 54);
+        p.Layer(Star(50, 32, 7, 3, 5), Solid(Hex("#ffd23a")));
+        foreach (var s in new[] { -1f, 1f })
+        {
+            p.Layer(Circle(50 + s * 11, 62, 4), Solid(ink));
+            p.Layer(Circle(50 + s * 10, 61, 1.3f), Solid(White));
+        }
+        p.Layer(Stroke(1.8f, 42, 74, 50, 78, 58, 74), Solid(ink));
+    }
+
+    private static void FlagGerman(IconPainter p) => FlagFrame(p, (q, flag) =>
+    {
+        q.Layer(Inter(flag, HalfPlaneAbove(40)), Solid(Hex("#1b1b1b")));
+        q.Layer(Inter(flag, Inter(HalfPlaneBelow(40), HalfPlaneAbove(60))), Solid(Hex("#d81f26")));
+        q.Layer(Inter(flag, HalfPlaneBelow(60)), Solid(Hex("#ffce00")));
+    });
 
     // ---------------- icons ----------------
 

@@ -30,7 +30,9 @@ public sealed class UIResources
 
     public static UIResources Load(string assetsFolder, bool gpu)
     {
-        var atlas = IconArt.CreateBuilder().Build(upload: gpu);
+        var names = SpriteNamesIn(Path.Combine(assetsFolder, "SpriteConfigAsset.json"));
+        var atlas = IconArt.CreateBuilder(names).Build(upload: gpu);
+        IconArt.AddAliases(atlas.Sprites, names);
         UIFont font = new FixedAdvanceFont();
         if (gpu)
         {
@@ -51,6 +53,34 @@ public sealed class UIResources
     }
 
     public Sprite? Sprite(string name) => Sprites.Get(name);
+
+    /// <summary>Every text value of the sprite configuration that looks like a sprite name.</summary>
+    private static List<string> SpriteNamesIn(string path)
+    {
+        var names = new List<string>();
+        if (!File.Exists(path)) return names;
+        try
+        {
+            var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path));
+            void Walk(System.Text.Json.Nodes.JsonNode? n)
+            {
+                switch (n)
+                {
+                    case System.Text.Json.Nodes.JsonObject o: foreach (var kv in o) Walk(kv.Value); break;
+                    case System.Text.Json.Nodes.JsonArray a: foreach (var v in a) Walk(v); break;
+                    case System.Text.Json.Nodes.JsonValue v when v.TryGetValue<string>(out var s) && s.Contains('_') && !s.StartsWith('#'):
+                        names.Add(s);
+                        break;
+                }
+            }
+            Walk(node);
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
+        {
+            Log.Warning($"Sprite names could not be read from '{path}': {e.Message}");
+        }
+        return names;
+    }
 
     /// <summary>The text style for a font material name ("WhiteAndOutline", "FireDamage", …); unknown names give the plain style.</summary>
     public TextStyle Style(string material) => _styles.TryGetValue(material, out var s) ? s : TextStyle.Plain;

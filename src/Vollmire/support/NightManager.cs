@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
+using Vollmire.Data;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Signals;
@@ -17,7 +18,7 @@ public sealed class NightBoxSignal : Signal<RarityType, NightBoxSignal>;
 /// The night state: whether a night runs, whether the first night has passed, the day's gold and the
 /// count of nights ("nightManager.json").
 /// </summary>
-public class NightManager : SavableCollection, IInitializable
+public class NightManager : SavableCollection, IInitializable, IFirstNightState
 {
     public const string FileName = "nightManager.json";
 

@@ -205,3 +205,30 @@ public class ContainerTests
         Assert.Equal(1, log.Count(LogLevel.Exception, "boom"));
     }
 }
+
+public class FactoryTests
+{
+    private sealed class Settings { public int Bonus = 3; }
+
+    private sealed class Step(string action, int index, Settings settings)
+    {
+        public string Action { get; } = action;
+        public int Index { get; } = index;
+        public Settings Settings { get; } = settings;
+
+        public sealed class Factory : Factory<string, int, Step>;
+    }
+
+    [Fact]
+    public void FactoryProductsTakeTheGivenValuesAndAreInjected()
+    {
+        var c = new DiContainer();
+        var settings = new Settings();
+        c.BindInstance(settings);
+        c.BindFactory<Step.Factory>();
+        var step = c.Resolve<Step.Factory>().Create("Complete", 4);
+        Assert.Equal(("Complete", 4), (step.Action, step.Index));
+        Assert.Same(settings, step.Settings);
+        Assert.NotSame(step, c.Resolve<Step.Factory>().Create("None", 0));
+    }
+}

@@ -150,3 +150,31 @@ public class HostTests
     [InlineData("notaurl", false)]
     public void OnlyPlainWebAndMailLinksAreOpened(string url, bool ok) => Assert.Equal(ok, PlatformInfo.IsSafeUrl(url));
 }
+
+public class WindowEventTests
+{
+    [Fact]
+    public void MinimiseAndRestorePauseAndResumeOnceAndCloseSavesBeforeTheEnd()
+    {
+        using var f = new SceneFixture();
+        f.Load(s => s.CreateObject("c").AddComponent<Probe>());
+        var services = new List<string>();
+        var life = f.Host.Container.Resolve<IAppLifecycle>();
+        life.Paused += p => services.Add("service pause " + p);
+        life.Quitting += () => services.Add("service quit");
+        f.Journal.Clear();
+
+        f.Host.SimulateWindow(minimized: true);
+        f.Frame(3);
+        f.Host.SimulateWindow(minimized: false);
+        f.Frame(2);
+        Assert.Equal(new[] { "c:pause True", "c:pause False" }, f.Journal);
+        Assert.Equal(new[] { "service pause True", "service pause False" }, services);
+
+        f.Host.SimulateWindow(minimized: false, closeRequested: true);
+        Assert.True(f.Host.RunFrame()); // the close makes this frame the last
+        f.Host.Shutdown();
+        Assert.Equal("service quit", services[^1]);
+        Assert.Equal(new[] { "c:pause True", "c:pause False", "c:quit", "c:disable", "c:destroy" }, f.Journal);
+    }
+}

@@ -120,3 +120,23 @@ public class ContextAndRoutineTests
         await Task.CompletedTask;
     }
 }
+
+public class VideoPlayerTests
+{
+    [Theory]
+    [InlineData(false, 120)]
+    [InlineData(true, 2)]
+    public void EndReachedFiresOnceAtTheEndOrWhenSkipped(bool click, int expectedFrame)
+    {
+        using var f = new SceneFixture();
+        Vollmire.Engine.Host.VideoPlayer player = null!;
+        f.Load(s => player = s.CreateObject("intro").AddComponent(new Vollmire.Engine.Host.VideoPlayer { Duration = 2f }));
+        var endedAt = new List<long>();
+        player.EndReached += p => endedAt.Add(f.Host.Clock.FrameCount);
+        if (click) f.Host.Input.InjectClick(new System.Numerics.Vector2(5, 5));
+        f.Frame(200);
+        Assert.Single(endedAt);
+        Assert.InRange(endedAt[0], expectedFrame - 1, expectedFrame + 1);
+        Assert.Equal(1f, player.Progress);
+    }
+}

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
+using Vollmire.Engine.Localization;
 
 namespace Vollmire.Tests.Core;
 
@@ -280,6 +281,28 @@ public class InfIntTranslationTests
             language = "en";
             Assert.Equal("1,2 k", new InfInt(1234).ToString());
             Assert.Equal("GoldString2", new InfInt(1234567).GetStringMod());
+        }
+        finally
+        {
+            InfInt.Translate = previous;
+        }
+    }
+
+    [Fact]
+    public void EveryShippedLanguageHasTheSuffixTexts()
+    {
+        var localizer = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
+        var previous = InfInt.Translate;
+        try
+        {
+            InfInt.Translate = localizer.Translate;
+            foreach (var language in localizer.Languages)
+            {
+                localizer.CurrentLanguage = language;
+                for (var n = 1; n <= 4; n++)
+                    Assert.True(localizer.Has($"GoldString{n}"), $"{language} lacks GoldString{n}");
+                Assert.Equal("1,2 " + localizer.Translate("GoldString2"), new InfInt(1234567).ToString());
+            }
         }
         finally
         {

@@ -42,8 +42,10 @@ public class IncomeMultiplierTests
         manager.UpdateSummMultiplier();
         Assert.Equal(3, manager.SummMultiplier);
         Assert.Equal(2, manager.IncomeTimers.Count);
+        manager.AddIncomeTimer(Row(2, TimeSpan.FromMinutes(10)));
+        Assert.Equal(clock.UtcNow.AddMinutes(10), manager.IncomeTimers[0].EndTime);
         manager.RemoveOldTimers();
-        Assert.Single(manager.IncomeTimers);
+        Assert.Equal(2, manager.IncomeTimers.Count);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public static class PlaceholderScenes
 
     public static void RegisterAll(SceneManager scenes)
     {
-        scenes.Register(Intro, () => new SingleComponentScene<IntroCardPlaceholder>(Intro));
+        scenes.Register(Intro, () => new IntroScene());
         scenes.Register(LoadingScreen, () => new SingleComponentScene<LoadingBarPlaceholder>(LoadingScreen));
         scenes.Register(Main, () => new MainPlaceholderScene());
     }
@@ -32,6 +32,19 @@ public static class PlaceholderScenes
         public override IEnumerable<float> Build(Scene scene)
         {
             scene.CreateObject(typeof(T).Name).AddComponent<T>();
+            yield break;
+        }
+    }
+
+    private sealed class IntroScene : SceneDefinition
+    {
+        public override string Name => Intro;
+
+        public override IEnumerable<float> Build(Scene scene)
+        {
+            var card = scene.CreateObject("IntroCard");
+            card.AddComponent(new VideoPlayer { Duration = 2f });
+            card.AddComponent<IntroCardPlaceholder>();
             yield break;
         }
     }
@@ -81,32 +94,30 @@ public abstract class CanvasPlaceholder : Component
     }
 }
 
+/// <summary>The intro clip's stand-in: a title card on the engine's video player, which a click or key skips.</summary>
 public sealed class IntroCardPlaceholder : CanvasPlaceholder
 {
-    private const double Duration = 2.0;
-    [Inject] private IInput _input = null!;
-    [Inject] private IFrameClock _clock = null!;
-    private double _shownAt;
-    private bool _leaving;
+    private VideoPlayer _player = null!;
 
-    protected override void Start() => _shownAt = _clock.Time;
-
-    protected override void Update()
+    protected override void Awake()
     {
-        if (_leaving) return;
-        if (_clock.Time - _shownAt >= Duration || _input.PrimaryDown || _input.AnyKeyPressed)
-        {
-            _leaving = true;
-            Host.Scenes.LoadScene(PlaceholderScenes.LoadingScreen);
-        }
+        _player = GetComponent<VideoPlayer>() ?? SceneObject.AddComponent<VideoPlayer>();
+        _player.EndReached += EndReached;
+    }
+
+    private void EndReached(VideoPlayer player)
+    {
+        player.EndReached -= EndReached;
+        Host.Scenes.LoadScene(PlaceholderScenes.LoadingScreen);
     }
 
     protected override void Paint()
     {
         var h = Draw.ScreenSize.Y;
+        var fade = (int)(255 * Math.Clamp(_player.Progress * 4f, 0f, 1f));
         Draw.FillRect(0, 0, Draw.ScreenSize.X, h, Color.FromArgb(24, 28, 36));
-        CenteredText("VOLLMIRE", h * 0.42f, 56, Color.FromArgb(235, 200, 80));
-        CenteredText("hold the barricade", h * 0.42f + 70, 22, Color.FromArgb(200, 200, 200));
+        CenteredText("VOLLMIRE", h * 0.42f, 56, Color.FromArgb(fade, 235, 200, 80));
+        CenteredText("hold the barricade", h * 0.42f + 70, 22, Color.FromArgb(fade, 200, 200, 200));
     }
 }
 

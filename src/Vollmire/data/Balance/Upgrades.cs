@@ -40,6 +40,13 @@ public sealed class MacroUpgradeInfo
     public int parameter;
     public int requiredLevel;
     public Character character;
+
+    /// <summary>Makes the milestones the market hands out; the unit is set by the one who applies it.</summary>
+    public sealed class Factory
+    {
+        public MacroUpgradeInfo CreateInfo(UpgradeType upgradeType, int parameter, int requiredLevel) =>
+            new() { upgradeType = upgradeType, parameter = parameter, requiredLevel = requiredLevel, character = Character.None };
+    }
 }
 
 /// <summary>The market's upgrade rows and the units' level milestones.</summary>

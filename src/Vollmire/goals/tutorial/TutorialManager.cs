@@ -33,6 +33,9 @@ public class TutorialManager : SavableCollection, IInitializable, IDisposable
         _gameClock = gameClock;
     }
 
+    /// <summary>The wallet; it hands itself over here when it is created.</summary>
+    public ProfileManager? ProfileManager;
+
     public TutorialStep? ActiveTutorialStep { get; private set; }
 
     public UIUnlockState UIUnlockState { get; private set; } = UIUnlockState.Start;

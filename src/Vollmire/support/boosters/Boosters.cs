@@ -19,6 +19,33 @@ public sealed class BoosterActivatedSignal : Signal<TagObject, BoosterActivatedS
 /// <summary>A booster stopped.</summary>
 public sealed class BoosterDeactivatedSignal : Signal<TagObject, BoosterDeactivatedSignal>;
 
+/// <summary>Every state change of a booster.</summary>
+public sealed class BoosterStateChangedSignal : Signal<BoosterStateChangedSignal>;
+
+/// <summary>A booster still cooling down was clicked.</summary>
+public sealed class BoosterInCooldownClickedSignal : Signal<BoosterData, BoosterInCooldownClickedSignal>;
+
+/// <summary>The names of a booster record's saved time keys.</summary>
+public enum BoosterState
+{
+    None = 0,
+    Ready = 1,
+    Active = 2,
+    Cooldown = 3,
+}
+
+/// <summary>What a booster button knows of its booster: name, tag, factor, price per minute and end of its active time.</summary>
+public sealed class BoosterData
+{
+    public string Name = "";
+    public TagObject? Tag;
+    public int Multiplier = 1;
+    public float CostPerMin = 1.5f;
+    /// <summary>Unix seconds.</summary>
+    public long ActivationEndTime;
+    public bool IsDirty;
+}
+
 /// <summary>One booster as the rest of the game sees it.</summary>
 public interface IBooster
 {
@@ -86,8 +113,21 @@ public sealed class Booster : IBooster, ISavableObject
     public void Deserialize(JsonObject json) => Quantity = json.GetInt("quantity");
 }
 
+/// <summary>The boosters of the panel and the sum of their multipliers.</summary>
+public interface IBoosterManager
+{
+    void Init(IEnumerable<IBooster> boosters);
+    InfInt BoostDamage(TypeObject boosterType, InfInt damage);
+    void AddBooster(TagObject boosterTag, int count);
+    IReadOnlyList<IBooster> GetBoosters();
+    int GetBoosterNum(TagObject tag);
+    List<IBooster> GetActiveBoostersByType(TypeObject type);
+    List<IBooster> GetActiveBoostersByTag(TagObject tag);
+    IBooster? FindBoosterByTag(TagObject tag);
+}
+
 /// <summary>Sums the multipliers of the boosters.</summary>
-public sealed class BoosterManager
+public sealed class BoosterManager : IBoosterManager
 {
     private List<IBooster> _boosters = new();
 
@@ -118,19 +158,11 @@ public sealed class BoosterManager
         return null;
     }
 
-    public bool AnyActive(TypeObject type)
-    {
-        foreach (var b in _boosters)
-            if (b.IsActive && ReferenceEquals(b.Type, type)) return true;
-        return false;
-    }
+    public List<IBooster> GetActiveBoostersByType(TypeObject type) =>
+        _boosters.Where(b => b.IsActive && ReferenceEquals(b.Type, type)).ToList();
 
-    public bool AnyActive(TagObject tag)
-    {
-        foreach (var b in _boosters)
-            if (b.IsActive && ReferenceEquals(b.Tag, tag)) return true;
-        return false;
-    }
+    public List<IBooster> GetActiveBoostersByTag(TagObject tag) =>
+        _boosters.Where(b => b.IsActive && ReferenceEquals(b.Tag, tag)).ToList();
 }
 
 /// <summary>
@@ -139,9 +171,13 @@ public sealed class BoosterManager
 /// </summary>
 public sealed class BoosterManagerBehaviour
 {
-    private readonly BoosterManager _boosterManager = new();
+    private readonly IBoosterManager _boosterManager;
 
-    public BoosterManagerBehaviour(IEnumerable<IBooster>? boosters = null) => _boosterManager.Init(boosters ?? Array.Empty<IBooster>());
+    public BoosterManagerBehaviour(IBoosterManager? boosterManager = null, IEnumerable<IBooster>? boosters = null)
+    {
+        _boosterManager = boosterManager ?? new BoosterManager();
+        _boosterManager.Init(boosters ?? Array.Empty<IBooster>());
+    }
 
     public bool IsDirty { get; private set; }
 
@@ -153,9 +189,19 @@ public sealed class BoosterManagerBehaviour
         IsDirty = true;
     }
 
-    public bool IsBoostersActive(TypeObject type) => _boosterManager.AnyActive(type);
+    public bool IsBoostersActive(TypeObject type)
+    {
+        foreach (var b in _boosterManager.GetBoosters())
+            if (b.IsActive && ReferenceEquals(b.Type, type)) return true;
+        return false;
+    }
 
-    public bool IsBoostersActive(TagObject tag) => _boosterManager.AnyActive(tag);
+    public bool IsBoostersActive(TagObject tag)
+    {
+        foreach (var b in _boosterManager.GetBoosters())
+            if (b.IsActive && ReferenceEquals(b.Tag, tag)) return true;
+        return false;
+    }
 
     public IBooster? FindBoosterByTag(TagObject tag) => _boosterManager.FindBoosterByTag(tag);
 

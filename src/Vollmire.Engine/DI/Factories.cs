@@ -1,0 +1,42 @@
+namespace Vollmire.Engine.DI;
+
+/// <summary>
+/// Base of a factory class (one per product, usually nested in it as <c>Factory</c>). <c>Create</c> builds
+/// the product with constructor injection: the given values fill the constructor parameters of their
+/// type, the rest come from the container; then the product's inject members are filled. Override
+/// <c>Create</c> for other forms. Bind with <see cref="DiContainer.BindFactory{TFactory}"/>.
+/// </summary>
+public abstract class FactoryBase
+{
+    [Inject] private DiContainer _container = null!;
+
+    /// <summary>The container the factory was bound in.</summary>
+    protected DiContainer Container => _container;
+
+    protected TProduct Make<TProduct>(params object?[] values) where TProduct : class => _container.Instantiate<TProduct>(values);
+}
+
+public abstract class Factory<TProduct> : FactoryBase where TProduct : class
+{
+    public virtual TProduct Create() => Make<TProduct>();
+}
+
+public abstract class Factory<T1, TProduct> : FactoryBase where TProduct : class
+{
+    public virtual TProduct Create(T1 a) => Make<TProduct>(a);
+}
+
+public abstract class Factory<T1, T2, TProduct> : FactoryBase where TProduct : class
+{
+    public virtual TProduct Create(T1 a, T2 b) => Make<TProduct>(a, b);
+}
+
+public abstract class Factory<T1, T2, T3, TProduct> : FactoryBase where TProduct : class
+{
+    public virtual TProduct Create(T1 a, T2 b, T3 c) => Make<TProduct>(a, b, c);
+}
+
+public abstract class Factory<T1, T2, T3, T4, TProduct> : FactoryBase where TProduct : class
+{
+    public virtual TProduct Create(T1 a, T2 b, T3 c, T4 d) => Make<TProduct>(a, b, c, d);
+}

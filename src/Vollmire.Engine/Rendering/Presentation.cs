@@ -1,0 +1,52 @@
+using Vollmire.Engine.Audio;
+using Vollmire.Engine.Host;
+
+namespace Vollmire.Engine.Rendering;
+
+/// <summary>
+/// Puts rendering, animation and sound on a host: binds the <see cref="RenderPipeline"/>, the
+/// <see cref="AnimationSystem"/>, the <see cref="AudioSystem"/> and its mixer in the container, and
+/// registers their frame phases (clips and animators, particles and audio in the animation phase;
+/// visibility after the tweens, headless too; the 3D layer and the world overlays in the render phases).
+/// </summary>
+public sealed class Presentation : IDisposable
+{
+    private readonly List<IDisposable> _registrations = new();
+
+    private Presentation(GameHost host)
+    {
+        Pipeline = new RenderPipeline(host.IsHeadless);
+        Animations = new AnimationSystem();
+        Audio = new AudioSystem(tryDevice: !host.IsHeadless);
+        host.Container.BindInstance(Pipeline);
+        host.Container.BindInstance(Animations);
+        host.Container.BindInstance(Audio);
+        host.Container.BindInstance(Audio.Mixer);
+        host.Container.BindInstance(this);
+
+        _registrations.Add(host.Register(FramePhase.Animation, () => Animations.Update(host.Clock.DeltaTime), 0, "clip players and animators"));
+        _registrations.Add(host.Register(FramePhase.Animation, () =>
+        {
+            Pipeline.Simulate(host.Clock.DeltaTime);
+            Audio.Update(host.Clock.DeltaTime);
+        }, 100, "particles and audio"));
+        _registrations.Add(host.Register(FramePhase.Tweens, () => Pipeline.Prepare(host.ScreenSize), 1000, "camera and visibility"));
+        _registrations.Add(host.Register(FramePhase.Render3D, Pipeline.Draw3D, 0, "3D layer"));
+        _registrations.Add(host.Register(FramePhase.RenderWorld2D, Pipeline.DrawOverlays, 0, "world overlays"));
+        host.ShuttingDown += Dispose;
+    }
+
+    public RenderPipeline Pipeline { get; }
+    public AnimationSystem Animations { get; }
+    public AudioSystem Audio { get; }
+
+    public static Presentation Install(GameHost host) => new(host);
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
+        Pipeline.Dispose();
+        Audio.Dispose();
+    }
+}

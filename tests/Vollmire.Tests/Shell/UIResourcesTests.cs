@@ -1,0 +1,58 @@
+using System.Text.Json.Nodes;
+using Vollmire.Engine.UI;
+using Vollmire.Shell;
+
+namespace Vollmire.Tests.Shell;
+
+public class UIResourcesTests
+{
+    private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
+    private static readonly Lazy<UIResources> Resources = new(() => UIResources.Load(Assets, gpu: false));
+
+    [Fact]
+    public void Every_sprite_the_configuration_names_is_painted()
+    {
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(Assets, "SpriteConfigAsset.json")))!;
+        var missing = new List<string>();
+        void Walk(JsonNode? n, string key)
+        {
+            switch (n)
+            {
+                case JsonObject o: foreach (var kv in o) if (kv.Key != "_zombieMaterials") Walk(kv.Value, kv.Key); break; // materials are not sprites
+                case JsonArray a: foreach (var v in a) Walk(v, key); break;
+                case JsonValue v when v.TryGetValue<string>(out var s):
+                    bool isSprite = s.Contains('_') || key is "laguages" or "Icons" or "SmallIcons" or "BigIcons" or "AchievementIcons";
+                    if (isSprite && !s.StartsWith('#') && !Resources.Value.Sprites.Contains(s)) missing.Add($"{key}: {s}");
+                    break;
+            }
+        }
+        Walk(config, "");
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Every_language_has_its_flag()
+    {
+        var languages = JsonNode.Parse(File.ReadAllText(Path.Combine(Assets, "localization", "languages.json")))!.AsArray();
+        Assert.NotEmpty(languages);
+        foreach (var l in languages) Assert.True(Resources.Value.Sprites.Contains(l!.GetValue<string>()), $"no flag for {l}");
+    }
+
+    [Fact]
+    public void Icons_are_painted_and_frames_are_sliced()
+    {
+        var r = Resources.Value;
+        var coin = r.Sprite("coin")!;
+        int cx = (int)(coin.X + coin.Width / 2), cy = (int)(coin.Y + coin.Height / 2);
+        Assert.Equal(255, r.AtlasPixels[(cy * r.Atlas.Width + cx) * 4 + 3]); // the coin's centre is opaque
+        Assert.True(r.Sprite("panel")!.HasBorder);
+        Assert.True(r.Sprite("button_green")!.HasBorder);
+    }
+
+    [Fact]
+    public void Every_font_material_has_a_text_style()
+    {
+        foreach (var name in Enum.GetNames<Vollmire.Data.FontMaterialType>())
+            Assert.Contains(Resources.Value.Styles, s => s.Name == name);
+    }
+}

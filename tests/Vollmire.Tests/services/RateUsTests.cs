@@ -1,0 +1,64 @@
+using System.Text.Json.Nodes;
+using Vollmire.Core;
+using Vollmire.Engine.Files;
+using Vollmire.Engine.Time;
+using Vollmire.Services;
+
+namespace Vollmire.Tests.Services;
+
+public class RateUsTests
+{
+    private static readonly DateTime Start = new(2040, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    private static (RateUsManager Manager, List<int> Opened) Launch(ManualClock clock, JsonObject? file)
+    {
+        var path = Helper.GetSaveFilePath("rateUsTest.json");
+        AtomicFile.Delete(path);
+        if (file is not null) AtomicFile.WriteJson(path, file);
+        var manager = new RateUsManager(new GameClock(clock), "rateUsTest.json");
+        manager.Initialize();
+        var opened = new List<int>();
+        manager.OpenRequested += () => opened.Add(0);
+        return (manager, opened);
+    }
+
+    private static List<int> PlayWaves(RateUsManager manager, List<int> opened, params int[] waves)
+    {
+        foreach (var w in waves)
+        {
+            var before = opened.Count;
+            manager.CheckConditions(w);
+            if (opened.Count > before) opened[^1] = w;
+        }
+        return opened;
+    }
+
+    [Fact]
+    public void A_new_player_is_asked_once_at_the_first_wave_above_fifteen()
+    {
+        var clock = new ManualClock(Start);
+        var (manager, opened) = Launch(clock, null);
+        PlayWaves(manager, opened, 14, 15, 16, 17, 30);
+        Assert.Equal(new[] { 16 }, opened);
+        Assert.True(manager.WasShow);
+        Assert.Equal(Helper.ToUnixTimeSec(Start), (long)manager.Serialize()["Time"]!);
+    }
+
+    [Fact]
+    public void After_a_prompt_the_next_needs_a_day_and_three_waves_and_a_rating_ends_them()
+    {
+        var clock = new ManualClock(Start);
+        var shownFile = new JsonObject { ["Stars"] = 0, ["WasShow"] = true, ["Time"] = Helper.ToUnixTimeSec(Start) };
+
+        clock.SetUtc(Start.AddHours(23));
+        var (early, openedEarly) = Launch(clock, shownFile);
+        Assert.Empty(PlayWaves(early, openedEarly, 20, 21, 22, 23, 24));
+
+        clock.SetUtc(Start.AddHours(25));
+        var (later, openedLater) = Launch(clock, shownFile);
+        Assert.Equal(new[] { 23 }, PlayWaves(later, openedLater, 20, 21, 22, 23, 24));
+
+        var (rated, openedRated) = Launch(clock, new JsonObject { ["Stars"] = 3, ["WasShow"] = true, ["Time"] = 0 });
+        Assert.Empty(PlayWaves(rated, openedRated, 40, 50, 60));
+    }
+}
