@@ -41,6 +41,7 @@ public static class Program
         {
             data = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot(DataFolderName));
             data.Create();
+            Vollmire.Core.Helper.PersistentDataPath = data.Root;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
@@ -59,6 +60,7 @@ public static class Program
         host.Container.BindInstance(options);
         PlaceholderScenes.RegisterAll(host.Scenes);
         host.Scenes.LoadScene(PlaceholderScenes.Intro);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             host.Run();
@@ -68,7 +70,7 @@ public static class Program
             Console.Error.WriteLine($"Vollmire: {e.Message}");
             return 3;
         }
-        Log.Info($"Stopped after {host.Clock.Time:0.##} game seconds, {host.Clock.FrameCount} frames.");
+        Log.Info($"Stopped after {host.Clock.Time:0.##} game seconds, {host.Clock.FrameCount} frames, {wall.Elapsed.TotalSeconds:0.##} s of wall time.");
         return 0;
     }
 }

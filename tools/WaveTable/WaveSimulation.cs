@@ -15,7 +15,7 @@ public sealed record WaveRow(
 /// steady rate, hire the next pet as soon as they can afford it and otherwise buy the upgrade that adds
 /// the most damage per gold. Wave sizes follow the wave director's rules (health budget from the
 /// damage per second, the cap on its growth, the carry-over, the zombie count and the base-health divisor);
-/// gold is the damage dealt plus the barricade's end-of-wave payout. The tutorial's scripted waves are
+/// gold is the damage dealt plus the barricade's end-of-wave payout; level milestones apply, market offers do not. The tutorial's scripted waves are
 /// not played: wave 1 is the configured first wave.
 /// </summary>
 public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, int seed = 1)
@@ -26,15 +26,26 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
     /// <summary>The player saves for the next pet when it costs at most this many waves of gold.</summary>
     public const double SavingWaves = 4;
 
-    private sealed class Unit(CharacterData row)
+    private sealed class Unit(CharacterData row, IReadOnlyList<MacroUpgradeInfo> milestones, int handMilestoneFactor)
     {
         public CharacterData Row { get; } = row;
         public bool Hired;
         public int Level = 1;
         public double Price = double.Parse(row.priceUpgradeBaseFD, CultureInfo.InvariantCulture);
-        public double Base => double.Parse(Row.damageBase, CultureInfo.InvariantCulture) * (Row.weaponsConfig?.GetData()[0].damageBonus ?? 1);
+        private double Weapon => Row.weaponsConfig?.GetData()[0].damageBonus ?? 1;
+
+        /// <summary>Damage bought by the next level, at the current milestone multiplier.</summary>
+        public double Base => double.Parse(Row.damageBase, CultureInfo.InvariantCulture) * Weapon * Profit;
         public double Damage => Base * Level;
-        public double Cooldown => Row.cooldown > 0 ? Row.cooldown : Row.weaponsConfig!.GetData()[0].cooldown;
+        public double Cooldown => (Row.cooldown > 0 ? Row.cooldown : Row.weaponsConfig!.GetData()[0].cooldown) / Speed;
+
+        // Level milestones: the hand's multiply its damage by the default factor whatever their kind.
+        private IEnumerable<MacroUpgradeInfo> Reached => milestones.Where(m => m.requiredLevel <= Level);
+        private double Profit => Row.character == Character.Hand
+            ? Math.Pow(handMilestoneFactor, Reached.Count())
+            : Reached.Where(m => m.upgradeType == UpgradeType.MultiProfit).Aggregate(1.0, (f, m) => f * m.parameter);
+        private double Speed => Row.character == Character.Hand ? 1
+            : Reached.Where(m => m.upgradeType == UpgradeType.SpeedUp).Aggregate(1.0, (f, m) => f * m.parameter);
         public double HirePrice => double.Parse(Row.priceCreateFD, CultureInfo.InvariantCulture);
     }
 
@@ -43,14 +54,17 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
         var w = data.GameConfig.waveSettings;
         var random = new Random(seed);
         var rows = data.Characters.GetAllCharactersConfigData();
-        var hand = new Unit(rows.First(r => r.character == Character.Hand)) { Hired = true };
-        var pets = rows.Where(r => r.character is >= Character.Panda and <= Character.Mole).Select(r => new Unit(r)).ToList();
+        var milestones = data.Upgrades.characterUpgrades;
+        int handFactor = data.GameConfig.macroUpgrades.parameter;
+        var hand = new Unit(rows.First(r => r.character == Character.Hand), milestones, handFactor) { Hired = true };
+        var pets = rows.Where(r => r.character is >= Character.Panda and <= Character.Mole).Select(r => new Unit(r, milestones, handFactor)).ToList();
         double clicks = Math.Min(clicksPerSecond, 1 / hand.Cooldown);
         double gold = double.Parse(data.GameConfig.startSettings.gold, CultureInfo.InvariantCulture);
         double clock = 0, waveHP = w.firstWaveHP, lastDps = 0, baseHP = 0;
         var result = new List<WaveRow>();
 
         double PetsBudgetDps() => pets.Where(p => p.Hired).Sum(p => p.Damage / Math.Max(1, Math.Floor(p.Cooldown)));
+        // Market offers are left out: the simulated player only levels units up.
         double PlayerDps() => pets.Where(p => p.Hired).Sum(p => p.Damage / p.Cooldown) + hand.Damage * clicks;
 
         for (int wave = 1; wave <= waves; wave++)
@@ -93,7 +107,9 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
             clock += seconds;
             gold += waveHP + data.GameConfig.barricadesSetting.defaultMaxHP * 0.75;
             Spend(ref gold, hand, pets, clicks, waveHP);
-            var team = string.Join(" ", new[] { $"Hand{hand.Level}" }.Concat(pets.Where(p => p.Hired).Select(p => $"{p.Row.character}{p.Level}")));
+            var hired = pets.Where(p => p.Hired).ToList();
+            var team = hired.Count == 0 ? $"hand {hand.Level}"
+                : $"hand {hand.Level}, {hired.Count} pets (newest {hired[^1].Row.character} {hired[^1].Level})";
             result.Add(new WaveRow(wave, boss, factor, count, waveHP, boss ? waveHP : baseHP, budgetDps, dps, seconds, clock, gold, team));
         }
         return result;

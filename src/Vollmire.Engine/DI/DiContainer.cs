@@ -347,6 +347,7 @@ public sealed class DiContainer : IDisposable
 
     private int OrderOf(Binding b)
     {
+        if (_executionOrder.TryGetValue(b.Concrete, out var exact)) return exact;
         foreach (var (type, order) in _executionOrder)
             if (type.IsAssignableFrom(b.Concrete)) return order;
         return 0;

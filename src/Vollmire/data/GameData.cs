@@ -9,6 +9,7 @@ public sealed class GameData
     public required FontsConfigAsset Fonts { get; init; }
     public required ObjectPoolConfig ObjectPools { get; init; }
     public required ZombieConfig Zombies { get; init; }
+    public required UpgradesConfig Upgrades { get; init; }
     public required AchievementsConfig Achievements { get; init; }
     public required CampanyConfig Campany { get; init; }
     public required DailyQuestsConfig DailyQuests { get; init; }

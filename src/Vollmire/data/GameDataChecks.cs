@@ -52,6 +52,23 @@ public static partial class GameDataLoader
             if (q.Value <= 0) problems.Add($"DailyQuestsConfig.tsv, id {q.Id}, field Value: must be above 0");
     }
 
+    /// <summary>Market rows that lean on other files.</summary>
+    private static void CheckMarket(UpgradesConfig upgrades, OfferItemsConfig items, GameConfig game, List<string> problems)
+    {
+        for (int i = 0; i < upgrades.upgradeData.Count; i++)
+        {
+            var row = upgrades.upgradeData[i];
+            if (row.UpgradeType == UpgradeType.Multiplier && !items.Contains("Multiplier" + row.Parameter))
+                problems.Add($"UpgradesConfig.json, row {i + 1} of upgradeData, field Parameter: OfferItemsConfig.tsv has no row 'Multiplier{row.Parameter}'");
+            if (row.UpgradeType == UpgradeType.TimeTravel && !RewindSeconds.Contains(row.Parameter))
+                problems.Add($"UpgradesConfig.json, row {i + 1} of upgradeData, field Parameter: a time travel lasts {string.Join(", ", RewindSeconds)} seconds");
+        }
+        var market = game.marketUpgrades;
+        if (market.GoldPriceMultiplier < 2) problems.Add("GameConfig.json, field marketUpgrades.GoldPriceMultiplier: must be at least 2, or a repeated offer never gets dearer");
+        if (market.MedalsPriceMultplier < 2) problems.Add("GameConfig.json, field marketUpgrades.MedalsPriceMultplier: must be at least 2, or a repeated offer never gets dearer");
+        if (market.MarketShowCount < 1) problems.Add("GameConfig.json, field marketUpgrades.MarketShowCount: must be above 0");
+    }
+
     /// <summary>Time-travel lengths that have a title text.</summary>
     public static readonly int[] RewindSeconds = [14400, 86400, 604800];
 

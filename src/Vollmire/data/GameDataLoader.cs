@@ -23,6 +23,7 @@ public static partial class GameDataLoader
         var fonts = JsonAssetReader.Read<FontsConfigAsset>(directory, "FontsConfigAsset.json", problems);
         var pools = JsonAssetReader.Read<ObjectPoolConfig>(directory, "ObjectPoolConfig.json", problems);
         var zombies = JsonAssetReader.Read<ZombieConfig>(directory, "ZombieConfig.json", problems);
+        var upgrades = JsonAssetReader.Read<UpgradesConfig>(directory, "UpgradesConfig.json", problems);
         var achievements = ReadSheet<AchievementsConfig>(directory, problems);
         var campany = ReadSheet<CampanyConfig>(directory, problems);
         var quests = ReadSheet<DailyQuestsConfig>(directory, problems);
@@ -31,6 +32,7 @@ public static partial class GameDataLoader
         var offers = ReadSheet<SpecialOffersConfig>(directory, problems);
         if (gameConfig is not null && zombies is not null) CheckAcrossFiles(gameConfig, zombies, problems);
         if (offerItems is not null && offers is not null && sprites is not null) CheckOffers(offerItems, offers, sprites, problems);
+        if (offerItems is not null && upgrades is not null && gameConfig is not null) CheckMarket(upgrades, offerItems, gameConfig, problems);
         if (bonuses is not null) CheckDailyBonuses(bonuses, problems);
         if (achievements is not null && campany is not null && quests is not null) CheckGoals(achievements, campany, quests, sprites, problems);
         ThrowIfAny(problems);
@@ -43,6 +45,7 @@ public static partial class GameDataLoader
             Fonts = fonts,
             ObjectPools = pools!,
             Zombies = zombies!,
+            Upgrades = upgrades!,
             Achievements = achievements!,
             Campany = campany!,
             DailyQuests = quests!,

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
+using Vollmire.Data;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 
@@ -18,11 +19,16 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable
     private static readonly long MaxUnixMs = GameClock.ToUnixTimeMs(DateTime.MaxValue);
 
     private readonly GameClock _clock;
+    private readonly DailyBonusesConfig? _bonuses;
     private int _currentWeek = 1;
     private int _currentDay;
     private DateTime _lastOpenedTime = DateTime.MinValue;
 
-    public DailyBonusesManager(GameClock clock) : base(FileName) => _clock = clock;
+    public DailyBonusesManager(GameClock clock, DailyBonusesConfig? bonuses = null) : base(FileName)
+    {
+        _clock = clock;
+        _bonuses = bonuses;
+    }
 
     public int CurrentWeek => _currentWeek;
 
@@ -44,6 +50,26 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable
         if (_lastOpenedTime != DateTime.MinValue) return;
         _lastOpenedTime = _clock.Now;
         SetDirty(true);
+    }
+
+    /// <summary>
+    /// The 28 bonuses shown from the current week on: the first week has rows 0 to 6 of its own, later
+    /// weeks cycle through the four weeks of rows 7 to 34.
+    /// </summary>
+    public DailyBonusData[] GetBonuses()
+    {
+        var rows = (_bonuses ?? DailyBonusesConfig.Instance).Items;
+        if (rows.Count == 0) return Array.Empty<DailyBonusData>();
+        // Past the last row the cycle goes on at the second week; a sheet of one week only repeats it.
+        var wrapTo = rows.Count > DAYS_IN_WEEK ? DAYS_IN_WEEK : 0;
+        var row = _currentWeek <= 1 ? 0 : DAYS_IN_WEEK + DAYS_IN_WEEK * ((_currentWeek - 2) % 4);
+        var result = new DailyBonusData[BONUSES_COUNT];
+        for (var i = 0; i < BONUSES_COUNT; i++)
+        {
+            if (row >= rows.Count) row = wrapTo;
+            result[i] = rows[row++];
+        }
+        return result;
     }
 
     public bool IsClaimed(int week, int day) => week <= _currentWeek && day < _currentDay;

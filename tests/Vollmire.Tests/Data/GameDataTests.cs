@@ -69,6 +69,9 @@ public class GameDataTests
         { "FontsConfigAsset.json", "\"materialType\": \"Black\"", "\"materialType\": \"White\"", ["FontsConfigAsset.json", "row 1 of _fontsArray", "White is listed twice"] },
         { "ObjectPoolConfig.json", "\"count\": 40", "\"count\": 0", ["ObjectPoolConfig.json", "field zombieObject.count: must be above 0"] },
         { "ZombieConfig.json", "\"Waves\": [\n    15,", "\"Waves\": [\n    12,", ["GameConfig.json", "firstBossWaveNumber", "ZombieConfig.json Waves"] },
+        { "UpgradesConfig.json", "\"UpgradeType\": \"Multiplier\",\n      \"Parameter\": 2", "\"UpgradeType\": \"Multiplier\",\n      \"Parameter\": 9", ["UpgradesConfig.json", "field Parameter", "no row 'Multiplier9'"] },
+        { "UpgradesConfig.json", "\"UpgradeType\": \"Giftbox\",\n      \"Parameter\": 1", "\"UpgradeType\": \"Giftbox\",\n      \"Parameter\": 4", ["UpgradesConfig.json", "row 5 of upgradeData, field Parameter", "rarity"] },
+        { "UpgradesConfig.json", "\"requiredLevel\": 25", "\"requiredLevel\": 5", ["UpgradesConfig.json", "row 2 of characterUpgrades, field requiredLevel"] },
         { "ZombieConfig.json", "\"x\": 0.75", "\"x\": 0.7", ["ZombieConfig.json", "row 1 of typeSettings.firstDistribution", "add up to 1"] },
     };
 
@@ -88,6 +91,7 @@ public class GameDataTests
     [InlineData("SpecialOffersConfig.tsv")]
     [InlineData("GameConfig.json")]
     [InlineData("ObjectPoolConfig.json")]
+    [InlineData("UpgradesConfig.json")]
     public void MissingFileFailsNamingIt(string file)
     {
         using var copy = new AssetsCopy();

@@ -49,9 +49,45 @@ public sealed class MacroUpgradeInfo
     }
 }
 
-/// <summary>The market's upgrade rows and the units' level milestones.</summary>
-public sealed class UpgradesConfig
+/// <summary>The market's upgrade rows and the units' level milestones, read from "UpgradesConfig.json".</summary>
+public sealed class UpgradesConfig : IValidatedAsset
 {
     public List<UpgradeConfigData> upgradeData = new();
     public List<MacroUpgradeInfo> characterUpgrades = new();
+
+    public void Validate(DataChecker check)
+    {
+        const string list = "upgradeData";
+        for (int i = 0; i < upgradeData.Count; i++)
+        {
+            var row = upgradeData[i];
+            if (row.UpgradeType == UpgradeType.Unknown) check.RowError(list, i, "UpgradeType", "must name an upgrade");
+            if (row.PriceType is not (ResourceType.Gold or ResourceType.Medals or ResourceType.Gasoline))
+                check.RowError(list, i, "PriceType", "must be Gold, Medals or Gasoline");
+            bool priceOk = row.PriceType == ResourceType.Gasoline
+                ? int.TryParse(row.Price, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var gas) && gas > 0
+                : DataChecker.IsBigNumberText(row.Price) && row.Price.Trim('0').Length > 0;
+            if (!priceOk) check.RowError(list, i, "Price", $"'{row.Price}' is not a price above 0");
+            if (row.Parameter <= 0) check.RowError(list, i, "Parameter", "must be above 0");
+            if (row.UpgradeType is UpgradeType.Giftbox or UpgradeType.GiftboxSuper or UpgradeType.GiftboxWeapon or UpgradeType.GiftboxEquip
+                && row.Parameter is < 1 or > 3)
+                check.RowError(list, i, "Parameter", "a gift box's parameter is its rarity, 1 to 3");
+            if (row.UpgradeType is UpgradeType.MultiProfit or UpgradeType.SpeedUp or UpgradeType.HPBarricade && row.Parameter < 2)
+                check.RowError(list, i, "Parameter", "a factor below 2 changes nothing");
+            if (row.Character is Character.None) check.RowError(list, i, "Character", "must name a unit, All or Barricades");
+        }
+        if (!upgradeData.Any(r => r.PriceType == ResourceType.Gold && r.Repeatable && r.Character is Character.Hand or Character.All))
+            check.Error(list, "needs a repeatable gold upgrade of the Hand or All, which keeps the market filled");
+        foreach (var c in CharacterConfigAsset.RequiredCharacters.Where(c => c is >= Character.Hand and <= Character.Mole or Character.Barricades))
+            if (!upgradeData.Any(r => r.PriceType == ResourceType.Gold && r.Character == c))
+                check.Error(list, $"needs a gold upgrade of {c} for its hero panel");
+        for (int i = 0; i < characterUpgrades.Count; i++)
+        {
+            var m = characterUpgrades[i];
+            if (m.upgradeType is not (UpgradeType.MultiProfit or UpgradeType.SpeedUp)) check.RowError("characterUpgrades", i, "upgradeType", "a milestone is MultiProfit or SpeedUp");
+            if (m.parameter < 2) check.RowError("characterUpgrades", i, "parameter", "must be at least 2");
+            if (m.requiredLevel < 2 || (i > 0 && m.requiredLevel <= characterUpgrades[i - 1].requiredLevel))
+                check.RowError("characterUpgrades", i, "requiredLevel", "levels must rise from 2 on");
+        }
+    }
 }

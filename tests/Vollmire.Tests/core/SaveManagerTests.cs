@@ -1,0 +1,175 @@
+using System.Text.Json.Nodes;
+using Vollmire.Core;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Host;
+using Vollmire.Engine.Json;
+using Vollmire.Engine.Scenes;
+
+namespace Vollmire.Tests.Core;
+
+[Collection(SaveFolderCollection.Name)]
+public sealed class SaveManagerTests : IDisposable
+{
+    private readonly TempSaveFolder _folder = new();
+    private readonly CoreWorld _world = new();
+    private readonly GameHost _host;
+
+    public SaveManagerTests() =>
+        _host = new GameHost(new HostConfig { Headless = true }, new PlatformInfo("test"), new DataFolder(_folder.Root));
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _folder.Dispose();
+    }
+
+    /// <summary>Stands for a saving scene component of the list (the sound settings).</summary>
+    private sealed class SoundController : SavableComponent
+    {
+        public readonly List<string> Journal = [];
+        public int Volume = 5;
+
+        protected override void OnAwake() => Journal.Add("awake");
+
+        protected override void OnStart() => Journal.Add("start");
+
+        protected override void OnLateStart() => Journal.Add("late start");
+
+        protected override void OnDeserialize(JsonObject json)
+        {
+            Volume = json.GetInt("volume");
+            Journal.Add("read");
+        }
+
+        public override JsonObject Serialize() => new() { ["volume"] = Volume };
+    }
+
+    /// <summary>Stands for a saving component that its owner starts by hand (the tasks).</summary>
+    private sealed class TasksManager : SavableComponent
+    {
+        public int Done;
+
+        protected override void OnDeserialize(JsonObject json) => Done = json.GetInt("done");
+
+        public override JsonObject Serialize() => new() { ["done"] = Done };
+    }
+
+    /// <summary>A saver that writes at once on every change and is left out of the passes.</summary>
+    private sealed class CheatManager() : SavableCollection("cheatSettings")
+    {
+        protected override void OnDeserialize(JsonObject json)
+        {
+        }
+
+        public override JsonObject Serialize() => new();
+    }
+
+    private sealed class MainScene(CoreWorld world, Action<Scene> build) : SceneDefinition
+    {
+        public override string Name => "Main";
+
+        public override IEnumerable<float> Build(Scene scene)
+        {
+            build(scene);
+            yield break;
+        }
+
+        public override void InstallBindings(Scene scene, DiContainer container)
+        {
+            container.BindInstance(world.NewTimers(), withInterfaces: true);
+            container.BindInstance(world.NewProfile(), withInterfaces: true);
+            container.BindInstance(new CheatManager(), withInterfaces: true);
+            foreach (var c in scene.FindAll<SavableComponent>(includeInactive: true))
+                container.BindInstance<ISavableCollection>(c);
+        }
+    }
+
+    private (SaveManager Saves, SoundController Sound, TasksManager Tasks) LoadMain()
+    {
+        SoundController sound = null!;
+        TasksManager tasks = null!;
+        SaveManager saves = null!;
+        _host.Scenes.Register("Main", () => new MainScene(_world, scene =>
+        {
+            var root = scene.CreateObject("Savers");
+            sound = root.AddComponent(new SoundController { FileName = "sound.json" });
+            tasks = root.AddComponent(new TasksManager { FileName = "tasks.json", ManualStartEnabled = true });
+            saves = root.AddComponent<SaveManager>();
+        }));
+        _host.Scenes.LoadScene("Main");
+        _host.RunFrames(2);
+        return (saves, sound, tasks);
+    }
+
+    private string[] WrittenFiles() => _folder.FilesInSaves().Where(f => !f.EndsWith(".bak")).ToArray();
+
+    [Fact]
+    public void ThePassesWriteTheListedSaversInOrder()
+    {
+        var (saves, _, _) = LoadMain();
+        Assert.Equal(["ProfileManager", "TimersManager", "SoundController", "TasksManager"],
+            saves.Savables.Select(s => s.GetType().Name));
+    }
+
+    [Fact]
+    public void AComponentReadsItsFileBetweenItsStartHooksUnlessStartedByHand()
+    {
+        Directory.CreateDirectory(Helper.SavesDirectoryPath);
+        File.AppendAllText(_folder.PathOf("sound.json"), """{"volume":9}""");
+        File.AppendAllText(_folder.PathOf("tasks.json"), """{"done":4}""");
+
+        var (_, sound, tasks) = LoadMain();
+        Assert.Equal(["awake", "start", "read", "late start"], sound.Journal);
+        Assert.Equal(9, sound.Volume);
+        Assert.Equal(0, tasks.Done);
+        tasks.Deserialize();
+        Assert.Equal(4, tasks.Done);
+    }
+
+    [Fact]
+    public void GoingToTheBackgroundWritesOnlyWhatChanged()
+    {
+        var (_, sound, tasks) = LoadMain();
+        _host.SimulateWindow(minimized: true);
+        _host.RunFrame();
+        Assert.Empty(WrittenFiles());
+
+        sound.Volume = 2;
+        sound.SetDirty();
+        _host.SimulateWindow(minimized: false);
+        _host.RunFrame();
+        Assert.Empty(WrittenFiles()); // coming back writes nothing
+
+        _host.SimulateWindow(minimized: true);
+        _host.RunFrame();
+        Assert.Equal(["sound.json"], WrittenFiles());
+        Assert.False(sound.IsDirty);
+        Assert.False(tasks.IsDirty);
+    }
+
+    [Fact]
+    public void AWindowOpeningOrClosingAndQuittingWriteThePass()
+    {
+        var (saves, sound, tasks) = LoadMain();
+        var profile = _host.Scenes.ActiveScene!.Container!.Resolve<ProfileManager>();
+        profile.AddGasoline(5);
+        saves.OnWindowStateChanged("settings window");
+        Assert.Equal(["profile.json"], WrittenFiles());
+
+        tasks.Done = 3;
+        tasks.SetDirty();
+        _host.Shutdown();
+        Assert.Equal(["profile.json", "tasks.json"], WrittenFiles());
+        Assert.Equal("""{"done":3}""", File.ReadAllText(_folder.PathOf("tasks.json")));
+        Assert.Equal(5, sound.Volume);
+    }
+
+    [Fact]
+    public void AForcedWriteOfAComponentHappensAtOnce()
+    {
+        var (_, sound, _) = LoadMain();
+        sound.Volume = 1;
+        sound.SetDirty(force: true);
+        Assert.Equal("""{"volume":1}""", File.ReadAllText(_folder.PathOf("sound.json")));
+    }
+}
