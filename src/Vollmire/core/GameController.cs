@@ -19,13 +19,13 @@ namespace Vollmire.Core;
 /// frame and every physics step, remembers when the player left ("exitTime"), computes the gold earned in the
 /// meantime, runs time travel, pays the half-hour income ad and saves on pause and quit.
 /// </summary>
-public sealed class GameController : Component
+public sealed class GameController : SavableComponent
 {
-    public const string FileName = "gameController.json";
+    public const string SaveFileNameDefault = "gameController.json";
 
-    private SaveSlot? _slot;
     private DateTime _lastExitTime = DateTime.MinValue;
     private bool _lateStartDone;
+    private bool _isAwake;
 
     [Inject] private GameClock _clock = null!;
     [Inject] private GameConfig _gameConfig = null!;
@@ -58,9 +58,11 @@ public sealed class GameController : Component
     /// <summary>The window the start-up chain chose, for the log and the tests.</summary>
     public StartChoice StartChoice { get; private set; } = StartChoice.None;
 
-    protected override void Awake()
+    public GameController() => _fileName = SaveFileNameDefault;
+
+    protected override void OnAwake()
     {
-        _slot = new SaveSlot(FileName, nameof(GameController));
+        _isAwake = true;
         _lastExitTime = DateTime.MinValue;
     }
 
@@ -68,16 +70,14 @@ public sealed class GameController : Component
 
     protected override void OnDisable() => _onRewardedAdFinishedSignal.Unlisten(OnRewardedAdFinishedSignal);
 
-    protected override void Start()
+    protected override void OnStart()
     {
         Log.Info("GameController OnStart");
         _characterCollection?.ManualStart();
         _barricadesController?.Init();
-        _slot!.Read(OnDeserialize);
-        OnLateStart();
     }
 
-    private void OnDeserialize(JsonObject json)
+    protected override void OnDeserialize(JsonObject json)
     {
         // A missing or unreadable time leaves it unknown: no offline window at this start.
         if (json["exitTime"] is JsonValue v && v.TryGetValue<long>(out var ms))
@@ -86,7 +86,7 @@ public sealed class GameController : Component
             Log.Warning("GameController: the save has no readable exit time; it stays unknown");
     }
 
-    public JsonObject Serialize()
+    public override JsonObject Serialize()
     {
         var now = _clock.Now;
         return new JsonObject
@@ -96,17 +96,9 @@ public sealed class GameController : Component
         };
     }
 
-    /// <summary>Writes the controller's file now (the exit time is the moment of writing).</summary>
-    public void SetDirty(bool force)
-    {
-        if (_slot is null) return;
-        if (force) _slot.Dump(Serialize);
-        else _slot.MarkDirty();
-    }
-
     // ---- start-up chain ----
 
-    private void OnLateStart()
+    protected override void OnLateStart()
     {
         if (_lateStartDone) return;
         _lateStartDone = true;
@@ -334,7 +326,7 @@ public sealed class GameController : Component
         if (IsReady) SetDirty(true);
     }
 
-    private bool IsReady => _slot is not null;
+    private bool IsReady => _isAwake;
 }
 
 /// <summary>How play began after loading.</summary>
