@@ -252,11 +252,19 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>A child by name, or a descendant by a path of names such as "Panel/Button".</summary>
     public Transform? Find(string name)
     {
-        foreach (var c in _children)
-            if (c.SceneObject.Name == name) return c;
-        return null;
+        var t = this;
+        foreach (var part in name.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (c.SceneObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
     }
 
     private void MarkDirty()

@@ -56,3 +56,19 @@ public class TransformTests
         Near(-Vector3.UnitZ, t.Right);
     }
 }
+
+public class TransformFindTests
+{
+    [Fact]
+    public void FindTakesANameOrAPath()
+    {
+        var root = new SceneObject("root");
+        var panel = new SceneObject("Panel");
+        var button = new SceneObject("Button");
+        panel.Transform.SetParent(root.Transform);
+        button.Transform.SetParent(panel.Transform);
+        Assert.Same(panel.Transform, root.Transform.Find("Panel"));
+        Assert.Same(button.Transform, root.Transform.Find("Panel/Button"));
+        Assert.Null(root.Transform.Find("Panel/Missing"));
+    }
+}

@@ -173,5 +173,18 @@ public class SheetParserTests
         Assert.Equal(4, seen.Count);
         dispatcher.Update();
         Assert.Equal(99, seen[^1]);
+
+        // One failing action is logged and the others still run.
+        Dispatcher.RunOnMainThread(() => throw new InvalidOperationException("boom"));
+        Dispatcher.RunOnMainThread(() => seen.Add(7));
+        dispatcher.Update();
+        Assert.Equal(7, seen[^1]);
+    }
+
+    [Fact]
+    public void SheetInstanceLoadsTheShippedSheetWhenNothingIsInstalled()
+    {
+        Assert.NotNull(OfferItemsConfig.Instance.GetById("Max"));
+        Assert.Same(OfferItemsConfig.Instance, OfferItemsConfig.Instance);
     }
 }

@@ -106,12 +106,25 @@ public abstract class SheetDictionarySingleton<T, TSelf> : SheetDictionary<T>
     where TSelf : SheetDictionarySingleton<T, TSelf>, new()
 {
     private static TSelf? _instance;
+    private static readonly object _gate = new();
 
     public abstract string ResourcesFolder { get; }
 
-    public static TSelf Instance => _instance ??= GameDataLoader.LoadSheet<TSelf>(GameDataLoader.DefaultAssetsDirectory);
+    /// <summary>The one instance; the first use loads it (once, even when several threads ask together).</summary>
+    public static TSelf Instance
+    {
+        get
+        {
+            var instance = Volatile.Read(ref _instance);
+            if (instance is not null) return instance;
+            lock (_gate) return _instance ??= GameDataLoader.LoadSheet<TSelf>(GameDataLoader.DefaultAssetsDirectory);
+        }
+    }
 
-    internal static void Install(TSelf? instance) => _instance = instance;
+    internal static void Install(TSelf? instance)
+    {
+        lock (_gate) _instance = instance;
+    }
 }
 
 /// <summary>A key/value sheet holding one record; kept for completeness, no game sheet uses it.</summary>
@@ -120,11 +133,20 @@ public abstract class SheetSingleton<T, TSelf> : SheetParserContainer
     where TSelf : SheetSingleton<T, TSelf>, new()
 {
     private static TSelf? _instance;
+    private static readonly object _gate = new();
     protected T? _localInstance;
 
     public abstract string ResourcesFolder { get; }
 
-    public static TSelf Instance => _instance ??= GameDataLoader.LoadSheet<TSelf>(GameDataLoader.DefaultAssetsDirectory);
+    public static TSelf Instance
+    {
+        get
+        {
+            var instance = Volatile.Read(ref _instance);
+            if (instance is not null) return instance;
+            lock (_gate) return _instance ??= GameDataLoader.LoadSheet<TSelf>(GameDataLoader.DefaultAssetsDirectory);
+        }
+    }
 
     public static T Main => Instance._localInstance ?? new T();
 
