@@ -40,12 +40,12 @@ public sealed class GameController : SavableComponent
     [Inject] private ProfileManager _profileManager = null!;
     [Inject] private TimersManager _timersManager = null!;
     [Inject] private RewardedAdFinishedSignal _onRewardedAdFinishedSignal = null!;
-    [Inject(Optional = true)] private BoosterManagerBehaviour? _boosterManager;
-    [Inject(Optional = true)] private IWaveDirector? _zombieManager;
-    [Inject(Optional = true)] private ICharacterRoster? _characterCollection;
-    [Inject(Optional = true)] private IZombieField? _zombieCollection;
-    [Inject(Optional = true)] private IBarricade? _barricadesController;
-    [Inject(Optional = true)] private IGameWindows? _windowsManager;
+    [Inject(Optional = true)] private BoosterManagerBehaviour? _boosterManager = null;
+    [Inject(Optional = true)] private IWaveDirector? _zombieManager = null;
+    [Inject(Optional = true)] private ICharacterRoster? _characterCollection = null;
+    [Inject(Optional = true)] private IZombieField? _zombieCollection = null;
+    [Inject(Optional = true)] private IBarricade? _barricadesController = null;
+    [Inject(Optional = true)] private IGameWindows? _windowsManager = null;
 
     /// <summary>The frame-rate label.</summary>
     public FPSShower Fps { get; } = new();
@@ -152,6 +152,9 @@ public sealed class GameController : SavableComponent
         _windowsManager?.ShowSpecialOfferWindow(offer.Id);
         return true;
     }
+
+    /// <summary>Pays the gold earned while away (already shared out and multiplied).</summary>
+    public void PayOfflineEarnings(InfInt gold) => _profileManager.AddGoldWithoutMultiply(gold);
 
     /// <summary>The offline-earnings window has hidden: the daily bonus if due, else the special offer, else play.</summary>
     public void ContinueAfterOfflineWindow()
