@@ -1,5 +1,7 @@
+using Vollmire.Tests.Core;
 namespace Vollmire.Tests;
 
+[Collection(SaveFolderCollection.Name)]
 public class SmokeTests
 {
     [Fact]

@@ -45,8 +45,8 @@ public sealed class GameInstaller
     private readonly PuzzleConfigAsset _puzzleLevelConfig;
     private readonly BoosterManagerBehaviour _boosterManager;
 
-    public GameInstaller(MainSceneObjects scene, GameData data, BuildConfig buildConfig, InAppConfig? inappConfig = null,
-        TutorialConfig? tutorialConfig = null)
+    public GameInstaller(MainSceneObjects scene, GameData data, BuildConfig buildConfig, PuzzleConfigAsset? puzzleLevelConfig = null,
+        InAppConfig? inappConfig = null, TutorialConfig? tutorialConfig = null)
     {
         _scene = scene;
         _data = data;
@@ -55,8 +55,8 @@ public sealed class GameInstaller
         _tutorialConfig = tutorialConfig ?? new TutorialConfig();
         _tasksConfig = new TasksConfig();
         _wheelConfig = new WheelConfig();
-        _upgradesConfig = new UpgradesConfigAsset();
-        _puzzleLevelConfig = new PuzzleConfigAsset();
+        _upgradesConfig = new UpgradesConfigAsset(data.Upgrades);
+        _puzzleLevelConfig = puzzleLevelConfig ?? new PuzzleConfigAsset();
         _boosterManager = new BoosterManagerBehaviour();
     }
 

@@ -1,4 +1,5 @@
 using Vollmire.Data;
+using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Localization;
 using Vollmire.Services;
@@ -14,6 +15,10 @@ public static class ProjectBindings
         GameDataLoader.Install(gameData);
         host.Container.BindInstance(gameData);
         host.Container.BindInstance(BuildConfigFile.Load(host.DataFolder.Root));
+        var problems = new List<string>();
+        if (JsonAssetReader.Read<PuzzleConfigAsset>(assetsDirectory, "PuzzleConfigAsset.json", problems) is { } puzzles)
+            host.Container.BindInstance(puzzles);
+        foreach (var problem in problems) Engine.Logging.Log.Error(problem);
         var localizer = new Localizer(Path.Combine(assetsDirectory, "localization"), Path.Combine(host.DataFolder.Root, Localizer.ChoiceFileName));
         host.Container.BindInstance(localizer);
         InfInt.Translate = localizer.Translate;

@@ -1,5 +1,6 @@
 using System.Drawing;
 using Vollmire.Data;
+using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Scenes;
@@ -80,7 +81,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         beforeInstall?.Invoke(container);
         var data = container.Resolve<GameData>();
         var buildConfig = container.TryResolve<BuildConfig>() ?? new BuildConfig();
-        new GameInstaller(_objects, data, buildConfig).InstallBindings(container);
+        var puzzles = container.TryResolve<PuzzleConfigAsset>();
+        new GameInstaller(_objects, data, buildConfig, puzzles).InstallBindings(container);
     }
 }
 
