@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vollmire.Engine.Input;
 
 namespace Vollmire.Core;
 
@@ -14,6 +15,14 @@ public static class SwipeInput
 
     private static readonly Vector2 NoSwipe = new(-1f, -1f);
     private static Vector2 _swipeStart = NoSwipe;
+
+    /// <summary>The game's input; the start-up sets it.</summary>
+    public static IInput? Input { get; set; }
+
+    /// <summary>Called once per frame: the direction on the frame a swipe ends, else zero.</summary>
+    public static Vector2 GetSwipeDirection() => Input is { } input ? GetSwipeDirection(input) : Vector2.Zero;
+
+    public static Vector2 GetSwipeDirection(IInput input) => Track(input.PrimaryDown, input.PrimaryUp, input.PointerPosition);
 
     /// <summary>
     /// Feeds one frame of pointer state; returns the direction on the frame a swipe ends, else zero.

@@ -91,4 +91,6 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable
         // Out-of-range times (a hand-edited file) count as never claimed.
         _lastOpenedTime = ms < MinUnixMs || ms > MaxUnixMs ? DateTime.MinValue : GameClock.FromUnixTimeMs(ms);
     }
+
+    internal void LoadFrom(JsonObject json) => OnDeserialize(json);
 }

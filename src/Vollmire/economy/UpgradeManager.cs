@@ -136,10 +136,12 @@ public sealed class UpgradeManager : SavableCollection, IInitializable, IDisposa
     private readonly GameConfig _gameConfig;
     private readonly UpgradeInfo.Factory _factory;
     private readonly MacroUpgradeInfo.Factory _macroFactory;
+    private readonly ProfileManager? _profileManager;
 
-    public UpgradeManager(UpgradesConfigAsset config, GameConfig gameConfig, UpgradeInfo.Factory? factory = null,
-        MacroUpgradeInfo.Factory? macroFactory = null) : base(FileName)
+    public UpgradeManager(UpgradesConfigAsset config, GameConfig gameConfig, ProfileManager? profileManager = null,
+        UpgradeInfo.Factory? factory = null, MacroUpgradeInfo.Factory? macroFactory = null) : base(FileName)
     {
+        _profileManager = profileManager;
         _config = config;
         _gameConfig = gameConfig;
         _factory = factory ?? new UpgradeInfo.Factory();
@@ -196,11 +198,12 @@ public sealed class UpgradeManager : SavableCollection, IInitializable, IDisposa
             characterLevel - characterLevel % 100 + 100);
     }
 
-    /// <summary>Whether the first gold offer of that character can be paid with <paramref name="canPay"/>; false when it has none.</summary>
-    public bool HasUpgrades(Character character, Func<ResourceType, InfInt, int, bool> canPay)
+    /// <summary>Whether the player can pay the first gold offer of that character; false when it has none.</summary>
+    public bool HasUpgrades(Character character)
     {
         foreach (var offer in _upgrades[ResourceType.Gold])
-            if (offer.Data.Character == character) return canPay(ResourceType.Gold, offer.Price, offer.PriceGasoline);
+            if (offer.Data.Character == character)
+                return _profileManager?.CanSpendResource(ResourceType.Gold, offer.Price, offer.PriceGasoline) ?? false;
         return false;
     }
 

@@ -96,6 +96,17 @@ public sealed class RateUsManager : SavableCollection, IInitializable
     public void Initialize()
     {
         Deserialize();
+        BuildConditions();
+    }
+
+    internal void InitializeFrom(JsonObject json)
+    {
+        OnDeserialize(json);
+        BuildConditions();
+    }
+
+    private void BuildConditions()
+    {
         if (!new StarsCondition(this).IsMet()) return;
         _waveCondition = new WaveCondition(this, MinStartWave, MinWavesDelta);
         _conditions.Add(new TimeCondition(_clock, _lastShownTime, TimeIntervalHours));

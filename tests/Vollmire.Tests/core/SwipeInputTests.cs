@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vollmire.Core;
+using Vollmire.Engine.Host;
 
 namespace Vollmire.Tests.Core;
 
@@ -41,5 +42,39 @@ public class SwipeInputTests
         SwipeInput.Track(true, false, Vector2.Zero + new Vector2(10f, 10f));
         Assert.Equal(Vector2.UnitX, SwipeInput.Track(false, true, new Vector2(200f, 10f)));
         Assert.Equal(Vector2.Zero, SwipeInput.Track(false, true, new Vector2(400f, 10f)));
+    }
+
+    [Fact]
+    public void TheMouseStandsInForTouch()
+    {
+        using var host = new GameHost(new HostConfig { Headless = true }, new PlatformInfo("test"), new DataFolder(Path.GetTempPath()));
+        host.Input.UseInjected = true;
+        SwipeInput.Reset();
+        var seen = new List<Vector2>();
+
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                host.RunFrame();
+                seen.Add(SwipeInput.GetSwipeDirection(host.Input));
+            }
+        }
+
+        // hovering across the screen is nothing
+        host.Input.InjectPointer(new Vector2(100f, 100f));
+        host.Input.InjectPointer(new Vector2(400f, 100f));
+        Frames(2);
+        // press, drag down while held, release
+        host.Input.InjectPointer(new Vector2(200f, 500f));
+        host.Input.InjectPrimary(true);
+        host.Input.InjectPointer(new Vector2(210f, 300f));
+        host.Input.InjectPrimary(false);
+        Frames(3);
+        // a click where the pointer rests
+        host.Input.InjectClick(new Vector2(210f, 300f));
+        Frames(3);
+
+        Assert.Equal([-Vector2.UnitY], seen.Where(v => v != Vector2.Zero));
     }
 }

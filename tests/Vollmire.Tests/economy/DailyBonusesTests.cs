@@ -11,13 +11,12 @@ public class DailyBonusesTests
 {
     private static DailyBonusesManager Manager(ManualClock clock, JsonObject? file)
     {
-        var path = Helper.GetSaveFilePath(DailyBonusesManager.FileName);
-        AtomicFile.Delete(path);
-        if (file is not null) AtomicFile.WriteJson(path, file);
+        AtomicFile.Delete(Helper.GetSaveFilePath(DailyBonusesManager.FileName));
         var gameClock = new GameClock(clock);
         gameClock.Initialize();
         var manager = new DailyBonusesManager(gameClock);
         manager.Initialize();
+        if (file is not null) manager.LoadFrom(file);
         return manager;
     }
 

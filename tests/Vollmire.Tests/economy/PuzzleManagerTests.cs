@@ -47,12 +47,13 @@ public class PuzzleManagerTests
         puzzle.AddPart(puzzle.UnopenedParts[0]);
 
         var saved = manager.Serialize();
-        AtomicFile.WriteJson(Helper.GetSaveFilePath(PuzzleManager.FileName), saved);
+        AtomicFile.Delete(Helper.GetSaveFilePath(PuzzleManager.FileName));
         var problems = new List<string>();
         var characters = JsonAssetReader.Read<CharacterConfigAsset>(GameDataLoader.DefaultAssetsDirectory, "CharacterConfigAsset.json", problems)!;
         characters.Init(new NightManager());
         var reloaded = new PuzzleManager(characters, new PuzzleItem.Factory(config));
         reloaded.Initialize();
+        reloaded.LoadFrom(saved);
         var again = reloaded.GetPuzzle(puzzle.Id)!;
         Assert.Equal(PuzzleLevel.Simple, again.Level);
         Assert.Single(again.OpenedParts);

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
-using Vollmire.Engine.Files;
 using Vollmire.Engine.Time;
 using Vollmire.Services;
 
@@ -12,11 +11,9 @@ public class RateUsTests
 
     private static (RateUsManager Manager, List<int> Opened) Launch(ManualClock clock, JsonObject? file)
     {
-        var path = Helper.GetSaveFilePath("rateUsTest.json");
-        AtomicFile.Delete(path);
-        if (file is not null) AtomicFile.WriteJson(path, file);
-        var manager = new RateUsManager(new GameClock(clock), "rateUsTest.json");
-        manager.Initialize();
+        var manager = new RateUsManager(new GameClock(clock), $"rateUsTest-{Guid.NewGuid():N}.json");
+        if (file is not null) manager.InitializeFrom(file);
+        else manager.Initialize();
         var opened = new List<int>();
         manager.OpenRequested += () => opened.Add(0);
         return (manager, opened);

@@ -454,6 +454,12 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
         }
     }
 
+    internal void LoadFrom(JsonObject json)
+    {
+        OnDeserialize(json);
+        UpdateSuperPuzzlesState();
+    }
+
     private void Load(JsonArray array, List<PuzzleItem> role)
     {
         foreach (var node in array)

@@ -1,0 +1,105 @@
+using Vollmire.Core;
+using Vollmire.Economy;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Logging;
+
+namespace Vollmire.Services;
+
+/// <summary>
+/// The game's side of a purchase: when the store reports a product bought, grants the product's
+/// content, reports the purchase to analytics and fires <see cref="PaymentSuccessSignal"/>.
+/// </summary>
+public sealed class PaymentManager : IInitializable, IDisposable
+{
+    private readonly InAppConfig _config;
+    private readonly ProfileManager _profileManager;
+    private readonly AnalyticsManager _analyticsManager;
+    private readonly SpecialOfferManager? _specialOfferManager;
+    private readonly PaymentSuccessSignal _paymentSuccessSignal;
+    private readonly IPurchaseService _store;
+    private readonly HashSet<string> _grantedTransactions = new(StringComparer.Ordinal);
+
+    public PaymentManager(InAppConfig config, ProfileManager profileManager, AnalyticsManager analyticsManager,
+        PaymentSuccessSignal paymentSuccessSignal, SpecialOfferManager? specialOfferManager = null, IPurchaseService? store = null)
+    {
+        _config = config;
+        _profileManager = profileManager;
+        _analyticsManager = analyticsManager;
+        _paymentSuccessSignal = paymentSuccessSignal;
+        _specialOfferManager = specialOfferManager;
+        _store = store ?? new NoPurchaseService();
+    }
+
+    /// <summary>Raised after a pack of gasoline was granted; the toast shows it.</summary>
+    public event Action<InappInfo>? InappGranted;
+
+    public IPurchaseService Store => _store;
+
+    public void Initialize() { }
+
+    public void Dispose() { }
+
+    /// <summary>A report of the store; on success the param is the product id.</summary>
+    public void OnPaymentCallback(PaymentCallback callback, object? param)
+    {
+        switch (callback)
+        {
+            case PaymentCallback.Started:
+            case PaymentCallback.Failed:
+                return;
+            case PaymentCallback.Success:
+                var id = param as string ?? "";
+                Log.Info($"PaymentManager purchase {id}");
+                var row = _config.GetInapp(id);
+                if (row is null) return;
+                var product = _store.GetProduct(id);
+                // The same store transaction reported twice grants once.
+                if (product is not null && !string.IsNullOrEmpty(product.TransactionId) && !_grantedTransactions.Add(product.TransactionId))
+                {
+                    Log.Warning($"PaymentManager: transaction of {id} already granted");
+                    return;
+                }
+                ActivateInapp(row);
+                SendAnalyticsInfo(id);
+                // The product is granted whatever the analytics knew about its price.
+                _paymentSuccessSignal.Fire(id);
+                return;
+            default:
+                Log.Error("PaymentManager OnPaymentCallback DEFAULT");
+                return;
+        }
+    }
+
+    /// <summary>Grants one catalogue row: gasoline for a pack, the offer's content for a special offer (both when listed in both).</summary>
+    public void ActivateInapp(InappInfo row)
+    {
+        if (_config.IsInapp(row.id))
+        {
+            _profileManager.AddResource(ResourceType.Gasoline, row.gasoline);
+            InappGranted?.Invoke(row);
+        }
+        if (_config.IsSpecialOffer(row.id)) _specialOfferManager?.GetSpecialOfferContent(row.name, row.description);
+    }
+
+    public void SendAnalyticsInfo(string id)
+    {
+        var product = _store.GetProduct(id);
+        if (product is null)
+        {
+            Log.Error("PaymentManager SendAnalyticsInfo AnalyticsInfo == NULL");
+            return;
+        }
+        var info = new InappAnalyticsInfo
+        {
+            Id = id,
+            PriceDecimal = product.PriceDecimal,
+            PriceString = product.PriceString,
+            Currency = product.Currency,
+            ItemType = _config.IsInapp(id) ? Helper.InappType.Inapp : Helper.InappType.SpecialOffer,
+            Product = product,
+        };
+        _analyticsManager.SendInappPurchased(info);
+        _analyticsManager.SendRevenueAll(product.TransactionId, (double)product.PriceDecimal, product.Currency, id);
+        _analyticsManager.SendUniquePU();
+    }
+}

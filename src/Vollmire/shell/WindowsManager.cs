@@ -1,0 +1,156 @@
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Logging;
+using Vollmire.Engine.Signals;
+using Vollmire.Engine.Time;
+using Vollmire.Engine.UI;
+using Vollmire.Goals.Tutorial;
+
+namespace Vollmire.Shell;
+
+/// <summary>A window was shown; fired at once, also before a pausing window becomes visible.</summary>
+public sealed class WindowOpenedSignal : Signal<WindowBase, WindowOpenedSignal>;
+
+/// <summary>A window was hidden; fired half a second after its hide began.</summary>
+public sealed class WindowClosedSignal : Signal<WindowBase, WindowClosedSignal>;
+
+/// <summary>
+/// The parent of every window. Registers its windows when it wakes (one per class), shows and hides them by
+/// class, keeps the list of open windows and reports openings and closings through two signals.
+/// </summary>
+public sealed class WindowsManager : UIElement
+{
+    public const float ClosedSignalDelay = 0.5f;
+
+    private Dictionary<Type, WindowBase> _allWindows = new();
+    private List<WindowBase> _openedWindows = new();
+    private WindowBase? _tutorialWindow;
+    private readonly List<IDisposable> _pendingClosed = new();
+
+    [Inject] private WindowOpenedSignal _onWindowOpenedSignal = null!;
+    [Inject] private WindowClosedSignal _onWindowClosedSignal = null!;
+    [Inject] private MainThreadScheduler _scheduler = null!;
+
+    public WindowsManager() : base(nameof(WindowsManager))
+    {
+        AnchorMin = System.Numerics.Vector2.Zero;
+        AnchorMax = System.Numerics.Vector2.One;
+        SizeDelta = System.Numerics.Vector2.Zero;
+    }
+
+    public IReadOnlyList<WindowBase> OpenedWindows => _openedWindows;
+
+    protected override void Awake() => Register();
+
+    private void Register()
+    {
+        _allWindows = new Dictionary<Type, WindowBase>();
+        _openedWindows = new List<WindowBase>();
+        foreach (var window in Descendants(includeInactive: true).OfType<WindowBase>().ToList())
+        {
+            window.Init();
+            if (window.IsAnimationEnabled()) window.Reset();
+            if (window is ITutorialWindow) _tutorialWindow = window;
+            if (!_allWindows.TryAdd(window.GetType(), window))
+                Log.Error($"A second window of type {window.GetType().FullName} is ignored");
+        }
+        _tutorialWindow?.SetAsLastSibling();
+    }
+
+    public void ShowWindow<T>(object? updateInfo = null, bool closeOtherWindows = true) where T : WindowBase
+    {
+        if (!_allWindows.TryGetValue(typeof(T), out var window))
+        {
+            Log.Error("There is NO window with type " + typeof(T).FullName);
+            return;
+        }
+        if (_openedWindows.Contains(window) && window != _tutorialWindow) return;
+        if (closeOtherWindows) CloseAllWindows();
+        if (window is UpdatableWindowBase updatable) updatable.UpdateInfo(updateInfo);
+        window.SetAsLastSibling();
+        window.Show();
+        if (window != _tutorialWindow) _onWindowOpenedSignal.Fire(window);
+    }
+
+    public void HideWindow<T>() where T : WindowBase
+    {
+        if (Registered<T>() is { } window) window.Hide();
+    }
+
+    public T? GetWindow<T>() where T : WindowBase => Registered<T>() as T;
+
+    public bool IsWindowOpened<T>() where T : WindowBase => Registered<T>() is { } w && _openedWindows.Contains(w);
+
+    private WindowBase? Registered<T>()
+    {
+        if (_allWindows.TryGetValue(typeof(T), out var window)) return window;
+        Log.Error("There is NO window with type " + typeof(T).FullName);
+        return null;
+    }
+
+    public void CloseAllWindows()
+    {
+        Log.Info("!!!!!! CloseAllWindows START !!!!!!");
+        foreach (var window in _openedWindows.ToArray())
+        {
+            Log.Info(window.Name);
+            if (window != _tutorialWindow) window.Hide();
+        }
+        Log.Info("!!!!!! CloseAllWindows END !!!!!!");
+    }
+
+    public int GetOpenedWindowsCount() => _openedWindows.Count(w => w != _tutorialWindow);
+
+    public bool IsAnyWindowOpened() => GetOpenedWindowsCount() > 0;
+
+    public void OnShowWindow(WindowBase window)
+    {
+        if (!_openedWindows.Contains(window)) _openedWindows.Add(window);
+    }
+
+    public void OnHideWindow(WindowBase window) => OnHideWindow(window, fireClosed: true);
+
+    internal void OnHideWindow(WindowBase window, bool fireClosed)
+    {
+        _openedWindows.Remove(window);
+        if (!fireClosed) return;
+        IDisposable? pending = null;
+        pending = _scheduler.After(ClosedSignalDelay, () =>
+        {
+            _pendingClosed.Remove(pending!);
+            _onWindowClosedSignal.Fire(window);
+        });
+        _pendingClosed.Add(pending);
+    }
+
+    public void OnNewTutorialStep(TutorialStep step)
+    {
+        if (_tutorialWindow is not ITutorialWindow tutorial) return;
+        var type = _tutorialWindow.GetType();
+        if (tutorial.NeedToShow(step.Action))
+        {
+            Show(type, step);
+            _tutorialWindow.SetAsLastSibling();
+        }
+        else _tutorialWindow.Hide();
+    }
+
+    private void Show(Type type, object info)
+    {
+        // the tutorial window's class is only known at run time
+        var method = typeof(WindowsManager).GetMethod(nameof(ShowWindow))!.MakeGenericMethod(type);
+        method.Invoke(this, new[] { info, false });
+    }
+
+    public void DebugLog()
+    {
+        Log.Info("=============== DebugLog START ===============");
+        foreach (var w in _openedWindows) Log.Info(w.Name);
+        Log.Info("=============== DebugLog END ===============");
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var p in _pendingClosed) p.Dispose();
+        _pendingClosed.Clear();
+    }
+}
