@@ -59,8 +59,8 @@ public class StartupTests
         world.StartGame();
         var declared = world.MainContainer.Signals.Declared;
         Assert.Equal(declared.Count, declared.Select(s => s.GetType()).Distinct().Count());
-        // Six wait for their payload types: the zombie controller, the wave type, area shots, character shots and windows.
-        Assert.Equal(Signals.Count - 6, declared.Count);
+        // Four wait for their payload types: the zombie controller, the wave type, area shots and character shots.
+        Assert.Equal(Signals.Count - 4, declared.Count);
     }
 
     [Theory]

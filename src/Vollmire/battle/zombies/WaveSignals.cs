@@ -12,8 +12,5 @@ public sealed class UpdateZombiesCountSignal : Signal<int, UpdateZombiesCountSig
 /// <summary>Zombies standing on the field.</summary>
 public sealed class UpdateZombieObjectsCountSignal : Signal<int, UpdateZombieObjectsCountSignal>;
 
-/// <summary>One hit on a zombie.</summary>
-public sealed class DamageSignal : Signal<DamageInfo, DamageSignal>;
-
 /// <summary>A zombie's health reached zero: the kind of damage that killed it and who dealt it.</summary>
 public sealed class ZombieDiedTypeSignal : Signal<DamageType, Character, ZombieDiedTypeSignal>;

@@ -58,8 +58,8 @@ public static class Signals
         container.DeclareSignal<BarricadesAnimationSignal>();
         container.DeclareSignal<BarricadesGodModeSignal>();
         container.DeclareSignal<TabChangedSignal>();
-        // WindowOpenedSignal: declared here when its payload types land.
-        // WindowClosedSignal: declared here when its payload types land.
+        container.DeclareSignal<WindowOpenedSignal>();
+        container.DeclareSignal<WindowClosedSignal>();
         container.DeclareSignal<BoxCountChangedSingal>();
         container.DeclareSignal<PuzzleUpgradedSignal>();
         container.DeclareSignal<WeaponChangedSignal>();
