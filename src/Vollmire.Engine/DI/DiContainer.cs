@@ -188,12 +188,18 @@ public sealed class DiContainer : IDisposable
     /// <summary>Creates an object of <typeparamref name="T"/> with constructor injection (extra arguments matched by type), then fills its inject members.</summary>
     public T Instantiate<T>(params object?[] arguments) where T : class => (T)Instantiate(typeof(T), arguments);
 
-    public object Instantiate(Type type, params object?[] arguments)
+    public object Instantiate(Type type, params object?[] arguments) => InstantiateTyped(type, null, arguments);
+
+    /// <summary>
+    /// Like <see cref="Instantiate(Type, object?[])"/>, but each value is matched by its declared type in
+    /// <paramref name="argumentTypes"/>, so a null value still fills the right parameter (factories use this).
+    /// </summary>
+    public object InstantiateTyped(Type type, Type[]? argumentTypes, object?[] arguments)
     {
         _path.Add(type);
         try
         {
-            var instance = Construct(type, arguments);
+            var instance = Construct(type, arguments, argumentTypes);
             InjectMembers(instance);
             return instance;
         }
@@ -212,7 +218,7 @@ public sealed class DiContainer : IDisposable
         finally { _path.RemoveAt(_path.Count - 1); }
     }
 
-    private object Construct(Type type, object?[] arguments)
+    private object Construct(Type type, object?[] arguments, Type[]? argumentTypes = null)
     {
         if (type.IsAbstract || type.IsInterface)
             throw new InjectionException($"Cannot create {type.Name}: it is abstract. Path: {PathText(null)}");
@@ -223,7 +229,7 @@ public sealed class DiContainer : IDisposable
         for (var i = 0; i < parameters.Length; i++)
         {
             var p = parameters[i];
-            if (TakeArgument(p.ParameterType, arguments, used, out var given)) { values[i] = given; continue; }
+            if (TakeArgument(p.ParameterType, arguments, argumentTypes, used, out var given)) { values[i] = given; continue; }
             if (TryResolveInternal(p.ParameterType, out var resolved)) { values[i] = resolved; continue; }
             if (p.HasDefaultValue) { values[i] = p.DefaultValue; continue; }
             throw Missing(p.ParameterType, $" (constructor parameter '{p.Name}' of {type.Name})");
@@ -239,11 +245,15 @@ public sealed class DiContainer : IDisposable
         }
     }
 
-    private static bool TakeArgument(Type type, object?[] arguments, bool[]? used, out object? value)
+    private static bool TakeArgument(Type type, object?[] arguments, Type[]? argumentTypes, bool[]? used, out object? value)
     {
         for (var i = 0; i < arguments.Length; i++)
         {
-            if (used![i] || arguments[i] is null || !type.IsInstanceOfType(arguments[i])) continue;
+            if (used![i]) continue;
+            var fits = argumentTypes is not null
+                ? type.IsAssignableFrom(argumentTypes[i]) && (arguments[i] is not null || !type.IsValueType || Nullable.GetUnderlyingType(type) is not null)
+                : arguments[i] is not null && type.IsInstanceOfType(arguments[i]);
+            if (!fits) continue;
             used[i] = true;
             value = arguments[i];
             return true;

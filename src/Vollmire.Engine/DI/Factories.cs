@@ -13,7 +13,11 @@ public abstract class FactoryBase
     /// <summary>The container the factory was bound in.</summary>
     protected DiContainer Container => _container;
 
-    protected TProduct Make<TProduct>(params object?[] values) where TProduct : class => _container.Instantiate<TProduct>(values);
+    protected TProduct Make<TProduct>() where TProduct : class => _container.Instantiate<TProduct>();
+
+    /// <summary>Builds the product; each value fills the first free constructor parameter its declared type fits (null included).</summary>
+    protected TProduct Make<TProduct>(Type[] types, params object?[] values) where TProduct : class =>
+        (TProduct)_container.InstantiateTyped(typeof(TProduct), types, values);
 }
 
 public abstract class Factory<TProduct> : FactoryBase where TProduct : class
@@ -23,20 +27,28 @@ public abstract class Factory<TProduct> : FactoryBase where TProduct : class
 
 public abstract class Factory<T1, TProduct> : FactoryBase where TProduct : class
 {
-    public virtual TProduct Create(T1 a) => Make<TProduct>(a);
+    private static readonly Type[] Types = { typeof(T1) };
+
+    public virtual TProduct Create(T1 a) => Make<TProduct>(Types, a);
 }
 
 public abstract class Factory<T1, T2, TProduct> : FactoryBase where TProduct : class
 {
-    public virtual TProduct Create(T1 a, T2 b) => Make<TProduct>(a, b);
+    private static readonly Type[] Types = { typeof(T1), typeof(T2) };
+
+    public virtual TProduct Create(T1 a, T2 b) => Make<TProduct>(Types, a, b);
 }
 
 public abstract class Factory<T1, T2, T3, TProduct> : FactoryBase where TProduct : class
 {
-    public virtual TProduct Create(T1 a, T2 b, T3 c) => Make<TProduct>(a, b, c);
+    private static readonly Type[] Types = { typeof(T1), typeof(T2), typeof(T3) };
+
+    public virtual TProduct Create(T1 a, T2 b, T3 c) => Make<TProduct>(Types, a, b, c);
 }
 
 public abstract class Factory<T1, T2, T3, T4, TProduct> : FactoryBase where TProduct : class
 {
-    public virtual TProduct Create(T1 a, T2 b, T3 c, T4 d) => Make<TProduct>(a, b, c, d);
+    private static readonly Type[] Types = { typeof(T1), typeof(T2), typeof(T3), typeof(T4) };
+
+    public virtual TProduct Create(T1 a, T2 b, T3 c, T4 d) => Make<TProduct>(Types, a, b, c, d);
 }

@@ -62,7 +62,7 @@ public sealed class PhysicsBody
     public Quaternion Rotation
     {
         get => _rotation;
-        set => _rotation = Quaternion.Normalize(value);
+        set => _rotation = value.LengthSquared() > 1e-12f ? Quaternion.Normalize(value) : Quaternion.Identity;
     }
 
     public IReadOnlyList<Collider> AttachedColliders => Colliders;

@@ -30,8 +30,7 @@ public sealed class PhysicsWorld : IPhysicsWorld
     private readonly List<Collider> _oversized = new();
     private readonly List<Candidate> _candidates = new();
     private readonly UniformGrid _grid;
-    private HashSet<ContactKey> _previous = new(ContactKey.Comparer);
-    private HashSet<ContactKey> _current = new(ContactKey.Comparer);
+    private readonly ContactTable _contacts = new();
     private int _stamp;
     private bool _stepping;
 
@@ -104,12 +103,12 @@ public sealed class PhysicsWorld : IPhysicsWorld
             SolveBodyPairs();
             SolveStaticContacts(deltaTime);
             DetectTriggers();
+            Dispatch();
         }
         finally
         {
             _stepping = false;
         }
-        Dispatch();
     }
 
     // ---------------------------------------------------------------- integration
@@ -455,41 +454,30 @@ public sealed class PhysicsWorld : IPhysicsWorld
     private void Touch(Collider a, Collider b, bool trigger)
     {
         if (a.Id > b.Id) (a, b) = (b, a);
-        _current.Add(new ContactKey(a, b, a.Generation, b.Generation, trigger));
+        _contacts.Touch(a, b, trigger);
     }
 
+    /// <summary>Exits for the pairs that stopped touching, then enters for the new ones, in the order they began.</summary>
     private void Dispatch()
     {
-        foreach (var key in _previous)
+        var count = _contacts.Count;
+        for (var i = 0; i < count; i++)
         {
-            if (_current.Contains(key) || !key.IsCurrent) continue;
-            if (key.Trigger)
-            {
-                Send(key.A, key.B, CallbackKind.TriggerExit);
-                Send(key.B, key.A, CallbackKind.TriggerExit);
-            }
-            else
-            {
-                Send(key.A, key.B, CallbackKind.CollisionExit);
-                Send(key.B, key.A, CallbackKind.CollisionExit);
-            }
+            var entry = _contacts[i];
+            if (_contacts.SeenThisStep(entry) || !entry.IsCurrent) continue;
+            var kind = entry.Trigger ? CallbackKind.TriggerExit : CallbackKind.CollisionExit;
+            Send(entry.A, entry.B, kind);
+            Send(entry.B, entry.A, kind);
         }
-        foreach (var key in _current)
+        for (var i = 0; i < count; i++)
         {
-            if (_previous.Contains(key)) continue;
-            if (key.Trigger)
-            {
-                Send(key.A, key.B, CallbackKind.TriggerEnter);
-                Send(key.B, key.A, CallbackKind.TriggerEnter);
-            }
-            else
-            {
-                Send(key.A, key.B, CallbackKind.CollisionEnter);
-                Send(key.B, key.A, CallbackKind.CollisionEnter);
-            }
+            var entry = _contacts[i];
+            if (!entry.IsNew || !_contacts.SeenThisStep(entry)) continue;
+            var kind = entry.Trigger ? CallbackKind.TriggerEnter : CallbackKind.CollisionEnter;
+            Send(entry.A, entry.B, kind);
+            Send(entry.B, entry.A, kind);
         }
-        (_previous, _current) = (_current, _previous);
-        _current.Clear();
+        _contacts.EndStep();
     }
 
     /// <summary>One callback, only while both sides are still live and have not been forgotten meanwhile.</summary>
@@ -611,36 +599,4 @@ public sealed class PhysicsWorld : IPhysicsWorld
     }
 
     private readonly record struct Candidate(Collider A, Collider B, PairKind Kind);
-
-    private readonly struct ContactKey
-    {
-        public static readonly IEqualityComparer<ContactKey> Comparer = new KeyComparer();
-
-        public readonly Collider A;
-        public readonly Collider B;
-        public readonly int GenerationA;
-        public readonly int GenerationB;
-        public readonly bool Trigger;
-
-        public ContactKey(Collider a, Collider b, int generationA, int generationB, bool trigger)
-        {
-            A = a;
-            B = b;
-            GenerationA = generationA;
-            GenerationB = generationB;
-            Trigger = trigger;
-        }
-
-        /// <summary>False once either side has been forgotten (deactivated, disabled or removed) since it was recorded.</summary>
-        public bool IsCurrent => A.Generation == GenerationA && B.Generation == GenerationB;
-
-        private sealed class KeyComparer : IEqualityComparer<ContactKey>
-        {
-            public bool Equals(ContactKey x, ContactKey y) =>
-                ReferenceEquals(x.A, y.A) && ReferenceEquals(x.B, y.B) && x.GenerationA == y.GenerationA
-                && x.GenerationB == y.GenerationB && x.Trigger == y.Trigger;
-
-            public int GetHashCode(ContactKey k) => HashCode.Combine(k.A.Id, k.B.Id, k.GenerationA, k.GenerationB, k.Trigger);
-        }
-    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vollmire.Core;
+using Vollmire.Data;
+using Vollmire.Engine.DI;
 using Vollmire.Engine.Randomness;
 using Vollmire.Engine.Scenes;
 using Vollmire.Engine.Tweens;
@@ -23,6 +25,13 @@ public sealed class AnimationObjectPool
         _tweens = tweens ?? throw new ArgumentNullException(nameof(tweens));
         _random = random ?? throw new ArgumentNullException(nameof(random));
         _pool = new AOPool(initialSize);
+    }
+
+    /// <summary>The container's way in: the configured initial size, walk clips drawn from the effects stream.</summary>
+    [Inject]
+    public AnimationObjectPool(TweenManager tweens, RandomStreams random, ObjectPoolConfig config)
+        : this(tweens, random.Effects, config.animationObjectPoolInitialSize)
+    {
     }
 
     /// <summary>Records waiting in the pool.</summary>

@@ -73,7 +73,11 @@ public class AudioTests
     public void A_missing_device_is_reported_once()
     {
         var warnings = new List<string>();
-        LogHook hook = (text, _, level) => { if (level == LogLevel.Warning && text.Contains("audio")) warnings.Add(text); };
+        int thread = Environment.CurrentManagedThreadId; // other tests log the same warning in parallel
+        LogHook hook = (text, _, level) =>
+        {
+            if (level == LogLevel.Warning && text.Contains("audio") && Environment.CurrentManagedThreadId == thread) warnings.Add(text);
+        };
         Log.AddHook(hook);
         try
         {

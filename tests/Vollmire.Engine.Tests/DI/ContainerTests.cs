@@ -232,3 +232,24 @@ public class FactoryTests
         Assert.NotSame(step, c.Resolve<Step.Factory>().Create("None", 0));
     }
 }
+
+public class FactoryNullTests
+{
+    private sealed class Item(string? label, int count)
+    {
+        public string? Label { get; } = label;
+        public int Count { get; } = count;
+
+        public sealed class Factory : Factory<string?, int, Item>;
+    }
+
+    [Fact]
+    public void ANullValueStillFillsItsParameter()
+    {
+        var c = new DiContainer();
+        c.BindFactory<Item.Factory>();
+        var item = c.Resolve<Item.Factory>().Create(null, 3);
+        Assert.Null(item.Label);
+        Assert.Equal(3, item.Count);
+    }
+}
