@@ -40,6 +40,7 @@ public sealed class GameController : SavableComponent
     [Inject] private ProfileManager _profileManager = null!;
     [Inject] private TimersManager _timersManager = null!;
     [Inject] private RewardedAdFinishedSignal _onRewardedAdFinishedSignal = null!;
+    [Inject] private StartupChain _startupChain = null!;
     [Inject(Optional = true)] private BoosterManagerBehaviour? _boosterManager = null;
     [Inject(Optional = true)] private IWaveDirector? _zombieManager = null;
     [Inject(Optional = true)] private ICharacterRoster? _characterCollection = null;
@@ -64,6 +65,7 @@ public sealed class GameController : SavableComponent
     {
         _isAwake = true;
         _lastExitTime = DateTime.MinValue;
+        _startupChain.StartGame = StartWaves;
     }
 
     protected override void OnEnable() => _onRewardedAdFinishedSignal.Listen(OnRewardedAdFinishedSignal);
@@ -118,7 +120,7 @@ public sealed class GameController : SavableComponent
                 StartChoice = StartChoice.OfflineWindow;
                 _windowsManager?.ShowOfflineWindow(offline);
             }
-            else if (!ShowNextStartWindow(afterOffline: false))
+            else if (!ShowNextStartWindow())
             {
                 StartChoice = StartChoice.Waves;
                 _barricadesController?.ManualStart();
@@ -132,60 +134,36 @@ public sealed class GameController : SavableComponent
     }
 
     /// <summary>Shows the daily bonus, else the due special offer; false when neither applies.</summary>
-    private bool ShowNextStartWindow(bool afterOffline)
+    private bool ShowNextStartWindow()
     {
         if (_dailyBonusesManager.IsShow())
         {
-            if (!afterOffline) StartChoice = StartChoice.DailyBonusesWindow;
+            StartChoice = StartChoice.DailyBonusesWindow;
             _windowsManager?.ShowDailyBonusesWindow();
             return true;
         }
-        return ShowDueSpecialOffer(afterOffline);
-    }
-
-    private bool ShowDueSpecialOffer(bool afterOffline)
-    {
         if (!_specialOfferManager.IsShow()) return false;
         var offer = _specialOfferManager.GetActiveSpecialOffer(CategoryType.General);
         if (offer is null) return false;
-        if (!afterOffline) StartChoice = StartChoice.SpecialOfferWindow;
+        StartChoice = StartChoice.SpecialOfferWindow;
         _windowsManager?.ShowSpecialOfferWindow(offer.Id);
         return true;
     }
 
-    /// <summary>Pays the gold earned while away (already shared out and multiplied).</summary>
-    public void PayOfflineEarnings(InfInt gold) => _profileManager.AddGoldWithoutMultiply(gold);
-
-    /// <summary>The offline-earnings window has hidden: the daily bonus if due, else the special offer, else play.</summary>
-    public void ContinueAfterOfflineWindow()
-    {
-        if (!ShowNextStartWindow(afterOffline: true)) StartGame();
-    }
-
-    /// <summary>The daily-bonus window starts hiding: the due special offer, else play.</summary>
-    public void ContinueAfterDailyBonusesWindow()
-    {
-        if (!ShowDueSpecialOffer(afterOffline: true)) StartGame();
-    }
-
-    /// <summary>The special-offer window starts hiding; it starts play when the start-up chain opened it.</summary>
-    public void ContinueAfterSpecialOfferWindow(bool shownAtStart)
-    {
-        if (shownAtStart) StartGame();
-    }
+    /// <summary>Starts play the way the start-up windows do when the last of them closes: the waves, the barricade, the tutorial.</summary>
+    public void StartGame() => _startupChain.Start();
 
     /// <summary>
-    /// Starts play: the waves, the barricade, the tutorial. A wave already under way (the daily bonus shown on
-    /// resuming mid-wave) is left running instead of starting a second one on top of it.
+    /// The waves and the barricade. A wave already under way (the daily bonus shown on resuming mid-wave) is left
+    /// running instead of starting a second one on top of it.
     /// </summary>
-    public void StartGame()
+    private void StartWaves()
     {
         if (_zombieManager is { IsWaveRunning: true })
             Log.Info("GameController: a wave is already running; the waves are not started again");
         else
             _zombieManager?.Start();
         _barricadesController?.ManualStart();
-        _tutorialManager.RunTutorial();
     }
 
     // ---- ticks ----

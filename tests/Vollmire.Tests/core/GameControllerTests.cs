@@ -2,7 +2,9 @@ using System.Text.Json.Nodes;
 using Vollmire.Core;
 using Vollmire.Engine.Files;
 using Vollmire.Engine.Json;
+using Vollmire.Economy;
 using Vollmire.Services;
+using Vollmire.Shell;
 
 namespace Vollmire.Tests.Core;
 
@@ -33,7 +35,16 @@ public class GameControllerTests
         var controller = world.Controller;
         Assert.Equal(new InfInt(expectedGold), controller.CalculateOfflineEarning(false, TimeSpan.Zero));
         Assert.Equal(offlineWindow, controller.StartChoice == StartChoice.OfflineWindow);
-        if (offlineWindow) Assert.True(world.Resolve<ProfileManager>().Gold >= new InfInt(expectedGold));
+        var windows = world.Resolve<WindowsManager>();
+        Assert.Equal(offlineWindow, windows.IsWindowOpened<OfflineWindow>());
+        if (!offlineWindow) return;
+        // Collecting pays the gold and the chain goes on to the daily bonus.
+        var profile = world.Resolve<ProfileManager>();
+        var before = profile.Gold;
+        windows.HideWindow<OfflineWindow>();
+        world.RunFrames(60);
+        Assert.Equal(before + new InfInt(expectedGold), profile.Gold);
+        Assert.True(windows.IsWindowOpened<DailyBonusesWindow>());
     }
 
     [Fact]
@@ -92,18 +103,29 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void StartingTheWavesWhileAWaveRunsLeavesThatWaveAlone()
+    public void ClosingTheDailyBonusOnAResumeMidWaveLeavesThatWaveAlone()
     {
         using var folder = new TempSaveFolder();
         using var world = new StartupWorld(folder, Now);
         world.StartGame();
-        var starts = world.Battle.Calls.Count(c => c == "waves.Start");
-        Assert.True(world.Battle.IsWaveRunning);
-        world.Controller.StartGame();
-        Assert.Equal(starts, world.Battle.Calls.Count(c => c == "waves.Start"));
+        var windows = world.Resolve<WindowsManager>();
+        windows.HideWindow<DailyBonusesWindow>();
+        world.RunFrames(60);
+        Assert.Equal(1, world.Battle.Calls.Count(c => c == "waves.Start"));
+
+        // The next day, in the middle of a wave, the game comes back from the background.
+        world.Host.SendPause(true);
+        world.Wall.JumpUtc(TimeSpan.FromDays(1));
+        world.Host.SendPause(false);
+        world.RunFrames(5);
+        Assert.True(windows.IsWindowOpened<DailyBonusesWindow>());
+        windows.HideWindow<DailyBonusesWindow>();
+        world.RunFrames(60);
+        Assert.Equal(1, world.Battle.Calls.Count(c => c == "waves.Start"));
+
         world.Battle.IsWaveRunning = false;
         world.Controller.StartGame();
-        Assert.Equal(starts + 1, world.Battle.Calls.Count(c => c == "waves.Start"));
+        Assert.Equal(2, world.Battle.Calls.Count(c => c == "waves.Start"));
     }
 
     [Fact]

@@ -3,7 +3,9 @@ using Vollmire.Core;
 using Vollmire.Core.Startup;
 using Vollmire.Engine.Files;
 using Vollmire.Engine.Json;
+using Vollmire.Economy;
 using Vollmire.Engine.Signals;
+using Vollmire.Shell;
 
 namespace Vollmire.Tests.Core;
 
@@ -15,11 +17,6 @@ public class StartupTests
     {
         using var folder = new TempSaveFolder();
         using var world = new StartupWorld(folder);
-        var fills = new List<float>();
-        world.Host.Scenes.SceneActivated += s =>
-        {
-            if (s.Name == StartupScenes.Main) fills.Add(world.Host.Scenes.ActiveScene!.FindAll<FakeLoadingScreenWindow>()[0].ProgressFill.FillAmount);
-        };
         world.Host.Scenes.LoadScene(StartupScenes.Intro);
         LoadingScreenController? loading = null;
         var maxFillOnLoadingScreen = 0f;
@@ -42,12 +39,15 @@ public class StartupTests
             world.Initialized);
 
         world.RunFrames(120);
-        var cover = world.Host.Scenes.ActiveScene!.FindAll<FakeLoadingScreenWindow>(includeInactive: true)[0];
+        var cover = world.Resolve<WindowsManager>().GetWindow<FakeLoadingScreenWindow>()!;
         Assert.True(cover.IsHidden);
-        Assert.False(cover.SceneObject.ActiveSelf);
+        Assert.False(cover.ActiveSelf);
         Assert.Equal(1f, cover.ProgressFill.FillAmount);
         Assert.Equal(0f, cover.Panel.Alpha);
-        Assert.Contains("waves.Start", world.Battle.Calls);
+        // A first start on the 10th of the month: the daily bonus is due, and its window holds the waves back.
+        Assert.Equal(StartChoice.DailyBonusesWindow, world.Controller.StartChoice);
+        Assert.True(world.Resolve<WindowsManager>().IsWindowOpened<DailyBonusesWindow>());
+        Assert.DoesNotContain("waves.Start", world.Battle.Calls);
         Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
     }
 

@@ -1,77 +1,65 @@
-using System.Drawing;
-using Vollmire.Engine.DI;
 using Vollmire.Engine.Tweens;
 using Vollmire.Engine.UI;
+using Vollmire.Shell;
 
 namespace Vollmire.Core.Startup;
 
 /// <summary>
-/// The cover over "Main" while it starts: it continues the loading bar from where the loading screen left it.
-/// Hiding it fills the bar, waits, fades the panel out and then deactivates the window.
+/// The cover over "Main" while it starts, visible from its first frame: it continues the loading bar from where
+/// the loading screen left it. Hiding it fills the bar, waits, fades the panel out and deactivates the window.
 /// </summary>
-public sealed class FakeLoadingScreenWindow : ScreenPainter
+public sealed class FakeLoadingScreenWindow : WindowBase
 {
-    public const int CoverPaintOrder = 1000;
+    internal Image _progressFill = null!;
+    internal float _progressDuration = 0.4f;
+    internal float _delay = 0.15f;
+    internal float _fadeDuration = 0.35f;
 
-    private readonly Image _progressFill = new("ProgressFill") { Type = ImageType.Filled, FillAmount = 0.85f };
-    private readonly CanvasGroup _panel = new("Panel");
-    private float _progressDuration = 0.4f;
-    private float _delay = 0.15f;
-    private float _fadeDuration = 0.35f;
-    private Sequence? _hide;
-    [Inject] private TweenManager _tweens = null!;
+    public FakeLoadingScreenWindow() : base(nameof(FakeLoadingScreenWindow)) { }
 
     public Image ProgressFill => _progressFill;
-    public CanvasGroup Panel => _panel;
-    public bool IsHiding => _hide is { IsActive: true };
 
-    /// <summary>True once the hide animation has finished (the window's object is inactive from then on).</summary>
+    public CanvasGroup Panel => _panelCanvasGroup;
+
+    /// <summary>True once the hide animation has finished.</summary>
     public bool IsHidden { get; private set; }
 
-    /// <summary>Raised when the hide animation has finished.</summary>
-    public event Action? HideEnded;
-
-    public float ProgressDuration { get => _progressDuration; set => _progressDuration = Math.Max(0f, value); }
-    public float Delay { get => _delay; set => _delay = Math.Max(0f, value); }
-    public float FadeDuration { get => _fadeDuration; set => _fadeDuration = Math.Max(0f, value); }
-
-    protected override int PaintOrder => CoverPaintOrder;
+    public static FakeLoadingScreenWindow Build(UIBuild b, float startFill = 0.85f)
+    {
+        var w = new FakeLoadingScreenWindow();
+        w.Stretch();
+        var backdrop = w.Add(new CanvasGroup("Backdrop"));
+        backdrop.Stretch();
+        var panel = w.Add(new CanvasGroup("Panel"));
+        panel.Stretch();
+        var dark = b.Image(panel, "white", "Background", raycast: true);
+        dark.Stretch();
+        dark.Color = new UIColor(18 / 255f, 22 / 255f, 30 / 255f, 1f);
+        var title = b.Text(panel, "VOLLMIRE", 110, "WhiteAndOutline", TextAlign.Center, "Title");
+        title.Place(0.5f, 0.66f, 0, 0, 900, 160, 0.5f, 0.5f);
+        title.Color = new UIColor(235 / 255f, 200 / 255f, 80 / 255f, 1f);
+        var track = b.Frame(panel, "bar_bg", "Bar");
+        track.Place(0.5f, 0.5f, 0, 0, 760, 64, 0.5f, 0.5f);
+        var fill = b.Image(track, "bar_green", "ProgressFill");
+        fill.Stretch(6, 6, 6, 6);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = startFill;
+        w._progressFill = fill;
+        w.SetParts(new WindowParts(backdrop, panel, panel, title, null, null, null), isScale: true);
+        return w;
+    }
 
     /// <summary>The cover keeps its pose while shown; there is nothing to reset.</summary>
-    public void Reset() { }
+    protected internal override void Reset() { }
 
-    /// <summary>Hides the window with its animation (once).</summary>
-    public void Hide()
+    protected override void PlayHideAnimation()
     {
-        if (IsHidden || IsHiding) return;
-        PlayHideAnimation();
+        var seq = _tweens.Sequence().SetTarget(this);
+        seq.Append(_tweens.Fill(_progressFill, 1f, _progressDuration));
+        seq.Insert(_delay + _progressDuration, _tweens.Fade(_panelCanvasGroup, 0f, _fadeDuration));
+        seq.OnComplete(FinishHide);
     }
 
-    public void PlayHideAnimation()
-    {
-        _hide = _tweens.Sequence();
-        _hide.Append(_tweens.To(() => _progressFill.FillAmount, v => _progressFill.FillAmount = v, 1f, _progressDuration));
-        _hide.Insert(_delay + _progressDuration, _tweens.To(() => _panel.Alpha, v => _panel.Alpha = v, 0f, _fadeDuration));
-        _hide.OnComplete(() =>
-        {
-            SceneObject.SetActive(false);
-            OnHideEnd();
-        });
-    }
-
-    private void OnHideEnd()
-    {
-        IsHidden = true;
-        HideEnded?.Invoke();
-    }
-
-    protected override void Paint()
-    {
-        var (w, h) = (Draw.ScreenSize.X, Draw.ScreenSize.Y);
-        var a = _panel.Alpha;
-        Draw.FillRect(0, 0, w, h, Fade(Color.FromArgb(18, 22, 30), a));
-        CenteredText("VOLLMIRE", h * 0.3f, 48, Fade(Color.FromArgb(235, 200, 80), a));
-        CenteredText("Loading", h * 0.45f, 32, Fade(Color.White, a));
-        PaintBar(_progressFill.FillAmount, h * 0.45f + 56, a);
-    }
+    protected override void OnHideEnd() => IsHidden = true;
 }

@@ -11,6 +11,7 @@ using Vollmire.Engine.Tweens;
 using Vollmire.Goals;
 using Vollmire.Goals.Tutorial;
 using Vollmire.Services;
+using Vollmire.Shell;
 using Vollmire.Support;
 using Vollmire.Support.Boosters;
 
@@ -22,6 +23,8 @@ public sealed class MainSceneObjects
     public required GameController GameController { get; init; }
     public required SaveManager SaveManager { get; init; }
     public required FakeLoadingScreenWindow LoadingCover { get; init; }
+    public required WindowsManager WindowsManager { get; init; }
+    public required UIResources UIResources { get; init; }
     public required ObjectPoolContainers<Transform> ObjectPoolContainers { get; init; }
 }
 
@@ -108,8 +111,10 @@ public sealed class GameInstaller
         container.BindInstance(_boosterManager);
         container.BindInstance(_tasksConfig);
         container.BindInstance(_wheelConfig);
-        // WindowsManager: until the window framework is in, the start-up windows' stand-in serves the controller.
-        container.BindInstance<IGameWindows>(new StartupWindows(_scene.LoadingCover, () => _scene.GameController));
+        container.BindInstance(_scene.UIResources);
+        container.BindInstance(_scene.WindowsManager);
+        container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
+        container.BindSingle<StartupChain>();
         // MapData, MainUIController, FXManager, BarricadesController, PopupsManager, SoundController, TasksManager,
         // AirstrikeButton, the local-notification scheduler: bound here (with their interfaces) when they land.
         container.BindInstance(_tutorialConfig);

@@ -1,6 +1,9 @@
 using System.Drawing;
 using Vollmire.Data;
+using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
+using Vollmire.Engine.UI;
+using Vollmire.Shell;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Scenes;
@@ -48,28 +51,42 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
 
     public override IEnumerable<float> Build(Scene scene)
     {
+        var host = scene.Manager!.ProjectContainer.Resolve<GameHost>();
         var map = scene.CreateObject("Map");
         map.AddComponent<MainBackdrop>();
-        yield return 0.2f;
+        yield return 0.15f;
 
         var poolsRoot = scene.CreateObject("ObjectPoolContainers");
         var containers = new ObjectPoolContainers<Transform>(name => scene.CreateObject(name, poolsRoot.Transform).Transform);
-        yield return 0.4f;
+        yield return 0.3f;
 
         var game = scene.CreateObject("Game");
         var saveManager = game.AddComponent<SaveManager>();
         var controller = scene.CreateObject("GameController", game.Transform).AddComponent<GameController>();
-        yield return 0.6f;
+        yield return 0.45f;
 
-        var ui = scene.CreateObject("UI");
-        var cover = scene.CreateObject("FakeLoadingScreenWindow", ui.Transform).AddComponent<FakeLoadingScreenWindow>();
-        yield return 0.8f;
+        var resources = UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: !host.IsHeadless);
+        yield return 0.7f;
+
+        // The windows, with the cover on top; they are injected and woken once the container is set up.
+        var b = new UIBuild(resources);
+        var windows = new WindowsManager();
+        windows.Add(ShellWindows.Pause(b));
+        windows.Add(ShellWindows.Dialogue(b));
+        windows.Add(OfflineWindow.Build(b));
+        windows.Add(DailyBonusesWindow.Build(b));
+        windows.Add(SpecialOfferWindow.Build(b));
+        windows.Add(TimeTravelWindow.Build(b));
+        var cover = windows.Add(FakeLoadingScreenWindow.Build(b));
+        yield return 0.9f;
 
         _objects = new MainSceneObjects
         {
             GameController = controller,
             SaveManager = saveManager,
             LoadingCover = cover,
+            WindowsManager = windows,
+            UIResources = resources,
             ObjectPoolContainers = containers,
         };
         yield return 1f;
@@ -79,10 +96,17 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
     {
         if (_objects is null) throw new InvalidOperationException("The main scene was not built.");
         beforeInstall?.Invoke(container);
+        var host = container.Resolve<GameHost>();
+        var ui = new UISystem(host);
+        container.BindInstance(ui, withInterfaces: true);
         var data = container.Resolve<GameData>();
         var buildConfig = container.TryResolve<BuildConfig>() ?? new BuildConfig();
         var puzzles = container.TryResolve<PuzzleConfigAsset>();
         new GameInstaller(_objects, data, buildConfig, puzzles).InstallBindings(container);
+
+        var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
+        container.InjectTree(_objects.WindowsManager);
+        canvas.Add(_objects.WindowsManager);
     }
 }
 
