@@ -25,6 +25,7 @@ public static class Program
             return 2;
         }
         if (options.CheckData) return Data.GameDataLoader.CheckData(Console.Out);
+        if (options.Gallery is not null) return Shell.Gallery.Run(options);
         if (options.ShowHelp)
         {
             Console.WriteLine("Vollmire, an idle zombie-defence game.");
@@ -41,7 +42,6 @@ public static class Program
         {
             data = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot(DataFolderName));
             data.Create();
-            Vollmire.Core.Helper.PersistentDataPath = data.Root;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
@@ -56,6 +56,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             Seed = options.Seed,
         };
+        using var savesFolder = Vollmire.Core.Helper.UseDataPath(data.Root);
         using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);
         host.Container.BindInstance(options);
         Vollmire.Core.SwipeInput.Input = host.Input;

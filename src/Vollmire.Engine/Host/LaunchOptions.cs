@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public bool ShowHelp { get; init; }
     /// <summary>Validate the authored data files and exit.</summary>
     public bool CheckData { get; init; }
+    /// <summary>Open one window or widget sheet alone with sample data ("list" prints the names).</summary>
+    public string? Gallery { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -31,6 +33,7 @@ public sealed class LaunchOptions
         "  --seconds N         run N game seconds, then quit\n" +
         "  --screenshot FILE   save the last frame as a PNG before exit (window mode)\n" +
         "  --seed N            seed the random numbers\n" +
+        "  --gallery NAME      open one window or widget alone with sample data (list: the names)\n" +
         "  --check-data        check the game's data files and exit\n" +
         "  --help              show this text";
 
@@ -54,7 +57,7 @@ public sealed class LaunchOptions
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
         bool headless = false, help = false, checkData = false;
-        string? dataDir = null, screenshot = null;
+        string? dataDir = null, screenshot = null, gallery = null;
         double? seconds = null;
         int? seed = null;
         var seen = new HashSet<string>();
@@ -112,6 +115,9 @@ public sealed class LaunchOptions
                     }
                     seed = seedValue;
                     break;
+                case "--gallery":
+                    Value(out gallery);
+                    break;
                 default:
                     throw new OptionException(arg.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument \"{arg}\".");
             }
@@ -129,6 +135,6 @@ public sealed class LaunchOptions
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery };
     }
 }

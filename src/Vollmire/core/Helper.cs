@@ -48,15 +48,33 @@ public static class Helper
     }
 
     private static string? _persistentDataPath;
+    private static readonly AsyncLocal<string?> ScopedDataPath = new();
 
     /// <summary>
-    /// The player's data folder; the host sets it from its data-folder option before anything loads.
-    /// Until then a per-process temporary folder keeps stray writes away from real saves.
+    /// The player's data folder. A run of the game sets it for its own flow of work with
+    /// <see cref="UseDataPath"/>; without one a per-process temporary folder keeps stray writes away
+    /// from real saves.
     /// </summary>
     public static string PersistentDataPath
     {
-        get => _persistentDataPath ??= Path.Combine(Path.GetTempPath(), $"vollmire-{Environment.ProcessId}");
+        get => ScopedDataPath.Value ?? (_persistentDataPath ??= Path.Combine(Path.GetTempPath(), $"vollmire-{Environment.ProcessId}"));
         set => _persistentDataPath = value;
+    }
+
+    /// <summary>
+    /// Points the data folder at <paramref name="path"/> for the calling flow of work (and what it starts)
+    /// until the result is disposed; other runs in the same process (tests) keep theirs.
+    /// </summary>
+    public static IDisposable UseDataPath(string path)
+    {
+        var previous = ScopedDataPath.Value;
+        ScopedDataPath.Value = path;
+        return new DataPathScope(previous);
+    }
+
+    private sealed class DataPathScope(string? previous) : IDisposable
+    {
+        public void Dispose() => ScopedDataPath.Value = previous;
     }
 
     // ---- Unix time ----

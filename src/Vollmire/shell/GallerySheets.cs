@@ -45,7 +45,7 @@ public static class GallerySheets
         string[] colors = { "green", "orange", "blue", "red" };
         for (int i = 0; i < 4; i++)
         {
-            var btn = b.Button(back, colors[i], i == 0 ? "Buy" : i == 1 ? "Claim" : i == 2 ? "Upgrade" : "Close", 44);
+            var btn = b.Button(new OvButton(), back, colors[i], i == 0 ? "Buy" : i == 1 ? "Claim" : i == 2 ? "Upgrade" : "Close", 44);
             btn.Place(0, 1, 60 + i * 240, y, 220, 130, 0, 0.5f);
             btn.Name = new[] { "normal", "pressed", "disabled", "blocked" }[i];
             if (i == 2) btn.Interactable = false;
@@ -57,17 +57,17 @@ public static class GallerySheets
         y -= 190;
 
         Caption("With icons and a badge");
-        var price = b.Button(back, "green", "12.5K", 48, "coin");
+        var price = b.Button(new OvButton(), back, "green", "12.5K", 48, "coin");
         price.Place(0, 1, 60, y, 330, 140, 0, 0.5f);
-        var gas = b.Button(back, "purple", "40", 48, "gasoline");
+        var gas = b.Button(new OvButton(), back, "purple", "40", 48, "gasoline");
         gas.Place(0, 1, 420, y, 250, 140, 0, 0.5f);
-        var ad = b.Button(back, "blue", "Free", 48, "ad");
+        var ad = b.Button(new OvButton(), back, "blue", "Free", 48, "ad");
         ad.Place(0, 1, 700, y, 280, 140, 0, 0.5f);
         y -= 200;
         float x = 110;
         foreach (var (icon, round) in new[] { ("settings", "blue"), ("shop", "orange"), ("tasks", "green"), ("wheel", "purple"), ("friends", "blue"), ("moon", "purple") })
         {
-            var rb = b.IconButton(back, icon, 140, round);
+            var rb = b.IconButton(new OvButton(), back, icon, 140, round);
             rb.Place(0, 1, x, y, 140, 140, 0.5f, 0.5f);
             rb.Name = icon;
             if (icon is "tasks" or "wheel")

@@ -13,6 +13,8 @@ public sealed class UIResources
     public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
 
     private readonly Dictionary<string, TextStyle> _styles;
+    private static readonly object HeadlessGate = new();
+    private static SpriteAtlasBuilder.Result? _headlessAtlas;
 
     private UIResources(SpriteLibrary sprites, UITexture atlas, byte[] atlasPixels, UIFont font)
     {
@@ -31,7 +33,14 @@ public sealed class UIResources
     public static UIResources Load(string assetsFolder, bool gpu)
     {
         var names = SpriteNamesIn(Path.Combine(assetsFolder, "SpriteConfigAsset.json"));
-        var atlas = IconArt.CreateBuilder(names).Build(upload: gpu);
+        SpriteAtlasBuilder.Result atlas;
+        if (gpu) atlas = IconArt.CreateBuilder(names).Build(upload: true);
+        else
+        {
+            // headless runs share one painting: nothing is uploaded and the art never changes within a process
+            lock (HeadlessGate)
+                atlas = _headlessAtlas ??= IconArt.CreateBuilder(names).Build(upload: false);
+        }
         IconArt.AddAliases(atlas.Sprites, names);
         UIFont font = new FixedAdvanceFont();
         if (gpu)

@@ -87,7 +87,7 @@ public sealed class SaveFrameworkTests : IDisposable
         var saver = new CounterSaver();
         saver.Load();
         Assert.Equal(0, saver.Count);
-        Assert.DoesNotContain(_folder.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(_folder.Lines, l => l.Level >= LogLevel.Warning && l.Text.Contains("counter.json"));
         Assert.Empty(_folder.FilesInSaves());
     }
 
@@ -109,8 +109,8 @@ public sealed class SaveFrameworkTests : IDisposable
         var broken = Assert.Single(files);
         Assert.StartsWith("counter.json.broken-", broken);
         Assert.Equal(content, File.ReadAllText(Path.Combine(Helper.SavesDirectoryPath, broken)));
-        Assert.Single(_folder.Lines, l => l.Level >= LogLevel.Warning);
-        Assert.Contains(broken, _folder.Lines.Single(l => l.Level >= LogLevel.Warning).Text);
+        Assert.Single(_folder.Lines, l => l.Level >= LogLevel.Warning && l.Text.Contains("counter.json"));
+        Assert.Contains(broken, _folder.Lines.Single(l => l.Level >= LogLevel.Warning && l.Text.Contains("counter.json")).Text);
 
         // the defaults are written beside the kept file, never over it
         saver.SetDirty();
@@ -152,7 +152,7 @@ public sealed class SaveFrameworkTests : IDisposable
         saver.TryDump();
         Assert.Equal(before, FileText);
         Assert.True(saver.IsDirty);
-        Assert.Single(_folder.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Single(_folder.Lines, l => l.Level >= LogLevel.Warning && l.Text.Contains("counter.json"));
 
         saver.FailSerialize = false;
         saver.TryDump();

@@ -4,6 +4,7 @@ using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Scenes;
+using Vollmire.Shell;
 
 namespace Vollmire.Tests.Core;
 
@@ -64,6 +65,8 @@ public sealed class SaveManagerTests : IDisposable
         public override JsonObject Serialize() => new();
     }
 
+    private sealed class SettingsStandIn() : WindowBase("Settings");
+
     private sealed class MainScene(CoreWorld world, Action<Scene> build) : SceneDefinition
     {
         public override string Name => "Main";
@@ -76,6 +79,8 @@ public sealed class SaveManagerTests : IDisposable
 
         public override void InstallBindings(Scene scene, DiContainer container)
         {
+            container.DeclareSignal<WindowOpenedSignal>();
+            container.DeclareSignal<WindowClosedSignal>();
             container.BindInstance(world.NewTimers(), withInterfaces: true);
             container.BindInstance(world.NewProfile(), withInterfaces: true);
             container.BindInstance(new CheatManager(), withInterfaces: true);
@@ -153,8 +158,12 @@ public sealed class SaveManagerTests : IDisposable
         var (saves, sound, tasks) = LoadMain();
         var profile = _host.Scenes.ActiveScene!.Container!.Resolve<ProfileManager>();
         profile.AddGasoline(5);
-        saves.OnWindowStateChanged("settings window");
+        var container = _host.Scenes.ActiveScene!.Container!;
+        container.Resolve<WindowOpenedSignal>().Fire(new SettingsStandIn());
         Assert.Equal(["profile.json"], WrittenFiles());
+        profile.AddGasoline(1);
+        container.Resolve<WindowClosedSignal>().Fire(new SettingsStandIn());
+        Assert.Contains("\"gasoline\":26", File.ReadAllText(_folder.PathOf("profile.json")));
 
         tasks.Done = 3;
         tasks.SetDirty();

@@ -3,7 +3,7 @@ using Vollmire.Engine.Logging;
 
 namespace Vollmire.Tests.Core;
 
-/// <summary>Tests that point the game's data folder somewhere else run one at a time.</summary>
+/// <summary>Tests that read the log run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public class SaveFolderCollection
 {
@@ -13,14 +13,13 @@ public class SaveFolderCollection
 /// <summary>A fresh data folder for one test, and the log lines written meanwhile.</summary>
 public sealed class TempSaveFolder : IDisposable
 {
-    private readonly string _previous;
+    private readonly IDisposable _scope;
     private readonly LogHook _hook;
 
     public TempSaveFolder()
     {
-        _previous = Helper.PersistentDataPath;
         Root = Path.Combine(Path.GetTempPath(), "vollmire-test-" + Guid.NewGuid().ToString("N"));
-        Helper.PersistentDataPath = Root;
+        _scope = Helper.UseDataPath(Root);
         _hook = (text, _, level) =>
         {
             lock (Lines)
@@ -40,7 +39,7 @@ public sealed class TempSaveFolder : IDisposable
     public void Dispose()
     {
         Log.RemoveHook(_hook);
-        Helper.PersistentDataPath = _previous;
+        _scope.Dispose();
         try
         {
             Directory.Delete(Root, recursive: true);

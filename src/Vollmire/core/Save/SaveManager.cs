@@ -1,6 +1,7 @@
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.Scenes;
+using Vollmire.Shell;
 
 namespace Vollmire.Core;
 
@@ -37,11 +38,29 @@ public sealed class SaveManager : Component
     [Inject]
     private DiContainer _container = null!;
 
+    [Inject]
+    private WindowOpenedSignal _windowOpenedSignal = null!;
+
+    [Inject]
+    private WindowClosedSignal _windowClosedSignal = null!;
+
     private readonly List<ISavableCollection> _savables = [];
 
     public IReadOnlyList<ISavableCollection> Savables => _savables;
 
     protected override void Awake() => SetSavables(_container.ResolveAll<ISavableCollection>());
+
+    protected override void OnEnable()
+    {
+        _windowOpenedSignal.Listen(OnWindowStateChanged);
+        _windowClosedSignal.Listen(OnWindowStateChanged);
+    }
+
+    protected override void OnDisable()
+    {
+        _windowOpenedSignal.Unlisten(OnWindowStateChanged);
+        _windowClosedSignal.Unlisten(OnWindowStateChanged);
+    }
 
     /// <summary>
     /// Takes the savers of the list from <paramref name="candidates"/> and puts them in list order;
@@ -86,7 +105,7 @@ public sealed class SaveManager : Component
     }
 
     /// <summary>A window opened or closed.</summary>
-    public void OnWindowStateChanged<TWindow>(TWindow window) => Save();
+    public void OnWindowStateChanged(WindowBase window) => Save();
 
     protected override void OnApplicationPause(bool paused)
     {
