@@ -35,14 +35,14 @@ public static class FigureSheet
             return;
         }
         var defs = Sets(set);
-        int cols = 3;
+        int cols = Math.Min(3, defs.Count);
         for (int i = 0; i < defs.Count; i++)
         {
             var (def, scale) = defs[i];
             var inst = new ModelInstance(def);
             float x = (i % cols - (cols - 1) / 2f) * 1.25f;
             float z = (i / cols) * 2.2f - 1.5f;
-            inst.World = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(WorldFrame.FromEuler(0, 200, 0)) * Matrix4x4.CreateTranslation(x, 0, z);
+            inst.World = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(WorldFrame.FromEuler(0, defs.Count == 1 ? 180 : 200, 0)) * Matrix4x4.CreateTranslation(x, 0, z);
             pipeline.World.Add(inst);
         }
         for (int frame = 0; frame < 3; frame++)
@@ -147,6 +147,9 @@ public static class FigureSheet
             case "pets":
                 foreach (var k in Enum.GetValues<PetKind>()) list.Add((Figures.Pet(k), 1.8f));
                 list.Add((Figures.Tankist(), 1.8f));
+                break;
+            case "barricade":
+                list.Add((Figures.Barricade(), 0.45f));
                 break;
             case "misc":
                 list.Add((Figures.Tank(), 1.2f));
