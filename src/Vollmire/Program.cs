@@ -59,6 +59,7 @@ public static class Program
         using var savesFolder = Vollmire.Core.Helper.UseDataPath(data.Root);
         using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);
         host.Container.BindInstance(options);
+        Vollmire.Engine.Physics.ScenePhysics.Install(host);
         Vollmire.Core.SwipeInput.Input = host.Input;
         PlaceholderScenes.RegisterAll(host.Scenes);
         host.Scenes.LoadScene(PlaceholderScenes.Intro);
