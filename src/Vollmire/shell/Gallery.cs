@@ -71,9 +71,11 @@ public static class Gallery
         using var host = new GameHost(config, new PlatformInfo("com.vollmire.gallery"), data);
         host.Scenes.Register("Gallery", () => new GalleryScene(entry));
         host.Scenes.LoadScene("Gallery");
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             host.Run();
+            Log.Info($"Gallery '{entry.Name}': {host.Clock.FrameCount} frames in {wall.Elapsed.TotalSeconds:0.##} s");
         }
         catch (HostStartupException e)
         {
