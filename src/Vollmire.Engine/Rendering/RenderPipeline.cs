@@ -99,6 +99,8 @@ public sealed class RenderPipeline : IDisposable
         camera.SyncFromTransform();
         var models = World.Models;
         for (int i = 0; i < models.Count; i++) models[i].SyncFromTransform();
+        var sprites = World.Sprites;
+        for (int i = 0; i < sprites.Count; i++) sprites[i].SyncFromTransform();
         UpdateVisibility(camera);
     }
 
