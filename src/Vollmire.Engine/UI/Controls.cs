@@ -251,6 +251,8 @@ public class TextInput : Image, IPointerClickHandler
 {
     private string _text = "";
     private float _blink;
+    private bool _caretShown;
+    private string? _shownText;
 
     public TextInput(string name = "", Sprite? background = null) : base(name, background)
     {
@@ -322,7 +324,12 @@ public class TextInput : Image, IPointerClickHandler
     {
         _blink += deltaTime;
         bool caret = IsFocused && ((int)(_blink * 2) % 2 == 0);
-        TextLabel.Text = caret ? _text + "|" : _text;
+        if (caret != _caretShown || _shownText != _text)
+        {
+            _caretShown = caret;
+            _shownText = _text;
+            TextLabel.Text = caret ? _text + "|" : _text;
+        }
         Placeholder.SetActive(_text.Length == 0 && !IsFocused);
     }
 }

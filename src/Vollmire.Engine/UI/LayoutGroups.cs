@@ -18,10 +18,13 @@ public abstract class LayoutGroup : UIElement
 
     protected abstract bool Horizontal { get; }
 
+    private readonly List<UIElement> _items = new();
+
     protected internal override void ArrangeChildren()
     {
         if (!Enabled) return;
-        var items = new List<UIElement>();
+        var items = _items;
+        items.Clear();
         foreach (var c in Children) if (c.ActiveSelf && !c.IgnoreLayout) items.Add(c);
         float main = 0;
         foreach (var c in items) main += Horizontal ? c.Width : c.Height;

@@ -47,6 +47,8 @@ public sealed class Sprite
     public float Width { get; }
     public float Height { get; }
     public UIEdges Border { get; }
+    /// <summary>A plain opaque white region: drawn as a flat colour without sampling the texture.</summary>
+    public bool IsSolid { get; init; }
     public bool HasBorder => Border.Left > 0 || Border.Right > 0 || Border.Top > 0 || Border.Bottom > 0;
 
     public override string ToString() => Name;

@@ -57,10 +57,12 @@ public sealed class UICanvas : UIRoot
     /// <summary>Per-frame widget updates and layout, parents first.</summary>
     public void Tick(float deltaTime) => UpdateTree(deltaTime);
 
+    private UIDrawContext? _drawContext;
+
     public void Draw(IUIRenderer renderer)
     {
-        var ctx = new UIDrawContext(renderer);
-        DrawTree(ctx, Matrix3x2.Identity, 1f);
+        if (_drawContext is null || _drawContext.Renderer != renderer) _drawContext = new UIDrawContext(renderer);
+        DrawTree(_drawContext, Matrix3x2.Identity, 1f);
     }
 
     // ---- hit testing ----

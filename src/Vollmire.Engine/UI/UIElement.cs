@@ -100,6 +100,17 @@ public class UIElement : Tweens.ITweenTarget
     /// <summary>Sets the height keeping the width.</summary>
     public float Height { get => Size.Y; set => Size = new Vector2(Size.X, value); }
 
+    /// <summary>Takes the size of another element (a reference rectangle), keeping this one's anchors.</summary>
+    public void CopySize(UIElement reference) => Size = reference.Size;
+
+    /// <summary>Arranges this subtree's layout groups now instead of at the next frame.</summary>
+    public void RebuildLayout()
+    {
+        if (!_activeSelf) return;
+        ArrangeChildren();
+        foreach (var child in _children) child.RebuildLayout();
+    }
+
     /// <summary>The rect in local space, relative to the pivot.</summary>
     public virtual UIRect Rect
     {

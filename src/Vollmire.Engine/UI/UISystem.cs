@@ -94,7 +94,7 @@ public sealed class UISystem : IDisposable
     public void Tick()
     {
         float dt = _deltaTime();
-        foreach (var c in _canvases.ToArray()) c.Tick(dt);
+        for (int i = 0; i < _canvases.Count; i++) _canvases[i].Tick(dt);
     }
 
     public void Draw()

@@ -20,15 +20,23 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable
 
     private readonly GameClock _clock;
     private readonly DailyBonusesConfig? _bonuses;
+    private readonly ProfileManager? _profileManager;
+    private readonly BoxManager? _boxManager;
     private int _currentWeek = 1;
     private int _currentDay;
     private DateTime _lastOpenedTime = DateTime.MinValue;
 
-    public DailyBonusesManager(GameClock clock, DailyBonusesConfig? bonuses = null) : base(FileName)
+    public DailyBonusesManager(GameClock clock, DailyBonusesConfig? bonuses = null, ProfileManager? profileManager = null,
+        BoxManager? boxManager = null) : base(FileName)
     {
         _clock = clock;
         _bonuses = bonuses;
+        _profileManager = profileManager;
+        _boxManager = boxManager;
     }
+
+    /// <summary>Asked to run a time travel of the given span (a claimed time-travel bonus); the game controller does it.</summary>
+    public event Action<TimeSpan>? TimeTravelRequested;
 
     public int CurrentWeek => _currentWeek;
 
@@ -70,6 +78,53 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable
             result[i] = rows[row++];
         }
         return result;
+    }
+
+    /// <summary>The amount a bonus grants in a week: rows with a step grow every four weeks from week 5 on, up to 50.</summary>
+    public static InfInt GetBonusValue(int week, DailyBonusData data)
+    {
+        var value = data.Value;
+        if (week >= 5 && data.Multiplier >= 1) value += data.Multiplier * ((week - 1) / 4);
+        if (data.Multiplier >= 1 && value > 50) value = 50;
+        return new InfInt(value);
+    }
+
+    /// <summary>Grants today's bonus (doubled after the ad) and moves on to the next day.</summary>
+    public void ClaimBonus(DailyBonusData data, InfInt value, bool isDouble)
+    {
+        switch (data.DailyBonusType)
+        {
+            case DailyBonusType.Hard:
+                _profileManager?.AddResource(ResourceType.Gasoline, value.ToInt());
+                break;
+            case DailyBonusType.Rewind:
+                TimeTravelRequested?.Invoke(TimeSpan.FromSeconds(data.Value * (isDouble ? 2L : 1L)));
+                break;
+            case DailyBonusType.Medals:
+                _profileManager?.AddResource(ResourceType.Medals, value);
+                break;
+            case DailyBonusType.Box:
+                _boxManager?.AddBox(data.RarityType, isDouble ? 2 : 1);
+                break;
+            default:
+                Vollmire.Engine.Logging.Log.Error($"Not implemented bonus logic for {data.DailyBonusType}");
+                break;
+        }
+        _currentDay++;
+        if (_currentDay > DAYS_IN_WEEK - 1)
+        {
+            _currentWeek++;
+            _currentDay = 0;
+        }
+        _lastOpenedTime = _clock.Now;
+        SetDirty(true);
+    }
+
+    /// <summary>Today's bonus: the row of the current day in the shown schedule.</summary>
+    public DailyBonusData? GetTodayBonus()
+    {
+        var bonuses = GetBonuses();
+        return _currentDay < bonuses.Length ? bonuses[_currentDay] : null;
     }
 
     public bool IsClaimed(int week, int day) => week <= _currentWeek && day < _currentDay;

@@ -22,7 +22,7 @@ public sealed class UIResources
         Atlas = atlas;
         AtlasPixels = atlasPixels;
         Font = font;
-        _styles = CreateStyles().ToDictionary(s => s.Name, StringComparer.Ordinal);
+        _styles = CreateStyles().ToDictionary(s => s.Name, StringComparer.OrdinalIgnoreCase);
     }
 
     public SpriteLibrary Sprites { get; }
@@ -91,8 +91,16 @@ public sealed class UIResources
         return names;
     }
 
-    /// <summary>The text style for a font material name ("WhiteAndOutline", "FireDamage", …); unknown names give the plain style.</summary>
-    public TextStyle Style(string material) => _styles.TryGetValue(material, out var s) ? s : TextStyle.Plain;
+    /// <summary>
+    /// The text style for a font material: a material kind ("WhiteAndOutline") or a material of the font
+    /// configuration ("Main/whiteAndOutline"). Unknown names give the plain style.
+    /// </summary>
+    public TextStyle Style(string material)
+    {
+        int slash = material.LastIndexOf('/');
+        var kind = slash >= 0 ? material[(slash + 1)..] : material;
+        return _styles.TryGetValue(kind, out var s) ? s : TextStyle.Plain;
+    }
 
     public IEnumerable<TextStyle> Styles => _styles.Values;
 

@@ -42,7 +42,7 @@ public abstract class WindowBase : UIElement
     [Inject(Optional = true)] protected IUISounds? _soundController;
     [Inject(Optional = true)] protected SpriteConfigAsset? _spriteConfig;
     [Inject(Optional = true)] protected UIResources? _resources;
-    [Inject(Optional = true)] protected ICameraTilt? _cameraController;
+    [Inject(Optional = true)] protected CameraController? _cameraController;
     [Inject(Optional = true)] protected NightManager? _nightManager;
 
     private Tween? _lastSequence;
@@ -260,8 +260,8 @@ public abstract class WindowBase : UIElement
         {
             seq.Append(_tweens.Fade(_blockCanvasGroup, 0.25f, t));
             seq.Append(_tweens.AnchorMoveY(_panelTransform, _isFullOpen ? 0f : _openHeight, t));
-            if (_cameraController is { } cam)
-                seq.Join(_tweens.To(() => cam.LocalRotation, r => cam.LocalRotation = r, Vollmire.Engine.Scenes.Transform.FromEuler(cam.OpenEuler), t));
+            if (_cameraController is { Transform: { } cam } controller)
+                seq.Join(_tweens.To(() => cam.LocalRotation, r => cam.LocalRotation = r, Vollmire.Engine.Scenes.Transform.FromEuler(controller.OpenEuler), t));
             seq.OnComplete(() =>
             {
                 SetArrow();
@@ -286,8 +286,8 @@ public abstract class WindowBase : UIElement
         {
             seq.Append(_tweens.Fade(_blockCanvasGroup, 0f, 0.2f));
             seq.Append(_tweens.AnchorMoveY(_panelTransform, -OffscreenHeight, 0.2f));
-            if (_cameraController is { } cam)
-                seq.Join(_tweens.To(() => cam.LocalRotation, r => cam.LocalRotation = r, Vollmire.Engine.Scenes.Transform.FromEuler(cam.CloseEuler), 0.1f));
+            if (_cameraController is { Transform: { } cam } controller)
+                seq.Join(_tweens.To(() => cam.LocalRotation, r => cam.LocalRotation = r, Vollmire.Engine.Scenes.Transform.FromEuler(controller.CloseEuler), 0.1f));
         }
         seq.OnComplete(FinishHide);
         _lastSequence = seq;

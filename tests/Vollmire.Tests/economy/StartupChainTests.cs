@@ -1,0 +1,117 @@
+using Vollmire.Core;
+using Vollmire.Data;
+using Vollmire.Debug;
+using Vollmire.Economy;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Files;
+using Vollmire.Engine.Time;
+using Vollmire.Engine.Tweens;
+using Vollmire.Engine.UI;
+using Vollmire.Services;
+using Vollmire.Shell;
+using Vollmire.Tests.Core;
+using Vollmire.Tests.Services;
+
+namespace Vollmire.Tests.Economy;
+
+public class StartupChainTests
+{
+    private static readonly Lazy<UIResources> Resources =
+        new(() => UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: false));
+
+    /// <summary>The start-up windows on a canvas with the managers they call.</summary>
+    private sealed class Fixture
+    {
+        public readonly CoreWorld World = new();
+        public readonly ServiceTestKit Kit = new();
+        public readonly FrameClock Frames = new();
+        public readonly TweenManager Tweens;
+        public readonly DiContainer Container = new();
+        public readonly UICanvas Canvas = new();
+        public readonly WindowsManager Manager = new();
+        public readonly ProfileManager Profile;
+        public readonly DailyBonusesManager Bonuses;
+        public int GameStarts;
+
+        public Fixture(bool bonusDue)
+        {
+            WindowBase.ResetSharedState();
+            Tweens = new TweenManager(Frames);
+            Profile = World.NewProfile();
+            AtomicFile.Delete(Helper.GetSaveFilePath(DailyBonusesManager.FileName));
+            Bonuses = new DailyBonusesManager(World.Clock, profileManager: Profile);
+            // A never-claimed bonus counts as claimed on the 1st, the day the world's clock starts on.
+            if (bonusDue) World.Pass(TimeSpan.FromDays(1));
+            else Bonuses.SetLastOpenedTime();
+            var offers = new SpecialOfferManager(World.Clock, new SpecialOffersConfig());
+            var ads = new AdsManager(new BuildConfig(), new CheatManager(), Kit.NewAnalytics(), World.Clock,
+                World.Bus.Get<RewardedAdFinishedSignal>(), Kit.Bus.Declare<RewardedAdLoadSuccessSignal>(),
+                Kit.Bus.Declare<RewardedAdLoadFailedSignal>(), Kit.Bus.Declare<RewardedAdStartedSignal>(),
+                Kit.Bus.Declare<InterstitialAdFinishedSignal>(), Kit.Bus.Declare<PaymentSuccessSignal>());
+
+            Container.BindInstance<IFrameClock>(Frames);
+            Container.BindInstance(new MainThreadScheduler(Frames));
+            Container.BindInstance(Tweens);
+            Container.BindInstance(World.Config);
+            Container.DeclareSignal<WindowOpenedSignal>();
+            Container.DeclareSignal<WindowClosedSignal>();
+            Container.DeclareSignal<PauseActivateChangedSignal>();
+            Container.BindSingle<PauseManager>();
+            Container.BindInstance(Manager);
+            Container.BindInstance(Profile);
+            Container.BindInstance(ads);
+            Container.BindInstance(Bonuses);
+            Container.BindInstance(offers);
+            Container.BindInstance(World.Bus.Get<RewardedAdFinishedSignal>());
+            Container.BindInstance(Kit.Bus.Get<RewardedAdLoadSuccessSignal>());
+            var chain = new StartupChain(Manager, Bonuses, offers) { StartGame = () => GameStarts++ };
+            Container.BindInstance(chain);
+
+            var b = new UIBuild(Resources.Value);
+            Manager.Add(ShellWindows.Pause(b));
+            Manager.Add(OfflineWindow.Build(b));
+            Manager.Add(DailyBonusesWindow.Build(b));
+            Manager.Add(SpecialOfferWindow.Build(b));
+            Container.InjectTree(Manager);
+            Canvas.Add(Manager);
+        }
+
+        public void Run(float seconds)
+        {
+            for (var i = 0; i < (int)(seconds * 100); i++)
+            {
+                Frames.Advance(0.01f);
+                Tweens.Tick(0.01f);
+                Canvas.Tick(0.01f);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Offline_gold_is_paid_on_closing_and_the_chain_goes_on(bool bonusDue, int expectedBonusWindows)
+    {
+        var f = new Fixture(bonusDue);
+        var gold = f.Profile.Gold;
+        f.Manager.ShowWindow<OfflineWindow>(new InfInt(500));
+        f.Run(1);
+        var offline = f.Manager.GetWindow<OfflineWindow>()!;
+        offline.OnAdsButton();
+        Assert.Equal(new InfInt(1000), offline.GoldToAdd);
+
+        offline.Hide();
+        f.Run(1);
+        Assert.Equal(gold + new InfInt(1000), f.Profile.Gold);
+        Assert.Equal(expectedBonusWindows, f.Manager.IsWindowOpened<DailyBonusesWindow>() ? 1 : 0);
+        Assert.Equal(1 - expectedBonusWindows, f.GameStarts);
+
+        if (!bonusDue) return;
+        var gasoline = f.Profile.Gasoline;
+        f.Manager.GetWindow<DailyBonusesWindow>()!.Claim();
+        f.Run(1);
+        Assert.Equal(1, f.GameStarts);
+        Assert.Equal(1, f.Bonuses.CurrentDay);
+        Assert.True(f.Profile.Gasoline > gasoline);
+    }
+}
