@@ -21,7 +21,7 @@ public interface IZombieTarget
 }
 
 /// <summary>The zombies on the field, found by the instance id of their body (the zombie collection implements it).</summary>
-public interface IZombieField
+public interface IZombieTargets
 {
     /// <summary>The zombie whose body has that id, or null.</summary>
     IZombieTarget? FindZombie(int instanceId);

@@ -98,7 +98,7 @@ public sealed class BattlePool<T> : IBattlePool where T : BattleObject
 /// <summary>What battle objects share: the physics world, the frame clock and the zombie field.</summary>
 public sealed class BattleContext
 {
-    public BattleContext(IPhysicsWorld world, IFrameClock clock, IZombieField zombies, Engine.Randomness.IRandom random)
+    public BattleContext(IPhysicsWorld world, IFrameClock clock, IZombieTargets zombies, Engine.Randomness.IRandom random)
     {
         World = world;
         Clock = clock;
@@ -108,6 +108,6 @@ public sealed class BattleContext
 
     public IPhysicsWorld World { get; }
     public IFrameClock Clock { get; }
-    public IZombieField Zombies { get; set; }
+    public IZombieTargets Zombies { get; set; }
     public Engine.Randomness.IRandom Random { get; }
 }

@@ -365,7 +365,7 @@ public sealed class CharacterAttackArea
     private readonly List<IZombieTarget> _zombiesInArea = new(64);
     private readonly List<IZombieTarget> _bosses = new(4);
     private readonly PhysicsOwner _owner;
-    private IZombieField? _field;
+    private IZombieTargets? _field;
 
     public CharacterAttackArea()
     {
@@ -380,7 +380,7 @@ public sealed class CharacterAttackArea
     public IReadOnlyList<IZombieTarget> Bosses => _bosses;
 
     /// <summary>Puts a trigger box of that size at that place in the world, looking zombies up in the field.</summary>
-    public BoxCollider AddVolume(IPhysicsWorld world, IZombieField field, Vector3 center, Vector3 size)
+    public BoxCollider AddVolume(IPhysicsWorld world, IZombieTargets field, Vector3 center, Vector3 size)
     {
         _field = field;
         var box = new BoxCollider(_owner, size) { IsTrigger = true, Center = center };
@@ -459,7 +459,7 @@ public sealed class CharSplashArea
 {
     private readonly List<IZombieTarget> _zombiesInSplash = new(32);
     private readonly PhysicsOwner _owner;
-    private IZombieField? _field;
+    private IZombieTargets? _field;
 
     public CharSplashArea()
     {
@@ -476,7 +476,7 @@ public sealed class CharSplashArea
         };
     }
 
-    public BoxCollider AddVolume(IPhysicsWorld world, IZombieField field, Vector3 center, Vector3 size)
+    public BoxCollider AddVolume(IPhysicsWorld world, IZombieTargets field, Vector3 center, Vector3 size)
     {
         _field = field;
         var box = new BoxCollider(_owner, size) { IsTrigger = true, Center = center };

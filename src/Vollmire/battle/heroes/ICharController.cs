@@ -2,7 +2,6 @@ using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
-using Vollmire.Engine.Signals;
 using Vollmire.Support.Boosters;
 
 namespace Vollmire.Battle.Heroes;
@@ -57,20 +56,3 @@ public sealed class CharacterUpgradeData
             model.PrevMacroUpgradeLevel, model.GetNextMacroUpgradeLevel(), model.Weapon?.damageType ?? DamageType.None);
     }
 }
-
-/// <summary>A unit was hired: the unit and the number of hired pets after the hire.</summary>
-public sealed class CharacterPurchasedSignal : Signal<Character, int, CharacterPurchasedSignal>;
-
-/// <summary>A unit went up a level: the unit and its new level.</summary>
-public sealed class CharacterUpgradedSignal : Signal<Character, int, CharacterUpgradedSignal>;
-
-public sealed class CharacterUpgradedStarsSignal : Signal<Character, CharacterUpgradedStarsSignal>;
-
-/// <summary>A weapon was chosen or given at hiring (its id).</summary>
-public sealed class WeaponChangedSignal : Signal<string, WeaponChangedSignal>;
-
-/// <summary>How far, in whole world units, the hand's trail moved in one physics step.</summary>
-public sealed class SwipeSignal : Signal<int, SwipeSignal>;
-
-/// <summary>Whole seconds between the start and the end of a press.</summary>
-public sealed class SwipeTimeSignal : Signal<int, SwipeTimeSignal>;
