@@ -27,6 +27,19 @@ public static class FigureSheet
             Raylib.CloseWindow();
             return;
         }
+        if (set == "check")
+        {
+            // the camera maths against raylib's own projection of the same points
+            var rc = camera.ToRaylibCameraForTools();
+            foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(1.5f, 0.5f, 2f), new Vector3(-2f, 1f, -1f) })
+            {
+                var mine = camera.ToRaylibScreen(camera.WorldToScreenPoint(p));
+                var theirs = Raylib.GetWorldToScreen(WorldFrame.ToRaylib(p), rc);
+                Console.WriteLine($"{p}: camera {mine}, raylib {theirs}");
+            }
+            Raylib.CloseWindow();
+            return;
+        }
         if (set == "fx")
         {
             Effects(pipeline, camera);
