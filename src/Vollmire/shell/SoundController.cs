@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
+using Vollmire.Data;
 using Vollmire.Engine.Audio;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Logging;
