@@ -66,12 +66,16 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
     private readonly MultiplierUpdatedSignal? _multiplierUpdatedSignal;
     private readonly RewardedAdFinishedSignal? _rewardedAdFinishedSignal;
     private readonly float _coefficientOfReward;
+    private readonly SpriteConfigAsset? _sprites;
+    private readonly OfferItemsConfig? _offerItems;
     private bool _canRemove;
 
     public IncomeMultiplierManager(GameClock? clock = null, IncomeTimer.Factory? factory = null,
         MultiplierUpdatedSignal? multiplierUpdatedSignal = null, RewardedAdFinishedSignal? rewardedAdFinishedSignal = null,
-        GameConfig? gameConfig = null) : base(FILE_NAME)
+        GameConfig? gameConfig = null, SpriteConfigAsset? sprites = null, OfferItemsConfig? offerItems = null) : base(FILE_NAME)
     {
+        _sprites = sprites;
+        _offerItems = offerItems;
         _clock = clock;
         _factory = factory ?? new IncomeTimer.Factory();
         _multiplierUpdatedSignal = multiplierUpdatedSignal;
@@ -153,6 +157,10 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
             if (_incomeTimers[i].EndTime < now) _incomeTimers.RemoveAt(i);
     }
 
+    /// <summary>The badge sprite of the current sum, from the small or the big set.</summary>
+    public string GetIcon(bool isSmall) =>
+        _sprites?.GetMultiplierIcon(isSmall, GetIconIndex((_offerItems ?? OfferItemsConfig.Instance).Items)) ?? "";
+
     /// <summary>The index of the multiplier icon: the first of the first four offer items whose factor reaches the sum, else 4.</summary>
     public int GetIconIndex(IReadOnlyList<OfferItemData> offerItems)
     {
@@ -226,7 +234,7 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
     private void OnRewardedAdFinishedSignal(AdType adType, bool finished)
     {
         if (adType != AdType.DoubleIncome || !finished) return;
-        if (OfferItemsConfig.Instance.GetById(RewardedMultiplierId) is { } row) AddIncomeTimer(row);
+        if ((_offerItems ?? OfferItemsConfig.Instance).GetById(RewardedMultiplierId) is { } row) AddIncomeTimer(row);
     }
 
     protected override void OnDeserialize(JsonObject json)

@@ -25,6 +25,8 @@ public sealed class MainSceneObjects
     public required FakeLoadingScreenWindow LoadingCover { get; init; }
     public required WindowsManager WindowsManager { get; init; }
     public required UIResources UIResources { get; init; }
+    public SoundConfig? SoundConfig { get; init; }
+    public SoundController? SoundController { get; init; }
     public required ObjectPoolContainers<Transform> ObjectPoolContainers { get; init; }
 }
 
@@ -107,7 +109,8 @@ public sealed class GameInstaller
         container.BindInstance(_puzzleLevelConfig);
         container.BindInstance(_inappConfig);
         container.BindInstance(_buildConfig);
-        // SoundConfig, CameraController, PuzzlePanelDebugComponent: bound here when they land.
+        if (_scene.SoundConfig is { } soundConfig) container.BindInstance(soundConfig);
+        // CameraController, PuzzlePanelDebugComponent: bound here when they land.
         container.BindInstance(_boosterManager);
         container.BindInstance(_tasksConfig);
         container.BindInstance(_wheelConfig);
@@ -115,8 +118,9 @@ public sealed class GameInstaller
         container.BindInstance(_scene.WindowsManager);
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
         container.BindSingle<StartupChain>();
-        // MapData, MainUIController, FXManager, BarricadesController, PopupsManager, SoundController, TasksManager,
-        // AirstrikeButton, the local-notification scheduler: bound here (with their interfaces) when they land.
+        // MapData, MainUIController, FXManager, BarricadesController, PopupsManager: bound here (with their interfaces) when they land.
+        if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
+        // TasksManager, AirstrikeButton, the local-notification scheduler: bound here (with their interfaces) when they land.
         container.BindInstance(_tutorialConfig);
         // The balance sheets of the special offers, bonuses and tasks (the settings installer's part).
         container.BindInstance(_data.SpecialOffers);

@@ -1,6 +1,7 @@
 using Vollmire.Data;
 using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Host;
+using Vollmire.Engine.Rendering;
 using Vollmire.Engine.Localization;
 using Vollmire.Services;
 
@@ -13,6 +14,7 @@ public static class ProjectBindings
     public static void Install(GameHost host, GameData gameData, string assetsDirectory)
     {
         GameDataLoader.Install(gameData);
+        Presentation.Install(host);
         host.Container.BindInstance(gameData);
         host.Container.BindInstance(BuildConfigFile.Load(host.DataFolder.Root));
         var problems = new List<string>();

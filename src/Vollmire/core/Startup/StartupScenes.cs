@@ -2,6 +2,7 @@ using System.Drawing;
 using Vollmire.Data;
 using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
+using Vollmire.Engine.Audio;
 using Vollmire.Engine.UI;
 using Vollmire.Shell;
 using Vollmire.Engine.DI;
@@ -65,7 +66,17 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var controller = scene.CreateObject("GameController", game.Transform).AddComponent<GameController>();
         yield return 0.45f;
 
-        var resources = UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: !host.IsHeadless);
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        SoundConfig? soundConfig = null;
+        SoundController? sound = null;
+        if (host.Container.TryResolve<AudioSystem>() is { } audio)
+        {
+            soundConfig = SoundSetup.LoadConfig(assets, audio, host.Random);
+            sound = SoundSetup.Build(scene, audio, soundConfig);
+        }
+        yield return 0.55f;
+
+        var resources = UIResources.Load(assets, gpu: !host.IsHeadless);
         yield return 0.7f;
 
         // The windows, with the cover on top; they are injected and woken once the container is set up.
@@ -87,6 +98,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             LoadingCover = cover,
             WindowsManager = windows,
             UIResources = resources,
+            SoundConfig = soundConfig,
+            SoundController = sound,
             ObjectPoolContainers = containers,
         };
         yield return 1f;
