@@ -41,6 +41,7 @@ public sealed class UIResources
             lock (HeadlessGate)
                 atlas = _headlessAtlas ??= IconArt.CreateBuilder(names).Build(upload: false);
         }
+        if (gpu) HeroPortraitArt.Install(atlas.Sprites);
         IconArt.AddAliases(atlas.Sprites, names);
         UIFont font = new FixedAdvanceFont();
         if (gpu)
