@@ -1,7 +1,6 @@
 using Vollmire.Data;
 using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Host;
-using Vollmire.Engine.Rendering;
 using Vollmire.Engine.Localization;
 using Vollmire.Services;
 
@@ -14,7 +13,6 @@ public static class ProjectBindings
     public static void Install(GameHost host, GameData gameData, string assetsDirectory)
     {
         GameDataLoader.Install(gameData);
-        Presentation.Install(host);
         host.Container.BindInstance(gameData);
         host.Container.BindInstance(BuildConfigFile.Load(host.DataFolder.Root));
         var problems = new List<string>();
