@@ -27,6 +27,41 @@ public static class FigureSheet
             Raylib.CloseWindow();
             return;
         }
+        if (set == "check")
+        {
+            // the camera maths against raylib's own projection of the same points
+            var rc = camera.ToRaylibCameraForTools();
+            foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(1.5f, 0.5f, 2f), new Vector3(-2f, 1f, -1f) })
+            {
+                var mine = camera.ToRaylibScreen(camera.WorldToScreenPoint(p));
+                var theirs = Raylib.GetWorldToScreen(WorldFrame.ToRaylib(p), rc);
+                Console.WriteLine($"{p}: camera {mine}, raylib {theirs}");
+            }
+            Raylib.CloseWindow();
+            return;
+        }
+        if (set == "poses")
+        {
+            var shots = new (string Clip, float At)[]
+            {
+                ("Walk1", 0.25f), ("Walk4", 0.3f), ("ZombieBossWalk", 0.2f), ("Hit", 0.15f), ("Fly", 0.2f), ("Death", 0.5f),
+                ("Death", 2f), ("FireDie", 0.4f), ("AcidDie", 1.0f), ("ExplosionDie", 0.3f), ("FountainDie", 0.5f), ("AfterHandExplosion", 0.6f),
+            };
+            var clips = ZombieClips.Create();
+            for (int i = 0; i < shots.Length; i++)
+            {
+                var z = new ModelInstance(Figures.Zombie((ZombieBodyKind)(i % 5)));
+                var player = new ClipPlayer(clips, z.Pose);
+                player.Play(shots[i].Clip);
+                player.Update(shots[i].At);
+                float x = (i % 3 - 1) * 1.25f, zpos = (i / 3) * 1.5f - 1.8f;
+                z.World = Matrix4x4.CreateScale(1.1f) * Matrix4x4.CreateRotationY(MathF.PI * 0.8f) * Matrix4x4.CreateTranslation(x, 0, zpos);
+                pipeline.World.Add(z);
+            }
+            Save(pipeline, output);
+            Raylib.CloseWindow();
+            return;
+        }
         if (set == "fx")
         {
             Effects(pipeline, camera);

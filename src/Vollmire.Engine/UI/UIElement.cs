@@ -182,8 +182,11 @@ public class UIElement : Tweens.ITweenTarget
     }
 
     /// <summary>Whether a canvas point lies on this element (its own shape, not its children).</summary>
-    public virtual bool ContainsPoint(Vector2 canvasPoint) =>
-        ToLocal(canvasPoint, out var local) && Rect.Contains(local);
+    public bool ContainsPoint(Vector2 canvasPoint) =>
+        ToLocal(canvasPoint, out var local) && Rect.Contains(local) && ContainsPointLocal(local);
+
+    /// <summary>A finer shape test inside the rect (a round button could refuse its corners); true by default.</summary>
+    protected internal virtual bool ContainsPointLocal(Vector2 local) => true;
 
     // ---- hierarchy ----
     public bool ActiveSelf => _activeSelf;

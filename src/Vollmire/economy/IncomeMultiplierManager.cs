@@ -4,6 +4,7 @@ using Vollmire.Data;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Signals;
+using Vollmire.Engine.Time;
 using Vollmire.Services;
 
 namespace Vollmire.Economy;
@@ -67,13 +68,16 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
     private readonly RewardedAdFinishedSignal? _rewardedAdFinishedSignal;
     private readonly float _coefficientOfReward;
     private readonly SpriteConfigAsset? _sprites;
+    private readonly MainThreadScheduler? _scheduler;
     private readonly OfferItemsConfig? _offerItems;
     private bool _canRemove;
 
     public IncomeMultiplierManager(GameClock? clock = null, IncomeTimer.Factory? factory = null,
         MultiplierUpdatedSignal? multiplierUpdatedSignal = null, RewardedAdFinishedSignal? rewardedAdFinishedSignal = null,
-        GameConfig? gameConfig = null, SpriteConfigAsset? sprites = null, OfferItemsConfig? offerItems = null) : base(FILE_NAME)
+        GameConfig? gameConfig = null, SpriteConfigAsset? sprites = null, OfferItemsConfig? offerItems = null,
+        MainThreadScheduler? scheduler = null) : base(FILE_NAME)
     {
+        _scheduler = scheduler;
         _sprites = sprites;
         _offerItems = offerItems;
         _clock = clock;
@@ -234,6 +238,13 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
     private void OnRewardedAdFinishedSignal(AdType adType, bool finished)
     {
         if (adType != AdType.DoubleIncome || !finished) return;
+        // The reward is applied a frame later, outside the ad service's report.
+        if (_scheduler is not null) _scheduler.NextFrame(AddRewardedTimer);
+        else AddRewardedTimer();
+    }
+
+    private void AddRewardedTimer()
+    {
         if ((_offerItems ?? OfferItemsConfig.Instance).GetById(RewardedMultiplierId) is { } row) AddIncomeTimer(row);
     }
 

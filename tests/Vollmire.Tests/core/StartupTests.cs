@@ -33,7 +33,7 @@ public class StartupTests
         Assert.NotNull(loading);
         Assert.Equal(0.85f, maxFillOnLoadingScreen, 3);
         Assert.Equal(
-            ["GameClock", "ProfileManager", "TutorialManager", "CheatManager", "AdsManager", "AnalyticsManager", "PushNotificationsManager",
+            ["GameClock", "ProfileManager", "TutorialManager", "CheatManager", "AdsManager", "PaymentManager", "AnalyticsManager", "PushNotificationsManager",
              "DailyBonusesManager", "BoxManager", "IncomeMultiplierManager", "PuzzleManager", "TimersManager", "SpecialOfferManager",
              "UpgradeManager", "NightManager", "RateUsManager"],
             world.Initialized);
@@ -101,5 +101,15 @@ public class StartupTests
         using var world = new StartupWorld(folder);
         world.StartGame();
         Assert.False(world.Controller.IsExitTimeKnown);
+    }
+
+    [Fact]
+    public void TheRealEntryPointPlaysAMinuteOfMainWithoutAnErrorInTheLog()
+    {
+        using var folder = new TempSaveFolder();
+        Assert.Equal(0, Program.Main(["--headless", "--seconds", "60", "--data-dir", folder.Root]));
+        Assert.Contains(folder.Lines, l => l.Text == "GameController OnLateStart");
+        Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
+        Assert.True(File.Exists(folder.PathOf(GameController.SaveFileNameDefault)));
     }
 }

@@ -25,6 +25,10 @@ public sealed class MainSceneObjects
     public required FakeLoadingScreenWindow LoadingCover { get; init; }
     public required WindowsManager WindowsManager { get; init; }
     public required UIResources UIResources { get; init; }
+    public required CameraManager CameraManager { get; init; }
+    public required CameraController CameraController { get; init; }
+    public required TasksManager TasksManager { get; init; }
+    public required AirstrikeButton AirstrikeButton { get; init; }
     public SoundConfig? SoundConfig { get; init; }
     public SoundController? SoundController { get; init; }
     public required ObjectPoolContainers<Transform> ObjectPoolContainers { get; init; }
@@ -98,7 +102,7 @@ public sealed class GameInstaller
     private void BindSceneInstances(DiContainer container)
     {
         container.BindInstance(_scene.ObjectPoolContainers);
-        // CameraManager: bound here when the camera lands.
+        container.BindInstance(_scene.CameraManager);
         container.BindInstance(_data.Characters);
         container.BindInstance(_data.Zombies);
         container.BindInstance(_data.GameConfig);
@@ -110,7 +114,8 @@ public sealed class GameInstaller
         container.BindInstance(_inappConfig);
         container.BindInstance(_buildConfig);
         if (_scene.SoundConfig is { } soundConfig) container.BindInstance(soundConfig);
-        // CameraController, PuzzlePanelDebugComponent: bound here when they land.
+        container.BindInstance(_scene.CameraController, withInterfaces: true);
+        // PuzzlePanelDebugComponent: bound here when the testers' puzzle panel is in the scene.
         container.BindInstance(_boosterManager);
         container.BindInstance(_tasksConfig);
         container.BindInstance(_wheelConfig);
@@ -120,7 +125,9 @@ public sealed class GameInstaller
         container.BindSingle<StartupChain>();
         // MapData, MainUIController, FXManager, BarricadesController, PopupsManager: bound here (with their interfaces) when they land.
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
-        // TasksManager, AirstrikeButton, the local-notification scheduler: bound here (with their interfaces) when they land.
+        container.BindInstance(_scene.TasksManager, withInterfaces: true);
+        container.BindInstance(_scene.AirstrikeButton, withInterfaces: true);
+        // The local-notification scheduler: PushNotificationsManager writes its own log on the desktop.
         container.BindInstance(_tutorialConfig);
         // The balance sheets of the special offers, bonuses and tasks (the settings installer's part).
         container.BindInstance(_data.SpecialOffers);
@@ -150,7 +157,7 @@ public sealed class GameInstaller
     private static void BindOutsideServices(DiContainer container)
     {
         container.BindSingleWithInterfaces<AdsManager>();
-        // PaymentManager: bound here when the purchases land.
+        container.BindSingleWithInterfaces<PaymentManager>();
         container.BindSingleWithInterfaces<AnalyticsManager>();
         container.BindSingleWithInterfaces<PushNotificationsManager>();
         container.BindSingleWithInterfaces<DailyBonusesManager>();

@@ -15,8 +15,7 @@ public sealed class GameWindows(WindowsManager windowsManager) : IGameWindows
     public void ShowTimeTravelWindow(TimeSpan travelled, InfInt earned) =>
         windowsManager.ShowWindow<TimeTravelWindow>(new TimeTravelData(travelled, earned), false);
 
-    // The market window hides here once it is in the game.
-    public void HideUpgradesWindow() { }
+    public void HideUpgradesWindow() => windowsManager.HideWindow<UpgradesWindow>();
 
     public void HideLoadingCover() => windowsManager.HideWindow<FakeLoadingScreenWindow>();
 }

@@ -1,6 +1,7 @@
 using Vollmire.Data;
 using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Host;
+using Vollmire.Engine.Physics;
 using Vollmire.Engine.Rendering;
 using Vollmire.Engine.Localization;
 using Vollmire.Services;
@@ -13,8 +14,8 @@ public static class ProjectBindings
     /// <summary>Binds the loaded data, the build settings and the localiser in the host's container and registers the scenes.</summary>
     public static void Install(GameHost host, GameData gameData, string assetsDirectory)
     {
+        InstallEngine(host);
         GameDataLoader.Install(gameData);
-        Presentation.Install(host);
         host.Container.BindInstance(gameData);
         host.Container.BindInstance(BuildConfigFile.Load(host.DataFolder.Root));
         var problems = new List<string>();
@@ -25,5 +26,13 @@ public static class ProjectBindings
         host.Container.BindInstance(localizer);
         InfInt.Translate = localizer.Translate;
         StartupScenes.RegisterAll(host.Scenes);
+    }
+
+    /// <summary>Rendering, animation, sound and physics on the host, and the input the swipes read.</summary>
+    public static void InstallEngine(GameHost host)
+    {
+        Presentation.Install(host);
+        ScenePhysics.Install(host);
+        SwipeInput.Input = host.Input;
     }
 }

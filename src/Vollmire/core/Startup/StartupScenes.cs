@@ -2,7 +2,12 @@ using System.Drawing;
 using Vollmire.Data;
 using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
+using System.Numerics;
 using Vollmire.Engine.Audio;
+using Vollmire.Engine.Rendering;
+using Vollmire.Goals;
+using Vollmire.Goals.Tutorial;
+using Vollmire.Support;
 using Vollmire.Engine.UI;
 using Vollmire.Shell;
 using Vollmire.Engine.DI;
@@ -55,6 +60,21 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var host = scene.Manager!.ProjectContainer.Resolve<GameHost>();
         var map = scene.CreateObject("Map");
         map.AddComponent<MainBackdrop>();
+        // The camera wakes before the camera list, which then turns it on.
+        var cameraObject = scene.CreateObject("Main Camera");
+        var camera = cameraObject.AddComponent<CameraComponent>();
+        var cameraController = cameraObject.AddComponent(new CameraController
+        {
+            _camera = camera,
+            _cameraTransform = cameraObject.Transform,
+            minSize = 7f,
+            maxSize = 9f,
+            minPosition = new Vector3(0f, 10f, 15f),
+            maxPosition = new Vector3(0f, 10f, 20f),
+            _openEuler = new Vector3(40f, 180f, 0f),
+            _closeEuler = new Vector3(30f, 180f, 0f),
+        });
+        var cameraManager = scene.CreateObject("Cameras").AddComponent(new CameraManager { _cameras = [camera] });
         yield return 0.15f;
 
         var poolsRoot = scene.CreateObject("ObjectPoolContainers");
@@ -64,6 +84,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var game = scene.CreateObject("Game");
         var saveManager = game.AddComponent<SaveManager>();
         var controller = scene.CreateObject("GameController", game.Transform).AddComponent<GameController>();
+        var tasks = scene.CreateObject("TasksManager", game.Transform).AddComponent(new TasksManager { FileName = "tasks.json" });
+        var airstrike = scene.CreateObject("AirstrikeButton", game.Transform).AddComponent(new AirstrikeButton { FileName = "airstrike.json" });
         yield return 0.45f;
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -88,6 +110,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         windows.Add(DailyBonusesWindow.Build(b));
         windows.Add(SpecialOfferWindow.Build(b));
         windows.Add(TimeTravelWindow.Build(b));
+        windows.Add(UpgradesWindow.Build(b));
         var cover = windows.Add(FakeLoadingScreenWindow.Build(b));
         yield return 0.9f;
 
@@ -101,6 +124,10 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             SoundConfig = soundConfig,
             SoundController = sound,
             ObjectPoolContainers = containers,
+            CameraManager = cameraManager,
+            CameraController = cameraController,
+            TasksManager = tasks,
+            AirstrikeButton = airstrike,
         };
         yield return 1f;
     }
@@ -115,7 +142,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var data = container.Resolve<GameData>();
         var buildConfig = container.TryResolve<BuildConfig>() ?? new BuildConfig();
         var puzzles = container.TryResolve<PuzzleConfigAsset>();
-        new GameInstaller(_objects, data, buildConfig, puzzles).InstallBindings(container);
+        var tutorial = container.TryResolve<TutorialConfig>();
+        new GameInstaller(_objects, data, buildConfig, puzzles, tutorialConfig: tutorial).InstallBindings(container);
 
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);
