@@ -396,6 +396,37 @@ public class LandingTests
     }
 
     [Fact]
+    public void The_mole_volley_aims_at_the_target_and_the_two_other_explosion_points()
+    {
+        var world = new HeroWorld();
+        world.Pool.ExplosionPoints = [new Vector3(-5, 0, 12), new Vector3(0, 0, 14), new Vector3(5, 0, 12)];
+        var rocket = (MoleRocketProjectile)world.Pool.GetCharProjectile(Character.Mole, DamageType.Basic);
+        rocket.FindExplosionPoints(new Vector3(0.5f, 1, 13));
+        Assert.Equal(new Vector3(0.5f, 0, 13), rocket.Points[0]);
+        Assert.InRange(Vector3.Distance(rocket.Points[1], new Vector3(-5, 0, 12)), 0, 1);
+        Assert.InRange(Vector3.Distance(rocket.Points[2], new Vector3(5, 0, 12)), 0, 1);
+    }
+
+    [Fact]
+    public void The_volley_blasts_three_area_shots_then_the_rocket_goes_back()
+    {
+        var world = new HeroWorld();
+        world.Pool.ExplosionPoints = [new Vector3(-5, 0, 12), new Vector3(0, 0, 14), new Vector3(5, 0, 12)];
+        var rocket = (MoleRocketProjectile)world.Pool.GetCharProjectile(Character.Mole, DamageType.Basic);
+        rocket.Fire(Blow(Character.Mole, DamageType.Basic), new Vector3(0, 1, 13), Vector3.UnitY, Vector3.Zero, 10, null);
+        for (var i = 0; i < 60 * 2; i++)
+        {
+            world.Advance(1.0 / 60);
+            world.Pool.Tick(world.Clock.Time);
+        }
+        Assert.Equal(3, rocket.RocketsCount);
+        Assert.Equal(3, world.Pool.Active.Count(o => o is MoleSpikeRain));
+        world.Advance(2.1);
+        world.Pool.Tick(world.Clock.Time);
+        Assert.False(rocket.IsSpawned);
+    }
+
+    [Fact]
     public void An_arrow_flies_level_from_one_unit_behind_its_spawn_point()
     {
         var world = new HeroWorld();
