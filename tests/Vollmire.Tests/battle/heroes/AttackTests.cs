@@ -295,6 +295,29 @@ public class ProjectileRoutingTests
         Assert.InRange(shot.Position.Z, 9.5f, 10.5f);
         Assert.InRange(shot.Position.Y, 0.5f, 1.5f);
     }
+
+    [Fact]
+    public void A_shot_taken_from_its_pool_again_falls_and_lands_again()
+    {
+        var physics = new PhysicsWorld { Gravity = new Vector3(0, -9.81f, 0) };
+        physics.AddCollider(new GroundPlaneCollider(new PhysicsOwner(PhysicsLayers.Ground, PhysicsTags.Ground)));
+        var world = new HeroWorld(physics);
+        CharacterShot? first = null;
+        for (var round = 0; round < 2; round++)
+        {
+            var shot = world.Pool.GetCharProjectile(Character.Lizard, DamageType.Acid);
+            first ??= shot;
+            Assert.Same(first, shot);
+            var start = new Vector3(0, 1, 0);
+            var v = ProjectileHelper.ComputeVelocityToHitTargetAtTime(start, new Vector3(0, 0, 6), physics.Gravity.Y, 1f);
+            shot.Fire(Blow(Character.Lizard, DamageType.Acid), new Vector3(0, 0, 6), start, v, 6, null);
+            for (var i = 0; i < 60 && !shot.ReturnPending; i++) physics.Step(0.02f);
+            Assert.True(shot.ReturnPending, $"round {round} landed");
+            world.Advance(1);
+            world.Pool.Tick(world.Clock.Time);
+            Assert.False(shot.IsSpawned);
+        }
+    }
 }
 
 public class LandingTests
