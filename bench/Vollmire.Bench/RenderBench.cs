@@ -79,7 +79,7 @@ internal sealed class BattleScene
         pipeline.Cameras.Add(camera);
         var world = pipeline.World;
 
-        var ground = new ModelInstance(Ground()) { CastShadow = false };
+        var ground = new ModelInstance(Ground()) { CastShadow = false, SortOffset = 1000f };
         if (Environment.GetEnvironmentVariable("BENCH_NO_GROUND") == null) world.Add(ground);
         if (Environment.GetEnvironmentVariable("BENCH_COUNTS") != null)
         {

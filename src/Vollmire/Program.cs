@@ -1,4 +1,5 @@
 using Vollmire.Core.Startup;
+using Vollmire.Data;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Logging;
 
@@ -48,6 +49,16 @@ public static class Program
             Console.Error.WriteLine($"Vollmire: cannot use the data folder: {e.Message}");
             return 2;
         }
+        GameData gameData;
+        try
+        {
+            gameData = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
+        }
+        catch (GameDataException e)
+        {
+            Console.Error.WriteLine($"Vollmire: {e.Message}");
+            return 4;
+        }
         var config = new HostConfig
         {
             Headless = options.Headless,
@@ -59,9 +70,8 @@ public static class Program
         using var savesFolder = Vollmire.Core.Helper.UseDataPath(data.Root);
         using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);
         host.Container.BindInstance(options);
-        Vollmire.Core.SwipeInput.Input = host.Input;
-        PlaceholderScenes.RegisterAll(host.Scenes);
-        host.Scenes.LoadScene(PlaceholderScenes.Intro);
+        ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
+        host.Scenes.LoadScene(StartupScenes.Intro);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {

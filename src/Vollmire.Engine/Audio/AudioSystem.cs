@@ -67,7 +67,7 @@ public sealed class AudioSystem : IDisposable
         for (int i = _sources.Count - 1; i >= 0; i--) _sources[i].Dispose();
         if (HasDevice) foreach (var c in _clips) c.Unload();
         _clips.Clear();
-        if (_openedDevice) Raylib.CloseAudioDevice();
+        if (_openedDevice && HasDevice) Raylib.CloseAudioDevice();
         _openedDevice = false;
     }
 }

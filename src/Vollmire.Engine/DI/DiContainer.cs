@@ -54,6 +54,9 @@ public sealed class DiContainer : IDisposable
     public SignalBus Signals { get; }
 
     public bool IsInitialized { get; private set; }
+
+    /// <summary>Raised just before each service's initialise step runs (start-up diagnostics and tests).</summary>
+    public event Action<IInitializable>? Initializing;
     public bool IsDisposed { get; private set; }
 
     public DiContainer CreateChild() => new(this);
@@ -393,7 +396,11 @@ public sealed class DiContainer : IDisposable
         }
         foreach (var i in instances)
         {
-            try { i.Initialize(); }
+            try
+            {
+                Initializing?.Invoke(i);
+                i.Initialize();
+            }
             catch (Exception e) { Log.Exception(e, $"{i.GetType().Name}.Initialize"); }
         }
         // Sub-containers made before this one was ready start right after it.

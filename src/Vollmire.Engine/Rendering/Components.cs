@@ -71,3 +71,63 @@ public sealed class ModelRenderer : Component
         }
     }
 }
+
+/// <summary>A particle effect at its object's transform; drawn while enabled and active.</summary>
+public sealed class ParticleEffect : Component
+{
+    [Inject] private RenderPipeline _pipeline = null!;
+    private ParticleEmitter? _emitter;
+
+    public ParticleEmitter? Emitter => _emitter;
+
+    /// <summary>Sets the look; an emitter of the same preset is kept.</summary>
+    public ParticleEmitter SetPreset(ParticlePreset preset)
+    {
+        if (_emitter?.Preset == preset) return _emitter;
+        if (_emitter != null) _pipeline.World.Remove(_emitter);
+        _emitter = new ParticleEmitter(preset) { Transform = Transform };
+        if (IsActiveAndEnabled) _pipeline.World.Add(_emitter);
+        return _emitter;
+    }
+
+    public bool IsPlaying => _emitter is { IsPlaying: true };
+    public void Play(bool withChildren = true) => _emitter?.Play(withChildren);
+    public void Stop(bool withChildren = true) => _emitter?.Stop(withChildren);
+    public void Clear(bool withChildren = true) => _emitter?.Clear(withChildren);
+
+    protected internal override void OnEnable()
+    {
+        if (_emitter != null) _pipeline.World.Add(_emitter);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_emitter == null) return;
+        _emitter.Stop();
+        _emitter.Clear();
+        _pipeline.World.Remove(_emitter);
+    }
+}
+
+/// <summary>A world sprite or billboard at its object's transform.</summary>
+public sealed class SpriteRenderer3D : Component
+{
+    [Inject] private RenderPipeline _pipeline = null!;
+
+    public WorldSprite Sprite { get; } = new();
+
+    protected internal override void Awake() => Sprite.Transform = Transform;
+    protected internal override void OnEnable() => _pipeline.World.Add(Sprite);
+    protected internal override void OnDisable() => _pipeline.World.Remove(Sprite);
+}
+
+/// <summary>A line of world points (the lightning arc) drawn while enabled and active.</summary>
+public sealed class LineRendererComponent : Component
+{
+    [Inject] private RenderPipeline _pipeline = null!;
+
+    public LineRenderer Line { get; } = new();
+
+    protected internal override void OnEnable() => _pipeline.World.Add(Line);
+    protected internal override void OnDisable() => _pipeline.World.Remove(Line);
+}

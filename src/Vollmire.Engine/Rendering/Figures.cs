@@ -53,6 +53,13 @@ public static partial class Figures
         _ => Array.Empty<string>(),
     };
 
+    /// <summary>The weapon part shown for a weapon index; pets with fewer looks than weapons reuse their last.</summary>
+    public static string PetWeaponPart(PetKind pet, int weaponIndex)
+    {
+        var weapons = PetWeapons(pet);
+        return "Weapon:" + weapons[Math.Clamp(weaponIndex, 0, weapons.Count - 1)];
+    }
+
     // ---------------------------------------------------------------- zombies
 
     private readonly record struct ZombiePalette(uint Skin, uint Shirt, uint Pants, uint Hair, uint Eye, uint Shoe);

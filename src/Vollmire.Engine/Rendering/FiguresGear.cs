@@ -95,35 +95,35 @@ public static partial class Figures
         float Jit(float a) => (float)(rnd.NextDouble() * 2 - 1) * a;
 
         int wall = b.Pivot("Body", ModelBuilder.Root, Vector3.Zero);
-        // two rows of sandbags
-        for (int row = 0; row < 2; row++)
+        // three rows of plump sandbags, staggered like bricks
+        for (int row = 0; row < 3; row++)
         {
-            int count = row == 0 ? 11 : 10;
+            int count = row == 1 ? 10 : 11;
             for (int i = 0; i < count; i++)
             {
                 float x = -2.75f + 0.55f * i + (row == 1 ? 0.275f : 0);
-                b.Shape(wall, PrimitiveKind.Capsule, (i + row) % 2 == 0 ? sand : sandDark,
-                    new Vector3(x, 0.12f + row * 0.2f, 0.12f - row * 0.06f), new Vector3(0.24f, 0.16f, 0.3f), new Vector3(0, Jit(8), 90 + Jit(4)));
+                b.Shape(wall, PrimitiveKind.Capsule, (i + row) % 3 == 0 ? sandDark : sand,
+                    new Vector3(x, 0.12f + row * 0.19f, 0.2f - row * 0.05f), new Vector3(0.24f, 0.25f, 0.34f), new Vector3(0, Jit(6), 90 + Jit(5)));
             }
         }
         // posts and planks behind the bags
         for (int i = 0; i < 7; i++)
-            b.Shape(wall, PrimitiveKind.Box, post, new Vector3(-3f + i, 0.55f, -0.1f), new Vector3(0.14f, 1.1f + Jit(0.1f), 0.14f), new Vector3(0, 0, Jit(4)));
+            b.Shape(wall, PrimitiveKind.Box, post, new Vector3(-3f + i, 0.62f, -0.12f), new Vector3(0.14f, 1.24f + Jit(0.1f), 0.14f), new Vector3(0, 0, Jit(4)));
         for (int row = 0; row < 3; row++)
             for (int seg = 0; seg < 3; seg++)
                 b.Shape(wall, PrimitiveKind.Box, (row + seg) % 2 == 0 ? plank : plankDark,
-                    new Vector3(-2f + 2f * seg + Jit(0.1f), 0.45f + row * 0.22f, -0.02f), new Vector3(2.05f, 0.17f, 0.06f), new Vector3(0, 0, Jit(3)));
+                    new Vector3(-2f + 2f * seg + Jit(0.1f), 0.62f + row * 0.2f, -0.06f), new Vector3(2.05f, 0.17f, 0.06f), new Vector3(0, 0, Jit(3)));
         // crossed boards and nails
         for (int i = 0; i < 3; i++)
         {
             float x = -2f + 2f * i;
-            b.Shape(wall, PrimitiveKind.Box, plankDark, new Vector3(x, 0.67f, 0.03f), new Vector3(1.1f, 0.13f, 0.05f), new Vector3(0, 0, 24));
-            b.Shape(wall, PrimitiveKind.Box, plank, new Vector3(x, 0.67f, 0.06f), new Vector3(1.1f, 0.13f, 0.05f), new Vector3(0, 0, -24));
-            b.Shape(wall, PrimitiveKind.SmallSphere, nail, new Vector3(x, 0.67f, 0.09f), new Vector3(0.04f));
+            b.Shape(wall, PrimitiveKind.Box, plankDark, new Vector3(x, 0.85f, -0.01f), new Vector3(1.1f, 0.13f, 0.05f), new Vector3(0, 0, 20));
+            b.Shape(wall, PrimitiveKind.Box, plank, new Vector3(x, 0.85f, 0.02f), new Vector3(1.1f, 0.13f, 0.05f), new Vector3(0, 0, -20));
+            b.Shape(wall, PrimitiveKind.SmallSphere, nail, new Vector3(x, 0.85f, 0.05f), new Vector3(0.04f));
         }
         // spikes leaning towards the horde
         for (int i = 0; i < 9; i++)
-            b.Shape(wall, PrimitiveKind.Cone, spike, new Vector3(-2.6f + 0.65f * i, 0.42f, 0.3f), new Vector3(0.07f, 0.4f, 0.07f), new Vector3(55, 0, Jit(10)));
+            b.Shape(wall, PrimitiveKind.Cone, spike, new Vector3(-2.6f + 0.65f * i, 0.62f, 0.35f), new Vector3(0.1f, 0.5f, 0.1f), new Vector3(60, 0, Jit(10)));
         // a couple of old tyres at the ends
         foreach (var s in new[] { -1f, 1f })
         {

@@ -217,6 +217,9 @@ public sealed class ModelInstance
     }
 
     public bool Enabled { get; set; } = true;
+    /// <summary>Added to the camera distance when sorting: big backdrops (the ground) draw after
+    /// the figures so the depth test can skip the pixels the figures cover.</summary>
+    public float SortOffset { get; set; }
     /// <summary>Multiplies every colour (the dead look darkens, the ash copy greys).</summary>
     public Vector4 Tint { get; set; } = Colors.White;
     /// <summary>A colour blended over everything by <see cref="FlashAmount"/> (hit flashes).</summary>

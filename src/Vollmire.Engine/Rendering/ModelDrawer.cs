@@ -30,9 +30,11 @@ internal static class ModelDrawer
 
     /// <summary>Writes the faces of a model that turn towards an orthographic camera looking along
     /// <paramref name="view"/>; faces turned away are dropped here rather than on the GPU.</summary>
-    public static void Write(ModelInstance model, Vector3 view, TriangleBatch batch) => Write(model, model.Pose, model.World, view, batch);
+    public static void Write(ModelInstance model, Vector3 view, TriangleBatch batch, float minPartUnits = 0f) =>
+        Write(model, model.Pose, model.World, view, batch, minPartUnits);
 
-    public static void Write(ModelInstance model, ModelPose pose, in Matrix4x4 root, Vector3 view, TriangleBatch batch)
+    /// <param name="minPartUnits">Parts whose largest world size is below this are too small to see and are skipped.</param>
+    public static void Write(ModelInstance model, ModelPose pose, in Matrix4x4 root, Vector3 view, TriangleBatch batch, float minPartUnits = 0f)
     {
         var def = model.Definition;
         var parts = def.Parts;
@@ -57,6 +59,13 @@ internal static class ModelDrawer
             var baseColor = model.MaterialColors[p.Material] * tint;
             if (flashAmount > 0) baseColor = Vector4.Lerp(baseColor, flash, flashAmount);
             var m = world[i];
+            if (minPartUnits > 0)
+            {
+                float sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+                float sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+                float sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+                if (MathF.Max(sx, MathF.Max(sy, sz)) < minPartUnits * minPartUnits) continue;
+            }
             var verts = PrimitiveGeometry.Get(p.Shape).Positions;
             for (int v = 0; v < verts.Length; v += 3)
             {

@@ -116,6 +116,9 @@ public sealed class OrthographicCamera
     /// <summary>raylib screen pixels (origin top left, y down) from a screen point.</summary>
     public Vector2 ToRaylibScreen(Vector3 screen) => new(screen.X, ViewportSize.Y - screen.Y);
 
+    /// <summary>raylib's camera for this one (tools compare projections with it).</summary>
+    public Raylib_cs.Camera3D ToRaylibCameraForTools() => ToRaylibCamera();
+
     internal Raylib_cs.Camera3D ToRaylibCamera()
     {
         var forward = Forward;

@@ -71,6 +71,17 @@ public sealed class ParticleEmitter
 
     public ParticlePreset Preset { get; }
     public Vector3 Position { get; set; }
+
+    /// <summary>When set, the emitter sits at this transform and opens along its up axis; particles
+    /// already out stay where they are (world-space simulation).</summary>
+    public Scenes.Transform? Transform { get; set; }
+
+    internal void SyncFromTransform()
+    {
+        if (Transform == null) return;
+        Position = Transform.Position;
+        Direction = Transform.Up;
+    }
     /// <summary>The direction the cone opens to (world up by default).</summary>
     public Vector3 Direction { get; set; } = WorldFrame.Up;
     /// <summary>Scales sizes, speeds, the start shape and gravity.</summary>
@@ -85,6 +96,7 @@ public sealed class ParticleEmitter
 
     public void Play(bool withChildren = true)
     {
+        SyncFromTransform();
         IsPlaying = true;
         _emitting = true;
         _time = 0;
@@ -111,6 +123,7 @@ public sealed class ParticleEmitter
     {
         float dt = deltaTime * SimulationSpeed;
         if (dt <= 0) return;
+        SyncFromTransform();
         if (_emitting)
         {
             _time += dt;

@@ -233,6 +233,13 @@ public static class CharacterClips
         _ => Array.Empty<(string, string)>(),
     };
 
+    /// <summary>The (idle, shot) states for a weapon index; indices past the last look reuse it.</summary>
+    public static (string Idle, string Shot) PetStatesFor(PetKind pet, int weaponIndex)
+    {
+        var states = PetStates(pet);
+        return states[Math.Clamp(weaponIndex, 0, states.Count - 1)];
+    }
+
     public static AnimatorController Pet(PetKind pet)
     {
         lock (_controllers)

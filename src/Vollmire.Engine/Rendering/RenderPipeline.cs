@@ -60,6 +60,9 @@ public sealed class RenderPipeline : IDisposable
     /// <summary>Whether the active camera clears the screen with its background first.</summary>
     public bool ClearBackground { get; set; } = true;
 
+    /// <summary>Parts smaller than this many pixels on screen are not drawn.</summary>
+    public float MinimumPartPixels { get; set; } = 2f;
+
     /// <summary>Triangles sent to the GPU in the last frame (0 when headless).</summary>
     public int LastTriangleCount { get; private set; }
 
@@ -96,6 +99,8 @@ public sealed class RenderPipeline : IDisposable
         camera.SyncFromTransform();
         var models = World.Models;
         for (int i = 0; i < models.Count; i++) models[i].SyncFromTransform();
+        var sprites = World.Sprites;
+        for (int i = 0; i < sprites.Count; i++) sprites[i].SyncFromTransform();
         UpdateVisibility(camera);
     }
 
@@ -145,10 +150,12 @@ public sealed class RenderPipeline : IDisposable
         var models = World.Models;
         var view = Vector3.Normalize(camera.Forward);
         SortFrontToBack(models, camera);
+        // details under about two pixels across cannot be seen: leave them out
+        float minPart = camera.PixelsPerUnit > 0 ? MinimumPartPixels / camera.PixelsPerUnit : 0f;
         for (int k = 0; k < _order.Count; k++)
         {
             var m = models[_order[k].Index];
-            ModelDrawer.Write(m, view, _opaque);
+            ModelDrawer.Write(m, view, _opaque, minPart);
             if (m.CastShadow) ModelDrawer.WriteShadow(m, _shadows);
         }
         LastTriangleCount = (_opaque.VertexCount + _shadows.VertexCount) / 3;
@@ -188,7 +195,7 @@ public sealed class RenderPipeline : IDisposable
             var m = models[i];
             if (!m.Enabled || !m.IsVisibleInCamera) continue;
             var w = m.World;
-            _order.Add((Vector3.Dot(new Vector3(w.M41, w.M42, w.M43) - position, forward), i));
+            _order.Add((Vector3.Dot(new Vector3(w.M41, w.M42, w.M43) - position, forward) + m.SortOffset, i));
         }
         _order.Sort(ByDepth);
     }

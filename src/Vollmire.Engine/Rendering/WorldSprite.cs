@@ -50,6 +50,18 @@ public sealed class WorldSprite
     public Vector4 Tint { get; set; } = Colors.White;
     public Vector3 Position { get; set; }
     public Vector3 EulerAngles { get; set; }
+
+    /// <summary>When set, position, Euler angles and scale follow this transform before each frame.</summary>
+    public Scenes.Transform? Transform { get; set; }
+
+    internal void SyncFromTransform()
+    {
+        if (Transform == null) return;
+        Position = Transform.Position;
+        EulerAngles = Transform.EulerAngles;
+        Scale = Transform.LossyScale;
+    }
+
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector3 Scale { get; set; } = Vector3.One;
     public BillboardAxes FaceCamera { get; set; }

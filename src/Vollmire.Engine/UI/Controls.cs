@@ -225,8 +225,10 @@ public class ScrollView : UIElement, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         float extent = 0;
         float top = Content.Rect.YMax;
-        foreach (var child in Content.Children)
+        var children = Content.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf) continue;
             child.ArrangeChildren();
             var r = child.Rect;

@@ -25,7 +25,9 @@ public abstract class LayoutGroup : UIElement
         if (!Enabled) return;
         var items = _items;
         items.Clear();
-        foreach (var c in Children) if (c.ActiveSelf && !c.IgnoreLayout) items.Add(c);
+        var children = Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf && !children[i].IgnoreLayout) items.Add(children[i]);
         float main = 0;
         foreach (var c in items) main += Horizontal ? c.Width : c.Height;
         if (items.Count > 1) main += Spacing * (items.Count - 1);

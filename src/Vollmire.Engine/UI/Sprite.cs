@@ -47,12 +47,17 @@ public sealed class Sprite
     public float Width { get; }
     public float Height { get; }
     public UIEdges Border { get; }
+    /// <summary>A plain opaque white region: drawn as a flat colour without sampling the texture.</summary>
+    public bool IsSolid { get; init; }
     public bool HasBorder => Border.Left > 0 || Border.Right > 0 || Border.Top > 0 || Border.Bottom > 0;
 
     public override string ToString() => Name;
 }
 
-/// <summary>Sprites by name. Lookups of a missing name log once and answer null.</summary>
+/// <summary>
+/// Sprites by name. Lookups of a missing name log once and answer null. Filled once, then only read
+/// (lookups may come from several threads).
+/// </summary>
 public sealed class SpriteLibrary
 {
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
@@ -71,7 +76,9 @@ public sealed class SpriteLibrary
     public Sprite? Get(string name)
     {
         if (_sprites.TryGetValue(name, out var s)) return s;
-        if (_warned.Add(name)) Logging.Log.Warning($"No sprite named '{name}'");
+        bool first;
+        lock (_warned) first = _warned.Add(name);
+        if (first) Logging.Log.Warning($"No sprite named '{name}'");
         return null;
     }
 

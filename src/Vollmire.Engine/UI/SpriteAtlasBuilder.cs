@@ -8,7 +8,7 @@ namespace Vollmire.Engine.UI;
 /// </summary>
 public sealed class SpriteAtlasBuilder
 {
-    private readonly List<(string Name, int W, int H, UIEdges Border, Action<IconPainter> Paint)> _entries = new();
+    private readonly List<(string Name, int W, int H, UIEdges Border, Action<IconPainter>? Paint)> _entries = new();
     private const int Padding = 6;
 
     public SpriteAtlasBuilder(string name, int width = 2048)
@@ -21,7 +21,13 @@ public sealed class SpriteAtlasBuilder
     public int AtlasWidth { get; }
     public int Count => _entries.Count;
 
-    public SpriteAtlasBuilder Add(string name, int width, int height, Action<IconPainter> paint, UIEdges border = default)
+    /// <summary>A plain white sprite for flat colours (the renderer draws it without sampling).</summary>
+    public SpriteAtlasBuilder AddSolid(string name) => AddEntry(name, 16, 16, null, new UIEdges(4, 4, 4, 4));
+
+    public SpriteAtlasBuilder Add(string name, int width, int height, Action<IconPainter> paint, UIEdges border = default) =>
+        AddEntry(name, width, height, paint, border);
+
+    private SpriteAtlasBuilder AddEntry(string name, int width, int height, Action<IconPainter>? paint, UIEdges border)
     {
         if (_entries.Exists(e => e.Name == name)) throw new InvalidOperationException($"Sprite '{name}' is added twice.");
         _entries.Add((name, width, height, border, paint));
@@ -57,13 +63,17 @@ public sealed class SpriteAtlasBuilder
             var e = _entries[i];
             var cell = painter.View();
             cell.BeginCell(pos[i].X, pos[i].Y, e.W, e.H);
-            try { e.Paint(cell); }
+            try
+            {
+                if (e.Paint is null) cell.Fill(IconPainter.Box(50, 50, 50, 50), UIColor.White);
+                else e.Paint(cell);
+            }
             catch (Exception ex) { Logging.Log.Exception(ex, $"Painting sprite '{e.Name}'"); }
         });
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            library.Add(new Sprite(e.Name, texture, pos[i].X, pos[i].Y, e.W, e.H, e.Border));
+            library.Add(new Sprite(e.Name, texture, pos[i].X, pos[i].Y, e.W, e.H, e.Border) { IsSolid = e.Paint is null });
         }
         var pixels = painter.ToRgba();
         if (upload) RaylibUIRenderer.Upload(texture, pixels);

@@ -68,18 +68,20 @@ public sealed class UICanvas : UIRoot
     // ---- hit testing ----
 
     /// <summary>The topmost raycast target under a canvas point, or null.</summary>
-    public UIElement? Raycast(Vector2 canvasPoint) => Hit(this, canvasPoint);
+    public UIElement? Raycast(Vector2 canvasPoint) => Hit(this, canvasPoint, Matrix3x2.Identity);
 
-    private static UIElement? Hit(UIElement e, Vector2 p)
+    private static UIElement? Hit(UIElement e, Vector2 p, in Matrix3x2 parentWorld)
     {
         if (!e.ActiveSelf) return null;
         if (e is CanvasGroup { BlocksRaycasts: false }) return null;
-        bool inside = e.ContainsPoint(p);
-        if (e.ClipChildren && !inside) return null;
+        var world = e is UIRoot ? Matrix3x2.Identity : e.LocalMatrix * parentWorld;
         var children = e.Children;
+        bool needsInside = e.RaycastTarget || e.ClipChildren;
+        bool inside = needsInside && Matrix3x2.Invert(world, out var inv) && e.Rect.Contains(Vector2.Transform(p, inv)) && e.ContainsPointLocal(Vector2.Transform(p, inv));
+        if (e.ClipChildren && !inside) return null;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = Hit(children[i], p);
+            var hit = Hit(children[i], p, world);
             if (hit is not null) return hit;
         }
         return e.RaycastTarget && inside ? e : null;

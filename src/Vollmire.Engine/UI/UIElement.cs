@@ -100,6 +100,17 @@ public class UIElement : Tweens.ITweenTarget
     /// <summary>Sets the height keeping the width.</summary>
     public float Height { get => Size.Y; set => Size = new Vector2(Size.X, value); }
 
+    /// <summary>Takes the size of another element (a reference rectangle), keeping this one's anchors.</summary>
+    public void CopySize(UIElement reference) => Size = reference.Size;
+
+    /// <summary>Arranges this subtree's layout groups now instead of at the next frame.</summary>
+    public void RebuildLayout()
+    {
+        if (!_activeSelf) return;
+        ArrangeChildren();
+        foreach (var child in _children) child.RebuildLayout();
+    }
+
     /// <summary>The rect in local space, relative to the pivot.</summary>
     public virtual UIRect Rect
     {
@@ -171,8 +182,11 @@ public class UIElement : Tweens.ITweenTarget
     }
 
     /// <summary>Whether a canvas point lies on this element (its own shape, not its children).</summary>
-    public virtual bool ContainsPoint(Vector2 canvasPoint) =>
-        ToLocal(canvasPoint, out var local) && Rect.Contains(local);
+    public bool ContainsPoint(Vector2 canvasPoint) =>
+        ToLocal(canvasPoint, out var local) && Rect.Contains(local) && ContainsPointLocal(local);
+
+    /// <summary>A finer shape test inside the rect (a round button could refuse its corners); true by default.</summary>
+    protected internal virtual bool ContainsPointLocal(Vector2 local) => true;
 
     // ---- hierarchy ----
     public bool ActiveSelf => _activeSelf;

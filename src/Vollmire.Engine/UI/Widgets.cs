@@ -195,8 +195,10 @@ public class Label : UIElement
         };
         var baseColor = Style?.Face ?? Color;
         float alpha = Color.A * ctx.Alpha;
-        foreach (var piece in _layout.Pieces)
+        var pieces = _layout.Pieces;
+        for (int p = 0; p < pieces.Count; p++)
         {
+            var piece = pieces[p];
             float lineW = _layout.LineWidths[piece.Line];
             float left = col switch
             {

@@ -1,9 +1,10 @@
+using Vollmire.Engine.DI;
 using Vollmire.Engine.Time;
 
 namespace Vollmire.Core;
 
 /// <summary>The game's one source of "now", always UTC. Timers, countdowns and saved times all ask it.</summary>
-public sealed class GameClock
+public sealed class GameClock : IInitializable
 {
     public static readonly DateTime Epoch = Helper.Epoch;
 

@@ -274,23 +274,36 @@ public sealed class TimersManager : SavableCollection, IInitializable, IDisposab
         };
     }
 
+    /// <summary>The whole file is read before anything is taken over, so a broken file changes nothing.</summary>
     protected override void OnDeserialize(JsonObject json)
     {
+        var active = new Dictionary<TimerType, TimerObject>();
         foreach (var node in json.RequireArray("active"))
         {
             var timer = _timerFactory.GetTimer(AsObject(node, "active"));
             // Two timers of one type cannot both run: the file is broken.
-            _activeTimers.Add(timer.TimeType, timer);
+            active.Add(timer.TimeType, timer);
         }
 
+        var histories = new Dictionary<TimerType, List<TimerObject>>();
         foreach (var (key, node) in json.RequireObject("last"))
         {
             var type = Helper.ParseEnum(key, TimerType.Unknown);
-            if (!_lastActivations.TryGetValue(type, out var list))
+            if (!_lastActivations.ContainsKey(type))
                 throw new JsonReadException($"'last' holds a history of '{key}', which keeps none.");
-            list.Clear();
+            var list = new List<TimerObject>();
             foreach (var entry in node as JsonArray ?? throw new JsonReadException($"'{key}' is not an array."))
                 list.Add(_timerFactory.GetTimer(AsObject(entry, key)));
+            histories[type] = list;
+        }
+
+        _activeTimers.Clear();
+        foreach (var (type, timer) in active)
+            _activeTimers[type] = timer;
+        foreach (var (type, list) in histories)
+        {
+            _lastActivations[type].Clear();
+            _lastActivations[type].AddRange(list);
         }
     }
 

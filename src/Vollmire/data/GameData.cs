@@ -16,4 +16,5 @@ public sealed class GameData
     public required DailyBonusesConfig DailyBonuses { get; init; }
     public required OfferItemsConfig OfferItems { get; init; }
     public required SpecialOffersConfig SpecialOffers { get; init; }
+    public SoundConfig Sound { get; init; } = new();
 }

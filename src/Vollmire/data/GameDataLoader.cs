@@ -23,6 +23,7 @@ public static partial class GameDataLoader
         var fonts = JsonAssetReader.Read<FontsConfigAsset>(directory, "FontsConfigAsset.json", problems);
         var pools = JsonAssetReader.Read<ObjectPoolConfig>(directory, "ObjectPoolConfig.json", problems);
         var zombies = JsonAssetReader.Read<ZombieConfig>(directory, "ZombieConfig.json", problems);
+        var sound = JsonAssetReader.Read<SoundConfig>(directory, SoundConfig.FileName, problems);
         var upgrades = JsonAssetReader.Read<UpgradesConfig>(directory, "UpgradesConfig.json", problems);
         var achievements = ReadSheet<AchievementsConfig>(directory, problems);
         var campany = ReadSheet<CampanyConfig>(directory, problems);
@@ -52,6 +53,7 @@ public static partial class GameDataLoader
             DailyBonuses = bonuses!,
             OfferItems = offerItems!,
             SpecialOffers = offers!,
+            Sound = sound!,
         };
     }
 

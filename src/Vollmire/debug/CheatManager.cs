@@ -60,4 +60,6 @@ public sealed class CheatManager : SavableCollection, IInitializable
         _allContentUnlocked = json.GetBool("allContent");
         SetDirty(true);
     }
+
+    internal void LoadFrom(JsonObject json) => OnDeserialize(json);
 }

@@ -4,6 +4,7 @@ using Vollmire.Data;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Signals;
+using Vollmire.Engine.Time;
 using Vollmire.Services;
 
 namespace Vollmire.Economy;
@@ -66,12 +67,19 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
     private readonly MultiplierUpdatedSignal? _multiplierUpdatedSignal;
     private readonly RewardedAdFinishedSignal? _rewardedAdFinishedSignal;
     private readonly float _coefficientOfReward;
+    private readonly SpriteConfigAsset? _sprites;
+    private readonly MainThreadScheduler? _scheduler;
+    private readonly OfferItemsConfig? _offerItems;
     private bool _canRemove;
 
     public IncomeMultiplierManager(GameClock? clock = null, IncomeTimer.Factory? factory = null,
         MultiplierUpdatedSignal? multiplierUpdatedSignal = null, RewardedAdFinishedSignal? rewardedAdFinishedSignal = null,
-        GameConfig? gameConfig = null) : base(FILE_NAME)
+        GameConfig? gameConfig = null, SpriteConfigAsset? sprites = null, OfferItemsConfig? offerItems = null,
+        MainThreadScheduler? scheduler = null) : base(FILE_NAME)
     {
+        _scheduler = scheduler;
+        _sprites = sprites;
+        _offerItems = offerItems;
         _clock = clock;
         _factory = factory ?? new IncomeTimer.Factory();
         _multiplierUpdatedSignal = multiplierUpdatedSignal;
@@ -153,6 +161,10 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
             if (_incomeTimers[i].EndTime < now) _incomeTimers.RemoveAt(i);
     }
 
+    /// <summary>The badge sprite of the current sum, from the small or the big set.</summary>
+    public string GetIcon(bool isSmall) =>
+        _sprites?.GetMultiplierIcon(isSmall, GetIconIndex((_offerItems ?? OfferItemsConfig.Instance).Items)) ?? "";
+
     /// <summary>The index of the multiplier icon: the first of the first four offer items whose factor reaches the sum, else 4.</summary>
     public int GetIconIndex(IReadOnlyList<OfferItemData> offerItems)
     {
@@ -226,7 +238,14 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
     private void OnRewardedAdFinishedSignal(AdType adType, bool finished)
     {
         if (adType != AdType.DoubleIncome || !finished) return;
-        if (OfferItemsConfig.Instance.GetById(RewardedMultiplierId) is { } row) AddIncomeTimer(row);
+        // The reward is applied a frame later, outside the ad service's report.
+        if (_scheduler is not null) _scheduler.NextFrame(AddRewardedTimer);
+        else AddRewardedTimer();
+    }
+
+    private void AddRewardedTimer()
+    {
+        if ((_offerItems ?? OfferItemsConfig.Instance).GetById(RewardedMultiplierId) is { } row) AddIncomeTimer(row);
     }
 
     protected override void OnDeserialize(JsonObject json)

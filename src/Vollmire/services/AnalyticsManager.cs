@@ -58,12 +58,14 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         [TutorialAction.UpgradeHand] = "Step8.4_Increase_Star",
     };
 
-    public AnalyticsManager(BuildConfig? buildConfig = null, AnalyticsJournal? journal = null) : base(FileName)
+    public AnalyticsManager(BuildConfig? buildConfig = null, AnalyticsJournal? journal = null, GameClock? clock = null) : base(FileName)
     {
         _buildConfig = buildConfig ?? new BuildConfig();
-        _journal = journal ?? new AnalyticsJournal(AnalyticsJournal.DefaultPath());
+        _journal = journal ?? new AnalyticsJournal(AnalyticsJournal.DefaultPath(), clock is null ? null : () => clock.Now);
         for (var p = UserPropertyType.SoftCurrency; p <= UserPropertyType.CurrentCamera; p++)
             _userProperties[p] = IsStringUserProperty(p) ? "0" : 0;
+        // The wallet and the waves initialise before this manager and already report events.
+        _providers.Add(_journal);
     }
 
     public IReadOnlyDictionary<UserPropertyType, object> UserProperties => _userProperties;

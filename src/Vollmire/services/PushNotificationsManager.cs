@@ -100,13 +100,16 @@ public sealed class PushNotificationsManager : SavableCollection, IInitializable
     public const int MaxHireDelaySeconds = 604800;
 
     private readonly GameClock _clock;
+    private readonly TimersManager? _timersManager;
     private readonly ILocalNotificationScheduler _scheduler;
     private readonly List<SavedNotification> _notifications = new();
     private bool initialized;
 
-    public PushNotificationsManager(GameClock clock, ILocalNotificationScheduler? scheduler = null) : base(FileName)
+    public PushNotificationsManager(GameClock clock, TimersManager? timersManager = null, ILocalNotificationScheduler? scheduler = null)
+        : base(FileName)
     {
         _clock = clock;
+        _timersManager = timersManager;
         _scheduler = scheduler ?? new NotificationLog();
     }
 
@@ -123,11 +126,22 @@ public sealed class PushNotificationsManager : SavableCollection, IInitializable
     }
 
     /// <summary>
-    /// Called when the game goes to the background. The hire, tankist and box reminders are scheduled
-    /// by <see cref="SetPushNotification"/> from the game's heroes and timers as they report them;
-    /// the file is written at once.
+    /// Called when the game goes to the background: reminders for the end of the tankist's shift and for
+    /// the box being opened, while their timers run; the file is written at once. The hire reminder is
+    /// scheduled through <see cref="SetPushNotification"/> by whoever knows the heroes' prices.
     /// </summary>
-    public void SetAllNotifications() => DumpData();
+    public void SetAllNotifications(Character? cheapestHero = null, TimeSpan? timeToEarnIt = null)
+    {
+        if (cheapestHero is { } hero) SetPushNotification(NotificationType.HireCharacter, timeToEarnIt ?? TimeSpan.Zero, hero.ToString());
+        if (_timersManager is not null)
+        {
+            if (_timersManager.IsTimerActive(TimerType.Tankist))
+                SetPushNotification(NotificationType.TankistIsOver, _timersManager.GetTimeToEnd(TimerType.Tankist));
+            if (_timersManager.IsTimerActive(TimerType.BoxToOpen))
+                SetPushNotification(NotificationType.BoxHasBeenOpened, _timersManager.GetTimeToEnd(TimerType.BoxToOpen));
+        }
+        DumpData();
+    }
 
     /// <summary>Schedules one reminder <paramref name="delay"/> from now, replacing an earlier one of its type.</summary>
     public void SetPushNotification(NotificationType type, TimeSpan delay, string? heroName = null)

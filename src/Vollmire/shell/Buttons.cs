@@ -77,7 +77,7 @@ public class OvButton : Button
     {
         if (fixedVisible)
         {
-            base.Interactable = visible;
+            Interactable = visible;
             return;
         }
         if (_showHideAnimated)

@@ -71,9 +71,11 @@ public static class Gallery
         using var host = new GameHost(config, new PlatformInfo("com.vollmire.gallery"), data);
         host.Scenes.Register("Gallery", () => new GalleryScene(entry));
         host.Scenes.LoadScene("Gallery");
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             host.Run();
+            Log.Info($"Gallery '{entry.Name}': {host.Clock.FrameCount} frames in {wall.Elapsed.TotalSeconds:0.##} s");
         }
         catch (HostStartupException e)
         {
@@ -90,14 +92,9 @@ public static class Gallery
         public override void InstallBindings(Scene scene, DiContainer container)
         {
             var host = container.Resolve<GameHost>();
-            var resources = UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: !host.IsHeadless);
-            container.BindInstance(resources);
-            var ui = new UISystem(host);
-            container.BindInstance(ui);
-            container.DeclareSignal<WindowOpenedSignal>();
-            container.DeclareSignal<WindowClosedSignal>();
+            var resources = ShellInstaller.Install(container, host);
+            var ui = container.Resolve<UISystem>();
             container.DeclareSignal<PauseActivateChangedSignal>();
-            container.DeclareSignal<TabChangedSignal>();
             container.BindSingle<PauseManager>();
             var config = new GameConfig();
             config.fxSettings.buttonClickScale = 0.9f;
@@ -114,7 +111,6 @@ public static class Gallery
     {
         GallerySheets.Field(c.Canvas, c.Build);
         var manager = new WindowsManager();
-        c.Container.BindInstance(manager);
         manager.Add(ShellWindows.Dialogue(c.Build));
         manager.Add(ShellWindows.Pause(c.Build));
         var popup = new GalleryRewardPopup();
@@ -123,8 +119,7 @@ public static class Gallery
         var heroes = new GalleryHeroesPanel();
         GallerySamples.HeroRows(ShellWindows.SlidePanel(heroes, c.Build, "Heroes", 1500), c.Build);
         manager.Add(heroes);
-        c.Container.InjectTree(manager);
-        c.Canvas.Add(manager);
+        ShellInstaller.Attach(c.Container, c.Canvas, manager);
         open(manager);
         return manager;
     }

@@ -182,7 +182,7 @@ public static class IconArt
         b.Add("bar_red", 96, 48, p => BarFill(p, Hex("#ff8a7a"), Hex("#d0261e")), new UIEdges(22, 22, 22, 22));
         b.Add("badge", 64, 64, Badge);
         b.Add("rounded", 64, 64, p => p.Fill(Box(50, 50, 49, 49, 22), White), new UIEdges(22, 22, 22, 22));
-        b.Add("white", 16, 16, p => p.Fill(Box(50, 50, 50, 50), White), new UIEdges(4, 4, 4, 4));
+        b.AddSolid("white");
         b.Add("glow", IconSize, IconSize, p => p.Layer(Circle(50, 50, 1), Radial(White.WithAlpha(0.9f), White.WithAlpha(0f), new(50, 50), 50), 48));
         b.Add("rays", 256, 256, Rays);
         b.Add("tab_on", 128, 96, p => Tab(p, Hex("#fff8e8"), Hex("#f1dcb2"), Hex("#5a3517")), new UIEdges(36, 10, 36, 36));

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
+using Vollmire.Data;
 using Vollmire.Engine.Audio;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Logging;
@@ -14,7 +15,7 @@ namespace Vollmire.Shell;
 /// through the mixer's two decibel parameters, keeps both switches in its save file, caps how many
 /// sounds play at once, and once a second lets the horde roar in proportion to its size.
 /// </summary>
-public sealed class SoundController : SavableComponent
+public sealed class SoundController : SavableComponent, IUISounds
 {
     public const string DefaultFileName = "sound.json";
 

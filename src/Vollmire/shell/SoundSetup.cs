@@ -1,5 +1,6 @@
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
+using Vollmire.Data;
 using Vollmire.Engine.Audio;
 using Vollmire.Engine.Randomness;
 using Vollmire.Engine.Scenes;
@@ -14,9 +15,12 @@ namespace Vollmire.Shell;
 public static class SoundSetup
 {
     /// <summary>Reads "SoundConfig.json", synthesises the clips and binds the two.</summary>
-    public static SoundConfig LoadConfig(string assetsDirectory, AudioSystem audio, RandomStreams random)
+    public static SoundConfig LoadConfig(string assetsDirectory, AudioSystem audio, RandomStreams random) =>
+        Prepare(SoundConfig.Load(assetsDirectory), audio, random);
+
+    /// <summary>Synthesises the clips and binds a loaded config (the game data's) to them.</summary>
+    public static SoundConfig Prepare(SoundConfig config, AudioSystem audio, RandomStreams random)
     {
-        var config = SoundConfig.Load(assetsDirectory);
         var clips = SoundSynth.CreateAll();
         foreach (var clip in clips.Values) audio.Register(clip);
         config.Bind(clips, random.Effects);

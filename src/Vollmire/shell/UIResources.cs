@@ -22,7 +22,7 @@ public sealed class UIResources
         Atlas = atlas;
         AtlasPixels = atlasPixels;
         Font = font;
-        _styles = CreateStyles().ToDictionary(s => s.Name, StringComparer.Ordinal);
+        _styles = CreateStyles().ToDictionary(s => s.Name, StringComparer.OrdinalIgnoreCase);
     }
 
     public SpriteLibrary Sprites { get; }
@@ -34,14 +34,14 @@ public sealed class UIResources
     {
         var names = SpriteNamesIn(Path.Combine(assetsFolder, "SpriteConfigAsset.json"));
         SpriteAtlasBuilder.Result atlas;
-        if (gpu) atlas = IconArt.CreateBuilder(names).Build(upload: true);
+        if (gpu) atlas = Paint(names, upload: true);
         else
         {
-            // headless runs share one painting: nothing is uploaded and the art never changes within a process
+            // headless runs share one finished painting (aliases included): nothing is uploaded, the art
+            // never changes within a process, and the shared library is only read from then on
             lock (HeadlessGate)
-                atlas = _headlessAtlas ??= IconArt.CreateBuilder(names).Build(upload: false);
+                atlas = _headlessAtlas ??= Paint(names, upload: false);
         }
-        IconArt.AddAliases(atlas.Sprites, names);
         UIFont font = new FixedAdvanceFont();
         if (gpu)
         {
@@ -62,6 +62,13 @@ public sealed class UIResources
     }
 
     public Sprite? Sprite(string name) => Sprites.Get(name);
+
+    private static SpriteAtlasBuilder.Result Paint(List<string> names, bool upload)
+    {
+        var atlas = IconArt.CreateBuilder(names).Build(upload);
+        IconArt.AddAliases(atlas.Sprites, names);
+        return atlas;
+    }
 
     /// <summary>Every text value of the sprite configuration that looks like a sprite name.</summary>
     private static List<string> SpriteNamesIn(string path)
@@ -91,8 +98,16 @@ public sealed class UIResources
         return names;
     }
 
-    /// <summary>The text style for a font material name ("WhiteAndOutline", "FireDamage", …); unknown names give the plain style.</summary>
-    public TextStyle Style(string material) => _styles.TryGetValue(material, out var s) ? s : TextStyle.Plain;
+    /// <summary>
+    /// The text style for a font material: a material kind ("WhiteAndOutline") or a material of the font
+    /// configuration ("Main/whiteAndOutline"). Unknown names give the plain style.
+    /// </summary>
+    public TextStyle Style(string material)
+    {
+        int slash = material.LastIndexOf('/');
+        var kind = slash >= 0 ? material[(slash + 1)..] : material;
+        return _styles.TryGetValue(kind, out var s) ? s : TextStyle.Plain;
+    }
 
     public IEnumerable<TextStyle> Styles => _styles.Values;
 

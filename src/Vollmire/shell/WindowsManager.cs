@@ -63,6 +63,11 @@ public sealed class WindowsManager : UIElement
             Log.Error("There is NO window with type " + typeof(T).FullName);
             return;
         }
+        ShowRegistered(window, updateInfo, closeOtherWindows);
+    }
+
+    private void ShowRegistered(WindowBase window, object? updateInfo, bool closeOtherWindows)
+    {
         if (_openedWindows.Contains(window) && window != _tutorialWindow) return;
         if (closeOtherWindows) CloseAllWindows();
         if (window is UpdatableWindowBase updatable) updatable.UpdateInfo(updateInfo);
@@ -125,20 +130,12 @@ public sealed class WindowsManager : UIElement
     public void OnNewTutorialStep(TutorialStep step)
     {
         if (_tutorialWindow is not ITutorialWindow tutorial) return;
-        var type = _tutorialWindow.GetType();
         if (tutorial.NeedToShow(step.Action))
         {
-            Show(type, step);
+            ShowRegistered(_tutorialWindow, step, closeOtherWindows: false);
             _tutorialWindow.SetAsLastSibling();
         }
         else _tutorialWindow.Hide();
-    }
-
-    private void Show(Type type, object info)
-    {
-        // the tutorial window's class is only known at run time
-        var method = typeof(WindowsManager).GetMethod(nameof(ShowWindow))!.MakeGenericMethod(type);
-        method.Invoke(this, new[] { info, false });
     }
 
     public void DebugLog()

@@ -46,4 +46,28 @@ public class PresentationTests
         Assert.True(second.SceneObject.ActiveSelf);
         Assert.True(f.Host.Container.TryResolve<AudioSystem>() is { HasDevice: false });
     }
+
+    [Fact]
+    public void Effects_follow_their_objects_and_stop_when_the_object_turns_off()
+    {
+        using var f = new SceneFixture();
+        var presentation = Presentation.Install(f.Host);
+        ParticleEffect? fx = null;
+        f.Load(s =>
+        {
+            s.CreateObject("Camera").AddComponent<CameraComponent>();
+            fx = s.CreateObject("Sparks").AddComponent<ParticleEffect>();
+        });
+        var emitter = fx!.SetPreset(ParticlePresets.Fire);
+        fx.Transform.Position = new Vector3(2, 1, 5);
+        fx.Play();
+        f.Frame(10);
+        Assert.True(fx.IsPlaying);
+        Assert.Equal(new Vector3(2, 1, 5), emitter.Position);
+        Assert.True(emitter.AliveCount > 0);
+
+        fx.SceneObject.SetActive(false);
+        Assert.False(fx.IsPlaying);
+        Assert.Equal(0, emitter.AliveCount);
+    }
 }

@@ -1,5 +1,6 @@
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
+using Vollmire.Data;
 using Vollmire.Engine.Audio;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;

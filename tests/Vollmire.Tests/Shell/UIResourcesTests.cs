@@ -54,5 +54,11 @@ public class UIResourcesTests
     {
         foreach (var name in Enum.GetNames<Vollmire.Data.FontMaterialType>())
             Assert.Contains(Resources.Value.Styles, s => s.Name == name);
+        var fonts = JsonNode.Parse(File.ReadAllText(Path.Combine(Assets, "FontsConfigAsset.json")))!["_fontsArray"]!.AsArray();
+        foreach (var material in fonts.SelectMany(f => f!["materials"]!.AsArray()))
+        {
+            var name = material!["material"]!.GetValue<string>();
+            Assert.Equal(material["materialType"]!.GetValue<string>(), Resources.Value.Style(name).Name);
+        }
     }
 }

@@ -243,4 +243,23 @@ public sealed class TimersManagerTests : IDisposable
         Assert.Equal(["Likes"], timers.Serialize()["active"]!.AsArray().Select(t => t!["type"]!.GetValue<string>()));
         Assert.DoesNotContain(_folder.FilesInSaves(), f => f.Contains("broken"));
     }
+
+    [Fact]
+    public void ABrokenTimersFileFallsBackToTheBackupWhole()
+    {
+        var first = _world.NewTimers();
+        first.StartTimer(TimerType.Night);
+        first.SetDirty(force: true);
+        first.StartTimer(TimerType.Likes);
+        first.SetDirty(force: true);
+        // the newest file lost its histories; the backup holds the write before it
+        File.Delete(_folder.PathOf(TimersManager.FILE_NAME));
+        var end = Helper.ToUnixTimeMs(_world.Now.AddHours(1));
+        File.AppendAllText(_folder.PathOf(TimersManager.FILE_NAME), $$"""{"active":[{"type":"Airstrike","start":0,"end":{{end}}}]}""");
+
+        var timers = _world.NewTimers();
+        Assert.True(timers.IsTimerActive(TimerType.Night));
+        Assert.False(timers.IsTimerActive(TimerType.Airstrike));
+        Assert.False(timers.IsTimerActive(TimerType.Likes));
+    }
 }

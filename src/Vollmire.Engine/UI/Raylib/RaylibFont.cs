@@ -5,7 +5,7 @@ namespace Vollmire.Engine.UI;
 /// <summary>
 /// A TTF font rasterised by raylib at a small and a large size, with every codepoint it is given
 /// (raylib would otherwise load only the 95 ASCII glyphs). Text picks the size that is closest above
-/// the pixel size it is drawn at; both atlases are mipmapped for clean downscaling.
+/// the pixel size it is drawn at; both are filtered bilinearly (mipmaps cost too much on software renderers).
 /// </summary>
 public sealed unsafe class RaylibFont : UIFont, IDisposable
 {
@@ -33,8 +33,7 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
         for (int i = 0; i < pixelSizes.Length; i++)
         {
             var f = Raylib.LoadFontFromMemory(".ttf", ttf, pixelSizes[i], cps, cps.Length);
-            Raylib.GenTextureMipmaps(ref f.Texture);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             fonts[i] = f;
         }
         var font = new RaylibFont(name, fonts);

@@ -19,7 +19,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
     private UICanvas? _canvas;
 
     /// <summary>Uploads RGBA pixels (top row first) as the texture's GPU image.</summary>
-    public static void Upload(UITexture texture, byte[] rgba, bool mipmaps = true)
+    public static void Upload(UITexture texture, byte[] rgba, bool mipmaps = false)
     {
         fixed (byte* p = rgba)
         {
@@ -99,6 +99,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         var col = ToColor(color);
         uint tex = Rlgl.GetTextureIdDefault();
         float tw = 1, th = 1, sx = 0, sy = 0, sw = 1, sh = 1;
+        if (sprite is { IsSolid: true }) sprite = null; // plain colour: no texture lookups
         if (sprite is not null && sprite.Texture.IsUploaded)
         {
             tex = sprite.Texture.GpuId;
@@ -222,7 +223,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         {
             float w = size * style.OutlineWidth;
             var oc = ToColor(outline.WithAlpha(outline.A * alpha));
-            const int steps = 12;
+            const int steps = 8;
             for (int i = 0; i < steps; i++)
             {
                 float a = MathF.Tau * i / steps;

@@ -1,4 +1,5 @@
 using Vollmire.Core;
+using Vollmire.Data;
 using Vollmire.Engine.Audio;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Randomness;

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Vollmire.Core;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Signals;
+using Vollmire.Engine.Time;
 
 namespace Vollmire.Support.Boosters;
 
@@ -66,12 +67,15 @@ public sealed class Booster : IBooster, ISavableObject
     private readonly int _multiplier;
     private readonly BoosterActivatedSignal? _boosterActivatedSignal;
     private readonly BoosterDeactivatedSignal? _boosterDeactivatedSignal;
+    private readonly MainThreadScheduler? _scheduler;
+    private IDisposable? _disposable;
     private bool _isActive;
     private int _quantity;
 
     public Booster(TagObject tag, TypeObject type, int multiplier, int cooldown,
-        BoosterActivatedSignal? activated = null, BoosterDeactivatedSignal? deactivated = null)
+        BoosterActivatedSignal? activated = null, BoosterDeactivatedSignal? deactivated = null, MainThreadScheduler? scheduler = null)
     {
+        _scheduler = scheduler;
         if (multiplier <= 0) throw new ArgumentOutOfRangeException(nameof(multiplier));
         Tag = tag;
         Type = type;
@@ -94,14 +98,22 @@ public sealed class Booster : IBooster, ISavableObject
         set => _quantity = Math.Max(0, value);
     }
 
+    /// <summary>
+    /// Starts the booster; it stops by itself after its cooldown. Activating it again while it runs starts
+    /// that time afresh, so a second reward is not cut short by the first one's end.
+    /// </summary>
     public void Activate()
     {
         _isActive = true;
+        _disposable?.Dispose();
+        _disposable = _scheduler?.After(Cooldown, Deactivate);
         _boosterActivatedSignal?.Fire(Tag);
     }
 
     public void Deactivate()
     {
+        _disposable?.Dispose();
+        _disposable = null;
         _isActive = false;
         _boosterDeactivatedSignal?.Fire(Tag);
     }

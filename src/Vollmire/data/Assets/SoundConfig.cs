@@ -1,11 +1,10 @@
 using System.Text.Json.Serialization;
 using Vollmire.Core;
-using Vollmire.Data;
 using Vollmire.Engine.Audio;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.Randomness;
 
-namespace Vollmire.Shell;
+namespace Vollmire.Data;
 
 public enum ZombieSoundType
 {

@@ -1,0 +1,322 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Vollmire.Data;
+using Vollmire.Debug;
+using Vollmire.Economy;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Json;
+using Vollmire.Engine.Logging;
+using Vollmire.Engine.Scenes;
+using Vollmire.Engine.Time;
+using Vollmire.Goals.Tutorial;
+using Vollmire.Services;
+using Vollmire.Support.Boosters;
+
+namespace Vollmire.Core;
+
+/// <summary>
+/// Drives the game's start and its main loop: decides how play begins after loading, ticks the units every
+/// frame and every physics step, remembers when the player left ("exitTime"), computes the gold earned in the
+/// meantime, runs time travel, pays the half-hour income ad and saves on pause and quit.
+/// </summary>
+public sealed class GameController : SavableComponent
+{
+    public const string SaveFileNameDefault = "gameController.json";
+
+    private DateTime _lastExitTime = DateTime.MinValue;
+    private bool _lateStartDone;
+    private bool _isAwake;
+
+    [Inject] private GameClock _clock = null!;
+    [Inject] private GameConfig _gameConfig = null!;
+    [Inject] private IFrameClock _frameClock = null!;
+    [Inject] private MainThreadScheduler _scheduler = null!;
+    [Inject] private TutorialManager _tutorialManager = null!;
+    [Inject] private DailyBonusesManager _dailyBonusesManager = null!;
+    [Inject] private SpecialOfferManager _specialOfferManager = null!;
+    [Inject] private IncomeMultiplierManager _incomeMultiplierManager = null!;
+    [Inject] private PushNotificationsManager _pushNotificationsManager = null!;
+    [Inject] private AnalyticsManager _analyticsManager = null!;
+    [Inject] private ProfileManager _profileManager = null!;
+    [Inject] private TimersManager _timersManager = null!;
+    [Inject] private RewardedAdFinishedSignal _onRewardedAdFinishedSignal = null!;
+    [Inject] private StartupChain _startupChain = null!;
+    [Inject(Optional = true)] private BoosterManagerBehaviour? _boosterManager = null;
+    [Inject(Optional = true)] private IWaveDirector? _zombieManager = null;
+    [Inject(Optional = true)] private ICharacterRoster? _characterCollection = null;
+    [Inject(Optional = true)] private IZombieField? _zombieCollection = null;
+    [Inject(Optional = true)] private IBarricade? _barricadesController = null;
+    [Inject(Optional = true)] private IGameWindows? _windowsManager = null;
+
+    /// <summary>The frame-rate label.</summary>
+    public FPSShower Fps { get; } = new();
+
+    /// <summary>When the player last left the game; <see cref="DateTime.MinValue"/> when unknown.</summary>
+    public DateTime LastExitTime => _lastExitTime;
+
+    public bool IsExitTimeKnown => _lastExitTime != DateTime.MinValue;
+
+    /// <summary>The window the start-up chain chose, for the log and the tests.</summary>
+    public StartChoice StartChoice { get; private set; } = StartChoice.None;
+
+    public GameController() => _fileName = SaveFileNameDefault;
+
+    protected override void OnAwake()
+    {
+        _isAwake = true;
+        _lastExitTime = DateTime.MinValue;
+        _startupChain.StartGame = StartWaves;
+    }
+
+    protected override void OnEnable() => _onRewardedAdFinishedSignal.Listen(OnRewardedAdFinishedSignal);
+
+    protected override void OnDisable() => _onRewardedAdFinishedSignal.Unlisten(OnRewardedAdFinishedSignal);
+
+    protected override void OnStart()
+    {
+        Log.Info("GameController OnStart");
+        _characterCollection?.ManualStart();
+        _barricadesController?.Init();
+    }
+
+    protected override void OnDeserialize(JsonObject json)
+    {
+        // A missing or unreadable time leaves it unknown: no offline window at this start.
+        if (json["exitTime"] is JsonValue v && v.TryGetValue<long>(out var ms))
+            _lastExitTime = Helper.FromUnixTimeMs(ms);
+        else
+            Log.Warning("GameController: the save has no readable exit time; it stays unknown");
+    }
+
+    public override JsonObject Serialize()
+    {
+        var now = _clock.Now;
+        return new JsonObject
+        {
+            ["exitTime"] = Helper.ToUnixTimeMs(now),
+            ["nonUtc"] = now.ToLocalTime().ToString(CultureInfo.CurrentCulture),
+        };
+    }
+
+    // ---- start-up chain ----
+
+    protected override void OnLateStart()
+    {
+        if (_lateStartDone) return;
+        _lateStartDone = true;
+        Log.Info("GameController OnLateStart");
+        if (_tutorialManager.IsNotRealWaves)
+        {
+            StartChoice = StartChoice.TutorialWaves;
+            _barricadesController?.ManualStart();
+            _dailyBonusesManager.SetLastOpenedTime();
+            _tutorialManager.RunTutorial();
+        }
+        else
+        {
+            var offline = CalculateOfflineEarning(false, TimeSpan.Zero);
+            if (IsExitTimeKnown && offline > InfInt.Zero)
+            {
+                StartChoice = StartChoice.OfflineWindow;
+                _windowsManager?.ShowOfflineWindow(offline);
+            }
+            else if (!ShowNextStartWindow())
+            {
+                StartChoice = StartChoice.Waves;
+                _barricadesController?.ManualStart();
+                _zombieManager?.Start();
+                _tutorialManager.RunTutorial();
+            }
+        }
+        Log.Info($"GameController: play begins with {StartChoice}");
+        _windowsManager?.HideLoadingCover();
+        _incomeMultiplierManager.RemoveOldTimers();
+    }
+
+    /// <summary>Shows the daily bonus, else the due special offer; false when neither applies.</summary>
+    private bool ShowNextStartWindow()
+    {
+        if (_dailyBonusesManager.IsShow())
+        {
+            StartChoice = StartChoice.DailyBonusesWindow;
+            _windowsManager?.ShowDailyBonusesWindow();
+            return true;
+        }
+        if (!_specialOfferManager.IsShow()) return false;
+        var offer = _specialOfferManager.GetActiveSpecialOffer(CategoryType.General);
+        if (offer is null) return false;
+        StartChoice = StartChoice.SpecialOfferWindow;
+        _windowsManager?.ShowSpecialOfferWindow(offer.Id);
+        return true;
+    }
+
+    /// <summary>Starts play the way the start-up windows do when the last of them closes: the waves, the barricade, the tutorial.</summary>
+    public void StartGame() => _startupChain.Start();
+
+    /// <summary>
+    /// The waves and the barricade. A wave already under way (the daily bonus shown on resuming mid-wave) is left
+    /// running instead of starting a second one on top of it.
+    /// </summary>
+    private void StartWaves()
+    {
+        if (_zombieManager is { IsWaveRunning: true })
+            Log.Info("GameController: a wave is already running; the waves are not started again");
+        else
+            _zombieManager?.Start();
+        _barricadesController?.ManualStart();
+    }
+
+    // ---- ticks ----
+
+    protected override void Update()
+    {
+        _characterCollection?.OnUpdate();
+        Fps.OnUpdate(_frameClock.DeltaTime);
+    }
+
+    protected override void FixedUpdate()
+    {
+        _characterCollection?.OnFixedUpdate();
+        _zombieCollection?.OnFixedUpdate();
+    }
+
+    // ---- offline earnings ----
+
+    private const string CalculateEnd = "!!!!!!!!!! GameController CalculateOfflineEarning END !!!!!!!!!!";
+
+    /// <summary>
+    /// The gold earned while away (or, for time travel, over <paramref name="timeToTravel"/>). The time away is
+    /// counted in 64-bit seconds, so an unknown exit time caps at the maximum instead of overflowing.
+    /// </summary>
+    public InfInt CalculateOfflineEarning(bool isTimeTravel, TimeSpan timeToTravel)
+    {
+        Log.Info("!!!!!!!!!! GameController CalculateOfflineEarning START !!!!!!!!!!");
+        var settings = _gameConfig.offlineAndTimeTravel;
+        var waveNumber = _zombieManager?.WaveNumber ?? 0;
+        if (!(waveNumber > _gameConfig.waveSettings.firstBossWaveNumber || _tutorialManager.IsTutorialCompleted || isTimeTravel))
+        {
+            Log.Info("Wave number <= first boss wave nubmer");
+            Log.Info(CalculateEnd);
+            return InfInt.Zero;
+        }
+        var diff = _clock.Now - _lastExitTime;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "now diff {0}", diff));
+        var c = (long)Math.Ceiling(diff.TotalSeconds);
+        long seconds;
+        if (isTimeTravel)
+            seconds = (long)timeToTravel.TotalSeconds;
+        else
+            seconds = c < settings.minTimeForOfflineReward ? 0 : Math.Min(c, settings.maxTimeForOfflineReward);
+        if (seconds <= 0)
+        {
+            Log.Info("Seconds == 0");
+            Log.Info(CalculateEnd);
+            return InfInt.Zero;
+        }
+        var dps = _characterCollection?.GetDPS(Character.All) ?? InfInt.Zero;
+        if (dps < InfInt.One) dps += _characterCollection?.GetHandDPS() ?? InfInt.Zero;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "diff in seconds = {0}", seconds));
+        Log.Info($"dps = {dps}");
+        InfInt result;
+        if (isTimeTravel)
+        {
+            result = dps * new InfInt(seconds);
+        }
+        else
+        {
+            result = _incomeMultiplierManager.CalculateOfflineEarning(_lastExitTime, dps, seconds);
+        }
+        result.Multiply(settings.coefficientOfReward);
+        Log.Info(CalculateEnd);
+        return result;
+    }
+
+    /// <summary>Seconds until the gold reaches <paramref name="goldGoal"/> at the current income, at most <paramref name="maxTimeInSeconds"/>.</summary>
+    public int GetTimeToEarnGoldOffline(InfInt goldGoal, InfInt maxTimeInSeconds)
+    {
+        var missing = goldGoal - _profileManager.Gold;
+        if (missing < InfInt.Zero) return 0;
+        var dps = _characterCollection?.GetDPS(Character.All) ?? InfInt.Zero;
+        if (dps < InfInt.One) dps = InfInt.One;
+        var t = _incomeMultiplierManager.CalculateTimeForNotification(_clock.Now, missing, dps);
+        if (t > maxTimeInSeconds) t = maxTimeInSeconds;
+        Log.Info($"RESULT TIME: {t.ToFullString()} GOAL GOLD: {missing.ToFullString()}");
+        return t.ToInt();
+    }
+
+    // ---- time travel ----
+
+    public void StartTimeTravel(TimeSpan timeToTravel)
+    {
+        _barricadesController?.EnableGodMode(true);
+        _zombieManager?.OnStartTimeTravel();
+        _windowsManager?.HideUpgradesWindow();
+        _analyticsManager.SendTimeTravel(timeToTravel);
+        var earned = CalculateOfflineEarning(true, timeToTravel);
+        _windowsManager?.ShowTimeTravelWindow(timeToTravel, earned);
+        ApplyTimeTravel(timeToTravel, earned);
+    }
+
+    public void StartTimeTravel_Test(int seconds) => StartTimeTravel(TimeSpan.FromSeconds(seconds));
+
+    public void ApplyTimeTravel(TimeSpan timeToTravel, InfInt earned)
+    {
+        _barricadesController?.OnTimeTravel();
+        _zombieCollection?.OnTimeTravel();
+        _characterCollection?.OnTimeTravel();
+        _timersManager.ApplyTimeTravel(timeToTravel);
+        _boosterManager?.ApplyTimeTravel(timeToTravel);
+        _profileManager.AddGoldWithoutMultiply(earned);
+        _zombieManager?.OnTimeTravelCompleted();
+    }
+
+    // ---- the half-hour income ad ----
+
+    private void OnRewardedAdFinishedSignal(AdType adType, bool finished)
+    {
+        if (adType != AdType.HalfHourIncome || !finished) return;
+        _scheduler.NextFrame(PayHalfHourIncome);
+    }
+
+    private void PayHalfHourIncome()
+    {
+        var minutes = _gameConfig.GetValue(AdType.HalfHourIncome);
+        var gold = CalculateOfflineEarning(true, TimeSpan.FromMinutes(minutes));
+        _profileManager.AddResource(ResourceType.Gold, gold);
+    }
+
+    // ---- application pause and quit ----
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!IsReady) return;
+        if (paused)
+        {
+            SetDirty(true);
+            _pushNotificationsManager.SetAllNotifications();
+            return;
+        }
+        _pushNotificationsManager.DeleteAllNotifications();
+        // No offline gold on resume; a new day shows the daily bonus outside the scripted tutorial waves.
+        if (_dailyBonusesManager.IsShow() && !_tutorialManager.IsNotRealWaves)
+            _windowsManager?.ShowDailyBonusesWindow();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (IsReady) SetDirty(true);
+    }
+
+    private bool IsReady => _isAwake;
+}
+
+/// <summary>How play began after loading.</summary>
+public enum StartChoice
+{
+    None,
+    TutorialWaves,
+    OfflineWindow,
+    DailyBonusesWindow,
+    SpecialOfferWindow,
+    Waves,
+}

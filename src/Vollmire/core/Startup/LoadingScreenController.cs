@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Drawing;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Files;
+using Vollmire.Engine.Json;
+using Vollmire.Engine.Logging;
+using Vollmire.Engine.Scenes;
+using Vollmire.Engine.Time;
+using Vollmire.Engine.Tweens;
+using Vollmire.Engine.UI;
+using Vollmire.Goals.Tutorial;
+using Vollmire.Services;
+
+namespace Vollmire.Core.Startup;
+
+/// <summary>
+/// The loading screen: clears saves left from an unfinished first run, starts the split-test switch without
+/// waiting for it, and builds "Main" behind a bar that goes to 0.5, then to 0.85 once the build passes 90 %.
+/// </summary>
+public sealed class LoadingScreenController : ScreenPainter
+{
+    private readonly Image _progressFill = new("ProgressFill") { Type = ImageType.Filled, FillAmount = 0f };
+    private float _progressDuration = 0.6f;
+    private Routine? _loadingScreenTask;
+    [Inject] private TweenManager _tweens = null!;
+
+    public Image ProgressFill => _progressFill;
+
+    /// <summary>The state of the loading routine: 0 started, 1-2 waiting for the build, 3 activating, 4 done.</summary>
+    public int State { get; private set; }
+
+    public float ProgressDuration
+    {
+        get => _progressDuration;
+        set => _progressDuration = Math.Max(0f, value);
+    }
+
+    protected override void Start()
+    {
+#if !DEBUG
+        Log.MinimumLevel = LogLevel.Error;
+#endif
+        DeleteOldSaves();
+        if (_loadingScreenTask is not null)
+        {
+            StopRoutine(_loadingScreenTask);
+            _loadingScreenTask = null;
+        }
+        _loadingScreenTask = StartRoutine(LoadingScreenTask());
+    }
+
+    public static void DeleteOldSaves() => DeleteOldSaves(Helper.SavesDirectoryPath);
+
+    /// <summary>
+    /// Starts over when the saves come from a run that never got going: a barricade save without "level", or a
+    /// tutorial still at its first step. Only the game's own save files are removed. A file that cannot be read
+    /// as JSON is left alone here (its owner keeps it aside when it loads).
+    /// </summary>
+    public static void DeleteOldSaves(string savesFolder)
+    {
+        if (!Directory.Exists(savesFolder)) return;
+        var barricades = ReadObject(Path.Combine(savesFolder, "barricades.json"));
+        if (barricades is not null && !barricades.ContainsKey("level"))
+        {
+            Log.Info("Old barricade save without a level: starting over");
+            GameSaveFiles.DeleteAll(savesFolder);
+        }
+        var tutorialPath = Path.Combine(savesFolder, TutorialManager.FileName);
+        if (!FileStore.Exists(tutorialPath)) return;
+        var tutorial = ReadObject(tutorialPath);
+        if (tutorial is null) return;
+        var step = new TutorialStep();
+        if (tutorial.GetObject("activeState") is { } active)
+        {
+            try { step.Deserialize(active); }
+            catch (Exception e) { Log.Warning($"The saved tutorial step could not be read ({e.Message}); it counts as none"); }
+        }
+        var currentStep = tutorial.GetInt("currentStep");
+        if (currentStep == 0 && step.Action != TutorialAction.Complete)
+        {
+            Log.Info("Tutorial save at its first step: starting over");
+            GameSaveFiles.DeleteAll(savesFolder);
+        }
+    }
+
+    private static JsonObject? ReadObject(string path)
+    {
+        if (!FileStore.Exists(path)) return null;
+        try
+        {
+            return JsonText.TryParseObject(FileStore.ReadAllText(path), out var json) ? json : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not read {Path.GetFileName(path)}: {e.Message}");
+            return null;
+        }
+    }
+
+    private IEnumerator LoadingScreenTask()
+    {
+        State = 0;
+        FirebaseStorageManager.Instance.Initialize(OnFirebaseStorageInit);
+        var load = Host.Scenes.LoadSceneAsync(StartupScenes.Main);
+        load.AllowActivation = false;
+        var step = FillTo(0.5f);
+        yield return Wait.Seconds(step.Duration);
+        State = 1;
+        while (load.Progress < 0.9f)
+        {
+            State = 2;
+            Log.Info(load.Progress.ToString(CultureInfo.InvariantCulture));
+            yield return null;
+        }
+        step = FillTo(0.85f);
+        yield return Wait.Seconds(step.Duration);
+        State = 3;
+        load.AllowActivation = true;
+        State = 4;
+        _loadingScreenTask = null;
+    }
+
+    private Tween FillTo(float fill) =>
+        _tweens.To(() => _progressFill.FillAmount, v => _progressFill.FillAmount = v, fill, _progressDuration);
+
+    private void OnFirebaseStorageInit() => AppTrackingTransparencyController.Instance.AskAppTracking(FirebaseStorageManager.Instance.IsAsk);
+
+    protected override void Paint()
+    {
+        var (w, h) = (Draw.ScreenSize.X, Draw.ScreenSize.Y);
+        Draw.FillRect(0, 0, w, h, Color.FromArgb(18, 22, 30));
+        CenteredText("VOLLMIRE", h * 0.3f, 48, Color.FromArgb(235, 200, 80));
+        CenteredText("Loading", h * 0.45f, 32, Color.White);
+        PaintBar(_progressFill.FillAmount, h * 0.45f + 56, 1f);
+    }
+}

@@ -1,0 +1,38 @@
+using Vollmire.Data;
+using Vollmire.Economy.Puzzles;
+using Vollmire.Engine.Host;
+using Vollmire.Engine.Physics;
+using Vollmire.Engine.Rendering;
+using Vollmire.Engine.Localization;
+using Vollmire.Services;
+
+namespace Vollmire.Core.Startup;
+
+/// <summary>What lives for the whole run, above every scene: the game data, the build settings and the texts.</summary>
+public static class ProjectBindings
+{
+    /// <summary>Binds the loaded data, the build settings and the localiser in the host's container and registers the scenes.</summary>
+    public static void Install(GameHost host, GameData gameData, string assetsDirectory)
+    {
+        InstallEngine(host);
+        GameDataLoader.Install(gameData);
+        host.Container.BindInstance(gameData);
+        host.Container.BindInstance(BuildConfigFile.Load(host.DataFolder.Root));
+        var problems = new List<string>();
+        if (JsonAssetReader.Read<PuzzleConfigAsset>(assetsDirectory, "PuzzleConfigAsset.json", problems) is { } puzzles)
+            host.Container.BindInstance(puzzles);
+        foreach (var problem in problems) Engine.Logging.Log.Error(problem);
+        var localizer = new Localizer(Path.Combine(assetsDirectory, "localization"), Path.Combine(host.DataFolder.Root, Localizer.ChoiceFileName));
+        host.Container.BindInstance(localizer);
+        InfInt.Translate = localizer.Translate;
+        StartupScenes.RegisterAll(host.Scenes);
+    }
+
+    /// <summary>Rendering, animation, sound and physics on the host, and the input the swipes read.</summary>
+    public static void InstallEngine(GameHost host)
+    {
+        Presentation.Install(host);
+        ScenePhysics.Install(host);
+        SwipeInput.Input = host.Input;
+    }
+}

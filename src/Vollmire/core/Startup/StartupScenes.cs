@@ -1,0 +1,168 @@
+using System.Drawing;
+using Vollmire.Data;
+using Vollmire.Economy;
+using Vollmire.Economy.Puzzles;
+using System.Numerics;
+using Vollmire.Engine.Audio;
+using Vollmire.Engine.Rendering;
+using Vollmire.Goals;
+using Vollmire.Goals.Tutorial;
+using Vollmire.Support;
+using Vollmire.Engine.UI;
+using Vollmire.Shell;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Host;
+using Vollmire.Engine.Scenes;
+using Vollmire.Services;
+
+namespace Vollmire.Core.Startup;
+
+/// <summary>
+/// The three start-up scenes: the intro clip, "LoadingScreen" (clean-up and the loading bar) and "Main",
+/// which holds the whole game and is built in stages across frames behind the loading bar.
+/// </summary>
+public static class StartupScenes
+{
+    public const string Intro = "Intro";
+    public const string LoadingScreen = "LoadingScreen";
+    public const string Main = "Main";
+
+    /// <param name="scenes">The host's scenes.</param>
+    /// <param name="beforeInstall">Extra bindings made in the main scene's container before the composition root runs (tests).</param>
+    public static void RegisterAll(SceneManager scenes, Action<DiContainer>? beforeInstall = null)
+    {
+        scenes.Register(Intro, () => new SingleComponentScene<VideoScreenController>(Intro));
+        scenes.Register(LoadingScreen, () => new SingleComponentScene<LoadingScreenController>(LoadingScreen));
+        scenes.Register(Main, () => new MainScene(beforeInstall));
+    }
+
+    private sealed class SingleComponentScene<T>(string name) : SceneDefinition where T : Component, new()
+    {
+        public override string Name => name;
+
+        public override IEnumerable<float> Build(Scene scene)
+        {
+            scene.CreateObject(typeof(T).Name).AddComponent<T>();
+            yield break;
+        }
+    }
+}
+
+/// <summary>"Main": the game's scene objects, built over several frames; its container is set up by <see cref="GameInstaller"/>.</summary>
+public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinition
+{
+    private MainSceneObjects? _objects;
+
+    public override string Name => StartupScenes.Main;
+
+    public override IEnumerable<float> Build(Scene scene)
+    {
+        var host = scene.Manager!.ProjectContainer.Resolve<GameHost>();
+        var map = scene.CreateObject("Map");
+        map.AddComponent<MainBackdrop>();
+        // The camera wakes before the camera list, which then turns it on.
+        var cameraObject = scene.CreateObject("Main Camera");
+        var camera = cameraObject.AddComponent<CameraComponent>();
+        var cameraController = cameraObject.AddComponent(new CameraController
+        {
+            _camera = camera,
+            _cameraTransform = cameraObject.Transform,
+            minSize = 7f,
+            maxSize = 9f,
+            minPosition = new Vector3(0f, 10f, 15f),
+            maxPosition = new Vector3(0f, 10f, 20f),
+            _openEuler = new Vector3(40f, 180f, 0f),
+            _closeEuler = new Vector3(30f, 180f, 0f),
+        });
+        var cameraManager = scene.CreateObject("Cameras").AddComponent(new CameraManager { _cameras = [camera] });
+        yield return 0.15f;
+
+        var poolsRoot = scene.CreateObject("ObjectPoolContainers");
+        var containers = new ObjectPoolContainers<Transform>(name => scene.CreateObject(name, poolsRoot.Transform).Transform);
+        yield return 0.3f;
+
+        var game = scene.CreateObject("Game");
+        var saveManager = game.AddComponent<SaveManager>();
+        var controller = scene.CreateObject("GameController", game.Transform).AddComponent<GameController>();
+        var tasks = scene.CreateObject("TasksManager", game.Transform).AddComponent(new TasksManager { FileName = "tasks.json" });
+        var airstrike = scene.CreateObject("AirstrikeButton", game.Transform).AddComponent(new AirstrikeButton { FileName = "airstrike.json" });
+        yield return 0.45f;
+
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        SoundConfig? soundConfig = null;
+        SoundController? sound = null;
+        if (host.Container.TryResolve<AudioSystem>() is { } audio)
+        {
+            soundConfig = SoundSetup.LoadConfig(assets, audio, host.Random);
+            sound = SoundSetup.Build(scene, audio, soundConfig);
+        }
+        yield return 0.55f;
+
+        var resources = UIResources.Load(assets, gpu: !host.IsHeadless);
+        yield return 0.7f;
+
+        // The windows, with the cover on top; they are injected and woken once the container is set up.
+        var b = new UIBuild(resources);
+        var windows = new WindowsManager();
+        windows.Add(ShellWindows.Pause(b));
+        windows.Add(ShellWindows.Dialogue(b));
+        windows.Add(OfflineWindow.Build(b));
+        windows.Add(DailyBonusesWindow.Build(b));
+        windows.Add(SpecialOfferWindow.Build(b));
+        windows.Add(TimeTravelWindow.Build(b));
+        windows.Add(UpgradesWindow.Build(b));
+        var cover = windows.Add(FakeLoadingScreenWindow.Build(b));
+        yield return 0.9f;
+
+        _objects = new MainSceneObjects
+        {
+            GameController = controller,
+            SaveManager = saveManager,
+            LoadingCover = cover,
+            WindowsManager = windows,
+            UIResources = resources,
+            SoundConfig = soundConfig,
+            SoundController = sound,
+            ObjectPoolContainers = containers,
+            CameraManager = cameraManager,
+            CameraController = cameraController,
+            TasksManager = tasks,
+            AirstrikeButton = airstrike,
+        };
+        yield return 1f;
+    }
+
+    public override void InstallBindings(Scene scene, DiContainer container)
+    {
+        if (_objects is null) throw new InvalidOperationException("The main scene was not built.");
+        beforeInstall?.Invoke(container);
+        var host = container.Resolve<GameHost>();
+        var ui = new UISystem(host);
+        container.BindInstance(ui, withInterfaces: true);
+        var data = container.Resolve<GameData>();
+        var buildConfig = container.TryResolve<BuildConfig>() ?? new BuildConfig();
+        var puzzles = container.TryResolve<PuzzleConfigAsset>();
+        var tutorial = container.TryResolve<TutorialConfig>();
+        new GameInstaller(_objects, data, buildConfig, puzzles, tutorialConfig: tutorial).InstallBindings(container);
+
+        var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
+        container.InjectTree(_objects.WindowsManager);
+        canvas.Add(_objects.WindowsManager);
+    }
+}
+
+/// <summary>The battlefield's backdrop: sky, town wall, the road the zombies walk and the barricade line.</summary>
+public sealed class MainBackdrop : ScreenPainter
+{
+    protected override int PaintOrder => -100;
+
+    protected override void Paint()
+    {
+        var (w, h) = (Draw.ScreenSize.X, Draw.ScreenSize.Y);
+        Draw.FillRect(0, 0, w, h * 0.35f, Color.FromArgb(70, 96, 120));
+        Draw.FillRect(0, h * 0.35f, w, h * 0.65f, Color.FromArgb(78, 104, 62));
+        Draw.FillRect(w * 0.3f, h * 0.35f, w * 0.4f, h * 0.65f, Color.FromArgb(112, 98, 78));
+        Draw.FillRect(0, h * 0.72f, w, h * 0.035f, Color.FromArgb(120, 86, 52));
+        Draw.FillRect(0, h * 0.755f, w, h * 0.245f, Color.FromArgb(58, 66, 58));
+    }
+}

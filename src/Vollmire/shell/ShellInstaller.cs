@@ -1,0 +1,34 @@
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Host;
+using Vollmire.Engine.UI;
+
+namespace Vollmire.Shell;
+
+/// <summary>
+/// Binds what the interface needs in a scene container: the painted resources, the interface system in the
+/// host's frame and the shell's signals. Call it from a scene's bindings (the window is open by then).
+/// </summary>
+public static class ShellInstaller
+{
+    public static UIResources Install(DiContainer container, GameHost host)
+    {
+        var resources = UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: !host.IsHeadless);
+        container.BindInstance(resources);
+        container.BindInstance(new UIBuild(resources));
+        var ui = new UISystem(host);
+        container.BindInstance(ui);
+        if (!container.Signals.IsDeclared<WindowOpenedSignal>()) container.DeclareSignal<WindowOpenedSignal>();
+        if (!container.Signals.IsDeclared<WindowClosedSignal>()) container.DeclareSignal<WindowClosedSignal>();
+        if (!container.Signals.IsDeclared<TabChangedSignal>()) container.DeclareSignal<TabChangedSignal>();
+        return resources;
+    }
+
+    /// <summary>Injects a built window tree and puts it on a canvas; the manager then registers its windows.</summary>
+    public static WindowsManager Attach(DiContainer container, UICanvas canvas, WindowsManager manager)
+    {
+        if (!container.HasBinding<WindowsManager>()) container.BindInstance(manager);
+        container.InjectTree(manager);
+        canvas.Add(manager);
+        return manager;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Text.Json.Nodes;
+using Vollmire.Core;
+using Vollmire.Engine.Files;
+using Vollmire.Engine.Json;
+using Vollmire.Goals.Tutorial;
+using Vollmire.Economy;
+using Vollmire.Services;
+using Vollmire.Shell;
+
+namespace Vollmire.Tests.Core;
+
+[Collection(SaveFolderCollection.Name)]
+public class GameControllerTests
+{
+    private static readonly DateTime Now = new(2026, 5, 10, 12, 0, 0, DateTimeKind.Utc);
+
+    private static void LeftAgo(TempSaveFolder folder, TimeSpan ago) =>
+        AtomicFile.WriteAllText(folder.PathOf(GameController.SaveFileNameDefault),
+            JsonText.Print(new JsonObject { ["exitTime"] = Helper.ToUnixTimeMs(Now - ago), ["nonUtc"] = "x" }));
+
+    private static long ExitTimeOnDisk(TempSaveFolder folder) =>
+        JsonText.ParseObject(File.ReadAllText(folder.PathOf(GameController.SaveFileNameDefault))).GetLong("exitTime");
+
+    // 10 gold per second from the heroes, 75 % paid out, between 60 s and 72 h away.
+    [Theory]
+    [InlineData(30, 0, false)]
+    [InlineData(59, 0, false)]
+    [InlineData(7200, 7200 * 10 * 3 / 4, true)]
+    [InlineData(10 * 86400, 259200 * 10 * 3 / 4, true)]
+    public void TheGoldEarnedAwayIsCountedFromTheExitTimeWithinTheLimits(int secondsAway, int expectedGold, bool offlineWindow)
+    {
+        using var folder = new TempSaveFolder();
+        LeftAgo(folder, TimeSpan.FromSeconds(secondsAway));
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        var controller = world.Controller;
+        Assert.Equal(new InfInt(expectedGold), controller.CalculateOfflineEarning(false, TimeSpan.Zero));
+        Assert.Equal(offlineWindow, controller.StartChoice == StartChoice.OfflineWindow);
+        var windows = world.Resolve<WindowsManager>();
+        Assert.Equal(offlineWindow, windows.IsWindowOpened<OfflineWindow>());
+        if (!offlineWindow) return;
+        // Collecting pays the gold and the chain goes on to the daily bonus.
+        var profile = world.Resolve<ProfileManager>();
+        var before = profile.Gold;
+        windows.HideWindow<OfflineWindow>();
+        world.RunFrames(60);
+        Assert.Equal(before + new InfInt(expectedGold), profile.Gold);
+        Assert.True(windows.IsWindowOpened<DailyBonusesWindow>());
+    }
+
+    [Fact]
+    public void DuringTheScriptedTutorialWavesTheTutorialStartsTheGameAndNoWindowShows()
+    {
+        using var folder = new TempSaveFolder();
+        LeftAgo(folder, TimeSpan.FromHours(2));
+        using var world = new StartupWorld(folder, Now);
+        var tutorial = new TutorialConfig { Enabled = true };
+        var factory = new TutorialStep.Factory();
+        tutorial.Steps.Add(factory.Create(TutorialAction.Begining));
+        tutorial.Steps.Add(factory.Create(TutorialAction.WaveFirst));
+        world.Host.Container.BindInstance(tutorial);
+        world.StartGame();
+        Assert.Equal(StartChoice.TutorialWaves, world.Controller.StartChoice);
+        Assert.Equal(InfInt.Zero, world.Controller.CalculateOfflineEarning(false, TimeSpan.Zero));
+        Assert.Contains("barricade.ManualStart", world.Battle.Calls);
+        Assert.DoesNotContain("waves.Start", world.Battle.Calls);
+        Assert.Equal(Now, world.Resolve<DailyBonusesManager>().LastOpenedTime);
+        Assert.Equal(TutorialAction.Begining, world.Resolve<TutorialManager>().ActiveTutorialStep!.Action);
+        Assert.False(world.Resolve<WindowsManager>().IsAnyWindowOpened());
+    }
+
+    [Fact]
+    public void HeroesWithoutDamageEarnWhatTheHandEarns()
+    {
+        using var folder = new TempSaveFolder();
+        LeftAgo(folder, TimeSpan.FromHours(1));
+        using var world = new StartupWorld(folder, Now);
+        world.Battle.Dps = InfInt.Zero;
+        world.StartGame();
+        Assert.Equal(new InfInt(3 * 3600 * 3 / 4), world.Controller.CalculateOfflineEarning(false, TimeSpan.Zero));
+    }
+
+    [Fact]
+    public void AnUnknownExitTimeShowsNoOfflineWindowAndCapsTheTimeWithoutOverflow()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        var controller = world.Controller;
+        Assert.False(controller.IsExitTimeKnown);
+        Assert.NotEqual(StartChoice.OfflineWindow, controller.StartChoice);
+        Assert.Equal(new InfInt(259200 * 10 * 3 / 4), controller.CalculateOfflineEarning(false, TimeSpan.Zero));
+    }
+
+    [Fact]
+    public void GoingToTheBackgroundWritesTheExitTimeAndTheDirtySaversAndComingBackPaysNothing()
+    {
+        using var folder = new TempSaveFolder();
+        LeftAgo(folder, TimeSpan.FromSeconds(10));
+        using (var world = new StartupWorld(folder, Now))
+        {
+            world.StartGame();
+            var profile = world.Resolve<ProfileManager>();
+            profile.AddGoldWithoutMultiply(new InfInt(500));
+            world.Wall.JumpUtc(TimeSpan.FromMinutes(1));
+            world.Host.SendPause(true);
+            Assert.Equal(Helper.ToUnixTimeMs(Now.AddMinutes(1)), ExitTimeOnDisk(folder));
+            Assert.False(profile.IsDirty);
+            Assert.Equal(profile.Gold, new InfInt(JsonText.ParseObject(File.ReadAllText(folder.PathOf(ProfileManager.FILE_NAME))).RequireObject("gold")));
+
+            var gold = profile.Gold;
+            world.Wall.JumpUtc(TimeSpan.FromMinutes(5));
+            world.Host.SendPause(false);
+            world.RunFrames(3);
+            Assert.Equal(gold, profile.Gold);
+            // Closing the window saves too; the next start counts the time away from here.
+            world.Wall.JumpUtc(TimeSpan.FromMinutes(2));
+        }
+        Assert.Equal(Helper.ToUnixTimeMs(Now.AddMinutes(8)), ExitTimeOnDisk(folder));
+
+        using var next = new StartupWorld(folder, Now.AddMinutes(13));
+        next.StartGame();
+        Assert.Equal(StartChoice.OfflineWindow, next.Controller.StartChoice);
+        Assert.Equal(new InfInt(300 * 10 * 3 / 4), next.Controller.CalculateOfflineEarning(false, TimeSpan.Zero));
+    }
+
+    [Fact]
+    public void ClosingTheDailyBonusOnAResumeMidWaveLeavesThatWaveAlone()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        var windows = world.Resolve<WindowsManager>();
+        windows.HideWindow<DailyBonusesWindow>();
+        world.RunFrames(60);
+        Assert.Equal(1, world.Battle.Calls.Count(c => c == "waves.Start"));
+
+        // The next day, in the middle of a wave, the game comes back from the background.
+        world.Host.SendPause(true);
+        world.Wall.JumpUtc(TimeSpan.FromDays(1));
+        world.Host.SendPause(false);
+        world.RunFrames(5);
+        Assert.True(windows.IsWindowOpened<DailyBonusesWindow>());
+        windows.HideWindow<DailyBonusesWindow>();
+        world.RunFrames(60);
+        Assert.Equal(1, world.Battle.Calls.Count(c => c == "waves.Start"));
+
+        world.Battle.IsWaveRunning = false;
+        world.Controller.StartGame();
+        Assert.Equal(2, world.Battle.Calls.Count(c => c == "waves.Start"));
+    }
+
+    [Fact]
+    public void TimeTravelPaysTheHeroesIncomeForTheSpanWithoutTheMultiplierAndWalksEveryUnitForward()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        var profile = world.Resolve<ProfileManager>();
+        var before = profile.Gold;
+        world.Battle.Calls.Clear();
+        world.Controller.StartTimeTravel_Test(3600);
+        Assert.Equal(before + new InfInt(3600 * 10 * 3 / 4), profile.Gold);
+        Assert.Equal(["barricade.GodMode(True)", "waves.OnStartTimeTravel", "OnTimeTravel", "OnTimeTravel", "OnTimeTravel", "waves.OnTimeTravelCompleted"],
+            world.Battle.Calls.Where(c => c != "fixed" && c != "heroes.OnUpdate"));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AFinishedHalfHourIncomeAdPaysOnTheNextFrame(bool finished, bool paid)
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        var profile = world.Resolve<ProfileManager>();
+        var before = profile.Gold;
+        world.Resolve<RewardedAdFinishedSignal>().Fire(AdType.HalfHourIncome, finished);
+        Assert.Equal(before, profile.Gold);
+        world.RunFrames(2);
+        Assert.Equal(paid, profile.Gold > before);
+    }
+
+    [Fact]
+    public void TheTimeToAGoldGoalIsZeroWhenReachedAndCappedWhenFar()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        var controller = world.Controller;
+        Assert.Equal(0, controller.GetTimeToEarnGoldOffline(InfInt.Zero - new InfInt(1), new InfInt(1000)));
+        Assert.Equal(1000, controller.GetTimeToEarnGoldOffline(new InfInt(10_000_000), new InfInt(1000)));
+    }
+}

@@ -1,0 +1,115 @@
+using System.Text.Json.Nodes;
+using Vollmire.Core;
+using Vollmire.Core.Startup;
+using Vollmire.Engine.Files;
+using Vollmire.Engine.Json;
+using Vollmire.Economy;
+using Vollmire.Engine.Signals;
+using Vollmire.Shell;
+
+namespace Vollmire.Tests.Core;
+
+[Collection(SaveFolderCollection.Name)]
+public class StartupTests
+{
+    [Fact]
+    public void AFreshStartGoesFromTheIntroThroughTheLoadingBarToMainWithTheManagersInOrder()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder);
+        world.Host.Scenes.LoadScene(StartupScenes.Intro);
+        LoadingScreenController? loading = null;
+        var maxFillOnLoadingScreen = 0f;
+        for (var i = 0; i < 2000 && world.Host.Scenes.ActiveScene?.Name != StartupScenes.Main; i++)
+        {
+            world.RunFrames(1);
+            if (world.Host.Scenes.ActiveScene?.FindAll<LoadingScreenController>() is [var l])
+            {
+                loading = l;
+                maxFillOnLoadingScreen = Math.Max(maxFillOnLoadingScreen, l.ProgressFill.FillAmount);
+            }
+        }
+        Assert.Equal([StartupScenes.Intro, StartupScenes.LoadingScreen, StartupScenes.Main], world.ScenesSeen);
+        Assert.NotNull(loading);
+        Assert.Equal(0.85f, maxFillOnLoadingScreen, 3);
+        Assert.Equal(
+            ["GameClock", "ProfileManager", "TutorialManager", "CheatManager", "AdsManager", "PaymentManager", "AnalyticsManager", "PushNotificationsManager",
+             "DailyBonusesManager", "BoxManager", "IncomeMultiplierManager", "PuzzleManager", "TimersManager", "SpecialOfferManager",
+             "UpgradeManager", "NightManager", "RateUsManager"],
+            world.Initialized);
+
+        world.RunFrames(120);
+        var cover = world.Resolve<WindowsManager>().GetWindow<FakeLoadingScreenWindow>()!;
+        Assert.True(cover.IsHidden);
+        Assert.False(cover.ActiveSelf);
+        Assert.Equal(1f, cover.ProgressFill.FillAmount);
+        Assert.Equal(0f, cover.Panel.Alpha);
+        // A first start on the 10th of the month: the daily bonus is due, and its window holds the waves back.
+        Assert.Equal(StartChoice.DailyBonusesWindow, world.Controller.StartChoice);
+        Assert.True(world.Resolve<WindowsManager>().IsWindowOpened<DailyBonusesWindow>());
+        Assert.DoesNotContain("waves.Start", world.Battle.Calls);
+        Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
+    public void EverySignalThatTheGameHasIsDeclaredOnce()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder);
+        world.StartGame();
+        var declared = world.MainContainer.Signals.Declared;
+        Assert.Equal(declared.Count, declared.Select(s => s.GetType()).Distinct().Count());
+        // Four wait for their payload types: the zombie controller, the wave type, area shots and character shots.
+        Assert.Equal(Signals.Count - 4, declared.Count);
+    }
+
+    [Theory]
+    [InlineData("""{"hp":5}""", null, true)]
+    [InlineData("""{"level":3}""", """{"currentStep":0,"activeState":{"id":"x"}}""", true)]
+    [InlineData("""{"level":3}""", """{"currentStep":0,"activeState":{"action":"Complete","bubblePosition":"(0,0,0)"}}""", false)]
+    [InlineData("""{"level":3}""", """{"currentStep":0,"activeState":{"action":"Complete"}}""", false)]
+    [InlineData("""{"level":3}""", """{"currentStep":4}""", false)]
+    [InlineData("{not json", """{"currentStep":4}""", false)]
+    [InlineData("""{"level":3}""", "\"cut off", false)]
+    [InlineData(null, null, false)]
+    public void OldSavesAreClearedOnlyWhenTheRunNeverGotGoingAndOnlyTheGamesOwnFiles(string? barricades, string? tutorial, bool cleared)
+    {
+        using var folder = new TempSaveFolder();
+        if (barricades is not null) AtomicFile.WriteAllText(folder.PathOf("barricades.json"), barricades);
+        if (tutorial is not null) AtomicFile.WriteAllText(folder.PathOf("tutorial.json"), tutorial);
+        AtomicFile.WriteAllText(folder.PathOf("profile.json"), "{}");
+        AtomicFile.WriteAllText(folder.PathOf("profile.json"), "{\"gold\":1}"); // leaves profile.json.bak
+        AtomicFile.WriteAllText(folder.PathOf("notes.txt"), "mine");
+        AtomicFile.WriteAllText(folder.PathOf("other.json"), "{}");
+
+        LoadingScreenController.DeleteOldSaves();
+
+        var left = folder.FilesInSaves();
+        Assert.Contains("notes.txt", left);
+        Assert.Contains("other.json", left);
+        Assert.Equal(!cleared, left.Contains("profile.json"));
+        Assert.Equal(!cleared, left.Contains("profile.json.bak"));
+    }
+
+    [Fact]
+    public void AnUnreadableSaveDoesNotStopTheLoadingScene()
+    {
+        using var folder = new TempSaveFolder();
+        AtomicFile.WriteAllText(folder.PathOf("barricades.json"), "{\"level\":");
+        AtomicFile.WriteAllText(folder.PathOf("tutorial.json"), "[1,2");
+        AtomicFile.WriteAllText(folder.PathOf(GameController.SaveFileNameDefault), "{{{");
+        using var world = new StartupWorld(folder);
+        world.StartGame();
+        Assert.False(world.Controller.IsExitTimeKnown);
+    }
+
+    [Fact]
+    public void TheRealEntryPointPlaysAMinuteOfMainWithoutAnErrorInTheLog()
+    {
+        using var folder = new TempSaveFolder();
+        Assert.Equal(0, Program.Main(["--headless", "--seconds", "60", "--data-dir", folder.Root]));
+        Assert.Contains(folder.Lines, l => l.Text == "GameController OnLateStart");
+        Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
+        Assert.True(File.Exists(folder.PathOf(GameController.SaveFileNameDefault)));
+    }
+}

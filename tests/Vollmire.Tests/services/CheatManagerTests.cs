@@ -1,0 +1,20 @@
+using System.Text.Json.Nodes;
+using Vollmire.Debug;
+
+namespace Vollmire.Tests.Services;
+
+public class CheatManagerTests
+{
+    [Theory]
+    [InlineData("{}", false, false)]
+    [InlineData("{\"allContent\":true}", false, true)]
+    [InlineData("{\"adsEnabled\":true,\"allContent\":false}", true, false)]
+    public void A_missing_ads_switch_keeps_the_platform_default(string file, bool adsEnabled, bool allContent)
+    {
+        var cheats = new CheatManager();
+        cheats.LoadFrom(JsonNode.Parse(file)!.AsObject());
+        Assert.False(CheatManager.PlatformHasAds);
+        Assert.Equal(adsEnabled, cheats.AdsEnabled);
+        Assert.Equal(allContent, cheats.AllContentUnlocked);
+    }
+}
