@@ -66,6 +66,7 @@ public sealed class UIResources
     private static SpriteAtlasBuilder.Result Paint(List<string> names, bool upload)
     {
         var atlas = IconArt.CreateBuilder(names).Build(upload);
+        if (upload) HeroPortraitArt.Install(atlas.Sprites); // the figures' portraits need a window
         IconArt.AddAliases(atlas.Sprites, names);
         return atlas;
     }

@@ -299,6 +299,7 @@ public class CharController : ICharController
     /// <summary>Delivers the started attack: builds the blow and sends it the way the weapon says.</summary>
     public virtual void FinishAttack()
     {
+        _shotEventAt = double.NaN;
         var weapon = _model.Weapon;
         _services.PlayCharacterSound?.Invoke(_model.Data.Character, _model.WeaponIndex);
         if (weapon is null) return;

@@ -26,7 +26,12 @@ public sealed class FakeZombie(int id, Vector3 position, bool boss = false) : IZ
     public float Height => 1f;
     public List<DamageInfo> Hits { get; } = [];
     public List<DotItem> Dots { get; } = [];
-    public void TakeDamage(DamageInfo damageInfo) => Hits.Add(damageInfo);
+    public Action<DamageInfo>? OnHit { get; set; }
+    public void TakeDamage(DamageInfo damageInfo)
+    {
+        Hits.Add(damageInfo);
+        OnHit?.Invoke(damageInfo);
+    }
     public void EnableDot(DotItem dot) { if (!Dots.Contains(dot)) Dots.Add(dot); }
     public void DisableDot(DotItem dot) => Dots.Remove(dot);
 }
