@@ -70,9 +70,6 @@ public static class Program
         using var savesFolder = Vollmire.Core.Helper.UseDataPath(data.Root);
         using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);
         host.Container.BindInstance(options);
-        Engine.Rendering.Presentation.Install(host);
-        Vollmire.Engine.Physics.ScenePhysics.Install(host);
-        Vollmire.Core.SwipeInput.Input = host.Input;
         ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
         host.Scenes.LoadScene(StartupScenes.Intro);
         var wall = System.Diagnostics.Stopwatch.StartNew();

@@ -54,7 +54,10 @@ public sealed class Sprite
     public override string ToString() => Name;
 }
 
-/// <summary>Sprites by name. Lookups of a missing name log once and answer null.</summary>
+/// <summary>
+/// Sprites by name. Lookups of a missing name log once and answer null. Filled once, then only read
+/// (lookups may come from several threads).
+/// </summary>
 public sealed class SpriteLibrary
 {
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
@@ -73,7 +76,9 @@ public sealed class SpriteLibrary
     public Sprite? Get(string name)
     {
         if (_sprites.TryGetValue(name, out var s)) return s;
-        if (_warned.Add(name)) Logging.Log.Warning($"No sprite named '{name}'");
+        bool first;
+        lock (_warned) first = _warned.Add(name);
+        if (first) Logging.Log.Warning($"No sprite named '{name}'");
         return null;
     }
 

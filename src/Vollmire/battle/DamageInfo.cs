@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vollmire.Core;
+using Vollmire.Data;
 using Vollmire.Support.Boosters;
 
 namespace Vollmire.Battle;

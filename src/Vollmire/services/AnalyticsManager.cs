@@ -64,6 +64,8 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         _journal = journal ?? new AnalyticsJournal(AnalyticsJournal.DefaultPath(), clock is null ? null : () => clock.Now);
         for (var p = UserPropertyType.SoftCurrency; p <= UserPropertyType.CurrentCamera; p++)
             _userProperties[p] = IsStringUserProperty(p) ? "0" : 0;
+        // The wallet and the waves initialise before this manager and already report events.
+        _providers.Add(_journal);
     }
 
     public IReadOnlyDictionary<UserPropertyType, object> UserProperties => _userProperties;

@@ -2,7 +2,7 @@ using Vollmire.Goals.Tutorial;
 
 namespace Vollmire.Shell;
 
-/// <summary>The interface sounds windows and buttons play (the sound controller).</summary>
+/// <summary>The interface sounds windows and buttons play (<see cref="SoundController"/> in the game).</summary>
 public interface IUISounds
 {
     void PlayWindowShowSound();

@@ -34,14 +34,14 @@ public sealed class UIResources
     {
         var names = SpriteNamesIn(Path.Combine(assetsFolder, "SpriteConfigAsset.json"));
         SpriteAtlasBuilder.Result atlas;
-        if (gpu) atlas = IconArt.CreateBuilder(names).Build(upload: true);
+        if (gpu) atlas = Paint(names, upload: true);
         else
         {
-            // headless runs share one painting: nothing is uploaded and the art never changes within a process
+            // headless runs share one finished painting (aliases included): nothing is uploaded, the art
+            // never changes within a process, and the shared library is only read from then on
             lock (HeadlessGate)
-                atlas = _headlessAtlas ??= IconArt.CreateBuilder(names).Build(upload: false);
+                atlas = _headlessAtlas ??= Paint(names, upload: false);
         }
-        IconArt.AddAliases(atlas.Sprites, names);
         UIFont font = new FixedAdvanceFont();
         if (gpu)
         {
@@ -62,6 +62,14 @@ public sealed class UIResources
     }
 
     public Sprite? Sprite(string name) => Sprites.Get(name);
+
+    private static SpriteAtlasBuilder.Result Paint(List<string> names, bool upload)
+    {
+        var atlas = IconArt.CreateBuilder(names).Build(upload);
+        if (upload) HeroPortraitArt.Install(atlas.Sprites); // the figures' portraits need a window
+        IconArt.AddAliases(atlas.Sprites, names);
+        return atlas;
+    }
 
     /// <summary>Every text value of the sprite configuration that looks like a sprite name.</summary>
     private static List<string> SpriteNamesIn(string path)

@@ -29,6 +29,7 @@ public sealed class WindowsManager : UIElement
     [Inject] private WindowOpenedSignal _onWindowOpenedSignal = null!;
     [Inject] private WindowClosedSignal _onWindowClosedSignal = null!;
     [Inject] private MainThreadScheduler _scheduler = null!;
+    [Inject(Optional = true)] private TutorialManager? _tutorialManager = null;
 
     public WindowsManager() : base(nameof(WindowsManager))
     {
@@ -39,7 +40,11 @@ public sealed class WindowsManager : UIElement
 
     public IReadOnlyList<WindowBase> OpenedWindows => _openedWindows;
 
-    protected override void Awake() => Register();
+    protected override void Awake()
+    {
+        Register();
+        if (_tutorialManager is not null) _tutorialManager.StepStarted += OnNewTutorialStep;
+    }
 
     private void Register()
     {
@@ -147,6 +152,7 @@ public sealed class WindowsManager : UIElement
 
     protected override void OnDestroy()
     {
+        if (_tutorialManager is not null) _tutorialManager.StepStarted -= OnNewTutorialStep;
         foreach (var p in _pendingClosed) p.Dispose();
         _pendingClosed.Clear();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vollmire.Battle;
 using Vollmire.Core;
+using Vollmire.Data;
 using Vollmire.Support.Boosters;
 
 namespace Vollmire.Tests.Battle;

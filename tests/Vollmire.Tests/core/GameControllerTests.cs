@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Vollmire.Core;
 using Vollmire.Engine.Files;
 using Vollmire.Engine.Json;
+using Vollmire.Goals.Tutorial;
 using Vollmire.Economy;
 using Vollmire.Services;
 using Vollmire.Shell;
@@ -45,6 +46,27 @@ public class GameControllerTests
         world.RunFrames(60);
         Assert.Equal(before + new InfInt(expectedGold), profile.Gold);
         Assert.True(windows.IsWindowOpened<DailyBonusesWindow>());
+    }
+
+    [Fact]
+    public void DuringTheScriptedTutorialWavesTheTutorialStartsTheGameAndNoWindowShows()
+    {
+        using var folder = new TempSaveFolder();
+        LeftAgo(folder, TimeSpan.FromHours(2));
+        using var world = new StartupWorld(folder, Now);
+        var tutorial = new TutorialConfig { Enabled = true };
+        var factory = new TutorialStep.Factory();
+        tutorial.Steps.Add(factory.Create(TutorialAction.Begining));
+        tutorial.Steps.Add(factory.Create(TutorialAction.WaveFirst));
+        world.Host.Container.BindInstance(tutorial);
+        world.StartGame();
+        Assert.Equal(StartChoice.TutorialWaves, world.Controller.StartChoice);
+        Assert.Equal(InfInt.Zero, world.Controller.CalculateOfflineEarning(false, TimeSpan.Zero));
+        Assert.Contains("barricade.ManualStart", world.Battle.Calls);
+        Assert.DoesNotContain("waves.Start", world.Battle.Calls);
+        Assert.Equal(Now, world.Resolve<DailyBonusesManager>().LastOpenedTime);
+        Assert.Equal(TutorialAction.Begining, world.Resolve<TutorialManager>().ActiveTutorialStep!.Action);
+        Assert.False(world.Resolve<WindowsManager>().IsAnyWindowOpened());
     }
 
     [Fact]

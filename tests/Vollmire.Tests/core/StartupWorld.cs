@@ -3,7 +3,6 @@ using Vollmire.Core.Startup;
 using Vollmire.Data;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
-using Vollmire.Engine.Rendering;
 using Vollmire.Engine.Scenes;
 using Vollmire.Engine.Time;
 
@@ -51,7 +50,7 @@ public sealed class StartupWorld : IDisposable
         Wall = new ManualClock(utcNow ?? new DateTime(2026, 5, 10, 12, 0, 0, DateTimeKind.Utc));
         Host = new GameHost(new HostConfig { Headless = true, Seed = 7 }, new PlatformInfo("test"), new DataFolder(folder.Root));
         Host.Container.BindInstance(Data);
-        Presentation.Install(Host);
+        ProjectBindings.InstallEngine(Host);
         Host.Scenes.SceneActivated += s => ScenesSeen.Add(s.Name);
         StartupScenes.RegisterAll(Host.Scenes, container =>
         {

@@ -92,4 +92,15 @@ public class AnalyticsTests
         Assert.Equal(0, analytics.UserProperties[UserPropertyType.UpgradeBySofCurrency]);
         Assert.Equal("0", analytics.UserProperties[UserPropertyType.SoftCurrency]);
     }
+
+    [Fact]
+    public void Events_sent_before_the_manager_is_initialised_still_reach_the_journal()
+    {
+        using var kit = new ServiceTestKit();
+        var analytics = new AnalyticsManager(new BuildConfig(), new AnalyticsJournal(kit.JournalPath));
+        analytics.SendSingleEvent("GetFirstMedal");
+        analytics.Init();
+        analytics.SendSingleEvent("SpendMedal");
+        Assert.Equal(2, kit.JournalLines().Length);
+    }
 }

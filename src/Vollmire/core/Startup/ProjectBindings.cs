@@ -1,6 +1,8 @@
 using Vollmire.Data;
 using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Host;
+using Vollmire.Engine.Physics;
+using Vollmire.Engine.Rendering;
 using Vollmire.Engine.Localization;
 using Vollmire.Services;
 
@@ -12,6 +14,7 @@ public static class ProjectBindings
     /// <summary>Binds the loaded data, the build settings and the localiser in the host's container and registers the scenes.</summary>
     public static void Install(GameHost host, GameData gameData, string assetsDirectory)
     {
+        InstallEngine(host);
         GameDataLoader.Install(gameData);
         host.Container.BindInstance(gameData);
         host.Container.BindInstance(BuildConfigFile.Load(host.DataFolder.Root));
@@ -23,5 +26,13 @@ public static class ProjectBindings
         host.Container.BindInstance(localizer);
         InfInt.Translate = localizer.Translate;
         StartupScenes.RegisterAll(host.Scenes);
+    }
+
+    /// <summary>Rendering, animation, sound and physics on the host, and the input the swipes read.</summary>
+    public static void InstallEngine(GameHost host)
+    {
+        Presentation.Install(host);
+        ScenePhysics.Install(host);
+        SwipeInput.Input = host.Input;
     }
 }

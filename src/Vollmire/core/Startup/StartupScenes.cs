@@ -6,6 +6,7 @@ using System.Numerics;
 using Vollmire.Engine.Audio;
 using Vollmire.Engine.Rendering;
 using Vollmire.Goals;
+using Vollmire.Goals.Tutorial;
 using Vollmire.Support;
 using Vollmire.Engine.UI;
 using Vollmire.Shell;
@@ -141,7 +142,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var data = container.Resolve<GameData>();
         var buildConfig = container.TryResolve<BuildConfig>() ?? new BuildConfig();
         var puzzles = container.TryResolve<PuzzleConfigAsset>();
-        new GameInstaller(_objects, data, buildConfig, puzzles).InstallBindings(container);
+        var tutorial = container.TryResolve<TutorialConfig>();
+        new GameInstaller(_objects, data, buildConfig, puzzles, tutorialConfig: tutorial).InstallBindings(container);
 
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);

@@ -1,0 +1,415 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Vollmire.Core;
+using Vollmire.Data;
+using Vollmire.Economy;
+using Vollmire.Economy.Puzzles;
+using Vollmire.Engine.Logging;
+using Vollmire.Support;
+using Vollmire.Support.Boosters;
+
+namespace Vollmire.Battle.Heroes;
+
+/// <summary>The signals the collection fires and hears; any may be missing in tests.</summary>
+public sealed class CharacterCollectionSignals
+{
+    public CharacterPurchasedSignal? Purchased { get; init; }
+    public CharacterUpgradedSignal? Upgraded { get; init; }
+    public CharacterUpgradedStarsSignal? UpgradedStars { get; init; }
+    public WeaponChangedSignal? WeaponChanged { get; init; }
+    public PauseActivateChangedSignal? PauseChanged { get; init; }
+    public PuzzleUpgradedSignal? PuzzleUpgraded { get; init; }
+    public TimerStartedSignal? TimerStarted { get; init; }
+    public TimerEndedSignal? TimerEnded { get; init; }
+}
+
+/// <summary>
+/// The registry of every fighting unit by <see cref="Character"/>: hires, upgrades, stars, weapons and market
+/// records go through it; it sums damage per second for the wave director, ticks the hand and the heroes every
+/// frame and physics step, and keeps every unit's model in one save file ("hand", "0", "1", …, "tankist", "tank").
+/// </summary>
+public sealed class CharacterCollection : SavableCollection, ICharacterRoster
+{
+    public const string DefaultFileName = "characters.json";
+
+    private readonly List<CharController> _charactersList;
+    private readonly CharController _tankist;
+    private readonly CharController _tank;
+    private readonly HandController _handController;
+    private readonly Dictionary<Character, ICharController> _charactersDictionary = new();
+    private readonly HeroServices _services;
+    private readonly CharacterCollectionSignals _signals;
+    private readonly TimersManager? _timersManager;
+    private readonly NightManager? _nightManager;
+    private readonly GameConfig _gameConfig;
+
+    public CharacterCollection(HeroServices services, HandController hand, IEnumerable<CharController>? pets = null,
+        TypeObject? characterBoosterType = null, TypeObject? handBoosterType = null, CharacterCollectionSignals? signals = null,
+        TimersManager? timersManager = null, NightManager? nightManager = null, string fileName = DefaultFileName) : base(fileName)
+    {
+        _services = services;
+        _handController = hand;
+        _signals = signals ?? new CharacterCollectionSignals();
+        _timersManager = timersManager;
+        _nightManager = nightManager;
+        _gameConfig = services.GameConfig;
+        _charactersList = new List<CharController>(pets ?? CreatePets(services));
+        _tankist = new TankistController(services, GetDPS);
+        _tank = new TankController(services, GetDPS);
+        services.Projectiles.TankistStage = () => _tankist.GetModel().TankistUpgrade;
+
+        foreach (var pet in _charactersList)
+        {
+            pet.BoosterType = characterBoosterType;
+            _charactersDictionary[pet.Character] = pet;
+        }
+        _tankist.BoosterType = characterBoosterType;
+        _tank.BoosterType = characterBoosterType;
+        _charactersDictionary[Character.Tankist] = _tankist;
+        _charactersDictionary[Character.Tank] = _tank;
+        hand.BoosterType = handBoosterType;
+        _charactersDictionary[Character.Hand] = hand;
+
+        _signals.PauseChanged?.Listen(OnPauseChanged);
+        _signals.PuzzleUpgraded?.Listen(OnPuzzleUpgraded);
+        _signals.TimerStarted?.Listen(OnTimerChanged);
+        _signals.TimerEnded?.Listen(OnTimerEnded);
+    }
+
+    /// <summary>The eight pets in their fixed order (the order of ticking, summing and saving).</summary>
+    public static List<CharController> CreatePets(HeroServices services) =>
+    [
+        new PandaController(services), new KittyController(services), new LizardController(services), new RacoonController(services),
+        new PigController(services), new HedgehogController(services), new SquirrelContorller(services), new MoleController(services),
+    ];
+
+    public IReadOnlyList<CharController> CharactersList => _charactersList;
+    public IReadOnlyDictionary<Character, ICharController> CharactersDictionary => _charactersDictionary;
+    public HandController HandController => _handController;
+    public CharController TankistController => _tankist;
+    public CharController TankController => _tank;
+
+    /// <summary>Registers the barricade, which answers the unit interface with its own numbers.</summary>
+    public void RegisterBarricade(ICharController barricade, TypeObject? boosterType = null)
+    {
+        barricade.BoosterType = boosterType;
+        _charactersDictionary[Character.Barricades] = barricade;
+    }
+
+    // ---- queries ----
+
+    public ICharController? GetCharacter(Character c) => _charactersDictionary.GetValueOrDefault(c);
+
+    public bool IsCharacterPurchased(Character c) =>
+        c == Character.Barricades || (_charactersDictionary.TryGetValue(c, out var unit) && unit.IsPurchased());
+
+    public CharacterUpgradeData GetCharacterUpgradeData(Character c) => Unit(c).GetUpgradeData();
+
+    public List<CharController> GetPurchasedCharacters()
+    {
+        var list = new List<CharController>();
+        foreach (var pet in _charactersList)
+            if (pet.IsPurchased()) list.Add(pet);
+        return list;
+    }
+
+    public int GetPurchasedCharactersCount()
+    {
+        var n = 0;
+        foreach (var pet in _charactersList)
+            if (pet.IsPurchased()) n++;
+        return n;
+    }
+
+    public bool HasPurchasedAnimal() => GetPurchasedCharactersCount() > 0;
+
+    public bool EnoughForNight() => GetPurchasedCharactersCount() >= _gameConfig.nightSettings.charactersNeed;
+
+    /// <summary>
+    /// The pets' summed damage per second for <see cref="Character.All"/> and the tankist; that sum divided by the
+    /// tank factor for the tank; any other unit's own.
+    /// </summary>
+    public InfInt GetDPS(Character c)
+    {
+        switch (c)
+        {
+            case Character.All:
+            case Character.Tankist:
+                return PetsDps();
+            case Character.Tank:
+                var sum = PetsDps();
+                sum.Divide(_gameConfig.tank.tankDamageFactor);
+                return sum;
+            default:
+                return Unit(c).DPS;
+        }
+    }
+
+    private InfInt PetsDps()
+    {
+        var sum = InfInt.Zero;
+        foreach (var pet in _charactersList)
+            if (pet.IsPurchased()) sum.Add(pet.DPS);
+        return sum;
+    }
+
+    public InfInt GetHandDPS() => _handController.DPS;
+
+    /// <summary>The damage per second the waves are budgeted against; <paramref name="countOfPlayerClicks"/> weighs the hand.</summary>
+    public InfInt GetEffectiveDPS(int countOfPlayerClicks)
+    {
+        var total = GetDPS(Character.All);
+        var hand = GetDPS(Character.Hand);
+        hand.Multiply(countOfPlayerClicks);
+        total.Add(hand);
+        if (_tankist.IsPurchased())
+        {
+            var tankist = GetDPS(Character.Tankist);
+            tankist.Divide(2);
+            total.Add(tankist);
+        }
+        if (_tank.IsPurchased()) total.Add(GetDPS(Character.Tank));
+        return total;
+    }
+
+    /// <summary>A pet that is not hired can be paid for with what the player holds.</summary>
+    public bool CheckForNotify(InfInt gold, int gasoline)
+    {
+        for (var i = 0; i < _charactersList.Count; i++)
+            if (CharacterCanBeHired(gold, gasoline, i)) return true;
+        return false;
+    }
+
+    public bool CharacterCanBeHired(InfInt gold, int gasoline, int charId)
+    {
+        if (charId < 0 || charId >= _charactersList.Count) return false;
+        var pet = _charactersList[charId];
+        if (pet.IsPurchased()) return false;
+        return pet.IsHardCurrency ? gasoline >= pet.HirePrice.ToInt() : gold >= pet.HirePrice;
+    }
+
+    // ---- changes ----
+
+    /// <summary>Hires a unit (the caller has paid).</summary>
+    public void BuyCharacter(Character c, WeaponData? weapon, PuzzleItem? equip)
+    {
+        if (c is not Character.Tankist and not Character.Tank && weapon is not null) _signals.WeaponChanged?.Fire(weapon.id);
+        Unit(c).OnBuyCharacter(weapon, equip);
+        if (EnoughForNight() && _timersManager is not null && !_timersManager.IsTimerActive(TimerType.Night)
+            && _nightManager?.FirstNightPassed == true)
+            _timersManager.StartTimer(TimerType.Night);
+        UpdateTankDamage();
+        _signals.Purchased?.Fire(c, GetPurchasedCharactersCount());
+        SetDirty();
+    }
+
+    public void UpgradeCharacter(Character c)
+    {
+        var unit = Unit(c);
+        unit.Upgrade();
+        _signals.Upgraded?.Fire(c, unit.Level);
+        SetDirty();
+    }
+
+    public void UpgradeStars(Character c)
+    {
+        Unit(c).UpgradeStars();
+        _signals.UpgradedStars?.Fire(c);
+        SetDirty();
+    }
+
+    public void ResetStars(Character c)
+    {
+        Unit(c).ResetStars();
+        SetDirty();
+    }
+
+    public void ChangeWeapon(Character c, WeaponData weapon)
+    {
+        Unit(c).ChangeWeapon(weapon);
+        SetDirty();
+    }
+
+    public void ChangeHandWeapon(string id)
+    {
+        _handController.ChangeWeapon(id);
+        SetDirty();
+    }
+
+    /// <summary>Routes a market upgrade record by its unit.</summary>
+    public void ApplyUpgrade(UpgradeBalanceData upgrade)
+    {
+        switch (upgrade.Character)
+        {
+            case Character.Barricades:
+                GetCharacter(Character.Barricades)?.ApplyUpgrade(upgrade);
+                return;
+            case Character.Hand:
+                _handController.ApplyUpgrade(upgrade);
+                break;
+            case Character.All:
+                _handController.ApplyUpgrade(upgrade);
+                foreach (var pet in _charactersList) pet.ApplyUpgrade(upgrade);
+                break;
+            default:
+                Unit(upgrade.Character).ApplyUpgrade(upgrade);
+                break;
+        }
+        UpdateTankDamage();
+        SetDirty();
+    }
+
+    /// <summary>The tankist's and the tank's damage follow the pets'.</summary>
+    public void UpdateTankDamage()
+    {
+        if (_tankist.IsPurchased()) _tankist.Upgrade();
+        if (_tank.IsPurchased()) _tank.Upgrade();
+    }
+
+    private ICharController Unit(Character c) =>
+        _charactersDictionary.TryGetValue(c, out var unit) ? unit : throw new ArgumentException($"{c} is not a registered unit", nameof(c));
+
+    // ---- ticks ----
+
+    /// <summary>Every frame: the hand's tap, the heroes' shot events and the projectiles' waits.</summary>
+    public void OnUpdate()
+    {
+        _handController.OnUpdate();
+        var now = _services.Battle.Clock.Time;
+        foreach (var pet in _charactersList) pet.OnUpdate(now);
+        _tankist.OnUpdate(now);
+        _tank.OnUpdate(now);
+        _services.Projectiles.Tick(now);
+    }
+
+    /// <summary>Every physics step: the hand's swipe, each pet in list order, the tankist, the tank.</summary>
+    public void OnFixedUpdate()
+    {
+        _handController.OnFixedUpdate();
+        for (var i = 0; i < _charactersList.Count; i++) _charactersList[i].OnFixedUpdate();
+        _tankist.OnFixedUpdate();
+        _tank.OnFixedUpdate();
+    }
+
+    /// <summary>A zombie left the field: every unit's areas forget it.</summary>
+    public void OnZombieDied(IZombieTarget zombie)
+    {
+        foreach (var pet in _charactersList) pet.OnZombieDied(zombie);
+        _tankist.OnZombieDied(zombie);
+        _tank.OnZombieDied(zombie);
+    }
+
+    public void ResetOnNight()
+    {
+        _handController.ResetOnNight();
+        foreach (var pet in _charactersList) pet.ResetOnNight();
+        UpdateTankDamage();
+        SetDirty();
+    }
+
+    public void OnBarricadesBroken()
+    {
+        foreach (var pet in _charactersList) pet.OnBarricadesBroken();
+        _tankist.OnBarricadesBroken();
+        _tank.OnBarricadesBroken();
+        SetDirty();
+    }
+
+    public void OnTimeTravel()
+    {
+        foreach (var pet in _charactersList) pet.OnTimeTravel();
+        _tankist.OnTimeTravel();
+        _tank.OnTimeTravel();
+    }
+
+    public void OnDebugKillAllZombie()
+    {
+        foreach (var pet in _charactersList) pet.OnDebugZombieKill();
+        _tank.OnDebugZombieKill();
+        _tankist.OnDebugZombieKill();
+    }
+
+    private void OnPauseChanged(bool paused)
+    {
+        foreach (var pet in _charactersList) pet.SetPauseEnabled(paused);
+        _tankist.SetPauseEnabled(paused);
+        _tank.SetPauseEnabled(paused);
+    }
+
+    private void OnPuzzleUpgraded()
+    {
+        _handController.OnPuzzleUpgraded();
+        foreach (var pet in _charactersList)
+            if (pet.IsPurchased()) pet.OnPuzzleUpgraded();
+        UpdateTankDamage();
+        SetDirty();
+    }
+
+    private void OnTimerChanged(TimerType type)
+    {
+        if (type == TimerType.HandDD) _handController.OnRockMusic();
+        SetDirty();
+    }
+
+    private void OnTimerEnded(TimerType type)
+    {
+        if (type == TimerType.HandDD) _handController.OnRockMusic();
+        if (type == TimerType.Tankist)
+        {
+            _tankist.GetModel().TankistUpgrade = TankistUpgrade.Activate;
+            _tankist.ResetOnNight();
+            _tank.ResetOnNight();
+        }
+        SetDirty();
+    }
+
+    // ---- save file ----
+
+    /// <summary>Reads the save file (the game controller's start step).</summary>
+    public void ManualStart()
+    {
+        Log.Info("CharacterCollection ManualStart");
+        Deserialize();
+    }
+
+    public override JsonObject Serialize()
+    {
+        var json = new JsonObject { ["hand"] = _handController.Serialize() };
+        for (var i = 0; i < _charactersList.Count; i++)
+            json[i.ToString(CultureInfo.InvariantCulture)] = _charactersList[i].Serialize();
+        json["tankist"] = _tankist.Serialize();
+        json["tank"] = _tank.Serialize();
+        return json;
+    }
+
+    /// <summary>Reads every unit's record; a unit whose record is missing or unreadable keeps its defaults and the others are still read.</summary>
+    protected override void OnDeserialize(JsonObject json)
+    {
+        Read(json, "hand", _handController.Deserialize);
+        for (var i = 0; i < _charactersList.Count; i++)
+            Read(json, i.ToString(CultureInfo.InvariantCulture), _charactersList[i].Deserialize);
+        Read(json, "tankist", _tankist.Deserialize);
+        Read(json, "tank", _tank.Deserialize);
+        UpdateTankDamage();
+    }
+
+    /// <summary>Reads the collection's records from a file object (tests and tools).</summary>
+    public void Load(JsonObject json) => OnDeserialize(json);
+
+    private static void Read(JsonObject json, string key, Action<JsonObject> read)
+    {
+        if (json[key] is not JsonObject record)
+        {
+            Log.Warning($"CharacterCollection: no record \"{key}\"; that unit keeps its defaults");
+            return;
+        }
+        try
+        {
+            read(record);
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"CharacterCollection: record \"{key}\" is damaged ({e.Message}); that unit keeps what it read");
+        }
+    }
+}

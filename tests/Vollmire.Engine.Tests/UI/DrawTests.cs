@@ -1,0 +1,65 @@
+using System.Numerics;
+using Vollmire.Engine.UI;
+
+namespace Vollmire.Engine.Tests.UI;
+
+public class DrawTests
+{
+    private sealed class Recorder : IUIRenderer
+    {
+        public readonly List<(string Text, UIColor Color, Vector2 TopLeft)> Texts = new();
+        public readonly List<(Sprite? Sprite, UIColor Color, UIRect Rect)> Sprites = new();
+        public int Clips, Depth, MaxDepth;
+
+        public void DrawSprite(Sprite? sprite, in Matrix3x2 world, UIRect rect, UIColor color, ImageType type, FillMethod fillMethod, FillOrigin fillOrigin, float fillAmount, float slicedScale) =>
+            Sprites.Add((sprite, color, rect));
+        public void DrawTexture(UITexture texture, in Matrix3x2 world, UIRect rect, UIRect uv, UIColor color) { }
+        public void DrawText(UIFont font, string text, in Matrix3x2 world, Vector2 topLeft, float size, UIColor color, TextStyle? style, float alpha) =>
+            Texts.Add((text, color, topLeft));
+        public void PushClip(UIRect canvasBounds) { Clips++; Depth++; MaxDepth = Math.Max(MaxDepth, Depth); }
+        public void PopClip() => Depth--;
+    }
+
+    [Fact]
+    public void Rich_text_draws_each_run_in_its_colour_after_the_style_face()
+    {
+        var canvas = new UICanvas();
+        var style = new TextStyle("Gold", Face: new UIColor(1, 0.8f, 0));
+        var label = canvas.Add(new Label("l", "Deal <color=#00ff00>40</color> damage<sprite=0>") { FontSize = 40, Style = style, WordWrap = false });
+        label.SpriteSet = new[] { new Sprite("coin", new UITexture(8, 8), 0, 0, 8, 8) };
+        label.Place(0.5f, 0.5f, 0, 0, 1000, 100);
+        label.Alpha = 0.5f;
+        var r = new Recorder();
+        canvas.Draw(r);
+        Assert.Equal(new[] { "Deal ", "40", " damage" }, r.Texts.Select(t => t.Text));
+        Assert.Equal(new UIColor(1, 0.8f, 0, 0.5f), r.Texts[0].Color);
+        Assert.Equal(new UIColor(0, 1, 0, 0.5f), r.Texts[1].Color);
+        Assert.Equal("coin", Assert.Single(r.Sprites).Sprite!.Name);
+        // centred: the line of 14 glyphs (20 each) and one inline sprite is centred on the pivot
+        float width = 14 * 20 + 40 * TextLayout.SpriteAdvance;
+        Assert.Equal(-width / 2, r.Texts[0].TopLeft.X, 3);
+    }
+
+    [Fact]
+    public void Group_alpha_multiplies_down_and_hidden_or_clear_things_are_not_drawn()
+    {
+        var canvas = new UICanvas();
+        var group = canvas.Add(new CanvasGroup("g") { Alpha = 0.5f });
+        var img = group.Add(new Image("i") { Color = new UIColor(1, 1, 1, 0.8f) });
+        var hidden = group.Add(new Image("h"));
+        hidden.SetActive(false);
+        var view = canvas.Add(new ScrollView("s"));
+        view.Content.Add(new Image("row"));
+        var r = new Recorder();
+        canvas.Draw(r);
+        Assert.Equal(0.4f, r.Sprites[0].Color.A, 4);
+        Assert.Equal(2, r.Sprites.Count); // the image and the scroll row; the hidden one is skipped
+        Assert.Equal(1, r.Clips);
+        Assert.Equal(0, r.Depth);
+
+        group.Alpha = 0;
+        r = new Recorder();
+        canvas.Draw(r);
+        Assert.Single(r.Sprites); // only the scroll row: a transparent group draws nothing
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text.Json.Nodes;
+using Vollmire.Battle.Heroes;
+using Vollmire.Core;
+using Vollmire.Support;
+
+namespace Vollmire.Tests.Battle.Heroes;
+
+public class CharacterCollectionTests
+{
+    private sealed class NoInput : IHandInput
+    {
+        public System.Numerics.Vector2 PointerPosition => default;
+        public bool PointerMoved => false;
+        public bool PrimaryDown => false;
+        public bool PrimaryUp => false;
+        public bool IsOverUI => false;
+        public bool ScreenPointToRay(System.Numerics.Vector2 s, out System.Numerics.Vector3 o, out System.Numerics.Vector3 d) { o = d = default; return false; }
+        public bool ScreenToWorld(System.Numerics.Vector2 s, out System.Numerics.Vector3 p, out System.Numerics.Vector3 f) { p = f = default; return false; }
+    }
+
+    internal static CharacterCollection Collection(HeroWorld world)
+    {
+        var hand = new HandController(world.Services, new NoInput(), new HandModel(world.Models, world.GameConfig));
+        hand.Initialize();
+        return new CharacterCollection(world.Services, hand);
+    }
+
+    [Fact]
+    public void Effective_dps_adds_the_pets_the_weighted_hand_the_tankist_half_and_the_tank()
+    {
+        var world = new HeroWorld();
+        var heroes = Collection(world);
+        for (var i = 0; i < 4; i++) heroes.BuyCharacter(heroes.CharactersList[i].Character, null, null); // 4 × 10 per second
+        for (var i = 0; i < 6; i++) heroes.UpgradeCharacter(Character.Panda);                        // panda 70 per second
+        for (var i = 0; i < 4; i++) heroes.UpgradeCharacter(Character.Hand);                         // hand 2 × 5
+        Assert.Equal(new InfInt(100), heroes.GetDPS(Character.All));
+        Assert.Equal(new InfInt(10), heroes.GetDPS(Character.Hand));
+        Assert.Equal(new InfInt(130), heroes.GetEffectiveDPS(3));
+        heroes.BuyCharacter(Character.Tankist, null, null);
+        heroes.BuyCharacter(Character.Tank, null, null);
+        Assert.Equal(new InfInt(25), heroes.GetDPS(Character.Tank));
+        Assert.Equal(new InfInt(205), heroes.GetEffectiveDPS(3));
+    }
+
+    [Fact]
+    public void Hiring_is_afforded_by_gold_or_by_gasoline_for_hard_currency_pets()
+    {
+        var rows = HeroWorld.DefaultRows().Where(r => r.character != Character.Mole)
+            .Append(HeroWorld.Row(Character.Mole, "10", 1, true, HeroWorld.Weapon("MoleGun")));
+        var heroes = Collection(new HeroWorld(rows: rows));
+        foreach (var pet in heroes.CharactersList.Take(7)) heroes.BuyCharacter(pet.Character, null, null);
+        Assert.True(heroes.CharacterCanBeHired(InfInt.Zero, 50, 7));
+        Assert.True(heroes.CheckForNotify(InfInt.Zero, 50));
+        Assert.False(heroes.CharacterCanBeHired(new InfInt(1_000_000), 49, 7));
+        Assert.False(heroes.CharacterCanBeHired(new InfInt(1_000_000), 50, 0)); // already hired
+        Assert.False(heroes.CharacterCanBeHired(new InfInt(1_000_000), 50, 8)); // outside the list
+    }
+
+    [Fact]
+    public void The_file_round_trips_and_a_missing_pet_key_keeps_the_other_records()
+    {
+        var world = new HeroWorld();
+        var heroes = Collection(world);
+        heroes.BuyCharacter(Character.Panda, null, null);
+        heroes.BuyCharacter(Character.Kitty, null, null);
+        heroes.BuyCharacter(Character.Mole, null, null);
+        heroes.UpgradeCharacter(Character.Mole);
+        heroes.BuyCharacter(Character.Tankist, null, null);
+        heroes.TankistController.GetModel().SetTankistUpgrade(TankistUpgrade.Max);
+        heroes.UpgradeCharacter(Character.Hand);
+        var file = heroes.Serialize();
+        Assert.Equal(["hand", "0", "1", "2", "3", "4", "5", "6", "7", "tankist", "tank"], file.Select(p => p.Key).ToArray());
+
+        file.Remove("1");
+        var again = Collection(world);
+        again.Load(JsonNode.Parse(file.ToJsonString())!.AsObject());
+        Assert.True(again.IsCharacterPurchased(Character.Panda));
+        Assert.False(again.IsCharacterPurchased(Character.Kitty));
+        Assert.True(again.IsCharacterPurchased(Character.Mole));
+        Assert.Equal(2, again.GetCharacter(Character.Mole)!.Level);
+        Assert.Equal(2, again.HandController.Level);
+        Assert.True(again.IsCharacterPurchased(Character.Tankist));
+        Assert.Equal(TankistUpgrade.Max, again.TankistController.GetModel().TankistUpgrade);
+    }
+
+    [Fact]
+    public void Market_records_for_all_reach_the_hand_and_every_pet()
+    {
+        var heroes = Collection(new HeroWorld());
+        heroes.BuyCharacter(Character.Panda, null, null);
+        heroes.ApplyUpgrade(new Vollmire.Economy.UpgradeBalanceData { Character = Character.All, UpgradeType = UpgradeType.MultiProfit, Parameter = 2 });
+        Assert.Equal(new InfInt(20), heroes.GetCharacter(Character.Panda)!.Damage);
+        Assert.Equal(new InfInt(4), heroes.HandController.Damage);
+        heroes.BuyCharacter(Character.Kitty, null, null);
+        Assert.Equal(new InfInt(20), heroes.GetCharacter(Character.Kitty)!.Damage);
+    }
+}
