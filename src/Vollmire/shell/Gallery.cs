@@ -39,6 +39,9 @@ public static class Gallery
         new("slide-panel", "a slide panel with hero rows (the slide button toggles half and full height)", c => OpenWindows(c, m => m.ShowWindow<GalleryHeroesPanel>())),
         new("buttons", "button states, icon buttons with badges, toggles, slider, tabs, text field and a bar", OpenButtons),
         new("icons", "every sprite of the interface atlas with its name", OpenIcons, 720, 1280),
+        new("barricade-bar", "the barricade's health bar with its separators, a hit and a regeneration", Battle.Barricade.BarricadeGallery.OpenBar),
+        new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", Battle.Barricade.BarricadeGallery.OpenPayout),
+        new("barricade-broken", "the broken-barricade window refilling the bar, with the resurrection button", Battle.Barricade.BarricadeGallery.OpenBroken),
     };
 
     public static IEnumerable<string> Names => Entries.Select(e => e.Name);

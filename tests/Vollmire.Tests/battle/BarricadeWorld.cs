@@ -67,7 +67,6 @@ internal sealed class BarricadeWorld : IDisposable
     public readonly FrameWallClock Wall;
     public readonly GameConfig Config = new();
     public readonly RecordingWaves Waves = new();
-    public readonly CheatManager Cheats = new();
     public readonly SilentAdsProvider AdsProvider = new();
     public readonly List<(InfInt Hp, float Ratio, InfInt Delta)> Changed = [];
     public readonly List<(InfInt Hp, float Ratio)> Initialized = [];
@@ -85,7 +84,7 @@ internal sealed class BarricadeWorld : IDisposable
             new DataFolder(Folder.Root));
         Wall = new FrameWallClock(Host.Clock, new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         Unlock = unlock;
-        Cheats.AdsEnabled = adsEnabled;
+        AdsEnabled = adsEnabled;
 
         var s = Config.barricadesSetting;
         s.defaultMaxHP = 1000;
@@ -113,6 +112,7 @@ internal sealed class BarricadeWorld : IDisposable
     }
 
     private bool OwnsFolder { get; }
+    private bool AdsEnabled { get; }
     private UIUnlockState Unlock { get; }
 
     public BarricadesController Barricade { get; private set; } = null!;
@@ -137,84 +137,30 @@ internal sealed class BarricadeWorld : IDisposable
     {
         public override string Name => "Battle";
 
-        public override IEnumerable<float> Build(Scene scene)
-        {
-            world.Barricade = scene.CreateObject("Barricades").AddComponent(new BarricadesController());
-            yield break;
-        }
-
         public override void InstallBindings(Scene scene, DiContainer c)
         {
-            foreach (var declare in new Action[]
-                     {
-                         () => c.DeclareSignal<BarricadesHPInitializeSignal>(), () => c.DeclareSignal<BarricadesHPChangedSignal>(),
-                         () => c.DeclareSignal<BarricadesGodModeSignal>(), () => c.DeclareSignal<BarricadesAnimationSignal>(),
-                         () => c.DeclareSignal<BarricadesBoxSignal>(), () => c.DeclareSignal<UpdateZombiesCountSignal>(),
-                         () => c.DeclareSignal<WaveStartedSignal>(), () => c.DeclareSignal<StartNewWaveSignal>(),
-                         () => c.DeclareSignal<PauseActivateChangedSignal>(), () => c.DeclareSignal<RewardedAdFinishedSignal>(),
-                         () => c.DeclareSignal<RewardedAdLoadSuccessSignal>(), () => c.DeclareSignal<RewardedAdLoadFailedSignal>(),
-                         () => c.DeclareSignal<RewardedAdStartedSignal>(), () => c.DeclareSignal<InterstitialAdFinishedSignal>(),
-                         () => c.DeclareSignal<PaymentSuccessSignal>(), () => c.DeclareSignal<WindowOpenedSignal>(),
-                         () => c.DeclareSignal<WindowClosedSignal>(), () => c.DeclareSignal<TabChangedSignal>(),
-                         () => c.DeclareSignal<AddBoxSignal>(), () => c.DeclareSignal<ProfileGoldChangedSignal>(),
-                         () => c.DeclareSignal<ProfileMedalsChangedSignal>(), () => c.DeclareSignal<ProfileGasolineChangedSignal>(),
-                         () => c.DeclareSignal<ProfileAddGoldSignal>(), () => c.DeclareSignal<ProfileAddMedalsSignal>(),
-                         () => c.DeclareSignal<ProfileAddGasolineSignal>(), () => c.DeclareSignal<TimerEndedSignal>(),
-                     })
-                declare();
-            var clock = new GameClock(world.Wall);
-            clock.Initialize();
-            c.BindInstance(clock);
-            c.BindInstance(world.Config);
-            var night = new NightManager();
-            c.BindInstance(night);
             var characters = new CharacterConfigAsset();
             characters._characterConfig.characters.Add(new CharacterData
             {
                 character = Character.Barricades, priceUpgradeBase = "30", priceUpgradeMultiplier = 1.1f,
                 priceUpgradeBaseFD = "20", priceUpgradeMultiplierFD = 1.5f,
             });
-            characters.Init(night);
-            c.BindInstance(characters);
             var upgrades = new UpgradesConfig();
             upgrades.characterUpgrades.Add(new MacroUpgradeInfo { upgradeType = UpgradeType.MultiProfit, parameter = 2, requiredLevel = 3 });
             upgrades.characterUpgrades.Add(new MacroUpgradeInfo { upgradeType = UpgradeType.SpeedUp, parameter = 2, requiredLevel = 5 });
-            c.BindInstance(new UpgradeManager(new UpgradesConfigAsset(upgrades), world.Config));
-            var tutorial = new TutorialManager();
-            tutorial.SetUIUnlockState(world.Unlock);
-            c.BindInstance(tutorial);
-            c.BindInstance(world.Cheats);
-            c.BindInstance(new BuildConfig());
-            c.BindInstance(new AnalyticsManager());
-            c.BindInstance(world.Waves, withInterfaces: true);
-            var ads = new AdsManager(c.Resolve<BuildConfig>(), world.Cheats, c.Resolve<AnalyticsManager>(), clock,
-                c.Resolve<RewardedAdFinishedSignal>(), c.Resolve<RewardedAdLoadSuccessSignal>(), c.Resolve<RewardedAdLoadFailedSignal>(),
-                c.Resolve<RewardedAdStartedSignal>(), c.Resolve<InterstitialAdFinishedSignal>(), c.Resolve<PaymentSuccessSignal>(),
-                (_, _) => world.AdsProvider);
-            ads.Initialize();
-            c.BindInstance(ads);
-            c.BindSingle<PauseManager>();
-            world.Profile = new ProfileManager(world.Config, c.Resolve<AnalyticsManager>(), night, tutorial, new IncomeMultiplierManager(),
-                world.Host.Scheduler, c.Resolve<ProfileGoldChangedSignal>(), c.Resolve<ProfileMedalsChangedSignal>(),
-                c.Resolve<ProfileGasolineChangedSignal>(), c.Resolve<ProfileAddGoldSignal>(), c.Resolve<ProfileAddMedalsSignal>(),
-                c.Resolve<ProfileAddGasolineSignal>(), c.Resolve<RewardedAdFinishedSignal>(), c.Resolve<TimerEndedSignal>());
-            c.BindInstance(world.Profile);
-            c.BindInstance(world.Barricade, withInterfaces: true);
-
             var b = new UIBuild(UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: false));
             var ui = new UISystem(world.Host);
             c.BindInstance(ui);
-            var hud = ui.CreateCanvas("HUD");
-            world.Bar = BarricadesHpView.Build(b);
-            c.InjectTree(world.Bar);
-            hud.Add(world.Bar);
-            world.Windows = new WindowsManager();
-            c.BindInstance(world.Windows);
-            world.Windows.Add(ShellWindows.Pause(b));
-            world.Windows.Add(ShellWindows.Dialogue(b));
-            world.Windows.Add(BarricadesBrokenWindow.Build(b));
-            c.InjectTree(world.Windows);
-            ui.CreateCanvas("Windows", sortOrder: 10).Add(world.Windows);
+            var sandbox = BarricadeSandbox.Install(scene, c, b, ui.CreateCanvas("HUD"), ui.CreateCanvas("Windows", sortOrder: 10),
+                new BarricadeSandboxOptions
+                {
+                    GameConfig = world.Config, Characters = characters, Upgrades = upgrades, Wall = world.Wall,
+                    UIUnlockState = world.Unlock, AdsEnabled = world.AdsEnabled, AdsProvider = world.AdsProvider, Heroes = world.Waves,
+                });
+            world.Barricade = sandbox.Barricade;
+            world.Bar = sandbox.Bar;
+            world.Windows = sandbox.Windows;
+            world.Profile = sandbox.Profile;
 
             c.Resolve<BarricadesHPChangedSignal>().Listen((hp, r, d) => world.Changed.Add((hp, r, d)));
             c.Resolve<BarricadesHPInitializeSignal>().Listen((hp, r) => world.Initialized.Add((hp, r)));

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Reactive.Linq;
 using System.Text.Json.Nodes;
+using Vollmire.Battle.Heroes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Economy;
+using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Logging;
@@ -27,7 +29,7 @@ namespace Vollmire.Battle.Barricade;
 /// of its health per second; a boss alone brings it down in a fixed number of seconds. At zero health the
 /// broken window opens. Saved in "barricades.json"; read once, by <see cref="Init"/>.
 /// </summary>
-public sealed class BarricadesController : SavableComponent, IBarricade, IZombieBarricade, IPhysicsListener
+public sealed class BarricadesController : SavableComponent, ICharController, IBarricade, IZombieBarricade, IBarricadeZombies, IPhysicsListener
 {
     public const string DefaultFileName = "barricades.json";
     public const string HitState = "BarricadeHit";
@@ -52,6 +54,7 @@ public sealed class BarricadesController : SavableComponent, IBarricade, IZombie
     [Inject(Optional = true)] private NightManager? _nightManager = null;
     [Inject(Optional = true)] private RandomStreams? _random = null;
     [Inject(Optional = true)] private ICharacterRoster? _characterCollection = null;
+    [Inject(Optional = true)] private CharacterUpgradeData.Factory? _upgradeDataFactory = null;
 
     private readonly List<ZombieController> _zombies = new();
     private readonly List<ZombieController> _bosses = new();
@@ -167,6 +170,9 @@ public sealed class BarricadesController : SavableComponent, IBarricade, IZombie
         _bosses.Clear();
         _model = new BarricadesModel(_gameConfig, _charConfig, _upgradeManager, m => ShowPopup?.Invoke(m));
         _model.Init();
+        // the hero panels reach the barricade through the character collection, like any unit
+        if (_characterCollection is CharacterCollection collection && collection.GetCharacter(Character.Barricades) is null)
+            collection.RegisterBarricade(this, BoosterType);
         Deserialize();
         var now = _clock.Now;
         if (_godModeEndTime > now)
@@ -398,6 +404,21 @@ public sealed class BarricadesController : SavableComponent, IBarricade, IZombie
         return null;
     }
 
+    IZombieTarget? IBarricadeZombies.GetZombie(List<IZombieTarget> zombiesInArea)
+    {
+        int matches = 0;
+        foreach (var z in _zombies)
+            if ((object)z is IZombieTarget t && zombiesInArea.Contains(t)) matches++;
+        if (matches == 0) return null;
+        int pick = _random is { } r ? r.Battle.Range(0, matches) : System.Random.Shared.Next(matches);
+        foreach (var z in _zombies)
+        {
+            if ((object)z is not IZombieTarget t || !zombiesInArea.Contains(t)) continue;
+            if (pick-- == 0) return t;
+        }
+        return null;
+    }
+
     /// <summary>A zombie walked into the barricade: it stands at it until it dies or leaves.</summary>
     public void OnTriggerEnter(Collider self, Collider other)
     {
@@ -507,6 +528,31 @@ public sealed class BarricadesController : SavableComponent, IBarricade, IZombie
         SetDirty();
         FireInitialize();
         UpgradeParticles?.Play();
+    }
+
+    // ---- the unit interface: a barricade has a level and a price, but no damage, weapon or stars ----
+
+    public InfInt DPS => InfInt.Zero;
+    public InfInt Damage => InfInt.Zero;
+    public string WeaponId => "";
+    public TimeSpan Cooldown => TimeSpan.Zero;
+    public int Stars => 0;
+    public bool IsCurrentWeapon(string weaponId) => false;
+    public bool IsPurchased() => true;
+    public void ChangeWeapon(WeaponData weapon) { }
+    public void OnBuyCharacter(WeaponData? weapon, PuzzleItem? equip) { }
+    public void UpgradeStars() { }
+    public void ResetStars() { }
+    public CharModel? GetModel() => null;
+    public InfInt GetDamageBase() => InfInt.Zero;
+
+    /// <summary>The next level's price and the health it adds.</summary>
+    public CharacterUpgradeData GetUpgradeData()
+    {
+        var factory = _upgradeDataFactory ??= new CharacterUpgradeData.Factory();
+        if (_model is null) return factory.GetUpgradeData(InfInt.Zero, InfInt.Zero, 0, 0, 0, DamageType.None);
+        return factory.GetUpgradeData(_model.UpgradePrice, _model.LevelStep, _model.Level, _model.PrevMacroUpgradeLevel,
+            _model.NextMacroUpgrade.requiredLevel, DamageType.None);
     }
 
     private void FireInitialize()
