@@ -48,7 +48,7 @@ public sealed class FieldDriver : Component
 /// director, on the game's own data, a fixed frame clock and a fixed seed. Each <see cref="ZombieWorld"/>
 /// over the same data folder is a fresh start of the game.
 /// </summary>
-public sealed class ZombieWorld : IDisposable
+public sealed partial class ZombieWorld : IDisposable
 {
     private sealed class MainScene(ZombieWorld world) : SceneDefinition
     {
