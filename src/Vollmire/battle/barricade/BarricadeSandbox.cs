@@ -29,6 +29,10 @@ public sealed class BarricadeSandboxOptions
     public bool AdsEnabled { get; init; }
     public IAdsProvider? AdsProvider { get; init; }
     public ICharacterRoster? Heroes { get; init; }
+
+    /// <summary>Where the barricade's solid body stands and its size (the trigger is a little larger).</summary>
+    public Vector3 BarricadeCenter { get; init; } = new(0, 0.5f, 0);
+    public Vector3 BarricadeSize { get; init; } = new(6, 1, 1);
 }
 
 /// <summary>
@@ -63,7 +67,9 @@ public sealed class BarricadeSandbox
         o.Characters.Init(night);
         c.BindInstance(o.Characters);
         c.BindInstance(new UpgradeManager(new UpgradesConfigAsset(o.Upgrades), o.GameConfig));
+        // no tutorial: the waves are the real ones
         var tutorial = new TutorialManager();
+        tutorial.Initialize();
         tutorial.SetUIUnlockState(o.UIUnlockState);
         c.BindInstance(tutorial);
         var cheats = new CheatManager { AdsEnabled = o.AdsEnabled };
@@ -83,13 +89,14 @@ public sealed class BarricadeSandbox
             c.Resolve<MainThreadScheduler>(), c.Resolve<ProfileGoldChangedSignal>(), c.Resolve<ProfileMedalsChangedSignal>(),
             c.Resolve<ProfileGasolineChangedSignal>(), c.Resolve<ProfileAddGoldSignal>(), c.Resolve<ProfileAddMedalsSignal>(),
             c.Resolve<ProfileAddGasolineSignal>(), c.Resolve<RewardedAdFinishedSignal>(), c.Resolve<TimerEndedSignal>());
+        profile.Initialize();
         c.BindInstance(profile);
 
         var windows = new WindowsManager();
         c.BindInstance(windows);
         windows.Add(ShellWindows.Pause(b));
         windows.Add(ShellWindows.Dialogue(b));
-        var parts = BarricadeInstaller.Build(scene, b, windows, new Vector3(0, 0.5f, 0), new Vector3(6, 1, 1),
+        var parts = BarricadeInstaller.Build(scene, b, windows, o.BarricadeCenter, o.BarricadeSize,
             withTrigger: c.HasBinding<ScenePhysics>(), withLook: c.HasBinding<RenderPipeline>());
         BarricadeInstaller.Bind(c, parts);
         BarricadeInstaller.AttachBar(c, parts, hud);
