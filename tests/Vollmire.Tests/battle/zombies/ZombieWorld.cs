@@ -65,8 +65,6 @@ public sealed partial class ZombieWorld : IDisposable
         public override void InstallBindings(Scene scene, DiContainer container) => world.Install(container);
     }
 
-    public static readonly GameData Data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
-
     public readonly GameHost Host;
     public readonly ManualClock Wall = new(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
     public readonly GameConfig GameConfig;
@@ -85,9 +83,11 @@ public sealed partial class ZombieWorld : IDisposable
 
     public ZombieWorld(Action<ZombieWorld>? configure = null, Action<DiContainer>? extra = null, long seed = 7)
     {
-        GameConfig = Data.GameConfig;
-        ZombieConfig = Data.Zombies;
-        PoolConfig = Data.ObjectPools;
+        // A fresh copy of the data for every world: tests change values.
+        var data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
+        GameConfig = data.GameConfig;
+        ZombieConfig = data.Zombies;
+        PoolConfig = data.ObjectPools;
         BattlefieldConfig = BattlefieldConfig.Load(GameDataLoader.DefaultAssetsDirectory);
         Extra = extra;
         configure?.Invoke(this);
