@@ -100,12 +100,14 @@ public static class Program
         using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);
         host.Container.BindInstance(options);
         ScriptPlayer? player = null;
+        Debug.ScriptTargets.GoldLedger? ledger = null;
         if (commands is not null && wallClock is not null)
         {
             wallClock.Attach(host.Clock);
             player = new ScriptPlayer(host, commands, wallClock, Path.Combine(data.Root, "screenshots"));
             host.Container.BindInstance(player);
             Debug.ScriptTargets.Install(host, player);
+            ledger = new Debug.ScriptTargets.GoldLedger(host);
         }
         ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
         host.Scenes.LoadScene(StartupScenes.Intro);
@@ -123,6 +125,8 @@ public static class Program
         if (player is not null)
         {
             restart = player.RestartRequested;
+            ledger?.Report();
+            ledger?.Dispose();
             if (player.Misses > 0) Log.Warning($"Script: {player.Misses} command(s) found no target.");
             player.Dispose();
         }

@@ -12,6 +12,51 @@ public static class ScriptTargets
         player.SetTarget("zombie", () => NearestZombie(host));
 
     /// <summary>
+    /// Watches the wallet of a scripted run, so a playthrough can be checked afterwards: at the end
+    /// <see cref="GoldLedger.Report"/> logs the gold and lifetime gold of the first and the last frame that had a
+    /// profile, as one JSON line starting "Script: gold ledger ".
+    /// </summary>
+    public sealed class GoldLedger : IDisposable
+    {
+        public const string LogPrefix = "Script: gold ledger ";
+        private readonly GameHost _host;
+        private readonly IDisposable _registration;
+        private InfInt? _firstGold, _firstAllGold;
+        private InfInt _lastGold, _lastAllGold;
+
+        public GoldLedger(GameHost host)
+        {
+            _host = host;
+            _registration = host.Register(FramePhase.EndOfFrame, Sample, 1000, "gold ledger");
+        }
+
+        private void Sample()
+        {
+            if (_host.Scenes.ActiveScene?.Container is not { IsDisposed: false } container) return;
+            if (container.TryResolve<ProfileManager>() is not { } profile) return;
+            _firstGold ??= profile.Gold;
+            _firstAllGold ??= profile.AllGold;
+            _lastGold = profile.Gold;
+            _lastAllGold = profile.AllGold;
+        }
+
+        public void Report()
+        {
+            if (_firstGold is null || _firstAllGold is null) return;
+            var json = new System.Text.Json.Nodes.JsonObject
+            {
+                ["firstGold"] = _firstGold.Value.Serialize(),
+                ["firstAllGold"] = _firstAllGold.Value.Serialize(),
+                ["lastGold"] = _lastGold.Serialize(),
+                ["lastAllGold"] = _lastAllGold.Serialize(),
+            };
+            Engine.Logging.Log.Info(LogPrefix + json.ToJsonString());
+        }
+
+        public void Dispose() => _registration.Dispose();
+    }
+
+    /// <summary>
     /// The screen point (y-up pixels) of the living zombie nearest the barricade: the barricade holds the
     /// bottom of the field, so that is the one lowest on the screen. Null when no zombie is in view.
     /// </summary>
