@@ -95,3 +95,26 @@ public class CharacterCollectionTests
         Assert.Equal(new InfInt(20), heroes.GetCharacter(Character.Kitty)!.Damage);
     }
 }
+
+public class HeroBindingsTests
+{
+    [Fact]
+    public void The_binding_entry_builds_the_roster_and_binds_it_for_the_game_controller()
+    {
+        var world = new HeroWorld();
+        var container = new Vollmire.Engine.DI.DiContainer();
+        container.BindInstance(world.GameConfig);
+        container.BindInstance(new Vollmire.Support.NightManager());
+        container.BindInstance(world.GameClock);
+        container.BindInstance(world.Config);
+        container.BindInstance(world.Upgrades);
+        container.BindInstance<Vollmire.Engine.Physics.IPhysicsWorld>(world.Physics);
+        container.BindInstance<Vollmire.Engine.Time.IFrameClock>(world.Clock);
+        var heroes = HeroBindings.Install(container, world.Field, world.Barricade, new ScriptedHandInput());
+        Assert.Same(heroes, container.Resolve<ICharacterRoster>());
+        Assert.Same(heroes.HandController, container.Resolve<HandController>());
+        Assert.True(heroes.HandController.IsPurchased());
+        Assert.Equal("HandBase", heroes.HandController.WeaponId);
+        Assert.Equal(8, heroes.CharactersList.Count);
+    }
+}
