@@ -1,19 +1,46 @@
 using System.Numerics;
-using Vollmire.Battle;
+using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Engine.Host;
 
 namespace Vollmire.Debug;
 
-/// <summary>The game's named targets for input scripts (<c>click-zombie</c>).</summary>
+/// <summary>The game's named targets for input scripts (<c>click-zombie</c>), and the wallet watch of a scripted run.</summary>
 public static class ScriptTargets
 {
     public static IDisposable Install(GameHost host, ScriptPlayer player) =>
         player.SetTarget("zombie", () => NearestZombie(host));
 
     /// <summary>
+    /// The screen point (y-up pixels) of the living zombie nearest the barricade (the point the zombies walk
+    /// to), aimed at the middle of its body. Null when no living zombie is in view.
+    /// </summary>
+    public static Vector2? NearestZombie(GameHost host)
+    {
+        if (host.Scenes.ActiveScene is not { Container: { IsDisposed: false } container } || CameraManager.Active is not { } camera) return null;
+        if (container.TryResolve<ZombieCollection>() is not { } zombies) return null;
+        var goal = container.TryResolve<MapData>()?.ZombieTarget?.Position;
+        var screen = host.ScreenSize;
+        Vector2? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var zombie in zombies.GetZombiesInScene())
+        {
+            if (zombie.IsDead() || !zombie.IsActiveAndEnabled) continue;
+            var position = zombie.GetPosition();
+            var p = camera.Camera.WorldToScreenPoint(position + new Vector3(0, zombie.Height * 0.5f, 0));
+            if (p.X < 0 || p.X > screen.X || p.Y < 0 || p.Y > screen.Y) continue;
+            // Without a known goal the barricade holds the bottom of the field: the lowest zombie on screen.
+            var distance = goal is { } g ? Vector3.DistanceSquared(position, g) : p.Y;
+            if (distance >= bestDistance) continue;
+            bestDistance = distance;
+            best = new Vector2(p.X, p.Y);
+        }
+        return best;
+    }
+
+    /// <summary>
     /// Watches the wallet of a scripted run, so a playthrough can be checked afterwards: at the end
-    /// <see cref="GoldLedger.Report"/> logs the gold and lifetime gold of the first and the last frame that had a
+    /// <see cref="Report"/> logs the gold and lifetime gold of the first and the last frame that had a
     /// profile, as one JSON line starting "Script: gold ledger ".
     /// </summary>
     public sealed class GoldLedger : IDisposable
@@ -54,24 +81,5 @@ public static class ScriptTargets
         }
 
         public void Dispose() => _registration.Dispose();
-    }
-
-    /// <summary>
-    /// The screen point (y-up pixels) of the living zombie nearest the barricade: the barricade holds the
-    /// bottom of the field, so that is the one lowest on the screen. Null when no zombie is in view.
-    /// </summary>
-    public static Vector2? NearestZombie(GameHost host)
-    {
-        if (host.Scenes.ActiveScene is not { } scene || CameraManager.Active is not { } camera) return null;
-        var screen = host.ScreenSize;
-        Vector2? best = null;
-        foreach (var zombie in scene.FindAll<IZombieTarget>())
-        {
-            if (zombie.IsDead) continue;
-            var p = camera.Camera.WorldToScreenPoint(zombie.GetPosition() + new Vector3(0, zombie.Height * 0.5f, 0));
-            if (p.X < 0 || p.X > screen.X || p.Y < 0 || p.Y > screen.Y) continue;
-            if (best is null || p.Y < best.Value.Y) best = new Vector2(p.X, p.Y);
-        }
-        return best;
     }
 }
