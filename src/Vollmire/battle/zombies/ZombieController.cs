@@ -14,7 +14,7 @@ namespace Vollmire.Battle.Zombies;
 /// The pooled body of a zombie on the field. It walks the model to the barricade, turns hits into gold and
 /// signals, reacts physically to blows and plays its life out through a list of actions until it leaves.
 /// </summary>
-public sealed class ZombieController : Component, IPhysicsListener, IZombieAnimationView
+public sealed class ZombieController : Component, IPhysicsListener, IZombieAnimationView, IZombieTarget
 {
     public const float DefaultMaxAngularVelocity = 7f;
     public const float SaltoMaxAngularVelocity = 20f;
@@ -81,6 +81,8 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     internal IReadOnlyList<ZombieAction> PendingActions => _actionList;
 
     public int GetInstanceID() => _instanceId;
+    int IZombieTarget.InstanceId => _instanceId;
+    bool IZombieTarget.IsDead => IsDead();
     public Vector3 GetPosition() => Transform.Position;
     public bool IsVisibleInCamera() => View?.IsVisibleInCamera ?? false;
     public bool HasAnimationQueue() => _animationQueue is not null;
@@ -136,7 +138,7 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         Transform.LocalScale = scale;
         _figure = new ZombieFigure
         {
-            Kind = ZombieFigure.KindOf(model.Type),
+            Kind = ZombieLooks.BodyKindOf(model.Type),
             IsBoss = model.IsBoss,
             Scale = scale,
             Clip = ZombieAnimation.Unknown,
