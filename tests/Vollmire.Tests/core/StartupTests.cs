@@ -59,8 +59,8 @@ public class StartupTests
         world.StartGame();
         var declared = world.MainContainer.Signals.Declared;
         Assert.Equal(declared.Count, declared.Select(s => s.GetType()).Distinct().Count());
-        // Four wait for their payload types: the zombie controller, the wave type, area shots and character shots.
-        Assert.Equal(Signals.Count - 4, declared.Count);
+        // Two wait for their payload types: area shots and character shots.
+        Assert.Equal(Signals.Count - 2, declared.Count);
     }
 
     [Theory]
