@@ -44,6 +44,9 @@ public static class Gallery
         new("language", "the plain language window in English", c => GalleryHud.Language(c, "English")),
         new("language-ru", "the plain language window in Russian", c => GalleryHud.Language(c, "Russian")),
         new("icons", "every sprite of the interface atlas with its name", OpenIcons, 720, 1280),
+        new("barricade-bar", "the barricade's health bar with its separators, a hit and a regeneration", Battle.Barricade.BarricadeGallery.OpenBar),
+        new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", Battle.Barricade.BarricadeGallery.OpenPayout),
+        new("barricade-broken", "the broken-barricade window refilling the bar, with the resurrection button", Battle.Barricade.BarricadeGallery.OpenBroken),
     };
 
     public static IEnumerable<string> Names => Entries.Select(e => e.Name);
