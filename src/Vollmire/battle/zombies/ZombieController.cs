@@ -81,8 +81,6 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     internal IReadOnlyList<ZombieAction> PendingActions => _actionList;
 
     public int GetInstanceID() => _instanceId;
-    int IZombieTarget.InstanceId => _instanceId;
-    bool IZombieTarget.IsDead => IsDead();
     public Vector3 GetPosition() => Transform.Position;
     public bool IsVisibleInCamera() => View?.IsVisibleInCamera ?? false;
     public bool HasAnimationQueue() => _animationQueue is not null;
