@@ -172,6 +172,9 @@ public class CharController : ICharController
 
     public CharacterUpgradeData GetUpgradeData() => _services.UpgradeDataFactory.From(_model);
 
+    /// <summary>Shows the unit's current damage on its card.</summary>
+    public void RefreshCardNow() => RefreshCard();
+
     protected void RefreshCard() => _services.UpdateCharacterCard?.Invoke(_character, _model.Damage, DamageType);
 
     // ---- save ----

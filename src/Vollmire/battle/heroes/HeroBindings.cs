@@ -57,8 +57,12 @@ public static class HeroBindings
             PuzzleUpgraded = TrySignal<PuzzleUpgradedSignal>(container),
             TimerStarted = TrySignal<TimerStartedSignal>(container),
             TimerEnded = TrySignal<TimerEndedSignal>(container),
+            BoosterActivated = TrySignal<BoosterActivatedSignal>(container),
+            BoosterDeactivated = TrySignal<BoosterDeactivatedSignal>(container),
+            RewardedAdFinished = TrySignal<Services.RewardedAdFinishedSignal>(container),
         };
         var collection = new CharacterCollection(services, hand, signals: signals, timersManager: timers, nightManager: night);
+        if (container.TryResolve<MainThreadScheduler>() is { } scheduler) collection.NextFrame = action => scheduler.NextFrame(action);
 
         container.BindInstance(services);
         container.BindInstance(pool);
