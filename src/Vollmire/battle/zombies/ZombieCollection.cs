@@ -1,6 +1,7 @@
 using System.Reactive.Concurrency;
 using System.Reactive.Linq;
 using Vollmire.Shell;
+using Vollmire.Core;
 using Vollmire.Engine.DI;
 
 namespace Vollmire.Battle.Zombies;
@@ -9,7 +10,7 @@ namespace Vollmire.Battle.Zombies;
 /// The zombies on the battlefield: moves them every physics step, drives their one-second state clock,
 /// routes damage by instance id and announces each body that leaves.
 /// </summary>
-public sealed class ZombieCollection : IInitializable, IDisposable, IHordeSize
+public sealed class ZombieCollection : IInitializable, IDisposable, IHordeSize, IZombieField
 {
     private static readonly TimeSpan StateClockPeriod = TimeSpan.FromSeconds(1);
 
