@@ -10,7 +10,11 @@ internal sealed class ServiceTestKit : IDisposable
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "vollmire-services-" + Guid.NewGuid().ToString("N"));
     public readonly SignalBus Bus = new();
 
-    public ServiceTestKit() => Directory.CreateDirectory(Folder);
+    public ServiceTestKit()
+    {
+        Directory.CreateDirectory(Folder);
+        Vollmire.Tests.Core.OwnDataFolder.Ensure();
+    }
 
     public string JournalPath => Path.Combine(Folder, AnalyticsJournal.RelativePath);
 
