@@ -75,8 +75,10 @@ public sealed class UpgradesConfigAsset
 }
 
 /// <summary>One live market offer.</summary>
-public sealed class UpgradeInfo
+public sealed class UpgradeInfo : IPopupItem
 {
+    public PopupType GetPopupType() => PopupType.MarketUpgrade;
+
     public UpgradeInfo(UpgradeBalanceData data)
     {
         Data = data;

@@ -28,6 +28,10 @@ public sealed class BuildConfig
     public AnalyticsSettings analyticsSettings = new();
     public AnalyticsType usingAnalytics = AnalyticsType.None;
     public MaxAdsConfig maxAds = new();
+    /// <summary>Where the settings window's support mail goes.</summary>
+    public string supportEmail = "support@vollmire.game";
+    /// <summary>Lets a release build reach the cheats window through the settings window's hidden swipes (testers only).</summary>
+    public bool debugMenu;
 
     /// <summary>One line per key naming whether it is set; the values themselves are never shown.</summary>
     public string DescribeKeys()
@@ -154,6 +158,8 @@ public static class BuildConfigFile
     {
         config.isLiveBuild = ReadBool(root, "isLiveBuild");
         config.usingAnalytics = (AnalyticsType)ReadInt(root, "usingAnalytics", 0) & AllAnalytics;
+        if (ReadString(root, "supportEmail") is { Length: > 0 } mail) config.supportEmail = mail;
+        config.debugMenu = ReadBool(root, "debugMenu");
         if (root["analyticsSettings"] is JsonObject a)
         {
             var s = config.analyticsSettings;

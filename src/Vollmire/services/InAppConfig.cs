@@ -3,8 +3,10 @@ using Vollmire.Engine.Logging;
 namespace Vollmire.Services;
 
 /// <summary>One product of the catalogue: a gasoline pack, or a product sold through a special offer.</summary>
-public sealed class InappInfo
+public sealed class InappInfo : Vollmire.Core.IPopupItem
 {
+    public Vollmire.Core.PopupType GetPopupType() => Vollmire.Core.PopupType.InApp;
+
     /// <summary>The store's product id.</summary>
     public string id = "";
     /// <summary>Gasoline pack: the name's key under "upgrades/". Special offer: the id of the offer's content.</summary>

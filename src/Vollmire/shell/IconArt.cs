@@ -230,7 +230,7 @@ public static class IconArt
         ["upgrade_giftbox"] = "box_daily", ["upgrade_giftboxsuper"] = "box_rare", ["upgrade_giftboxweapon"] = "booster_damage",
         ["upgrade_giftboxequip"] = "box_unCommon", ["upgrade_hpbarricade"] = "barricade", ["upgrade_godmode"] = "shield_big_3",
         ["upgrade_multiplier"] = "multiplier_big_1", ["upgrade_gasoline"] = "gasoline", ["upgrade_newzombie"] = "zombie",
-        ["upgrade_puzzle"] = "puzzle", ["upgrade_blueprints"] = "blueprint", ["upgrade_medals"] = "coins_stack", ["upgrade_box"] = "box_common",
+        ["upgrade_puzzle"] = "puzzle", ["upgrade_blueprints"] = "blueprint", ["upgrade_medals"] = "coins_stack", ["upgrade_box"] = "box_common", ["upgrade_airstrike"] = "airstrike",
         // special offers and achievements are named by their ids
         ["StarterPack"] = "box_rare_open", ["TankPack"] = "tank", ["GasolinePack"] = "gasoline", ["BoxesPack"] = "box_unCommon",
         ["GoldRush"] = "coins_stack", ["HarvestMoon"] = "moon",

@@ -91,6 +91,17 @@ public sealed class WindowsManager : UIElement
 
     public T? GetWindow<T>() where T : WindowBase => Registered<T>() as T;
 
+    /// <summary>Whether a window of this class is in the scene (asked without logging an error).</summary>
+    public bool IsRegistered<T>() where T : WindowBase => _allWindows.ContainsKey(typeof(T));
+
+    /// <summary>Shows a window by its class name (for a window whose feature may not be in the build).</summary>
+    public void ShowWindowByName(string name, object? updateInfo = null, bool closeOtherWindows = true)
+    {
+        var window = _allWindows.Values.FirstOrDefault(w => w.GetType().Name == name);
+        if (window is null) Log.Error("There is NO window with type " + name);
+        else ShowRegistered(window, updateInfo, closeOtherWindows);
+    }
+
     public bool IsWindowOpened<T>() where T : WindowBase => Registered<T>() is { } w && _openedWindows.Contains(w);
 
     private WindowBase? Registered<T>()

@@ -23,10 +23,12 @@ public class CharacterShot : BattleObject
     protected ProjectilePool? _projectilePool;
     private double _returnAt = double.NaN;
     private double _expireAt = double.PositiveInfinity;
+    private readonly bool _useGravity;
 
     public CharacterShot(BattleContext ctx, bool flies = true, float radius = 0.2f, bool useGravity = true)
     {
         _ctx = ctx;
+        _useGravity = useGravity;
         _owner = new PhysicsOwner(PhysicsLayers.IgnoreRaycast, "Projectile")
         {
             IsActive = false,
@@ -104,6 +106,7 @@ public class CharacterShot : BattleObject
         Position = startPosition;
         _expireAt = Now + MAX_FLIGHT_TIME;
         if (_rigidbody is null) return;
+        _rigidbody.UseGravity = _useGravity;
         _rigidbody.Velocity = Vector3.Zero;
         _rigidbody.AngularVelocity = Vector3.Zero;
         _rigidbody.AddForce(speed, ForceMode.Impulse);

@@ -1,4 +1,5 @@
 using System.Drawing;
+using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
@@ -77,6 +78,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var cameraManager = scene.CreateObject("Cameras").AddComponent(new CameraManager { _cameras = [camera] });
         yield return 0.15f;
 
+        var aspect = host.ScreenSize.Y > 0 ? host.ScreenSize.X / host.ScreenSize.Y : 540f / 960f;
+        var mapData = Battlefield.Build(scene, BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets")), aspect);
         var poolsRoot = scene.CreateObject("ObjectPoolContainers");
         var containers = new ObjectPoolContainers<Transform>(name => scene.CreateObject(name, poolsRoot.Transform).Transform);
         yield return 0.3f;
@@ -125,6 +128,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             SoundController = sound,
             ObjectPoolContainers = containers,
             CameraManager = cameraManager,
+            MapData = mapData,
             CameraController = cameraController,
             TasksManager = tasks,
             AirstrikeButton = airstrike,

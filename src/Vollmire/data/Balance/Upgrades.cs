@@ -34,8 +34,10 @@ public sealed class UpgradeConfigData
 }
 
 /// <summary>A level milestone of a unit: at <see cref="requiredLevel"/> the upgrade is applied.</summary>
-public sealed class MacroUpgradeInfo
+public sealed class MacroUpgradeInfo : IPopupItem
 {
+    public PopupType GetPopupType() => PopupType.CharacterMacroUpgrade;
+
     public UpgradeType upgradeType;
     public int parameter;
     public int requiredLevel;

@@ -80,8 +80,10 @@ public sealed class PuzzlePart
 /// One collectible puzzle: a weapon or piece of equipment cut into parts. The part that completes a
 /// level raises it; from <see cref="PuzzleLevel.Bronze"/> up the hero carrying it does more damage.
 /// </summary>
-public sealed class PuzzleItem : ISavableObject
+public sealed class PuzzleItem : ISavableObject, IPopupItem
 {
+    public PopupType GetPopupType() => PopupType.GotPuzzle;
+
     private readonly PuzzleConfigAsset _config;
     private readonly PuzzleUpgradedSignal? _puzzleUpgradedSignal;
     private readonly AnalyticsManager? _analytics;

@@ -54,10 +54,10 @@ public class TargetingTests
     {
         var world = new HeroWorld();
         var pet = new PandaController(world.Services);
-        var z = new FakeZombie(1, new Vector3(0, 0, 5)) { IsDead = true };
+        var z = new FakeZombie(1, new Vector3(0, 0, 5)) { Dead = true };
         pet.AttackArea.Add(z);
         Assert.Null(pet.GetTarget());
-        z.IsDead = false;
+        z.Dead = false;
         Assert.Same(z, pet.GetTarget());
         pet.OnZombieDied(z);
         Assert.Null(pet.GetTarget());
@@ -121,7 +121,7 @@ public class AttackCycleTests
         {
             var (world, pet, zombie) = Ready(make);
             pet.OnFixedUpdate();
-            zombie.IsDead = true;
+            zombie.Dead = true;
             pet.FinishAttack();
             Assert.Equal(lands ? 1 : 0, world.Pool.ActiveCount);
         }
@@ -295,6 +295,29 @@ public class ProjectileRoutingTests
         Assert.InRange(shot.Position.Z, 9.5f, 10.5f);
         Assert.InRange(shot.Position.Y, 0.5f, 1.5f);
     }
+
+    [Fact]
+    public void A_shot_taken_from_its_pool_again_falls_and_lands_again()
+    {
+        var physics = new PhysicsWorld { Gravity = new Vector3(0, -9.81f, 0) };
+        physics.AddCollider(new GroundPlaneCollider(new PhysicsOwner(PhysicsLayers.Ground, PhysicsTags.Ground)));
+        var world = new HeroWorld(physics);
+        CharacterShot? first = null;
+        for (var round = 0; round < 2; round++)
+        {
+            var shot = world.Pool.GetCharProjectile(Character.Lizard, DamageType.Acid);
+            first ??= shot;
+            Assert.Same(first, shot);
+            var start = new Vector3(0, 1, 0);
+            var v = ProjectileHelper.ComputeVelocityToHitTargetAtTime(start, new Vector3(0, 0, 6), physics.Gravity.Y, 1f);
+            shot.Fire(Blow(Character.Lizard, DamageType.Acid), new Vector3(0, 0, 6), start, v, 6, null);
+            for (var i = 0; i < 60 && !shot.ReturnPending; i++) physics.Step(0.02f);
+            Assert.True(shot.ReturnPending, $"round {round} landed");
+            world.Advance(1);
+            world.Pool.Tick(world.Clock.Time);
+            Assert.False(shot.IsSpawned);
+        }
+    }
 }
 
 public class LandingTests
@@ -370,6 +393,37 @@ public class LandingTests
             Assert.Single(target.Hits);
             Assert.Equal(areas, world.Pool.Active.Count(o => o is TankistAOE));
         }
+    }
+
+    [Fact]
+    public void The_mole_volley_aims_at_the_target_and_the_two_other_explosion_points()
+    {
+        var world = new HeroWorld();
+        world.Pool.ExplosionPoints = [new Vector3(-5, 0, 12), new Vector3(0, 0, 14), new Vector3(5, 0, 12)];
+        var rocket = (MoleRocketProjectile)world.Pool.GetCharProjectile(Character.Mole, DamageType.Basic);
+        rocket.FindExplosionPoints(new Vector3(0.5f, 1, 13));
+        Assert.Equal(new Vector3(0.5f, 0, 13), rocket.Points[0]);
+        Assert.InRange(Vector3.Distance(rocket.Points[1], new Vector3(-5, 0, 12)), 0, 1);
+        Assert.InRange(Vector3.Distance(rocket.Points[2], new Vector3(5, 0, 12)), 0, 1);
+    }
+
+    [Fact]
+    public void The_volley_blasts_three_area_shots_then_the_rocket_goes_back()
+    {
+        var world = new HeroWorld();
+        world.Pool.ExplosionPoints = [new Vector3(-5, 0, 12), new Vector3(0, 0, 14), new Vector3(5, 0, 12)];
+        var rocket = (MoleRocketProjectile)world.Pool.GetCharProjectile(Character.Mole, DamageType.Basic);
+        rocket.Fire(Blow(Character.Mole, DamageType.Basic), new Vector3(0, 1, 13), Vector3.UnitY, Vector3.Zero, 10, null);
+        for (var i = 0; i < 60 * 2; i++)
+        {
+            world.Advance(1.0 / 60);
+            world.Pool.Tick(world.Clock.Time);
+        }
+        Assert.Equal(3, rocket.RocketsCount);
+        Assert.Equal(3, world.Pool.Active.Count(o => o is MoleSpikeRain));
+        world.Advance(2.1);
+        world.Pool.Tick(world.Clock.Time);
+        Assert.False(rocket.IsSpawned);
     }
 
     [Fact]

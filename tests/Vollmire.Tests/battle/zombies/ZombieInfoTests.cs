@@ -1,0 +1,95 @@
+using Vollmire.Battle.Zombies;
+using Vollmire.Core;
+using Vollmire.Engine.UI;
+using Xunit;
+
+namespace Vollmire.Tests.Battle.Zombies;
+
+public class ZombieInfoTests
+{
+    [Theory]
+    [InlineData(ZombieType.Acid, false, 0)]
+    [InlineData(ZombieType.Fire, false, 4)]
+    [InlineData(ZombieType.Basic, false, 2)]
+    [InlineData(ZombieType.Acid, true, 5)]
+    [InlineData(ZombieType.Electro, true, 8)]
+    [InlineData(ZombieType.Fire, true, 9)]
+    [InlineData(ZombieType.Unknown, false, 0)]
+    [InlineData(ZombieType.Unknown, true, 0)]
+    public void ClipPlayerByTypeAndBoss(ZombieType type, bool boss, int index) =>
+        Assert.Equal(index, ZombieLooks.PlayerIndex(type, boss));
+
+    private static (ZombieInfo Info, UICanvas Canvas) Make(bool bar = false)
+    {
+        var canvas = new UICanvas("Test");
+        canvas.SetScreenSize(540, 960);
+        var hpBar = new UIElement("Bar");
+        var fill = hpBar.Add(new Image("Fill"));
+        var info = canvas.Add(new ZombieInfo(hpBar, fill, () => new Label("Number")));
+        info.Init(bar, true);
+        return (info, canvas);
+    }
+
+    private static string[] Shown(ZombieInfo info) => info.Numbers.Where(n => n.IsActive).Select(n => n.Text).ToArray();
+
+    [Fact]
+    public void LossesShowAsNumbersAtLeastOneAndHealingShowsNone()
+    {
+        var (info, _) = Make();
+        var max = new InfInt(100);
+        info.UpdateHpInfo(max, max);
+        Assert.Empty(Shown(info));
+        var hp = new InfInt(996);
+        hp.Divide(10); // 99.6: a loss of 0.4 shows as 1
+        info.UpdateHpInfo(hp, max);
+        Assert.Equal(new[] { "1" }, Shown(info));
+        info.UpdateHpInfo(new InfInt(2000), new InfInt(5000)); // a refill to a new maximum after a level
+        info.UpdateHpInfo(new InfInt(5000), new InfInt(5000)); // full again: no number
+        Assert.Single(Shown(info), "1");
+        Assert.Single(Shown(info));
+    }
+
+    [Fact]
+    public void NegativeHealthFillsTheBarToZeroAndIsRememberedAsZero()
+    {
+        var (info, _) = Make(bar: true);
+        Assert.True(info.HpBarShown);
+        info.UpdateHpInfo(new InfInt(1500), new InfInt(1500));
+        info.UpdateHpInfo(new InfInt(-300), new InfInt(1500));
+        Assert.Equal(0f, info.HpFill);
+        Assert.Contains("1,5 K", Shown(info));
+        info.UpdateHpInfo(new InfInt(0), new InfInt(1500));
+        Assert.Single(Shown(info));
+    }
+
+    [Fact]
+    public void NumbersRiseFadeAndAreReusedKeepingThreeAfterASpawn()
+    {
+        var (info, canvas) = Make();
+        var max = new InfInt(1000);
+        info.UpdateHpInfo(max, max);
+        for (int i = 1; i <= 5; i++) info.UpdateHpInfo(new InfInt(1000 - 10 * i), max);
+        Assert.Equal(5, info.Numbers.Count(n => n.IsActive));
+        canvas.Tick(0.5f);
+        Assert.All(info.Numbers, n => Assert.Equal(ZombieInfo.NumberRise, n.Offset.Y, 1));
+        Assert.All(info.Numbers, n => Assert.Equal(0.5f, n.Alpha, 2));
+        canvas.Tick(0.51f);
+        Assert.DoesNotContain(info.Numbers, n => n.IsActive);
+        info.UpdateHpInfo(new InfInt(900), max);
+        Assert.Equal(5, info.Numbers.Count);
+        info.Init(false, true); // the body is reused by the next zombie
+        Assert.Equal(ZombieInfo.MAX_FLYING_OBJECTS, info.Numbers.Count);
+        Assert.DoesNotContain(info.Numbers, n => n.IsActive);
+    }
+
+    [Fact]
+    public void NumbersOffShowNothing()
+    {
+        var (info, _) = Make();
+        info.ActivateHPAnimation(false);
+        info.UpdateHpInfo(new InfInt(10), new InfInt(10));
+        info.UpdateHpInfo(new InfInt(5), new InfInt(10));
+        Assert.Empty(Shown(info));
+        Assert.Equal(0.5f, info.HpFill);
+    }
+}
