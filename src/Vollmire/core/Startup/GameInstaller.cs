@@ -34,6 +34,8 @@ public sealed class MainSceneObjects
     public required AirstrikeButton AirstrikeButton { get; init; }
     public SoundConfig? SoundConfig { get; init; }
     public SoundController? SoundController { get; init; }
+    /// <summary>The main screen's overlay (HUD, drop-down, toasts, flights); put on its canvas after the bindings.</summary>
+    public HudParts? Hud { get; init; }
     public required ObjectPoolContainers<Transform> ObjectPoolContainers { get; init; }
 }
 
@@ -128,7 +130,13 @@ public sealed class GameInstaller
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
         container.BindSingle<StartupChain>();
         container.BindInstance(_scene.MapData);
-        // MainUIController, FXManager, BarricadesController, PopupsManager: bound here (with their interfaces) when they land.
+        // BarricadesController: bound here (with its interfaces) when it lands.
+        if (_scene.Hud is { } hud)
+        {
+            container.BindInstance(hud.Hud);
+            container.BindInstance(hud.Effects);
+            container.BindInstance(hud.Popups);
+        }
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         container.BindInstance(_scene.TasksManager, withInterfaces: true);
         container.BindInstance(_scene.AirstrikeButton, withInterfaces: true);
