@@ -1,4 +1,5 @@
 using Vollmire.Battle;
+using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Debug;
@@ -31,6 +32,8 @@ public sealed class MainSceneObjects
     public required CameraController CameraController { get; init; }
     public required TasksManager TasksManager { get; init; }
     public required AirstrikeButton AirstrikeButton { get; init; }
+    /// <summary>The barricade, its health bar and the broken window.</summary>
+    public BarricadeParts? Barricade { get; init; }
     public SoundConfig? SoundConfig { get; init; }
     public SoundController? SoundController { get; init; }
     public required ObjectPoolContainers<Transform> ObjectPoolContainers { get; init; }
@@ -126,7 +129,8 @@ public sealed class GameInstaller
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
         container.BindSingle<StartupChain>();
         container.BindInstance(_scene.MapData);
-        // MainUIController, FXManager, BarricadesController, PopupsManager: bound here (with their interfaces) when they land.
+        if (_scene.Barricade is { } barricade) BarricadeInstaller.Bind(container, barricade);
+        // MainUIController, FXManager, PopupsManager: bound here (with their interfaces) when they land.
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         container.BindInstance(_scene.TasksManager, withInterfaces: true);
         container.BindInstance(_scene.AirstrikeButton, withInterfaces: true);

@@ -1,4 +1,5 @@
 using System.Drawing;
+using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Economy;
@@ -79,7 +80,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         yield return 0.15f;
 
         var aspect = host.ScreenSize.Y > 0 ? host.ScreenSize.X / host.ScreenSize.Y : 540f / 960f;
-        var mapData = Battlefield.Build(scene, BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets")), aspect);
+        var battlefield = BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var mapData = Battlefield.Build(scene, battlefield, aspect);
         var poolsRoot = scene.CreateObject("ObjectPoolContainers");
         var containers = new ObjectPoolContainers<Transform>(name => scene.CreateObject(name, poolsRoot.Transform).Transform);
         yield return 0.3f;
@@ -114,6 +116,9 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         windows.Add(SpecialOfferWindow.Build(b));
         windows.Add(TimeTravelWindow.Build(b));
         windows.Add(UpgradesWindow.Build(b));
+        var body = battlefield.barricade;
+        var barricade = BarricadeInstaller.Build(scene, b, windows, new Vector3(body.center.x, body.center.y, body.center.z),
+            new Vector3(body.size.x, body.size.y, body.size.z));
         var cover = windows.Add(FakeLoadingScreenWindow.Build(b));
         yield return 0.9f;
 
@@ -132,6 +137,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             CameraController = cameraController,
             TasksManager = tasks,
             AirstrikeButton = airstrike,
+            Barricade = barricade,
         };
         yield return 1f;
     }
@@ -152,6 +158,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);
         canvas.Add(_objects.WindowsManager);
+        if (_objects.Barricade is { } barricade) BarricadeInstaller.AttachBar(container, barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 5));
     }
 }
 
