@@ -36,6 +36,8 @@ public sealed class MainSceneObjects
     public BarricadeParts? Barricade { get; init; }
     public SoundConfig? SoundConfig { get; init; }
     public SoundController? SoundController { get; init; }
+    /// <summary>The main screen's overlay (HUD, drop-down, toasts, flights); put on its canvas after the bindings.</summary>
+    public HudParts? Hud { get; init; }
     public required ObjectPoolContainers<Transform> ObjectPoolContainers { get; init; }
 }
 
@@ -130,7 +132,12 @@ public sealed class GameInstaller
         container.BindSingle<StartupChain>();
         container.BindInstance(_scene.MapData);
         if (_scene.Barricade is { } barricade) BarricadeInstaller.Bind(container, barricade);
-        // MainUIController, FXManager, PopupsManager: bound here (with their interfaces) when they land.
+        if (_scene.Hud is { } hud)
+        {
+            container.BindInstance(hud.Hud);
+            container.BindInstance(hud.Effects);
+            container.BindInstance(hud.Popups);
+        }
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         container.BindInstance(_scene.TasksManager, withInterfaces: true);
         container.BindInstance(_scene.AirstrikeButton, withInterfaces: true);

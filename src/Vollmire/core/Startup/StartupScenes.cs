@@ -16,6 +16,7 @@ using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Scenes;
 using Vollmire.Services;
+using Vollmire.Engine.Localization;
 
 namespace Vollmire.Core.Startup;
 
@@ -119,6 +120,11 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var body = battlefield.barricade;
         var barricade = BarricadeInstaller.Build(scene, b, windows, new Vector3(body.center.x, body.center.y, body.center.z),
             new Vector3(body.size.x, body.size.y, body.size.z));
+        var localizer = host.Container.TryResolve<Localizer>();
+        var languages = localizer?.Languages ?? new[] { "English" };
+        windows.Add(SettingsWindow.Build(b, languages, localizer));
+        windows.Add(LanguageWindow.Build(b, languages, localizer));
+        var hud = HudLook.Build(b, host.Container.TryResolve<GameData>()?.Sprites);
         var cover = windows.Add(FakeLoadingScreenWindow.Build(b));
         yield return 0.9f;
 
@@ -138,6 +144,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             TasksManager = tasks,
             AirstrikeButton = airstrike,
             Barricade = barricade,
+            Hud = hud,
         };
         yield return 1f;
     }
@@ -158,7 +165,21 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);
         canvas.Add(_objects.WindowsManager);
-        if (_objects.Barricade is { } barricade) BarricadeInstaller.AttachBar(container, barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 5));
+        // the barricade's bar sits under the heads-up display
+        if (_objects.Barricade is { } barricade) BarricadeInstaller.AttachBar(container, barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 4));
+
+        if (_objects.Hud is { } hud)
+        {
+            var hudCanvas = ui.CreateCanvas("Hud", sortOrder: 5);
+            container.InjectTree(hud.Hud);
+            hudCanvas.Add(hud.Hud);
+            hud.Effects.WorldToCanvas = world =>
+            {
+                if (CameraManager.Active is not { } cam) return Vector2.Zero;
+                var screen = cam.Camera.WorldToScreenPoint(world);
+                return hudCanvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) - hudCanvas.CanvasSize / 2;
+            };
+        }
     }
 }
 
