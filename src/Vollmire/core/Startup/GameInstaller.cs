@@ -1,4 +1,5 @@
 using Vollmire.Battle;
+using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Debug;
@@ -28,6 +29,8 @@ public sealed class MainSceneObjects
     public required UIResources UIResources { get; init; }
     public required CameraManager CameraManager { get; init; }
     public required MapData MapData { get; init; }
+    public required HudParts Hud { get; init; }
+    public required BarricadeParts Barricade { get; init; }
     public required CameraController CameraController { get; init; }
     public required TasksManager TasksManager { get; init; }
     public required AirstrikeButton AirstrikeButton { get; init; }
@@ -126,7 +129,10 @@ public sealed class GameInstaller
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
         container.BindSingle<StartupChain>();
         container.BindInstance(_scene.MapData);
-        // MainUIController, FXManager, BarricadesController, PopupsManager: bound here (with their interfaces) when they land.
+        container.BindInstance(_scene.Hud.Hud);
+        container.BindInstance(_scene.Hud.Effects);
+        BarricadeInstaller.Bind(container, _scene.Barricade);
+        container.BindInstance(_scene.Hud.Popups);
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         container.BindInstance(_scene.TasksManager, withInterfaces: true);
         container.BindInstance(_scene.AirstrikeButton, withInterfaces: true);

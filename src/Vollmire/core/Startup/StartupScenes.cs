@@ -1,4 +1,4 @@
-using System.Drawing;
+using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Economy;
@@ -60,26 +60,28 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
     {
         var host = scene.Manager!.ProjectContainer.Resolve<GameHost>();
         var map = scene.CreateObject("Map");
-        map.AddComponent<MainBackdrop>();
         // The camera wakes before the camera list, which then turns it on.
+        // Behind the barricade, looking down the road the zombies come along.
         var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Transform.LocalRotation = Transform.FromEuler(new Vector3(40f, 0f, 0f));
         var camera = cameraObject.AddComponent<CameraComponent>();
         var cameraController = cameraObject.AddComponent(new CameraController
         {
             _camera = camera,
             _cameraTransform = cameraObject.Transform,
-            minSize = 7f,
-            maxSize = 9f,
-            minPosition = new Vector3(0f, 10f, 15f),
-            maxPosition = new Vector3(0f, 10f, 20f),
-            _openEuler = new Vector3(40f, 180f, 0f),
-            _closeEuler = new Vector3(30f, 180f, 0f),
+            minSize = 11f,
+            maxSize = 13f,
+            minPosition = new Vector3(0f, 16f, -9f),
+            maxPosition = new Vector3(0f, 16f, -8f),
+            _openEuler = new Vector3(48f, 0f, 0f),
+            _closeEuler = new Vector3(40f, 0f, 0f),
         });
         var cameraManager = scene.CreateObject("Cameras").AddComponent(new CameraManager { _cameras = [camera] });
         yield return 0.15f;
 
         var aspect = host.ScreenSize.Y > 0 ? host.ScreenSize.X / host.ScreenSize.Y : 540f / 960f;
-        var mapData = Battlefield.Build(scene, BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets")), aspect);
+        var field = BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var mapData = Battlefield.Build(scene, field, aspect);
         var poolsRoot = scene.CreateObject("ObjectPoolContainers");
         var containers = new ObjectPoolContainers<Transform>(name => scene.CreateObject(name, poolsRoot.Transform).Transform);
         yield return 0.3f;
@@ -114,6 +116,9 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         windows.Add(SpecialOfferWindow.Build(b));
         windows.Add(TimeTravelWindow.Build(b));
         windows.Add(UpgradesWindow.Build(b));
+        var hud = HudLook.Build(b, host.Container.TryResolve<GameData>()?.Sprites);
+        var barricade = BarricadeInstaller.Build(scene, b, windows, ToVector(field.barricade.center), ToVector(field.barricade.size),
+            withTrigger: host.Container.HasBinding<Engine.Physics.ScenePhysics>(), withLook: host.Container.HasBinding<RenderPipeline>());
         var cover = windows.Add(FakeLoadingScreenWindow.Build(b));
         yield return 0.9f;
 
@@ -129,6 +134,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             ObjectPoolContainers = containers,
             CameraManager = cameraManager,
             MapData = mapData,
+            Hud = hud,
+            Barricade = barricade,
             CameraController = cameraController,
             TasksManager = tasks,
             AirstrikeButton = airstrike,
@@ -149,24 +156,14 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var tutorial = container.TryResolve<TutorialConfig>();
         new GameInstaller(_objects, data, buildConfig, puzzles, tutorialConfig: tutorial).InstallBindings(container);
 
+        var hudCanvas = ui.CreateCanvas("HUD");
+        container.InjectTree(_objects.Hud.Hud);
+        hudCanvas.Add(_objects.Hud.Hud);
+        BarricadeInstaller.AttachBar(container, _objects.Barricade, _objects.Hud.Hud);
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);
         canvas.Add(_objects.WindowsManager);
     }
-}
 
-/// <summary>The battlefield's backdrop: sky, town wall, the road the zombies walk and the barricade line.</summary>
-public sealed class MainBackdrop : ScreenPainter
-{
-    protected override int PaintOrder => -100;
-
-    protected override void Paint()
-    {
-        var (w, h) = (Draw.ScreenSize.X, Draw.ScreenSize.Y);
-        Draw.FillRect(0, 0, w, h * 0.35f, Color.FromArgb(70, 96, 120));
-        Draw.FillRect(0, h * 0.35f, w, h * 0.65f, Color.FromArgb(78, 104, 62));
-        Draw.FillRect(w * 0.3f, h * 0.35f, w * 0.4f, h * 0.65f, Color.FromArgb(112, 98, 78));
-        Draw.FillRect(0, h * 0.72f, w, h * 0.035f, Color.FromArgb(120, 86, 52));
-        Draw.FillRect(0, h * 0.755f, w, h * 0.245f, Color.FromArgb(58, 66, 58));
-    }
+    private static Vector3 ToVector(Vec3 v) => new(v.x, v.y, v.z);
 }
