@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reactive.Disposables;
+using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Economy;
@@ -208,10 +209,14 @@ public sealed class FXManager : UIElement
     [Inject(Optional = true)] private AddBoxSignal? _onAddBoxSignal = null;
     [Inject(Optional = true)] private IAppLifecycle? _lifecycle = null;
     [Inject(Optional = true)] private RandomStreams? _random = null;
+    [Inject(Optional = true)] private ZombieDiedSignal? OnZombieDiedSignal = null;
+    [Inject(Optional = true)] private ZombieManager? _zombieManager = null;
 
     public FXManager() : base(nameof(FXManager))
     {
         Stretch();
+        WaveNumber = () => _zombieManager?.WaveNumber ?? 0;
+        CameraForward = () => CameraManager.Active?.Transform.Forward ?? Vector3.UnitZ;
     }
 
     /// <summary>Maps a battlefield point to the interface (the active camera's projection); set by the scene.</summary>
@@ -241,6 +246,7 @@ public sealed class FXManager : UIElement
     protected override void OnEnable()
     {
         onNightActiveChangedSignal?.Listen(NightStateChanged);
+        OnZombieDiedSignal?.Listen(PlayGoldCoinFX);
         if (_lifecycle is not null && _subscribedLifecycle is null)
         {
             _subscribedLifecycle = _lifecycle;
@@ -248,7 +254,14 @@ public sealed class FXManager : UIElement
         }
     }
 
-    protected override void OnDisable() => onNightActiveChangedSignal?.Unlisten(NightStateChanged);
+    protected override void OnDisable()
+    {
+        onNightActiveChangedSignal?.Unlisten(NightStateChanged);
+        OnZombieDiedSignal?.Unlisten(PlayGoldCoinFX);
+    }
+
+    /// <summary>A zombie's body left the field.</summary>
+    public void PlayGoldCoinFX(ZombieController controller, Zombie model) => PlayGoldCoinFX(controller.GetPosition(), model.IsBoss);
 
     protected override void OnDestroy()
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Reactive.Disposables;
 using System.Reactive.Linq;
+using Vollmire.Battle.Heroes;
+using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Economy;
@@ -135,14 +137,20 @@ public sealed class MainUIController : UIElement
     [Inject(Optional = true)] private WindowOpenedSignal? _windowOpened = null;
     [Inject(Optional = true)] private WindowClosedSignal? _windowClosed = null;
     [Inject(Optional = true)] private MultiplierUpdatedSignal? _multiplierUpdated = null;
+    [Inject(Optional = true)] private WaveStartedSignal? _waveStarted = null;
+    [Inject(Optional = true)] private CameraManager? _cameraManager = null;
+    [Inject(Optional = true)] private CharacterCollection? _characterCollection = null;
 
     public MainUIController() : base(nameof(MainUIController))
     {
         Stretch();
+        IsMainCameraActive = () => _cameraManager?.IsMainCameraActive ?? true;
+        EnoughForNight = () => _characterCollection?.EnoughForNight() ?? false;
+        BoosterTypeOf = c => _characterCollection?.GetCharacter(c)?.BoosterType;
     }
 
     /// <summary>Whether the main camera is the active one (cards update only then); the scene sets it.</summary>
-    public Func<bool> IsMainCameraActive { get; set; } = () => true;
+    public Func<bool> IsMainCameraActive { get; set; }
 
     /// <summary>Enough heroes hired for the night (the character collection); the scene sets it.</summary>
     public Func<bool>? EnoughForNight { get; set; }
@@ -182,6 +190,7 @@ public sealed class MainUIController : UIElement
         _windowOpened?.Listen(OnWindowOpened);
         _windowClosed?.Listen(OnWindowClosed);
         _multiplierUpdated?.Listen(OnMultiplierUpdated);
+        _waveStarted?.Listen(OnWaveStartedSignal);
         if (_started) return;
         _started = true;
         RefreshCurrencies();
@@ -201,6 +210,22 @@ public sealed class MainUIController : UIElement
         _windowOpened?.Unlisten(OnWindowOpened);
         _windowClosed?.Unlisten(OnWindowClosed);
         _multiplierUpdated?.Unlisten(OnMultiplierUpdated);
+        _waveStarted?.Unlisten(OnWaveStartedSignal);
+    }
+
+    private void OnWaveStartedSignal(WaveType type, int waveNumber, int count, InfInt health) => OnWaveStarted(waveNumber);
+
+    /// <summary>Each frame the hired units' cooldown bars follow their clocks.</summary>
+    protected override void Update(float deltaTime)
+    {
+        if (_characterCollection is null) return;
+        var units = _characterCollection.CharactersList;
+        for (int i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            if (!unit.IsPurchased()) continue;
+            UpdateCharacterInfo(unit.Character, unit.CooldownFill, (float)unit.Cooldown.TotalSeconds, InfInt.Zero, DamageType.None, null);
+        }
     }
 
     protected override void OnDestroy()

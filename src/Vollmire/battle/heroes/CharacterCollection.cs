@@ -31,7 +31,7 @@ public sealed class CharacterCollectionSignals
 /// records go through it; it sums damage per second for the wave director, ticks the hand and the heroes every
 /// frame and physics step, and keeps every unit's model in one save file ("hand", "0", "1", …, "tankist", "tank").
 /// </summary>
-public sealed class CharacterCollection : SavableCollection, ICharacterRoster
+public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Zombies.IHeroDamage
 {
     public const string DefaultFileName = "characters.json";
 

@@ -10,7 +10,7 @@ namespace Vollmire.Battle.Zombies;
 /// The zombies on the battlefield: moves them every physics step, drives their one-second state clock,
 /// routes damage by instance id and announces each body that leaves.
 /// </summary>
-public sealed class ZombieCollection : IInitializable, IDisposable, IHordeSize, IZombieField
+public sealed class ZombieCollection : IInitializable, IDisposable, IHordeSize, IZombieField, IZombieTargets
 {
     private static readonly TimeSpan StateClockPeriod = TimeSpan.FromSeconds(1);
 
@@ -93,6 +93,9 @@ public sealed class ZombieCollection : IInitializable, IDisposable, IHordeSize, 
     {
         for (var i = 0; i < _zombieSceneObjects.Count; i++) _zombieSceneObjects[i].OnFixedUpdate();
     }
+
+    /// <summary>The zombie whose body has that instance id, or null.</summary>
+    public IZombieTarget? FindZombie(int instanceId) => _byInstanceId.GetValueOrDefault(instanceId);
 
     public void DealDamageToZombie(int instanceId, DamageInfo damage)
     {

@@ -14,7 +14,7 @@ namespace Vollmire.Battle.Zombies;
 /// The pooled body of a zombie on the field. It walks the model to the barricade, turns hits into gold and
 /// signals, reacts physically to blows and plays its life out through a list of actions until it leaves.
 /// </summary>
-public sealed class ZombieController : Component, IPhysicsListener, IZombieAnimationView
+public sealed class ZombieController : Component, IPhysicsListener, IZombieAnimationView, IZombieTarget
 {
     public const float DefaultMaxAngularVelocity = 7f;
     public const float SaltoMaxAngularVelocity = 20f;

@@ -29,13 +29,14 @@ public sealed class MainSceneObjects
     public required UIResources UIResources { get; init; }
     public required CameraManager CameraManager { get; init; }
     public required MapData MapData { get; init; }
-    public required HudParts Hud { get; init; }
-    public required BarricadeParts Barricade { get; init; }
     public required CameraController CameraController { get; init; }
     public required TasksManager TasksManager { get; init; }
     public required AirstrikeButton AirstrikeButton { get; init; }
     public SoundConfig? SoundConfig { get; init; }
     public SoundController? SoundController { get; init; }
+    /// <summary>The main screen's overlay (HUD, drop-down, toasts, flights); put on its canvas after the bindings.</summary>
+    public HudParts? Hud { get; init; }
+    public required BarricadeParts Barricade { get; init; }
     public required ObjectPoolContainers<Transform> ObjectPoolContainers { get; init; }
 }
 
@@ -129,10 +130,13 @@ public sealed class GameInstaller
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
         container.BindSingle<StartupChain>();
         container.BindInstance(_scene.MapData);
-        container.BindInstance(_scene.Hud.Hud);
-        container.BindInstance(_scene.Hud.Effects);
         BarricadeInstaller.Bind(container, _scene.Barricade);
-        container.BindInstance(_scene.Hud.Popups);
+        if (_scene.Hud is { } hud)
+        {
+            container.BindInstance(hud.Hud);
+            container.BindInstance(hud.Effects);
+            container.BindInstance(hud.Popups);
+        }
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         container.BindInstance(_scene.TasksManager, withInterfaces: true);
         container.BindInstance(_scene.AirstrikeButton, withInterfaces: true);

@@ -15,6 +15,7 @@ using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Scenes;
 using Vollmire.Services;
+using Vollmire.Engine.Localization;
 
 namespace Vollmire.Core.Startup;
 
@@ -116,6 +117,10 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         windows.Add(SpecialOfferWindow.Build(b));
         windows.Add(TimeTravelWindow.Build(b));
         windows.Add(UpgradesWindow.Build(b));
+        var localizer = host.Container.TryResolve<Localizer>();
+        var languages = localizer?.Languages ?? new[] { "English" };
+        windows.Add(SettingsWindow.Build(b, languages, localizer));
+        windows.Add(LanguageWindow.Build(b, languages, localizer));
         var hud = HudLook.Build(b, host.Container.TryResolve<GameData>()?.Sprites);
         var barricade = BarricadeInstaller.Build(scene, b, windows, ToVector(field.barricade.center), ToVector(field.barricade.size),
             withTrigger: host.Container.HasBinding<Engine.Physics.ScenePhysics>(), withLook: host.Container.HasBinding<RenderPipeline>());
@@ -134,11 +139,11 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             ObjectPoolContainers = containers,
             CameraManager = cameraManager,
             MapData = mapData,
-            Hud = hud,
-            Barricade = barricade,
             CameraController = cameraController,
             TasksManager = tasks,
             AirstrikeButton = airstrike,
+            Hud = hud,
+            Barricade = barricade,
         };
         yield return 1f;
     }
@@ -156,13 +161,23 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var tutorial = container.TryResolve<TutorialConfig>();
         new GameInstaller(_objects, data, buildConfig, puzzles, tutorialConfig: tutorial).InstallBindings(container);
 
-        var hudCanvas = ui.CreateCanvas("HUD");
-        container.InjectTree(_objects.Hud.Hud);
-        hudCanvas.Add(_objects.Hud.Hud);
-        BarricadeInstaller.AttachBar(container, _objects.Barricade, _objects.Hud.Hud);
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);
         canvas.Add(_objects.WindowsManager);
+
+        if (_objects.Hud is { } hud)
+        {
+            var hudCanvas = ui.CreateCanvas("Hud", sortOrder: 5);
+            container.InjectTree(hud.Hud);
+            hudCanvas.Add(hud.Hud);
+            BarricadeInstaller.AttachBar(container, _objects.Barricade, hud.Hud);
+            hud.Effects.WorldToCanvas = world =>
+            {
+                if (CameraManager.Active is not { } cam) return Vector2.Zero;
+                var screen = cam.Camera.WorldToScreenPoint(world);
+                return hudCanvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) - hudCanvas.CanvasSize / 2;
+            };
+        }
     }
 
     private static Vector3 ToVector(Vec3 v) => new(v.x, v.y, v.z);
