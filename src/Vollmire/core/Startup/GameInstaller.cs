@@ -1,5 +1,6 @@
 using Vollmire.Battle;
 using Vollmire.Battle.Barricade;
+using Vollmire.Battle.Heroes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Debug;
@@ -90,12 +91,12 @@ public sealed class GameInstaller
         BindPuzzles(container);                  // 13, 14
         BindSocial(container);                   // 15
         BindModelFactories(container);           // 16
-        BindCharacterCollection(container);      // 17
         BindGameServices(container);             // 18
         BindPause(container);                    // 19
         BindWaves(container);                    // 20
         BindSaveAndController(container);        // 21
         PrepareConfigAssets(container);          // 22
+        BindCharacterCollection(container);      // 17, built once the services (18) and the unit tables (22) it reads are ready
         BindRateUs(container);                   // 23
         SetExecutionOrders(container);           // 24
     }
@@ -214,9 +215,14 @@ public sealed class GameInstaller
         container.BindFactory<IncomeTimer.Factory>();
     }
 
-    private static void BindCharacterCollection(DiContainer container)
+    /// <summary>
+    /// The heroes, the pets, the hand and the projectile pool, over the zombie field and the barricade. A roster
+    /// bound before the composition root runs (a test's or a tool's) takes the heroes' place.
+    /// </summary>
+    private void BindCharacterCollection(DiContainer container)
     {
-        // CharacterCollection (a scene component, with its interfaces): bound here when the hero registry lands.
+        if (container.HasBinding<ICharacterRoster>()) return;
+        HeroBindings.Install(container, container.Resolve<ZombieCollection>(), _scene.Barricade.Controller);
     }
 
     private static void BindGameServices(DiContainer container)

@@ -10,6 +10,7 @@ using Vollmire.Goals;
 using Vollmire.Goals.Tutorial;
 using Vollmire.Support;
 using Vollmire.Engine.UI;
+using Vollmire.Debug;
 using Vollmire.Shell;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
@@ -62,20 +63,18 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var host = scene.Manager!.ProjectContainer.Resolve<GameHost>();
         var map = scene.CreateObject("Map");
         // The camera wakes before the camera list, which then turns it on.
-        // Behind the barricade, looking down the road the zombies come along.
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.LocalRotation = Transform.FromEuler(new Vector3(40f, 0f, 0f));
         var camera = cameraObject.AddComponent<CameraComponent>();
         var cameraController = cameraObject.AddComponent(new CameraController
         {
             _camera = camera,
             _cameraTransform = cameraObject.Transform,
-            minSize = 11f,
-            maxSize = 13f,
-            minPosition = new Vector3(0f, 16f, -9f),
-            maxPosition = new Vector3(0f, 16f, -8f),
-            _openEuler = new Vector3(48f, 0f, 0f),
-            _closeEuler = new Vector3(40f, 0f, 0f),
+            minSize = 7f,
+            maxSize = 9f,
+            minPosition = new Vector3(0f, 10f, 15f),
+            maxPosition = new Vector3(0f, 10f, 20f),
+            _openEuler = new Vector3(40f, 180f, 0f),
+            _closeEuler = new Vector3(30f, 180f, 0f),
         });
         var cameraManager = scene.CreateObject("Cameras").AddComponent(new CameraManager { _cameras = [camera] });
         yield return 0.15f;
@@ -117,6 +116,22 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         windows.Add(SpecialOfferWindow.Build(b));
         windows.Add(TimeTravelWindow.Build(b));
         windows.Add(UpgradesWindow.Build(b));
+        windows.Add(UpgradesPanel.Build(b));
+        windows.Add(StarsPanel.Build(b));
+        windows.Add(WheelWindow.Build(b));
+        windows.Add(BoxesWindow.Build(b));
+        windows.Add(PuzzlePanel.Build(b));
+        windows.Add(AchievementWindow.Build(b));
+        windows.Add(DailyQuestsWindow.Build(b));
+        windows.Add(CampanyWindow.Build(b));
+        windows.Add(FriendsWindow.Build(b));
+        windows.Add(RateUsWindow.Build(b));
+        windows.Add(NightWindow.Build(b));
+        windows.Add(NightSplash.Build(b));
+        windows.Add(TankWindow.Build(b));
+        windows.Add(DroneWindow.Build(b));
+        windows.Add(CheatsWindow.Build(b));
+        windows.Add(TutorialWindow.Build(b));
         var localizer = host.Container.TryResolve<Localizer>();
         var languages = localizer?.Languages ?? new[] { "English" };
         windows.Add(SettingsWindow.Build(b, languages, localizer));
