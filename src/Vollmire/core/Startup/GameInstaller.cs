@@ -33,11 +33,12 @@ public sealed class MainSceneObjects
     public required CameraController CameraController { get; init; }
     public required TasksManager TasksManager { get; init; }
     public required AirstrikeButton AirstrikeButton { get; init; }
+    /// <summary>The barricade, its health bar and the broken window.</summary>
+    public BarricadeParts? Barricade { get; init; }
     public SoundConfig? SoundConfig { get; init; }
     public SoundController? SoundController { get; init; }
     /// <summary>The main screen's overlay (HUD, drop-down, toasts, flights); put on its canvas after the bindings.</summary>
     public HudParts? Hud { get; init; }
-    public required BarricadeParts Barricade { get; init; }
     public required ObjectPoolContainers<Transform> ObjectPoolContainers { get; init; }
 }
 
@@ -91,14 +92,15 @@ public sealed class GameInstaller
         BindPuzzles(container);                  // 13, 14
         BindSocial(container);                   // 15
         BindModelFactories(container);           // 16
+        BindCharacterCollection(container);      // 17
         BindGameServices(container);             // 18
         BindPause(container);                    // 19
         BindWaves(container);                    // 20
         BindSaveAndController(container);        // 21
         PrepareConfigAssets(container);          // 22
-        BindCharacterCollection(container);      // 17, built once the services (18) and the unit tables (22) it reads are ready
         BindRateUs(container);                   // 23
         SetExecutionOrders(container);           // 24
+        BindHeroes(container);                   // 17, once the services it reads are bound
     }
 
     private static void SetFrameRate(DiContainer container)
@@ -131,7 +133,7 @@ public sealed class GameInstaller
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
         container.BindSingle<StartupChain>();
         container.BindInstance(_scene.MapData);
-        BarricadeInstaller.Bind(container, _scene.Barricade);
+        if (_scene.Barricade is { } barricade) BarricadeInstaller.Bind(container, barricade);
         if (_scene.Hud is { } hud)
         {
             container.BindInstance(hud.Hud);
@@ -215,14 +217,17 @@ public sealed class GameInstaller
         container.BindFactory<IncomeTimer.Factory>();
     }
 
-    /// <summary>
-    /// The heroes, the pets, the hand and the projectile pool, over the zombie field and the barricade. A roster
-    /// bound before the composition root runs (a test's or a tool's) takes the heroes' place.
-    /// </summary>
-    private void BindCharacterCollection(DiContainer container)
+    private static void BindCharacterCollection(DiContainer container)
     {
-        if (container.HasBinding<ICharacterRoster>()) return;
-        HeroBindings.Install(container, container.Resolve<ZombieCollection>(), _scene.Barricade.Controller);
+        container.BindFactory<CharacterUpgradeData.Factory>();
+    }
+
+    /// <summary>The projectile pool, the hand and the character collection (with its interfaces), placed on the battlefield.</summary>
+    private static void BindHeroes(DiContainer container)
+    {
+        if (container.HasBinding<ICharacterRoster>()) return; // the scene brings its own heroes (tests)
+        var heroes = HeroBindings.Install(container);
+        if (container.TryResolve<ZombieManager>() is { } waves) waves.CharacterCollection ??= heroes;
     }
 
     private static void BindGameServices(DiContainer container)

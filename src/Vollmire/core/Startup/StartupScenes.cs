@@ -80,8 +80,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         yield return 0.15f;
 
         var aspect = host.ScreenSize.Y > 0 ? host.ScreenSize.X / host.ScreenSize.Y : 540f / 960f;
-        var field = BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
-        var mapData = Battlefield.Build(scene, field, aspect);
+        var battlefield = BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var mapData = Battlefield.Build(scene, battlefield, aspect);
         var poolsRoot = scene.CreateObject("ObjectPoolContainers");
         var containers = new ObjectPoolContainers<Transform>(name => scene.CreateObject(name, poolsRoot.Transform).Transform);
         yield return 0.3f;
@@ -132,13 +132,14 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         windows.Add(DroneWindow.Build(b));
         windows.Add(CheatsWindow.Build(b));
         windows.Add(TutorialWindow.Build(b));
+        var body = battlefield.barricade;
+        var barricade = BarricadeInstaller.Build(scene, b, windows, new Vector3(body.center.x, body.center.y, body.center.z),
+            new Vector3(body.size.x, body.size.y, body.size.z));
         var localizer = host.Container.TryResolve<Localizer>();
         var languages = localizer?.Languages ?? new[] { "English" };
         windows.Add(SettingsWindow.Build(b, languages, localizer));
         windows.Add(LanguageWindow.Build(b, languages, localizer));
         var hud = HudLook.Build(b, host.Container.TryResolve<GameData>()?.Sprites);
-        var barricade = BarricadeInstaller.Build(scene, b, windows, ToVector(field.barricade.center), ToVector(field.barricade.size),
-            withTrigger: host.Container.HasBinding<Engine.Physics.ScenePhysics>(), withLook: host.Container.HasBinding<RenderPipeline>());
         var cover = windows.Add(FakeLoadingScreenWindow.Build(b));
         yield return 0.9f;
 
@@ -157,8 +158,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             CameraController = cameraController,
             TasksManager = tasks,
             AirstrikeButton = airstrike,
-            Hud = hud,
             Barricade = barricade,
+            Hud = hud,
         };
         yield return 1f;
     }
@@ -179,13 +180,14 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);
         canvas.Add(_objects.WindowsManager);
+        // the barricade's bar sits under the heads-up display
+        if (_objects.Barricade is { } barricade) BarricadeInstaller.AttachBar(container, barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 4));
 
         if (_objects.Hud is { } hud)
         {
             var hudCanvas = ui.CreateCanvas("Hud", sortOrder: 5);
             container.InjectTree(hud.Hud);
             hudCanvas.Add(hud.Hud);
-            BarricadeInstaller.AttachBar(container, _objects.Barricade, hud.Hud);
             hud.Effects.WorldToCanvas = world =>
             {
                 if (CameraManager.Active is not { } cam) return Vector2.Zero;
@@ -194,6 +196,4 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             };
         }
     }
-
-    private static Vector3 ToVector(Vec3 v) => new(v.x, v.y, v.z);
 }
