@@ -427,7 +427,13 @@ public sealed class MainUIController : UIElement
             .OnComplete(() => _tooltip.SetActive(false));
     }
 
-    private void Open<T>() where T : WindowBase => _windowsManager?.ShowWindow<T>(null, true);
+    private void Open<T>() where T : WindowBase
+    {
+        if (_windowsManager is null) return;
+        // a feature whose window is not in the scene yet leaves its button without effect
+        if (_windowsManager.IsRegistered<T>()) _windowsManager.ShowWindow<T>(null, true);
+        else Engine.Logging.Log.WarningOnce($"The main screen has no {typeof(T).Name} to open");
+    }
 
     public void OnShopButtonClick(OvButton button)
     {
@@ -440,7 +446,7 @@ public sealed class MainUIController : UIElement
     public void OnHeroesButtonClick(OvButton? button)
     {
         if (button is { IsBlocked: true }) ShowTooltip(1, button);
-        else _windowsManager?.ShowWindowByName("HeroesPanel");
+        else if (_windowsManager?.ShowWindowByName("HeroesPanel") == false) Engine.Logging.Log.WarningOnce("The main screen has no HeroesPanel to open");
     }
 
     public void OnUpgradesButtonClick(OvButton button)
