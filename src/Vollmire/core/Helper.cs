@@ -72,6 +72,9 @@ public static class Helper
         return new DataPathScope(previous);
     }
 
+    /// <summary>True when the calling flow of work has its own data folder from <see cref="UseDataPath"/>.</summary>
+    internal static bool HasScopedDataPath => ScopedDataPath.Value is not null;
+
     private sealed class DataPathScope(string? previous) : IDisposable
     {
         public void Dispose() => ScopedDataPath.Value = previous;

@@ -40,6 +40,9 @@ public sealed class WindowsManager : UIElement
 
     public IReadOnlyList<WindowBase> OpenedWindows => _openedWindows;
 
+    /// <summary>Shared by every slide panel of this run: the next one opens at the height the player last chose.</summary>
+    internal bool SlidePanelsFullOpen { get; set; }
+
     protected override void Awake()
     {
         Register();

@@ -68,6 +68,7 @@ public sealed class HeroWorld
     public HeroWorld(IPhysicsWorld? world = null, IEnumerable<CharacterData>? rows = null, GameConfig? gameConfig = null,
         UpgradesConfig? upgrades = null)
     {
+        Vollmire.Tests.Core.OwnDataFolder.Ensure();
         Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0));
         GameClock = new GameClock(Clock);
         Config = new CharacterConfigAsset { handAttackSphereRadius = 1.2f };
