@@ -275,14 +275,21 @@ public sealed class MainUIController : UIElement
         var s = State;
         _charactersInfoContainer.SetActive(cards);
         _notifiesContainer.SetActive(cards);
-        _charactersButton.SetActive(buttons && s >= UIUnlockState.HeroesButton);
+        _charactersButton.SetActive(buttons && s >= UIUnlockState.HeroesButton && HasHeroesPanel);
         _tankButton.SetActive(buttons && s >= UIUnlockState.TankButton);
         _boxButton.SetActive(buttons && s >= UIUnlockState.BoxButton);
         _airstrikeButton.SetActive(buttons && s >= UIUnlockState.Boosters);
         _wheelButton.SetActive(buttons && s >= UIUnlockState.Boosters);
     }
 
-    public void OnUpdateUiUnlockState(UIUnlockState state) => _uiUnlocker?.UpdateHud(state);
+    public void OnUpdateUiUnlockState(UIUnlockState state)
+    {
+        _uiUnlocker?.UpdateHud(state);
+        // the heroes button waits for the heroes list to be in the scene
+        if (!HasHeroesPanel) _charactersButton.SetActive(false);
+    }
+
+    private bool HasHeroesPanel => _windowsManager is null || _windowsManager.HasWindowNamed("HeroesPanel");
 
     // ---- wave ----
 

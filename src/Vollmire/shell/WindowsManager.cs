@@ -95,6 +95,8 @@ public sealed class WindowsManager : UIElement
     public bool IsRegistered<T>() where T : WindowBase => _allWindows.ContainsKey(typeof(T));
 
     /// <summary>Shows a window by its class name (for a window whose feature may not be in the build).</summary>
+    public bool HasWindowNamed(string name) => _allWindows.Keys.Any(t => t.Name == name);
+
     /// <returns>False when no window of that name is in the scene.</returns>
     public bool ShowWindowByName(string name, object? updateInfo = null, bool closeOtherWindows = true)
     {
