@@ -1,4 +1,6 @@
 using Vollmire.Battle;
+using Vollmire.Battle.Barricade;
+using Vollmire.Battle.Heroes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Debug;
@@ -31,6 +33,8 @@ public sealed class MainSceneObjects
     public required CameraController CameraController { get; init; }
     public required TasksManager TasksManager { get; init; }
     public required AirstrikeButton AirstrikeButton { get; init; }
+    /// <summary>The barricade, its health bar and the broken window.</summary>
+    public BarricadeParts? Barricade { get; init; }
     public SoundConfig? SoundConfig { get; init; }
     public SoundController? SoundController { get; init; }
     /// <summary>The main screen's overlay (HUD, drop-down, toasts, flights); put on its canvas after the bindings.</summary>
@@ -96,6 +100,7 @@ public sealed class GameInstaller
         PrepareConfigAssets(container);          // 22
         BindRateUs(container);                   // 23
         SetExecutionOrders(container);           // 24
+        BindHeroes(container);                   // 17, once the services it reads are bound
     }
 
     private static void SetFrameRate(DiContainer container)
@@ -128,7 +133,7 @@ public sealed class GameInstaller
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
         container.BindSingle<StartupChain>();
         container.BindInstance(_scene.MapData);
-        // BarricadesController: bound here (with its interfaces) when it lands.
+        if (_scene.Barricade is { } barricade) BarricadeInstaller.Bind(container, barricade);
         if (_scene.Hud is { } hud)
         {
             container.BindInstance(hud.Hud);
@@ -214,7 +219,15 @@ public sealed class GameInstaller
 
     private static void BindCharacterCollection(DiContainer container)
     {
-        // CharacterCollection (a scene component, with its interfaces): bound here when the hero registry lands.
+        container.BindFactory<CharacterUpgradeData.Factory>();
+    }
+
+    /// <summary>The projectile pool, the hand and the character collection (with its interfaces), placed on the battlefield.</summary>
+    private static void BindHeroes(DiContainer container)
+    {
+        if (container.HasBinding<ICharacterRoster>()) return; // the scene brings its own heroes (tests)
+        var heroes = HeroBindings.Install(container);
+        if (container.TryResolve<ZombieManager>() is { } waves) waves.CharacterCollection ??= heroes;
     }
 
     private static void BindGameServices(DiContainer container)
