@@ -28,8 +28,9 @@ public class HeroStepBench
     {
         public readonly PhysicsBody Body = body;
         public int Hits;
-        public int InstanceId { get; } = id;
-        public bool IsDead => false;
+        public int GetInstanceID() => _id;
+    private readonly int _id = id;
+        public bool IsDead() => false;
         public bool IsBoss => false;
         public Vector3 GetPosition() => Body.Position;
         public float Height => 1f;

@@ -2,6 +2,7 @@ using Vollmire.Core.Startup;
 using Vollmire.Data;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Logging;
+using Vollmire.Engine.Time;
 
 namespace Vollmire;
 
@@ -59,6 +60,33 @@ public static class Program
             Console.Error.WriteLine($"Vollmire: {e.Message}");
             return 4;
         }
+        InputScript? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Vollmire: cannot use the script: {e.Message}");
+                return 2;
+            }
+        }
+        var wallClock = script is null ? null : new ScriptedWallClock(script.ClockStart ?? new SystemWallClock().UtcNow);
+        var runs = script?.Runs.Count ?? 1;
+        for (var run = 0; ; run++)
+        {
+            var code = RunOnce(options, data, gameData, script?.Runs[run], wallClock, out var restart);
+            if (code != 0 || !restart || run + 1 >= runs) return code;
+            Log.Info($"Starting again (run {run + 2} of the script).");
+        }
+    }
+
+    /// <summary>One start of the game, until it quits; <paramref name="restart"/> tells when the script asks for another.</summary>
+    private static int RunOnce(LaunchOptions options, DataFolder data, GameData gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, out bool restart)
+    {
+        restart = false;
         var config = new HostConfig
         {
             Headless = options.Headless,
@@ -66,10 +94,21 @@ public static class Program
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Seed = options.Seed,
+            WallClock = wallClock,
         };
         using var savesFolder = Vollmire.Core.Helper.UseDataPath(data.Root);
         using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);
         host.Container.BindInstance(options);
+        ScriptPlayer? player = null;
+        Debug.ScriptTargets.GoldLedger? ledger = null;
+        if (commands is not null && wallClock is not null)
+        {
+            wallClock.Attach(host.Clock);
+            player = new ScriptPlayer(host, commands, wallClock, Path.Combine(data.Root, "screenshots"));
+            host.Container.BindInstance(player);
+            Debug.ScriptTargets.Install(host, player);
+            ledger = new Debug.ScriptTargets.GoldLedger(host);
+        }
         ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
         host.Scenes.LoadScene(StartupScenes.Intro);
         var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -83,6 +122,14 @@ public static class Program
             return 3;
         }
         Log.Info($"Stopped after {host.Clock.Time:0.##} game seconds, {host.Clock.FrameCount} frames, {wall.Elapsed.TotalSeconds:0.##} s of wall time.");
+        if (player is not null)
+        {
+            restart = player.RestartRequested;
+            ledger?.Report();
+            ledger?.Dispose();
+            if (player.Misses > 0) Log.Warning($"Script: {player.Misses} command(s) found no target.");
+            player.Dispose();
+        }
         return 0;
     }
 }

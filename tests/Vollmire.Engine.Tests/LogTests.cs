@@ -2,7 +2,8 @@ using Vollmire.Engine.Logging;
 
 namespace Vollmire.Engine.Tests;
 
-[Collection("Log")]
+/// <summary>Changes the log's minimum level, which every test shares.</summary>
+[Collection(LogSettingsCollection.Name)]
 public class LogTests
 {
     [Fact]

@@ -31,6 +31,8 @@ public sealed class HostConfig
     public DColor ClearColor { get; init; } = DColor.Black;
     /// <summary>Seed of the random streams; null picks one (and logs it, so a run can be repeated).</summary>
     public long? Seed { get; init; }
+    /// <summary>The calendar clock; null reads the system time.</summary>
+    public IWallClock? WallClock { get; init; }
 }
 
 /// <summary>
@@ -64,6 +66,7 @@ public sealed class GameHost : IDisposable
     private long _seq;
     private double _accumulator;
     private bool _quitRequested;
+    private string? _screenshotRequest;
     private bool _running;
     private bool _shutDown;
     private bool _minimized;
@@ -104,7 +107,7 @@ public sealed class GameHost : IDisposable
         Container.BindInstance<IAppLifecycle>(_lifecycle);
         Container.BindInstance(platform);
         Container.BindInstance(dataFolder);
-        Container.BindInstance<IWallClock>(new SystemWallClock());
+        Container.BindInstance<IWallClock>(config.WallClock ?? new SystemWallClock());
         Container.BindInstance(_backend.Draw);
 
         Scenes = new SceneManager(Routines, Container);
@@ -214,6 +217,9 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>Window only: saves the next drawn frame as a PNG (a later request in the same frame wins).</summary>
+    public void RequestScreenshot(string path) => _screenshotRequest = path;
+
     /// <summary>Asks the loop to stop after the current frame (the frame is finished and drawn first).</summary>
     public void RequestQuit() => _quitRequested = true;
 
@@ -295,6 +301,11 @@ public sealed class GameHost : IDisposable
             RunPhase(FramePhase.RenderWorld2D);
             RunPhase(FramePhase.RenderCanvas);
             if (last && _config.ScreenshotPath is { } shot) _backend.Capture(shot);
+            if (_screenshotRequest is { } asked)
+            {
+                _screenshotRequest = null;
+                if (!_backend.Capture(asked)) Log.Warning($"Could not save the screenshot {asked}.");
+            }
             _backend.EndDrawing();
         }
 

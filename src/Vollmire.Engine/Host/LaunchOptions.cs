@@ -11,6 +11,7 @@ namespace Vollmire.Engine.Host;
 ///   --screenshot FILE   window mode: save the last frame as PNG before exit
 ///   --seed N            seed for the random service
 ///   --check-data        validate the authored data and exit
+///   --script FILE       play a timed input script (see InputScript)
 /// </code>
 /// </summary>
 public sealed class LaunchOptions
@@ -25,6 +26,8 @@ public sealed class LaunchOptions
     public bool CheckData { get; init; }
     /// <summary>Open one window or widget sheet alone with sample data ("list" prints the names).</summary>
     public string? Gallery { get; init; }
+    /// <summary>A timed input script to play into the game (<see cref="InputScript"/>).</summary>
+    public string? ScriptPath { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -35,6 +38,7 @@ public sealed class LaunchOptions
         "  --seed N            seed the random numbers\n" +
         "  --gallery NAME      open one window or widget alone with sample data (list: the names)\n" +
         "  --check-data        check the game's data files and exit\n" +
+        "  --script FILE       play timed clicks, keys and clock jumps from FILE (window or headless)\n" +
         "  --help              show this text";
 
     /// <summary>Parses <paramref name="args"/>; on a problem returns null and a message naming the option.</summary>
@@ -57,7 +61,7 @@ public sealed class LaunchOptions
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
         bool headless = false, help = false, checkData = false;
-        string? dataDir = null, screenshot = null, gallery = null;
+        string? dataDir = null, screenshot = null, gallery = null, script = null;
         double? seconds = null;
         int? seed = null;
         var seen = new HashSet<string>();
@@ -115,6 +119,11 @@ public sealed class LaunchOptions
                     }
                     seed = seedValue;
                     break;
+                case "--script":
+                    Value(out var sc);
+                    if (sc.IndexOf('\0') >= 0) throw new OptionException("--script: not a valid path.");
+                    script = sc;
+                    break;
                 case "--gallery":
                     Value(out gallery);
                     break;
@@ -135,6 +144,6 @@ public sealed class LaunchOptions
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script };
     }
 }

@@ -140,9 +140,23 @@ public sealed class Rigidbody : Component
     private Vector3 _writtenPosition;
     private Quaternion _writtenRotation;
 
-    public PhysicsBody Body { get; } = new();
+    public PhysicsBody Body { get; private set; } = new();
 
     protected internal override void Awake() => EnsureRegistered();
+
+    // A copy of an object gets a body of its own with the template's settings (not the template's body).
+    internal override void OnCloned()
+    {
+        var source = Body;
+        Body = new PhysicsBody
+        {
+            IsKinematic = source.IsKinematic,
+            UseGravity = source.UseGravity,
+            Constraints = source.Constraints,
+            Continuous = source.Continuous,
+            MaxAngularVelocity = source.MaxAngularVelocity,
+        };
+    }
 
     internal void EnsureRegistered()
     {
@@ -207,6 +221,13 @@ public abstract class ColliderComponent : Component
     public Collider Collider => _collider ?? throw new InvalidOperationException($"{this} has not woken yet.");
 
     protected abstract Collider CreateCollider(IPhysicsOwner owner);
+
+    // A copy makes its own collider when it wakes.
+    internal override void OnCloned()
+    {
+        _collider = null;
+        _rigidbody = null;
+    }
 
     /// <summary>Copies the size, scaled by the object's world scale, into the collider.</summary>
     protected abstract void ApplySize(Collider collider, Vector3 scale);

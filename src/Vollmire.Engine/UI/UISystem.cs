@@ -25,6 +25,7 @@ public sealed class UISystem : IDisposable
         _registrations.Add(host.Register(FramePhase.Input, ProcessInput, 100, "UI input"));
         _registrations.Add(host.Register(FramePhase.Update, Tick, 100, "UI update"));
         _registrations.Add(host.Register(FramePhase.RenderCanvas, Draw, 0, "UI draw"));
+        if (host.Container.TryResolve<ScriptPlayer>() is { } script) _registrations.Add(script.AddElementFinder(FindOnScreen));
     }
 
     /// <summary>For tests and tools that drive the frame themselves.</summary>
@@ -62,6 +63,36 @@ public sealed class UISystem : IDisposable
         foreach (var c in _canvases)
             if (c.IsPointerOverUI(screenYUp)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// The centre (y-up screen pixels) of the active element named <paramref name="name"/>, topmost canvas
+    /// first; null when none. "Panel/Row/Button" names an element inside named ancestors (at any depth).
+    /// </summary>
+    public Vector2? FindOnScreen(string name)
+    {
+        var path = name.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (path.Length == 0) return null;
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.ActiveInHierarchy) continue;
+            foreach (var element in canvas.Descendants())
+            {
+                if (element.Name != path[^1] || !element.ActiveInHierarchy || !InsideNamed(element, path)) continue;
+                var bounds = element.WorldBounds;
+                return canvas.CanvasToScreen(bounds.Center);
+            }
+        }
+        return null;
+    }
+
+    private static bool InsideNamed(UIElement element, string[] path)
+    {
+        var at = path.Length - 2;
+        for (var p = element.Parent; p is not null && at >= 0; p = p.Parent)
+            if (p.Name == path[at]) at--;
+        return at < 0;
     }
 
     public void ProcessInput()

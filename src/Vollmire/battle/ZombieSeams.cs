@@ -6,9 +6,9 @@ namespace Vollmire.Battle;
 public interface IZombieTarget
 {
     /// <summary>Instance id of the zombie's body object (what its colliders report).</summary>
-    int InstanceId { get; }
+    int GetInstanceID();
 
-    bool IsDead { get; }
+    bool IsDead();
     bool IsBoss { get; }
     Vector3 GetPosition();
 

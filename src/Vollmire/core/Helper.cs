@@ -72,6 +72,9 @@ public static class Helper
         return new DataPathScope(previous);
     }
 
+    /// <summary>True when the calling flow of work has its own data folder from <see cref="UseDataPath"/>.</summary>
+    internal static bool HasScopedDataPath => ScopedDataPath.Value is not null;
+
     private sealed class DataPathScope(string? previous) : IDisposable
     {
         public void Dispose() => ScopedDataPath.Value = previous;
@@ -174,6 +177,43 @@ public static class Helper
         if (position == 0)
             position = last;
         return string.Create(CultureInfo.InvariantCulture, $"{position}/{last}");
+    }
+
+    /// <summary>
+    /// Boss or default: walking the blocks in order, the last wave of each block is a boss wave; past the
+    /// table the last block length repeats.
+    /// </summary>
+    public static Battle.Zombies.WaveType GetWaveType(int[] waves, int waveNumber)
+    {
+        var n = waveNumber;
+        foreach (var length in waves)
+        {
+            if (length <= 0)
+                continue;
+            if (length >= n)
+                return n == length ? Battle.Zombies.WaveType.Boss : Battle.Zombies.WaveType.Default;
+            n -= length;
+        }
+        var last = waves.Length > 0 ? waves[^1] : 0;
+        return last > 0 && n % last == 0 ? Battle.Zombies.WaveType.Boss : Battle.Zombies.WaveType.Default;
+    }
+
+    /// <summary>
+    /// Half of the entries (length div 2), each drawn uniformly from those not drawn yet (from position 10
+    /// on when <paramref name="skipFirstDecade"/>), in draw order.
+    /// </summary>
+    public static int[] GetHalfIndexes(int[] indexes, bool skipFirstDecade, Engine.Randomness.IRandom random)
+    {
+        var working = new List<int>(indexes);
+        var start = skipFirstDecade ? Math.Min(10, working.Count) : 0;
+        var result = new List<int>(indexes.Length / 2);
+        for (var k = 0; k < indexes.Length / 2 && working.Count > start; k++)
+        {
+            var j = random.Range(start, working.Count);
+            result.Add(working[j]);
+            working.RemoveAt(j);
+        }
+        return result.ToArray();
     }
 
     // ---- screen, audio, links ----

@@ -15,7 +15,7 @@ namespace Vollmire.Core;
 /// income rate and the wheel spins, saved in "profile.json". Gold given with the multiplier on is
 /// multiplied by the running income multipliers.
 /// </summary>
-public sealed class ProfileManager : SavableCollection, IInitializable, IDisposable
+public sealed class ProfileManager : SavableCollection, IInitializable, IDisposable, Vollmire.Shell.IHudCurrencies
 {
     public const string FILE_NAME = "profile.json";
     private const string UNKNOWN_RESOURCE = "There is now case instrunction for this resource type";

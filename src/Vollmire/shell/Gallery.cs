@@ -38,6 +38,7 @@ public static class Gallery
         new("popup", "a popup window: a reward card scaling in over the dimmed backdrop", c => OpenWindows(c, m => m.ShowWindow<GalleryRewardPopup>())),
         new("slide-panel", "a slide panel with hero rows (the slide button toggles half and full height)", c => OpenWindows(c, m => m.ShowWindow<GalleryHeroesPanel>())),
         new("buttons", "button states, icon buttons with badges, toggles, slider, tabs, text field and a bar", OpenButtons),
+        new("hud", "the main screen's overlay: counters, x3 income, wave label, unit cards, a toast and coin flights", GalleryMainScreen.Open),
         new("settings", "the settings window in English", c => GalleryHud.Settings(c, "English", list: false)),
         new("settings-ru", "the settings window in Russian", c => GalleryHud.Settings(c, "Russian", list: false)),
         new("settings-languages", "the settings window's language list", c => GalleryHud.Settings(c, "English", list: true)),
@@ -46,6 +47,9 @@ public static class Gallery
         new("heroes", "the heroes list over a small roster: hire, hold to level up, milestones, badges", GalleryHeroes.List),
         new("hero-detail", "the hero detail panel of the panda: stats, stars, weapons and upgrade offers", GalleryHeroes.Detail),
         new("icons", "every sprite of the interface atlas with its name", OpenIcons, 720, 1280),
+        new("barricade-bar", "the barricade's health bar with its separators, a hit and a regeneration", Battle.Barricade.BarricadeGallery.OpenBar),
+        new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", Battle.Barricade.BarricadeGallery.OpenPayout),
+        new("barricade-broken", "the broken-barricade window refilling the bar, with the resurrection button", Battle.Barricade.BarricadeGallery.OpenBroken),
     };
 
     public static IEnumerable<string> Names => Entries.Select(e => e.Name);

@@ -1,4 +1,7 @@
+using System.Numerics;
+using Vollmire.Core;
 using Vollmire.Data;
+using Vollmire.Economy;
 using Vollmire.Engine.Localization;
 using Vollmire.Engine.UI;
 
@@ -41,5 +44,84 @@ internal static class GalleryHud
         var localizer = Texts(c, language);
         var manager = Manager(c, LanguageWindow.Build(c.Build, localizer.Languages, localizer));
         manager.ShowWindow<LanguageWindow>();
+    }
+}
+
+/// <summary>The main screen's overlay with sample numbers: counters, a running x3 income, the wave label, cards and coin flights.</summary>
+internal static class GalleryMainScreen
+{
+    private sealed class SampleCurrencies : IHudCurrencies
+    {
+        public InfInt Gold = new InfInt(1_284_650);
+        public int Gasoline = 45;
+        public string GetCurrencyString(ResourceType type) => type == ResourceType.Gold ? Gold.ToString() : Gasoline.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private sealed class SampleIncome(GameClock clock) : IIncomeMultiplierView
+    {
+        private readonly DateTime _end = clock.Now.AddSeconds(90);
+        public int SummMultiplier => 3;
+        public DateTime SmallestDateTime => _end;
+        public string GetIcon(bool isSmall) => "multiplier_small_2";
+        public void UpdateSummMultiplier() { }
+    }
+
+    public static void Open(Gallery.Context c)
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var problems = new List<string>();
+        var sprites = JsonAssetReader.Read<SpriteConfigAsset>(assets, "SpriteConfigAsset.json", problems)!;
+        var zombies = JsonAssetReader.Read<ZombieConfig>(assets, "ZombieConfig.json", problems);
+        var fonts = JsonAssetReader.Read<FontsConfigAsset>(assets, "FontsConfigAsset.json", problems);
+        fonts?.Init();
+        var localizer = new Localizer(Path.Combine(assets, "localization"), choiceFile: null);
+        InfInt.Translate = localizer.Translate;
+        var clock = new GameClock(new Engine.Time.SystemWallClock());
+        var container = c.Container;
+        container.BindInstance(localizer);
+        container.BindInstance(sprites);
+        if (zombies is not null) container.BindInstance(zombies);
+        if (fonts is not null) container.BindInstance(fonts);
+        container.BindInstance(clock);
+        var currencies = new SampleCurrencies();
+        container.BindInstance<IHudCurrencies>(currencies);
+        container.BindInstance<IIncomeMultiplierView>(new SampleIncome(clock));
+        container.DeclareSignal<MultiplierUpdatedSignal>();
+
+        GallerySheets.Field(c.Canvas, c.Build);
+        var parts = HudLook.Build(c.Build, sprites);
+        var hud = parts.Hud;
+        container.InjectTree(hud);
+        c.Canvas.Add(hud);
+        parts.Unlocker.UpdateHud(Goals.Tutorial.UIUnlockState.Boosters);
+        hud.OnWaveStarted(7);
+
+        var damage = new[] { 1250, 860, 4_100_000, 95, 40, 12_800, 3_400, 640, 25_600 };
+        var types = new[] { DamageType.Basic, DamageType.Fire, DamageType.Armor, DamageType.Acid, DamageType.Electro, DamageType.Basic, DamageType.Fire, DamageType.Acid, DamageType.Electro };
+        for (int i = 0; i < damage.Length; i++)
+        {
+            var character = HudLook.CardOrder[i];
+            hud.UpdateCharacterInfo(character, (i * 0.23f) % 1f, i == 0 ? 0.3f : 2f, new InfInt(damage[i]), types[i], null);
+        }
+        hud.OnCharDeserialize(Character.Hand, true, new InfInt(damage[0]), types[0]);
+        hud.UpdateCharacterInfo(Character.Hand, 0.55f, 0.3f, new InfInt(damage[0]), types[0], null);
+        parts.DropDown._completed = () => (true, false, false);
+        parts.DropDown.CheckNotify();
+        parts.Popups.ShowPopup(new BlueprintsPopUp(3));
+
+        // coins fly from the road to the gold counter every few frames
+        var fx = parts.Effects;
+        fx.WorldToCanvas = p => new Vector2(p.X * 60f, -330f + p.Z * 20f);
+        var tweens = container.Resolve<Engine.Tweens.TweenManager>();
+        float x = -4;
+        void Launch()
+        {
+            fx.PlayGoldCoinFX(new Vector3(x, 0, 0), isBoss: false);
+            x = x > 4 ? -4 : x + 1.7f;
+            currencies.Gold += new InfInt(3_250);
+            tweens.DelayedCall(0.15f, Launch);
+        }
+        Launch();
+        fx.PlayBoxFX(new Vector3(120, -500, 0), RarityType.Rare);
     }
 }

@@ -17,9 +17,6 @@ public abstract class WindowBase : UIElement
 {
     private enum State { Hidden, Waiting, Shown, Hiding }
 
-    /// <summary>Shared by every slide panel: the next one opens at the height the player last chose.</summary>
-    private static bool _isFullOpen;
-
     public event Action? OnShowAnimationCompleted;
     public event Action? OnSlideAnimationCompleted;
 
@@ -136,18 +133,19 @@ public abstract class WindowBase : UIElement
     }
 
     public void SetAnimationTime(float seconds) => _animationTime = seconds;
-    public void SetOpenState(bool isFull) => _isFullOpen = isFull;
+    public void SetOpenState(bool isFull) => _windowsManager.SlidePanelsFullOpen = isFull;
     public bool IsAnimationEnabled() => !_animationDisabled;
-    public bool IsFullOpened() => _isFullOpen;
+    public bool IsFullOpened() => _windowsManager.SlidePanelsFullOpen;
     public void OnCloseButton() => Hide();
 
     public void OnSlideButton(bool isChangeValue)
     {
-        if (isChangeValue) _isFullOpen = !_isFullOpen;
+        if (isChangeValue) _windowsManager.SlidePanelsFullOpen = !_windowsManager.SlidePanelsFullOpen;
         SetArrow();
-        float target = _isFullOpen ? 0f : _openHeight;
+        bool isFullOpen = _windowsManager.SlidePanelsFullOpen;
+        float target = isFullOpen ? 0f : _openHeight;
         _tweens.AnchorMoveY(_panelTransform, target, 0.1f).OnComplete(() => OnSlideAnimationCompleted?.Invoke());
-        OnSlide(_isFullOpen);
+        OnSlide(isFullOpen);
     }
 
     public void KillLastSequence()
@@ -156,9 +154,6 @@ public abstract class WindowBase : UIElement
         _lastSequence = null;
         if (s is { IsActive: true }) s.Complete();
     }
-
-    /// <summary>Resets the shared full-open flag (tests and a fresh run).</summary>
-    internal static void ResetSharedState() => _isFullOpen = false;
 
     // ---- slots ----
 
@@ -259,7 +254,7 @@ public abstract class WindowBase : UIElement
         else
         {
             seq.Append(_tweens.Fade(_blockCanvasGroup, 0.25f, t));
-            seq.Append(_tweens.AnchorMoveY(_panelTransform, _isFullOpen ? 0f : _openHeight, t));
+            seq.Append(_tweens.AnchorMoveY(_panelTransform, _windowsManager.SlidePanelsFullOpen ? 0f : _openHeight, t));
             if (_cameraController is { Transform: { } cam } controller)
                 seq.Join(_tweens.To(() => cam.LocalRotation, r => cam.LocalRotation = r, Vollmire.Engine.Scenes.Transform.FromEuler(controller.OpenEuler), t));
             seq.OnComplete(() =>
@@ -299,7 +294,7 @@ public abstract class WindowBase : UIElement
     private void SetArrow(bool? up = null)
     {
         if (_slideArrow is null) return;
-        bool showUp = up ?? !_isFullOpen;
+        bool showUp = up ?? !_windowsManager.SlidePanelsFullOpen;
         var configured = showUp ? _spriteConfig?.uiSprites.heroesArrowUp : _spriteConfig?.uiSprites.heroesArrowDown;
         var name = string.IsNullOrEmpty(configured) ? (showUp ? "arrow_up" : "arrow_down") : configured;
         var sprite = _resources?.Sprites.Get(name);

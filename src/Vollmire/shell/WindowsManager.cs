@@ -40,6 +40,9 @@ public sealed class WindowsManager : UIElement
 
     public IReadOnlyList<WindowBase> OpenedWindows => _openedWindows;
 
+    /// <summary>Shared by every slide panel of this run: the next one opens at the height the player last chose.</summary>
+    internal bool SlidePanelsFullOpen { get; set; }
+
     protected override void Awake()
     {
         Register();
@@ -87,6 +90,17 @@ public sealed class WindowsManager : UIElement
     }
 
     public T? GetWindow<T>() where T : WindowBase => Registered<T>() as T;
+
+    /// <summary>Whether a window of this class is in the scene (asked without logging an error).</summary>
+    public bool IsRegistered<T>() where T : WindowBase => _allWindows.ContainsKey(typeof(T));
+
+    /// <summary>Shows a window by its class name (for a window whose feature may not be in the build).</summary>
+    public void ShowWindowByName(string name, object? updateInfo = null, bool closeOtherWindows = true)
+    {
+        var window = _allWindows.Values.FirstOrDefault(w => w.GetType().Name == name);
+        if (window is null) Log.Error("There is NO window with type " + name);
+        else ShowRegistered(window, updateInfo, closeOtherWindows);
+    }
 
     public bool IsWindowOpened<T>() where T : WindowBase => Registered<T>() is { } w && _openedWindows.Contains(w);
 

@@ -72,22 +72,14 @@ public class AudioTests
     [Fact]
     public void A_missing_device_is_reported_once()
     {
-        var warnings = new List<string>();
-        int thread = Environment.CurrentManagedThreadId; // other tests log the same warning in parallel
-        LogHook hook = (text, _, level) =>
+        using var log = new LogCapture();
+        using (var audio = new AudioSystem(tryDevice: false))
         {
-            if (level == LogLevel.Warning && text.Contains("audio") && Environment.CurrentManagedThreadId == thread) warnings.Add(text);
-        };
-        Log.AddHook(hook);
-        try
-        {
-            using var audio = new AudioSystem(tryDevice: false);
             var s = audio.CreateSource("a");
             s.Clip = Clip(0.1f);
             for (int i = 0; i < 5; i++) { s.Play(); audio.Update(0.05f); }
         }
-        finally { Log.RemoveHook(hook); }
-        Assert.Single(warnings);
+        Assert.Single(log.Texts(LogLevel.Warning, "audio"));
     }
 
     [Fact]

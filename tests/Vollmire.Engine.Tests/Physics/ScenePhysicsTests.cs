@@ -70,4 +70,16 @@ public class ScenePhysicsTests : IDisposable
         Assert.DoesNotContain("exit Area", _listener.Events);
         Assert.Contains("enter Area", _listener.Events);
     }
+
+    [Fact]
+    public void A_copy_of_a_body_object_moves_on_a_body_of_its_own()
+    {
+        _fixture.Frame(60);
+        var copy = _zombie.Instantiate(null, scene: _zombie.Scene);
+        copy.Transform.Position = new Vector3(-5, 0.9f, 0);
+        _fixture.Frame(3);
+        Assert.NotSame(_zombie.GetComponent<Rigidbody>()!.Body, copy.GetComponent<Rigidbody>()!.Body);
+        Assert.Equal(0f, _zombie.Transform.Position.X, 2);
+        Assert.Equal(-5f, copy.Transform.Position.X, 2);
+    }
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Engine.Logging;
+using Vollmire.Tests.Services;
 using static Vollmire.Data.GameConfigInternal;
 
 namespace Vollmire.Tests.Data;
@@ -106,15 +107,13 @@ public class AssetLookupTests
         row.weaponsConfig!.Add(a);
         row.weaponsConfig.Add(b);
         var data = new CharacterBalanceData(row, new Night(false));
-        var errors = new List<string>();
-        LogHook hook = (text, _, level) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); };
-        Log.AddHook(hook);
-        try
+        List<string> errors;
+        using (var log = new LogCapture())
         {
             Assert.Null(data.GetWeaponData(-1));
             Assert.Null(data.GetWeaponData(2));
+            errors = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
         }
-        finally { Log.RemoveHook(hook); }
         Assert.Equal(2, errors.Count(e => e == "Try to get WRONG weapon balance data"));
         Assert.Same(b, data.GetWeaponData(1));
         Assert.Same(b, data.GetWeaponData("B"));

@@ -59,7 +59,6 @@ internal sealed class ShellKit
 
     public ShellKit(params WindowBase[] windows)
     {
-        WindowBase.ResetSharedState();
         Scheduler = new MainThreadScheduler(Clock);
         Tweens = new TweenManager(Clock);
         Container.BindInstance<IFrameClock>(Clock);

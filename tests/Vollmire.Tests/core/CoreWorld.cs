@@ -32,10 +32,12 @@ public sealed class RecordingNightManager : NightManager
 
 /// <summary>
 /// The clock, settings and signals the wallet and the timers run on. Every <see cref="NewTimers"/> or
-/// <see cref="NewProfile"/> is a fresh start of the game over the same data folder.
+/// <see cref="NewProfile"/> is a fresh start of the game over the same data folder, the test's own.
 /// </summary>
 public sealed class CoreWorld
 {
+    /// <summary>Set first: the managers below keep their save paths from the moment they are made.</summary>
+    public readonly string DataFolder = OwnDataFolder.Ensure();
     public readonly ManualClock Wall = new(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
     public readonly GameClock Clock;
     public readonly MainThreadScheduler Scheduler;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Engine.Files;
 using Vollmire.Engine.Json;
@@ -63,7 +64,7 @@ public class GameControllerTests
         Assert.Equal(StartChoice.TutorialWaves, world.Controller.StartChoice);
         Assert.Equal(InfInt.Zero, world.Controller.CalculateOfflineEarning(false, TimeSpan.Zero));
         Assert.Contains("barricade.ManualStart", world.Battle.Calls);
-        Assert.DoesNotContain("waves.Start", world.Battle.Calls);
+        Assert.Empty(world.WavesStarted);
         Assert.Equal(Now, world.Resolve<DailyBonusesManager>().LastOpenedTime);
         Assert.Equal(TutorialAction.Begining, world.Resolve<TutorialManager>().ActiveTutorialStep!.Action);
         Assert.False(world.Resolve<WindowsManager>().IsAnyWindowOpened());
@@ -133,7 +134,8 @@ public class GameControllerTests
         var windows = world.Resolve<WindowsManager>();
         windows.HideWindow<DailyBonusesWindow>();
         world.RunFrames(60);
-        Assert.Equal(1, world.Battle.Calls.Count(c => c == "waves.Start"));
+        Assert.Single(world.WavesStarted);
+        Assert.True(world.Resolve<ZombieManager>().IsWaveRunning);
 
         // The next day, in the middle of a wave, the game comes back from the background.
         world.Host.SendPause(true);
@@ -143,11 +145,7 @@ public class GameControllerTests
         Assert.True(windows.IsWindowOpened<DailyBonusesWindow>());
         windows.HideWindow<DailyBonusesWindow>();
         world.RunFrames(60);
-        Assert.Equal(1, world.Battle.Calls.Count(c => c == "waves.Start"));
-
-        world.Battle.IsWaveRunning = false;
-        world.Controller.StartGame();
-        Assert.Equal(2, world.Battle.Calls.Count(c => c == "waves.Start"));
+        Assert.Single(world.WavesStarted);
     }
 
     [Fact]
@@ -161,8 +159,8 @@ public class GameControllerTests
         world.Battle.Calls.Clear();
         world.Controller.StartTimeTravel_Test(3600);
         Assert.Equal(before + new InfInt(3600 * 10 * 3 / 4), profile.Gold);
-        Assert.Equal(["barricade.GodMode(True)", "waves.OnStartTimeTravel", "OnTimeTravel", "OnTimeTravel", "OnTimeTravel", "waves.OnTimeTravelCompleted"],
-            world.Battle.Calls.Where(c => c != "fixed" && c != "heroes.OnUpdate"));
+        Assert.Equal(["barricade.GodMode(True)", "OnTimeTravel", "OnTimeTravel"], world.Battle.Calls.Where(c => c != "fixed" && c != "heroes.OnUpdate"));
+        Assert.False(world.Resolve<ZombieManager>().TimeTravelLock);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Core.Startup;
 using Vollmire.Engine.Files;
@@ -33,9 +34,10 @@ public class StartupTests
         Assert.NotNull(loading);
         Assert.Equal(0.85f, maxFillOnLoadingScreen, 3);
         Assert.Equal(
-            ["GameClock", "ProfileManager", "TutorialManager", "CheatManager", "AdsManager", "PaymentManager", "AnalyticsManager", "PushNotificationsManager",
-             "DailyBonusesManager", "BoxManager", "IncomeMultiplierManager", "PuzzleManager", "TimersManager", "SpecialOfferManager",
-             "UpgradeManager", "NightManager", "RateUsManager"],
+            // HandController joins after TimersManager once the heroes are in the scene.
+            ["GameClock", "ProfileManager", "ZombieManager", "TutorialManager", "CheatManager", "AdsManager", "PaymentManager",
+             "AnalyticsManager", "PushNotificationsManager", "DailyBonusesManager", "BoxManager", "IncomeMultiplierManager", "PuzzleManager",
+             "ZombieCollection", "TimersManager", "SpecialOfferManager", "UpgradeManager", "NightManager", "ZombieFactory", "RateUsManager"],
             world.Initialized);
 
         world.RunFrames(120);
@@ -47,7 +49,7 @@ public class StartupTests
         // A first start on the 10th of the month: the daily bonus is due, and its window holds the waves back.
         Assert.Equal(StartChoice.DailyBonusesWindow, world.Controller.StartChoice);
         Assert.True(world.Resolve<WindowsManager>().IsWindowOpened<DailyBonusesWindow>());
-        Assert.DoesNotContain("waves.Start", world.Battle.Calls);
+        Assert.Empty(world.WavesStarted);
         Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
     }
 
@@ -59,8 +61,8 @@ public class StartupTests
         world.StartGame();
         var declared = world.MainContainer.Signals.Declared;
         Assert.Equal(declared.Count, declared.Select(s => s.GetType()).Distinct().Count());
-        // Four wait for their payload types: the zombie controller, the wave type, area shots and character shots.
-        Assert.Equal(Signals.Count - 4, declared.Count);
+        // Two wait for their payload types: the area shots and the character shots.
+        Assert.Equal(Signals.Count - 2, declared.Count);
     }
 
     [Theory]
@@ -111,5 +113,18 @@ public class StartupTests
         Assert.Contains(folder.Lines, l => l.Text == "GameController OnLateStart");
         Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
         Assert.True(File.Exists(folder.PathOf(GameController.SaveFileNameDefault)));
+    }
+
+    [Fact]
+    public void OnceTheDailyBonusIsClosedTheWavesPlayWithoutAnErrorInTheLog()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder);
+        world.StartGame();
+        world.Resolve<WindowsManager>().HideWindow<DailyBonusesWindow>();
+        world.RunFrames(60 * 120);
+        Assert.Equal([1], world.WavesStarted);
+        Assert.True(world.Resolve<ZombieCollection>().Count > 0);
+        Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
     }
 }

@@ -1,3 +1,4 @@
+using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Core.Startup;
 using Vollmire.Data;
@@ -8,23 +9,13 @@ using Vollmire.Engine.Time;
 
 namespace Vollmire.Tests.Core;
 
-/// <summary>Battle stand-ins that record what the game controller asks of them.</summary>
-public sealed class FakeBattle : IWaveDirector, ICharacterRoster, IZombieField, IBarricade
+/// <summary>Stand-ins for the heroes and the barricade that record what the game controller asks of them.</summary>
+public sealed class FakeBattle : ICharacterRoster, IBarricade
 {
     public readonly List<string> Calls = [];
-    public int WaveNumber { get; set; } = 1;
-    public bool IsWaveRunning { get; set; }
     public InfInt Dps { get; set; } = new(10);
     public InfInt HandDps { get; set; } = new(3);
 
-    public void Start()
-    {
-        Calls.Add("waves.Start");
-        IsWaveRunning = true;
-    }
-
-    public void OnStartTimeTravel() => Calls.Add("waves.OnStartTimeTravel");
-    public void OnTimeTravelCompleted() => Calls.Add("waves.OnTimeTravelCompleted");
     public void ManualStart() => Calls.Add("heroes.ManualStart");
     public InfInt GetDPS(Character character) => Dps;
     public InfInt GetHandDPS() => HandDps;
@@ -56,8 +47,15 @@ public sealed class StartupWorld : IDisposable
         {
             container.BindInstance<IWallClock>(Wall);
             container.Initializing += service => Initialized.Add(service.GetType().Name);
-            if (withBattle) container.BindInstance(Battle, withInterfaces: true);
+            if (!withBattle) return;
+            container.BindInstance<ICharacterRoster>(Battle);
+            container.BindInstance<IBarricade>(Battle);
         });
+        Host.Scenes.SceneActivated += s =>
+        {
+            if (s.Name == StartupScenes.Main)
+                s.Container!.Resolve<WaveStartedSignal>().Listen((_, wave, _, _) => WavesStarted.Add(wave));
+        };
     }
 
     public TempSaveFolder Folder { get; }
@@ -66,6 +64,9 @@ public sealed class StartupWorld : IDisposable
     public FakeBattle Battle { get; } = new();
     public List<string> ScenesSeen { get; } = [];
     public List<string> Initialized { get; } = [];
+
+    /// <summary>The number of every wave started in "Main".</summary>
+    public List<int> WavesStarted { get; } = [];
 
     public DiContainer MainContainer => Host.Scenes.ActiveScene!.Container!;
 

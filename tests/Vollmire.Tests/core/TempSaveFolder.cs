@@ -1,5 +1,6 @@
 using Vollmire.Core;
 using Vollmire.Engine.Logging;
+using Vollmire.Tests.Services;
 
 namespace Vollmire.Tests.Core;
 
@@ -14,23 +15,18 @@ public class SaveFolderCollection
 public sealed class TempSaveFolder : IDisposable
 {
     private readonly IDisposable _scope;
-    private readonly LogHook _hook;
+    private readonly LogCapture _log = new();
 
     public TempSaveFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "vollmire-test-" + Guid.NewGuid().ToString("N"));
         _scope = Helper.UseDataPath(Root);
-        _hook = (text, _, level) =>
-        {
-            lock (Lines)
-                Lines.Add((level, text));
-        };
-        Log.AddHook(_hook);
     }
 
     public string Root { get; }
 
-    public List<(LogLevel Level, string Text)> Lines { get; } = [];
+    /// <summary>The lines this test logged so far (not those of tests running in parallel).</summary>
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _log.Entries;
 
     public string PathOf(string fileName) => Helper.GetSaveFilePath(fileName);
 
@@ -38,7 +34,7 @@ public sealed class TempSaveFolder : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveHook(_hook);
+        _log.Dispose();
         _scope.Dispose();
         try
         {

@@ -4,11 +4,15 @@ using Vollmire.Data;
 using Vollmire.Economy;
 using Vollmire.Engine.Files;
 using Vollmire.Engine.Time;
+using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests.Economy;
 
 public class DailyBonusesTests
 {
+    /// <summary>Each test saves into a data folder of its own.</summary>
+    public DailyBonusesTests() => OwnDataFolder.Ensure();
+
     private static DailyBonusesManager Manager(ManualClock clock, JsonObject? file)
     {
         AtomicFile.Delete(Helper.GetSaveFilePath(DailyBonusesManager.FileName));

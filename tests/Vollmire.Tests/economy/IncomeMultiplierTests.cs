@@ -3,11 +3,15 @@ using Vollmire.Data;
 using Vollmire.Economy;
 using Vollmire.Engine.Files;
 using Vollmire.Engine.Time;
+using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests.Economy;
 
 public class IncomeMultiplierTests
 {
+    /// <summary>Each test saves into a data folder of its own.</summary>
+    public IncomeMultiplierTests() => OwnDataFolder.Ensure();
+
     private static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private static (IncomeMultiplierManager Manager, ManualClock Clock) NewManager()

@@ -4,11 +4,15 @@ using Vollmire.Data;
 using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Files;
 using Vollmire.Support;
+using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests.Economy;
 
 public class PuzzleManagerTests
 {
+    /// <summary>Each test saves into a data folder of its own.</summary>
+    public PuzzleManagerTests() => OwnDataFolder.Ensure();
+
     private static PuzzleManager NewManager(out PuzzleConfigAsset config)
     {
         AtomicFile.Delete(Helper.GetSaveFilePath(PuzzleManager.FileName));

@@ -35,7 +35,6 @@ public class StartupChainTests
 
         public Fixture(bool bonusDue)
         {
-            WindowBase.ResetSharedState();
             Tweens = new TweenManager(Frames);
             Profile = World.NewProfile();
             AtomicFile.Delete(Helper.GetSaveFilePath(DailyBonusesManager.FileName));

@@ -2,11 +2,15 @@ using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Economy;
 using Vollmire.Engine.Files;
+using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests.Economy;
 
 public class UpgradeManagerTests
 {
+    /// <summary>Each test saves into a data folder of its own.</summary>
+    public UpgradeManagerTests() => OwnDataFolder.Ensure();
+
     private static UpgradeManager NewManager(params UpgradeConfigData[] rows)
     {
         AtomicFile.Delete(Helper.GetSaveFilePath(UpgradeManager.FileName));

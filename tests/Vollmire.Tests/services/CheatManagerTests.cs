@@ -1,10 +1,14 @@
 using System.Text.Json.Nodes;
 using Vollmire.Debug;
+using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests.Services;
 
 public class CheatManagerTests
 {
+    /// <summary>Each test saves into a data folder of its own.</summary>
+    public CheatManagerTests() => OwnDataFolder.Ensure();
+
     [Theory]
     [InlineData("{}", false, false)]
     [InlineData("{\"allContent\":true}", false, true)]

@@ -2,11 +2,15 @@ using System.Text.Json.Nodes;
 using Vollmire.Core;
 using Vollmire.Engine.Time;
 using Vollmire.Services;
+using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests.Services;
 
 public class RateUsTests
 {
+    /// <summary>Each test saves into a data folder of its own.</summary>
+    public RateUsTests() => OwnDataFolder.Ensure();
+
     private static readonly DateTime Start = new(2040, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private static (RateUsManager Manager, List<int> Opened) Launch(ManualClock clock, JsonObject? file)

@@ -10,7 +10,11 @@ internal sealed class ServiceTestKit : IDisposable
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "vollmire-services-" + Guid.NewGuid().ToString("N"));
     public readonly SignalBus Bus = new();
 
-    public ServiceTestKit() => Directory.CreateDirectory(Folder);
+    public ServiceTestKit()
+    {
+        Directory.CreateDirectory(Folder);
+        Vollmire.Tests.Core.OwnDataFolder.Ensure();
+    }
 
     public string JournalPath => Path.Combine(Folder, AnalyticsJournal.RelativePath);
 
@@ -29,19 +33,32 @@ internal sealed class ServiceTestKit : IDisposable
     }
 }
 
-/// <summary>Collects the log lines written while it is alive.</summary>
+/// <summary>
+/// Collects the log lines written while it is alive by the test that created it (its own flow of work and
+/// what that starts); tests running in parallel log into the same process-wide log and are left out.
+/// </summary>
 internal sealed class LogCapture : IDisposable
 {
-    private readonly List<string> _lines = new();
+    private readonly List<(LogLevel Level, string Text, string? Stack)> _entries = new();
+    private readonly AsyncLocal<bool> _ours = new();
     private readonly LogHook _hook;
 
     public LogCapture()
     {
-        _hook = (text, stack, _) => { lock (_lines) _lines.Add(text + "\n" + stack); };
+        _ours.Value = true;
+        _hook = (text, stack, level) =>
+        {
+            if (!_ours.Value) return;
+            lock (_entries) _entries.Add((level, text, stack));
+        };
         Log.AddHook(_hook);
     }
 
-    public string[] Lines { get { lock (_lines) return _lines.ToArray(); } }
+    /// <summary>Each message with its stack trace, if it had one.</summary>
+    public string[] Lines { get { lock (_entries) return _entries.Select(e => e.Text + "\n" + e.Stack).ToArray(); } }
+
+    /// <summary>Each message with its level.</summary>
+    public (LogLevel Level, string Text)[] Entries { get { lock (_entries) return _entries.Select(e => (e.Level, e.Text)).ToArray(); } }
 
     public void Dispose() => Log.RemoveHook(_hook);
 }

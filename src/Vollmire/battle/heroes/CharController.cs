@@ -172,6 +172,9 @@ public class CharController : ICharController
 
     public CharacterUpgradeData GetUpgradeData() => _services.UpgradeDataFactory.From(_model);
 
+    /// <summary>Shows the unit's current damage on its card.</summary>
+    public void RefreshCardNow() => RefreshCard();
+
     protected void RefreshCard() => _services.UpdateCharacterCard?.Invoke(_character, _model.Damage, DamageType);
 
     // ---- save ----
@@ -291,8 +294,8 @@ public class CharController : ICharController
     /// <summary>Keeps the target while it lives inside the area, else picks another.</summary>
     public IZombieTarget? GetTarget()
     {
-        if (_target is null || _target.IsDead || !AttackArea.Contains(_target)) _target = AttackArea.GetRandomZombie(_services);
-        if (_target is { IsDead: true }) _target = null;
+        if (_target is null || _target.IsDead() || !AttackArea.Contains(_target)) _target = AttackArea.GetRandomZombie(_services);
+        if (_target is { } picked && picked.IsDead()) _target = null;
         return _target;
     }
 
@@ -391,7 +394,7 @@ public sealed class CharacterAttackArea
 
     public void OnTriggerEnter(Collider other)
     {
-        if (_field?.FindZombie(other.InstanceId) is { IsDead: false } zombie) Add(zombie);
+        if (_field?.FindZombie(other.InstanceId) is { } zombie && !zombie.IsDead()) Add(zombie);
     }
 
     public void OnTriggerExit(Collider other)
@@ -428,12 +431,12 @@ public sealed class CharacterAttackArea
         if (_bosses.Count > 0)
         {
             var boss = _bosses[random.Range(0, _bosses.Count)];
-            return boss.IsDead ? null : boss;
+            return boss.IsDead() ? null : boss;
         }
         if (services.Barricade is { Count: > 0 } barricade) return barricade.GetZombie(_zombiesInArea);
         if (_zombiesInArea.Count == 0) return null;
         var zombie = _zombiesInArea[random.Range(0, _zombiesInArea.Count)];
-        return zombie.IsDead ? null : zombie;
+        return zombie.IsDead() ? null : zombie;
     }
 
     /// <summary>The living non-boss zombie nearest to the position (the first on a tie), or none.</summary>
@@ -443,7 +446,7 @@ public sealed class CharacterAttackArea
         var bestDistance = float.PositiveInfinity;
         foreach (var zombie in _zombiesInArea)
         {
-            if (zombie.IsDead) continue;
+            if (zombie.IsDead()) continue;
             var d = Vector3.DistanceSquared(zombie.GetPosition(), position);
             if (d < bestDistance)
             {
@@ -468,7 +471,7 @@ public sealed class CharSplashArea
         {
             TriggerEnter = (_, other) =>
             {
-                if (_field?.FindZombie(other.InstanceId) is { IsDead: false } zombie) Add(zombie);
+                if (_field?.FindZombie(other.InstanceId) is { } zombie && !zombie.IsDead()) Add(zombie);
             },
             TriggerExit = (_, other) =>
             {

@@ -21,6 +21,9 @@ public sealed class CharacterCollectionSignals
     public PuzzleUpgradedSignal? PuzzleUpgraded { get; init; }
     public TimerStartedSignal? TimerStarted { get; init; }
     public TimerEndedSignal? TimerEnded { get; init; }
+    public BoosterActivatedSignal? BoosterActivated { get; init; }
+    public BoosterDeactivatedSignal? BoosterDeactivated { get; init; }
+    public Services.RewardedAdFinishedSignal? RewardedAdFinished { get; init; }
 }
 
 /// <summary>
@@ -28,7 +31,7 @@ public sealed class CharacterCollectionSignals
 /// records go through it; it sums damage per second for the wave director, ticks the hand and the heroes every
 /// frame and physics step, and keeps every unit's model in one save file ("hand", "0", "1", …, "tankist", "tank").
 /// </summary>
-public sealed class CharacterCollection : SavableCollection, ICharacterRoster
+public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Zombies.IHeroDamage
 {
     public const string DefaultFileName = "characters.json";
 
@@ -74,7 +77,19 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster
         _signals.PuzzleUpgraded?.Listen(OnPuzzleUpgraded);
         _signals.TimerStarted?.Listen(OnTimerChanged);
         _signals.TimerEnded?.Listen(OnTimerEnded);
+        _signals.BoosterActivated?.Listen(OnBoosterChanged);
+        _signals.BoosterDeactivated?.Listen(OnBoosterChanged);
+        _signals.RewardedAdFinished?.Listen(OnRewardedAdFinished);
     }
+
+    /// <summary>Runs an action on the next frame (the main loop's scheduler); at once when none is set.</summary>
+    public Action<Action>? NextFrame { get; set; }
+
+    /// <summary>Activates the booster with that tag name (the booster panel); none headless.</summary>
+    public Action<string>? ActivateBooster { get; set; }
+
+    /// <summary>The unit the drone window offers a level-up for.</summary>
+    public Func<Character>? DroneCharacter { get; set; }
 
     /// <summary>The eight pets in their fixed order (the order of ticking, summing and saving).</summary>
     public static List<CharController> CreatePets(HeroServices services) =>
@@ -359,6 +374,42 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster
             _tankist.GetModel().TankistUpgrade = TankistUpgrade.Activate;
             _tankist.ResetOnNight();
             _tank.ResetOnNight();
+        }
+        SetDirty();
+    }
+
+    private void OnBoosterChanged(TagObject tag)
+    {
+        foreach (var pet in _charactersList)
+            if (pet.IsPurchased()) pet.RefreshCardNow();
+    }
+
+    private void OnRewardedAdFinished(AdType adType, bool finished)
+    {
+        if (!finished) return;
+        void Reward() => ApplyAdReward(adType);
+        if (NextFrame is { } next) next(Reward);
+        else Reward();
+    }
+
+    /// <summary>The hero rewards of a watched ad.</summary>
+    public void ApplyAdReward(AdType adType)
+    {
+        switch (adType)
+        {
+            case AdType.DamageX5:
+                ActivateBooster?.Invoke(_gameConfig.autoTapTag);
+                break;
+            case AdType.HandDamage:
+                ActivateBooster?.Invoke(_gameConfig.tapTag);
+                break;
+            case AdType.HandLevelUp:
+                for (var i = _gameConfig.GetValue(AdType.HandLevelUp); i > 0; i--) _handController.Upgrade();
+                break;
+            case AdType.LevelUp:
+                if (DroneCharacter?.Invoke() is { } unit && GetCharacter(unit) is { } chosen)
+                    for (var i = _gameConfig.GetValue(AdType.LevelUp); i > 0; i--) chosen.Upgrade();
+                break;
         }
         SetDirty();
     }

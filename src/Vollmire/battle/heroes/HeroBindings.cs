@@ -20,9 +20,15 @@ namespace Vollmire.Battle.Heroes;
 /// </summary>
 public static class HeroBindings
 {
-    public static CharacterCollection Install(DiContainer container, IZombieTargets zombies, IBarricadeZombies? barricade = null,
-        IHandInput? input = null)
+    /// <param name="zombies">The zombie field; the bound <see cref="Zombies.ZombieCollection"/> when not given.</param>
+    /// <param name="barricade">The zombies at the barricade; the bound one when not given.</param>
+    /// <param name="input">The pointer; the desktop mouse over the active camera when not given.</param>
+    /// <param name="layout">Where the units stand and what they reach; the shipped layout when not given.</param>
+    public static CharacterCollection Install(DiContainer container, IZombieTargets? zombies = null, IBarricadeZombies? barricade = null,
+        IHandInput? input = null, HeroLayoutConfig? layout = null)
     {
+        zombies ??= container.Resolve<Zombies.ZombieCollection>();
+        barricade ??= container.TryResolve<IBarricadeZombies>();
         var gameConfig = container.Resolve<GameConfig>();
         var night = container.Resolve<NightManager>();
         var models = new CharModelServices(container.Resolve<GameClock>(), container.Resolve<CharacterConfigAsset>(),
@@ -57,8 +63,19 @@ public static class HeroBindings
             PuzzleUpgraded = TrySignal<PuzzleUpgradedSignal>(container),
             TimerStarted = TrySignal<TimerStartedSignal>(container),
             TimerEnded = TrySignal<TimerEndedSignal>(container),
+            BoosterActivated = TrySignal<BoosterActivatedSignal>(container),
+            BoosterDeactivated = TrySignal<BoosterDeactivatedSignal>(container),
+            RewardedAdFinished = TrySignal<Services.RewardedAdFinishedSignal>(container),
         };
         var collection = new CharacterCollection(services, hand, signals: signals, timersManager: timers, nightManager: night);
+        if (container.TryResolve<MainThreadScheduler>() is { } scheduler) collection.NextFrame = action => scheduler.NextFrame(action);
+        if (container.TryResolve<Zombies.ZombieDiedSignal>() is { } died) died.Listen((zombie, _) => collection.OnZombieDied(zombie));
+        if (container.TryResolve<Zombies.MapData>() is { } map)
+        {
+            pool.ExplosionPoints = map.ExplosionPoints.Select(t => t.Position).ToArray();
+            if (map.MoleRocketPoint is { } rocket) pool.MoleRocketPoint = rocket.Position;
+        }
+        (layout ?? HeroLayoutConfig.Load(GameDataLoader.DefaultAssetsDirectory)).Apply(collection, battle.World, zombies);
 
         container.BindInstance(services);
         container.BindInstance(pool);

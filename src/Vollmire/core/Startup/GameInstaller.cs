@@ -1,4 +1,5 @@
 using Vollmire.Battle;
+using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Debug;
 using Vollmire.Economy;
@@ -26,11 +27,14 @@ public sealed class MainSceneObjects
     public required WindowsManager WindowsManager { get; init; }
     public required UIResources UIResources { get; init; }
     public required CameraManager CameraManager { get; init; }
+    public required MapData MapData { get; init; }
     public required CameraController CameraController { get; init; }
     public required TasksManager TasksManager { get; init; }
     public required AirstrikeButton AirstrikeButton { get; init; }
     public SoundConfig? SoundConfig { get; init; }
     public SoundController? SoundController { get; init; }
+    /// <summary>The main screen's overlay (HUD, drop-down, toasts, flights); put on its canvas after the bindings.</summary>
+    public HudParts? Hud { get; init; }
     public required ObjectPoolContainers<Transform> ObjectPoolContainers { get; init; }
 }
 
@@ -123,7 +127,14 @@ public sealed class GameInstaller
         container.BindInstance(_scene.WindowsManager);
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
         container.BindSingle<StartupChain>();
-        // MapData, MainUIController, FXManager, BarricadesController, PopupsManager: bound here (with their interfaces) when they land.
+        container.BindInstance(_scene.MapData);
+        // BarricadesController: bound here (with its interfaces) when it lands.
+        if (_scene.Hud is { } hud)
+        {
+            container.BindInstance(hud.Hud);
+            container.BindInstance(hud.Effects);
+            container.BindInstance(hud.Popups);
+        }
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         container.BindInstance(_scene.TasksManager, withInterfaces: true);
         container.BindInstance(_scene.AirstrikeButton, withInterfaces: true);
@@ -171,9 +182,10 @@ public sealed class GameInstaller
         // DamageInfo and DotItem hand out their records from static factories; nothing to bind.
     }
 
-    private static void BindBattlePools(DiContainer container)
+    private void BindBattlePools(DiContainer container)
     {
-        // ZombieFXPool, ZombiePool, ProjectilePool, FXObjectsPool, AirStrike: bound here (themselves only) when they land.
+        // ZombieFXPool, ProjectilePool, FXObjectsPool, AirStrike: bound here (themselves only) when they land.
+        container.BindSingle<ZombiePool>(_scene.ObjectPoolContainers.ZombieContainer);
     }
 
     private static void BindBoosters(DiContainer container) => container.BindSingle<IBoosterManager, BoosterManager>();
@@ -183,7 +195,7 @@ public sealed class GameInstaller
         container.BindFactory<PuzzlePart.Factory>();
         container.BindFactory<PuzzleItem.Factory>();
         container.BindSingleWithInterfaces<PuzzleManager>();
-        // ZombieCollection: bound here (with its interfaces) when the zombie field lands.
+        container.BindSingleWithInterfaces<ZombieCollection>();
     }
 
     private static void BindSocial(DiContainer container) => container.BindSingle<SocialController>();
@@ -219,7 +231,8 @@ public sealed class GameInstaller
 
     private static void BindWaves(DiContainer container)
     {
-        // ZombieFactory, ZombieManager: bound here (with their interfaces) when the wave director lands.
+        container.BindSingleWithInterfaces<ZombieFactory>();
+        container.BindSingleWithInterfaces<ZombieManager>();
     }
 
     private void BindSaveAndController(DiContainer container)

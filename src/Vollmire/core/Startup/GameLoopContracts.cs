@@ -40,6 +40,9 @@ public interface ICharacterRoster
     void OnFixedUpdate();
 
     void OnTimeTravel();
+
+    /// <summary>The barricade fell: heroes, the tankist and the tank drop their targets.</summary>
+    void OnBarricadesBroken() { }
 }
 
 /// <summary>The zombies on the field.</summary>

@@ -26,9 +26,9 @@ public static class Signals
     public static void BindAllSignals(DiContainer container)
     {
         ArgumentNullException.ThrowIfNull(container);
-        // ZombieDiedSignal: declared here when its payload types land.
+        container.DeclareSignal<ZombieDiedSignal>();
         container.DeclareSignal<StartNewWaveSignal>();
-        // WaveStartedSignal: declared here when its payload types land.
+        container.DeclareSignal<WaveStartedSignal>();
         container.DeclareSignal<CharacterPurchasedSignal>();
         container.DeclareSignal<CharacterUpgradedSignal>();
         container.DeclareSignal<CharacterUpgradedStarsSignal>();

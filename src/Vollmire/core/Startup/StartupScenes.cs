@@ -1,4 +1,5 @@
 using System.Drawing;
+using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
@@ -14,6 +15,7 @@ using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Scenes;
 using Vollmire.Services;
+using Vollmire.Engine.Localization;
 
 namespace Vollmire.Core.Startup;
 
@@ -77,6 +79,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var cameraManager = scene.CreateObject("Cameras").AddComponent(new CameraManager { _cameras = [camera] });
         yield return 0.15f;
 
+        var aspect = host.ScreenSize.Y > 0 ? host.ScreenSize.X / host.ScreenSize.Y : 540f / 960f;
+        var mapData = Battlefield.Build(scene, BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets")), aspect);
         var poolsRoot = scene.CreateObject("ObjectPoolContainers");
         var containers = new ObjectPoolContainers<Transform>(name => scene.CreateObject(name, poolsRoot.Transform).Transform);
         yield return 0.3f;
@@ -111,6 +115,11 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         windows.Add(SpecialOfferWindow.Build(b));
         windows.Add(TimeTravelWindow.Build(b));
         windows.Add(UpgradesWindow.Build(b));
+        var localizer = host.Container.TryResolve<Localizer>();
+        var languages = localizer?.Languages ?? new[] { "English" };
+        windows.Add(SettingsWindow.Build(b, languages, localizer));
+        windows.Add(LanguageWindow.Build(b, languages, localizer));
+        var hud = HudLook.Build(b, host.Container.TryResolve<GameData>()?.Sprites);
         var cover = windows.Add(FakeLoadingScreenWindow.Build(b));
         yield return 0.9f;
 
@@ -125,9 +134,11 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             SoundController = sound,
             ObjectPoolContainers = containers,
             CameraManager = cameraManager,
+            MapData = mapData,
             CameraController = cameraController,
             TasksManager = tasks,
             AirstrikeButton = airstrike,
+            Hud = hud,
         };
         yield return 1f;
     }
@@ -148,6 +159,19 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);
         canvas.Add(_objects.WindowsManager);
+
+        if (_objects.Hud is { } hud)
+        {
+            var hudCanvas = ui.CreateCanvas("Hud", sortOrder: 5);
+            container.InjectTree(hud.Hud);
+            hudCanvas.Add(hud.Hud);
+            hud.Effects.WorldToCanvas = world =>
+            {
+                if (CameraManager.Active is not { } cam) return Vector2.Zero;
+                var screen = cam.Camera.WorldToScreenPoint(world);
+                return hudCanvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) - hudCanvas.CanvasSize / 2;
+            };
+        }
     }
 }
 

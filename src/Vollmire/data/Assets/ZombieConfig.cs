@@ -43,8 +43,18 @@ public sealed class ZombieConfig : IValidatedAsset
         [ZombieGrade.X200] = 1.6f, [ZombieGrade.X225] = 1.75f, [ZombieGrade.X250] = 1.9f, [ZombieGrade.Boss] = 3f,
     };
 
-    public ZombieConfigInternal.ZombieSettings? GetSettings(ZombieType type, bool isBoss) =>
-        _zombieSettings.FirstOrDefault(s => s._zombieType == type && s.isBoss == isBoss);
+    public ZombieConfigInternal.ZombieSettings? GetSettings(ZombieType type, bool isBoss) => GetZombieSettings(type, isBoss);
+
+    /// <summary>The settings of the (type, boss) pair, or null when the asset has none.</summary>
+    public ZombieConfigInternal.ZombieSettings? GetZombieSettings(ZombieType type, bool isBoss)
+    {
+        foreach (var settings in _zombieSettings)
+            if (settings._zombieType == type && settings.isBoss == isBoss) return settings;
+        return null;
+    }
+
+    /// <summary>The drawing scale factor of a grade (1 for a grade without one).</summary>
+    public float GetZombiegradeScale(ZombieGrade grade) => zombieScales.TryGetValue(grade, out var scale) ? scale : 1f;
 
     public void Validate(DataChecker check)
     {

@@ -54,10 +54,10 @@ public class TargetingTests
     {
         var world = new HeroWorld();
         var pet = new PandaController(world.Services);
-        var z = new FakeZombie(1, new Vector3(0, 0, 5)) { IsDead = true };
+        var z = new FakeZombie(1, new Vector3(0, 0, 5)) { Dead = true };
         pet.AttackArea.Add(z);
         Assert.Null(pet.GetTarget());
-        z.IsDead = false;
+        z.Dead = false;
         Assert.Same(z, pet.GetTarget());
         pet.OnZombieDied(z);
         Assert.Null(pet.GetTarget());
@@ -121,7 +121,7 @@ public class AttackCycleTests
         {
             var (world, pet, zombie) = Ready(make);
             pet.OnFixedUpdate();
-            zombie.IsDead = true;
+            zombie.Dead = true;
             pet.FinishAttack();
             Assert.Equal(lands ? 1 : 0, world.Pool.ActiveCount);
         }

@@ -96,6 +96,37 @@ public class CharacterCollectionTests
     }
 }
 
+public class AdRewardTests
+{
+    [Fact]
+    public void A_watched_ad_levels_up_on_the_next_frame_and_an_unfinished_one_does_nothing()
+    {
+        var world = new HeroWorld();
+        world.GameConfig.rewardsSettings =
+        [
+            new Vollmire.Data.GameConfigInternal.RewardsSettings { Adtype = AdType.HandLevelUp, Value = 3 },
+            new Vollmire.Data.GameConfigInternal.RewardsSettings { Adtype = AdType.LevelUp, Value = 2 },
+        ];
+        var bus = new Vollmire.Engine.Signals.SignalBus();
+        var ads = bus.Declare<Vollmire.Services.RewardedAdFinishedSignal>();
+        var hand = new HandController(world.Services, new ScriptedHandInput(), new HandModel(world.Models, world.GameConfig));
+        hand.Initialize();
+        var heroes = new CharacterCollection(world.Services, hand, signals: new CharacterCollectionSignals { RewardedAdFinished = ads });
+        var later = new List<Action>();
+        heroes.NextFrame = later.Add;
+        heroes.DroneCharacter = () => Character.Panda;
+        heroes.BuyCharacter(Character.Panda, null, null);
+
+        ads.Fire(AdType.HandLevelUp, false);
+        ads.Fire(AdType.HandLevelUp, true);
+        ads.Fire(AdType.LevelUp, true);
+        Assert.Equal(1, heroes.HandController.Level);
+        foreach (var action in later) action();
+        Assert.Equal(4, heroes.HandController.Level);
+        Assert.Equal(3, heroes.GetCharacter(Character.Panda)!.Level);
+    }
+}
+
 public class HeroBindingsTests
 {
     [Fact]

@@ -21,8 +21,9 @@ public sealed class WalkingField : IZombieTargets
         public InfInt Health;
         public readonly List<DotItem> Dots = [];
         public WalkingField Field = null!;
-        public int InstanceId => Owner.InstanceId;
-        public bool IsDead { get; set; }
+        public int GetInstanceID() => Owner.InstanceId;
+        public bool Dead { get; set; }
+        public bool IsDead() => Dead;
         public bool IsBoss => false;
         public Vector3 GetPosition() => Body.Position;
         public float Height => 1f;
@@ -59,13 +60,13 @@ public sealed class WalkingField : IZombieTargets
 
     public void Hit(Walker z, InfInt damage, Character by)
     {
-        if (z.IsDead) return;
+        if (z.Dead) return;
         z.Health.Subtract(damage);
         if (z.Health > InfInt.Zero) return;
-        z.IsDead = true;
+        z.Dead = true;
         Kills[by] = Kills.GetValueOrDefault(by) + 1;
         Alive.Remove(z);
-        _byId.Remove(z.InstanceId);
+        _byId.Remove(z.GetInstanceID());
         _physics.RemoveCollider(z.Collider);
         _physics.RemoveBody(z.Body);
         Died?.Invoke(z);
@@ -88,7 +89,7 @@ public sealed class WalkingField : IZombieTargets
         {
             if (i >= Alive.Count) continue;
             var z = Alive[i];
-            for (var d = z.Dots.Count - 1; d >= 0 && !z.IsDead; d--) Hit(z, z.Dots[d].DPS, Character.All);
+            for (var d = z.Dots.Count - 1; d >= 0 && !z.Dead; d--) Hit(z, z.Dots[d].DPS, Character.All);
         }
     }
 }

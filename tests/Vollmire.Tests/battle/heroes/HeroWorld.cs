@@ -18,8 +18,10 @@ public sealed class NightState : IFirstNightState
 /// <summary>A zombie that records what reaches it.</summary>
 public sealed class FakeZombie(int id, Vector3 position, bool boss = false) : IZombieTarget
 {
-    public int InstanceId { get; } = id;
-    public bool IsDead { get; set; }
+    public int GetInstanceID() => _id;
+    private readonly int _id = id;
+    public bool Dead { get; set; }
+    public bool IsDead() => Dead;
     public bool IsBoss { get; } = boss;
     public Vector3 Position { get; set; } = position;
     public Vector3 GetPosition() => Position;
@@ -43,7 +45,7 @@ public sealed class FakeField : IZombieTargets
     public void DealDamageToZombie(int instanceId, DamageInfo damageInfo) => FindZombie(instanceId)?.TakeDamage(damageInfo);
     public FakeZombie Add(FakeZombie z)
     {
-        Zombies[z.InstanceId] = z;
+        Zombies[z.GetInstanceID()] = z;
         return z;
     }
 }
@@ -66,6 +68,7 @@ public sealed class HeroWorld
     public HeroWorld(IPhysicsWorld? world = null, IEnumerable<CharacterData>? rows = null, GameConfig? gameConfig = null,
         UpgradesConfig? upgrades = null)
     {
+        Vollmire.Tests.Core.OwnDataFolder.Ensure();
         Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0));
         GameClock = new GameClock(Clock);
         Config = new CharacterConfigAsset { handAttackSphereRadius = 1.2f };

@@ -1,0 +1,419 @@
+using System.Numerics;
+using Vollmire.Core;
+using Vollmire.Data;
+using Vollmire.Economy;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Randomness;
+using Vollmire.Engine.Tweens;
+using Vollmire.Engine.UI;
+using Vollmire.Goals.Tutorial;
+using Vollmire.Shell;
+
+namespace Vollmire.Battle.Barricade;
+
+/// <summary>The flight of a box to its button; its landing grants the box (the effects manager implements it).</summary>
+public interface IBoxFlight
+{
+    void PlayBoxFX(Vector2 canvasPosition, RarityType rarity);
+}
+
+/// <summary>
+/// The barricade's health bar: health text and slider with separators across it, a pulse on every change,
+/// the floating regeneration number, the shield and countdown of a temporary god mode, and the wave-end
+/// payout: the health left flies to the gold counter as 10 + 10 × (separators passed) coins and, once
+/// boxes are unlocked, a box of the rarity of the separators passed flies from the last one.
+/// </summary>
+public sealed class BarricadesHpView : UIElement
+{
+    public static readonly Vector3 COIN_SIZE = new(0.5f, 0.5f, 0.5f);
+
+    internal UIElement _rectTransform = null!;
+    internal UIElement[] _separators = [];
+    internal UIElement _numberRectTransform = null!;
+    internal UIElement _number = null!;
+    internal Label _numberText = null!;
+    internal Label _barricadesHP = null!;
+    internal UIElement _barricadesHpRectTransform = null!;
+    internal Slider _hpSlider = null!;
+    internal UIElement _coinsContainer = null!;
+    internal Image[] _coins = [];
+    internal UIElement? _coinIcon;
+    internal UIElement _progressBarParticles = null!;
+    internal Image _icon = null!;
+    internal Label _timer = null!;
+    internal Image _shieldImage = null!;
+
+    [Inject] private BarricadesHPInitializeSignal _hpInitializeSignal = null!;
+    [Inject] private BarricadesHPChangedSignal _hpChangedSignal = null!;
+    [Inject] private BarricadesAnimationSignal _animationSignal = null!;
+    [Inject] private BarricadesGodModeSignal _godModeSignal = null!;
+    [Inject] private BarricadesBoxSignal _boxSignal = null!;
+    [Inject] private AddBoxSignal _addBoxSignal = null!;
+    [Inject] private BarricadesController _barricadesController = null!;
+    [Inject] private GameConfig _gameConfig = null!;
+    [Inject] private ProfileManager _profileManager = null!;
+    [Inject] private TweenManager _tweens = null!;
+    [Inject(Optional = true)] private TutorialManager? _tutorialManager = null;
+    [Inject(Optional = true)] private IBoxFlight? _boxFlight = null;
+    [Inject(Optional = true)] private RandomStreams? _random = null;
+
+    private readonly Queue<Sequence> _sequences = new();
+    private Vector2 _numberLocalPosition;
+    private bool _enableUpdateHpAnimation;
+    private bool _isAnimated;
+    private InfInt _coinsToAdd = InfInt.Zero;
+    private InfInt _currentHP = InfInt.Zero;
+    private bool _isGodMode;
+    private Sequence? _coinIconBounce;
+    private Action? _payCoin;
+
+    public BarricadesHpView() : base(nameof(BarricadesHpView)) { }
+
+    /// <summary>
+    /// The bar's look: a stretched root, the bar near the top of the screen with <paramref name="separatorCount"/>
+    /// separators and <paramref name="coinCount"/> payout coins. <paramref name="coinTarget"/> is the gold
+    /// counter's icon the coins fly to; without one a coin icon at the top left stands in for it.
+    /// </summary>
+    public static BarricadesHpView Build(UIBuild b, int separatorCount = 3, int coinCount = 50, UIElement? coinTarget = null)
+    {
+        var v = new BarricadesHpView();
+        v.Stretch();
+
+        var hp = v.Add(new UIElement("HP"));
+        hp.Place(0.5f, 1f, 40, -250, 720, 90, 0.5f, 0.5f);
+        v._barricadesHpRectTransform = hp;
+
+        var icon = b.Icon(hp, "barricade", -60, 0, 130, 0f, 0.5f);
+        icon.Name = "Icon";
+        v._icon = icon;
+        var shield = b.Icon(hp, "shield_small_3", -60, 0, 130, 0f, 0.5f);
+        shield.Name = "Shield";
+        shield.SetActive(false);
+        v._shieldImage = shield;
+        var timer = b.Text(hp, "00:00", 34, "WhiteAndOutline", TextAlign.Center, "Timer");
+        timer.Place(0f, 0f, -60, -30, 150, 44, 0.5f, 0.5f);
+        timer.SetActive(false);
+        v._timer = timer;
+
+        var bar = hp.Add(new Slider("Bar") { Interactable = false, RaycastTarget = false });
+        bar.Stretch();
+        bar.Track.Sprite = b.R.Sprite("bar_bg");
+        bar.Track.Type = ImageType.Sliced;
+        bar.Fill.Sprite = b.R.Sprite("bar_green");
+        bar.Handle.SetActive(false);
+        v._hpSlider = bar;
+        v._rectTransform = bar;
+
+        var separators = new UIElement[separatorCount];
+        for (int i = 0; i < separatorCount; i++)
+        {
+            var s = b.Image(bar, "white", $"Separator{i + 1}");
+            s.Color = new UIColor(0.1f, 0.1f, 0.14f, 0.9f);
+            s.Place(0f, 0.5f, 0, 0, 8, 96, 0.5f, 0.5f);
+            separators[i] = s;
+        }
+        v._separators = separators;
+
+        var text = b.Text(bar, "0", 52, "WhiteAndOutline", TextAlign.Center, "HPText");
+        text.Stretch();
+        v._barricadesHP = text;
+
+        var particles = b.Icon(bar, "star", 0, 0, 100, 1f, 0.5f);
+        particles.Name = "Particles";
+        v._progressBarParticles = particles;
+
+        var number = hp.Add(new UIElement("Number"));
+        number.Place(1f, 0.5f, 60, 40, 220, 70, 0.5f, 0.5f);
+        v._number = number;
+        v._numberRectTransform = number;
+        var numberText = b.Text(number, "+0", 46, "WhiteAndOutline", TextAlign.Center, "NumberText");
+        numberText.Color = new UIColor(0.65f, 1f, 0.45f, 1f);
+        numberText.Stretch();
+        v._numberText = numberText;
+
+        var coins = v.Add(new UIElement("Coins"));
+        coins.Place(0.5f, 1f, 0, -250, 520, 260, 0.5f, 0.5f);
+        v._coinsContainer = coins;
+        var coinImages = new Image[coinCount];
+        for (int i = 0; i < coinCount; i++)
+        {
+            var c = b.Icon(coins, "coin", 0, 0, 90, 0.5f, 0.5f);
+            c.Name = $"Coin{i}";
+            c.SetActive(false);
+            coinImages[i] = c;
+        }
+        v._coins = coinImages;
+
+        if (coinTarget is null)
+        {
+            var counter = b.Icon(v, "coin", 90, -90, 100, 0f, 1f);
+            counter.Name = "GoldIcon";
+            coinTarget = counter;
+        }
+        v._coinIcon = coinTarget;
+        return v;
+    }
+
+    public bool IsAnimated => _isAnimated;
+    public bool IsGodMode => _isGodMode;
+    public InfInt CurrentHP => _currentHP;
+    public InfInt CoinsToAdd => _coinsToAdd;
+    public float SliderValue => _hpSlider.Value;
+    public string HPText => _barricadesHP.Text;
+
+    /// <summary>Coins of the last payout that have not landed yet.</summary>
+    public int CoinsInFlight { get; private set; }
+
+    /// <summary>Raised once per payout with its coin count and the separators passed.</summary>
+    public event Action<int, int>? PayoutStarted;
+
+    // ---- the payout rules ----
+
+    /// <summary>The leading separators below <paramref name="ratio"/>; counting stops at the first one that is not below it.</summary>
+    public static int PassedSeparators(IReadOnlyList<float> positions, float ratio)
+    {
+        int p = 0;
+        while (p < positions.Count && positions[p] < ratio) p++;
+        return p;
+    }
+
+    public static int PayoutCoinCount(int passedSeparators) => 10 + 10 * passedSeparators;
+
+    /// <summary>The box a payout gives: one rarity step per separator passed, never above <see cref="RarityType.Rare"/>.</summary>
+    public static RarityType PayoutBoxRarity(int passedSeparators) =>
+        passedSeparators <= 0 ? RarityType.None : (RarityType)Math.Min(passedSeparators, (int)RarityType.Rare);
+
+    // ---- life cycle ----
+
+    protected override void Awake()
+    {
+        _numberLocalPosition = _numberRectTransform.AnchoredPosition;
+        float w = _rectTransform.Size.X;
+        var positions = _gameConfig.barricadesSetting.separatorPositions;
+        for (int i = 0; i < _separators.Length; i++)
+        {
+            var s = _separators[i];
+            bool placed = i < positions.Length;
+            s.SetActive(placed);
+            if (placed) s.AnchoredPosition = new Vector2(w * positions[i], s.AnchoredPosition.Y);
+        }
+        _coinsToAdd = InfInt.Zero;
+        _currentHP = InfInt.Zero;
+        _number.SetActive(false);
+        _progressBarParticles.SetActive(false);
+        _payCoin = PayOneCoin;
+    }
+
+    protected override void OnEnable()
+    {
+        _hpInitializeSignal.Listen(HpInitialized);
+        _hpChangedSignal.Listen(UpdateBarricadesHP);
+        _animationSignal.Listen(OnAnimate);
+        _godModeSignal.Listen(OnGodMode);
+    }
+
+    protected override void OnDisable()
+    {
+        _hpInitializeSignal.Unlisten(HpInitialized);
+        _hpChangedSignal.Unlisten(UpdateBarricadesHP);
+        _animationSignal.Unlisten(OnAnimate);
+        _godModeSignal.Unlisten(OnGodMode);
+    }
+
+    // ---- health ----
+
+    private void HpInitialized(InfInt hp, float value)
+    {
+        _enableUpdateHpAnimation = false;
+        while (_sequences.Count > 0)
+        {
+            _sequences.Dequeue().Kill();
+            _number.SetActive(false);
+        }
+        if (_isAnimated) return;
+        _currentHP = hp;
+        _barricadesHP.Text = hp.ToString();
+        _hpSlider.Value = value;
+        _enableUpdateHpAnimation = true;
+    }
+
+    private void UpdateBarricadesHP(InfInt hp, float value, InfInt delta)
+    {
+        if (_isGodMode)
+        {
+            var shield = _tweens.Sequence().SetTarget(this);
+            shield.Append(_tweens.Scale(_shieldImage, 1.25f, 0.2f));
+            shield.Join(_tweens.Scale(_barricadesHpRectTransform, 1.25f, 0.2f));
+            shield.Append(_tweens.Scale(_shieldImage, 1f, 0.2f));
+            shield.Join(_tweens.Scale(_barricadesHpRectTransform, 1f, 0.2f));
+            Track(shield);
+            return;
+        }
+        _currentHP = hp;
+        if (!_enableUpdateHpAnimation) return;
+
+        var text = hp.ToString();
+        var seq = _tweens.Sequence().SetTarget(this);
+        seq.Append(_tweens.Scale(_barricadesHpRectTransform, 1.25f, 0.2f));
+        seq.AppendCallback(() =>
+        {
+            _barricadesHP.Text = text;
+            _hpSlider.Value = value;
+        });
+        seq.Append(_tweens.Scale(_barricadesHpRectTransform, 1f, 0.2f));
+        if (delta >= InfInt.One)
+        {
+            var deltaText = "+" + delta.ToString();
+            seq.InsertCallback(0.4f, () =>
+            {
+                _numberText.Text = deltaText;
+                _number.SetActive(true);
+                _numberText.Alpha = 1f;
+                _numberRectTransform.AnchoredPosition = _numberLocalPosition;
+            });
+            seq.Insert(0.4f, _tweens.AnchorMove(_numberRectTransform, _numberLocalPosition + new Vector2(0, 50), 0.2f));
+            seq.Insert(0.4f, _tweens.Fade(_numberText, 0f, 0.5f));
+        }
+        Track(seq);
+    }
+
+    private void Track(Sequence seq)
+    {
+        seq.OnComplete(() =>
+        {
+            _number.SetActive(false);
+            if (_sequences.Count > 0) _sequences.Dequeue();
+        });
+        _sequences.Enqueue(seq);
+    }
+
+    private void OnGodMode(bool isInit, bool isGodMode, TimeSpan remaining)
+    {
+        _isGodMode = isGodMode;
+        _icon.SetActive(!isGodMode);
+        _shieldImage.SetActive(isGodMode);
+        _timer.SetActive(isGodMode);
+        _timer.Text = Helper.TimeSpanToMMSS(remaining);
+    }
+
+    // ---- wave-end payout ----
+
+    private void OnAnimate(bool isStart)
+    {
+        _isAnimated = true;
+        _enableUpdateHpAnimation = false;
+        var home = _barricadesHpRectTransform.AnchoredPosition;
+        var seq = _tweens.Sequence().SetTarget(this);
+        seq.Append(_tweens.Scale(_barricadesHpRectTransform, 5f, 1f));
+        seq.Join(_tweens.Shake(() => _barricadesHpRectTransform.AnchoredPosition, p => _barricadesHpRectTransform.AnchoredPosition = p,
+            1f, 100f, 10, 90f, false, true));
+        seq.AppendInterval(0.2f);
+        seq.AppendCallback(() =>
+        {
+            _barricadesHpRectTransform.AnchoredPosition = home;
+            Payout();
+        });
+        seq.Append(_tweens.Scale(_barricadesHpRectTransform, 1f, 0.2f));
+    }
+
+    /// <summary>Pays the health last shown as coins, refills the bar and grants the separator box.</summary>
+    internal void Payout()
+    {
+        var positions = _gameConfig.barricadesSetting.separatorPositions;
+        int p = PassedSeparators(positions, _hpSlider.Value);
+        int nCoins = PayoutCoinCount(p);
+        _coinsToAdd = _currentHP;
+        _coinsToAdd.Divide(nCoins);
+        PayoutStarted?.Invoke(nCoins, p);
+        SpawnCoins(nCoins, Vector2.Zero, _payCoin);
+
+        _progressBarParticles.SetActive(true);
+        _currentHP = _barricadesController.HPMax;
+        _barricadesHP.Text = _currentHP.ToString();
+        _tweens.SliderValue(_hpSlider, 1f, 0.5f).SetTarget(this).OnComplete(() =>
+        {
+            _enableUpdateHpAnimation = true;
+            _isAnimated = false;
+            _progressBarParticles.SetActive(false);
+        });
+
+        if (p >= 1 && _tutorialManager is { UIUnlockState: >= UIUnlockState.BarricadesBoxes })
+        {
+            var rarity = PayoutBoxRarity(p);
+            int index = Math.Min(p, _separators.Length) - 1;
+            var from = index >= 0 ? _separators[index].WorldPosition : _rectTransform.WorldPosition;
+            if (_boxFlight is not null) _boxFlight.PlayBoxFX(from, rarity);
+            else _addBoxSignal.Fire(rarity, 1);
+            _boxSignal.Fire();
+        }
+    }
+
+    private void PayOneCoin()
+    {
+        CoinsInFlight = Math.Max(0, CoinsInFlight - 1);
+        _profileManager.AddResource(ResourceType.Gold, _coinsToAdd);
+    }
+
+    /// <summary>
+    /// The coin burst: coins spread out from the container, hover a moment and fly to the gold counter one
+    /// after another; <paramref name="oneCoinCompleteCallback"/> runs as each one lands.
+    /// </summary>
+    public void SpawnCoins(int nCoins, Vector2 coinsContainerPos, Action? oneCoinCompleteCallback = null)
+    {
+        _coinsContainer.AnchoredPosition = coinsContainerPos;
+        var size = _coinsContainer.Size;
+        if (nCoins <= 0) return;
+        if (nCoins > _coins.Length)
+        {
+            // more coins than images: the gold of the missing ones is still paid
+            for (int i = _coins.Length; i < nCoins; i++) oneCoinCompleteCallback?.Invoke();
+            nCoins = _coins.Length;
+        }
+        _coinIconBounce ??= _coinIcon is null ? null : CreateBounce(_coinIcon);
+        var target = _coinIcon?.WorldPosition ?? new Vector2(0, 0);
+        CoinsInFlight += nCoins;
+        for (int i = 0; i < nCoins; i++)
+        {
+            var coin = _coins[i];
+            float wait = 0.01f + 0.02f * i;
+            var spread = new Vector2(RandomRange(-size.X / 2, size.X / 2), RandomRange(-size.Y, 0));
+            coin.AnchoredPosition = Vector2.Zero;
+            coin.Rotation = 0;
+            coin.LocalScale = COIN_SIZE;
+            coin.SetActive(true);
+            var seq = _tweens.Sequence().SetTarget(coin);
+            seq.Append(_tweens.AnchorMove(coin, spread, 0.6f).SetEase(Ease.OutExpo));
+            seq.Append(_tweens.Shake(() => coin.AnchoredPosition, v => coin.AnchoredPosition = v, wait, 10f, 5, 50f, true, false));
+            seq.Append(_tweens.To(() => coin.WorldPosition, v => coin.WorldPosition = v, target, 0.8f).SetEase(Ease.InExpo));
+            seq.Join(_tweens.Rotate(coin, RandomInt(0, 360), 0.8f).SetEase(Ease.InExpo));
+            seq.OnComplete(() =>
+            {
+                _coinIconBounce?.Restart();
+                coin.SetActive(false);
+                oneCoinCompleteCallback?.Invoke();
+            });
+        }
+    }
+
+    private Sequence CreateBounce(UIElement target)
+    {
+        var seq = _tweens.Sequence().SetTarget(target).SetKeepAlive();
+        seq.Append(_tweens.Scale(target, new Vector3(0.8f, 1.2f, 1f), 0.1f));
+        seq.Append(_tweens.Scale(target, new Vector3(1.2f, 0.8f, 1f), 0.1f));
+        seq.Append(_tweens.Scale(target, 1f, 0.1f));
+        seq.Complete();
+        return seq;
+    }
+
+    private float RandomRange(float a, float b) => _random?.Effects.Range(a, b) ?? a + (b - a) * System.Random.Shared.NextSingle();
+
+    private int RandomInt(int a, int b) => _random?.Effects.Range(a, b) ?? System.Random.Shared.Next(a, b);
+
+    /// <summary>Shows the floating number at its home position (for the bar's animations).</summary>
+    public void SetDefaultNumber()
+    {
+        _number.SetActive(true);
+        _numberText.Alpha = 1f;
+        _numberRectTransform.AnchoredPosition = _numberLocalPosition;
+    }
+}

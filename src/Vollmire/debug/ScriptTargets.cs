@@ -1,0 +1,85 @@
+using System.Numerics;
+using Vollmire.Battle.Zombies;
+using Vollmire.Core;
+using Vollmire.Engine.Host;
+
+namespace Vollmire.Debug;
+
+/// <summary>The game's named targets for input scripts (<c>click-zombie</c>), and the wallet watch of a scripted run.</summary>
+public static class ScriptTargets
+{
+    public static IDisposable Install(GameHost host, ScriptPlayer player) =>
+        player.SetTarget("zombie", () => NearestZombie(host));
+
+    /// <summary>
+    /// The screen point (y-up pixels) of the living zombie nearest the barricade (the point the zombies walk
+    /// to), aimed at the middle of its body. Null when no living zombie is in view.
+    /// </summary>
+    public static Vector2? NearestZombie(GameHost host)
+    {
+        if (host.Scenes.ActiveScene is not { Container: { IsDisposed: false } container } || CameraManager.Active is not { } camera) return null;
+        if (container.TryResolve<ZombieCollection>() is not { } zombies) return null;
+        var goal = container.TryResolve<MapData>()?.ZombieTarget?.Position;
+        var screen = host.ScreenSize;
+        Vector2? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var zombie in zombies.GetZombiesInScene())
+        {
+            if (zombie.IsDead() || !zombie.IsActiveAndEnabled) continue;
+            var position = zombie.GetPosition();
+            var p = camera.Camera.WorldToScreenPoint(position + new Vector3(0, zombie.Height * 0.5f, 0));
+            if (p.X < 0 || p.X > screen.X || p.Y < 0 || p.Y > screen.Y) continue;
+            // Without a known goal the barricade holds the bottom of the field: the lowest zombie on screen.
+            var distance = goal is { } g ? Vector3.DistanceSquared(position, g) : p.Y;
+            if (distance >= bestDistance) continue;
+            bestDistance = distance;
+            best = new Vector2(p.X, p.Y);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Watches the wallet of a scripted run, so a playthrough can be checked afterwards: at the end
+    /// <see cref="Report"/> logs the gold and lifetime gold of the first and the last frame that had a
+    /// profile, as one JSON line starting "Script: gold ledger ".
+    /// </summary>
+    public sealed class GoldLedger : IDisposable
+    {
+        public const string LogPrefix = "Script: gold ledger ";
+        private readonly GameHost _host;
+        private readonly IDisposable _registration;
+        private InfInt? _firstGold, _firstAllGold;
+        private InfInt _lastGold, _lastAllGold;
+
+        public GoldLedger(GameHost host)
+        {
+            _host = host;
+            _registration = host.Register(FramePhase.EndOfFrame, Sample, 1000, "gold ledger");
+        }
+
+        private void Sample()
+        {
+            if (_host.Scenes.ActiveScene?.Container is not { IsDisposed: false } container) return;
+            if (container.TryResolve<ProfileManager>() is not { } profile) return;
+            _firstGold ??= profile.Gold;
+            _firstAllGold ??= profile.AllGold;
+            _lastGold = profile.Gold;
+            _lastAllGold = profile.AllGold;
+        }
+
+        public void Report()
+        {
+            if (_firstGold is null || _firstAllGold is null) return;
+            var json = new System.Text.Json.Nodes.JsonObject
+            {
+                ["firstGold"] = _firstGold.Value.Serialize(),
+                ["firstAllGold"] = _firstAllGold.Value.Serialize(),
+                ["lastGold"] = _lastGold.Serialize(),
+                ["lastAllGold"] = _lastAllGold.Serialize(),
+            };
+            Engine.Logging.Log.Info(LogPrefix + json.ToJsonString());
+        }
+
+        public void Dispose() => _registration.Dispose();
+    }
+}

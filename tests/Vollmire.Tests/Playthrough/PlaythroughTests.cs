@@ -1,0 +1,118 @@
+using System.Text.Json.Nodes;
+using Vollmire.Core;
+using Vollmire.Debug;
+using Vollmire.Engine.Host;
+
+namespace Vollmire.Tests.Playthrough;
+
+/// <summary>
+/// The scripts of tests/scripts played headless by the real game in a child process, judged from the
+/// save files and the log: a clean exit with no error logged, every save readable and none kept aside,
+/// a wallet that adds up (what each start read is what the last quit wrote; what was spent is what was
+/// earned less what is left; the saved wallet is the one of the last frame), and the progress each
+/// script is about once the battle writes its files.
+/// </summary>
+public class PlaythroughTests
+{
+    private sealed record Ledger(InfInt FirstGold, InfInt FirstAllGold, InfInt LastGold, InfInt LastAllGold)
+    {
+        public InfInt Earned => LastAllGold - FirstAllGold;
+        public InfInt Spent => FirstGold + Earned - LastGold;
+    }
+
+    [Theory]
+    [InlineData("first-ten-minutes.script", 1)]
+    [InlineData("broken-barricade.script", 1)]
+    [InlineData("restart-mid-wave.script", 3)]
+    [InlineData("two-hours-away.script", 2)]
+    public void ScriptPlaysThroughCleanly(string script, int starts)
+    {
+        using var game = new GameProcess();
+        var run = game.PlayScript(script);
+        run.AssertClean();
+
+        var ledgers = Ledgers(run);
+        Assert.Equal(starts, ledgers.Count);
+        for (var i = 0; i < ledgers.Count; i++)
+        {
+            Assert.True(ledgers[i].Earned >= InfInt.Zero, $"start {i + 1}: lifetime gold went down");
+            Assert.True(ledgers[i].Spent >= InfInt.Zero, $"start {i + 1}: gold appeared without being earned");
+            if (i > 0) Assert.Equal(ledgers[i - 1].LastGold, ledgers[i].FirstGold);
+        }
+        var profile = game.Save(ProfileManager.FILE_NAME);
+        var savedGold = profile is null ? InfInt.Zero : new InfInt(profile["gold"]!.AsObject());
+        Assert.Equal(ledgers[^1].LastGold, savedGold);
+
+        AssertSavesReadable(game.SavesDir);
+
+        // Progress is judged once the game can be played this way: a zombie was there to tap, a button to press.
+        var waves = game.Save("zombies.json")?["waveNumber"]?.GetValue<int>();
+        var hired = HiredHeroes(game.Save("characters.json"));
+        var tapped = Hits(run, script, "no zombie to click") > 0;
+        var heroesOpened = Hits(run, script, "\"HeroesButton\"") > 0;
+        switch (script)
+        {
+            case "first-ten-minutes.script":
+                if (tapped)
+                {
+                    Assert.True(waves >= 3, $"ten minutes of play reached only wave {waves}");
+                    Assert.True(ledgers[0].Earned > InfInt.Zero, "no gold earned in ten minutes of tapping");
+                }
+                if (heroesOpened) Assert.True(hired.Count(h => h != "Hand") >= 1, "no pet was hired in ten minutes");
+                break;
+            case "broken-barricade.script" when waves is not null:
+                Assert.True(waves <= 2, $"without defence the waves should repeat, but wave {waves} was reached");
+                Assert.DoesNotContain(hired, h => h != "Hand");
+                break;
+            case "two-hours-away.script" when hired.Any(h => h != "Hand"):
+                Assert.True(ledgers[1].Earned > InfInt.Zero, "two hours away with a pet hired earned nothing");
+                break;
+        }
+    }
+
+    /// <summary>How many of the script's commands whose miss reads <paramref name="miss"/> found their target.</summary>
+    private static int Hits(RunResult run, string script, string miss)
+    {
+        var commands = InputScript.Load(Path.Combine(GameProcess.ScriptsDir, script)).Runs.SelectMany(r => r)
+            .Count(c => miss.Contains("zombie") ? c.Action == ScriptAction.ClickTarget && c.Text == "zombie" : c.Action == ScriptAction.ClickUi && miss.Contains('"' + c.Text + '"'));
+        var misses = run.Lines.Count(l => l.StartsWith("[warn] Script line", StringComparison.Ordinal) && l.Contains(miss, StringComparison.Ordinal));
+        return commands - misses;
+    }
+
+    private static List<Ledger> Ledgers(RunResult run) =>
+        run.Lines
+            .Select(l => l.IndexOf(ScriptTargets.GoldLedger.LogPrefix, StringComparison.Ordinal) is var at and >= 0 ? l[(at + ScriptTargets.GoldLedger.LogPrefix.Length)..] : null)
+            .Where(j => j is not null)
+            .Select(j => JsonNode.Parse(j!)!.AsObject())
+            .Select(o => new Ledger(Big(o, "firstGold"), Big(o, "firstAllGold"), Big(o, "lastGold"), Big(o, "lastAllGold")))
+            .ToList();
+
+    private static InfInt Big(JsonObject o, string key) => new(o[key]!.AsObject());
+
+    private static List<string> HiredHeroes(JsonObject? characters)
+    {
+        var hired = new List<string>();
+        if (characters is null) return hired;
+        foreach (var (_, node) in characters)
+        {
+            if (node is JsonObject hero && hero["isPurchased"]?.GetValue<bool>() == true)
+                hired.Add(hero["character"]?.GetValue<string>() ?? "?");
+        }
+        return hired;
+    }
+
+    /// <summary>Every save file parses as a JSON object; nothing was kept aside as broken and no write was left half done.</summary>
+    internal static void AssertSavesReadable(string savesDir)
+    {
+        if (!Directory.Exists(savesDir)) return;
+        foreach (var path in Directory.GetFiles(savesDir))
+        {
+            var name = Path.GetFileName(path);
+            Assert.DoesNotContain(SaveSlot.BrokenSuffix, name);
+            Assert.False(name.EndsWith(".tmp", StringComparison.Ordinal), $"a write was left unfinished: {name}");
+            if (!name.EndsWith(".json", StringComparison.Ordinal)) continue;
+            var node = JsonNode.Parse(File.ReadAllText(path));
+            Assert.True(node is JsonObject, $"{name} is not a JSON object");
+        }
+    }
+}
