@@ -39,7 +39,6 @@ public sealed class HeroPanelWindowTests : IDisposable
     public HeroPanelWindowTests()
     {
         Directory.CreateDirectory(_dir);
-        WindowBase.ResetSharedState();
         _host = new GameHost(new HostConfig { Headless = true, HeadlessFrameTime = 1 / 60f }, new PlatformInfo("t"), new DataFolder(_dir));
         _host.Scenes.Register("Panels", () => new PanelsScene(this));
         _host.Scenes.LoadScene("Panels");
