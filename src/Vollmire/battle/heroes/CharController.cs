@@ -38,6 +38,12 @@ public sealed class HeroServices
 
     /// <summary>Refreshes a unit's card on the heads-up display (character, damage, damage type); none headless.</summary>
     public Action<Character, InfInt, DamageType>? UpdateCharacterCard { get; set; }
+
+    /// <summary>Shows a unit's ricochet effect at a point (the effects manager); none headless.</summary>
+    public Action<Character, Vector3>? PlayRicochet { get; set; }
+
+    /// <summary>A unit's record was read: its card shows (hired) or hides, with its damage (character, hired, damage, damage type).</summary>
+    public Action<Character, bool, InfInt, DamageType>? CharacterCardLoaded { get; set; }
 }
 
 /// <summary>The unit's 3D view as the controller drives it.</summary>
@@ -71,6 +77,12 @@ public class CharController : ICharController
     private double _shotEventAt = double.NaN;
     private DamageInfo? _lizardSplash;
     private double _lizardSplashAt = double.NaN;
+    private CharacterAnimationQueue? _animationQueue;
+    private AnimationObjectPool? _animationObjectPool;
+    private Engine.Scenes.Transform? _transform;
+    private readonly object?[] _rotateParameters = new object?[5];
+    private static readonly object?[] NoParameters = [];
+    private Action? _playNext;
 
     public CharController(Character character, HeroServices services, CharModel? model = null)
     {
@@ -110,6 +122,37 @@ public class CharController : ICharController
 
     /// <summary>The shot clip queued by the last attack.</summary>
     public CharacterAnimation ShotClip { get; private set; } = CharacterAnimation.Unknown;
+
+    /// <summary>
+    /// Gives the unit its animation queue and the transform its view turns: attacks then queue the turn and
+    /// the shot clip, and the idle clip plays after hiring.
+    /// </summary>
+    public void UpdateInfo(CharacterAnimationQueue queue, AnimationObjectPool pool, Engine.Scenes.Transform transform, ICharAnimationView view)
+    {
+        _animationQueue = queue;
+        _animationObjectPool = pool;
+        _transform = transform;
+        queue.UpdateInfo(view, _character);
+        _playNext = queue.PlayNext;
+    }
+
+    public CharacterAnimationQueue? AnimationQueue => _animationQueue;
+
+    /// <summary>Queues a clip record (and plays it at once when asked).</summary>
+    protected void QueueClip(CharacterAnimation clip, bool playNow)
+    {
+        if (_animationQueue is null || _animationObjectPool is null || clip == CharacterAnimation.Unknown) return;
+        _animationQueue.Add(_animationObjectPool.GetCharacterAnimation(clip, NoParameters, null));
+        if (playNow) _animationQueue.PlayNext();
+    }
+
+    /// <summary>Queues the turn back to the unit's rest rotation.</summary>
+    protected void QueueRotateToDefault()
+    {
+        if (_animationQueue is null || _animationObjectPool is null || _transform is null) return;
+        _rotateParameters[0] = _transform;
+        _animationQueue.Add(_animationObjectPool.GetCharacterAnimation(CharacterAnimation.RotateToDefault, _rotateParameters, _playNext));
+    }
 
     // ---- ICharController ----
 
@@ -188,7 +231,7 @@ public class CharController : ICharController
         if (_model.IsPurchased)
         {
             OnBuyCharacter();
-            RefreshCard();
+            _services.CharacterCardLoaded?.Invoke(_character, true, _model.Damage, DamageType);
         }
         OnDeserialize(json);
     }
@@ -206,7 +249,11 @@ public class CharController : ICharController
     public virtual void SetPauseEnabled(bool paused) => IsPaused = paused;
 
     /// <summary>The unit's look after hiring: its idle clip.</summary>
-    protected virtual void OnBuyCharacter() => View?.PlayAnimation(IdleClip);
+    protected virtual void OnBuyCharacter()
+    {
+        if (_animationQueue is not null) QueueClip(IdleClip, playNow: true);
+        else View?.PlayAnimation(IdleClip);
+    }
 
     /// <summary>The idle clip of the current weapon.</summary>
     public virtual CharacterAnimation IdleClip => CharacterAnimation.Unknown;
@@ -215,7 +262,11 @@ public class CharController : ICharController
     protected virtual CharacterAnimation AttackClip => CharacterAnimation.Unknown;
 
     /// <summary>Queues the shot clip.</summary>
-    protected virtual void OnAttack() => ShotClip = AttackClip;
+    protected virtual void OnAttack()
+    {
+        ShotClip = AttackClip;
+        QueueClip(ShotClip, playNow: false);
+    }
 
     public void OnPuzzleUpgraded() => _model.OnPuzzleUpgraded();
 
@@ -285,8 +336,23 @@ public class CharController : ICharController
         var look = _targetPosition - Position;
         look.Y = 0;
         if (look.LengthSquared() > 1e-6f) Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(look.X, look.Z));
-        OnAttack();
-        if (View is not null) View.PlayAnimation(ShotClip);
+        if (_animationQueue is not null && _animationObjectPool is not null && _transform is not null)
+        {
+            _animationQueue.Clear();
+            _rotateParameters[0] = _transform;
+            _rotateParameters[1] = _targetPosition.X;
+            _rotateParameters[2] = _targetPosition.Y;
+            _rotateParameters[3] = _targetPosition.Z;
+            _rotateParameters[4] = RotateTime;
+            _animationQueue.Add(_animationObjectPool.GetCharacterAnimation(CharacterAnimation.RotateToTarget, _rotateParameters, _playNext));
+            OnAttack();
+            _animationQueue.PlayNext();
+        }
+        else
+        {
+            OnAttack();
+            View?.PlayAnimation(ShotClip);
+        }
         if (View is not { RaisesShotEvent: true }) _shotEventAt = _services.Battle.Clock.Time + RotateTime + ShotDelay;
         return true;
     }
@@ -311,6 +377,7 @@ public class CharController : ICharController
                                 || (weapon.targetType != TargetType.Land && _character != Character.Racoon)))
             return;
 
+        _services.PlayRicochet?.Invoke(_character, _targetPosition);
         var damage = _services.Boosters.BoostDamage(BoosterType ?? Unboosted, _model.Damage);
         var dot = DotItem.Factory.ForBlow(weapon, damage, _services.GameConfig.dots.damagePercent, _services.GameConfig.dots.duration);
         var blow = DamageInfo.Factory.Create(_model.Data.Character, _model.WeaponIndex, Position, damage, _model.Damage,
@@ -384,12 +451,22 @@ public sealed class CharacterAttackArea
     public IReadOnlyList<IZombieTarget> Bosses => _bosses;
 
     /// <summary>Puts a trigger box of that size at that place in the world, looking zombies up in the field.</summary>
+    private readonly List<(IPhysicsWorld World, BoxCollider Box)> _volumes = new(1);
+
     public BoxCollider AddVolume(IPhysicsWorld world, IZombieTargets field, Vector3 center, Vector3 size)
     {
         _field = field;
         var box = new BoxCollider(_owner, size) { IsTrigger = true, Center = center };
         world.AddCollider(box);
+        _volumes.Add((world, box));
         return box;
+    }
+
+    /// <summary>Takes the volumes out of their worlds (the scene ends).</summary>
+    public void RemoveVolumes()
+    {
+        foreach (var (world, box) in _volumes) world.RemoveCollider(box);
+        _volumes.Clear();
     }
 
     public void OnTriggerEnter(Collider other)
@@ -480,12 +557,22 @@ public sealed class CharSplashArea
         };
     }
 
+    private readonly List<(IPhysicsWorld World, BoxCollider Box)> _volumes = new(1);
+
     public BoxCollider AddVolume(IPhysicsWorld world, IZombieTargets field, Vector3 center, Vector3 size)
     {
         _field = field;
         var box = new BoxCollider(_owner, size) { IsTrigger = true, Center = center };
         world.AddCollider(box);
+        _volumes.Add((world, box));
         return box;
+    }
+
+    /// <summary>Takes the volumes out of their worlds (the scene ends).</summary>
+    public void RemoveVolumes()
+    {
+        foreach (var (world, box) in _volumes) world.RemoveCollider(box);
+        _volumes.Clear();
     }
 
     public void Add(IZombieTarget zombie)
