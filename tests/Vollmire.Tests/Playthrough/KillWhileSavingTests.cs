@@ -51,7 +51,7 @@ public class KillWhileSavingTests
         foreach (var dir in folders)
         {
             using var game = new GameProcess(dir);
-            var run = game.Run("--seconds", "3", "--seed", "1");
+            var run = game.Run("--seconds", "20", "--seed", "1");
             run.AssertClean();
             // The start removed the temporary files of the writes the kill cut short.
             PlaythroughTests.AssertSavesReadable(game.SavesDir);
