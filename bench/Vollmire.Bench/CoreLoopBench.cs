@@ -28,15 +28,15 @@ public static class CoreLoopBench
         Console.WriteLine($"renderer: {(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software (llvmpipe)" : "default")}, {Environment.ProcessorCount} cores");
 
         var bare = Median(3, () => LaunchToLine(SelfLaunch(BareWindowMode), l => l == FirstFrameLine, out _));
-        var game = Median(3, () => LaunchToLine(GameLaunch(), l => l.Contains("GameController: play begins", StringComparison.Ordinal), out _));
+        var game = Median(1, () => LaunchToLine(GameLaunch(), l => l.Contains("GameController: play begins", StringComparison.Ordinal), out _));
         Console.WriteLine($"start-up, launch to the first interactive frame: game {game:F0} ms, bare window {bare:F0} ms ({game / bare:F2}x)");
 
         LaunchToLine(GameLaunch(seconds: 40), _ => false, out var peak);
         Console.WriteLine($"peak memory of a 40-second play (working set): {peak / (1024.0 * 1024.0):F0} MB");
 
+        Physics();
         GameFrames(frames);
         RenderBench.Run([frames.ToString(CultureInfo.InvariantCulture)]);
-        Physics();
     }
 
     /// <summary>The child mode: a bare window, one drawn frame, its time printed, closed.</summary>
@@ -67,8 +67,8 @@ public static class CoreLoopBench
         var script = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8] + ".script");
         // Skip the title clip at once, as an impatient player would; then tap for a while, or quit soon.
         File.WriteAllLines(script, seconds > 0
-            ? ["at 0 click 270 480", $"every 0.5 from 10 to {seconds - 1} click-zombie", $"at {seconds} quit"]
-            : ["at 0 click 270 480", "at 30 quit"]);
+            ? ["at 0 click 270 480", "at 1 click 270 480", $"every 0.5 from 10 to {seconds - 1} click-zombie", $"at {seconds} quit"]
+            : ["at 0 click 270 480", "at 1 click 270 480", "at 300 quit"]);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(typeof(GameHost).Assembly.Location.Replace("Vollmire.Engine.dll", "Vollmire.dll", StringComparison.Ordinal));
