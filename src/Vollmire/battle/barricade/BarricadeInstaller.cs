@@ -51,10 +51,11 @@ public static class BarricadeInstaller
         ArgumentNullException.ThrowIfNull(container);
         var c = parts.Controller;
         container.BindInstance(c);
-        container.BindInstance<IBarricade>(c);
-        container.BindInstance<IZombieBarricade>(c);
-        container.BindInstance<IBarricadeZombies>(c);
         container.BindInstance<ISavableCollection>(c);
+        // a stand-in bound first (tests of the start-up) keeps its place
+        if (!container.HasBinding<IBarricade>()) container.BindInstance<IBarricade>(c);
+        if (!container.HasBinding<IZombieBarricade>()) container.BindInstance<IZombieBarricade>(c);
+        if (!container.HasBinding<IBarricadeZombies>()) container.BindInstance<IBarricadeZombies>(c);
     }
 
     /// <summary>Injects the health bar and puts it on the HUD canvas.</summary>

@@ -55,6 +55,7 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
     [Inject(Optional = true)] private RandomStreams? _random = null;
     [Inject(Optional = true)] private ICharacterRoster? _characterCollection = null;
     [Inject(Optional = true)] private CharacterUpgradeData.Factory? _upgradeDataFactory = null;
+    [Inject(Optional = true)] private PopupsManager? _popupsManager = null;
 
     private readonly List<ZombieController> _zombies = new();
     private readonly List<ZombieController> _bosses = new();
@@ -93,9 +94,6 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
 
     /// <summary>The spikes' object: shown while they are out.</summary>
     public SceneObject? Spikes { get; set; }
-
-    /// <summary>Queues a reached level milestone as a toast.</summary>
-    public Action<MacroUpgradeInfo>? ShowPopup { get; set; }
 
     public TypeObject? BoosterType { get; set; }
 
@@ -168,7 +166,7 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
         _godModeEndTime = DateTime.MinValue;
         _zombies.Clear();
         _bosses.Clear();
-        _model = new BarricadesModel(_gameConfig, _charConfig, _upgradeManager, m => ShowPopup?.Invoke(m));
+        _model = new BarricadesModel(_gameConfig, _charConfig, _upgradeManager, m => _popupsManager?.ShowPopup(m));
         _model.Init();
         // the hero panels reach the barricade through the character collection, like any unit
         if (_characterCollection is CharacterCollection collection && collection.GetCharacter(Character.Barricades) is null)

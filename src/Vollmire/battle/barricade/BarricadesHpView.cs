@@ -11,12 +11,6 @@ using Vollmire.Shell;
 
 namespace Vollmire.Battle.Barricade;
 
-/// <summary>The flight of a box to its button; its landing grants the box (the effects manager implements it).</summary>
-public interface IBoxFlight
-{
-    void PlayBoxFX(Vector2 canvasPosition, RarityType rarity);
-}
-
 /// <summary>
 /// The barricade's health bar: health text and slider with separators across it, a pulse on every change,
 /// the floating regeneration number, the shield and countdown of a temporary god mode, and the wave-end
@@ -54,7 +48,8 @@ public sealed class BarricadesHpView : UIElement
     [Inject] private ProfileManager _profileManager = null!;
     [Inject] private TweenManager _tweens = null!;
     [Inject(Optional = true)] private TutorialManager? _tutorialManager = null;
-    [Inject(Optional = true)] private IBoxFlight? _boxFlight = null;
+    [Inject(Optional = true)] private FXManager? _fxManager = null;
+    [Inject(Optional = true)] private MainUIController? _hud = null;
     [Inject(Optional = true)] private RandomStreams? _random = null;
 
     private readonly Queue<Sequence> _sequences = new();
@@ -65,6 +60,7 @@ public sealed class BarricadesHpView : UIElement
     private InfInt _currentHP = InfInt.Zero;
     private bool _isGodMode;
     private Sequence? _coinIconBounce;
+    private UIElement? _coinIconBounceTarget;
     private Action? _payCoin;
 
     public BarricadesHpView() : base(nameof(BarricadesHpView)) { }
@@ -72,7 +68,7 @@ public sealed class BarricadesHpView : UIElement
     /// <summary>
     /// The bar's look: a stretched root, the bar near the top of the screen with <paramref name="separatorCount"/>
     /// separators and <paramref name="coinCount"/> payout coins. <paramref name="coinTarget"/> is the gold
-    /// counter's icon the coins fly to; without one a coin icon at the top left stands in for it.
+    /// counter the coins fly to when there is no heads-up display; without one a coin icon at the top left stands in for it.
     /// </summary>
     public static BarricadesHpView Build(UIBuild b, int separatorCount = 3, int coinCount = 50, UIElement? coinTarget = null)
     {
@@ -80,7 +76,7 @@ public sealed class BarricadesHpView : UIElement
         v.Stretch();
 
         var hp = v.Add(new UIElement("HP"));
-        hp.Place(0.5f, 1f, 40, -250, 720, 90, 0.5f, 0.5f);
+        hp.Place(0.5f, 1f, 40, -470, 600, 84, 0.5f, 0.5f);
         v._barricadesHpRectTransform = hp;
 
         var icon = b.Icon(hp, "barricade", -60, 0, 130, 0f, 0.5f);
@@ -132,7 +128,7 @@ public sealed class BarricadesHpView : UIElement
         v._numberText = numberText;
 
         var coins = v.Add(new UIElement("Coins"));
-        coins.Place(0.5f, 1f, 0, -250, 520, 260, 0.5f, 0.5f);
+        coins.Place(0.5f, 1f, 0, -470, 520, 260, 0.5f, 0.5f);
         v._coinsContainer = coins;
         var coinImages = new Image[coinCount];
         for (int i = 0; i < coinCount; i++)
@@ -342,10 +338,17 @@ public sealed class BarricadesHpView : UIElement
             var rarity = PayoutBoxRarity(p);
             int index = Math.Min(p, _separators.Length) - 1;
             var from = index >= 0 ? _separators[index].WorldPosition : _rectTransform.WorldPosition;
-            if (_boxFlight is not null) _boxFlight.PlayBoxFX(from, rarity);
+            if (_fxManager is not null) _fxManager.PlayBoxFX(FxLayerPoint(_fxManager, from), rarity);
             else _addBoxSignal.Fire(rarity, 1);
             _boxSignal.Fire();
         }
+    }
+
+    /// <summary>A canvas point in the effects layer's coordinates (offsets from its centre, y up).</summary>
+    private static Vector3 FxLayerPoint(FXManager fx, Vector2 canvasPoint)
+    {
+        var origin = fx.WorldPosition;
+        return new Vector3(canvasPoint.X - origin.X, -(canvasPoint.Y - origin.Y), 0);
     }
 
     private void PayOneCoin()
@@ -369,8 +372,14 @@ public sealed class BarricadesHpView : UIElement
             for (int i = _coins.Length; i < nCoins; i++) oneCoinCompleteCallback?.Invoke();
             nCoins = _coins.Length;
         }
-        _coinIconBounce ??= _coinIcon is null ? null : CreateBounce(_coinIcon);
-        var target = _coinIcon?.WorldPosition ?? new Vector2(0, 0);
+        var coinIcon = _hud?.GoldCounter ?? _coinIcon;
+        if (coinIcon is not null && _coinIconBounceTarget != coinIcon)
+        {
+            _coinIconBounce?.Kill();
+            _coinIconBounce = FXManager.CreateBounceSequenceAnimation(_tweens, coinIcon);
+            _coinIconBounceTarget = coinIcon;
+        }
+        var target = coinIcon?.WorldPosition ?? Vector2.Zero;
         CoinsInFlight += nCoins;
         for (int i = 0; i < nCoins; i++)
         {
@@ -393,16 +402,6 @@ public sealed class BarricadesHpView : UIElement
                 oneCoinCompleteCallback?.Invoke();
             });
         }
-    }
-
-    private Sequence CreateBounce(UIElement target)
-    {
-        var seq = _tweens.Sequence().SetTarget(target).SetKeepAlive();
-        seq.Append(_tweens.Scale(target, new Vector3(0.8f, 1.2f, 1f), 0.1f));
-        seq.Append(_tweens.Scale(target, new Vector3(1.2f, 0.8f, 1f), 0.1f));
-        seq.Append(_tweens.Scale(target, 1f, 0.1f));
-        seq.Complete();
-        return seq;
     }
 
     private float RandomRange(float a, float b) => _random?.Effects.Range(a, b) ?? a + (b - a) * System.Random.Shared.NextSingle();

@@ -1,7 +1,7 @@
 using System.Reactive.Concurrency;
 using System.Reactive.Linq;
-using Vollmire.Shell;
 using Vollmire.Core;
+using Vollmire.Shell;
 using Vollmire.Engine.DI;
 
 namespace Vollmire.Battle.Zombies;

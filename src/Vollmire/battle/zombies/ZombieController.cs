@@ -136,7 +136,7 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         Transform.LocalScale = scale;
         _figure = new ZombieFigure
         {
-            Kind = ZombieFigure.KindOf(model.Type),
+            Kind = ZombieLooks.BodyKindOf(model.Type),
             IsBoss = model.IsBoss,
             Scale = scale,
             Clip = ZombieAnimation.Unknown,

@@ -46,13 +46,4 @@ public struct ZombieFigure
     public bool Paused;
     public ZombieAnimation Clip;
     public Vector3 Scale;
-
-    public static ZombieBodyKind KindOf(ZombieType type) => type switch
-    {
-        ZombieType.Acid => ZombieBodyKind.Acid,
-        ZombieType.Armor => ZombieBodyKind.Armor,
-        ZombieType.Electro => ZombieBodyKind.Electro,
-        ZombieType.Fire => ZombieBodyKind.Fire,
-        _ => ZombieBodyKind.Basic,
-    };
 }

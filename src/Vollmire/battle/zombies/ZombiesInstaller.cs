@@ -11,7 +11,10 @@ namespace Vollmire.Battle.Zombies;
 /// </summary>
 public static class ZombiesInstaller
 {
-    /// <summary>The signals that belong to the zombies: the body leaving the field and the wave start.</summary>
+    /// <summary>
+    /// The signals that belong to the zombies: the body leaving the field and the wave start (the game's
+    /// signal list declares them in their places; this is for containers set up without it).
+    /// </summary>
     public static void DeclareSignals(DiContainer container)
     {
         container.DeclareSignal<ZombieDiedSignal>();

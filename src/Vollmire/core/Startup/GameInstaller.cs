@@ -1,4 +1,5 @@
 using Vollmire.Battle;
+using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Debug;
@@ -31,6 +32,8 @@ public sealed class MainSceneObjects
     public required CameraController CameraController { get; init; }
     public required TasksManager TasksManager { get; init; }
     public required AirstrikeButton AirstrikeButton { get; init; }
+    /// <summary>The barricade, its health bar and the broken window.</summary>
+    public BarricadeParts? Barricade { get; init; }
     public SoundConfig? SoundConfig { get; init; }
     public SoundController? SoundController { get; init; }
     /// <summary>The main screen's overlay (HUD, drop-down, toasts, flights); put on its canvas after the bindings.</summary>
@@ -128,7 +131,7 @@ public sealed class GameInstaller
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
         container.BindSingle<StartupChain>();
         container.BindInstance(_scene.MapData);
-        // BarricadesController: bound here (with its interfaces) when it lands.
+        if (_scene.Barricade is { } barricade) BarricadeInstaller.Bind(container, barricade);
         if (_scene.Hud is { } hud)
         {
             container.BindInstance(hud.Hud);

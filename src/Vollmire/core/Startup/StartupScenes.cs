@@ -1,4 +1,5 @@
 using System.Drawing;
+using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Economy;
@@ -80,7 +81,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         yield return 0.15f;
 
         var aspect = host.ScreenSize.Y > 0 ? host.ScreenSize.X / host.ScreenSize.Y : 540f / 960f;
-        var mapData = Battlefield.Build(scene, BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets")), aspect);
+        var battlefield = BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var mapData = Battlefield.Build(scene, battlefield, aspect);
         var poolsRoot = scene.CreateObject("ObjectPoolContainers");
         var containers = new ObjectPoolContainers<Transform>(name => scene.CreateObject(name, poolsRoot.Transform).Transform);
         yield return 0.3f;
@@ -115,6 +117,9 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         windows.Add(SpecialOfferWindow.Build(b));
         windows.Add(TimeTravelWindow.Build(b));
         windows.Add(UpgradesWindow.Build(b));
+        var body = battlefield.barricade;
+        var barricade = BarricadeInstaller.Build(scene, b, windows, new Vector3(body.center.x, body.center.y, body.center.z),
+            new Vector3(body.size.x, body.size.y, body.size.z));
         var localizer = host.Container.TryResolve<Localizer>();
         var languages = localizer?.Languages ?? new[] { "English" };
         windows.Add(SettingsWindow.Build(b, languages, localizer));
@@ -138,6 +143,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             CameraController = cameraController,
             TasksManager = tasks,
             AirstrikeButton = airstrike,
+            Barricade = barricade,
             Hud = hud,
         };
         yield return 1f;
@@ -159,6 +165,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);
         canvas.Add(_objects.WindowsManager);
+        // the barricade's bar sits under the heads-up display
+        if (_objects.Barricade is { } barricade) BarricadeInstaller.AttachBar(container, barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 4));
 
         if (_objects.Hud is { } hud)
         {
