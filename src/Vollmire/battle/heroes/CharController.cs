@@ -71,6 +71,12 @@ public class CharController : ICharController
     private double _shotEventAt = double.NaN;
     private DamageInfo? _lizardSplash;
     private double _lizardSplashAt = double.NaN;
+    private CharacterAnimationQueue? _animationQueue;
+    private AnimationObjectPool? _animationObjectPool;
+    private Engine.Scenes.Transform? _transform;
+    private readonly object?[] _rotateParameters = new object?[5];
+    private static readonly object?[] NoParameters = [];
+    private Action? _playNext;
 
     public CharController(Character character, HeroServices services, CharModel? model = null)
     {
@@ -110,6 +116,37 @@ public class CharController : ICharController
 
     /// <summary>The shot clip queued by the last attack.</summary>
     public CharacterAnimation ShotClip { get; private set; } = CharacterAnimation.Unknown;
+
+    /// <summary>
+    /// Gives the unit its animation queue and the transform its view turns: attacks then queue the turn and
+    /// the shot clip, and the idle clip plays after hiring.
+    /// </summary>
+    public void UpdateInfo(CharacterAnimationQueue queue, AnimationObjectPool pool, Engine.Scenes.Transform transform, ICharAnimationView view)
+    {
+        _animationQueue = queue;
+        _animationObjectPool = pool;
+        _transform = transform;
+        queue.UpdateInfo(view, _character);
+        _playNext = queue.PlayNext;
+    }
+
+    public CharacterAnimationQueue? AnimationQueue => _animationQueue;
+
+    /// <summary>Queues a clip record (and plays it at once when asked).</summary>
+    protected void QueueClip(CharacterAnimation clip, bool playNow)
+    {
+        if (_animationQueue is null || _animationObjectPool is null || clip == CharacterAnimation.Unknown) return;
+        _animationQueue.Add(_animationObjectPool.GetCharacterAnimation(clip, NoParameters, null));
+        if (playNow) _animationQueue.PlayNext();
+    }
+
+    /// <summary>Queues the turn back to the unit's rest rotation.</summary>
+    protected void QueueRotateToDefault()
+    {
+        if (_animationQueue is null || _animationObjectPool is null || _transform is null) return;
+        _rotateParameters[0] = _transform;
+        _animationQueue.Add(_animationObjectPool.GetCharacterAnimation(CharacterAnimation.RotateToDefault, _rotateParameters, _playNext));
+    }
 
     // ---- ICharController ----
 
@@ -206,7 +243,11 @@ public class CharController : ICharController
     public virtual void SetPauseEnabled(bool paused) => IsPaused = paused;
 
     /// <summary>The unit's look after hiring: its idle clip.</summary>
-    protected virtual void OnBuyCharacter() => View?.PlayAnimation(IdleClip);
+    protected virtual void OnBuyCharacter()
+    {
+        if (_animationQueue is not null) QueueClip(IdleClip, playNow: true);
+        else View?.PlayAnimation(IdleClip);
+    }
 
     /// <summary>The idle clip of the current weapon.</summary>
     public virtual CharacterAnimation IdleClip => CharacterAnimation.Unknown;
@@ -215,7 +256,11 @@ public class CharController : ICharController
     protected virtual CharacterAnimation AttackClip => CharacterAnimation.Unknown;
 
     /// <summary>Queues the shot clip.</summary>
-    protected virtual void OnAttack() => ShotClip = AttackClip;
+    protected virtual void OnAttack()
+    {
+        ShotClip = AttackClip;
+        QueueClip(ShotClip, playNow: false);
+    }
 
     public void OnPuzzleUpgraded() => _model.OnPuzzleUpgraded();
 
@@ -285,8 +330,23 @@ public class CharController : ICharController
         var look = _targetPosition - Position;
         look.Y = 0;
         if (look.LengthSquared() > 1e-6f) Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(look.X, look.Z));
-        OnAttack();
-        if (View is not null) View.PlayAnimation(ShotClip);
+        if (_animationQueue is not null && _animationObjectPool is not null && _transform is not null)
+        {
+            _animationQueue.Clear();
+            _rotateParameters[0] = _transform;
+            _rotateParameters[1] = _targetPosition.X;
+            _rotateParameters[2] = _targetPosition.Y;
+            _rotateParameters[3] = _targetPosition.Z;
+            _rotateParameters[4] = RotateTime;
+            _animationQueue.Add(_animationObjectPool.GetCharacterAnimation(CharacterAnimation.RotateToTarget, _rotateParameters, _playNext));
+            OnAttack();
+            _animationQueue.PlayNext();
+        }
+        else
+        {
+            OnAttack();
+            View?.PlayAnimation(ShotClip);
+        }
         if (View is not { RaisesShotEvent: true }) _shotEventAt = _services.Battle.Clock.Time + RotateTime + ShotDelay;
         return true;
     }

@@ -68,6 +68,7 @@ public sealed class HedgehogController(HeroServices services) : CharController(C
     {
         base.FinishAttack();
         Rotation = DefaultRotation;
+        QueueRotateToDefault();
     }
 }
 

@@ -1,5 +1,6 @@
 using Vollmire.Battle;
 using Vollmire.Battle.Barricade;
+using Vollmire.Battle.Heroes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Debug;
@@ -99,6 +100,7 @@ public sealed class GameInstaller
         PrepareConfigAssets(container);          // 22
         BindRateUs(container);                   // 23
         SetExecutionOrders(container);           // 24
+        BindHeroes(container);                   // 17, once the services it reads are bound
     }
 
     private static void SetFrameRate(DiContainer container)
@@ -217,7 +219,15 @@ public sealed class GameInstaller
 
     private static void BindCharacterCollection(DiContainer container)
     {
-        // CharacterCollection (a scene component, with its interfaces): bound here when the hero registry lands.
+        container.BindFactory<CharacterUpgradeData.Factory>();
+    }
+
+    /// <summary>The projectile pool, the hand and the character collection (with its interfaces), placed on the battlefield.</summary>
+    private static void BindHeroes(DiContainer container)
+    {
+        if (container.HasBinding<ICharacterRoster>()) return; // the scene brings its own heroes (tests)
+        var heroes = HeroBindings.Install(container);
+        if (container.TryResolve<ZombieManager>() is { } waves) waves.CharacterCollection ??= heroes;
     }
 
     private static void BindGameServices(DiContainer container)

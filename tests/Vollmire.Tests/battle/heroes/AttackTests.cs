@@ -100,6 +100,29 @@ public class AttackCycleTests
         Assert.False(bullet.IsSpawned);
     }
 
+    private sealed class ClipLog : ICharAnimationView
+    {
+        public readonly List<CharacterAnimation> Played = [];
+        public void PlayAnimation(CharacterAnimation animation) => Played.Add(animation);
+    }
+
+    [Fact]
+    public void With_an_animation_queue_the_attack_turns_to_the_target_then_plays_the_shot_clip()
+    {
+        var (world, pet, _) = Ready(s => new PandaController(s));
+        var tweens = new Vollmire.Engine.Tweens.TweenManager(world.Clock);
+        var pool = new AnimationObjectPool(tweens, new Vollmire.Engine.Randomness.Xoshiro256(3), initialSize: 4);
+        var view = new ClipLog();
+        var body = new Vollmire.Engine.Scenes.SceneObject("Panda");
+        pet.UpdateInfo(new CharacterAnimationQueue(pool), pool, body.Transform, view);
+        pet.OnFixedUpdate();
+        Assert.Empty(view.Played);
+        for (var i = 0; i < 20; i++) tweens.Tick(0.02f);
+        Assert.Equal([CharacterAnimation.PandaMachinegunShot], view.Played);
+        var forward = Vector3.Transform(Vector3.UnitZ, body.Transform.Rotation);
+        Assert.True(forward.Z > 0.9f, $"turned towards the zombie ahead: {forward}");
+    }
+
     [Fact]
     public void A_paused_or_targetless_unit_stays_ready()
     {
