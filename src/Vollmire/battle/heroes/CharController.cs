@@ -38,6 +38,9 @@ public sealed class HeroServices
 
     /// <summary>Refreshes a unit's card on the heads-up display (character, damage, damage type); none headless.</summary>
     public Action<Character, InfInt, DamageType>? UpdateCharacterCard { get; set; }
+
+    /// <summary>A unit's record was read: its card shows (hired) or hides, with its damage (character, hired, damage, damage type).</summary>
+    public Action<Character, bool, InfInt, DamageType>? CharacterCardLoaded { get; set; }
 }
 
 /// <summary>The unit's 3D view as the controller drives it.</summary>
@@ -225,7 +228,7 @@ public class CharController : ICharController
         if (_model.IsPurchased)
         {
             OnBuyCharacter();
-            RefreshCard();
+            _services.CharacterCardLoaded?.Invoke(_character, true, _model.Damage, DamageType);
         }
         OnDeserialize(json);
     }

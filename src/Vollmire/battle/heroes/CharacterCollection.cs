@@ -218,10 +218,15 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
         SetDirty();
     }
 
+    /// <summary>Shows the hand's current damage on its card.</summary>
+    private void RefreshHandCard() =>
+        _services.UpdateCharacterCard?.Invoke(Character.Hand, _handController.Damage, _handController.DamageType);
+
     public void UpgradeCharacter(Character c)
     {
         var unit = Unit(c);
         unit.Upgrade();
+        if (c == Character.Hand) RefreshHandCard();
         _signals.Upgraded?.Fire(c, unit.Level);
         SetDirty();
     }
@@ -229,6 +234,7 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
     public void UpgradeStars(Character c)
     {
         Unit(c).UpgradeStars();
+        if (c == Character.Hand) RefreshHandCard();
         _signals.UpgradedStars?.Fire(c);
         SetDirty();
     }
@@ -261,9 +267,11 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
                 return;
             case Character.Hand:
                 _handController.ApplyUpgrade(upgrade);
+                RefreshHandCard();
                 break;
             case Character.All:
                 _handController.ApplyUpgrade(upgrade);
+                RefreshHandCard();
                 foreach (var pet in _charactersList) pet.ApplyUpgrade(upgrade);
                 break;
             default:
@@ -318,6 +326,7 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
     {
         _handController.ResetOnNight();
         foreach (var pet in _charactersList) pet.ResetOnNight();
+        RefreshHandCard();
         UpdateTankDamage();
         SetDirty();
     }
@@ -362,13 +371,21 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
 
     private void OnTimerChanged(TimerType type)
     {
-        if (type == TimerType.HandDD) _handController.OnRockMusic();
+        if (type == TimerType.HandDD)
+        {
+            _handController.OnRockMusic();
+            RefreshHandCard();
+        }
         SetDirty();
     }
 
     private void OnTimerEnded(TimerType type)
     {
-        if (type == TimerType.HandDD) _handController.OnRockMusic();
+        if (type == TimerType.HandDD)
+        {
+            _handController.OnRockMusic();
+            RefreshHandCard();
+        }
         if (type == TimerType.Tankist)
         {
             _tankist.GetModel().TankistUpgrade = TankistUpgrade.Activate;
@@ -442,6 +459,7 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
         Read(json, "tankist", _tankist.Deserialize);
         Read(json, "tank", _tank.Deserialize);
         UpdateTankDamage();
+        RefreshHandCard();
     }
 
     /// <summary>Reads the collection's records from a file object (tests and tools).</summary>
