@@ -191,6 +191,13 @@ public sealed class UpgradeManager : SavableCollection, IInitializable, IDisposa
         return result;
     }
 
+    /// <summary>A bought offer leaves its list (the market and the hero panel show what is left).</summary>
+    public void RemoveUpgrade(UpgradeInfo offer)
+    {
+        foreach (var list in _upgrades.Values)
+            if (list.Remove(offer)) { SetDirty(); return; }
+    }
+
     /// <summary>The next level milestone after <paramref name="characterLevel"/>; past the list, one every hundred levels.</summary>
     public MacroUpgradeInfo GetNextMacroUpgrade(int characterLevel)
     {

@@ -44,6 +44,8 @@ public static class Gallery
         new("settings-languages", "the settings window's language list", c => GalleryHud.Settings(c, "English", list: true)),
         new("language", "the plain language window in English", c => GalleryHud.Language(c, "English")),
         new("language-ru", "the plain language window in Russian", c => GalleryHud.Language(c, "Russian")),
+        new("heroes", "the heroes list over a small roster: hire, hold to level up, milestones, badges", GalleryHeroes.List),
+        new("hero-detail", "the hero detail panel of the panda: stats, stars, weapons and upgrade offers", GalleryHeroes.Detail),
         new("icons", "every sprite of the interface atlas with its name", OpenIcons, 720, 1280),
         new("barricade-bar", "the barricade's health bar with its separators, a hit and a regeneration", Battle.Barricade.BarricadeGallery.OpenBar),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", Battle.Barricade.BarricadeGallery.OpenPayout),

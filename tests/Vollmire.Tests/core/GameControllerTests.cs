@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Engine.Files;
@@ -63,7 +64,7 @@ public class GameControllerTests
         world.StartGame();
         Assert.Equal(StartChoice.TutorialWaves, world.Controller.StartChoice);
         Assert.Equal(InfInt.Zero, world.Controller.CalculateOfflineEarning(false, TimeSpan.Zero));
-        Assert.Contains("barricade.ManualStart", world.Battle.Calls);
+        Assert.True(world.Resolve<BarricadesController>().IsTickRunning);
         Assert.Empty(world.WavesStarted);
         Assert.Equal(Now, world.Resolve<DailyBonusesManager>().LastOpenedTime);
         Assert.Equal(TutorialAction.Begining, world.Resolve<TutorialManager>().ActiveTutorialStep!.Action);
@@ -159,8 +160,9 @@ public class GameControllerTests
         world.Battle.Calls.Clear();
         world.Controller.StartTimeTravel_Test(3600);
         Assert.Equal(before + new InfInt(3600 * 10 * 3 / 4), profile.Gold);
-        Assert.Equal(["barricade.GodMode(True)", "OnTimeTravel", "OnTimeTravel"], world.Battle.Calls.Where(c => c != "fixed" && c != "heroes.OnUpdate"));
+        Assert.Equal(["OnTimeTravel"], world.Battle.Calls.Where(c => c != "fixed" && c != "heroes.OnUpdate"));
         Assert.False(world.Resolve<ZombieManager>().TimeTravelLock);
+        Assert.True(world.Resolve<BarricadesController>().IsTickRunning);
     }
 
     [Theory]

@@ -123,8 +123,9 @@ public class StartupTests
         world.StartGame();
         world.Resolve<WindowsManager>().HideWindow<DailyBonusesWindow>();
         world.RunFrames(60 * 120);
-        Assert.Equal([1], world.WavesStarted);
-        Assert.True(world.Resolve<ZombieCollection>().Count > 0);
+        // Nobody shoots here, so the barricade falls and the first wave is played again.
+        Assert.NotEmpty(world.WavesStarted);
+        Assert.All(world.WavesStarted, wave => Assert.Equal(1, wave));
         Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
     }
 }

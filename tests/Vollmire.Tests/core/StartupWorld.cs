@@ -9,8 +9,8 @@ using Vollmire.Engine.Time;
 
 namespace Vollmire.Tests.Core;
 
-/// <summary>Stand-ins for the heroes and the barricade that record what the game controller asks of them.</summary>
-public sealed class FakeBattle : ICharacterRoster, IBarricade
+/// <summary>A stand-in for the heroes that records what the game controller asks of them.</summary>
+public sealed class FakeBattle : ICharacterRoster
 {
     public readonly List<string> Calls = [];
     public InfInt Dps { get; set; } = new(10);
@@ -22,9 +22,6 @@ public sealed class FakeBattle : ICharacterRoster, IBarricade
     public void OnUpdate() => Calls.Add("heroes.OnUpdate");
     public void OnFixedUpdate() => Calls.Add("fixed");
     public void OnTimeTravel() => Calls.Add("OnTimeTravel");
-    void IBarricade.Init() => Calls.Add("barricade.Init");
-    void IBarricade.ManualStart() => Calls.Add("barricade.ManualStart");
-    public void EnableGodMode(bool on) => Calls.Add($"barricade.GodMode({on})");
 }
 
 /// <summary>
@@ -49,7 +46,6 @@ public sealed class StartupWorld : IDisposable
             container.Initializing += service => Initialized.Add(service.GetType().Name);
             if (!withBattle) return;
             container.BindInstance<ICharacterRoster>(Battle);
-            container.BindInstance<IBarricade>(Battle);
         });
         Host.Scenes.SceneActivated += s =>
         {

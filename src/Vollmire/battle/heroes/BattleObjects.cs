@@ -28,17 +28,22 @@ public abstract class BattleObject
 
     /// <summary>Runs every frame while spawned.</summary>
     protected internal virtual void Tick(double now) { }
+
+    /// <summary>Takes the object's colliders and body out of the physics world for good.</summary>
+    protected internal virtual void Destroy() { }
 }
 
 internal interface IBattlePool
 {
     void Despawn(BattleObject item);
+    void DestroyAll();
 }
 
 /// <summary>A growing pool of one kind of battle object, filled with its initial count when made.</summary>
 public sealed class BattlePool<T> : IBattlePool where T : BattleObject
 {
     private readonly Stack<T> _free;
+    private readonly List<T> _all = new();
     private readonly Func<T> _create;
     private readonly List<BattleObject> _active;
 
@@ -54,7 +59,20 @@ public sealed class BattlePool<T> : IBattlePool where T : BattleObject
     {
         var item = _create();
         item.Home = this;
+        _all.Add(item);
         return item;
+    }
+
+    /// <summary>Returns every object and takes them all out of the world (the scene ends).</summary>
+    public void DestroyAll()
+    {
+        foreach (var item in _all)
+        {
+            Despawn(item);
+            item.Destroy();
+        }
+        _all.Clear();
+        _free.Clear();
     }
 
     void IBattlePool.Despawn(BattleObject item) => Despawn((T)item);

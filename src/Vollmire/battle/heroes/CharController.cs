@@ -447,12 +447,22 @@ public sealed class CharacterAttackArea
     public IReadOnlyList<IZombieTarget> Bosses => _bosses;
 
     /// <summary>Puts a trigger box of that size at that place in the world, looking zombies up in the field.</summary>
+    private readonly List<(IPhysicsWorld World, BoxCollider Box)> _volumes = new(1);
+
     public BoxCollider AddVolume(IPhysicsWorld world, IZombieTargets field, Vector3 center, Vector3 size)
     {
         _field = field;
         var box = new BoxCollider(_owner, size) { IsTrigger = true, Center = center };
         world.AddCollider(box);
+        _volumes.Add((world, box));
         return box;
+    }
+
+    /// <summary>Takes the volumes out of their worlds (the scene ends).</summary>
+    public void RemoveVolumes()
+    {
+        foreach (var (world, box) in _volumes) world.RemoveCollider(box);
+        _volumes.Clear();
     }
 
     public void OnTriggerEnter(Collider other)
@@ -543,12 +553,22 @@ public sealed class CharSplashArea
         };
     }
 
+    private readonly List<(IPhysicsWorld World, BoxCollider Box)> _volumes = new(1);
+
     public BoxCollider AddVolume(IPhysicsWorld world, IZombieTargets field, Vector3 center, Vector3 size)
     {
         _field = field;
         var box = new BoxCollider(_owner, size) { IsTrigger = true, Center = center };
         world.AddCollider(box);
+        _volumes.Add((world, box));
         return box;
+    }
+
+    /// <summary>Takes the volumes out of their worlds (the scene ends).</summary>
+    public void RemoveVolumes()
+    {
+        foreach (var (world, box) in _volumes) world.RemoveCollider(box);
+        _volumes.Clear();
     }
 
     public void Add(IZombieTarget zombie)

@@ -31,7 +31,7 @@ public sealed class CharacterCollectionSignals
 /// records go through it; it sums damage per second for the wave director, ticks the hand and the heroes every
 /// frame and physics step, and keeps every unit's model in one save file ("hand", "0", "1", …, "tankist", "tank").
 /// </summary>
-public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Zombies.IHeroDamage
+public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Zombies.IHeroDamage, IDisposable
 {
     public const string DefaultFileName = "characters.json";
 
@@ -430,6 +430,27 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
         }
         SetDirty();
     }
+
+    /// <summary>The scene ends: signals unheard, the units' volumes and the pooled shots out of the physics world.</summary>
+    public void Dispose()
+    {
+        _signals.PauseChanged?.Unlisten(OnPauseChanged);
+        _signals.PuzzleUpgraded?.Unlisten(OnPuzzleUpgraded);
+        _signals.TimerStarted?.Unlisten(OnTimerChanged);
+        _signals.TimerEnded?.Unlisten(OnTimerEnded);
+        _signals.BoosterActivated?.Unlisten(OnBoosterChanged);
+        _signals.BoosterDeactivated?.Unlisten(OnBoosterChanged);
+        _signals.RewardedAdFinished?.Unlisten(OnRewardedAdFinished);
+        _handController.Dispose();
+        foreach (var unit in Units())
+        {
+            unit.AttackArea.RemoveVolumes();
+            unit.SplashArea?.RemoveVolumes();
+        }
+        _services.Projectiles.DestroyAll();
+    }
+
+    private IEnumerable<CharController> Units() => _charactersList.Append(_tankist).Append(_tank);
 
     // ---- save file ----
 

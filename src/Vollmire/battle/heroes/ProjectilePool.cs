@@ -14,6 +14,7 @@ namespace Vollmire.Battle.Heroes;
 public sealed class ProjectilePool
 {
     private readonly List<BattleObject> _active = new(128);
+    private readonly List<IBattlePool> _pools = new();
 
     private readonly BattlePool<AcidAOE> _acidAoe;
     private readonly BattlePool<ElectroAOE> _electroAoe;
@@ -44,7 +45,12 @@ public sealed class ProjectilePool
     {
         var puddleDuration = gameConfig.dots.puddleDuration > 0 ? gameConfig.dots.puddleDuration : 3f;
         int Size(PoolObject? entry) => entry is { count: > 0 } ? entry.count : 4;
-        BattlePool<T> Pool<T>(Func<T> create, PoolObject? entry) where T : BattleObject => new(create, Size(entry), _active);
+        BattlePool<T> Pool<T>(Func<T> create, PoolObject? entry) where T : BattleObject
+        {
+            var pool = new BattlePool<T>(create, Size(entry), _active);
+            _pools.Add(pool);
+            return pool;
+        }
 
         _acidAoe = Pool(() => new AcidAOE(ctx), pools?.acidAOEObject);
         _electroAoe = Pool(() => new ElectroAOE(ctx), pools?.electroAOEObject);
@@ -205,6 +211,12 @@ public sealed class ProjectilePool
     }
 
     public void ReturnPuddle(PuddleController puddle, DamageInfo damageInfo) => puddle.ReturnHome();
+
+    /// <summary>Takes every object of every pool out of the physics world (the scene ends).</summary>
+    public void DestroyAll()
+    {
+        foreach (var pool in _pools) pool.DestroyAll();
+    }
 
     /// <summary>Every spawned object goes back to its pool (field cleared).</summary>
     public void ReturnAll()

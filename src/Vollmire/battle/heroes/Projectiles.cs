@@ -89,6 +89,12 @@ public class CharacterShot : BattleObject
         if (_collider is not null) _ctx.World.Forget(_collider);
     }
 
+    protected internal override void Destroy()
+    {
+        if (_collider is not null) _ctx.World.RemoveCollider(_collider);
+        if (_rigidbody is not null) _ctx.World.RemoveBody(_rigidbody);
+    }
+
     /// <summary>Shows the look that fits the blow; the plain shot has one look.</summary>
     public virtual void SwitchProjectileModel() { }
 
@@ -626,6 +632,8 @@ public class PuddleController : BattleObject
         _endAt = double.NaN;
         _damageInfo = null;
     }
+
+    protected internal override void Destroy() => _ctx.World.RemoveCollider(_collider);
 
     public void Fire(DamageInfo damageInfo)
     {

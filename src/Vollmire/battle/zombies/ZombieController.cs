@@ -492,6 +492,8 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     {
         if (!_onField || !other.CompareTag(PhysicsTags.Ground) || _currentAction == ZombieAction.MovingToBarricades) return;
         if (_currentAction is ZombieAction.ReturnToPool or ZombieAction.LandingDied) return;
+        // A zombie getting up is on the ground already: a wobble while it stands is no new landing.
+        if (_moveState == ZombieMoveState.Laying && _lifeState == ZombieLifeState.Alive) return;
         _rigidBody.Body.MaxAngularVelocity = DefaultMaxAngularVelocity;
         Queue(_lifeState == ZombieLifeState.Dead ? ZombieAction.LandingDied : ZombieAction.LandingAlive, null);
     }
@@ -499,6 +501,9 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     void IPhysicsListener.OnCollisionExit(Collider self, Collider other)
     {
         if (!_onField || !other.CompareTag(PhysicsTags.Ground) || !_onCollisionExitIsActive || IsBoss) return;
+        // Standing up after a throw can lift the body off the ground for a moment; that is no take-off
+        // (it would throw the zombie into another jump, and another, for ever).
+        if (_moveState == ZombieMoveState.Laying) return;
         Queue(ZombieAction.TakingOff, null);
     }
 

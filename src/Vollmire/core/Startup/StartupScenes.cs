@@ -1,4 +1,3 @@
-using System.Drawing;
 using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
@@ -11,6 +10,7 @@ using Vollmire.Goals;
 using Vollmire.Goals.Tutorial;
 using Vollmire.Support;
 using Vollmire.Engine.UI;
+using Vollmire.Debug;
 using Vollmire.Shell;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
@@ -62,7 +62,6 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
     {
         var host = scene.Manager!.ProjectContainer.Resolve<GameHost>();
         var map = scene.CreateObject("Map");
-        map.AddComponent<MainBackdrop>();
         // The camera wakes before the camera list, which then turns it on.
         var cameraObject = scene.CreateObject("Main Camera");
         var camera = cameraObject.AddComponent<CameraComponent>();
@@ -117,6 +116,22 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         windows.Add(SpecialOfferWindow.Build(b));
         windows.Add(TimeTravelWindow.Build(b));
         windows.Add(UpgradesWindow.Build(b));
+        windows.Add(UpgradesPanel.Build(b));
+        windows.Add(StarsPanel.Build(b));
+        windows.Add(WheelWindow.Build(b));
+        windows.Add(BoxesWindow.Build(b));
+        windows.Add(PuzzlePanel.Build(b));
+        windows.Add(AchievementWindow.Build(b));
+        windows.Add(DailyQuestsWindow.Build(b));
+        windows.Add(CampanyWindow.Build(b));
+        windows.Add(FriendsWindow.Build(b));
+        windows.Add(RateUsWindow.Build(b));
+        windows.Add(NightWindow.Build(b));
+        windows.Add(NightSplash.Build(b));
+        windows.Add(TankWindow.Build(b));
+        windows.Add(DroneWindow.Build(b));
+        windows.Add(CheatsWindow.Build(b));
+        windows.Add(TutorialWindow.Build(b));
         var body = battlefield.barricade;
         var barricade = BarricadeInstaller.Build(scene, b, windows, new Vector3(body.center.x, body.center.y, body.center.z),
             new Vector3(body.size.x, body.size.y, body.size.z));
@@ -180,21 +195,5 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
                 return hudCanvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) - hudCanvas.CanvasSize / 2;
             };
         }
-    }
-}
-
-/// <summary>The battlefield's backdrop: sky, town wall, the road the zombies walk and the barricade line.</summary>
-public sealed class MainBackdrop : ScreenPainter
-{
-    protected override int PaintOrder => -100;
-
-    protected override void Paint()
-    {
-        var (w, h) = (Draw.ScreenSize.X, Draw.ScreenSize.Y);
-        Draw.FillRect(0, 0, w, h * 0.35f, Color.FromArgb(70, 96, 120));
-        Draw.FillRect(0, h * 0.35f, w, h * 0.65f, Color.FromArgb(78, 104, 62));
-        Draw.FillRect(w * 0.3f, h * 0.35f, w * 0.4f, h * 0.65f, Color.FromArgb(112, 98, 78));
-        Draw.FillRect(0, h * 0.72f, w, h * 0.035f, Color.FromArgb(120, 86, 52));
-        Draw.FillRect(0, h * 0.755f, w, h * 0.245f, Color.FromArgb(58, 66, 58));
     }
 }

@@ -84,6 +84,23 @@ public class CharacterCollectionTests
     }
 
     [Fact]
+    public void Disposing_takes_the_volumes_and_the_pooled_shots_out_of_the_world()
+    {
+        var world = new HeroWorld();
+        var fake = (Vollmire.Engine.Physics.FakePhysicsWorld)world.Physics;
+        var before = fake.Colliders.Count;
+        var heroes = Collection(world);
+        foreach (var pet in heroes.CharactersList)
+            pet.AttackArea.AddVolume(fake, world.Field, System.Numerics.Vector3.Zero, System.Numerics.Vector3.One);
+        world.Pool.GetCharProjectile(Character.Mole, DamageType.Basic);
+        Assert.Equal(before + 8, fake.Colliders.Count);
+        Assert.NotEmpty(fake.Bodies);
+        heroes.Dispose();
+        Assert.Empty(fake.Colliders);
+        Assert.Empty(fake.Bodies);
+    }
+
+    [Fact]
     public void Market_records_for_all_reach_the_hand_and_every_pet()
     {
         var heroes = Collection(new HeroWorld());
