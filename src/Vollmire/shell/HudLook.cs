@@ -67,34 +67,34 @@ public static class HudLook
         hud._bossButton = boss;
 
         // buttons: right column
-        var settings = Round(b, content, "settings", "blue", 1, -200);
+        var settings = Round(b, content, "SettingsButton", "settings", "blue", 1, -200);
         settings.OnClick.AddListener(() => hud.OnSettingsButton(settings.IsBlocked, settings));
-        hud._shopButton = Round(b, content, "shop", "orange", 1, -360);
+        hud._shopButton = Round(b, content, "ShopButton", "shop", "orange", 1, -360);
         hud._shopButton.OnClick.AddListener(() => hud.OnShopButtonClick(hud._shopButton));
-        hud._upgradesButton = Round(b, content, "arrow_up", "green", 1, -520);
+        hud._upgradesButton = Round(b, content, "UpgradesButton", "arrow_up", "green", 1, -520);
         hud._upgradesButton.OnClick.AddListener(() => hud.OnUpgradesButtonClick(hud._upgradesButton));
-        hud._puzzleButton = Round(b, content, "puzzle", "purple", 1, -680);
+        hud._puzzleButton = Round(b, content, "PuzzleButton", "puzzle", "purple", 1, -680);
         hud._puzzleButton.OnClick.AddListener(() => hud.OnPuzzleButton(hud._puzzleButton));
-        hud._medalsButton = Round(b, content, "medal", "blue", 1, -840);
+        hud._medalsButton = Round(b, content, "MedalsButton", "medal", "blue", 1, -840);
         hud._medalsButton.OnClick.AddListener(() => hud.OnMedlasButton(hud._medalsButton));
 
         // left column
-        hud._heroesButton = Round(b, content, "hand", "orange", 0, -330);
+        hud._heroesButton = Round(b, content, "HeroesButton", "hand", "orange", 0, -330);
         hud._heroesButton.OnClick.AddListener(() => hud.OnHeroesButtonClick(hud._heroesButton));
         hud._charactersButton = hud._heroesButton;
-        var tank = Round(b, content, "tank", "green", 0, -490);
+        var tank = Round(b, content, "TankButton", "tank", "green", 0, -490);
         tank.OnClick.AddListener(hud.OnTankButton);
         hud._tankButton = tank;
-        var box = Round(b, content, "box_common", "purple", 0, -650);
+        var box = Round(b, content, "BoxButton", "box_common", "purple", 0, -650);
         hud._boxButton = box;
-        var air = Round(b, content, "airstrike", "red", 0, -810);
+        var air = Round(b, content, "AirstrikeButton", "airstrike", "red", 0, -810);
         hud._airstrikeButton = air;
-        var wheel = Round(b, content, "wheel", "orange", 0, -970);
+        var wheel = Round(b, content, "WheelButton", "wheel", "orange", 0, -970);
         wheel.OnClick.AddListener(hud.OnWheelButton);
         hud._wheelButton = wheel;
-        var friends = Round(b, content, "friends", "blue", 0, -1130);
+        var friends = Round(b, content, "FriendsButton", "friends", "blue", 0, -1130);
         friends.OnClick.AddListener(hud.OnFriendsButton);
-        var night = Round(b, content, "moon", "purple", 1, -1160);
+        var night = Round(b, content, "NightButton", "moon", "purple", 1, -1160);
         night.OnClick.AddListener(hud.OnNightButtonClick);
         hud._nightButtonObject = night;
         hud._nightButton = night;
@@ -108,7 +108,7 @@ public static class HudLook
         // the drop-down menu of goals, under the medals button
         var drop = content.Add(new DropDownButton());
         drop.Place(1, 1, -30, -1000, 140, 140, 1, 0.5f);
-        var dropButton = b.IconButton(new OvButton("Menu"), drop, "tasks", 140, "green");
+        var dropButton = b.IconButton(new OvButton("TasksButton"), drop, "tasks", 140, "green");
         dropButton.Place(0.5f, 0.5f, 0, 0, 140, 140, 0.5f, 0.5f);
         dropButton.OnClick.AddListener(drop.OnClick);
         var arrow = b.Icon(drop, "arrow_down", -60, -56, 56);
@@ -183,9 +183,9 @@ public static class HudLook
         return label;
     }
 
-    private static OvButton Round(UIBuild b, UIElement parent, string icon, string round, float side, float y)
+    private static OvButton Round(UIBuild b, UIElement parent, string name, string icon, string round, float side, float y)
     {
-        var button = b.IconButton(new OvButton(icon), parent, icon, 140, round);
+        var button = b.IconButton(new OvButton(name), parent, icon, 140, round);
         button.Place(side, 1, side == 0 ? 30 : -30, y, 140, 140, side, 0.5f);
         return button;
     }

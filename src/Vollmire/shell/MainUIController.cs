@@ -275,14 +275,21 @@ public sealed class MainUIController : UIElement
         var s = State;
         _charactersInfoContainer.SetActive(cards);
         _notifiesContainer.SetActive(cards);
-        _charactersButton.SetActive(buttons && s >= UIUnlockState.HeroesButton);
+        _charactersButton.SetActive(buttons && s >= UIUnlockState.HeroesButton && HasHeroesPanel);
         _tankButton.SetActive(buttons && s >= UIUnlockState.TankButton);
         _boxButton.SetActive(buttons && s >= UIUnlockState.BoxButton);
         _airstrikeButton.SetActive(buttons && s >= UIUnlockState.Boosters);
         _wheelButton.SetActive(buttons && s >= UIUnlockState.Boosters);
     }
 
-    public void OnUpdateUiUnlockState(UIUnlockState state) => _uiUnlocker?.UpdateHud(state);
+    public void OnUpdateUiUnlockState(UIUnlockState state)
+    {
+        _uiUnlocker?.UpdateHud(state);
+        // the heroes button waits for the heroes list to be in the scene
+        if (!HasHeroesPanel) _charactersButton.SetActive(false);
+    }
+
+    private bool HasHeroesPanel => _windowsManager is null || _windowsManager.HasWindowNamed("HeroesPanel");
 
     // ---- wave ----
 
@@ -427,7 +434,13 @@ public sealed class MainUIController : UIElement
             .OnComplete(() => _tooltip.SetActive(false));
     }
 
-    private void Open<T>() where T : WindowBase => _windowsManager?.ShowWindow<T>(null, true);
+    private void Open<T>() where T : WindowBase
+    {
+        if (_windowsManager is null) return;
+        // a feature whose window is not in the scene yet leaves its button without effect
+        if (_windowsManager.IsRegistered<T>()) _windowsManager.ShowWindow<T>(null, true);
+        else Engine.Logging.Log.WarningOnce($"The main screen has no {typeof(T).Name} to open");
+    }
 
     public void OnShopButtonClick(OvButton button)
     {
@@ -440,7 +453,7 @@ public sealed class MainUIController : UIElement
     public void OnHeroesButtonClick(OvButton? button)
     {
         if (button is { IsBlocked: true }) ShowTooltip(1, button);
-        else _windowsManager?.ShowWindowByName("HeroesPanel");
+        else if (_windowsManager?.ShowWindowByName("HeroesPanel") == false) Engine.Logging.Log.WarningOnce("The main screen has no HeroesPanel to open");
     }
 
     public void OnUpgradesButtonClick(OvButton button)

@@ -95,11 +95,15 @@ public sealed class WindowsManager : UIElement
     public bool IsRegistered<T>() where T : WindowBase => _allWindows.ContainsKey(typeof(T));
 
     /// <summary>Shows a window by its class name (for a window whose feature may not be in the build).</summary>
-    public void ShowWindowByName(string name, object? updateInfo = null, bool closeOtherWindows = true)
+    public bool HasWindowNamed(string name) => _allWindows.Keys.Any(t => t.Name == name);
+
+    /// <returns>False when no window of that name is in the scene.</returns>
+    public bool ShowWindowByName(string name, object? updateInfo = null, bool closeOtherWindows = true)
     {
         var window = _allWindows.Values.FirstOrDefault(w => w.GetType().Name == name);
-        if (window is null) Log.Error("There is NO window with type " + name);
-        else ShowRegistered(window, updateInfo, closeOtherWindows);
+        if (window is null) return false;
+        ShowRegistered(window, updateInfo, closeOtherWindows);
+        return true;
     }
 
     public bool IsWindowOpened<T>() where T : WindowBase => Registered<T>() is { } w && _openedWindows.Contains(w);

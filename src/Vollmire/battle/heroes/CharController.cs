@@ -39,6 +39,9 @@ public sealed class HeroServices
     /// <summary>Refreshes a unit's card on the heads-up display (character, damage, damage type); none headless.</summary>
     public Action<Character, InfInt, DamageType>? UpdateCharacterCard { get; set; }
 
+    /// <summary>Shows a unit's ricochet effect at a point (the effects manager); none headless.</summary>
+    public Action<Character, Vector3>? PlayRicochet { get; set; }
+
     /// <summary>A unit's record was read: its card shows (hired) or hides, with its damage (character, hired, damage, damage type).</summary>
     public Action<Character, bool, InfInt, DamageType>? CharacterCardLoaded { get; set; }
 }
@@ -374,6 +377,7 @@ public class CharController : ICharController
                                 || (weapon.targetType != TargetType.Land && _character != Character.Racoon)))
             return;
 
+        _services.PlayRicochet?.Invoke(_character, _targetPosition);
         var damage = _services.Boosters.BoostDamage(BoosterType ?? Unboosted, _model.Damage);
         var dot = DotItem.Factory.ForBlow(weapon, damage, _services.GameConfig.dots.damagePercent, _services.GameConfig.dots.duration);
         var blow = DamageInfo.Factory.Create(_model.Data.Character, _model.WeaponIndex, Position, damage, _model.Damage,

@@ -218,6 +218,12 @@ public sealed class HandController : ICharController, ISavableObject
         }
         else
         {
+            var now = _services.Models.GameClock.Now;
+            if (now - _lastRicochetSpawnTime >= _services.GameConfig.fxSettings.HandRicochetCooldown)
+            {
+                _services.PlayRicochet?.Invoke(Character.Hand, hit.Point);
+                _lastRicochetSpawnTime = now;
+            }
             Collider picked;
             var layer = hit.Collider.Layer;
             if (layer == _groundLayer)

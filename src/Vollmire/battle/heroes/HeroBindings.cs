@@ -39,6 +39,12 @@ public static class HeroBindings
         var services = new HeroServices(models, battle, pool, gameConfig, container.TryResolve<BoosterManagerBehaviour>())
         {
             Barricade = barricade,
+            PlayRicochet = (character, point) =>
+            {
+                if (container.TryResolve<Shell.FXManager>()?.GetRicochet(character) is not { } ricochet) return;
+                ricochet.UpdateInfo(point, character);
+                ricochet.Fire();
+            },
         };
 
         if (input is null)

@@ -189,7 +189,7 @@ public sealed class GameInstaller
 
     private void BindBattlePools(DiContainer container)
     {
-        // ZombieFXPool, ProjectilePool, FXObjectsPool, AirStrike: bound here (themselves only) when they land.
+        // ZombieFXPool, FXObjectsPool, AirStrike: bound here (themselves only) when they land; the projectile pool comes with the heroes.
         container.BindSingle<ZombiePool>(_scene.ObjectPoolContainers.ZombieContainer);
     }
 
@@ -208,18 +208,18 @@ public sealed class GameInstaller
     private static void BindModelFactories(DiContainer container)
     {
         container.BindFactory<TimerObject.Factory>();
-        // CharacterUpgradeData.Factory: bound here when the hero registry lands.
+        container.BindFactory<CharacterUpgradeData.Factory>();
         container.BindFactory<ZombieAnimationQueue.Factory>();
         container.BindFactory<CharacterAnimationQueue.Factory>();
         container.BindFactory<UpgradeInfo.Factory>();
         container.BindFactory<MacroUpgradeInfo.Factory>();
-        // TankistModel, TankModel, CharModel, HandModel factories: bound here when the hero models land.
+        // The unit models (CharModel, HandModel, TankistModel, TankModel) are made with the heroes.
         container.BindFactory<IncomeTimer.Factory>();
     }
 
     private static void BindCharacterCollection(DiContainer container)
     {
-        container.BindFactory<CharacterUpgradeData.Factory>();
+        // The character collection is built over the battlefield once every service it reads is bound (BindHeroes).
     }
 
     /// <summary>The projectile pool, the hand and the character collection (with its interfaces), placed on the battlefield.</summary>
@@ -234,7 +234,7 @@ public sealed class GameInstaller
     {
         container.BindSingleWithInterfaces<ProfileManager>();
         container.BindSingleWithInterfaces<TimersManager>();
-        // HandController: bound here (with its interfaces) when the tapping hand lands.
+        // HandController comes with the heroes (BindHeroes).
         container.BindSingleWithInterfaces<SpecialOfferManager>();
         container.BindSingleWithInterfaces<UpgradeManager>();
         container.BindSingleWithInterfaces<NightManager>();

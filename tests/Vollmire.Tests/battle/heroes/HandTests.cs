@@ -132,6 +132,24 @@ public class HandTests
     }
 
     [Fact]
+    public void Two_ricochets_within_the_cooldown_show_once_but_both_hits_land()
+    {
+        var rig = new Rig();
+        rig.World.GameConfig.fxSettings.handRicochetCooldown = 1f;
+        var shown = new List<Vector3>();
+        rig.World.Services.PlayRicochet = (c, p) => shown.Add(p);
+        var z = rig.Zombie(0, 5);
+        rig.Tap(0, 5);
+        rig.World.Advance(0.3);
+        rig.Tap(0, 5);
+        Assert.Equal(2, z.Hits.Count);
+        Assert.Single(shown);
+        rig.World.Advance(1);
+        rig.Tap(0, 5);
+        Assert.Equal(2, shown.Count);
+    }
+
+    [Fact]
     public void At_night_every_hit_carries_the_night_modifier()
     {
         var rig = new Rig();
