@@ -115,7 +115,7 @@ public sealed class CharacterView : UIElement
     private Action? _onGold;
     private Action<InfInt, bool>? _onGoldAmount;
 
-    public CharacterView(Character character) : base("Row" + character) => _character = character;
+    public CharacterView(Character character) : base(character.ToString()) => _character = character;
 
     public Character Character => _character;
     public bool IsHired => _upgradeData != null;
@@ -352,12 +352,12 @@ public sealed class CharacterView : UIElement
 
     protected override void OnDestroy()
     {
-        Log.Error("[WTF_QUIT] [CHARACTER VIEW] On destroy start: " + _name);
+        Log.Info("[WTF_QUIT] [CHARACTER VIEW] On destroy start: " + _name);
         if (_onGoldAmount != null) _s?.GoldChanged?.Unlisten(_onGoldAmount);
         if (_onGold != null) _s?.GasolineChanged?.Unlisten(_onGold);
         _showHero?.OnClick.RemoveAllListeners();
         _upgradeButton?.OnClick.RemoveAllListeners();
-        Log.Error("[WTF_QUIT] [CHARACTER VIEW] On destroy finish: " + _name);
+        Log.Info("[WTF_QUIT] [CHARACTER VIEW] On destroy finish: " + _name);
     }
 }
 
@@ -502,5 +502,47 @@ public sealed class HeroesPanel : WindowBase
         if (_onGold != null) _services?.GoldChanged?.Unlisten(_onGold);
         if (_onPurchased != null) _services?.Purchased?.Unlisten(_onPurchased);
         base.OnDestroy();
+    }
+}
+
+/// <summary>
+/// The mark on the main screen's heroes button: shown while some hero not yet hired can be paid for with the
+/// gold or gasoline at hand; checked on every gold, gasoline and medals change.
+/// </summary>
+public sealed class UnitsButtonMark : IDisposable
+{
+    private readonly Notify _notify;
+    private readonly HeroPanelServices _s;
+    private readonly ProfileMedalsChangedSignal? _medals;
+    private readonly Action<InfInt, bool> _onGold;
+    private readonly Action _onOther;
+
+    public UnitsButtonMark(Notify notify, HeroPanelServices services, ProfileMedalsChangedSignal? medals = null)
+    {
+        _notify = notify;
+        _s = services;
+        _medals = medals;
+        _onGold = (_, _) => OnNotifyCheck();
+        _onOther = OnNotifyCheck;
+        _s.GoldChanged?.Listen(_onGold);
+        _s.GasolineChanged?.Listen(_onOther);
+        _medals?.Listen(_onOther);
+        OnNotifyCheck();
+    }
+
+    public bool Shown => _notify.ActiveSelf;
+
+    public void OnNotifyCheck()
+    {
+        bool show = _s.Characters.CheckForNotify(_s.Profile.Gold, _s.Profile.Gasoline);
+        if (show == _notify.ActiveSelf) return;
+        if (show) _notify.Show(); else _notify.Hide();
+    }
+
+    public void Dispose()
+    {
+        _s.GoldChanged?.Unlisten(_onGold);
+        _s.GasolineChanged?.Unlisten(_onOther);
+        _medals?.Unlisten(_onOther);
     }
 }
