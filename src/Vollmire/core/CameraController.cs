@@ -40,5 +40,7 @@ public sealed class CameraController : Component
         var tall = screenSize.Y > 0f && Helper.CalculateFactor(screenSize.X / screenSize.Y) == ScreenFactor.Factor9x16;
         _camera.Camera.Size = tall ? maxSize : minSize;
         _cameraTransform.LocalPosition = tall ? maxPosition : minPosition;
+        // at rest the camera looks down the road at the closed tilt; a slide panel tilts it open
+        _cameraTransform.EulerAngles = _closeEuler;
     }
 }

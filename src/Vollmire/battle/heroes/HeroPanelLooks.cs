@@ -95,7 +95,7 @@ public static class HeroPanelLooks
         fill.Stretch(4, 4, 4, 4);
         var macro = b.Icon(row, "macro_speedup_char", 590, 48, 72, 0, 0);
 
-        var button = b.Button(new HoldButton("Upgrade"), row, "green", "", 40);
+        var button = b.Button(new HoldButton("UpgradeButton"), row, "green", "", 40);
         button.Sprite = b.R.Sprite("button_upgrade");
         button.Place(1, 0.5f, -20, 0, 300, 180, 1, 0.5f);
         var caption = (Label)button.Find("Caption")!;

@@ -115,7 +115,7 @@ public sealed class CharacterView : UIElement
     private Action? _onGold;
     private Action<InfInt, bool>? _onGoldAmount;
 
-    public CharacterView(Character character) : base("Row" + character) => _character = character;
+    public CharacterView(Character character) : base(character.ToString()) => _character = character;
 
     public Character Character => _character;
     public bool IsHired => _upgradeData != null;

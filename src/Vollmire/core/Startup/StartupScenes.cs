@@ -1,3 +1,4 @@
+using Vollmire.Battle;
 using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
@@ -129,6 +130,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         windows.Add(SpecialOfferWindow.Build(b));
         windows.Add(TimeTravelWindow.Build(b));
         windows.Add(UpgradesWindow.Build(b));
+        BattlePresentation.AddWindows(windows, b);
         windows.Add(UpgradesPanel.Build(b));
         windows.Add(StarsPanel.Build(b));
         windows.Add(WheelWindow.Build(b));
@@ -189,6 +191,9 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var puzzles = container.TryResolve<PuzzleConfigAsset>();
         var tutorial = container.TryResolve<TutorialConfig>();
         new GameInstaller(_objects, data, buildConfig, puzzles, tutorialConfig: tutorial).InstallBindings(container);
+        // the battle on screen: body views, effects, health bars, unit bodies, the hero panels
+        container.BindInstance(BattlePresentation.PanelServices(container));
+        BattlePresentation.Install(container, scene, host, ui, new UIBuild(_objects.UIResources), _objects.ObjectPoolContainers.ZombieContainer);
 
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);

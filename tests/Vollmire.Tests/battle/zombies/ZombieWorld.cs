@@ -56,7 +56,7 @@ public sealed partial class ZombieWorld : IDisposable
 
         public override IEnumerable<float> Build(Scene scene)
         {
-            world.MapData = Battlefield.Build(scene, world.BattlefieldConfig, 540f / 960f);
+            world.MapData = Battlefield.Build(scene, world.BattlefieldConfig, world.Aspect);
             world.ZombieContainer = scene.CreateObject("ZombieContainer").Transform;
             scene.CreateObject("Driver").AddComponent<FieldDriver>();
             yield break;
@@ -80,9 +80,11 @@ public sealed partial class ZombieWorld : IDisposable
     public MapData MapData = null!;
     public Transform ZombieContainer = null!;
     public DiContainer Container = null!;
+    public readonly float Aspect;
 
-    public ZombieWorld(Action<ZombieWorld>? configure = null, Action<DiContainer>? extra = null, long seed = 7)
+    public ZombieWorld(Action<ZombieWorld>? configure = null, Action<DiContainer>? extra = null, long seed = 7, float aspect = 540f / 960f)
     {
+        Aspect = aspect;
         // A fresh copy of the data for every world: tests change values.
         var data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
         GameConfig = data.GameConfig;

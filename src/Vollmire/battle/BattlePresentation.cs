@@ -1,0 +1,151 @@
+using System.Numerics;
+using Vollmire.Battle.Heroes;
+using Vollmire.Battle.Zombies;
+using Vollmire.Core;
+using Vollmire.Data;
+using Vollmire.Economy;
+using Vollmire.Economy.Puzzles;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Host;
+using Vollmire.Engine.Localization;
+using Vollmire.Engine.Rendering;
+using Vollmire.Engine.Scenes;
+using Vollmire.Engine.UI;
+using Vollmire.Goals.Tutorial;
+using Vollmire.Services;
+using Vollmire.Shell;
+using Vollmire.Support.Boosters;
+
+namespace Vollmire.Battle;
+
+/// <summary>The short banner that announces a boss wave; it hides itself a second after it has shown.</summary>
+public sealed class BossAttackWindow : WindowBase
+{
+    public static readonly TimeSpan WAIT_TIME = TimeSpan.FromSeconds(1);
+    [Inject] private Engine.Time.MainThreadScheduler _scheduler = null!;
+    private readonly List<IDisposable> _disposables = new();
+
+    public BossAttackWindow() : base(nameof(BossAttackWindow)) { }
+
+    protected override void OnShowEnd()
+    {
+        base.OnShowEnd();
+        _disposables.Add(_scheduler.After(WAIT_TIME.TotalSeconds, Hide));
+    }
+
+    protected override void OnHideEnd()
+    {
+        base.OnHideEnd();
+        foreach (var d in _disposables) d.Dispose();
+        _disposables.Clear();
+    }
+
+    public static BossAttackWindow Build(UIBuild b, string text = "BOSS WAVE!")
+    {
+        var w = new BossAttackWindow();
+        w.Stretch();
+        var backdrop = w.Add(new CanvasGroup("Backdrop"));
+        backdrop.Stretch();
+        var panel = w.Add(new CanvasGroup("Panel"));
+        panel.Place(0.5f, 0.62f, 0, 0, 900, 300, 0.5f, 0.5f);
+        var ribbon = b.Frame(panel, "header", "Ribbon", 1.2f);
+        ribbon.Stretch(0, 40, 0, 40);
+        ribbon.Color = UIColor.FromHex("#ff6a4a");
+        b.Icon(panel, "boss", -330, 10, 230);
+        b.Icon(panel, "boss", 330, 10, 230);
+        var label = b.Text(panel, text, 92, "YellowAndOutline", TextAlign.Center, "Title");
+        label.Stretch(160, 60, 160, 60);
+        w.SetParts(new WindowParts(backdrop, panel, panel, label, null, null, null), isScale: true);
+        w.SetActive(false);
+        return w;
+    }
+}
+
+/// <summary>
+/// Puts the battle on screen in a scene whose battle logic is bound: the effects pool, a body view on every
+/// pooled zombie, the health bars and damage numbers, the units' bodies, the boss banner and the hero panels.
+/// </summary>
+public sealed class BattlePresentation : IInitializable, IDisposable
+{
+    private readonly DiContainer _container;
+    private readonly Scene _scene;
+    private readonly Transform _zombieContainer;
+    private IDisposable? _tick;
+    private ZombieManager? _waves;
+    private WindowsManager? _windows;
+
+    private BattlePresentation(DiContainer container, Scene scene, Transform zombieContainer)
+    {
+        _container = container;
+        _scene = scene;
+        _zombieContainer = zombieContainer;
+    }
+
+    public IReadOnlyList<CharView> UnitViews { get; private set; } = [];
+
+    /// <summary>The windows the battle brings (the heroes list, the detail panel, the boss banner).</summary>
+    public static void AddWindows(WindowsManager windows, UIBuild b)
+    {
+        windows.Add(HeroPanelLooks.HeroesList(b));
+        windows.Add(HeroPanelLooks.Detail(b));
+        windows.Add(BossAttackWindow.Build(b));
+    }
+
+    /// <summary>Binds the presentation; the views are attached when the scene starts.</summary>
+    public static void Install(DiContainer container, Scene scene, GameHost host, UISystem ui, UIBuild b, Transform zombieContainer)
+    {
+        var data = container.Resolve<GameData>();
+        var pipeline = container.Resolve<RenderPipeline>();
+        var boosters = container.TryResolve<BoosterManagerBehaviour>();
+        var pool = new ZombieFXPool(data.ObjectPools, pipeline.World, data.Zombies, boosters);
+        container.BindInstance(pool);
+        var canvas = ui.CreateCanvas("ZombieInfo", sortOrder: 3);
+        container.BindInstance(new ZombieInfoLayer(canvas, b, () => CameraManager.Active?.Camera ?? pipeline.Cameras.Active));
+        var presentation = new BattlePresentation(container, scene, zombieContainer);
+        presentation._tick = host.Register(FramePhase.Update, () => pool.Tick(host.Clock.Time), 500, "zombie effects");
+        container.BindInstance(presentation, withInterfaces: true);
+        container.SetExecutionOrder<BattlePresentation>(-10);
+    }
+
+    /// <summary>What the hero panels need, from a container holding the game's services.</summary>
+    public static HeroPanelServices PanelServices(DiContainer c) => new()
+    {
+        Profile = c.Resolve<ProfileManager>(),
+        Characters = c.Resolve<CharacterCollection>(),
+        CharacterConfig = c.Resolve<CharacterConfigAsset>(),
+        GameConfig = c.Resolve<GameConfig>(),
+        Sprites = c.TryResolve<SpriteConfigAsset>(),
+        Upgrades = c.TryResolve<UpgradeManager>(),
+        Puzzles = c.TryResolve<PuzzleManager>(),
+        Analytics = c.TryResolve<AnalyticsManager>(),
+        Tutorial = c.TryResolve<TutorialManager>(),
+        Boosters = c.TryResolve<BoosterManagerBehaviour>(),
+        Localizer = c.TryResolve<Localizer>(),
+        GoldChanged = c.TryResolve<ProfileGoldChangedSignal>(),
+        GasolineChanged = c.TryResolve<ProfileGasolineChangedSignal>(),
+        Purchased = c.TryResolve<CharacterPurchasedSignal>(),
+        WeaponChanged = c.TryResolve<WeaponChangedSignal>(),
+    };
+
+    public void Initialize()
+    {
+        // the pool made its bodies when it was resolved: each gets its view
+        _container.TryResolve<ZombiePool>();
+        foreach (var child in _zombieContainer.Children.ToArray())
+            if (child.SceneObject.GetComponent<ZombieController>() != null && child.SceneObject.GetComponent<ZombieView>() == null)
+                child.SceneObject.AddComponent(new ZombieView());
+        if (_container.TryResolve<CharacterCollection>() is { } heroes) UnitViews = HeroViews.Attach(_scene, heroes);
+        _windows = _container.TryResolve<WindowsManager>();
+        _waves = _container.TryResolve<ZombieManager>();
+        if (_waves != null) _waves.BossAnnounced += OnBossAnnounced;
+        Engine.Logging.Log.Info($"Battle on screen: {_zombieContainer.ChildCount} zombie bodies, {UnitViews.Count} unit bodies");
+    }
+
+    private void OnBossAnnounced() => _windows?.ShowWindow<BossAttackWindow>(null, false);
+
+    public void Dispose()
+    {
+        _tick?.Dispose();
+        if (_waves != null) _waves.BossAnnounced -= OnBossAnnounced;
+    }
+}
