@@ -34,7 +34,7 @@ public class StartupTests
         Assert.NotNull(loading);
         Assert.Equal(0.85f, maxFillOnLoadingScreen, 3);
         Assert.Equal(
-            // The battle's views start right after the clock; the hand is started by the heroes' own set-up.
+            // HandController joins after TimersManager once the heroes are in the scene; the battle's views attach first.
             ["GameClock", "BattlePresentation", "ProfileManager", "ZombieManager", "TutorialManager", "CheatManager", "AdsManager", "PaymentManager",
              "AnalyticsManager", "PushNotificationsManager", "DailyBonusesManager", "BoxManager", "IncomeMultiplierManager", "PuzzleManager",
              "ZombieCollection", "TimersManager", "SpecialOfferManager", "UpgradeManager", "NightManager", "ZombieFactory", "RateUsManager"],
