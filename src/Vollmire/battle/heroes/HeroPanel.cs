@@ -396,10 +396,10 @@ public sealed class HeroPanel : UpdatableWindowBase
 
     protected override void OnDestroy()
     {
-        Log.Error("[WTF_QUIT] [HERO PANEL] On destroy start");
+        Log.Info("[WTF_QUIT] [HERO PANEL] On destroy start");
         _leftArrowButton?.OnClick.RemoveAllListeners();
         _rightArrowButton?.OnClick.RemoveAllListeners();
-        Log.Error("[WTF_QUIT] [HERO PANEL] On destroy finish");
+        Log.Info("[WTF_QUIT] [HERO PANEL] On destroy finish");
         base.OnDestroy();
     }
 

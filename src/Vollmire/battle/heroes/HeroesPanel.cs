@@ -352,12 +352,12 @@ public sealed class CharacterView : UIElement
 
     protected override void OnDestroy()
     {
-        Log.Error("[WTF_QUIT] [CHARACTER VIEW] On destroy start: " + _name);
+        Log.Info("[WTF_QUIT] [CHARACTER VIEW] On destroy start: " + _name);
         if (_onGoldAmount != null) _s?.GoldChanged?.Unlisten(_onGoldAmount);
         if (_onGold != null) _s?.GasolineChanged?.Unlisten(_onGold);
         _showHero?.OnClick.RemoveAllListeners();
         _upgradeButton?.OnClick.RemoveAllListeners();
-        Log.Error("[WTF_QUIT] [CHARACTER VIEW] On destroy finish: " + _name);
+        Log.Info("[WTF_QUIT] [CHARACTER VIEW] On destroy finish: " + _name);
     }
 }
 
