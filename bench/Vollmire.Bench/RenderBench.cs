@@ -7,7 +7,7 @@ namespace Vollmire.Bench;
 
 /// <summary>
 /// A battlefield frame: 100 tinted, walking zombies, 9 pets with their animators and 50 flying
-/// projectiles, at 540 x 960. Prints the mean and 99th-percentile frame time.
+/// projectiles with the game's hit and death effects from their pool where they land, at 540 x 960. Prints the mean and 99th-percentile frame time.
 /// <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a dotnet run -c Release --project bench/Vollmire.Bench -- render [frames] [screenshot.png]</c>
 /// </summary>
 public static class RenderBench
@@ -71,10 +71,22 @@ internal sealed class BattleScene
     private readonly List<ParticleEmitter> _hits = new();
     private readonly Random _random;
     private int _hitIndex;
+    // the game's own hit and death effects, from their pool, on stand-in anchors where shots land
+    private readonly Vollmire.Battle.Zombies.ZombieFXPool _fx;
+    private readonly List<Vollmire.Engine.Scenes.Transform> _anchors = new();
+    private double _time;
+    private static readonly Vollmire.Core.ZombieFX[] FxKinds =
+    [
+        Vollmire.Core.ZombieFX.HitPila, Vollmire.Core.ZombieFX.Fire, Vollmire.Core.ZombieFX.Acid, Vollmire.Core.ZombieFX.Electro,
+        Vollmire.Core.ZombieFX.HitSnow, Vollmire.Core.ZombieFX.HitLaser, Vollmire.Core.ZombieFX.Explosion, Vollmire.Core.ZombieFX.HitStandartDeath,
+        Vollmire.Core.ZombieFX.AcidFountainDie, Vollmire.Core.ZombieFX.BodyExplosionDie, Vollmire.Core.ZombieFX.ElectroDie, Vollmire.Core.ZombieFX.LaserAshDie,
+    ];
 
     public BattleScene(RenderPipeline pipeline, int seed)
     {
         _random = new Random(seed);
+        _fx = new Vollmire.Battle.Zombies.ZombieFXPool(world: Environment.GetEnvironmentVariable("BENCH_NO_FX") == null ? pipeline.World : null);
+        for (int i = 0; i < 16; i++) _anchors.Add(new Vollmire.Engine.Scenes.SceneObject("Hit" + i).Transform);
         var camera = new OrthographicCamera("Battle") { Size = 7.2f, Position = new Vector3(0, 14f, -9.5f), EulerAngles = new Vector3(50, 0, 0) };
         pipeline.Cameras.Add(camera);
         var world = pipeline.World;
@@ -157,6 +169,8 @@ internal sealed class BattleScene
 
     public void Update(float dt)
     {
+        _time += dt;
+        _fx.Tick(_time);
         for (int i = 0; i < _zombies.Count; i++)
         {
             var z = _zombies[i];
@@ -186,9 +200,18 @@ internal sealed class BattleScene
             s.T += dt * s.Speed;
             if (s.T >= 1f)
             {
-                var hit = _hits[_hitIndex++ % _hits.Count];
+                var hit = _hits[_hitIndex % _hits.Count];
                 hit.Position = s.To;
                 hit.Play();
+                var anchor = _anchors[_hitIndex % _anchors.Count];
+                anchor.Position = s.To;
+                // about a dozen effects a second, as nine pets and the hand give in a busy wave
+                if (_hitIndex % 4 == 0 && _fx.GetFX(FxKinds[_hitIndex / 4 % FxKinds.Length]) is { } fx)
+                {
+                    fx.UpdateInfo(false, null, anchor, null);
+                    fx.Play(Vollmire.Core.Character.Panda);
+                }
+                _hitIndex++;
                 s.T -= 1f;
             }
             var pos = Vector3.Lerp(s.From, s.To, s.T) + new Vector3(0, MathF.Sin(s.T * MathF.PI) * 1.2f, 0);

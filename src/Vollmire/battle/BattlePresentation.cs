@@ -138,7 +138,27 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         _windows = _container.TryResolve<WindowsManager>();
         _waves = _container.TryResolve<ZombieManager>();
         if (_waves != null) _waves.BossAnnounced += OnBossAnnounced;
+        MarkHeroesButton();
         Engine.Logging.Log.Info($"Battle on screen: {_zombieContainer.ChildCount} zombie bodies, {UnitViews.Count} unit bodies");
+    }
+
+    private UnitsButtonMark? _unitsMark;
+
+    /// <summary>The heroes button of the main screen gets its mark of a hero that can be hired.</summary>
+    private void MarkHeroesButton()
+    {
+        if (_container.TryResolve<HeroPanelServices>() is not { } services || _container.TryResolve<UISystem>() is not { } ui) return;
+        if (_container.TryResolve<UIResources>() is not { } resources) return;
+        OvButton? button = null;
+        foreach (var canvas in ui.Canvases)
+            foreach (var e in canvas.Descendants(includeInactive: true))
+                if (e is OvButton b && e.Name == "HeroesButton") { button = b; break; }
+        if (button == null) return;
+        var badge = button.Add(new Notify("Badge", resources.Sprite("badge")));
+        badge.Place(1, 1, -16, -16, 54, 54, 0.5f, 0.5f);
+        badge.SetActive(false);
+        _container.InjectTree(badge);
+        _unitsMark = new UnitsButtonMark(badge, services, _container.TryResolve<ProfileMedalsChangedSignal>());
     }
 
     private void OnBossAnnounced() => _windows?.ShowWindow<BossAttackWindow>(null, false);
@@ -146,6 +166,7 @@ public sealed class BattlePresentation : IInitializable, IDisposable
     public void Dispose()
     {
         _tick?.Dispose();
+        _unitsMark?.Dispose();
         if (_waves != null) _waves.BossAnnounced -= OnBossAnnounced;
     }
 }

@@ -79,22 +79,22 @@ public static class HudLook
         hud._medalsButton.OnClick.AddListener(() => hud.OnMedlasButton(hud._medalsButton));
 
         // left column
-        hud._heroesButton = Round(b, content, "HeroesButton", "hand", "orange", 0, -330);
+        hud._heroesButton = Round(b, content, "HeroesButton", "hand", "orange", 0, -560);
         hud._heroesButton.OnClick.AddListener(() => hud.OnHeroesButtonClick(hud._heroesButton));
         hud._charactersButton = hud._heroesButton;
-        var tank = Round(b, content, "TankButton", "tank", "green", 0, -490);
+        var tank = Round(b, content, "TankButton", "tank", "green", 0, -720);
         tank.OnClick.AddListener(hud.OnTankButton);
         hud._tankButton = tank;
-        var box = Round(b, content, "BoxButton", "box_common", "purple", 0, -650);
+        var box = Round(b, content, "BoxButton", "box_common", "purple", 0, -880);
         hud._boxButton = box;
-        var air = Round(b, content, "AirstrikeButton", "airstrike", "red", 0, -810);
+        var air = Round(b, content, "AirstrikeButton", "airstrike", "red", 0, -1040);
         hud._airstrikeButton = air;
-        var wheel = Round(b, content, "WheelButton", "wheel", "orange", 0, -970);
+        var wheel = Round(b, content, "WheelButton", "wheel", "orange", 0, -1200);
         wheel.OnClick.AddListener(hud.OnWheelButton);
         hud._wheelButton = wheel;
-        var friends = Round(b, content, "FriendsButton", "friends", "blue", 0, -1130);
+        var friends = Round(b, content, "FriendsButton", "friends", "blue", 0, -1360);
         friends.OnClick.AddListener(hud.OnFriendsButton);
-        var night = Round(b, content, "NightButton", "moon", "purple", 1, -1160);
+        var night = Round(b, content, "NightButton", "moon", "purple", 1, -1360);
         night.OnClick.AddListener(hud.OnNightButtonClick);
         hud._nightButtonObject = night;
         hud._nightButton = night;

@@ -140,6 +140,7 @@ public sealed class MainUIController : UIElement
     [Inject(Optional = true)] private WaveStartedSignal? _waveStarted = null;
     [Inject(Optional = true)] private CameraManager? _cameraManager = null;
     [Inject(Optional = true)] private CharacterCollection? _characterCollection = null;
+    [Inject(Optional = true)] private HeroServices? _heroServices = null;
 
     public MainUIController() : base(nameof(MainUIController))
     {
@@ -168,6 +169,11 @@ public sealed class MainUIController : UIElement
     protected override void Awake()
     {
         if (_tutorialManager is not null) _tutorialManager.UIUnlockStateChanged += OnUpdateUiUnlockState;
+        if (_heroServices is not null)
+        {
+            _heroServices.UpdateCharacterCard = UpdateCharacterInfo;
+            _heroServices.CharacterCardLoaded = OnCharDeserialize;
+        }
         BuildMap();
     }
 

@@ -179,6 +179,24 @@ public sealed class BarricadeWaveTests
     }
 
     [Fact]
+    public void ZombiesPushingTheBarricadeStandAtItUntilTheyDie()
+    {
+        using var battle = new BarricadeBattle();
+        battle.Start();
+        Assert.True(battle.RunUntil(() => battle.Barricade.Count >= 2, 60), "the zombies did not reach the barricade");
+        var atWall = battle.Barricade.GetZombieList();
+        var area = battle.Field.GetZombiesInScene().Cast<IZombieTarget>().ToList();
+        var picked = ((IBarricadeZombies)battle.Barricade).GetZombie(area);
+        Assert.Contains(picked as ZombieController, atWall);
+        Assert.Null(((IBarricadeZombies)battle.Barricade).GetZombie([]));
+
+        var victim = atWall[0];
+        victim.TakeDamage(ZombieWorld.Blow(1_000_000, 1, modifier: DamageModifier.Night));
+        battle.Seconds(1.1f);
+        Assert.DoesNotContain(victim, battle.Barricade.GetZombieList());
+    }
+
+    [Fact]
     public void ABrokenBarricadeOpensTheBrokenWindowAndTheWaveIsRepeated()
     {
         using var battle = new BarricadeBattle();

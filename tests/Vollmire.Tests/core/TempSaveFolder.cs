@@ -4,7 +4,10 @@ using Vollmire.Tests.Services;
 
 namespace Vollmire.Tests.Core;
 
-/// <summary>Tests that read the log run one at a time.</summary>
+/// <summary>
+/// Tests that start the game's scenes or entry point run one at a time, after the parallel ones: a start sets
+/// process-wide state (the installed game data, the number texts, the input, the active camera).
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public class SaveFolderCollection
 {

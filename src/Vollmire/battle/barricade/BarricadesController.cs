@@ -387,32 +387,21 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
     }
 
     /// <summary>A random non-boss zombie at the barricade that is also in <paramref name="zombiesInArea"/>, or null.</summary>
-    public ZombieController? GetZombie(List<ZombieController> zombiesInArea)
-    {
-        int matches = 0;
-        foreach (var z in _zombies)
-            if (zombiesInArea.Contains(z)) matches++;
-        if (matches == 0) return null;
-        int pick = _random is { } r ? r.Battle.Range(0, matches) : System.Random.Shared.Next(matches);
-        foreach (var z in _zombies)
-        {
-            if (!zombiesInArea.Contains(z)) continue;
-            if (pick-- == 0) return z;
-        }
-        return null;
-    }
+    public ZombieController? GetZombie(List<ZombieController> zombiesInArea) => PickAtBarricade(zombiesInArea);
 
-    IZombieTarget? IBarricadeZombies.GetZombie(List<IZombieTarget> zombiesInArea)
+    IZombieTarget? IBarricadeZombies.GetZombie(List<IZombieTarget> zombiesInArea) => PickAtBarricade(zombiesInArea);
+
+    private ZombieController? PickAtBarricade<T>(List<T> zombiesInArea) where T : class
     {
         int matches = 0;
         foreach (var z in _zombies)
-            if ((object)z is IZombieTarget t && zombiesInArea.Contains(t)) matches++;
+            if (z is T t && zombiesInArea.Contains(t)) matches++;
         if (matches == 0) return null;
         int pick = _random is { } r ? r.Battle.Range(0, matches) : System.Random.Shared.Next(matches);
         foreach (var z in _zombies)
         {
-            if ((object)z is not IZombieTarget t || !zombiesInArea.Contains(t)) continue;
-            if (pick-- == 0) return t;
+            if (z is not T t || !zombiesInArea.Contains(t)) continue;
+            if (pick-- == 0) return z;
         }
         return null;
     }

@@ -504,3 +504,45 @@ public sealed class HeroesPanel : WindowBase
         base.OnDestroy();
     }
 }
+
+/// <summary>
+/// The mark on the main screen's heroes button: shown while some hero not yet hired can be paid for with the
+/// gold or gasoline at hand; checked on every gold, gasoline and medals change.
+/// </summary>
+public sealed class UnitsButtonMark : IDisposable
+{
+    private readonly Notify _notify;
+    private readonly HeroPanelServices _s;
+    private readonly ProfileMedalsChangedSignal? _medals;
+    private readonly Action<InfInt, bool> _onGold;
+    private readonly Action _onOther;
+
+    public UnitsButtonMark(Notify notify, HeroPanelServices services, ProfileMedalsChangedSignal? medals = null)
+    {
+        _notify = notify;
+        _s = services;
+        _medals = medals;
+        _onGold = (_, _) => OnNotifyCheck();
+        _onOther = OnNotifyCheck;
+        _s.GoldChanged?.Listen(_onGold);
+        _s.GasolineChanged?.Listen(_onOther);
+        _medals?.Listen(_onOther);
+        OnNotifyCheck();
+    }
+
+    public bool Shown => _notify.ActiveSelf;
+
+    public void OnNotifyCheck()
+    {
+        bool show = _s.Characters.CheckForNotify(_s.Profile.Gold, _s.Profile.Gasoline);
+        if (show == _notify.ActiveSelf) return;
+        if (show) _notify.Show(); else _notify.Hide();
+    }
+
+    public void Dispose()
+    {
+        _s.GoldChanged?.Unlisten(_onGold);
+        _s.GasolineChanged?.Unlisten(_onOther);
+        _medals?.Unlisten(_onOther);
+    }
+}

@@ -4,6 +4,7 @@ using Vollmire.Data;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.Rendering;
 using Vollmire.Support.Boosters;
+using Vollmire.Tests.Services;
 using Xunit;
 
 namespace Vollmire.Tests.Battle.Zombies;
@@ -12,12 +13,9 @@ public class ZombieFXTests
 {
     private static List<string> CaptureErrors(Action run)
     {
-        var errors = new List<string>();
-        LogHook hook = (text, _, level) => { if (level == LogLevel.Error && text.StartsWith("ZombieFXPool")) lock (errors) errors.Add(text); };
-        Log.AddHook(hook);
-        try { run(); }
-        finally { Log.RemoveHook(hook); }
-        return errors;
+        using var log = new LogCapture();
+        run();
+        return log.Entries.Where(e => e.Level == LogLevel.Error && e.Text.StartsWith("ZombieFXPool")).Select(e => e.Text).ToList();
     }
 
     [Theory]
