@@ -11,6 +11,16 @@ public static class Program
             RenderBench.Run(args.Skip(1).ToArray());
             return;
         }
+        if (args.Length > 0 && args[0] == "core-loop")
+        {
+            CoreLoopBench.Run(args.Skip(1).ToArray());
+            return;
+        }
+        if (args.Length > 0 && args[0] == CoreLoopBench.BareWindowMode)
+        {
+            CoreLoopBench.BareWindow();
+            return;
+        }
         if (args.Length > 0 && args[0] == "figures")
         {
             FigureSheet.Run(args.Skip(1).ToArray());

@@ -23,20 +23,22 @@ public class GameControllerTests
     private static long ExitTimeOnDisk(TempSaveFolder folder) =>
         JsonText.ParseObject(File.ReadAllText(folder.PathOf(GameController.SaveFileNameDefault))).GetLong("exitTime");
 
-    // 10 gold per second from the heroes, 75 % paid out, between 60 s and 72 h away.
+    // A new game's heroes earn nothing, so the hand's rate counts; 75 % paid out, between 60 s and 72 h away.
     [Theory]
     [InlineData(30, 0, false)]
     [InlineData(59, 0, false)]
-    [InlineData(7200, 7200 * 10 * 3 / 4, true)]
-    [InlineData(10 * 86400, 259200 * 10 * 3 / 4, true)]
-    public void TheGoldEarnedAwayIsCountedFromTheExitTimeWithinTheLimits(int secondsAway, int expectedGold, bool offlineWindow)
+    [InlineData(7200, 7200, true)]
+    [InlineData(10 * 86400, 259200, true)]
+    public void TheGoldEarnedAwayIsCountedFromTheExitTimeWithinTheLimits(int secondsAway, int secondsPaid, bool offlineWindow)
     {
         using var folder = new TempSaveFolder();
         LeftAgo(folder, TimeSpan.FromSeconds(secondsAway));
         using var world = new StartupWorld(folder, Now);
         world.StartGame();
         var controller = world.Controller;
-        Assert.Equal(new InfInt(expectedGold), controller.CalculateOfflineEarning(false, TimeSpan.Zero));
+        Assert.True(world.HandDps > InfInt.Zero);
+        var expectedGold = StartupWorld.Offline(world.HandDps, secondsPaid);
+        Assert.Equal(expectedGold, controller.CalculateOfflineEarning(false, TimeSpan.Zero));
         Assert.Equal(offlineWindow, controller.StartChoice == StartChoice.OfflineWindow);
         var windows = world.Resolve<WindowsManager>();
         Assert.Equal(offlineWindow, windows.IsWindowOpened<OfflineWindow>());
@@ -46,7 +48,7 @@ public class GameControllerTests
         var before = profile.Gold;
         windows.HideWindow<OfflineWindow>();
         world.RunFrames(60);
-        Assert.Equal(before + new InfInt(expectedGold), profile.Gold);
+        Assert.Equal(before + expectedGold, profile.Gold);
         Assert.True(windows.IsWindowOpened<DailyBonusesWindow>());
     }
 
@@ -72,17 +74,6 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void HeroesWithoutDamageEarnWhatTheHandEarns()
-    {
-        using var folder = new TempSaveFolder();
-        LeftAgo(folder, TimeSpan.FromHours(1));
-        using var world = new StartupWorld(folder, Now);
-        world.Battle.Dps = InfInt.Zero;
-        world.StartGame();
-        Assert.Equal(new InfInt(3 * 3600 * 3 / 4), world.Controller.CalculateOfflineEarning(false, TimeSpan.Zero));
-    }
-
-    [Fact]
     public void AnUnknownExitTimeShowsNoOfflineWindowAndCapsTheTimeWithoutOverflow()
     {
         using var folder = new TempSaveFolder();
@@ -91,7 +82,7 @@ public class GameControllerTests
         var controller = world.Controller;
         Assert.False(controller.IsExitTimeKnown);
         Assert.NotEqual(StartChoice.OfflineWindow, controller.StartChoice);
-        Assert.Equal(new InfInt(259200 * 10 * 3 / 4), controller.CalculateOfflineEarning(false, TimeSpan.Zero));
+        Assert.Equal(StartupWorld.Offline(world.HandDps, 259200), controller.CalculateOfflineEarning(false, TimeSpan.Zero));
     }
 
     [Fact]
@@ -123,7 +114,7 @@ public class GameControllerTests
         using var next = new StartupWorld(folder, Now.AddMinutes(13));
         next.StartGame();
         Assert.Equal(StartChoice.OfflineWindow, next.Controller.StartChoice);
-        Assert.Equal(new InfInt(300 * 10 * 3 / 4), next.Controller.CalculateOfflineEarning(false, TimeSpan.Zero));
+        Assert.Equal(StartupWorld.Offline(next.HandDps, 300), next.Controller.CalculateOfflineEarning(false, TimeSpan.Zero));
     }
 
     [Fact]
@@ -157,10 +148,8 @@ public class GameControllerTests
         world.StartGame();
         var profile = world.Resolve<ProfileManager>();
         var before = profile.Gold;
-        world.Battle.Calls.Clear();
         world.Controller.StartTimeTravel_Test(3600);
-        Assert.Equal(before + new InfInt(3600 * 10 * 3 / 4), profile.Gold);
-        Assert.Equal(["OnTimeTravel"], world.Battle.Calls.Where(c => c != "fixed" && c != "heroes.OnUpdate"));
+        Assert.Equal(before + StartupWorld.Offline(world.HandDps, 3600), profile.Gold);
         Assert.False(world.Resolve<ZombieManager>().TimeTravelLock);
         Assert.True(world.Resolve<BarricadesController>().IsTickRunning);
     }

@@ -9,30 +9,14 @@ using Vollmire.Engine.Time;
 
 namespace Vollmire.Tests.Core;
 
-/// <summary>A stand-in for the heroes that records what the game controller asks of them.</summary>
-public sealed class FakeBattle : ICharacterRoster
-{
-    public readonly List<string> Calls = [];
-    public InfInt Dps { get; set; } = new(10);
-    public InfInt HandDps { get; set; } = new(3);
-
-    public void ManualStart() => Calls.Add("heroes.ManualStart");
-    public InfInt GetDPS(Character character) => Dps;
-    public InfInt GetHandDPS() => HandDps;
-    public void OnUpdate() => Calls.Add("heroes.OnUpdate");
-    public void OnFixedUpdate() => Calls.Add("fixed");
-    public void OnTimeTravel() => Calls.Add("OnTimeTravel");
-}
-
 /// <summary>
-/// A headless game from the intro to "Main" in a temporary data folder, with a hand-set wall clock and the
-/// battle stand-ins bound in the main scene.
+/// A headless game from the intro to "Main" in a temporary data folder, with a hand-set wall clock.
 /// </summary>
 public sealed class StartupWorld : IDisposable
 {
     private static readonly GameData Data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
 
-    public StartupWorld(TempSaveFolder folder, DateTime? utcNow = null, bool withBattle = true)
+    public StartupWorld(TempSaveFolder folder, DateTime? utcNow = null)
     {
         Folder = folder;
         Wall = new ManualClock(utcNow ?? new DateTime(2026, 5, 10, 12, 0, 0, DateTimeKind.Utc));
@@ -44,8 +28,6 @@ public sealed class StartupWorld : IDisposable
         {
             container.BindInstance<IWallClock>(Wall);
             container.Initializing += service => Initialized.Add(service.GetType().Name);
-            if (!withBattle) return;
-            container.BindInstance<ICharacterRoster>(Battle);
         });
         Host.Scenes.SceneActivated += s =>
         {
@@ -57,7 +39,6 @@ public sealed class StartupWorld : IDisposable
     public TempSaveFolder Folder { get; }
     public ManualClock Wall { get; }
     public GameHost Host { get; }
-    public FakeBattle Battle { get; } = new();
     public List<string> ScenesSeen { get; } = [];
     public List<string> Initialized { get; } = [];
 
@@ -69,6 +50,17 @@ public sealed class StartupWorld : IDisposable
     public GameController Controller => Host.Scenes.ActiveScene!.FindAll<GameController>()[0];
 
     public T Resolve<T>() where T : class => MainContainer.Resolve<T>();
+
+    /// <summary>What the player earns per second while away: a new game's heroes earn nothing, so it is the hand's rate.</summary>
+    public InfInt HandDps => Resolve<ICharacterRoster>().GetHandDPS();
+
+    /// <summary>The gold of <paramref name="seconds"/> away at <paramref name="dps"/>, 75 % paid out.</summary>
+    public static InfInt Offline(InfInt dps, long seconds)
+    {
+        var gold = dps * new InfInt(seconds);
+        gold.Multiply(0.75f);
+        return gold;
+    }
 
     /// <summary>Runs from the intro until the game controller has started in "Main" (at most <paramref name="maxFrames"/>).</summary>
     public void StartGame(int maxFrames = 2000)

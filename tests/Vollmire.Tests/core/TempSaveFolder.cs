@@ -20,9 +20,10 @@ public sealed class TempSaveFolder : IDisposable
     private readonly IDisposable _scope;
     private readonly LogCapture _log = new();
 
-    public TempSaveFolder()
+    /// <summary>A new temporary folder, or <paramref name="root"/> when given (deleted on dispose either way).</summary>
+    public TempSaveFolder(string? root = null)
     {
-        Root = Path.Combine(Path.GetTempPath(), "vollmire-test-" + Guid.NewGuid().ToString("N"));
+        Root = root ?? Path.Combine(Path.GetTempPath(), "vollmire-test-" + Guid.NewGuid().ToString("N"));
         _scope = Helper.UseDataPath(Root);
     }
 

@@ -30,6 +30,31 @@ public static class GameSaveFiles
         return false;
     }
 
+    /// <summary>
+    /// Deletes the temporary files that writes cut short left beside the save files (the game was killed
+    /// between writing a file and swapping it in): they never were the file and would pile up. Returns how many.
+    /// </summary>
+    public static int RemoveUnfinishedWrites(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        var removed = 0;
+        foreach (var path in Directory.EnumerateFiles(folder, "*.tmp"))
+        {
+            var name = Path.GetFileName(path);
+            if (!IsGameSaveFile(name) || Names.Contains(name)) continue;
+            try
+            {
+                File.Delete(path);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Logging.Log.Warning($"Could not remove the unfinished write {name}: {e.Message}");
+            }
+        }
+        return removed;
+    }
+
     /// <summary>Deletes the game's save files in <paramref name="folder"/>; returns how many were removed. Other files stay.</summary>
     public static int DeleteAll(string folder)
     {

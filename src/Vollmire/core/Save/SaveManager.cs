@@ -48,7 +48,13 @@ public sealed class SaveManager : Component
 
     public IReadOnlyList<ISavableCollection> Savables => _savables;
 
-    protected override void Awake() => SetSavables(_container.ResolveAll<ISavableCollection>());
+    protected override void Awake()
+    {
+        var removed = GameSaveFiles.RemoveUnfinishedWrites(Helper.SavesDirectoryPath);
+        if (removed > 0)
+            Log.Info($"SaveManager: removed {removed} unfinished write(s) left by an interrupted save");
+        SetSavables(_container.ResolveAll<ISavableCollection>());
+    }
 
     protected override void OnEnable()
     {

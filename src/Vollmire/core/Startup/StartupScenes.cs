@@ -36,9 +36,22 @@ public static class StartupScenes
     /// <param name="beforeInstall">Extra bindings made in the main scene's container before the composition root runs (tests).</param>
     public static void RegisterAll(SceneManager scenes, Action<DiContainer>? beforeInstall = null)
     {
-        scenes.Register(Intro, () => new SingleComponentScene<VideoScreenController>(Intro));
+        scenes.Register(Intro, () => new IntroScene());
         scenes.Register(LoadingScreen, () => new SingleComponentScene<LoadingScreenController>(LoadingScreen));
         scenes.Register(Main, () => new MainScene(beforeInstall));
+    }
+
+    private sealed class IntroScene : SceneDefinition
+    {
+        public override string Name => Intro;
+
+        public override IEnumerable<float> Build(Scene scene)
+        {
+            var intro = scene.CreateObject(nameof(VideoScreenController));
+            intro.AddComponent(new VideoPlayer { Duration = VideoScreenController.ClipDuration });
+            intro.AddComponent<VideoScreenController>();
+            yield break;
+        }
     }
 
     private sealed class SingleComponentScene<T>(string name) : SceneDefinition where T : Component, new()

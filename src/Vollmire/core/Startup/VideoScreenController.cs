@@ -1,87 +1,36 @@
 using System.Drawing;
-using Vollmire.Engine.DI;
-using Vollmire.Engine.Input;
-using Vollmire.Engine.Time;
+using Vollmire.Engine.Host;
 
 namespace Vollmire.Core.Startup;
 
 /// <summary>
-/// The intro clip: the game's title rises and fades in, the tag line follows, then the loading screen.
-/// It plays on the frame clock like a video of fixed length; any key or click skips to its end.
+/// The intro: the game's title rises and fades in, the tag line follows, then the loading screen. The clip is
+/// the engine's video player of fixed length; any key or click skips it.
 /// </summary>
-public sealed class TitleClip
-{
-    public TitleClip(float duration) => Duration = duration;
-
-    public float Duration { get; }
-
-    public float Time { get; private set; }
-
-    public bool IsPlaying { get; private set; }
-
-    /// <summary>Raised once when the clip reaches its end (or is skipped), with the clip.</summary>
-    public event Action<TitleClip>? LoopPointReached;
-
-    public void Play()
-    {
-        Time = 0f;
-        IsPlaying = true;
-    }
-
-    public void Advance(float deltaTime)
-    {
-        if (!IsPlaying) return;
-        Time = Math.Min(Duration, Time + Math.Max(0f, deltaTime));
-        if (Time >= Duration) End();
-    }
-
-    public void Skip()
-    {
-        if (!IsPlaying) return;
-        Time = Duration;
-        End();
-    }
-
-    private void End()
-    {
-        IsPlaying = false;
-        LoopPointReached?.Invoke(this);
-    }
-}
-
-/// <summary>Plays the intro clip and loads "LoadingScreen" when it ends.</summary>
 public sealed class VideoScreenController : ScreenPainter
 {
     public const float ClipDuration = 2.5f;
 
-    private readonly TitleClip _videoPlayer = new(ClipDuration);
-    [Inject] private IInput _input = null!;
-    [Inject] private IFrameClock _clock = null!;
+    private VideoPlayer _videoPlayer = null!;
 
-    public TitleClip VideoPlayer => _videoPlayer;
+    public VideoPlayer VideoPlayer => _videoPlayer;
 
     protected override void Awake()
     {
-        _videoPlayer.LoopPointReached += EndReached;
-        _videoPlayer.Play();
+        _videoPlayer = GetComponent<VideoPlayer>() ?? throw new InvalidOperationException("The intro needs its video player.");
+        _videoPlayer.EndReached += EndReached;
     }
 
-    protected override void Update()
+    private void EndReached(VideoPlayer player)
     {
-        if (_input.PrimaryDown || _input.AnyKeyPressed) _videoPlayer.Skip();
-        else _videoPlayer.Advance(_clock.DeltaTime);
-    }
-
-    private void EndReached(TitleClip player)
-    {
-        player.LoopPointReached -= EndReached;
+        player.EndReached -= EndReached;
         Host.Scenes.LoadScene(StartupScenes.LoadingScreen);
     }
 
     protected override void Paint()
     {
         var (w, h) = (Draw.ScreenSize.X, Draw.ScreenSize.Y);
-        var t = _videoPlayer.Time;
+        var t = _videoPlayer.Progress * ClipDuration;
         Draw.FillRect(0, 0, w, h, Color.FromArgb(24, 28, 36));
         var rise = Smooth(t / 0.9f);
         var titleY = h * 0.42f + (1f - rise) * 40f;

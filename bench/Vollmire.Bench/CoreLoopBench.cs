@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Vollmire.Battle.Zombies;
+using Vollmire.Core.Startup;
+using Vollmire.Data;
+using Vollmire.Engine.Host;
+
+namespace Vollmire.Bench;
+
+/// <summary>
+/// The core loop's figures in one run (under a display, e.g. Xvfb with Mesa):
+/// <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a dotnet run -c Release --project bench/Vollmire.Bench -- core-loop</c>.
+/// Prints the start-up time from launch to the first interactive frame of the game next to a bare window's
+/// (both launched as child processes the same way), the game's peak memory, the mean and 99th-percentile
+/// frame time of the real game's window during a wave (frame rate unlocked, so the figure is the work of a
+/// frame), the busy battlefield frame of the render bench, and one physics step of 200 zombies with its
+/// allocations.
+/// </summary>
+public static class CoreLoopBench
+{
+    public const string BareWindowMode = "bare-window";
+    private const string FirstFrameLine = "first frame";
+
+    public static void Run(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1200;
+        Console.WriteLine($"renderer: {(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software (llvmpipe)" : "default")}, {Environment.ProcessorCount} cores");
+
+        var bare = Median(3, () => LaunchToLine(SelfLaunch(BareWindowMode), l => l == FirstFrameLine, out _));
+        var game = Median(1, () => LaunchToLine(GameLaunch(), l => l.Contains("GameController: play begins", StringComparison.Ordinal), out _));
+        Console.WriteLine($"start-up, launch to the first interactive frame: game {game:F0} ms, bare window {bare:F0} ms ({game / bare:F2}x)");
+
+        LaunchToLine(GameLaunch(seconds: 40), _ => false, out var peak);
+        Console.WriteLine($"peak memory of a 40-second play (working set): {peak / (1024.0 * 1024.0):F0} MB");
+
+        Physics();
+        GameFrames(frames);
+        RenderBench.Run([frames.ToString(CultureInfo.InvariantCulture)]);
+    }
+
+    /// <summary>The child mode: a bare window, one drawn frame, its time printed, closed.</summary>
+    public static void BareWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        Console.WriteLine(FirstFrameLine);
+        Console.Out.Flush();
+        Raylib.CloseWindow();
+    }
+
+    private static ProcessStartInfo SelfLaunch(string mode)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(typeof(CoreLoopBench).Assembly.Location);
+        info.ArgumentList.Add(mode);
+        return info;
+    }
+
+    private static ProcessStartInfo GameLaunch(int seconds = 0)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var script = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8] + ".script");
+        // Skip the title clip at once, as an impatient player would; then tap for a while, or quit soon.
+        File.WriteAllLines(script, seconds > 0
+            ? ["at 0 click 270 480", "at 1 click 270 480", $"every 0.5 from 10 to {seconds - 1} click-zombie", $"at {seconds} quit"]
+            : ["at 0 click 270 480", "at 1 click 270 480", "at 300 quit"]);
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(typeof(GameHost).Assembly.Location.Replace("Vollmire.Engine.dll", "Vollmire.dll", StringComparison.Ordinal));
+        foreach (var a in new[] { "--data-dir", dir, "--seed", "7", "--script", script }) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    /// <summary>Milliseconds from the launch to the first output line that <paramref name="match"/>es; the child is then stopped (or waited for, when nothing matches). Also the peak working set seen.</summary>
+    private static double LaunchToLine(ProcessStartInfo info, Func<string, bool> match, out long peak)
+    {
+        var watch = Stopwatch.StartNew();
+        using var child = Process.Start(info)!;
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        double at = -1;
+        peak = 0;
+        var reader = Task.Run(() =>
+        {
+            string? line;
+            while ((line = child.StandardOutput.ReadLine()) is not null)
+            {
+                if (at < 0 && match(line))
+                {
+                    at = watch.Elapsed.TotalMilliseconds;
+                    return;
+                }
+            }
+        });
+        while (!reader.IsCompleted)
+        {
+            peak = Math.Max(peak, PeakOf(child));
+            reader.Wait(50);
+        }
+        if (!child.HasExited) child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+        return at;
+    }
+
+    /// <summary>The process's peak resident memory (VmHWM), or its current working set elsewhere.</summary>
+    private static long PeakOf(Process process)
+    {
+        try
+        {
+            var status = $"/proc/{process.Id}/status";
+            if (File.Exists(status))
+            {
+                foreach (var line in File.ReadLines(status))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+            }
+            process.Refresh();
+            return process.WorkingSet64;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    private static double Median(int runs, Func<double> measure)
+    {
+        var values = Enumerable.Range(0, runs).Select(_ => measure()).Order().ToArray();
+        return values[values.Length / 2];
+    }
+
+    /// <summary>The real game in this process's window: frames timed once the main scene's wave is under way.</summary>
+    private static void GameFrames(int frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var data = new DataFolder(dir);
+        data.Create();
+        var gameData = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
+        using var scope = Vollmire.Core.Helper.UseDataPath(data.Root);
+        using var host = new GameHost(new HostConfig { Title = "Vollmire bench", Seed = 7 }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
+        ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
+        host.Scenes.LoadScene(StartupScenes.Intro);
+        host.Start();
+        host.Input.UseInjected = true;
+        host.Input.InjectClick(new System.Numerics.Vector2(270, 480)); // skip the title clip
+        var watch = Stopwatch.StartNew();
+        while (host.Scenes.ActiveScene?.Name != StartupScenes.Main && watch.Elapsed < TimeSpan.FromSeconds(60)) host.RunFrame();
+        host.TargetFrameRate = 0; // unlocked: a frame's time is its work
+        var warm = host.Clock.Time + 5;
+        while (host.Clock.Time < warm) host.RunFrame();
+        var times = new double[frames];
+        var zombies = 0;
+        var frameWatch = new Stopwatch();
+        var gcs = GC.CollectionCount(0);
+        for (var i = 0; i < frames; i++)
+        {
+            frameWatch.Restart();
+            host.RunFrame();
+            times[i] = frameWatch.Elapsed.TotalMilliseconds;
+            zombies = Math.Max(zombies, host.Scenes.ActiveScene?.Container?.TryResolve<ZombieCollection>()?.AliveCount ?? 0);
+        }
+        gcs = GC.CollectionCount(0) - gcs;
+        host.Shutdown();
+        Array.Sort(times);
+        var p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
+        Console.WriteLine($"game window, main scene during a wave ({zombies} zombies at most on the field), {frames} frames: mean {times.Average():F2} ms, p99 {p99:F2} ms, {gcs} gen-0 collections");
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static void Physics()
+    {
+        foreach (var crowded in new[] { false, true })
+        {
+            var bench = new PhysicsStepBench { Crowded = crowded };
+            bench.Setup();
+            for (var i = 0; i < 500; i++) bench.Step();
+            const int steps = 5000;
+            var times = new double[steps];
+            var watch = new Stopwatch();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < steps; i++)
+            {
+                watch.Restart();
+                bench.Step();
+                times[i] = watch.Elapsed.TotalMilliseconds;
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Array.Sort(times);
+            Console.WriteLine($"physics step, 200 zombies{(crowded ? " piled at the barricade" : " walking")}: mean {times.Average() * 1000:F0} us, p99 {times[(int)(steps * 0.99)] * 1000:F0} us, {allocated / (double)steps:F1} bytes allocated per step");
+        }
+    }
+}

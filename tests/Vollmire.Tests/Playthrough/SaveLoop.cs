@@ -1,0 +1,45 @@
+using Vollmire.Core;
+using Vollmire.Tests.Core;
+
+namespace Vollmire.Tests.Playthrough;
+
+/// <summary>
+/// The child process of the kill test: starts the real game headless on a data folder and then writes
+/// every saver of the main scene again and again, one more gold each pass, printing "saved N" (N = the
+/// gold now on disk) after every finished pass, until it is killed.
+/// </summary>
+public static class SaveLoop
+{
+    public const string Mode = "save-loop";
+    public const string ReadyLine = "ready";
+    public const string SavedPrefix = "saved ";
+
+    public static int Run(string dataDir)
+    {
+        // Not disposed: the process ends by being killed, and the parent looks at what it left.
+        var folder = new TempSaveFolder(dataDir);
+        var world = new StartupWorld(folder, withBattle: false);
+        world.StartGame();
+        var saveManager = world.Host.Scenes.ActiveScene!.FindAll<SaveManager>().Single();
+        var profile = world.Resolve<ProfileManager>();
+        var savers = saveManager.Savables;
+        var stdout = Console.Out;
+        stdout.WriteLine($"{ReadyLine} {savers.Count} savers, gold {profile.Gold.ToFullString()}");
+        stdout.Flush();
+        while (true)
+        {
+            profile.AddGoldWithoutMultiply(InfInt.One);
+            foreach (var saver in savers)
+            {
+                switch (saver)
+                {
+                    case SavableCollection c: c.SetDirty(); break;
+                    case SavableComponent c: c.SetDirty(); break;
+                }
+            }
+            saveManager.Save();
+            stdout.WriteLine(SavedPrefix + profile.Gold.ToFullString());
+            stdout.Flush();
+        }
+    }
+}
