@@ -2,6 +2,7 @@ using System.Numerics;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Engine.Host;
+using Vollmire.Engine.UI;
 
 namespace Vollmire.Debug;
 
@@ -21,6 +22,7 @@ public static class ScriptTargets
         if (container.TryResolve<ZombieCollection>() is not { } zombies) return null;
         var goal = container.TryResolve<MapData>()?.ZombieTarget?.Position;
         var screen = host.ScreenSize;
+        var ui = container.TryResolve<UISystem>();
         Vector2? best = null;
         var bestDistance = float.MaxValue;
         foreach (var zombie in zombies.GetZombiesInScene())
@@ -29,6 +31,8 @@ public static class ScriptTargets
             var position = zombie.GetPosition();
             var p = camera.Camera.WorldToScreenPoint(position + new Vector3(0, zombie.Height * 0.5f, 0));
             if (p.X < 0 || p.X > screen.X || p.Y < 0 || p.Y > screen.Y) continue;
+            // A zombie behind a button is not tapped: the press would go to the button.
+            if (ui?.IsPointerOverUI(new Vector2(p.X, p.Y)) == true) continue;
             // Without a known goal the barricade holds the bottom of the field: the lowest zombie on screen.
             var distance = goal is { } g ? Vector3.DistanceSquared(position, g) : p.Y;
             if (distance >= bestDistance) continue;

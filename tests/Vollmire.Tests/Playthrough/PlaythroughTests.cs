@@ -45,7 +45,7 @@ public class PlaythroughTests
 
         AssertSavesReadable(game.SavesDir);
 
-        // Progress is judged once the game can be played this way: a zombie was there to tap, a button to press.
+        // The progress each script is about: taps that found zombies, waves cleared, pets hired.
         var waves = game.Save("zombies.json")?["waveNumber"]?.GetValue<int>();
         var hired = HiredHeroes(game.Save("characters.json"));
         var tapped = Hits(run, script, "no zombie to click") > 0;
@@ -53,12 +53,11 @@ public class PlaythroughTests
         switch (script)
         {
             case "first-ten-minutes.script":
-                if (tapped)
-                {
-                    Assert.True(waves >= 3, $"ten minutes of play reached only wave {waves}");
-                    Assert.True(ledgers[0].Earned > InfInt.Zero, "no gold earned in ten minutes of tapping");
-                }
-                if (heroesOpened) Assert.True(hired.Count(h => h != "Hand") >= 1, "no pet was hired in ten minutes");
+                Assert.True(tapped, "no zombie could be tapped in ten minutes");
+                Assert.True(heroesOpened, "the heroes list never opened");
+                Assert.True(waves >= 3, $"ten minutes of play reached only wave {waves}");
+                Assert.True(ledgers[0].Earned > InfInt.Zero, "no gold earned in ten minutes of tapping");
+                Assert.True(hired.Count(h => h != "Hand") >= 1, "no pet was hired in ten minutes");
                 break;
             case "broken-barricade.script" when waves is not null:
                 Assert.True(waves <= 2, $"without defence the waves should repeat, but wave {waves} was reached");

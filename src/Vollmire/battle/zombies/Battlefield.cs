@@ -101,6 +101,8 @@ public static class Battlefield
 
         var barricade = scene.CreateObject("BarricadeBody", parent);
         barricade.Tag = "Barricade";
+        // The view looks over the barricade at the horde pressing on it: taps pass through to the zombies.
+        barricade.Layer = PhysicsLayers.IgnoreRaycast;
         barricade.Transform.Position = V(config.barricade.center);
         barricade.AddComponent(new BoxColliderComponent { Size = V(config.barricade.size) });
 

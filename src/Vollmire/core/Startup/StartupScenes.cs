@@ -86,10 +86,12 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             _cameraTransform = cameraObject.Transform,
             minSize = 7f,
             maxSize = 9f,
-            minPosition = new Vector3(0f, 10f, 15f),
-            maxPosition = new Vector3(0f, 10f, 20f),
-            _openEuler = new Vector3(40f, 180f, 0f),
-            _closeEuler = new Vector3(30f, 180f, 0f),
+            // Behind the heroes looking up the road (+z): the horde comes down from the top of the screen,
+            // the barricade (z = 0) sits across the lower third and the pets stand below it.
+            minPosition = new Vector3(0f, 10f, -12.3f),
+            maxPosition = new Vector3(0f, 10f, -10.8f),
+            _openEuler = new Vector3(40f, 0f, 0f),
+            _closeEuler = new Vector3(30f, 0f, 0f),
         });
         var cameraManager = scene.CreateObject("Cameras").AddComponent(new CameraManager { _cameras = [camera] });
         yield return 0.15f;
