@@ -49,7 +49,7 @@ public class PlaythroughTests
         var waves = game.Save("zombies.json")?["waveNumber"]?.GetValue<int>();
         var hired = HiredHeroes(game.Save("characters.json"));
         var tapped = Hits(run, script, "no zombie to click") > 0;
-        var heroesOpened = Hits(run, script, "\"HudContent/hand\"") > 0;
+        var heroesOpened = Hits(run, script, "\"HeroesButton\"") > 0;
         switch (script)
         {
             case "first-ten-minutes.script":
