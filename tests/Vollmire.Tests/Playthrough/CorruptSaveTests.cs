@@ -33,7 +33,7 @@ public class CorruptSaveTests
     public void EveryReaderSurvivesBrokenFilesAndTheGameRunsOn()
     {
         using var folder = new TempSaveFolder();
-        using var world = new StartupWorld(folder, withBattle: false);
+        using var world = new StartupWorld(folder);
         world.StartGame();
         var scene = world.Host.Scenes.ActiveScene!;
         var readers = new List<(string File, object Saver, Action Read, Func<JsonObject?> Write)>

@@ -18,7 +18,7 @@ public static class SaveLoop
     {
         // Not disposed: the process ends by being killed, and the parent looks at what it left.
         var folder = new TempSaveFolder(dataDir);
-        var world = new StartupWorld(folder, withBattle: false);
+        var world = new StartupWorld(folder);
         world.StartGame();
         var saveManager = world.Host.Scenes.ActiveScene!.FindAll<SaveManager>().Single();
         var profile = world.Resolve<ProfileManager>();
