@@ -67,8 +67,8 @@ public static class CoreLoopBench
         var script = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8] + ".script");
         // Skip the title clip at once, as an impatient player would; then tap for a while, or quit soon.
         File.WriteAllLines(script, seconds > 0
-            ? ["at 0 click 270 480", "at 1 click 270 480", $"every 0.5 from 10 to {seconds - 1} click-zombie", $"at {seconds} quit"]
-            : ["at 0 click 270 480", "at 1 click 270 480", "at 300 quit"]);
+            ? ["clock 2026-06-01T12:00:00Z", "at 0 click 270 480", "at 1 click 270 480", $"every 0.5 from 10 to {seconds - 1} click-zombie", $"at {seconds} quit"]
+            : ["clock 2026-06-01T12:00:00Z", "at 0 click 270 480", "at 1 click 270 480", "at 300 quit"]);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(typeof(GameHost).Assembly.Location.Replace("Vollmire.Engine.dll", "Vollmire.dll", StringComparison.Ordinal));
