@@ -84,6 +84,20 @@ public static partial class Figures
     }
 
     /// <summary>The wall the horde walks into: sandbags, planks, posts and spikes, about 6 wide, facing +z.</summary>
+    /// <summary>The dirt road from the barricade (z = 0) up to where the zombies come in; lies flat on the ground.</summary>
+    public static ModelDefinition Road() => Cached("Road", BuildRoad);
+
+    private static ModelDefinition BuildRoad()
+    {
+        var b = new ModelBuilder("Road");
+        int dirt = b.Material(0x8A7B66), edge = b.Material(0x6E6252);
+        int slab = b.Pivot("Slab", ModelBuilder.Root, Vector3.Zero);
+        b.Shape(slab, PrimitiveKind.Box, dirt, new Vector3(0, 0.01f, 11f), new Vector3(8f, 0.02f, 22f));
+        b.Shape(slab, PrimitiveKind.Box, edge, new Vector3(-4.1f, 0.012f, 11f), new Vector3(0.3f, 0.024f, 22f));
+        b.Shape(slab, PrimitiveKind.Box, edge, new Vector3(4.1f, 0.012f, 11f), new Vector3(0.3f, 0.024f, 22f));
+        return b.Build(0f);
+    }
+
     public static ModelDefinition Barricade() => Cached("Barricade", BuildBarricade);
 
     private static ModelDefinition BuildBarricade()

@@ -99,6 +99,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var aspect = host.ScreenSize.Y > 0 ? host.ScreenSize.X / host.ScreenSize.Y : 540f / 960f;
         var battlefield = BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         var mapData = Battlefield.Build(scene, battlefield, aspect);
+        scene.CreateObject("Road").AddComponent<ModelRenderer>().SetModel(Figures.Road());
         var poolsRoot = scene.CreateObject("ObjectPoolContainers");
         var containers = new ObjectPoolContainers<Transform>(name => scene.CreateObject(name, poolsRoot.Transform).Transform);
         yield return 0.3f;
