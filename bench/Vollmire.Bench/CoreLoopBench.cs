@@ -81,22 +81,21 @@ public static class CoreLoopBench
     {
         var watch = Stopwatch.StartNew();
         using var child = Process.Start(info)!;
-        child.ErrorDataReceived += (_, _) => { };
-        child.BeginErrorReadLine();
         double at = -1;
         peak = 0;
-        var reader = Task.Run(() =>
+        var found = new TaskCompletionSource();
+        // The game logs to standard error and the bare window prints to standard output: watch both.
+        void Watch(string? line)
         {
-            string? line;
-            while ((line = child.StandardOutput.ReadLine()) is not null)
-            {
-                if (at < 0 && match(line))
-                {
-                    at = watch.Elapsed.TotalMilliseconds;
-                    return;
-                }
-            }
-        });
+            if (line is null || at >= 0 || !match(line)) return;
+            at = watch.Elapsed.TotalMilliseconds;
+            found.TrySetResult();
+        }
+        child.ErrorDataReceived += (_, e) => Watch(e.Data);
+        child.OutputDataReceived += (_, e) => Watch(e.Data);
+        child.BeginErrorReadLine();
+        child.BeginOutputReadLine();
+        var reader = Task.WhenAny(found.Task, child.WaitForExitAsync());
         while (!reader.IsCompleted)
         {
             peak = Math.Max(peak, PeakOf(child));
