@@ -49,9 +49,10 @@ public sealed class HeroPanelServices
         };
     }
 
-    /// <summary>The damage a unit shows in the panels: its base damage (or the barricade's health) boosted by its booster.</summary>
+    /// <summary>The damage a unit shows in the panels: its damage (or base damage) boosted by its booster; for the barricade its maximum health, never boosted.</summary>
     public InfInt ShownDamage(Character c, ICharController unit, bool baseOnly)
     {
+        if (unit is IBarricadeStats barricade) return barricade.HPMax;
         var value = baseOnly ? unit.GetDamageBase() : unit.Damage;
         if (c == Character.Barricades || Boosters == null || unit.BoosterType == null) return value;
         return Boosters.BoostDamage(unit.BoosterType, value);
