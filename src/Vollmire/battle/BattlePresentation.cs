@@ -100,7 +100,8 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         var boosters = container.TryResolve<BoosterManagerBehaviour>();
         var pool = new ZombieFXPool(data.ObjectPools, pipeline.World, data.Zombies, boosters);
         container.BindInstance(pool);
-        var canvas = ui.CreateCanvas("ZombieInfo", sortOrder: 3);
+        // above the barricade's bar (a boss walking past it keeps its bar readable), below the heads-up display
+        var canvas = ui.CreateCanvas("ZombieInfo", sortOrder: 4);
         container.BindInstance(new ZombieInfoLayer(canvas, b, () => CameraManager.Active?.Camera ?? pipeline.Cameras.Active));
         var presentation = new BattlePresentation(container, scene, zombieContainer);
         presentation._tick = host.Register(FramePhase.Update, () => pool.Tick(host.Clock.Time), 500, "zombie effects");

@@ -298,7 +298,8 @@ public sealed class CharacterView : UIElement
         {
             _damageText.Style = _resources.Style(_s.IsBoosted(unit) ? "YellowAndOutline" : (type == DamageType.None ? DamageType.Basic : type) + "Damage");
             _damageText.Color = _damageText.Style.Face ?? UIColor.White;
-            if (_s.Sprites != null) _damageTypeIcon.Sprite = _resources.Sprite("damage_" + (type == DamageType.None ? DamageType.Basic : type));
+            // the barricade's number is its health: a heart, not a bullet
+            if (_s.Sprites != null) _damageTypeIcon.Sprite = _resources.Sprite(barricade ? "heart" : "damage_" + (type == DamageType.None ? DamageType.Basic : type));
         }
     }
 
