@@ -11,9 +11,6 @@ using Vollmire.Shell;
 
 namespace Vollmire.Battle.Heroes;
 
-/// <summary>The layout of the detail panel for one kind of character (the barricade has its own).</summary>
-public sealed record ViewSettings(int ScrollRectPositionY, int FaderPositionY, int AdditionalSizeY, int SwipeZoneHeight);
-
 /// <summary>One gold upgrade offer of the shown character: its icon, what it does, its price and the buy button.</summary>
 public sealed class IndividualUpgradeView : UIElement
 {
@@ -175,7 +172,8 @@ public sealed class HeroPanel : UpdatableWindowBase
     internal ScrollView _scrollRect = null!;
     internal UIElement _scrollRectTransform = null!, _weaponContainer = null!, _weaponSelectionContainer = null!, _starsObject = null!;
     internal UIElement _fader = null!, _swipeZone = null!, _upgradesList = null!;
-    internal ViewSettings _normalPosition = new(-942, -930, 0, 440), _barricadePosition = new(-452, -440, 490, 440);
+    internal ViewSettings _normalPosition = new() { ScrollRectPositionY = -942, FaderPositionY = -930, AdditionalSizeY = 0, SwipeZoneHeight = 440 };
+    internal ViewSettings _barricadePosition = new() { ScrollRectPositionY = -452, FaderPositionY = -440, AdditionalSizeY = 490, SwipeZoneHeight = 440 };
     internal UIResources? _resourcesRef;
     [Inject(Optional = true)] private HeroPanelServices? _services = null;
 
