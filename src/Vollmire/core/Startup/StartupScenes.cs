@@ -121,6 +121,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         }
         yield return 0.55f;
 
+        while (!UIResources.IsPrepared(assets)) yield return 0.55f; // the art is still being painted
         var resources = UIResources.Load(assets, gpu: !host.IsHeadless);
         yield return 0.7f;
 
