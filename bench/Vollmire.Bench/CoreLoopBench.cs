@@ -27,9 +27,7 @@ public static class CoreLoopBench
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1200;
         Console.WriteLine($"renderer: {(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software (llvmpipe)" : "default")}, {Environment.ProcessorCount} cores");
 
-        var bare = Median(3, () => LaunchToLine(SelfLaunch(BareWindowMode), l => l == FirstFrameLine, out _));
-        var game = Median(1, () => LaunchToLine(GameLaunch(), l => l.Contains("GameController: play begins", StringComparison.Ordinal), out _));
-        Console.WriteLine($"start-up, launch to the first interactive frame: game {game:F0} ms, bare window {bare:F0} ms ({game / bare:F2}x)");
+        StartupFigures();
 
         LaunchToLine(GameLaunch(seconds: 40), _ => false, out var peak);
         Console.WriteLine($"peak memory of a 40-second play (working set): {peak / (1024.0 * 1024.0):F0} MB");
@@ -37,6 +35,19 @@ public static class CoreLoopBench
         Physics();
         GameFrames(frames);
         RenderBench.Run([frames.ToString(CultureInfo.InvariantCulture)]);
+    }
+
+    /// <summary>The start-up figures alone (<c>-- startup</c>): launch to the first frame, game against a bare window, and launch to play.</summary>
+    public static void StartupFigures()
+    {
+        var bare = Median(5, () => LaunchToLine(SelfLaunch(BareWindowMode), l => l == FirstFrameLine, out _));
+        // The game's first frame is the intro, which already takes a tap (to skip the title clip); play can
+        // begin once the main scene's loading cover has gone.
+        var first = Median(5, () => LaunchToLine(GameLaunch(startupReport: true), l => l == StartupReport.FirstFrame, out _));
+        Console.WriteLine($"start-up, launch to the first interactive frame (the intro): game {first:F0} ms, bare window {bare:F0} ms ({first / bare:F2}x)");
+        var skipped = Median(3, () => LaunchToLine(GameLaunch(startupReport: true), l => l == StartupReport.ReadyToPlay, out _));
+        var watched = Median(3, () => LaunchToLine(GameLaunch(startupReport: true, skipIntro: false), l => l == StartupReport.ReadyToPlay, out _));
+        Console.WriteLine($"start-up, launch to play (loading cover gone): {skipped:F0} ms with the title clip skipped at once, {watched:F0} ms with the {VideoScreenController.ClipDuration:0.#} s clip watched");
     }
 
     /// <summary>The child mode: a bare window, one drawn frame, its time printed, closed.</summary>
@@ -61,18 +72,19 @@ public static class CoreLoopBench
         return info;
     }
 
-    private static ProcessStartInfo GameLaunch(int seconds = 0)
+    private static ProcessStartInfo GameLaunch(int seconds = 0, bool startupReport = false, bool skipIntro = true)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var script = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8] + ".script");
         // Skip the title clip at once, as an impatient player would; then tap for a while, or quit soon.
         File.WriteAllLines(script, seconds > 0
             ? ["clock 2026-06-01T12:00:00Z", "at 0 click 270 480", "at 1 click 270 480", $"every 0.5 from 10 to {seconds - 1} click-zombie", $"at {seconds} quit"]
-            : ["clock 2026-06-01T12:00:00Z", "at 0 click 270 480", "at 1 click 270 480", "at 300 quit"]);
+            : skipIntro ? ["clock 2026-06-01T12:00:00Z", "at 0 click 270 480", "at 0.1 click 270 480", "at 300 quit"] : ["clock 2026-06-01T12:00:00Z", "at 300 quit"]);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(typeof(GameHost).Assembly.Location.Replace("Vollmire.Engine.dll", "Vollmire.dll", StringComparison.Ordinal));
         foreach (var a in new[] { "--data-dir", dir, "--seed", "7", "--script", script }) info.ArgumentList.Add(a);
+        if (startupReport) info.ArgumentList.Add("--startup-report");
         return info;
     }
 

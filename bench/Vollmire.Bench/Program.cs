@@ -21,9 +21,19 @@ public static class Program
             CoreLoopBench.Run(args.Skip(1).ToArray());
             return;
         }
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            CoreLoopBench.StartupFigures();
+            return;
+        }
         if (args.Length > 0 && args[0] == CoreLoopBench.BareWindowMode)
         {
             CoreLoopBench.BareWindow();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "atlas")
+        {
+            AtlasPaintBench.Run(args.Skip(1).ToArray());
             return;
         }
         if (args.Length > 0 && args[0] == "figures")

@@ -50,16 +50,10 @@ public static class Program
             Console.Error.WriteLine($"Vollmire: cannot use the data folder: {e.Message}");
             return 2;
         }
-        GameData gameData;
-        try
-        {
-            gameData = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
-        }
-        catch (GameDataException e)
-        {
-            Console.Error.WriteLine($"Vollmire: {e.Message}");
-            return 4;
-        }
+        // The data is read on a worker thread while the window opens; the interface art is painted on workers
+        // once the first frame is up (painting on every core would slow the window's own opening down).
+        var assets = GameDataLoader.DefaultAssetsDirectory;
+        var gameData = Task.Run(() => GameDataLoader.Load(assets));
         InputScript? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
@@ -84,7 +78,7 @@ public static class Program
     }
 
     /// <summary>One start of the game, until it quits; <paramref name="restart"/> tells when the script asks for another.</summary>
-    private static int RunOnce(LaunchOptions options, DataFolder data, GameData gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, out bool restart)
+    private static int RunOnce(LaunchOptions options, DataFolder data, Task<GameData> gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, out bool restart)
     {
         restart = false;
         var config = new HostConfig
@@ -109,8 +103,19 @@ public static class Program
             Debug.ScriptTargets.Install(host, player);
             ledger = new Debug.ScriptTargets.GoldLedger(host);
         }
-        ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
+        using var dataLoading = ProjectBindings.InstallWhenRead(host, gameData, GameDataLoader.DefaultAssetsDirectory);
         host.Scenes.LoadScene(StartupScenes.Intro);
+        IDisposable? paintOnce = null;
+        if (!options.Headless)
+        {
+            paintOnce = host.Register(FramePhase.EndOfFrame, () =>
+            {
+                paintOnce?.Dispose();
+                Shell.UIResources.BeginLoad(GameDataLoader.DefaultAssetsDirectory, Path.Combine(data.Root, "cache"));
+                Shell.SoundSetup.BeginSynthesis();
+            });
+        }
+        using var report = options.StartupReport ? new StartupReport(host) : null;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
@@ -121,6 +126,7 @@ public static class Program
             Console.Error.WriteLine($"Vollmire: {e.Message}");
             return 3;
         }
+        if (dataLoading.Failure is not null) return 4;
         Log.Info($"Stopped after {host.Clock.Time:0.##} game seconds, {host.Clock.FrameCount} frames, {wall.Elapsed.TotalSeconds:0.##} s of wall time.");
         if (player is not null)
         {

@@ -17,23 +17,36 @@ public sealed class AudioSystem : IDisposable
     /// <param name="tryDevice">False for headless runs: no device is opened.</param>
     public AudioSystem(bool tryDevice)
     {
-        if (tryDevice)
+        if (tryDevice) OpenDevice();
+        else Log.Warning("No audio device: the game runs without sound.");
+    }
+
+    private AudioSystem() { }
+
+    /// <summary>A system whose device is opened later by <see cref="OpenDevice"/> (the window opens first, which is quicker).</summary>
+    public static AudioSystem OpenedLater() => new();
+
+    /// <summary>Opens the audio device once; without one the game stays silent.</summary>
+    public void OpenDevice()
+    {
+        if (_triedDevice) return;
+        _triedDevice = true;
+        try
         {
-            try
-            {
-                Raylib.InitAudioDevice();
-                _openedDevice = true;
-                HasDevice = Raylib.IsAudioDeviceReady();
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                HasDevice = false;
-            }
+            Raylib.InitAudioDevice();
+            _openedDevice = true;
+            HasDevice = Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            HasDevice = false;
         }
         if (!HasDevice) Log.Warning("No audio device: the game runs without sound.");
     }
 
-    public bool HasDevice { get; }
+    private bool _triedDevice;
+
+    public bool HasDevice { get; private set; }
     public AudioMixer Mixer { get; } = new();
     /// <summary>Seconds of audio time (advanced by <see cref="Update"/>).</summary>
     public double Time { get; private set; }

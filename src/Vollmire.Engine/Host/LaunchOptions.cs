@@ -12,6 +12,7 @@ namespace Vollmire.Engine.Host;
 ///   --seed N            seed for the random service
 ///   --check-data        validate the authored data and exit
 ///   --script FILE       play a timed input script (see InputScript)
+///   --startup-report    print on standard output when the first frame is up and when play can begin
 /// </code>
 /// </summary>
 public sealed class LaunchOptions
@@ -28,6 +29,8 @@ public sealed class LaunchOptions
     public string? Gallery { get; init; }
     /// <summary>A timed input script to play into the game (<see cref="InputScript"/>).</summary>
     public string? ScriptPath { get; init; }
+    /// <summary>Print "startup: first frame" and "startup: ready to play" on standard output as they happen (benchmarks).</summary>
+    public bool StartupReport { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -39,6 +42,7 @@ public sealed class LaunchOptions
         "  --gallery NAME      open one window or widget alone with sample data (list: the names)\n" +
         "  --check-data        check the game's data files and exit\n" +
         "  --script FILE       play timed clicks, keys and clock jumps from FILE (window or headless)\n" +
+        "  --startup-report    print when the first frame is up and when play can begin\n" +
         "  --help              show this text";
 
     /// <summary>Parses <paramref name="args"/>; on a problem returns null and a message naming the option.</summary>
@@ -60,7 +64,7 @@ public sealed class LaunchOptions
 
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
-        bool headless = false, help = false, checkData = false;
+        bool headless = false, help = false, checkData = false, startupReport = false;
         string? dataDir = null, screenshot = null, gallery = null, script = null;
         double? seconds = null;
         int? seed = null;
@@ -89,6 +93,10 @@ public sealed class LaunchOptions
                 case "--check-data":
                     if (inline is not null) throw new OptionException("--check-data takes no value.");
                     checkData = true;
+                    break;
+                case "--startup-report":
+                    if (inline is not null) throw new OptionException("--startup-report takes no value.");
+                    startupReport = true;
                     break;
                 case "--help" or "-h":
                     help = true;
@@ -144,6 +152,6 @@ public sealed class LaunchOptions
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport };
     }
 }

@@ -53,16 +53,42 @@ public sealed class IconPainter
     {
         float aa = 0.5f / _unit; // half a pixel in design units
         float soft = MathF.Max(aa, softness);
-        for (int py = 0; py < _ch; py++)
+        // The shapes are distance bounds that change by at most one unit per unit moved, so one sample at a
+        // tile's centre tells whether the whole tile lies outside the edge band (nothing to paint) or inside it
+        // (fully covered): only tiles that the edge crosses need the shape at every pixel.
+        float reach = Tile * 0.7072f / _unit + Slack;
+        for (int ty = 0; ty < _ch; ty += Tile)
+        {
+            int th = Math.Min(Tile, _ch - ty);
+            for (int tx = 0; tx < _cw; tx += Tile)
+            {
+                int tw = Math.Min(Tile, _cw - tx);
+                float dc = shape(new Vector2((tx + tw * 0.5f) / _unit, (ty + th * 0.5f) / _unit));
+                if (dc - reach >= soft) continue;
+                PaintTile(shape, paint, softness, soft, tx, ty, tw, th, inside: dc + reach <= -soft);
+            }
+        }
+    }
+
+    private const int Tile = 8;
+    private const float Slack = 1e-3f; // rounding margin, in design units
+
+    private void PaintTile(Sdf shape, Paint paint, float softness, float soft, int tx, int ty, int tw, int th, bool inside)
+    {
+        for (int py = ty; py < ty + th; py++)
         {
             int row = (_oy + py) * Width;
-            for (int px = 0; px < _cw; px++)
+            for (int px = tx; px < tx + tw; px++)
             {
                 var p = new Vector2((px + 0.5f) / _unit, (py + 0.5f) / _unit);
-                float d = shape(p);
-                if (d >= soft) continue;
-                float cov = d <= -soft ? 1f : 0.5f - d / (2f * soft);
-                if (softness > 0) cov = cov * cov * (3 - 2 * cov);
+                float cov = 1f;
+                if (!inside)
+                {
+                    float d = shape(p);
+                    if (d >= soft) continue;
+                    cov = d <= -soft ? 1f : 0.5f - d / (2f * soft);
+                    if (softness > 0) cov = cov * cov * (3 - 2 * cov);
+                }
                 var c = paint(p);
                 float a = c.A * cov;
                 if (a <= 0) continue;

@@ -34,10 +34,20 @@ public sealed class SpriteAtlasBuilder
         return this;
     }
 
-    public sealed record Result(UITexture Texture, SpriteLibrary Sprites, byte[] Pixels);
+    public sealed record Result(UITexture Texture, SpriteLibrary Sprites, byte[] Pixels)
+    {
+        /// <summary>Uploads a CPU painting as the GPU texture (window only, main thread).</summary>
+        public void Upload() => RaylibUIRenderer.Upload(Texture, Pixels);
+    }
 
     /// <summary>Packs (shelves, tallest first) and paints; uploads when a GPU is available.</summary>
-    public Result Build(bool upload)
+    public Result Build(bool upload) => Build(upload, painted: null);
+
+    /// <summary>
+    /// As <see cref="Build(bool)"/>; <paramref name="painted"/>, when it has the packed atlas's size, is taken as
+    /// the painting of this same set of sprites (kept from an earlier run) and nothing is painted.
+    /// </summary>
+    public Result Build(bool upload, byte[]? painted)
     {
         var order = Enumerable.Range(0, _entries.Count).OrderByDescending(i => _entries[i].H).ThenBy(i => i).ToList();
         var pos = new (int X, int Y)[_entries.Count];
@@ -51,12 +61,25 @@ public sealed class SpriteAtlasBuilder
             x += e.W + Padding;
             shelf = Math.Max(shelf, e.H);
         }
-        int height = 64;
-        while (height < y + shelf + Padding) height *= 2;
+        // as tall as the shelves need (rounded up to whole blocks of 64 rows): a power of two would leave
+        // up to half of the texture empty, and every empty row costs painting, converting and uploading
+        int height = (y + shelf + Padding + 63) / 64 * 64;
 
-        var painter = new IconPainter(AtlasWidth, height);
         var texture = new UITexture(AtlasWidth, height, Name);
         var library = new SpriteLibrary();
+        var pixels = painted is not null && painted.Length == AtlasWidth * height * 4 ? painted : Paint(pos, height);
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            library.Add(new Sprite(e.Name, texture, pos[i].X, pos[i].Y, e.W, e.H, e.Border) { IsSolid = e.Paint is null });
+        }
+        if (upload) RaylibUIRenderer.Upload(texture, pixels);
+        return new Result(texture, library, pixels);
+    }
+
+    private byte[] Paint((int X, int Y)[] pos, int height)
+    {
+        var painter = new IconPainter(AtlasWidth, height);
         // cells never overlap, so each can be painted on its own thread through a view of the buffer
         Parallel.For(0, _entries.Count, i =>
         {
@@ -70,13 +93,6 @@ public sealed class SpriteAtlasBuilder
             }
             catch (Exception ex) { Logging.Log.Exception(ex, $"Painting sprite '{e.Name}'"); }
         });
-        for (int i = 0; i < _entries.Count; i++)
-        {
-            var e = _entries[i];
-            library.Add(new Sprite(e.Name, texture, pos[i].X, pos[i].Y, e.W, e.H, e.Border) { IsSolid = e.Paint is null });
-        }
-        var pixels = painter.ToRgba();
-        if (upload) RaylibUIRenderer.Upload(texture, pixels);
-        return new Result(texture, library, pixels);
+        return painter.ToRgba();
     }
 }

@@ -70,8 +70,9 @@ public sealed class BattlePresentation : IInitializable, IDisposable
     private readonly DiContainer _container;
     private readonly Scene _scene;
     private readonly Transform _zombieContainer;
-    private IDisposable? _tick;
+    private IDisposable? _tick, _bannerTick;
     private ZombieManager? _waves;
+    private bool _bossBannerWaiting;
     private WindowsManager? _windows;
 
     private BattlePresentation(DiContainer container, Scene scene, Transform zombieContainer)
@@ -99,10 +100,12 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         var boosters = container.TryResolve<BoosterManagerBehaviour>();
         var pool = new ZombieFXPool(data.ObjectPools, pipeline.World, data.Zombies, boosters);
         container.BindInstance(pool);
-        var canvas = ui.CreateCanvas("ZombieInfo", sortOrder: 3);
+        // above the barricade's bar (a boss walking past it keeps its bar readable), below the heads-up display
+        var canvas = ui.CreateCanvas("ZombieInfo", sortOrder: 4);
         container.BindInstance(new ZombieInfoLayer(canvas, b, () => CameraManager.Active?.Camera ?? pipeline.Cameras.Active));
         var presentation = new BattlePresentation(container, scene, zombieContainer);
         presentation._tick = host.Register(FramePhase.Update, () => pool.Tick(host.Clock.Time), 500, "zombie effects");
+        presentation._bannerTick = host.Register(FramePhase.Update, presentation.ShowWaitingBossBanner, 510, "boss banner");
         container.BindInstance(presentation, withInterfaces: true);
         container.SetExecutionOrder<BattlePresentation>(-10);
     }
@@ -161,11 +164,34 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         _unitsMark = new UnitsButtonMark(badge, services, _container.TryResolve<ProfileMedalsChangedSignal>());
     }
 
-    private void OnBossAnnounced() => _windows?.ShowWindow<BossAttackWindow>(null, false);
+    /// <summary>
+    /// A boss wave saved mid-fight resumes while the loading cover still hides the field: the banner waits
+    /// until the cover is gone, so the player sees it.
+    /// </summary>
+    internal void OnBossAnnounced()
+    {
+        if (LoadingCoverUp())
+        {
+            _bossBannerWaiting = true;
+            return;
+        }
+        _windows?.ShowWindow<BossAttackWindow>(null, false);
+    }
+
+    internal void ShowWaitingBossBanner()
+    {
+        if (!_bossBannerWaiting || LoadingCoverUp()) return;
+        _bossBannerWaiting = false;
+        _windows?.ShowWindow<BossAttackWindow>(null, false);
+    }
+
+    private bool LoadingCoverUp() =>
+        _windows?.GetWindow<Core.Startup.FakeLoadingScreenWindow>() is { IsHidden: false, ActiveInHierarchy: true };
 
     public void Dispose()
     {
         _tick?.Dispose();
+        _bannerTick?.Dispose();
         _unitsMark?.Dispose();
         if (_waves != null) _waves.BossAnnounced -= OnBossAnnounced;
     }

@@ -18,10 +18,25 @@ public static class SoundSetup
     public static SoundConfig LoadConfig(string assetsDirectory, AudioSystem audio, RandomStreams random) =>
         Prepare(SoundConfig.Load(assetsDirectory), audio, random);
 
-    /// <summary>Synthesises the clips and binds a loaded config (the game data's) to them.</summary>
+    private static readonly object EarlyGate = new();
+    private static Task<IReadOnlyDictionary<string, AudioClip>>? _early;
+
+    /// <summary>Starts synthesising the clips on a worker thread; the next <see cref="Prepare"/> takes them.</summary>
+    public static void BeginSynthesis()
+    {
+        lock (EarlyGate) _early ??= Task.Run(SoundSynth.CreateAll);
+    }
+
+    /// <summary>Synthesises the clips (or takes the ones begun early) and binds a loaded config (the game data's) to them.</summary>
     public static SoundConfig Prepare(SoundConfig config, AudioSystem audio, RandomStreams random)
     {
-        var clips = SoundSynth.CreateAll();
+        Task<IReadOnlyDictionary<string, AudioClip>>? early;
+        lock (EarlyGate)
+        {
+            early = _early;
+            _early = null;
+        }
+        var clips = early?.GetAwaiter().GetResult() ?? SoundSynth.CreateAll();
         foreach (var clip in clips.Values) audio.Register(clip);
         config.Bind(clips, random.Effects);
         config.settings.UpdateMixerGroups(audio.Mixer.Groups.ToList());

@@ -30,49 +30,112 @@ public sealed class UIResources
     public byte[] AtlasPixels { get; }
     public UIFont Font { get; }
 
+    /// <summary>
+    /// Starts painting the atlas and gathering the font's codepoints on worker threads, so the window can open
+    /// and the intro can play meanwhile; the next <see cref="Load"/> of the same folder with a GPU takes the result.
+    /// With <paramref name="cacheFolder"/> the painting is kept there and read back on later starts.
+    /// </summary>
+    public static void BeginLoad(string assetsFolder, string? cacheFolder = null)
+    {
+        lock (EarlyGate)
+        {
+            if (_early is not null && _earlyFolder == assetsFolder) return;
+            _earlyFolder = assetsFolder;
+            _early = Task.Run(() => Prepare(assetsFolder, cacheFolder));
+        }
+    }
+
+    /// <summary>The file, in the cache folder, that keeps the painted atlas between starts.</summary>
+    public const string KeptArtFile = "interface-art.bin";
+
+    /// <summary>False while an early load of this folder is still painting (a caller can keep drawing frames meanwhile).</summary>
+    public static bool IsPrepared(string assetsFolder)
+    {
+        lock (EarlyGate) return _early is null || _earlyFolder != assetsFolder || _early.IsCompleted;
+    }
+
     public static UIResources Load(string assetsFolder, bool gpu)
     {
-        var names = SpriteNamesIn(Path.Combine(assetsFolder, "SpriteConfigAsset.json"));
         SpriteAtlasBuilder.Result atlas;
-        if (gpu) atlas = Paint(names, upload: true);
+        UIFont font = new FixedAdvanceFont();
+        if (gpu)
+        {
+            var prepared = TakeEarly(assetsFolder) ?? Prepare(assetsFolder, cacheFolder: null);
+            atlas = prepared.Atlas;
+            atlas.Upload();
+            HeroPortraitArt.Install(atlas.Sprites); // the figures' portraits need a window
+            IconArt.AddAliases(atlas.Sprites, prepared.Names);
+            if (prepared.FontBytes is { } bytes) font = RaylibFont.Load("DejaVu Sans Bold", bytes, prepared.Codepoints, 40, 96);
+        }
         else
         {
             // headless runs share one finished painting (aliases included): nothing is uploaded, the art
             // never changes within a process, and the shared library is only read from then on
             lock (HeadlessGate)
-                atlas = _headlessAtlas ??= Paint(names, upload: false);
-        }
-        UIFont font = new FixedAdvanceFont();
-        if (gpu)
-        {
-            var path = Path.Combine(assetsFolder, FontFile);
-            try
             {
-                var bytes = File.ReadAllBytes(path);
-                var cps = FontCodepoints.Collect(FontCodepoints.TextFilesUnder(assetsFolder));
-                font = RaylibFont.Load("DejaVu Sans Bold", bytes, cps, 40, 96);
-            }
-            catch (IOException e)
-            {
-                Log.Error($"Font '{path}' could not be read ({e.Message}); text uses the fallback metrics");
+                if (_headlessAtlas is null)
+                {
+                    var names = SpriteNamesIn(Path.Combine(assetsFolder, "SpriteConfigAsset.json"));
+                    var painted = IconArt.CreateBuilder(names).Build(upload: false);
+                    IconArt.AddAliases(painted.Sprites, names);
+                    _headlessAtlas = painted;
+                }
+                atlas = _headlessAtlas;
             }
         }
         Label.DefaultFont = font;
         return new UIResources(atlas.Sprites, atlas.Texture, atlas.Pixels, font);
     }
 
-    public Sprite? Sprite(string name) => Sprites.Get(name);
+    private sealed record Prepared(SpriteAtlasBuilder.Result Atlas, List<string> Names, byte[]? FontBytes, IReadOnlyCollection<int> Codepoints);
 
-    private static SpriteAtlasBuilder.Result Paint(List<string> names, bool upload)
+    private static readonly object EarlyGate = new();
+    private static Task<Prepared>? _early;
+    private static string? _earlyFolder;
+
+    private static Prepared? TakeEarly(string assetsFolder)
     {
-        var atlas = IconArt.CreateBuilder(names).Build(upload);
-        if (upload) HeroPortraitArt.Install(atlas.Sprites); // the figures' portraits need a window
-        IconArt.AddAliases(atlas.Sprites, names);
-        return atlas;
+        Task<Prepared>? early;
+        lock (EarlyGate)
+        {
+            if (_early is null || _earlyFolder != assetsFolder) return null;
+            early = _early;
+            _early = null;
+            _earlyFolder = null;
+        }
+        try
+        {
+            return early.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Preparing the interface art");
+            return null;
+        }
     }
 
+    /// <summary>The CPU half of a window's load: the painted atlas (not yet uploaded), the font file and its codepoints.</summary>
+    private static Prepared Prepare(string assetsFolder, string? cacheFolder)
+    {
+        var names = SpriteNamesIn(Path.Combine(assetsFolder, "SpriteConfigAsset.json"));
+        var atlas = KeptArt.Build(IconArt.CreateBuilder(names), names, cacheFolder);
+        var path = Path.Combine(assetsFolder, FontFile);
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            return new Prepared(atlas, names, bytes, FontCodepoints.Collect(FontCodepoints.TextFilesUnder(assetsFolder)));
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Font '{path}' could not be read ({e.Message}); text uses the fallback metrics");
+            return new Prepared(atlas, names, null, Array.Empty<int>());
+        }
+    }
+
+    public Sprite? Sprite(string name) => Sprites.Get(name);
+
     /// <summary>Every text value of the sprite configuration that looks like a sprite name.</summary>
-    private static List<string> SpriteNamesIn(string path)
+    public static List<string> SpriteNamesIn(string path)
     {
         var names = new List<string>();
         if (!File.Exists(path)) return names;

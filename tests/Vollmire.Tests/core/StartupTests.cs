@@ -3,6 +3,7 @@ using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Core.Startup;
 using Vollmire.Engine.Files;
+using Vollmire.Engine.Host;
 using Vollmire.Engine.Json;
 using Vollmire.Economy;
 using Vollmire.Engine.Signals;
@@ -103,6 +104,40 @@ public class StartupTests
         using var world = new StartupWorld(folder);
         world.StartGame();
         Assert.False(world.Controller.IsExitTimeKnown);
+    }
+
+    [Fact]
+    public void TheIntroWaitsForGameDataStillBeingReadAndBrokenDataStopsTheGame()
+    {
+        using var folder = new TempSaveFolder();
+        GameHost NewHost() => new(new HostConfig { Headless = true, Seed = 7 }, new PlatformInfo("test"), new Engine.Host.DataFolder(folder.Root));
+
+        var read = new TaskCompletionSource<Vollmire.Data.GameData>();
+        using (var host = NewHost())
+        {
+            var loading = ProjectBindings.InstallWhenRead(host, read.Task, Vollmire.Data.GameDataLoader.DefaultAssetsDirectory);
+            host.Scenes.LoadScene(StartupScenes.Intro);
+            host.RunFrames(30); // the clip is still playing: nothing to wait for yet
+            Assert.False(loading.IsReady);
+            Assert.Null(host.Container.TryResolve<Vollmire.Data.GameData>());
+            read.SetResult(Vollmire.Data.GameDataLoader.Load(Vollmire.Data.GameDataLoader.DefaultAssetsDirectory));
+            host.RunFrames(1);
+            Assert.True(loading.IsReady);
+            Assert.NotNull(host.Container.TryResolve<Vollmire.Data.GameData>());
+            host.RunFrames(400); // the clip ends and the loading screen follows
+            Assert.NotEqual(StartupScenes.Intro, host.Scenes.ActiveScene!.Name);
+        }
+
+        using (var host = NewHost())
+        {
+            var broken = Task.FromException<Vollmire.Data.GameData>(new Vollmire.Data.GameDataException("ZombieConfig.json: row 3: speed is not a number", []));
+            var loading = ProjectBindings.InstallWhenRead(host, broken, Vollmire.Data.GameDataLoader.DefaultAssetsDirectory);
+            host.Scenes.LoadScene(StartupScenes.Intro);
+            host.RunFrames(400);
+            Assert.Equal("ZombieConfig.json: row 3: speed is not a number", loading.Failure);
+            Assert.True(host.IsQuitRequested);
+            Assert.Equal(StartupScenes.Intro, host.Scenes.ActiveScene!.Name);
+        }
     }
 
     [Fact]

@@ -37,6 +37,8 @@ public static class BarricadeInstaller
         if (withLook)
         {
             var look = scene.CreateObject("BarricadeLook", obj.Transform);
+            // the figure stands on the ground under the body, not at its middle
+            look.Transform.LocalPosition = new Vector3(0, -bodySize.Y * 0.5f, 0);
             look.AddComponent<ModelRenderer>().SetModel(Figures.Barricade());
         }
         var spikes = scene.CreateObject("Spikes", obj.Transform);

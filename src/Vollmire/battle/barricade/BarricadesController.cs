@@ -29,7 +29,7 @@ namespace Vollmire.Battle.Barricade;
 /// of its health per second; a boss alone brings it down in a fixed number of seconds. At zero health the
 /// broken window opens. Saved in "barricades.json"; read once, by <see cref="Init"/>.
 /// </summary>
-public sealed class BarricadesController : SavableComponent, ICharController, IBarricade, IZombieBarricade, IBarricadeZombies, IPhysicsListener
+public sealed class BarricadesController : SavableComponent, ICharController, IBarricadeStats, IBarricade, IZombieBarricade, IBarricadeZombies, IPhysicsListener
 {
     public const string DefaultFileName = "barricades.json";
     public const string HitState = "BarricadeHit";

@@ -11,9 +11,6 @@ using Vollmire.Shell;
 
 namespace Vollmire.Battle.Heroes;
 
-/// <summary>The layout of the detail panel for one kind of character (the barricade has its own).</summary>
-public sealed record ViewSettings(int ScrollRectPositionY, int FaderPositionY, int AdditionalSizeY, int SwipeZoneHeight);
-
 /// <summary>One gold upgrade offer of the shown character: its icon, what it does, its price and the buy button.</summary>
 public sealed class IndividualUpgradeView : UIElement
 {
@@ -175,7 +172,8 @@ public sealed class HeroPanel : UpdatableWindowBase
     internal ScrollView _scrollRect = null!;
     internal UIElement _scrollRectTransform = null!, _weaponContainer = null!, _weaponSelectionContainer = null!, _starsObject = null!;
     internal UIElement _fader = null!, _swipeZone = null!, _upgradesList = null!;
-    internal ViewSettings _normalPosition = new(-860, -848, 0, 440), _barricadePosition = new(-452, -440, 408, 440);
+    internal ViewSettings _normalPosition = new() { ScrollRectPositionY = -942, FaderPositionY = -930, AdditionalSizeY = 0, SwipeZoneHeight = 440 };
+    internal ViewSettings _barricadePosition = new() { ScrollRectPositionY = -452, FaderPositionY = -440, AdditionalSizeY = 490, SwipeZoneHeight = 440 };
     internal UIResources? _resourcesRef;
     [Inject(Optional = true)] private HeroPanelServices? _services = null;
 
@@ -220,11 +218,29 @@ public sealed class HeroPanel : UpdatableWindowBase
         OnSlide(IsFullOpened());
     }
 
+    /// <summary>
+    /// Where the weapon description box goes each time the panel shows: its pivot's place in its parent's
+    /// space (y up), its size and its font size. The layout gives the box a parent that this lands well in.
+    /// </summary>
+    public static readonly Vector2 DescriptionLocalPosition = new(-50, -96), DescriptionSize = new(490, 173);
+    public const float DescriptionFontSize = 30;
+
+    public Label WeaponDescription => _weaponDescriptionText;
+
     protected override void OnShowStart()
     {
         base.OnShowStart();
         _scrollRect.VerticalNormalizedPosition = 1f;
         OnSlide(IsFullOpened());
+        PlaceDescription();
+    }
+
+    private void PlaceDescription()
+    {
+        var description = _weaponDescriptionText;
+        description.Size = DescriptionSize;
+        description.AnchoredPosition += DescriptionLocalPosition - description.LocalPosition;
+        description.FontSize = DescriptionFontSize;
     }
 
     protected override void OnUpdateInfo(object info)
@@ -311,11 +327,12 @@ public sealed class HeroPanel : UpdatableWindowBase
         _weaponDescriptionText.Text = _services.Text("Puzzles/" + id + "_Desc");
     }
 
-    private InfInt GetStatValue(ICharController unit) =>
-        _character == Character.Barricades ? unit.Damage : _services!.ShownDamage(_character, unit, baseOnly: false);
+    /// <summary>The damage shown; the barricade's maximum health.</summary>
+    private InfInt GetStatValue(ICharController unit) => _services!.ShownDamage(_character, unit, baseOnly: false);
 
-    private double GetSpeedValue(ICharController unit) =>
-        _character == Character.Barricades ? Math.Floor(unit.Cooldown.TotalSeconds) : unit.Cooldown.TotalSeconds;
+    /// <summary>The cooldown in seconds; the barricade's regeneration percent as a whole number.</summary>
+    private static double GetSpeedValue(ICharController unit) =>
+        unit is IBarricadeStats barricade ? Math.Floor(barricade.HPRegen.GetDouble()) : unit.Cooldown.TotalSeconds;
 
     private void UpdateDamageText()
     {

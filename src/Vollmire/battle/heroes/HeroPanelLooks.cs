@@ -189,27 +189,41 @@ public static class HeroPanelLooks
         price.Stretch(8, 4, 8, 6);
         price.SpriteSet = PriceIcons.Select(i => (Sprite?)b.R.Sprite(i)).ToArray();
 
-        // the weapon: its picture, name and description, and the tiles to pick one
+        // the weapon: its picture, then its name over its description, and the tiles to pick one
         var weapon = content.Add(new UIElement("Weapon"));
-        weapon.Place(0.5f, 1, 0, -450, 992, 200, 0.5f, 1);
+        weapon.Place(0.5f, 1, 0, -450, 992, 282, 0.5f, 1);
         var weaponBack = b.Frame(weapon, "panel_inset", "Back", 0.9f);
         weaponBack.Stretch();
         var weaponImage = b.Image(weapon, "puzzle", "Image");
-        weaponImage.Place(0, 0.5f, 110, 0, 170, 170, 0.5f, 0.5f);
+        weaponImage.Place(0, 0.5f, 126, 0, 220, 220, 0.5f, 0.5f);
         weaponImage.PreserveAspect = true;
-        var weaponName = b.Text(weapon, "", 48, "YellowAndOutline", TextAlign.Left, "Name");
-        weaponName.Place(0, 1, 220, -16, 740, 60, 0, 1);
-        var weaponDescription = b.Text(weapon, "", 30, "WhiteAndOutline", TextAlign.Left, "Description");
-        weaponDescription.Place(0, 1, 220, -80, 740, 104, 0, 1);
+        // The text column right of the picture, pivoted at its top centre: the panel puts the description box
+        // 50 left of and 96 below that point on every show, which lines it up under the name.
+        var weaponText = weapon.Add(new UIElement("Text"));
+        weaponText.Place(0, 1, 256 + 295, 0, 590, 282, 0.5f, 1);
+        var weaponName = b.Text(weaponText, "", 48, "YellowAndOutline", TextAlign.Left, "Name");
+        weaponName.Place(0, 1, 0, -16, 590, 60, 0, 1);
+        weaponName.WordWrap = false;
+        weaponName.AutoSize = true;
+        // a darker well behind the description box, a little larger than it
+        var descriptionBack = b.Frame(weaponText, "panel_inset", "DescriptionBack", 0.6f);
+        descriptionBack.Place(0.5f, 1, HeroPanel.DescriptionLocalPosition.X, HeroPanel.DescriptionLocalPosition.Y + 8,
+            HeroPanel.DescriptionSize.X + 24, HeroPanel.DescriptionSize.Y + 16, 0.5f, 1);
+        descriptionBack.Color = new UIColor(0.55f, 0.45f, 0.35f, 0.35f);
+        var weaponDescription = b.Text(weaponText, "", HeroPanel.DescriptionFontSize, "WhiteAndOutline", TextAlign.TopLeft, "Description");
+        weaponDescription.Place(0.5f, 1, HeroPanel.DescriptionLocalPosition.X, HeroPanel.DescriptionLocalPosition.Y,
+            HeroPanel.DescriptionSize.X, HeroPanel.DescriptionSize.Y, 0.5f, 1);
+        weaponDescription.AutoSize = true;
+        weaponDescription.MinFontSize = 22;
 
         var selection = content.Add(new HorizontalLayoutGroup("WeaponSelection") { Spacing = 28, ChildAlignment = TextAlign.Center });
-        selection.Place(0.5f, 1, 0, -660, 992, 180, 0.5f, 1);
+        selection.Place(0.5f, 1, 0, -742, 992, 180, 0.5f, 1);
         var tiles = new List<WeaponHeroView>();
         for (int i = 0; i < weaponTiles; i++) tiles.Add(selection.Add(Tile(b)));
 
         // the gold upgrade offers, scrolled; the swipe zone over the head drags the panel
         var scroll = content.Add(new ScrollView("Upgrades"));
-        scroll.Place(0.5f, 1, 0, -860, 992, 588, 0.5f, 1);
+        scroll.Place(0.5f, 1, 0, -942, 992, 506, 0.5f, 1);
         var list = scroll.Content.Add(new VerticalLayoutGroup("Rows") { Spacing = 14, Padding = new UIEdges(6, 6, 6, 6), FitContent = true, ControlChildCrossSize = true });
         list.AnchorMin = new Vector2(0, 1);
         list.AnchorMax = new Vector2(1, 1);
@@ -219,7 +233,7 @@ public static class HeroPanelLooks
         var rows = new List<IndividualUpgradeView>();
         for (int i = 0; i < upgradeRows; i++) rows.Add(list.Add(UpgradeRow(b)));
         var fader = b.Image(content, "white", "Fader");
-        fader.Place(0.5f, 1, 0, -848, 960, 6, 0.5f, 1);
+        fader.Place(0.5f, 1, 0, -930, 960, 6, 0.5f, 1);
         fader.Color = new UIColor(0.2f, 0.24f, 0.36f, 0.5f);
         var swipe = head.Add(new SwipeZone { _heroPanel = w });
         swipe.Sprite = b.R.Sprite("white");

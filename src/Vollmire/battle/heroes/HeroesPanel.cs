@@ -49,9 +49,10 @@ public sealed class HeroPanelServices
         };
     }
 
-    /// <summary>The damage a unit shows in the panels: its base damage (or the barricade's health) boosted by its booster.</summary>
+    /// <summary>The damage a unit shows in the panels: its damage (or base damage) boosted by its booster; for the barricade its maximum health, never boosted.</summary>
     public InfInt ShownDamage(Character c, ICharController unit, bool baseOnly)
     {
+        if (unit is IBarricadeStats barricade) return barricade.HPMax;
         var value = baseOnly ? unit.GetDamageBase() : unit.Damage;
         if (c == Character.Barricades || Boosters == null || unit.BoosterType == null) return value;
         return Boosters.BoostDamage(unit.BoosterType, value);
@@ -297,7 +298,8 @@ public sealed class CharacterView : UIElement
         {
             _damageText.Style = _resources.Style(_s.IsBoosted(unit) ? "YellowAndOutline" : (type == DamageType.None ? DamageType.Basic : type) + "Damage");
             _damageText.Color = _damageText.Style.Face ?? UIColor.White;
-            if (_s.Sprites != null) _damageTypeIcon.Sprite = _resources.Sprite("damage_" + (type == DamageType.None ? DamageType.Basic : type));
+            // the barricade's number is its health: a heart, not a bullet
+            if (_s.Sprites != null) _damageTypeIcon.Sprite = _resources.Sprite(barricade ? "heart" : "damage_" + (type == DamageType.None ? DamageType.Basic : type));
         }
     }
 

@@ -29,6 +29,13 @@ public interface ICharController
     InfInt GetDamageBase();
 }
 
+/// <summary>The barricade's own numbers: its panels show its health where a unit shows damage, its regeneration where a unit shows its cooldown.</summary>
+public interface IBarricadeStats
+{
+    InfInt HPMax { get; }
+    InfInt HPRegen { get; }
+}
+
 /// <summary>The numbers a hero panel shows for a unit's next level.</summary>
 public sealed class CharacterUpgradeData
 {

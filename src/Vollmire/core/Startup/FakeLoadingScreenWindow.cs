@@ -11,9 +11,9 @@ namespace Vollmire.Core.Startup;
 public sealed class FakeLoadingScreenWindow : WindowBase
 {
     internal Image _progressFill = null!;
-    internal float _progressDuration = 0.4f;
-    internal float _delay = 0.15f;
-    internal float _fadeDuration = 0.35f;
+    internal float _progressDuration = 0.25f;
+    internal float _delay = 0.05f;
+    internal float _fadeDuration = 0.25f;
 
     public FakeLoadingScreenWindow() : base(nameof(FakeLoadingScreenWindow)) { }
 

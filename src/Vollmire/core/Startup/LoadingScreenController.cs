@@ -22,7 +22,7 @@ namespace Vollmire.Core.Startup;
 public sealed class LoadingScreenController : ScreenPainter
 {
     private readonly Image _progressFill = new("ProgressFill") { Type = ImageType.Filled, FillAmount = 0f };
-    private float _progressDuration = 0.6f;
+    private float _progressDuration = 0.3f;
     private Routine? _loadingScreenTask;
     [Inject] private TweenManager _tweens = null!;
 

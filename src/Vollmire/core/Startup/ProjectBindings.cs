@@ -15,6 +15,26 @@ public static class ProjectBindings
     public static void Install(GameHost host, GameData gameData, string assetsDirectory)
     {
         InstallEngine(host);
+        InstallData(host, gameData, assetsDirectory);
+        StartupScenes.RegisterAll(host.Scenes);
+    }
+
+    /// <summary>
+    /// As <see cref="Install"/>, with the data still being read: the engine and the scenes now, the data once the
+    /// read has finished (the intro waits for it before the loading screen).
+    /// </summary>
+    public static GameDataLoading InstallWhenRead(GameHost host, Task<GameData> gameData, string assetsDirectory)
+    {
+        InstallEngine(host);
+        StartupScenes.RegisterAll(host.Scenes);
+        var loading = new GameDataLoading(host, gameData, data => InstallData(host, data, assetsDirectory));
+        host.Container.BindInstance(loading);
+        return loading;
+    }
+
+    /// <summary>The game data, the build settings, the puzzle configuration and the texts.</summary>
+    public static void InstallData(GameHost host, GameData gameData, string assetsDirectory)
+    {
         GameDataLoader.Install(gameData);
         host.Container.BindInstance(gameData);
         host.Container.BindInstance(BuildConfigFile.Load(host.DataFolder.Root));
@@ -25,7 +45,6 @@ public static class ProjectBindings
         var localizer = new Localizer(Path.Combine(assetsDirectory, "localization"), Path.Combine(host.DataFolder.Root, Localizer.ChoiceFileName));
         host.Container.BindInstance(localizer);
         InfInt.Translate = localizer.Translate;
-        StartupScenes.RegisterAll(host.Scenes);
     }
 
     /// <summary>Rendering, animation, sound and physics on the host, and the input the swipes read.</summary>

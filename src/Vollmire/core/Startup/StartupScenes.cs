@@ -121,6 +121,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         }
         yield return 0.55f;
 
+        while (!UIResources.IsPrepared(assets)) yield return 0.55f; // the art is still being painted
         var resources = UIResources.Load(assets, gpu: !host.IsHeadless);
         yield return 0.7f;
 
@@ -202,8 +203,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);
         canvas.Add(_objects.WindowsManager);
-        // the barricade's bar sits under the heads-up display
-        if (_objects.Barricade is { } barricade) BarricadeInstaller.AttachBar(container, barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 4));
+        // the barricade's bar sits under the zombies' bars and numbers, which sit under the heads-up display
+        if (_objects.Barricade is { } barricade) BarricadeInstaller.AttachBar(container, barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 3));
 
         if (_objects.Hud is { } hud)
         {

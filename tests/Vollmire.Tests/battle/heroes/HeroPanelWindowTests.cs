@@ -190,4 +190,75 @@ public sealed class HeroPanelWindowTests : IDisposable
         Click(tankist._upgradeButton);
         Assert.Equal(gasoline - row.MaxPrice.ToInt(), _demo.Profile.Gasoline);
     }
+
+    [Fact]
+    public void Each_show_puts_the_weapon_description_box_back_in_its_place()
+    {
+        _manager.ShowWindow<HeroPanel>(Character.Panda);
+        _host.RunFrames(30);
+        var panel = _manager.GetWindow<HeroPanel>()!;
+        var description = panel.WeaponDescription;
+        Assert.False(string.IsNullOrEmpty(description.Text));
+        _manager.HideWindow<HeroPanel>();
+        _host.RunFrames(30);
+        // moved, resized and restyled while hidden: the next show restores all three
+        description.AnchoredPosition = new Vector2(300, 40);
+        description.Size = new Vector2(100, 20);
+        description.FontSize = 60;
+        _manager.ShowWindow<HeroPanel>(Character.Kitty);
+        _host.RunFrames(2);
+        Assert.Equal(new Vector2(-50, -96), description.LocalPosition);
+        Assert.Equal(new Vector2(490, 173), description.Size);
+        Assert.Equal(30f, description.FontSize);
+        // the box lies inside the weapon frame, under the weapon's name
+        var frame = panel._weaponContainer.WorldBounds;
+        var box = description.WorldBounds;
+        Assert.True(box.X >= frame.X && box.Y >= frame.Y && box.XMax <= frame.XMax && box.YMax <= frame.YMax,
+            $"description {box} outside the weapon frame {frame}");
+        var name = panel._weaponNameText.WorldBounds;
+        Assert.True(box.YMax <= name.Y || name.YMax <= box.Y, $"description {box} overlaps the name {name}");
+    }
+
+    [Fact]
+    public void The_barricade_shows_its_health_and_regeneration_in_both_panels()
+    {
+        var wall = new WallStats { HPMax = new InfInt(12000), HPRegen = new InfInt(5) };
+        _demo.Characters.RegisterBarricade(wall);
+        _manager.ShowWindow<HeroPanel>(Character.Barricades);
+        _host.RunFrames(30);
+        var panel = _manager.GetWindow<HeroPanel>()!;
+        Assert.Equal(new InfInt(12000).ToString(), panel.DamageText);
+        Assert.Equal("5", panel.CooldownText);
+        Assert.False(panel.WeaponsShown);
+        Assert.False(panel.StarsShown);
+
+        var list = OpenList();
+        Assert.StartsWith(new InfInt(12000).ToString(), Row(list, Character.Barricades)._damageText.Text);
+    }
+
+    /// <summary>A barricade as the panels see it: a unit with a level and a price, health and regeneration, and no damage.</summary>
+    private sealed class WallStats : ICharController, IBarricadeStats
+    {
+        public InfInt HPMax { get; init; }
+        public InfInt HPRegen { get; init; }
+        public int Level => 3;
+        public InfInt DPS => InfInt.Zero;
+        public Vollmire.Support.Boosters.TypeObject? BoosterType { get; set; }
+        public string WeaponId => "";
+        public TimeSpan Cooldown => TimeSpan.Zero;
+        public InfInt Damage => InfInt.Zero;
+        public int Stars => 0;
+        public bool IsCurrentWeapon(string weaponId) => false;
+        public bool IsPurchased() => true;
+        public void ChangeWeapon(Vollmire.Data.WeaponData weapon) { }
+        public void Upgrade() { }
+        public void OnBuyCharacter(Vollmire.Data.WeaponData? weapon, Vollmire.Economy.Puzzles.PuzzleItem? equip) { }
+        public CharacterUpgradeData GetUpgradeData() =>
+            new CharacterUpgradeData.Factory().GetUpgradeData(new InfInt(20), new InfInt(50), Level, 0, 10, DamageType.None);
+        public void ApplyUpgrade(Vollmire.Economy.UpgradeBalanceData upgrade) { }
+        public void UpgradeStars() { }
+        public void ResetStars() { }
+        public CharModel? GetModel() => null;
+        public InfInt GetDamageBase() => InfInt.Zero;
+    }
 }
