@@ -27,6 +27,7 @@ internal static class ModelDrawer
 {
     [ThreadStatic] private static Matrix4x4[]? _world;
     [ThreadStatic] private static bool[]? _shown;
+    [ThreadStatic] private static Vector3[]? _corners;
 
     /// <summary>Writes the faces of a model that turn towards an orthographic camera looking along
     /// <paramref name="view"/>; faces turned away are dropped here rather than on the GPU.</summary>
@@ -66,12 +67,17 @@ internal static class ModelDrawer
                 float sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
                 if (MathF.Max(sx, MathF.Max(sy, sz)) < minPartUnits * minPartUnits) continue;
             }
-            var verts = PrimitiveGeometry.Get(p.Shape).Positions;
-            for (int v = 0; v < verts.Length; v += 3)
+            var geometry = PrimitiveGeometry.Get(p.Shape);
+            var corners = geometry.Corners;
+            if (_corners == null || _corners.Length < corners.Length) _corners = new Vector3[Math.Max(corners.Length, 128)];
+            var placed = _corners;
+            for (int v = 0; v < corners.Length; v++) placed[v] = Vector3.Transform(corners[v], m);
+            var indices = geometry.Indices;
+            for (int v = 0; v < indices.Length; v += 3)
             {
-                var a = Vector3.Transform(verts[v], m);
-                var b = Vector3.Transform(verts[v + 1], m);
-                var c = Vector3.Transform(verts[v + 2], m);
+                var a = placed[indices[v]];
+                var b = placed[indices[v + 1]];
+                var c = placed[indices[v + 2]];
                 var cross = Vector3.Cross(b - a, c - a);
                 // the cross product points inward: a face looks at the camera when it points along the view
                 if (Vector3.Dot(cross, view) <= 0) continue;

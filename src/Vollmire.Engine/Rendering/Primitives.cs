@@ -28,6 +28,21 @@ public sealed class PrimitiveGeometry
     {
         Kind = kind;
         Positions = positions;
+        // the same corners once each, and the triangles as three indices into them
+        var unique = new Dictionary<Vector3, int>();
+        var corners = new List<Vector3>();
+        Indices = new int[positions.Length];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            if (!unique.TryGetValue(positions[i], out int at))
+            {
+                at = corners.Count;
+                unique.Add(positions[i], at);
+                corners.Add(positions[i]);
+            }
+            Indices[i] = at;
+        }
+        Corners = corners.ToArray();
     }
 
     public PrimitiveKind Kind { get; }
@@ -36,6 +51,12 @@ public sealed class PrimitiveGeometry
     public Vector3[] Positions { get; }
 
     public int TriangleCount => Positions.Length / 3;
+
+    /// <summary>Each distinct corner once: a figure transforms these and then reads its triangles through <see cref="Indices"/>.</summary>
+    public Vector3[] Corners { get; }
+
+    /// <summary>Three indices into <see cref="Corners"/> per triangle, in the order of <see cref="Positions"/>.</summary>
+    public int[] Indices { get; }
 
     public static PrimitiveGeometry Get(PrimitiveKind kind)
     {

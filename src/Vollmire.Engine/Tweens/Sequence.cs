@@ -66,10 +66,19 @@ public sealed class Sequence : Tween
 
     private protected override void Startup()
     {
-        // Stable by position, so that children at the same time keep the order they were added in.
-        var ordered = _entries.Select((e, i) => (e, i)).OrderBy(x => x.e.At).ThenBy(x => x.i).Select(x => x.e).ToArray();
-        _entries.Clear();
-        _entries.AddRange(ordered);
+        // Stable by position, so that children at the same time keep the order they were added in
+        // (an insertion sort in place: a sequence has a handful of entries, and starting one allocates nothing).
+        for (var i = 1; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            var j = i - 1;
+            while (j >= 0 && _entries[j].At > e.At)
+            {
+                _entries[j + 1] = _entries[j];
+                j--;
+            }
+            _entries[j + 1] = e;
+        }
         _position = 0;
     }
 
