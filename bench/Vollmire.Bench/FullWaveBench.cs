@@ -117,6 +117,7 @@ public static class FullWaveBench
         Console.WriteLine($"game window at a full wave (wave 45, {zombies}-{most} of its {WaveZombies} zombies on the field, {full} after {spawnedIn:F1} s; 8 pets, tankist and tank firing), {frames} frames over {gameSeconds:F1} game seconds, {triangles} triangles: " +
                           $"mean {mean:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms, {gcs} gen-0 collections, {allocated / (double)frames:F0} bytes allocated per frame");
         Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}; figures posed and lit on the CPU {build / frames:F2} of the 3D layer");
+        Console.WriteLine($"  bytes allocated per frame by phase: {phases.Allocations(frames)}");
     }
 
     /// <summary>Stopwatch marks at the start and end of every frame phase; what is left over is the swap and the window's events.</summary>
@@ -125,6 +126,8 @@ public static class FullWaveBench
         private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
         private readonly double[] _total = new double[Phases.Length];
         private readonly long[] _began = new long[Phases.Length];
+        private readonly long[] _bytes = new long[Phases.Length];
+        private readonly long[] _bytesBegan = new long[Phases.Length];
         private long _frameStart;
         private double _frames;
 
@@ -133,8 +136,16 @@ public static class FullWaveBench
             foreach (var phase in Phases)
             {
                 var p = (int)phase;
-                host.Register(phase, () => _began[p] = Stopwatch.GetTimestamp(), int.MinValue, "bench mark");
-                host.Register(phase, () => _total[p] += Stopwatch.GetElapsedTime(_began[p]).TotalMilliseconds, int.MaxValue, "bench mark");
+                host.Register(phase, () =>
+                {
+                    _bytesBegan[p] = GC.GetAllocatedBytesForCurrentThread();
+                    _began[p] = Stopwatch.GetTimestamp();
+                }, int.MinValue, "bench mark");
+                host.Register(phase, () =>
+                {
+                    _total[p] += Stopwatch.GetElapsedTime(_began[p]).TotalMilliseconds;
+                    _bytes[p] += GC.GetAllocatedBytesForCurrentThread() - _bytesBegan[p];
+                }, int.MaxValue, "bench mark");
             }
             host.Register(FramePhase.Input, () => { if (_frameStart != 0) _frames += Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds; _frameStart = Stopwatch.GetTimestamp(); }, int.MinValue + 1, "bench frame");
         }
@@ -142,6 +153,7 @@ public static class FullWaveBench
         public void Reset()
         {
             Array.Clear(_total);
+            Array.Clear(_bytes);
             _frames = 0;
             _frameStart = 0;
         }
@@ -157,6 +169,15 @@ public static class FullWaveBench
             }
             parts.Add($"swap and events {Math.Max(0, _frames - sum) / Math.Max(1, frames - 1):F2}");
             return string.Join(", ", parts);
+        }
+
+        /// <summary>Bytes allocated per frame in each phase that allocates.</summary>
+        public string Allocations(int frames)
+        {
+            var parts = new List<string>();
+            for (var i = 0; i < Phases.Length; i++)
+                if (_bytes[i] > 0) parts.Add($"{Phases[i]} {_bytes[i] / (double)frames:F0}");
+            return parts.Count == 0 ? "none" : string.Join(", ", parts);
         }
     }
 

@@ -15,6 +15,22 @@ public static class RichText
     public static List<RichRun> Parse(string text)
     {
         var runs = new List<RichRun>();
+        ParseInto(text, runs);
+        return runs;
+    }
+
+    /// <summary>
+    /// Parses into <paramref name="runs"/> (cleared first). Text without tags is one run holding the same
+    /// string, so a label whose text changes every frame allocates nothing here.
+    /// </summary>
+    public static void ParseInto(string text, List<RichRun> runs)
+    {
+        runs.Clear();
+        if (!text.Contains('<'))
+        {
+            if (text.Length > 0) runs.Add(new RichRun(text, null));
+            return;
+        }
         var colors = new Stack<UIColor>();
         var current = new System.Text.StringBuilder();
 
@@ -56,7 +72,6 @@ public static class RichText
             i++;
         }
         Flush();
-        return runs;
     }
 
     /// <summary>The text without any recognised tag (sprites dropped).</summary>

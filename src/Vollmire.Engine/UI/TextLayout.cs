@@ -10,6 +10,7 @@ public sealed class TextLayout
 {
     private readonly List<TextPiece> _pieces = new();
     private readonly List<float> _lineWidths = new();
+    private readonly StringBuilder _text = new();
 
     public IReadOnlyList<TextPiece> Pieces => _pieces;
     public IReadOnlyList<float> LineWidths => _lineWidths;
@@ -31,15 +32,22 @@ public sealed class TextLayout
         LineHeight = font.LineHeight(size) * lineSpacing;
         int line = 0;
         float x = 0;
-        var sb = new StringBuilder();
+        var sb = _text;
+        sb.Clear();
         float pieceX = 0;
         UIColor? pieceColor = null;
+        // where the piece's characters come from while they are one stretch of one run's text
+        string? pieceSource = null;
+        int pieceStart = 0, pieceEnd = 0;
 
         void FlushPiece()
         {
             if (sb.Length == 0) return;
-            _pieces.Add(new TextPiece(sb.ToString(), line, pieceX, x - pieceX, pieceColor, -1));
+            // a piece that is a whole run (a number, a one-line label) keeps the run's own string
+            var text = pieceSource is not null && pieceStart == 0 && pieceEnd == pieceSource.Length ? pieceSource : sb.ToString();
+            _pieces.Add(new TextPiece(text, line, pieceX, x - pieceX, pieceColor, -1));
             sb.Clear();
+            pieceSource = null;
         }
 
         bool lineWrapped = false;
@@ -65,11 +73,20 @@ public sealed class TextLayout
             pieceX = 0;
         }
 
-        void Append(ReadOnlySpan<char> chars, float width, UIColor? color)
+        void Append(string source, int start, int length, float width, UIColor? color)
         {
             if (sb.Length > 0 && color != pieceColor) FlushPiece();
-            if (sb.Length == 0) { pieceX = x; pieceColor = color; }
-            sb.Append(chars);
+            if (sb.Length == 0)
+            {
+                pieceX = x;
+                pieceColor = color;
+                pieceSource = source;
+                pieceStart = start;
+                pieceEnd = start;
+            }
+            if (!ReferenceEquals(source, pieceSource) || start != pieceEnd) pieceSource = null;
+            else pieceEnd = start + length;
+            sb.Append(source, start, length);
             x += width;
         }
 
@@ -85,7 +102,8 @@ public sealed class TextLayout
                 pieceX = x;
                 continue;
             }
-            var text = run.Text.AsSpan();
+            var source = run.Text;
+            var text = source.AsSpan();
             int i = 0;
             while (i < text.Length)
             {
@@ -96,7 +114,7 @@ public sealed class TextLayout
                 {
                     float sw = font.Advance(' ', size);
                     if (x == 0 && lineWrapped && sb.Length == 0) { i++; continue; }
-                    Append(" ", sw, run.Color);
+                    Append(source, i, 1, sw, run.Color);
                     i++;
                     continue;
                 }
@@ -108,14 +126,14 @@ public sealed class TextLayout
                 if (ww > maxWidth)
                 {
                     // a word longer than the line is broken between characters
-                    foreach (var c in word.ToString())
+                    for (int c = i; c < end; c++)
                     {
-                        float cw = font.Advance(c, size);
+                        float cw = font.Advance(text[c], size);
                         if (x > 0 && x + cw > maxWidth) NewLine(true);
-                        Append(c.ToString(), cw, run.Color);
+                        Append(source, c, 1, cw, run.Color);
                     }
                 }
-                else Append(word, ww, run.Color);
+                else Append(source, i, end - i, ww, run.Color);
                 i = end;
             }
         }

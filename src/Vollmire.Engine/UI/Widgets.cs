@@ -103,6 +103,7 @@ public class Label : UIElement
 
     private readonly TextLayout _layout = new();
     private List<RichRun>? _runs;
+    private List<RichRun>? _runList;
     private string _text = "";
     private bool _dirty = true;
     private (UIFont, float, float, float, float, bool, bool, float, float) _builtKey;
@@ -137,7 +138,22 @@ public class Label : UIElement
     public float ResolvedFontSize { get { EnsureLayout(); return _layout.Size; } }
     public TextLayout Layout { get { EnsureLayout(); return _layout; } }
 
-    public IReadOnlyList<RichRun> Runs => _runs ??= RichTextEnabled ? RichText.Parse(_text) : new List<RichRun> { new(_text, null) };
+    public IReadOnlyList<RichRun> Runs
+    {
+        get
+        {
+            if (_runs is not null) return _runs;
+            // one list for the label's life: a text that changes every frame re-parses into it
+            _runList ??= new List<RichRun>();
+            if (RichTextEnabled) RichText.ParseInto(_text, _runList);
+            else
+            {
+                _runList.Clear();
+                _runList.Add(new RichRun(_text, null));
+            }
+            return _runs = _runList;
+        }
+    }
 
     /// <summary>The width of the text on one line at <see cref="FontSize"/> (widest paragraph).</summary>
     public float PreferredWidth

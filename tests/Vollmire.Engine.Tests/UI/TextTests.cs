@@ -51,6 +51,23 @@ public class TextTests
     }
 
     [Fact]
+    public void A_one_line_text_is_laid_out_as_its_own_string_and_wrapped_text_keeps_its_characters()
+    {
+        // a damage number or a counter whose text changes every frame: the piece is the label's own string
+        var number = new Label("n", "20 K") { FontSize = 40, WordWrap = false };
+        var piece = Assert.Single(number.Layout.Pieces);
+        Assert.Same(number.Text, piece.Text);
+        number.Text = "1,6 Bln";
+        Assert.Same(number.Text, Assert.Single(number.Layout.Pieces).Text);
+
+        // wrapped and coloured: every character lands in exactly one piece, in order
+        var text = "aaaa <color=#ff0000>bbbb cc</color>cc dddddddddddd";
+        var wrapped = new Label("w", text) { FontSize = 40, SizeDelta = new System.Numerics.Vector2(200, 400) };
+        Assert.Equal(RichText.Strip(text), string.Concat(wrapped.Layout.Pieces.Select(p => p.Text)));
+        Assert.True(wrapped.Layout.LineCount >= 3);
+    }
+
+    [Fact]
     public void Auto_size_shrinks_until_the_text_fits()
     {
         var label = new Label("l", "a long title that will not fit") { FontSize = 80, AutoSize = true, MinFontSize = 10, WordWrap = false,
