@@ -145,43 +145,8 @@ public static class CoreLoopBench
         return values[values.Length / 2];
     }
 
-    /// <summary>The real game in this process's window: frames timed once the main scene's wave is under way.</summary>
-    private static void GameFrames(int frames)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
-        var data = new DataFolder(dir);
-        data.Create();
-        var gameData = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
-        using var scope = Vollmire.Core.Helper.UseDataPath(data.Root);
-        using var host = new GameHost(new HostConfig { Title = "Vollmire bench", Seed = 7 }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
-        ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
-        host.Scenes.LoadScene(StartupScenes.Intro);
-        host.Start();
-        host.Input.UseInjected = true;
-        host.Input.InjectClick(new System.Numerics.Vector2(270, 480)); // skip the title clip
-        var watch = Stopwatch.StartNew();
-        while (host.Scenes.ActiveScene?.Name != StartupScenes.Main && watch.Elapsed < TimeSpan.FromSeconds(60)) host.RunFrame();
-        host.TargetFrameRate = 0; // unlocked: a frame's time is its work
-        var warm = host.Clock.Time + 5;
-        while (host.Clock.Time < warm) host.RunFrame();
-        var times = new double[frames];
-        var zombies = 0;
-        var frameWatch = new Stopwatch();
-        var gcs = GC.CollectionCount(0);
-        for (var i = 0; i < frames; i++)
-        {
-            frameWatch.Restart();
-            host.RunFrame();
-            times[i] = frameWatch.Elapsed.TotalMilliseconds;
-            zombies = Math.Max(zombies, host.Scenes.ActiveScene?.Container?.TryResolve<ZombieCollection>()?.AliveCount ?? 0);
-        }
-        gcs = GC.CollectionCount(0) - gcs;
-        host.Shutdown();
-        Array.Sort(times);
-        var p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
-        Console.WriteLine($"game window, main scene during a wave ({zombies} zombies at most on the field), {frames} frames: mean {times.Average():F2} ms, p99 {p99:F2} ms, {gcs} gen-0 collections");
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    /// <summary>The real game in this process's window at a full wave (see <see cref="FullWaveBench"/>).</summary>
+    private static void GameFrames(int frames) => FullWaveBench.Run([frames.ToString(CultureInfo.InvariantCulture)]);
 
     private static void Physics()
     {

@@ -11,6 +11,11 @@ public static class Program
             RenderBench.Run(args.Skip(1).ToArray());
             return;
         }
+        if (args.Length > 0 && args[0] == "full-wave")
+        {
+            FullWaveBench.Run(args.Skip(1).ToArray());
+            return;
+        }
         if (args.Length > 0 && args[0] == "core-loop")
         {
             CoreLoopBench.Run(args.Skip(1).ToArray());

@@ -194,22 +194,49 @@ public sealed class ParticleEmitter
         }
     }
 
-    internal void Draw(OrthographicCamera camera)
+    /// <summary>The blend state particles leave behind while a run of emitters draws: consecutive
+    /// emitters with the same blending share one draw call.</summary>
+    internal struct DrawState
     {
-        if (_alive > 0) DrawSelf(camera);
-        foreach (var c in _children) c.Draw(camera);
+        /// <summary>The blend mode in force, or -1 before the first emitter.</summary>
+        public int Blend;
+
+        public static DrawState Begin() => new() { Blend = -1 };
+
+        /// <summary>Draws what is pending and puts the 3D state back (depth writes on, alpha blending).</summary>
+        public void End()
+        {
+            if (Blend < 0) return;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+            Blend = -1;
+        }
     }
 
-    private void DrawSelf(OrthographicCamera camera)
+    internal void Draw(OrthographicCamera camera, ref DrawState state)
+    {
+        if (_alive > 0) DrawSelf(camera, ref state);
+        foreach (var c in _children) c.Draw(camera, ref state);
+    }
+
+    private void DrawSelf(OrthographicCamera camera, ref DrawState state)
     {
         EnsureTextures();
         var tex = Preset.Square ? _square : _dot;
         var rc = camera.ToRaylibCamera();
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         var up = WorldFrame.ToRaylib(camera.Up);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Raylib.BeginBlendMode(Preset.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        int blend = (int)(Preset.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (state.Blend < 0)
+        {
+            // the figures before may still be in raylib's batch with depth writes on
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+        }
+        // a change of blend mode draws what is pending first
+        if (state.Blend != blend) Raylib.BeginBlendMode((BlendMode)blend);
+        state.Blend = blend;
         for (int i = 0; i < _alive; i++)
         {
             ref var p = ref _particles[i];
@@ -218,9 +245,6 @@ public sealed class ParticleEmitter
             float size = p.Size * (1f + (Preset.EndSize - 1f) * t);
             Raylib.DrawBillboardPro(rc, tex, src, WorldFrame.ToRaylib(p.Position), up, new Vector2(size), new Vector2(size * 0.5f), p.Angle, Colors.ToRaylib(col));
         }
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
-        Rlgl.EnableDepthMask();
     }
 
     private static void EnsureTextures()

@@ -47,8 +47,8 @@ public sealed class RenderWorld
 /// </summary>
 public sealed class RenderPipeline : IDisposable
 {
-    private readonly TriangleBatch _opaque = new();
-    private readonly TriangleBatch _shadows = new();
+    private readonly TriangleBatch _opaque = new(flatShader: true);
+    private readonly TriangleBatch _shadows = new(flatShader: true);
     private readonly List<IOverlayLayer> _overlays = new();
 
     public RenderPipeline(bool headless) => Headless = headless;
@@ -177,8 +177,13 @@ public sealed class RenderPipeline : IDisposable
         var lines = World.Lines;
         for (int i = 0; i < lines.Count; i++) if (lines[i].Enabled) lines[i].Draw(camera);
         var emitters = World.Emitters;
-        for (int i = 0; i < emitters.Count; i++) emitters[i].Draw(camera);
+        var particles = ParticleEmitter.DrawState.Begin();
+        for (int i = 0; i < emitters.Count; i++) emitters[i].Draw(camera, ref particles);
+        particles.End();
         Raylib.EndMode3D();
+        // hand the 3D layer to the GPU now: it draws it while the interface is put together
+        Rlgl.DrawRenderBatchActive();
+        GpuFlush.Flush();
     }
 
     private readonly List<(float Depth, int Index)> _order = new();

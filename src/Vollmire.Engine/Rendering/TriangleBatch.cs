@@ -10,6 +10,26 @@ namespace Vollmire.Engine.Rendering;
 /// </summary>
 internal sealed class TriangleBatch : IDisposable
 {
+    // Every face has one colour: the vertex colour passed on unchanged, without the default shader's
+    // texture lookup or interpolation, which a software rasteriser pays for at every pixel.
+    private const string FlatVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        flat out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    private const string FlatFragmentShader = """
+        #version 330
+        flat in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private readonly bool _flat;
+    private Shader _flatShader;
+
     private Vector3[] _positions = new Vector3[4096];
     private uint[] _colors = new uint[4096];
     private int _count;
@@ -17,6 +37,9 @@ internal sealed class TriangleBatch : IDisposable
     private int _gpuCapacity;
     private Material _material;
     private bool _materialLoaded;
+
+    /// <param name="flatShader">Draws with the flat-colour shader (falls back to the default one where it does not compile).</param>
+    public TriangleBatch(bool flatShader = false) => _flat = flatShader;
 
     public int VertexCount => _count;
 
@@ -48,6 +71,15 @@ internal sealed class TriangleBatch : IDisposable
         {
             _material = Raylib.LoadMaterialDefault();
             _materialLoaded = true;
+            if (_flat)
+            {
+                var shader = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
+                if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+                {
+                    _flatShader = shader;
+                    _material.Shader = shader;
+                }
+            }
         }
         if (_gpuCapacity < _count) Recreate(_positions.Length);
         fixed (Vector3* p = _positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, _count * sizeof(Vector3), 0);
@@ -72,5 +104,7 @@ internal sealed class TriangleBatch : IDisposable
     {
         if (_gpuCapacity > 0) Raylib.UnloadMesh(_mesh);
         _gpuCapacity = 0;
+        if (_flatShader.Id != 0) Raylib.UnloadShader(_flatShader);
+        _flatShader = default;
     }
 }

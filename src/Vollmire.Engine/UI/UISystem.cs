@@ -131,6 +131,7 @@ public sealed class UISystem : IDisposable
     public void Draw()
     {
         if (_renderer is null) return;
+        RaylibUIRenderer.BeginFrame();
         foreach (var c in _canvases) _renderer.Draw(c);
     }
 

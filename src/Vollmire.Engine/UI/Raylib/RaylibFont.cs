@@ -67,21 +67,163 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
 
     internal Font this[int s] => _sizes[s];
 
-    internal bool TryGlyph(int s, int codepoint, out GlyphInfo glyph, out Rectangle rec)
+    internal bool TryGlyph(int s, int codepoint, out GlyphInfo glyph, out Rectangle rec) => TryGlyph(s, codepoint, out glyph, out rec, out _);
+
+    internal bool TryGlyph(int s, int codepoint, out GlyphInfo glyph, out Rectangle rec, out int index)
     {
-        if (!_index[s].TryGetValue(codepoint, out int i) && !_index[s].TryGetValue('?', out i))
+        if (!_index[s].TryGetValue(codepoint, out index) && !_index[s].TryGetValue('?', out index))
         {
             glyph = default;
             rec = default;
             return false;
         }
-        glyph = _sizes[s].Glyphs[i];
-        rec = _sizes[s].Recs[i];
+        glyph = _sizes[s].Glyphs[index];
+        rec = _sizes[s].Recs[index];
         return true;
+    }
+
+    private readonly List<OutlineAtlas> _outlines = new();
+    private byte[]?[]? _alpha;
+    private static readonly List<RaylibFont> Loaded = new();
+
+    /// <summary>The baked outlines of size <paramref name="s"/> at a radius in glyph pixels (made on first use).</summary>
+    internal OutlineAtlas Outline(int s, float radius)
+    {
+        // radii a tenth of a pixel apart look the same
+        radius = MathF.Round(radius * 10f) / 10f;
+        for (int i = 0; i < _outlines.Count; i++)
+            if (_outlines[i].Size == s && _outlines[i].Radius == radius) return _outlines[i];
+        _alpha ??= new byte[]?[_sizes.Length];
+        var atlas = new OutlineAtlas(this, s, radius, _alpha[s] ??= AtlasAlpha(_sizes[s]));
+        _outlines.Add(atlas);
+        lock (Loaded) if (!Loaded.Contains(this)) Loaded.Add(this);
+        return atlas;
+    }
+
+    /// <summary>Bakes the outlines asked for since the last call and uploads them. Call before any text of a frame is drawn:
+    /// a texture changed while the frame still uses it would make the renderer wait.</summary>
+    internal static void UpdateOutlines()
+    {
+        lock (Loaded)
+            foreach (var font in Loaded)
+                foreach (var atlas in font._outlines) atlas.Update();
+    }
+
+    /// <summary>The coverage of a font's glyph atlas, one byte a pixel.</summary>
+    private static byte[] AtlasAlpha(Font font)
+    {
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var alpha = new byte[image.Width * image.Height];
+        var rgba = (byte*)image.Data;
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = rgba[i * 4 + 3];
+        Raylib.UnloadImage(image);
+        return alpha;
     }
 
     public void Dispose()
     {
+        foreach (var o in _outlines) o.Dispose();
+        _outlines.Clear();
+        lock (Loaded) Loaded.Remove(this);
         foreach (var f in _sizes) Raylib.UnloadFont(f);
+    }
+}
+
+/// <summary>
+/// The outlines of one font size at one radius, baked glyph by glyph into a texture of their own as text
+/// asks for them (see <see cref="GlyphOutline"/>). A glyph asked for is baked before the next frame's text;
+/// until then, and when the texture is full, the text draws its outline the slow way.
+/// </summary>
+internal sealed unsafe class OutlineAtlas : IDisposable
+{
+    private readonly RaylibFont _font;
+    private readonly byte[] _source;
+    private readonly int _sourceWidth;
+    private readonly byte[] _coverage;
+    private readonly byte[] _pixels;
+    private readonly ShelfPacker _packer;
+    private readonly Dictionary<int, Rectangle> _cells = new();
+    private readonly List<int> _pending = new();
+    private Texture2D _texture;
+    private bool _dirty;
+    private bool _full;
+
+    public OutlineAtlas(RaylibFont font, int size, float radius, byte[] sourceAlpha)
+    {
+        _font = font;
+        Size = size;
+        Radius = radius;
+        Margin = GlyphOutline.Margin(radius);
+        _source = sourceAlpha;
+        _sourceWidth = font[size].Texture.Width;
+        int side = font[size].BaseSize <= 48 ? 512 : 1024;
+        _packer = new ShelfPacker(side, side);
+        _coverage = new byte[side * side];
+        // white with the coverage as alpha, as the font's own atlas
+        _pixels = new byte[side * side * 2];
+        for (int i = 0; i < _pixels.Length; i += 2) _pixels[i] = 255;
+    }
+
+    public int Size { get; }
+    public float Radius { get; }
+    /// <summary>Pixels a baked cell reaches past the glyph's padded cell on each side.</summary>
+    public int Margin { get; }
+    public uint TextureId => _texture.Id;
+    public int Width => _packer.Width;
+    public int Height => _packer.Height;
+
+    /// <summary>The baked cell of a glyph, or false (and the glyph is queued) when it is not baked yet.</summary>
+    public bool TryGet(int glyph, out Rectangle cell)
+    {
+        if (_cells.TryGetValue(glyph, out cell) && _texture.Id != 0) return true;
+        if (!_full && !_pending.Contains(glyph)) _pending.Add(glyph);
+        return false;
+    }
+
+    public void Update()
+    {
+        if (_pending.Count > 0)
+        {
+            var f = _font[Size];
+            int pad = f.GlyphPadding;
+            foreach (var glyph in _pending)
+            {
+                if (_cells.ContainsKey(glyph)) continue;
+                var rec = f.Recs[glyph];
+                var src = ((int)rec.X - pad, (int)rec.Y - pad, (int)rec.Width + 2 * pad, (int)rec.Height + 2 * pad);
+                int w = src.Item3 + 2 * Margin, h = src.Item4 + 2 * Margin;
+                if (!_packer.TryPlace(w, h, out int x, out int y))
+                {
+                    _full = true;
+                    break;
+                }
+                GlyphOutline.Bake(_source, _sourceWidth, src, Radius, _coverage, _packer.Width, x, y);
+                for (int row = y; row < y + h; row++)
+                    for (int col = x; col < x + w; col++)
+                        _pixels[(row * _packer.Width + col) * 2 + 1] = _coverage[row * _packer.Width + col];
+                _cells[glyph] = new Rectangle(x, y, w, h);
+                _dirty = true;
+            }
+            _pending.Clear();
+        }
+        if (!_dirty) return;
+        _dirty = false;
+        fixed (byte* p = _pixels)
+        {
+            if (_texture.Id == 0)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = _packer.Width, Height = _packer.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                _texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+            }
+            else Raylib.UpdateTexture(_texture, p);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+        _texture = default;
     }
 }

@@ -220,16 +220,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
             Glyphs(rf, s, text, world, topLeft + new Vector2(off * 0.3f, -off), size, ToColor(shadow.WithAlpha(shadow.A * alpha)));
         }
         if (style?.Outline is { } outline && style.OutlineWidth > 0)
-        {
-            float w = size * style.OutlineWidth;
-            var oc = ToColor(outline.WithAlpha(outline.A * alpha));
-            const int steps = 8;
-            for (int i = 0; i < steps; i++)
-            {
-                float a = MathF.Tau * i / steps;
-                Glyphs(rf, s, text, world, topLeft + new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), size, oc);
-            }
-        }
+            OutlineGlyphs(rf, s, text, world, topLeft, size, style.OutlineWidth, ToColor(outline.WithAlpha(outline.A * alpha)));
         Glyphs(rf, s, text, world, topLeft, size, ToColor(color));
     }
 
@@ -257,6 +248,55 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
             x += (g.AdvanceX != 0 ? g.AdvanceX : rec.Width) * k;
         }
     }
+
+    /// <summary>
+    /// The outline under a run of text: each glyph's baked outline in one quad, or, for a glyph not baked
+    /// yet, eight copies of the glyph shifted around it.
+    /// </summary>
+    private void OutlineGlyphs(RaylibFont rf, int s, string text, in Matrix3x2 world, Vector2 topLeft, float size, float width, Color col)
+    {
+        var f = rf[s];
+        float k = size / f.BaseSize;
+        float pad = f.GlyphPadding;
+        float w = size * width;
+        var atlas = rf.Outline(s, width * f.BaseSize);
+        float m = atlas.Margin;
+        float aw = atlas.Width, ah = atlas.Height;
+        float tw = f.Texture.Width, th = f.Texture.Height;
+        float x = topLeft.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
+            if (!rf.TryGlyph(s, cp, out var g, out var rec, out int index)) { x += size * 0.5f; continue; }
+            if (cp != ' ' && cp != '\t')
+            {
+                if (atlas.TryGet(index, out var cell))
+                {
+                    float gx = x + (g.OffsetX - pad - m) * k;
+                    float gyTop = topLeft.Y - (g.OffsetY - pad - m) * k;
+                    Quad(atlas.TextureId, world, gx, gyTop - cell.Height * k, gx + cell.Width * k, gyTop,
+                        cell.X / aw, cell.Y / ah, (cell.X + cell.Width) / aw, (cell.Y + cell.Height) / ah, col);
+                }
+                else
+                {
+                    for (int step = 0; step < GlyphOutline.Steps; step++)
+                    {
+                        float a = MathF.Tau * step / GlyphOutline.Steps;
+                        float gx = x + MathF.Cos(a) * w + (g.OffsetX - pad) * k;
+                        float gyTop = topLeft.Y + MathF.Sin(a) * w - (g.OffsetY - pad) * k;
+                        float gw = (rec.Width + 2 * pad) * k, gh = (rec.Height + 2 * pad) * k;
+                        Quad(f.Texture.Id, world, gx, gyTop - gh, gx + gw, gyTop,
+                            (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th, col);
+                    }
+                }
+            }
+            x += (g.AdvanceX != 0 ? g.AdvanceX : rec.Width) * k;
+        }
+    }
+
+    /// <summary>Call once a frame before the first canvas: bakes and uploads the outlines text asked for in the last frame.</summary>
+    public static void BeginFrame() => RaylibFont.UpdateOutlines();
 
     public void PushClip(UIRect canvasBounds)
     {

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Vollmire.Battle.Zombies;
+using Vollmire.Core.Startup;
+using Vollmire.Data;
+using Vollmire.Engine.Files;
+using Vollmire.Engine.Host;
+using Vollmire.Engine.Time;
+
+namespace Vollmire.Bench;
+
+/// <summary>
+/// The real game in this process's window at a full wave: a prepared save at wave 45 with every pet,
+/// the tankist and the tank hired and a saved wave of 56 tough zombies of all kinds, so the whole wave
+/// walks in and piles at a barricade that holds while the pets fire (damage numbers, health bars, hit
+/// effects). Once the field is full the frames are timed with the frame rate unlocked (a frame's time is
+/// its work); prints the mean, 99th percentile and worst frame, the gen-0 collections and bytes
+/// allocated meanwhile, the zombies on the field, and where the time of a frame goes by phase.
+/// <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vollmire.Bench -- full-wave [frames] [screenshot.png]</c>
+/// </summary>
+public static class FullWaveBench
+{
+    private const int WaveZombies = 56;
+    private static readonly DateTime Start = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public static void Run(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1200;
+        var shot = args.Length > 1 ? Path.GetFullPath(args[1]) : null;
+        var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            Measure(dir, frames, shot);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static void Measure(string dir, int frames, string? shot)
+    {
+        var data = new DataFolder(dir);
+        data.Create();
+        WriteLateWaveSave(data.SavesPath);
+        var gameData = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
+        using var scope = Vollmire.Core.Helper.UseDataPath(data.Root);
+        var wall = new ScriptedWallClock(Start);
+        using var host = new GameHost(new HostConfig { Title = "Vollmire bench", Seed = 7, WallClock = wall }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
+        wall.Attach(host.Clock);
+        ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
+        var phases = new PhaseTimer(host);
+        host.Scenes.LoadScene(StartupScenes.Intro);
+        host.Start();
+        host.Input.UseInjected = true;
+        host.Input.InjectClick(new System.Numerics.Vector2(270, 480)); // skip the title clip
+        var watch = Stopwatch.StartNew();
+        while (host.Scenes.ActiveScene?.Name != StartupScenes.Main && watch.Elapsed < TimeSpan.FromSeconds(90)) host.RunFrame();
+        Vollmire.Engine.Rendering.RenderPipeline? Pipeline() => host.Scenes.ActiveScene?.Container?.TryResolve<Vollmire.Engine.Rendering.RenderPipeline>();
+        ZombieCollection? Field() => host.Scenes.ActiveScene?.Container?.TryResolve<ZombieCollection>();
+
+        // The field full (it holds as many as the zombie pool has bodies), then time for the front rows to
+        // reach the barricade and pile up.
+        var since = host.Clock.Time;
+        var grew = since;
+        var full = 0;
+        while (host.Clock.Time - grew < 3 && host.Clock.Time - since < 60)
+        {
+            host.RunFrame();
+            var alive = Field()?.AliveCount ?? 0;
+            if (alive > full) { full = alive; grew = host.Clock.Time; }
+        }
+        var spawnedIn = grew - since;
+        host.TargetFrameRate = 0; // unlocked: a frame's time is its work
+        var warm = host.Clock.Time + 8;
+        while (host.Clock.Time < warm) host.RunFrame();
+
+        var times = new double[frames];
+        var zombies = int.MaxValue;
+        var most = 0;
+        var frameWatch = new Stopwatch();
+        var build = 0.0;
+        phases.Reset();
+
+        using var al = Environment.GetEnvironmentVariable("BENCH_ALLOCS") != null ? new AllocListener() : null;
+        AllocListener.On = true;
+        var gcs = GC.CollectionCount(0);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var gameSeconds = host.Clock.Time;
+        for (var i = 0; i < frames; i++)
+        {
+            frameWatch.Restart();
+            host.RunFrame();
+            times[i] = frameWatch.Elapsed.TotalMilliseconds;
+            build += Pipeline()?.LastBuildMilliseconds ?? 0;
+            var alive = Field()?.AliveCount ?? 0;
+            zombies = Math.Min(zombies, alive);
+            most = Math.Max(most, alive);
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        AllocListener.On = false;
+        if (al != null) lock (al.Types) foreach (var kv in al.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"ALLOC {kv.Value} x {kv.Key}");
+        gcs = GC.CollectionCount(0) - gcs;
+        gameSeconds = host.Clock.Time - gameSeconds;
+        var triangles = Pipeline()?.LastTriangleCount ?? 0;
+        if (shot != null)
+        {
+            host.RequestScreenshot(shot);
+            host.RunFrame();
+        }
+        host.Shutdown();
+
+        var mean = times.Average();
+        Array.Sort(times);
+        var p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
+        Console.WriteLine($"game window at a full wave (wave 45, {zombies}-{most} of its {WaveZombies} zombies on the field, {full} after {spawnedIn:F1} s; 8 pets, tankist and tank firing), {frames} frames over {gameSeconds:F1} game seconds, {triangles} triangles: " +
+                          $"mean {mean:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms, {gcs} gen-0 collections, {allocated / (double)frames:F0} bytes allocated per frame");
+        Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}; figures posed and lit on the CPU {build / frames:F2} of the 3D layer");
+    }
+
+    /// <summary>Stopwatch marks at the start and end of every frame phase; what is left over is the swap and the window's events.</summary>
+    private sealed class PhaseTimer
+    {
+        private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
+        private readonly double[] _total = new double[Phases.Length];
+        private readonly long[] _began = new long[Phases.Length];
+        private long _frameStart;
+        private double _frames;
+
+        public PhaseTimer(GameHost host)
+        {
+            foreach (var phase in Phases)
+            {
+                var p = (int)phase;
+                host.Register(phase, () => _began[p] = Stopwatch.GetTimestamp(), int.MinValue, "bench mark");
+                host.Register(phase, () => _total[p] += Stopwatch.GetElapsedTime(_began[p]).TotalMilliseconds, int.MaxValue, "bench mark");
+            }
+            host.Register(FramePhase.Input, () => { if (_frameStart != 0) _frames += Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds; _frameStart = Stopwatch.GetTimestamp(); }, int.MinValue + 1, "bench frame");
+        }
+
+        public void Reset()
+        {
+            Array.Clear(_total);
+            _frames = 0;
+            _frameStart = 0;
+        }
+
+        public string Report(int frames)
+        {
+            var parts = new List<string>();
+            var sum = 0.0;
+            for (var i = 0; i < Phases.Length; i++)
+            {
+                sum += _total[i];
+                if (_total[i] / frames >= 0.05) parts.Add($"{Phases[i]} {_total[i] / frames:F2}");
+            }
+            parts.Add($"swap and events {Math.Max(0, _frames - sum) / Math.Max(1, frames - 1):F2}");
+            return string.Join(", ", parts);
+        }
+    }
+
+    private static JsonObject Big(string value) => new() { ["value"] = value, ["modulo"] = 0 };
+
+    /// <summary>Wave 45 under way: all pets hired, a barricade that cannot fall, and a saved wave of zombies too tough to die during the run.</summary>
+    private static void WriteLateWaveSave(string saves)
+    {
+        Directory.CreateDirectory(saves);
+        var now = new DateTimeOffset(Start).ToUnixTimeMilliseconds();
+        JsonObject Hero(string name, int level) => new()
+        {
+            ["isPurchased"] = true, ["stars"] = 0, ["gasMultiProfitMultiplier"] = Big("1"), ["weapon"] = 0, ["upgrade"] = Big("1000000"),
+            ["character"] = name, ["level"] = level, ["prevMacroLevel"] = 25, ["likes"] = 0, ["multiProfitMultiplier"] = Big("1"),
+            ["speedUpMultiplier"] = 1, ["lastShotTime"] = now, ["tankistUpgrade"] = 0,
+        };
+        var heroes = new JsonObject { ["hand"] = Hero("Hand", 60) };
+        string[] pets = ["Panda", "Kitty", "Lizard", "Racoon", "Pig", "Hedgehog", "Squirrel", "Mole"];
+        for (var i = 0; i < pets.Length; i++)
+        {
+            var pet = Hero(pets[i], 40);
+            pet["equip"] = "Empty";
+            heroes[i.ToString(CultureInfo.InvariantCulture)] = pet;
+        }
+        heroes["tankist"] = Hero("Tankist", 10);
+        heroes["tank"] = Hero("Tank", 10);
+        AtomicFile.WriteJson(Path.Combine(saves, "characters.json"), heroes);
+
+        string[] kinds = ["Basic", "Acid", "Armor", "Electro", "Fire"];
+        string[] grades = ["Common", "X125", "X150", "X200"];
+        var wave = new JsonArray();
+        for (var i = 0; i < WaveZombies; i++)
+            wave.Add(new JsonObject { ["type"] = kinds[i % kinds.Length], ["grade"] = grades[i % grades.Length], ["health"] = Big("1000000000000"), ["healthMax"] = Big("1000000000000") });
+        AtomicFile.WriteJson(Path.Combine(saves, ZombieManager.FileName), new JsonObject
+        {
+            ["now"] = now, ["waveHP"] = Big("56000000000000"), ["currentBaseHP"] = Big("1000000000000"), ["lastDPS"] = Big("1000000"),
+            ["zombieCount"] = WaveZombies, ["waveNumber"] = 45, ["mainType"] = "Basic", ["bossType"] = "Basic", ["winFactorType"] = "WinX20",
+            ["lastWave"] = 45, ["allWavesCount"] = 47, ["isAfterBoss"] = false, ["allWaveNumber"] = 46,
+            ["otherMainTypes"] = new JsonArray(), ["otherAddTypes"] = new JsonArray(), ["aliveCount"] = WaveZombies, ["lastBossAlive"] = false,
+            ["zombies"] = wave,
+        });
+        AtomicFile.WriteJson(Path.Combine(saves, "barricades.json"), new JsonObject
+        {
+            ["hp"] = Big("1000000000000000"), ["hpMax"] = Big("1000000000000000"), ["upgradePrice"] = Big("20"), ["hpRegen"] = Big("5"),
+            ["prevMacroUpgradeLevel"] = 0, ["level"] = 30, ["hpMultiplier"] = 1, ["godModeEndTime"] = -62135596800000, ["lastWave"] = 45,
+            ["barricadesHPWave"] = Big("1000000000000000"),
+        });
+        AtomicFile.WriteJson(Path.Combine(saves, "profile.json"), new JsonObject
+        {
+            ["gold"] = Big("1000000000"), ["medals"] = Big("0"), ["gasoline"] = 10, ["medalsProfit"] = 0, ["allGold"] = Big("10000000000"),
+            ["allMedals"] = Big("0"), ["allGasoline"] = 0, ["spinCount"] = 1, ["hasFreeSpin"] = true,
+        });
+        AtomicFile.WriteJson(Path.Combine(saves, "gameController.json"), new JsonObject { ["exitTime"] = now, ["nonUtc"] = "06/01/2026 12:00:00" });
+        AtomicFile.WriteJson(Path.Combine(saves, "nightManager.json"), new JsonObject
+        {
+            ["isNightActive"] = false, ["firstNightPassed"] = true, ["goldNow"] = Big("10000000000"), ["nightCount"] = 1,
+        });
+    }
+}
+
+internal sealed class AllocListener : System.Diagnostics.Tracing.EventListener
+{
+    public static bool On;
+    public readonly Dictionary<string, int> Types = new();
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!On || e.EventName != "GCAllocationTick_V4" || e.Payload is null) return;
+        var i = e.PayloadNames!.IndexOf("TypeName");
+        var n = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+        lock (Types) Types[n] = Types.GetValueOrDefault(n) + 1;
+    }
+}
