@@ -70,10 +70,13 @@ public sealed class BattlePresentation : IInitializable, IDisposable
     private readonly DiContainer _container;
     private readonly Scene _scene;
     private readonly Transform _zombieContainer;
-    private IDisposable? _tick, _bannerTick;
+    private IDisposable? _tick, _bannerTick, _shotsTick;
+    private ProjectileLooks? _shots;
     private ZombieManager? _waves;
     private bool _bossBannerWaiting;
     private WindowsManager? _windows;
+
+    private RenderPipeline? _pipeline;
 
     private BattlePresentation(DiContainer container, Scene scene, Transform zombieContainer)
     {
@@ -106,6 +109,9 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         var presentation = new BattlePresentation(container, scene, zombieContainer);
         presentation._tick = host.Register(FramePhase.Update, () => pool.Tick(host.Clock.Time), 500, "zombie effects");
         presentation._bannerTick = host.Register(FramePhase.Update, presentation.ShowWaitingBossBanner, 510, "boss banner");
+        // the shots' figures follow the shots just before the world is drawn
+        presentation._shotsTick = host.Register(FramePhase.Render3D, () => presentation._shots?.Update(), -100, "shot figures");
+        presentation._pipeline = pipeline;
         container.BindInstance(presentation, withInterfaces: true);
         container.SetExecutionOrder<BattlePresentation>(-10);
     }
@@ -138,6 +144,7 @@ public sealed class BattlePresentation : IInitializable, IDisposable
             if (child.SceneObject.GetComponent<ZombieController>() != null && child.SceneObject.GetComponent<ZombieView>() == null)
                 child.SceneObject.AddComponent(new ZombieView());
         if (_container.TryResolve<CharacterCollection>() is { } heroes) UnitViews = HeroViews.Attach(_scene, heroes);
+        if (_container.TryResolve<ProjectilePool>() is { } projectiles && _pipeline != null) _shots = new ProjectileLooks(projectiles, _pipeline.World);
         _windows = _container.TryResolve<WindowsManager>();
         _waves = _container.TryResolve<ZombieManager>();
         if (_waves != null) _waves.BossAnnounced += OnBossAnnounced;
@@ -192,6 +199,8 @@ public sealed class BattlePresentation : IInitializable, IDisposable
     {
         _tick?.Dispose();
         _bannerTick?.Dispose();
+        _shotsTick?.Dispose();
+        _shots?.Clear();
         _unitsMark?.Dispose();
         if (_waves != null) _waves.BossAnnounced -= OnBossAnnounced;
     }
