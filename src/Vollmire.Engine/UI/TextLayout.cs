@@ -90,8 +90,10 @@ public sealed class TextLayout
             x += width;
         }
 
-        foreach (var run in runs)
+        // by index: a foreach over the interface would box the list's enumerator on every re-layout
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             if (run.IsSprite)
             {
                 float w = size * SpriteAdvance;
