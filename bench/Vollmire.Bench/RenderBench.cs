@@ -26,9 +26,14 @@ public static class RenderBench
         double updateMs = 0, renderMs = 0, buildMs = 0;
         const float dt = 1f / 60f;
         long allocated = 0;
+        int gcs = 0;
         for (int i = 0; i < frames + 60; i++)
         {
-            if (i == 60) allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (i == 60)
+            {
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+                gcs = GC.CollectionCount(0);
+            }
             watch.Restart();
             scene.Update(dt);
             pipeline.Simulate(dt);
@@ -50,6 +55,7 @@ public static class RenderBench
             }
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        gcs = GC.CollectionCount(0) - gcs;
         Raylib.CloseWindow();
         times.Sort();
         double mean = times.Average();
@@ -57,7 +63,7 @@ public static class RenderBench
         Console.WriteLine($"renderer: {Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") switch { "1" => "software (llvmpipe)", _ => "default" }}");
         Console.WriteLine($"frames {times.Count}, triangles/frame {pipeline.LastTriangleCount}");
         Console.WriteLine($"per frame: scene update {updateMs / times.Count:F2} ms, render calls {renderMs / times.Count:F2} ms (figures on the CPU {buildMs / times.Count:F2} ms), present {mean - (updateMs + renderMs) / times.Count:F2} ms");
-        Console.WriteLine($"allocated {allocated / Math.Max(1, times.Count)} bytes/frame (bench bookkeeping included), GCs {GC.CollectionCount(0)}");
+        Console.WriteLine($"allocated {allocated / Math.Max(1, times.Count)} bytes/frame (bench bookkeeping included), {gcs} gen-0 collections while timed");
         Console.WriteLine($"mean {mean:F2} ms ({1000 / mean:F0} fps), p99 {p99:F2} ms, max {times[^1]:F2} ms");
     }
 }
