@@ -151,6 +151,9 @@ internal sealed class RaylibBackend(HostConfig config) : IHostBackend, IScreenDr
     {
         if (!_open) return;
         _open = false;
+        // graphics objects shared across scenes belong to this window's context
+        Rendering.ParticleEmitter.ReleaseSharedTextures();
+        UI.RaylibFont.ReleaseAll();
         Raylib.CloseWindow();
     }
 

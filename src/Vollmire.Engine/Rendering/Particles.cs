@@ -247,6 +247,18 @@ public sealed class ParticleEmitter
         }
     }
 
+    /// <summary>
+    /// Frees the shared particle textures; the window calls it before it closes. A later window (a restart in
+    /// the same process) makes them again in its own graphics context instead of drawing with stale ids.
+    /// </summary>
+    internal static void ReleaseSharedTextures()
+    {
+        if (_dot.Id != 0) Raylib.UnloadTexture(_dot);
+        if (_square.Id != 0) Raylib.UnloadTexture(_square);
+        _dot = default;
+        _square = default;
+    }
+
     private static void EnsureTextures()
     {
         if (_dot.Id != 0) return;

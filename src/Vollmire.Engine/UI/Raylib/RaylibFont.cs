@@ -109,6 +109,17 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
                 foreach (var atlas in font._outlines) atlas.Update();
     }
 
+    /// <summary>
+    /// Frees every font with baked outlines; the window calls it before it closes, so a later window (a restart
+    /// in the same process) never updates textures of the old graphics context through them.
+    /// </summary>
+    internal static void ReleaseAll()
+    {
+        RaylibFont[] fonts;
+        lock (Loaded) fonts = Loaded.ToArray();
+        foreach (var font in fonts) font.Dispose();
+    }
+
     /// <summary>The coverage of a font's glyph atlas, one byte a pixel.</summary>
     private static byte[] AtlasAlpha(Font font)
     {
@@ -121,8 +132,12 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
         return alpha;
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         foreach (var o in _outlines) o.Dispose();
         _outlines.Clear();
         lock (Loaded) Loaded.Remove(this);
