@@ -105,12 +105,10 @@ public static class Program
         }
         using var dataLoading = ProjectBindings.InstallWhenRead(host, gameData, GameDataLoader.DefaultAssetsDirectory);
         host.Scenes.LoadScene(StartupScenes.Intro);
-        IDisposable? paintOnce = null;
         if (!options.Headless)
         {
-            paintOnce = host.Register(FramePhase.EndOfFrame, () =>
+            host.RegisterOnce(FramePhase.EndOfFrame, () =>
             {
-                paintOnce?.Dispose();
                 Shell.UIResources.BeginLoad(GameDataLoader.DefaultAssetsDirectory, Path.Combine(data.Root, "cache"));
                 Shell.SoundSetup.BeginSynthesis();
             });

@@ -194,6 +194,18 @@ public sealed class GameHost : IDisposable
         return new Registration(this, phase, entry.Seq);
     }
 
+    /// <summary>Runs <paramref name="action"/> once, in the next run of <paramref name="phase"/>; dispose the result to cancel it.</summary>
+    public IDisposable RegisterOnce(FramePhase phase, Action action, int order = 0, string? name = null)
+    {
+        IDisposable? registration = null;
+        registration = Register(phase, () =>
+        {
+            registration!.Dispose();
+            action();
+        }, order, name);
+        return registration;
+    }
+
     private void Unregister(FramePhase phase, long seq)
     {
         ref var list = ref _phases[(int)phase];

@@ -19,15 +19,7 @@ public sealed class Presentation : IDisposable
         Animations = new AnimationSystem();
         // with a window the audio device opens after the first frame: the window comes up sooner
         Audio = host.IsHeadless ? new AudioSystem(tryDevice: false) : AudioSystem.OpenedLater();
-        if (!host.IsHeadless)
-        {
-            IDisposable? once = null;
-            once = host.Register(FramePhase.EndOfFrame, () =>
-            {
-                once?.Dispose();
-                Audio.OpenDevice();
-            }, 0, "open the audio device");
-        }
+        if (!host.IsHeadless) host.RegisterOnce(FramePhase.EndOfFrame, Audio.OpenDevice, 0, "open the audio device");
         host.Container.BindInstance(Pipeline);
         host.Container.BindInstance(Animations);
         host.Container.BindInstance(Audio);

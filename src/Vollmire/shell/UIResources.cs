@@ -75,8 +75,7 @@ public sealed class UIResources
             {
                 if (_headlessAtlas is null)
                 {
-                    var names = SpriteNamesIn(Path.Combine(assetsFolder, "SpriteConfigAsset.json"));
-                    var painted = IconArt.CreateBuilder(names).Build(upload: false);
+                    var (painted, names) = PaintAtlas(assetsFolder, cacheFolder: null);
                     IconArt.AddAliases(painted.Sprites, names);
                     _headlessAtlas = painted;
                 }
@@ -115,10 +114,15 @@ public sealed class UIResources
     }
 
     /// <summary>The CPU half of a window's load: the painted atlas (not yet uploaded), the font file and its codepoints.</summary>
-    private static Prepared Prepare(string assetsFolder, string? cacheFolder)
+    private static (SpriteAtlasBuilder.Result Atlas, List<string> Names) PaintAtlas(string assetsFolder, string? cacheFolder)
     {
         var names = SpriteNamesIn(Path.Combine(assetsFolder, "SpriteConfigAsset.json"));
-        var atlas = KeptArt.Build(IconArt.CreateBuilder(names), names, cacheFolder);
+        return (KeptArt.Build(IconArt.CreateBuilder(names), names, cacheFolder), names);
+    }
+
+    private static Prepared Prepare(string assetsFolder, string? cacheFolder)
+    {
+        var (atlas, names) = PaintAtlas(assetsFolder, cacheFolder);
         var path = Path.Combine(assetsFolder, FontFile);
         try
         {

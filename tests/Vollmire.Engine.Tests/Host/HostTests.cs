@@ -67,6 +67,18 @@ public class HostTests
     }
 
     [Fact]
+    public void AOneShotPhaseActionRunsInTheNextFrameOnlyAndCanBeCancelledBeforeIt()
+    {
+        using var host = new GameHost(new HostConfig { Headless = true }, new PlatformInfo("t"), new DataFolder(Path.GetTempPath()));
+        int ran = 0, cancelled = 0;
+        host.RegisterOnce(FramePhase.EndOfFrame, () => ran++);
+        host.RegisterOnce(FramePhase.EndOfFrame, () => cancelled++).Dispose();
+        host.RunFrames(3);
+        Assert.Equal(1, ran);
+        Assert.Equal(0, cancelled);
+    }
+
+    [Fact]
     public void SecondsLimitEndsTheRunAndExceptionsAreLoggedNotThrown()
     {
         using var log = new LogCapture();

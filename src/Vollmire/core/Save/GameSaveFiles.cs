@@ -34,35 +34,20 @@ public static class GameSaveFiles
     /// Deletes the temporary files that writes cut short left beside the save files (the game was killed
     /// between writing a file and swapping it in): they never were the file and would pile up. Returns how many.
     /// </summary>
-    public static int RemoveUnfinishedWrites(string folder)
-    {
-        if (!Directory.Exists(folder)) return 0;
-        var removed = 0;
-        foreach (var path in Directory.EnumerateFiles(folder, "*.tmp"))
-        {
-            var name = Path.GetFileName(path);
-            if (!IsGameSaveFile(name) || Names.Contains(name)) continue;
-            try
-            {
-                File.Delete(path);
-                removed++;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Engine.Logging.Log.Warning($"Could not remove the unfinished write {name}: {e.Message}");
-            }
-        }
-        return removed;
-    }
+    public static int RemoveUnfinishedWrites(string folder) =>
+        DeleteWhere(folder, "*.tmp", name => IsGameSaveFile(name) && !Names.Contains(name), "Could not remove the unfinished write");
 
     /// <summary>Deletes the game's save files in <paramref name="folder"/>; returns how many were removed. Other files stay.</summary>
-    public static int DeleteAll(string folder)
+    public static int DeleteAll(string folder) => DeleteWhere(folder, "*", IsGameSaveFile, "Could not delete the old save");
+
+    private static int DeleteWhere(string folder, string pattern, Func<string, bool> isOneOfOurs, string failure)
     {
         if (!Directory.Exists(folder)) return 0;
         var deleted = 0;
-        foreach (var path in Directory.EnumerateFiles(folder))
+        foreach (var path in Directory.EnumerateFiles(folder, pattern))
         {
-            if (!IsGameSaveFile(Path.GetFileName(path))) continue;
+            var name = Path.GetFileName(path);
+            if (!isOneOfOurs(name)) continue;
             try
             {
                 File.Delete(path);
@@ -70,7 +55,7 @@ public static class GameSaveFiles
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Engine.Logging.Log.Warning($"Could not delete the old save {Path.GetFileName(path)}: {e.Message}");
+                Engine.Logging.Log.Warning($"{failure} {name}: {e.Message}");
             }
         }
         return deleted;
