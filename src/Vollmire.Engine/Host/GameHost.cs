@@ -83,7 +83,9 @@ public sealed class GameHost : IDisposable
         Clock = new FrameClock();
         Scheduler = new MainThreadScheduler(Clock);
         Routines = new RoutineRunner(Clock);
+#pragma warning disable RS0030 // the one unseeded draw: the seed itself, logged so the run can be repeated
         var seed = config.Seed ?? System.Random.Shared.NextInt64(1, long.MaxValue);
+#pragma warning restore RS0030
         if (config.Seed is null) Log.Info($"Random seed {seed} (repeat with --seed).");
         Random = new RandomStreams(unchecked((ulong)seed));
         Tweens = new TweenManager(Clock, Random.Effects);

@@ -1,3 +1,4 @@
+using Vollmire.Engine.Randomness;
 using System.Text.Json;
 using Vollmire.Core;
 using Vollmire.Data;
@@ -31,9 +32,9 @@ public class AssetLookupTests
     {
         var table = Weights((WinFactorType.WinX15, 100));
         Assert.Equal(WinFactorType.Lose, new WaveSetting().GetRandomType(0));
-        Assert.Equal(1.5f, table.GetWinFactorPercents(WinFactorType.WinX15, hp: true));
+        Assert.Equal(1.5f, table.GetWinFactorPercents(WinFactorType.WinX15, hp: true, new Xoshiro256(3)));
         Assert.Equal(0.04f, table.GetWinFactorPercents(WinFactorType.WinX15, hp: false, (a, b) => (a + b) / 2));
-        Assert.Equal(1f, table.GetWinFactorPercents(WinFactorType.WinX40, hp: true));
+        Assert.Equal(1f, table.GetWinFactorPercents(WinFactorType.WinX40, hp: true, new Xoshiro256(3)));
         Assert.Equal(4, table.GetHandWinFactorCoefficient(WinFactorType.WinX15));
         Assert.Equal(1, table.GetHandWinFactorCoefficient(WinFactorType.Lose));
     }

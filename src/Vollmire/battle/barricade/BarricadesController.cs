@@ -52,7 +52,7 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
     [Inject(Optional = true)] private WindowsManager? _windowsManager = null;
     [Inject(Optional = true)] private AnalyticsManager? _analytics = null;
     [Inject(Optional = true)] private NightManager? _nightManager = null;
-    [Inject(Optional = true)] private RandomStreams? _random = null;
+    [Inject] private RandomStreams _random = null!;
     [Inject(Optional = true)] private ICharacterRoster? _characterCollection = null;
     [Inject(Optional = true)] private CharacterUpgradeData.Factory? _upgradeDataFactory = null;
     [Inject(Optional = true)] private PopupsManager? _popupsManager = null;
@@ -352,7 +352,7 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
     private int NextInclusive(int a, int b)
     {
         if (b <= a) return a;
-        return _random is { } r ? r.Battle.Range(a, b + 1) : System.Random.Shared.Next(a, b + 1);
+        return _random.Battle.Range(a, b + 1);
     }
 
     internal float WinFactorPercents => _winFactorPercents;
@@ -397,7 +397,7 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
         foreach (var z in _zombies)
             if (z is T t && zombiesInArea.Contains(t)) matches++;
         if (matches == 0) return null;
-        int pick = _random is { } r ? r.Battle.Range(0, matches) : System.Random.Shared.Next(matches);
+        int pick = _random.Battle.Range(0, matches);
         foreach (var z in _zombies)
         {
             if (z is not T t || !zombiesInArea.Contains(t)) continue;

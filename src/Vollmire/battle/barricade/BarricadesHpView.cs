@@ -50,7 +50,7 @@ public sealed class BarricadesHpView : UIElement
     [Inject(Optional = true)] private TutorialManager? _tutorialManager = null;
     [Inject(Optional = true)] private FXManager? _fxManager = null;
     [Inject(Optional = true)] private MainUIController? _hud = null;
-    [Inject(Optional = true)] private RandomStreams? _random = null;
+    [Inject] private RandomStreams _random = null!;
 
     private readonly Queue<Sequence> _sequences = new();
     private Vector2 _numberLocalPosition;
@@ -404,9 +404,9 @@ public sealed class BarricadesHpView : UIElement
         }
     }
 
-    private float RandomRange(float a, float b) => _random?.Effects.Range(a, b) ?? a + (b - a) * System.Random.Shared.NextSingle();
+    private float RandomRange(float a, float b) => _random.Effects.Range(a, b);
 
-    private int RandomInt(int a, int b) => _random?.Effects.Range(a, b) ?? System.Random.Shared.Next(a, b);
+    private int RandomInt(int a, int b) => _random.Effects.Range(a, b);
 
     /// <summary>Shows the floating number at its home position (for the bar's animations).</summary>
     public void SetDefaultNumber()

@@ -179,9 +179,9 @@ public static class GameConfigInternal
             return 1f;
         }
 
-        /// <summary>The <see cref="Random.Shared"/> form of <see cref="GetWinFactorPercents(WinFactorType, bool, Func{int, int, int})"/>.</summary>
-        public float GetWinFactorPercents(WinFactorType type, bool hp) =>
-            GetWinFactorPercents(type, hp, (a, b) => b <= a ? a : Random.Shared.Next(a, b + 1));
+        /// <summary><see cref="GetWinFactorPercents(WinFactorType, bool, Func{int, int, int})"/> drawn from <paramref name="random"/>.</summary>
+        public float GetWinFactorPercents(WinFactorType type, bool hp, Vollmire.Engine.Randomness.IRandom random) =>
+            GetWinFactorPercents(type, hp, (a, b) => b <= a ? a : random.Range(a, b + 1));
 
         public int GetHandWinFactorCoefficient(WinFactorType type)
         {
@@ -320,8 +320,8 @@ public static class GameConfigInternal
         public TimeSpan GetLockTime() => TimeSpan.FromHours(activationLockTime);
 
         /// <summary>A uniform draw between the two bounds, both included.</summary>
-        public float GetRandomMultiplier() =>
-            randomMultiplierMin + (float)Random.Shared.NextDouble() * (randomMultiplierMax - randomMultiplierMin);
+        public float GetRandomMultiplier(Vollmire.Engine.Randomness.IRandom random) =>
+            random.Range(randomMultiplierMin, randomMultiplierMax);
 
         internal void Validate(DataChecker check)
         {
