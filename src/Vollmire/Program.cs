@@ -27,7 +27,7 @@ public static class Program
             return 2;
         }
         if (options.CheckData) return Data.GameDataLoader.CheckData(Console.Out);
-        if (options.Gallery is not null) return Shell.Gallery.Run(options);
+        if (options.Gallery is not null) return Shell.Gallery.Run(options, WindowCatalogue.GallerySheets);
         if (options.ShowHelp)
         {
             Console.WriteLine("Vollmire, an idle zombie-defence game.");

@@ -87,14 +87,6 @@ public sealed class BattlePresentation : IInitializable, IDisposable
 
     public IReadOnlyList<CharView> UnitViews { get; private set; } = [];
 
-    /// <summary>The windows the battle brings (the heroes list, the detail panel, the boss banner).</summary>
-    public static void AddWindows(WindowsManager windows, UIBuild b)
-    {
-        windows.Add(HeroPanelLooks.HeroesList(b));
-        windows.Add(HeroPanelLooks.Detail(b));
-        windows.Add(BossAttackWindow.Build(b));
-    }
-
     /// <summary>Binds the presentation; the views are attached when the scene starts.</summary>
     public static void Install(DiContainer container, Scene scene, GameHost host, UISystem ui, UIBuild b, Transform zombieContainer)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.UI;
 
@@ -19,6 +20,24 @@ public sealed class DialogueWindow : UpdatableWindowBase
     public DialogueWindow() : base(nameof(DialogueWindow)) { }
 
     internal DialogWindowSetup? Setup => _dialogWindowSetup;
+
+    public static DialogueWindow Build(UIBuild b)
+    {
+        var w = new DialogueWindow();
+        var parts = WindowLooks.Popup(w, b, "", new Vector2(880, 760), closeButton: false);
+        w.SetParts(parts, isScale: true);
+        w._titleText = parts.Title!;
+        var description = b.Text(parts.Content, "", 50, "Black", TextAlign.Center, "Description");
+        description.Stretch(10, 210, 10, 20);
+        description.SpriteSet = new[] { b.R.Sprite("coin"), b.R.Sprite("gasoline"), b.R.Sprite("medal"), b.R.Sprite("gem") };
+        w._descriptionText = description;
+        var ok = b.Button(new OvButton("Ok"), parts.Content, "green", "OK", 60);
+        ok.Place(0.5f, 0, 0, 80, 400, 156, 0.5f, 0.5f);
+        w._okButton = ok;
+        w._okButtonText = (Label)ok.Find("Caption")!;
+        w.SetActive(false);
+        return w;
+    }
 
     protected override void OnUpdateInfo(object info)
     {

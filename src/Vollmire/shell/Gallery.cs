@@ -9,63 +9,50 @@ using Vollmire.Engine.UI;
 
 namespace Vollmire.Shell;
 
-/// <summary>Sample windows for the gallery: a reward popup and a heroes slide panel.</summary>
-public sealed class GalleryRewardPopup : WindowBase
-{
-    public GalleryRewardPopup() : base(nameof(GalleryRewardPopup)) { }
-}
-
-public sealed class GalleryHeroesPanel : WindowBase
-{
-    public GalleryHeroesPanel() : base(nameof(GalleryHeroesPanel)) { }
-}
-
 /// <summary>
 /// "--gallery NAME" opens one window or widget sheet alone, with sample data, so it can be looked at and
-/// screenshot in isolation; "--gallery list" prints the names. Every window gets an entry here.
+/// screenshot in isolation; "--gallery list" prints the names. Every window of the window catalogue has its
+/// sheet there; the sheets here are the widget sheets and the variants.
 /// </summary>
 public static class Gallery
 {
     public sealed record Context(UICanvas Canvas, UIBuild Build, DiContainer Container, GameHost Host);
 
-    private sealed record Entry(string Name, string Description, Action<Context> Open, int Width = 540, int Height = 960);
-
-    private static readonly Entry[] Entries =
+    /// <summary>The sheets that are not one game window each: widget sheets, the look samples and variants of windows.</summary>
+    private static readonly GallerySample[] Sheets =
     {
-        new("dialogue", "the one-button dialogue window over the battlefield", OpenDialogue),
         new("pause", "a pausing dialogue: the pause screen flashes, then the dialogue shows", OpenPausingDialogue),
-        new("pause-screen", "the pause screen alone", c => OpenWindows(c, m => m.ShowWindow<PauseWindow>(null, false))),
         new("popup", "a popup window: a reward card scaling in over the dimmed backdrop", c => OpenWindows(c, m => m.ShowWindow<GalleryRewardPopup>())),
         new("slide-panel", "a slide panel with hero rows (the slide button toggles half and full height)", c => OpenWindows(c, m => m.ShowWindow<GalleryHeroesPanel>())),
         new("buttons", "button states, icon buttons with badges, toggles, slider, tabs, text field and a bar", OpenButtons),
         new("hud", "the main screen's overlay: counters, x3 income, wave label, unit cards, a toast and coin flights", GalleryMainScreen.Open),
-        new("settings", "the settings window in English", c => GalleryHud.Settings(c, "English", list: false)),
         new("settings-ru", "the settings window in Russian", c => GalleryHud.Settings(c, "Russian", list: false)),
         new("settings-languages", "the settings window's language list", c => GalleryHud.Settings(c, "English", list: true)),
-        new("language", "the plain language window in English", c => GalleryHud.Language(c, "English")),
         new("language-ru", "the plain language window in Russian", c => GalleryHud.Language(c, "Russian")),
-        new("heroes", "the heroes list over a small roster: hire, hold to level up, milestones, badges", GalleryHeroes.List),
-        new("hero-detail", "the hero detail panel of the panda: stats, stars, weapons and upgrade offers", GalleryHeroes.Detail),
         new("icons", "every sprite of the interface atlas with its name", OpenIcons, 720, 1280),
-        new("barricade-bar", "the barricade's health bar with its separators, a hit and a regeneration", Battle.Barricade.BarricadeGallery.OpenBar),
-        new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", Battle.Barricade.BarricadeGallery.OpenPayout),
-        new("barricade-broken", "the broken-barricade window refilling the bar, with the resurrection button", Battle.Barricade.BarricadeGallery.OpenBroken),
     };
 
-    public static IEnumerable<string> Names => Entries.Select(e => e.Name);
+    /// <summary>Every sheet: those of <paramref name="windows"/> (the entry point's: one per window, then the features' own), then these.</summary>
+    public static IReadOnlyList<GallerySample> All(IEnumerable<GallerySample> windows) => windows.Concat(Sheets).ToList();
 
-    public static int Run(LaunchOptions options)
+    public static IEnumerable<string> Names(IEnumerable<GallerySample> windows) => All(windows).Select(e => e.Name);
+
+    /// <param name="options">The launch options; <see cref="LaunchOptions.Gallery"/> names the sheet or is "list".</param>
+    /// <param name="windows">The game's windows' sheets (the window catalogue's samples), given by the entry point.</param>
+    /// <param name="inspect">Looks at the sheet's container once the frames have run (tests).</param>
+    public static int Run(LaunchOptions options, IEnumerable<GallerySample> windows, Action<DiContainer>? inspect = null)
     {
         var name = options.Gallery!;
+        var entries = All(windows);
         if (name == "list")
         {
-            foreach (var e in Entries) Console.WriteLine($"{e.Name,-14} {e.Description}");
+            foreach (var e in entries) Console.WriteLine($"{e.Name,-18} {e.Description}");
             return 0;
         }
-        var entry = Array.Find(Entries, e => e.Name == name);
+        var entry = entries.FirstOrDefault(e => e.Name == name);
         if (entry is null)
         {
-            Console.Error.WriteLine($"Vollmire: no gallery entry \"{name}\". Entries: {string.Join(", ", Names)}");
+            Console.Error.WriteLine($"Vollmire: no gallery entry \"{name}\". Entries: {string.Join(", ", entries.Select(e => e.Name))}");
             return 2;
         }
         var data = new DataFolder(options.DataDir ?? Path.Combine(Path.GetTempPath(), "vollmire-gallery"));
@@ -80,12 +67,14 @@ public static class Gallery
             ScreenshotPath = options.ScreenshotPath,
         };
         using var host = new GameHost(config, new PlatformInfo("com.vollmire.gallery"), data);
-        host.Scenes.Register("Gallery", () => new GalleryScene(entry));
+        DiContainer? sheetContainer = null;
+        host.Scenes.Register("Gallery", () => new GalleryScene(entry, container => sheetContainer = container));
         host.Scenes.LoadScene("Gallery");
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             host.Run();
+            if (inspect is not null && sheetContainer is not null) inspect(sheetContainer);
             Log.Info($"Gallery '{entry.Name}': {host.Clock.FrameCount} frames in {wall.Elapsed.TotalSeconds:0.##} s");
         }
         catch (HostStartupException e)
@@ -96,7 +85,7 @@ public static class Gallery
         return 0;
     }
 
-    private sealed class GalleryScene(Entry entry) : SceneDefinition
+    private sealed class GalleryScene(GallerySample entry, Action<DiContainer> installed) : SceneDefinition
     {
         public override string Name => "Gallery";
 
@@ -111,6 +100,7 @@ public static class Gallery
             config.fxSettings.buttonClickScale = 0.9f;
             container.BindInstance(config);
             var canvas = ui.CreateCanvas("Gallery");
+            installed(container);
             try { entry.Open(new Context(canvas, new UIBuild(resources), container, host)); }
             catch (Exception e) { Log.Exception(e, $"Gallery entry '{entry.Name}'"); }
         }
@@ -122,8 +112,8 @@ public static class Gallery
     {
         GallerySheets.Field(c.Canvas, c.Build);
         var manager = new WindowsManager();
-        manager.Add(ShellWindows.Dialogue(c.Build));
-        manager.Add(ShellWindows.Pause(c.Build));
+        manager.Add(DialogueWindow.Build(c.Build));
+        manager.Add(PauseWindow.Build(c.Build));
         var popup = new GalleryRewardPopup();
         GallerySamples.BoxReward(ShellWindows.Popup(popup, c.Build, "Reward", new Vector2(920, 1240)), c.Build);
         manager.Add(popup);
@@ -135,13 +125,31 @@ public static class Gallery
         return manager;
     }
 
+    /// <summary>
+    /// Opens <paramref name="window"/> alone over the backdrop (with the pause screen a pausing window flashes),
+    /// showing it with <paramref name="info"/>; <paramref name="bind"/> binds the services it uses first.
+    /// </summary>
+    public static WindowsManager ShowWindow(Context c, WindowBase window, object? info = null, Action<WindowsManager>? bind = null)
+    {
+        GallerySheets.Field(c.Canvas, c.Build);
+        var manager = new WindowsManager();
+        if (window is not PauseWindow) manager.Add(PauseWindow.Build(c.Build));
+        manager.Add(window);
+        bind?.Invoke(manager);
+        ShellInstaller.Attach(c.Container, c.Canvas, manager);
+        manager.ShowWindowByName(window.GetType().Name, info);
+        return manager;
+    }
+
+    internal static void OpenPauseScreen(Context c) => OpenWindows(c, m => m.ShowWindow<PauseWindow>(null, false));
+
     private static DialogWindowSetup SampleSetup() => new(
         "Not enough gasoline",
         "You need <color=#e8401a>40</color> <sprite=1> more to call the tank. Watch an ad or visit the shop to get some.",
         "OK",
         () => Log.Info("Dialogue OK"));
 
-    private static void OpenDialogue(Context c) => OpenWindows(c, m => m.ShowWindow<DialogueWindow>(SampleSetup()));
+    internal static void OpenDialogue(Context c) => OpenWindows(c, m => m.ShowWindow<DialogueWindow>(SampleSetup()));
 
     private static void OpenPausingDialogue(Context c)
     {

@@ -24,7 +24,7 @@ internal static class GalleryHud
     {
         GallerySheets.Field(c.Canvas, c.Build);
         var manager = new WindowsManager();
-        manager.Add(ShellWindows.Pause(c.Build));
+        manager.Add(PauseWindow.Build(c.Build));
         foreach (var w in windows) manager.Add(w);
         if (!c.Container.Signals.IsDeclared<LanguageChangedSignal>()) c.Container.DeclareSignal<LanguageChangedSignal>();
         ShellInstaller.Attach(c.Container, c.Canvas, manager);

@@ -3,36 +3,9 @@ using Vollmire.Engine.UI;
 
 namespace Vollmire.Shell;
 
-/// <summary>Builds the framework's own windows with their looks (what the editor would hold).</summary>
+/// <summary>The standard window looks (framed popup, slide panel) that every window's builder starts from.</summary>
 public static class ShellWindows
 {
-    public static DialogueWindow Dialogue(UIBuild b)
-    {
-        var w = new DialogueWindow();
-        var parts = WindowLooks.Popup(w, b, "", new Vector2(880, 760), closeButton: false);
-        w.SetParts(parts, isScale: true);
-        w._titleText = parts.Title!;
-        var description = b.Text(parts.Content, "", 50, "Black", TextAlign.Center, "Description");
-        description.Stretch(10, 210, 10, 20);
-        description.SpriteSet = new[] { b.R.Sprite("coin"), b.R.Sprite("gasoline"), b.R.Sprite("medal"), b.R.Sprite("gem") };
-        w._descriptionText = description;
-        var ok = b.Button(new OvButton("Ok"), parts.Content, "green", "OK", 60);
-        ok.Place(0.5f, 0, 0, 80, 400, 156, 0.5f, 0.5f);
-        w._okButton = ok;
-        w._okButtonText = (Label)ok.Find("Caption")!;
-        w.SetActive(false);
-        return w;
-    }
-
-    public static PauseWindow Pause(UIBuild b, string text = "Pause")
-    {
-        var w = new PauseWindow();
-        var parts = WindowLooks.PauseScreen(w, b, text);
-        w.SetParts(parts, isScale: true);
-        w.SetActive(false);
-        return w;
-    }
-
     /// <summary>A popup window of any class with the standard framed look; its content element is returned.</summary>
     public static UIElement Popup(WindowBase w, UIBuild b, string title, Vector2 size, bool paused = false)
     {

@@ -323,9 +323,3 @@ public abstract class UpdatableWindowBase : WindowBase
 
     protected abstract void OnUpdateInfo(object info);
 }
-
-/// <summary>The plain screen a pausing window flashes before it shows.</summary>
-public sealed class PauseWindow : WindowBase
-{
-    public PauseWindow() : base(nameof(PauseWindow)) { }
-}

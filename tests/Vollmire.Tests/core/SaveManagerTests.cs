@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
+using Vollmire.Core.Startup;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Json;
@@ -67,6 +68,9 @@ public sealed class SaveManagerTests : IDisposable
 
     private sealed class SettingsStandIn() : WindowBase("Settings");
 
+    /// <summary>The passes' order in these tests: the real wallet and timers, then the stand-ins.</summary>
+    private static readonly Type[] Order = [typeof(ProfileManager), typeof(TimersManager), typeof(SoundController), typeof(TasksManager)];
+
     private sealed class MainScene(CoreWorld world, Action<Scene> build) : SceneDefinition
     {
         public override string Name => "Main";
@@ -81,6 +85,7 @@ public sealed class SaveManagerTests : IDisposable
         {
             container.DeclareSignal<WindowOpenedSignal>();
             container.DeclareSignal<WindowClosedSignal>();
+            container.BindSingle<ISaveTriggers, WindowSaveTriggers>();
             container.BindInstance(world.NewTimers(), withInterfaces: true);
             container.BindInstance(world.NewProfile(), withInterfaces: true);
             container.BindInstance(new CheatManager(), withInterfaces: true);
@@ -99,7 +104,7 @@ public sealed class SaveManagerTests : IDisposable
             var root = scene.CreateObject("Savers");
             sound = root.AddComponent(new SoundController { FileName = "sound.json" });
             tasks = root.AddComponent(new TasksManager { FileName = "tasks.json", ManualStartEnabled = true });
-            saves = root.AddComponent<SaveManager>();
+            saves = root.AddComponent(new SaveManager(Order));
         }));
         _host.Scenes.LoadScene("Main");
         _host.RunFrames(2);
@@ -180,5 +185,57 @@ public sealed class SaveManagerTests : IDisposable
         sound.Volume = 1;
         sound.SetDirty(force: true);
         Assert.Equal("""{"volume":1}""", File.ReadAllText(_folder.PathOf("sound.json")));
+    }
+
+    /// <summary>A listed saver class, and a class derived from it (as a test double of a manager is).</summary>
+    private abstract class ListedSaver() : SavableCollection("listed");
+
+    private sealed class DerivedSaver : ListedSaver
+    {
+        protected override void OnDeserialize(JsonObject json)
+        {
+        }
+
+        public override JsonObject Serialize() => new();
+    }
+
+    [Fact]
+    public void A_saver_of_a_class_derived_from_a_listed_one_takes_its_place_and_unlisted_ones_are_left_out()
+    {
+        var saves = new SaveManager([typeof(ListedSaver), typeof(SoundController)]);
+        var sound = new SoundController();
+        var derived = new DerivedSaver();
+        saves.SetSavables([sound, new CheatManager(), derived]);
+        Assert.Equal([derived, (ISavableCollection)sound], saves.Savables);
+    }
+
+    public static TheoryData<Type[]> BadOrders => new()
+    {
+        new[] { typeof(SoundController), typeof(string) },
+        new[] { typeof(SoundController), typeof(SoundController) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOrders))]
+    public void An_order_with_a_non_saver_or_a_saver_twice_is_refused(Type[] order) =>
+        Assert.Throws<ArgumentException>(() => new SaveManager(order));
+}
+
+/// <summary>The game's own saver list against the savers the game has.</summary>
+public sealed class GameSaversTests
+{
+    [Fact]
+    public void Every_saver_of_the_game_is_in_the_passes_or_listed_as_writing_on_its_own()
+    {
+        var savers = typeof(SaveManager).Assembly.GetTypes()
+            .Where(t => typeof(ISavableCollection).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .ToList();
+        var order = GameSavers.Order;
+        var outside = GameSavers.OutsideThePasses.Keys;
+        Assert.Empty(savers.Where(t => !order.Contains(t) && !outside.Contains(t)).Select(t => t.Name));
+        Assert.Empty(order.Intersect(outside).Select(t => t.Name));
+        Assert.All(outside, t => Assert.Contains(t, savers));
+        Assert.All(GameSavers.OutsideThePasses.Values, reason => Assert.False(string.IsNullOrWhiteSpace(reason)));
+        _ = new SaveManager(order); // a saver type, once each
     }
 }

@@ -42,6 +42,14 @@ public class StartupTests
             world.Initialized);
 
         world.RunFrames(120);
+        // the scene holds the catalogue's windows, and the save manager writes the composition root's savers in order
+        Assert.Equal(WindowCatalogue.All.Select(e => e.Type.Name).Order(),
+            world.Resolve<WindowsManager>().Children.OfType<WindowBase>().Select(w => w.GetType().Name).Order());
+        var saves = world.Resolve<SaveManager>();
+        Assert.Same(GameSavers.Order, saves.SaverOrder);
+        var written = saves.Savables.Select(s => s.GetType()).ToList();
+        Assert.Equal(GameSavers.Order.Where(written.Contains), written);
+        Assert.Empty(GameSavers.Order.Except(written).Except([typeof(SoundController)])); // no sound without an audio device
         var cover = world.Resolve<WindowsManager>().GetWindow<FakeLoadingScreenWindow>()!;
         Assert.True(cover.IsHidden);
         Assert.False(cover.ActiveSelf);

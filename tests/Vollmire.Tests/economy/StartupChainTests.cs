@@ -67,7 +67,7 @@ public class StartupChainTests
             Container.BindInstance(chain);
 
             var b = new UIBuild(Resources.Value);
-            Manager.Add(ShellWindows.Pause(b));
+            Manager.Add(PauseWindow.Build(b));
             Manager.Add(OfflineWindow.Build(b));
             Manager.Add(DailyBonusesWindow.Build(b));
             Manager.Add(SpecialOfferWindow.Build(b));

@@ -14,8 +14,8 @@ namespace Vollmire.Battle.Barricade;
 public sealed record BarricadeParts(BarricadesController Controller, BarricadesHpView Bar, BarricadesBrokenWindow BrokenWindow);
 
 /// <summary>
-/// The barricade for the composition root. <see cref="Build"/> while the scene is built (the broken window goes
-/// into the window manager), <see cref="Bind"/> in the container set-up, then <see cref="AttachBar"/> once the
+/// The barricade for the composition root. <see cref="Build"/> while the scene is built (with the broken window
+/// already in the window manager), <see cref="Bind"/> in the container set-up, then <see cref="AttachBar"/> once the
 /// HUD canvas exists. Needs bound: GameConfig, CharacterConfigAsset, UpgradeManager, GameClock, ProfileManager,
 /// AdsManager, the host's scheduler and tweens, and the barricade, wave, pause, window and ad signals.
 /// </summary>
@@ -27,7 +27,7 @@ public static class BarricadeInstaller
     /// The barricade at <paramref name="center"/> with a trigger a little larger than its solid body of
     /// <paramref name="bodySize"/>, so the zombies pushing against it stand inside the trigger.
     /// </summary>
-    public static BarricadeParts Build(Scene scene, UIBuild b, WindowsManager windows, Vector3 center, Vector3 bodySize, Transform? parent = null,
+    public static BarricadeParts Build(Scene scene, UIBuild b, BarricadesBrokenWindow broken, Vector3 center, Vector3 bodySize, Transform? parent = null,
         bool withTrigger = true, bool withLook = true)
     {
         var obj = scene.CreateObject("Barricades", parent);
@@ -44,7 +44,6 @@ public static class BarricadeInstaller
         var spikes = scene.CreateObject("Spikes", obj.Transform);
         spikes.SetActive(false);
         controller.Spikes = spikes;
-        var broken = windows.Add(BarricadesBrokenWindow.Build(b));
         return new BarricadeParts(controller, BarricadesHpView.Build(b), broken);
     }
 

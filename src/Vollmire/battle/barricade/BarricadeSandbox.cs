@@ -94,9 +94,9 @@ public sealed class BarricadeSandbox
 
         var windows = new WindowsManager();
         c.BindInstance(windows);
-        windows.Add(ShellWindows.Pause(b));
-        windows.Add(ShellWindows.Dialogue(b));
-        var parts = BarricadeInstaller.Build(scene, b, windows, o.BarricadeCenter, o.BarricadeSize,
+        windows.Add(PauseWindow.Build(b));
+        windows.Add(DialogueWindow.Build(b));
+        var parts = BarricadeInstaller.Build(scene, b, windows.Add(BarricadesBrokenWindow.Build(b)), o.BarricadeCenter, o.BarricadeSize,
             withTrigger: c.HasBinding<ScenePhysics>(), withLook: c.HasBinding<RenderPipeline>());
         BarricadeInstaller.Bind(c, parts);
         BarricadeInstaller.AttachBar(c, parts, hud);

@@ -1,7 +1,6 @@
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.Scenes;
-using Vollmire.Shell;
 
 namespace Vollmire.Core;
 
@@ -11,40 +10,35 @@ namespace Vollmire.Core;
 /// </summary>
 public sealed class SaveManager : Component
 {
-    /// <summary>The savers the passes write, in order.</summary>
-    public static readonly IReadOnlyList<string> SAVER_ORDER =
-    [
-        "ProfileManager",
-        "UpgradeManager",
-        "ZombieManager",
-        "TimersManager",
-        "PuzzleManager",
-        "TutorialManager",
-        "AnalyticsManager",
-        "NightManager",
-        "BoxManager",
-        "RateUsManager",
-        "SpecialOfferManager",
-        "IncomeMultiplierManager",
-        "AdsManager",
-        "CharacterCollection",
-        "BarricadesController",
-        "SoundController",
-        "BoosterManagerBehaviour",
-        "TasksManager",
-        "AirstrikeButton",
-    ];
+    private readonly IReadOnlyList<Type> _order;
+
+    /// <param name="saverOrder">The saver types the passes write, in order (the composition root's list).</param>
+    public SaveManager(IReadOnlyList<Type> saverOrder)
+    {
+        ArgumentNullException.ThrowIfNull(saverOrder);
+        foreach (var type in saverOrder)
+        {
+            if (!typeof(ISavableCollection).IsAssignableFrom(type))
+                throw new ArgumentException($"{type.Name} in the saver order is not a saver", nameof(saverOrder));
+        }
+
+        if (saverOrder.Distinct().Count() != saverOrder.Count)
+            throw new ArgumentException("A saver is listed twice in the saver order", nameof(saverOrder));
+        _order = saverOrder;
+        _save = Save;
+    }
+
+    /// <summary>The saver types the passes write, in order.</summary>
+    public IReadOnlyList<Type> SaverOrder => _order;
 
     [Inject]
     private DiContainer _container = null!;
 
     [Inject]
-    private WindowOpenedSignal _windowOpenedSignal = null!;
-
-    [Inject]
-    private WindowClosedSignal _windowClosedSignal = null!;
+    private ISaveTriggers _triggers = null!;
 
     private readonly List<ISavableCollection> _savables = [];
+    private readonly Action _save;
 
     public IReadOnlyList<ISavableCollection> Savables => _savables;
 
@@ -58,14 +52,12 @@ public sealed class SaveManager : Component
 
     protected override void OnEnable()
     {
-        _windowOpenedSignal.Listen(OnWindowStateChanged);
-        _windowClosedSignal.Listen(OnWindowStateChanged);
+        _triggers.Listen(_save);
     }
 
     protected override void OnDisable()
     {
-        _windowOpenedSignal.Unlisten(OnWindowStateChanged);
-        _windowClosedSignal.Unlisten(OnWindowStateChanged);
+        _triggers.Unlisten(_save);
     }
 
     /// <summary>
@@ -75,29 +67,29 @@ public sealed class SaveManager : Component
     public void SetSavables(IEnumerable<ISavableCollection> candidates)
     {
         _savables.Clear();
-        var byName = new Dictionary<string, ISavableCollection>();
+        var byType = new Dictionary<Type, ISavableCollection>();
         foreach (var saver in candidates)
         {
-            if (ListedName(saver.GetType()) is not { } name)
+            if (ListedType(saver.GetType()) is not { } listed)
                 continue;
-            if (!byName.TryAdd(name, saver) && !ReferenceEquals(byName[name], saver))
-                Log.Warning($"SaveManager: two savers for {name}; the first one is written");
+            if (!byType.TryAdd(listed, saver) && !ReferenceEquals(byType[listed], saver))
+                Log.Warning($"SaveManager: two savers for {listed.Name}; the first one is written");
         }
 
-        foreach (var name in SAVER_ORDER)
+        foreach (var type in _order)
         {
-            if (byName.TryGetValue(name, out var saver))
+            if (byType.TryGetValue(type, out var saver))
                 _savables.Add(saver);
         }
     }
 
-    /// <summary>The listed name of the type or of the nearest base type that is listed.</summary>
-    private static string? ListedName(Type? type)
+    /// <summary>The type itself or the nearest base type that is listed.</summary>
+    private Type? ListedType(Type? type)
     {
         for (; type is not null; type = type.BaseType)
         {
-            if (SAVER_ORDER.Contains(type.Name))
-                return type.Name;
+            if (_order.Contains(type))
+                return type;
         }
 
         return null;
@@ -109,9 +101,6 @@ public sealed class SaveManager : Component
         foreach (var saver in _savables)
             saver.TryDump();
     }
-
-    /// <summary>A window opened or closed.</summary>
-    public void OnWindowStateChanged(WindowBase window) => Save();
 
     protected override void OnApplicationPause(bool paused)
     {

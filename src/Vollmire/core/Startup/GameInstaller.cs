@@ -251,6 +251,7 @@ public sealed class GameInstaller
     private void BindSaveAndController(DiContainer container)
     {
         container.BindInstance(_scene.SaveManager);
+        container.BindSingle<ISaveTriggers, WindowSaveTriggers>();
         container.BindInstance(_scene.GameController, withInterfaces: true);
     }
 

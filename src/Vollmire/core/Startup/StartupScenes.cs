@@ -105,7 +105,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         yield return 0.3f;
 
         var game = scene.CreateObject("Game");
-        var saveManager = game.AddComponent<SaveManager>();
+        var saveManager = game.AddComponent(new SaveManager(GameSavers.Order));
         var controller = scene.CreateObject("GameController", game.Transform).AddComponent<GameController>();
         var tasks = scene.CreateObject("TasksManager", game.Transform).AddComponent(new TasksManager { FileName = "tasks.json" });
         var airstrike = scene.CreateObject("AirstrikeButton", game.Transform).AddComponent(new AirstrikeButton { FileName = "airstrike.json" });
@@ -125,42 +125,17 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var resources = UIResources.Load(assets, gpu: !host.IsHeadless);
         yield return 0.7f;
 
-        // The windows, with the cover on top; they are injected and woken once the container is set up.
+        // The windows in catalogue order, with the cover on top; they are injected and woken once the container is set up.
         var b = new UIBuild(resources);
-        var windows = new WindowsManager();
-        windows.Add(ShellWindows.Pause(b));
-        windows.Add(ShellWindows.Dialogue(b));
-        windows.Add(OfflineWindow.Build(b));
-        windows.Add(DailyBonusesWindow.Build(b));
-        windows.Add(SpecialOfferWindow.Build(b));
-        windows.Add(TimeTravelWindow.Build(b));
-        windows.Add(UpgradesWindow.Build(b));
-        BattlePresentation.AddWindows(windows, b);
-        windows.Add(UpgradesPanel.Build(b));
-        windows.Add(StarsPanel.Build(b));
-        windows.Add(WheelWindow.Build(b));
-        windows.Add(BoxesWindow.Build(b));
-        windows.Add(PuzzlePanel.Build(b));
-        windows.Add(AchievementWindow.Build(b));
-        windows.Add(DailyQuestsWindow.Build(b));
-        windows.Add(CampanyWindow.Build(b));
-        windows.Add(FriendsWindow.Build(b));
-        windows.Add(RateUsWindow.Build(b));
-        windows.Add(NightWindow.Build(b));
-        windows.Add(NightSplash.Build(b));
-        windows.Add(TankWindow.Build(b));
-        windows.Add(DroneWindow.Build(b));
-        windows.Add(CheatsWindow.Build(b));
-        windows.Add(TutorialWindow.Build(b));
-        var body = battlefield.barricade;
-        var barricade = BarricadeInstaller.Build(scene, b, windows, new Vector3(body.center.x, body.center.y, body.center.z),
-            new Vector3(body.size.x, body.size.y, body.size.z));
         var localizer = host.Container.TryResolve<Localizer>();
-        var languages = localizer?.Languages ?? new[] { "English" };
-        windows.Add(SettingsWindow.Build(b, languages, localizer));
-        windows.Add(LanguageWindow.Build(b, languages, localizer));
+        var kit = new WindowBuildKit(b, localizer?.Languages ?? new[] { "English" }, localizer);
+        var windows = new WindowsManager();
+        var built = WindowCatalogue.BuildInto(windows, kit);
+        var body = battlefield.barricade;
+        var barricade = BarricadeInstaller.Build(scene, b, built.OfType<BarricadesBrokenWindow>().Single(),
+            new Vector3(body.center.x, body.center.y, body.center.z), new Vector3(body.size.x, body.size.y, body.size.z));
         var hud = HudLook.Build(b, host.Container.TryResolve<GameData>()?.Sprites);
-        var cover = windows.Add(FakeLoadingScreenWindow.Build(b));
+        var cover = built.OfType<FakeLoadingScreenWindow>().Single();
         yield return 0.9f;
 
         _objects = new MainSceneObjects

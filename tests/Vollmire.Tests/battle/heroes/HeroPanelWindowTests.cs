@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vollmire.Battle.Heroes;
 using Vollmire.Core;
+using Vollmire.Core.Startup;
 using Vollmire.Data;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;

@@ -7,19 +7,6 @@ using Vollmire.Shell;
 
 namespace Vollmire.Services;
 
-/// <summary>The friends window: likes and gifts of the logged-in player's friends.</summary>
-public sealed class FriendsWindow : WindowBase
-{
-    public FriendsWindow() : base(nameof(FriendsWindow)) { }
-
-    public static FriendsWindow Build(UIBuild b)
-    {
-        var w = new FriendsWindow();
-        ShellWindows.Popup(w, b, "Friends", new Vector2(900, 1200));
-        return w;
-    }
-}
-
 /// <summary>
 /// Five stars to rate the game. Any rating ends the prompts; four or five stars also lead to the store
 /// page, which the desktop build only records.

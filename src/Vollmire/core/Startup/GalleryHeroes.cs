@@ -3,8 +3,9 @@ using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Engine.Localization;
 using Vollmire.Engine.Time;
+using Vollmire.Shell;
 
-namespace Vollmire.Shell;
+namespace Vollmire.Core.Startup;
 
 /// <summary>Gallery entries of the heroes list and the hero detail panel over a small roster on the game's data.</summary>
 internal static class GalleryHeroes
@@ -26,7 +27,7 @@ internal static class GalleryHeroes
         c.Container.BindInstance(data.Sprites);
         demo.Stock(new InfInt(2_500_000));
         var manager = new WindowsManager();
-        manager.Add(ShellWindows.Pause(c.Build));
+        manager.Add(PauseWindow.Build(c.Build));
         manager.Add(HeroPanelLooks.HeroesList(c.Build));
         manager.Add(HeroPanelLooks.Detail(c.Build));
         ShellInstaller.Attach(c.Container, c.Canvas, manager);

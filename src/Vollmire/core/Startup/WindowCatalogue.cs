@@ -1,0 +1,91 @@
+using Vollmire.Battle;
+using Vollmire.Battle.Barricade;
+using Vollmire.Battle.Heroes;
+using Vollmire.Debug;
+using Vollmire.Economy;
+using Vollmire.Economy.Puzzles;
+using Vollmire.Goals;
+using Vollmire.Goals.Tutorial;
+using Vollmire.Services;
+using Vollmire.Shell;
+using Vollmire.Support;
+
+namespace Vollmire.Core.Startup;
+
+/// <summary>
+/// Every window of the game: its class, its builder and its gallery sheet. The main scene builds the
+/// windows in this order, which is the window manager's order (later windows draw over earlier ones, and
+/// bind their signals later); the window tests and the gallery read the same list.
+/// </summary>
+public static class WindowCatalogue
+{
+    public static readonly IReadOnlyList<WindowEntry> All =
+    [
+        Entry(k => PauseWindow.Build(k.B), "pause-screen", "the pause screen alone", Gallery.OpenPauseScreen),
+        Entry(k => DialogueWindow.Build(k.B), "dialogue", "the one-button dialogue window over the battlefield", Gallery.OpenDialogue),
+        Entry(k => OfflineWindow.Build(k.B), "offline", "the gold earned while away, with the ad that doubles it",
+            c => WindowGallery.WithServices(c, OfflineWindow.Build(c.Build), new InfInt(186_400))),
+        Entry(k => DailyBonusesWindow.Build(k.B), "daily-bonus", "the daily bonus of the first day, ready to claim",
+            c => WindowGallery.WithServices(c, DailyBonusesWindow.Build(c.Build))),
+        Entry(k => SpecialOfferWindow.Build(k.B), "special-offer", "the starter pack offer",
+            c => WindowGallery.WithServices(c, SpecialOfferWindow.Build(c.Build), "StarterPack")),
+        Entry(k => TimeTravelWindow.Build(k.B), "time-travel", "two hours travelled and the gold they brought",
+            c => Gallery.ShowWindow(c, TimeTravelWindow.Build(c.Build), new TimeTravelData(TimeSpan.FromHours(2), new InfInt(2_450_000)))),
+        Entry(k => UpgradesWindow.Build(k.B), "shop", "the market window", c => Gallery.ShowWindow(c, UpgradesWindow.Build(c.Build))),
+        Entry(k => HeroPanelLooks.HeroesList(k.B), "heroes", "the heroes list over a small roster: hire, hold to level up, milestones, badges",
+            GalleryHeroes.List),
+        Entry(k => HeroPanelLooks.Detail(k.B), "hero-detail", "the hero detail panel of the panda: stats, stars, weapons and upgrade offers",
+            GalleryHeroes.Detail),
+        Entry(k => BossAttackWindow.Build(k.B), "boss-attack", "the boss wave banner (it hides itself after a second)",
+            c => Gallery.ShowWindow(c, BossAttackWindow.Build(c.Build))),
+        Entry(k => UpgradesPanel.Build(k.B), "upgrades", "the market upgrades' slide panel", c => Gallery.ShowWindow(c, UpgradesPanel.Build(c.Build))),
+        Entry(k => StarsPanel.Build(k.B), "stars", "the hero stars' slide panel", c => Gallery.ShowWindow(c, StarsPanel.Build(c.Build))),
+        Entry(k => WheelWindow.Build(k.B), "wheel", "the wheel of fortune", c => Gallery.ShowWindow(c, WheelWindow.Build(c.Build))),
+        Entry(k => BoxesWindow.Build(k.B), "boxes", "the loot boxes", c => Gallery.ShowWindow(c, BoxesWindow.Build(c.Build))),
+        Entry(k => PuzzlePanel.Build(k.B), "puzzle", "the puzzle panel", c => Gallery.ShowWindow(c, PuzzlePanel.Build(c.Build))),
+        Entry(k => AchievementWindow.Build(k.B), "achievements", "the achievements", c => Gallery.ShowWindow(c, AchievementWindow.Build(c.Build))),
+        Entry(k => DailyQuestsWindow.Build(k.B), "daily-quests", "the daily quests", c => Gallery.ShowWindow(c, DailyQuestsWindow.Build(c.Build))),
+        Entry(k => CampanyWindow.Build(k.B), "campaign", "the campaign tasks", c => Gallery.ShowWindow(c, CampanyWindow.Build(c.Build))),
+        Entry(k => FriendsWindow.Build(k.B), "friends", "the friends window", c => Gallery.ShowWindow(c, FriendsWindow.Build(c.Build))),
+        Entry(k => RateUsWindow.Build(k.B), "rate-us", "the five stars to rate the game",
+            c => WindowGallery.WithServices(c, RateUsWindow.Build(c.Build))),
+        Entry(k => NightWindow.Build(k.B), "night", "the night window", c => Gallery.ShowWindow(c, NightWindow.Build(c.Build))),
+        Entry(k => NightSplash.Build(k.B), "night-splash", "the splash after the night with its 35 medals",
+            c => Gallery.ShowWindow(c, NightSplash.Build(c.Build), 35)),
+        Entry(k => TankWindow.Build(k.B), "tank", "the tank window", c => Gallery.ShowWindow(c, TankWindow.Build(c.Build))),
+        Entry(k => DroneWindow.Build(k.B), "drone", "the reward drone's window for the panda",
+            c => Gallery.ShowWindow(c, DroneWindow.Build(c.Build), Character.Panda)),
+        Entry(k => CheatsWindow.Build(k.B), "cheats", "the testers' cheats window", c => Gallery.ShowWindow(c, CheatsWindow.Build(c.Build))),
+        Entry(k => TutorialWindow.Build(k.B), "tutorial", "the tutorial's page", c => Gallery.ShowWindow(c, TutorialWindow.Build(c.Build))),
+        Entry(k => BarricadesBrokenWindow.Build(k.B), "barricade-broken", "the broken-barricade window refilling the bar, with the resurrection button",
+            BarricadeGallery.OpenBroken),
+        Entry(k => SettingsWindow.Build(k.B, k.Languages, k.Localizer), "settings", "the settings window in English",
+            c => GalleryHud.Settings(c, "English", list: false)),
+        Entry(k => LanguageWindow.Build(k.B, k.Languages, k.Localizer), "language", "the plain language window in English",
+            c => GalleryHud.Language(c, "English")),
+        Entry(k => FakeLoadingScreenWindow.Build(k.B), "loading-cover", "the loading cover over the scene while it starts",
+            c => Gallery.ShowWindow(c, FakeLoadingScreenWindow.Build(c.Build))),
+    ];
+
+    /// <summary>Gallery sheets of the features that are not one window each.</summary>
+    public static readonly IReadOnlyList<GallerySample> FeatureSheets =
+    [
+        new("barricade-bar", "the barricade's health bar with its separators, a hit and a regeneration", BarricadeGallery.OpenBar),
+        new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
+    ];
+
+    /// <summary>What the gallery is given: a sheet per window, in catalogue order, then the features' own sheets.</summary>
+    public static IEnumerable<GallerySample> GallerySheets => All.Select(e => e.Sample).Concat(FeatureSheets);
+
+    /// <summary>Builds every window into <paramref name="windows"/> in catalogue order and returns them in that order.</summary>
+    public static IReadOnlyList<WindowBase> BuildInto(WindowsManager windows, WindowBuildKit kit)
+    {
+        var built = new List<WindowBase>(All.Count);
+        foreach (var entry in All) built.Add(windows.Add(entry.Build(kit)));
+        return built;
+    }
+
+    private static WindowEntry Entry<T>(Func<WindowBuildKit, T> build, string name, string description, Action<Gallery.Context> open)
+        where T : WindowBase =>
+        new(typeof(T), build, new GallerySample(name, description, open));
+}

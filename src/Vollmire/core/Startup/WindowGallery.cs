@@ -1,0 +1,44 @@
+using Vollmire.Battle.Heroes;
+using Vollmire.Data;
+using Vollmire.Debug;
+using Vollmire.Economy;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Signals;
+using Vollmire.Engine.Time;
+using Vollmire.Services;
+using Vollmire.Shell;
+
+namespace Vollmire.Core.Startup;
+
+/// <summary>The gallery's stand-in game for the windows that call the game's managers: a fresh profile on the game's data.</summary>
+internal static class WindowGallery
+{
+    /// <summary>Shows <paramref name="window"/> with the wallet, ads, daily bonus, offers, rate-us and start-up chain bound.</summary>
+    public static void WithServices(Gallery.Context c, WindowBase window, object? info = null) =>
+        Gallery.ShowWindow(c, window, info, manager => Bind(c.Container, c.Host.Clock, manager));
+
+    private static void Bind(DiContainer container, IFrameClock frames, WindowsManager manager)
+    {
+        var rewardedFinished = Declare<RewardedAdFinishedSignal>(container);
+        var rewardedLoaded = Declare<RewardedAdLoadSuccessSignal>(container);
+        Declare<RateSignal>(container);
+        var data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
+        var demo = new HeroPanelsDemo(data, frames, new SystemWallClock(), container.Signals);
+        var clock = demo.GameClock;
+        var analytics = new AnalyticsManager(new BuildConfig(), clock: clock);
+        var ads = new AdsManager(new BuildConfig(), new CheatManager(), analytics, clock, rewardedFinished, rewardedLoaded,
+            Declare<RewardedAdLoadFailedSignal>(container), Declare<RewardedAdStartedSignal>(container),
+            Declare<InterstitialAdFinishedSignal>(container), Declare<PaymentSuccessSignal>(container));
+        var bonuses = new DailyBonusesManager(clock, data.DailyBonuses, demo.Profile);
+        var offers = new SpecialOfferManager(clock, data.SpecialOffers, Declare<SpecialOfferStartedSignal>(container));
+        container.BindInstance(demo.Profile);
+        container.BindInstance(ads);
+        container.BindInstance(bonuses);
+        container.BindInstance(offers);
+        container.BindInstance(new RateUsManager(clock));
+        container.BindInstance(new StartupChain(manager, bonuses, offers));
+    }
+
+    private static T Declare<T>(DiContainer container) where T : SignalBase, new() =>
+        container.Signals.IsDeclared<T>() ? container.Resolve<T>() : container.DeclareSignal<T>();
+}
