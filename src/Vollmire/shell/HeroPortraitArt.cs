@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vollmire.Art;
 using Vollmire.Engine.Rendering;
 using Vollmire.Engine.UI;
 
@@ -30,7 +31,7 @@ public static class HeroPortraitArt
     private static IEnumerable<(string Name, ModelDefinition Figure, string? Weapon)> Heroes()
     {
         foreach (var pet in Enum.GetValues<PetKind>())
-            yield return (pet.ToString().ToLowerInvariant(), Figures.Pet(pet), Figures.PetWeaponPart(pet, 0));
+            yield return (pet.ToString().ToLowerInvariant(), Figures.Pet(pet), WeaponLooks.For(pet, 0).Part);
         yield return ("tankist", Figures.Tankist(), null);
         yield return ("tank", Figures.Tank(), null);
     }

@@ -1,3 +1,4 @@
+using Vollmire.Art;
 using Vollmire.Battle.Heroes;
 using Vollmire.Battle;
 using Vollmire.Battle.Barricade;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vollmire.Engine.Rendering;
 
-namespace Vollmire.Engine.Rendering;
+namespace Vollmire.Art;
 
 internal static class PoseMath
 {
@@ -219,27 +220,6 @@ public static class CharacterClips
 
     private static readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
 
-    /// <summary>(idle state, shot state) per weapon, in the pet's weapon order.</summary>
-    public static IReadOnlyList<(string Idle, string Shot)> PetStates(PetKind pet) => pet switch
-    {
-        PetKind.Panda => new[] { ("PandaMachinegunIdle", "PandaMachinegunShot"), ("PandaMinigunIdle", "PandaMinigunShot") },
-        PetKind.Kitty => new[] { ("KittyUziIdle", "KittyUziShot"), ("KittyUziIdle", "KittyFrostShot") },
-        PetKind.Lizard => new[] { ("LizardShotgunIdle", "LizardShotgunShot"), ("LizardAcidIdle", "LizardAcidShot"), ("LizardFireIdle", "LizardFireShot") },
-        PetKind.Racoon => new[] { ("RacoonRevolverIdle", "RacoonRevolverShot") },
-        PetKind.Pig => new[] { ("PigBatIdle", "PigBatShot") },
-        PetKind.Hedgehog => new[] { ("HedgehogGrenadeIdle", "HedgehogGrenadeShot") },
-        PetKind.Squirrel => new[] { ("SquirrelRifleIdle", "SquirrelRifleShot"), ("SquirrelGunIdle", "SquirrelGunShot"), ("SquirrelRayIdle", "SquirrelRayShot") },
-        PetKind.Mole => new[] { ("MoleRocketIdle", "MoleRocketShot") },
-        _ => Array.Empty<(string, string)>(),
-    };
-
-    /// <summary>The (idle, shot) states for a weapon index; indices past the last look reuse it.</summary>
-    public static (string Idle, string Shot) PetStatesFor(PetKind pet, int weaponIndex)
-    {
-        var states = PetStates(pet);
-        return states[Math.Clamp(weaponIndex, 0, states.Count - 1)];
-    }
-
     public static AnimatorController Pet(PetKind pet)
     {
         lock (_controllers)
@@ -248,10 +228,10 @@ public static class CharacterClips
             if (_controllers.TryGetValue(key, out var c)) return c;
             var states = new List<AnimatorState>();
             var seen = new HashSet<string>();
-            foreach (var (idle, shot) in PetStates(pet))
+            foreach (var look in WeaponLooks.Of(pet))
             {
-                if (seen.Add(idle)) states.Add(new AnimatorState(new Clip(idle, 1.6f, true, Idle)));
-                if (seen.Add(shot)) states.Add(new AnimatorState(ShotClip(shot, PetShotPose(pet, shot)), idle));
+                if (seen.Add(look.Idle)) states.Add(new AnimatorState(new Clip(look.Idle, 1.6f, true, Idle)));
+                if (seen.Add(look.Shot)) states.Add(new AnimatorState(ShotClip(look.Shot, PetShotPose(pet)), look.Idle));
             }
             c = new AnimatorController(states[0].Name, states);
             _controllers[key] = c;
@@ -285,7 +265,7 @@ public static class CharacterClips
     private static Clip ShotClip(string name, PoseFunction pose, float length = 0.45f) =>
         new(name, length, false, pose, raisesEndEvent: true, new ClipEvent(ShotMoment, ShotEvent), new ClipEvent(1f, ShotEndedEvent));
 
-    private static PoseFunction PetShotPose(PetKind pet, string shot) => pet switch
+    private static PoseFunction PetShotPose(PetKind pet) => pet switch
     {
         PetKind.Pig => BatSwing,
         PetKind.Hedgehog => Throw,
