@@ -24,17 +24,17 @@ internal static class TestFigures
     /// <summary>Two looping walks, a short hit and a fall onto the back; the hit and the fall report their end.</summary>
     public static ClipSet Clips() => new(new[]
     {
-        new Clip("Walk1", 1.0f, true, (p, r, t, n) => Swing(p, r, n, 24)),
-        new Clip("Walk2", 0.9f, true, (p, r, t, n) => Swing(p, r, n, 30)),
-        new Clip("Hit", 0.3f, false, (p, r, t, n) => p.Turn(r.Body, -22f * MathF.Sin(MathF.PI * n)), raisesEndEvent: true),
-        new Clip("Death", 1.1f, false, (p, r, t, n) => p.Rotation[PoseRig.Root] = WorldFrame.FromEuler(-88f * n, 0, 0), raisesEndEvent: true),
+        new Clip("Walk1", 1.0f, true, (p, t, n) => Swing(p, n, 24)),
+        new Clip("Walk2", 0.9f, true, (p, t, n) => Swing(p, n, 30)),
+        new Clip("Hit", 0.3f, false, (p, t, n) => p.Turn(p.Definition.IndexOf("Body"), -22f * MathF.Sin(MathF.PI * n)), raisesEndEvent: true),
+        new Clip("Death", 1.1f, false, (p, t, n) => p.Rotation[ModelBuilder.Root] = WorldFrame.FromEuler(-88f * n, 0, 0), raisesEndEvent: true),
     });
 
-    private static void Swing(ModelPose p, PoseRig r, float n, float stride)
+    private static void Swing(ModelPose p, float n, float stride)
     {
         float s = MathF.Sin(n * MathF.Tau);
-        p.Turn(r.LegL, s * stride);
-        p.Turn(r.LegR, -s * stride);
+        p.Turn(p.Definition.IndexOf("LegL"), s * stride);
+        p.Turn(p.Definition.IndexOf("LegR"), -s * stride);
     }
 
     public static readonly ParticlePreset Burst = new()

@@ -13,7 +13,7 @@ public class WindowBuildTests
     [Fact]
     public void Every_window_builds_its_look_and_starts_hidden()
     {
-        var b = new UIBuild(UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: false));
+        var b = new UIBuild(UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), Vollmire.Engine.UI.UIGraphics.Headless));
         WindowBase[] windows =
         {
             OfflineWindow.Build(b), DailyBonusesWindow.Build(b), SpecialOfferWindow.Build(b), TimeTravelWindow.Build(b),
