@@ -157,7 +157,15 @@ public class CharView : Component, ICharView
     public virtual void ResetOnNight() => ShowView(false);
 
     /// <summary>The animator state name of every animation value, made once (a shot plays without a new string).</summary>
-    private static readonly string[] StateNames = Enum.GetValues<CharacterAnimation>().OrderBy(a => (int)a).Select(a => a.ToString()).ToArray();
+    private static readonly string[] StateNames = NamesByValue();
+
+    private static string[] NamesByValue()
+    {
+        var values = Enum.GetValues<CharacterAnimation>();
+        var names = new string[values.Max(v => (int)v) + 1];
+        foreach (var v in values) names[(int)v] = v.ToString();
+        return names;
+    }
 
     public void PlayAnimation(CharacterAnimation animation)
     {
