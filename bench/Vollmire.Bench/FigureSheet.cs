@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vollmire.Art;
 using Vollmire.Engine.Rendering;
 
 namespace Vollmire.Bench;
@@ -156,9 +157,9 @@ public static class FigureSheet
         for (int i = 0; i < heroes.Length; i++)
         {
             var (def, name) = heroes[i];
-            var weapons = Enum.TryParse<PetKind>(name, out var pet) ? Figures.PetWeapons(pet) : Array.Empty<string>();
+            string? weapon = Enum.TryParse<PetKind>(name, out var pet) ? WeaponLooks.For(pet, 0).Part : null;
             var rgba = Portraits.RenderPixels(def, size, Colors.Rgb(0x5AA0E0),
-                dress: m => { if (weapons.Count > 0) m.ShowOnly("Weapon:", "Weapon:" + weapons[0]); });
+                dress: m => { if (weapon != null) m.ShowOnly(Figures.WeaponPrefix, weapon); });
             fixed (byte* p = rgba)
             {
                 var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Vollmire.Art;
 using Vollmire.Engine.Rendering;
 
 namespace Vollmire.Bench;
@@ -134,7 +135,7 @@ internal sealed class BattleScene
             var model = new ModelInstance(def);
             var controller = tankist ? CharacterClips.Tankist() : CharacterClips.Pet(pets[i]);
             var animator = new Animator(controller, model.Pose);
-            if (!tankist) model.ShowOnly("Weapon:", "Weapon:" + Figures.PetWeapons(pets[i])[0]);
+            if (!tankist) model.ShowOnly(Figures.WeaponPrefix, WeaponLooks.For(pets[i], 0).Part);
             var pos = new Vector3(-2.6f + 0.65f * i, 0, -0.8f - (i % 2) * 0.7f);
             _pets.Add((model, animator, pos, Range(0.2f, 1.5f)));
             world.Add(model);

@@ -19,7 +19,7 @@ public class UIBench
     [GlobalSetup]
     public void Setup()
     {
-        var resources = UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: false);
+        var resources = UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), UIGraphics.Headless);
         var b = new UIBuild(resources);
         _canvas = new UICanvas();
         _canvas.SetScreenSize(540, 960);

@@ -111,6 +111,7 @@ public sealed class GameHost : IDisposable
         Container.BindInstance(dataFolder);
         Container.BindInstance<IWallClock>(config.WallClock ?? new SystemWallClock());
         Container.BindInstance(_backend.Draw);
+        Container.BindInstance(_backend.IsHeadless ? UI.UIGraphics.Headless : UI.UIGraphics.Window);
 
         Scenes = new SceneManager(Routines, Container);
 

@@ -2,38 +2,9 @@ using System.Numerics;
 
 namespace Vollmire.Engine.Rendering;
 
-/// <summary>Indices of the joints pose functions move (-1 when a model has no such part).</summary>
-public sealed class PoseRig
-{
-    internal PoseRig(ModelDefinition d)
-    {
-        Hips = d.IndexOf("Hips"); Body = d.IndexOf("Body"); Head = d.IndexOf("Head");
-        ArmL = d.IndexOf("ArmL"); ArmR = d.IndexOf("ArmR"); LegL = d.IndexOf("LegL"); LegR = d.IndexOf("LegR");
-        Tail = d.IndexOf("Tail"); Hands = d.IndexOf("Hands"); Turret = d.IndexOf("Turret"); Barrel = d.IndexOf("Barrel"); Hatch = d.IndexOf("Hatch");
-    }
-
-    public const int Root = 0;
-    public int Hips { get; }
-    public int Body { get; }
-    public int Head { get; }
-    public int ArmL { get; }
-    public int ArmR { get; }
-    public int LegL { get; }
-    public int LegR { get; }
-    public int Tail { get; }
-    public int Hands { get; }
-    public int Turret { get; }
-    public int Barrel { get; }
-    public int Hatch { get; }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ModelDefinition, PoseRig> _rigs = new();
-
-    public static PoseRig Of(ModelDefinition definition) => _rigs.GetValue(definition, d => new PoseRig(d));
-}
-
 /// <summary>Moves a model's parts for one moment of a clip. <paramref name="time"/> is in seconds,
 /// <paramref name="normalized"/> in 0..1 of the clip's length.</summary>
-public delegate void PoseFunction(ModelPose pose, PoseRig rig, float time, float normalized);
+public delegate void PoseFunction(ModelPose pose, float time, float normalized);
 
 /// <summary>A named moment inside a clip (normalised time 0..1) that is reported to the owner.</summary>
 public readonly record struct ClipEvent(float NormalizedTime, string Name);
@@ -186,7 +157,7 @@ public sealed class ClipPlayer
         var clip = Current;
         if (pose == null || clip?.Pose == null) return;
         pose.Reset();
-        clip.Pose(pose, PoseRig.Of(pose.Definition), _time, Math.Clamp(_time / clip.Length, 0f, 1f));
+        clip.Pose(pose, _time, Math.Clamp(_time / clip.Length, 0f, 1f));
     }
 
     /// <summary>Copies the current pose (the ash copy freezes the body as it was).</summary>

@@ -1,29 +1,18 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Vollmire.Engine.UI;
 
 namespace Vollmire.Engine.Rendering;
 
 /// <summary>
-/// Hero portraits: a figure drawn once into a render texture from the front, three-quarter view,
-/// and turned into a UI sprite. Headless, the sprite has its size but no pixels.
+/// Portraits: a figure drawn once into a render texture from the front, three-quarter view, read back
+/// as pixels (the interface uploads them as a sprite).
 /// </summary>
 public static class Portraits
 {
+    /// <summary>The portrait's RGBA pixels, top row first (needs a window).</summary>
     /// <param name="dress">Adjusts the instance first (weapon shown, colours).</param>
     /// <param name="pose">Poses it first (an idle frame).</param>
-    public static Sprite Render(string name, ModelDefinition definition, int size, Vector4 background,
-        bool headless, Action<ModelInstance>? dress = null, Action<ModelPose>? pose = null)
-    {
-        var texture = new UITexture(size, size, name);
-        var sprite = new Sprite(name, texture, 0, 0, size, size);
-        if (headless) return sprite;
-        RaylibUIRenderer.Upload(texture, RenderPixels(definition, size, background, dress, pose), mipmaps: false);
-        return sprite;
-    }
-
-    /// <summary>The portrait's RGBA pixels, top row first (needs a window).</summary>
     public static unsafe byte[] RenderPixels(ModelDefinition definition, int size, Vector4 background,
         Action<ModelInstance>? dress = null, Action<ModelPose>? pose = null)
     {

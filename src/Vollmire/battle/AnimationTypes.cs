@@ -81,6 +81,7 @@ public enum CharacterAnimation
     TankShot = 33,
     TankHatchReturn = 34,
     RotateToDefault = 35,
+    KittyFrostIdle = 36,
 }
 
 /// <summary>What a zombie animation queue plays clips on (the zombie's view).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vollmire.Art;
 using Vollmire.Engine.Rendering;
 using Vollmire.Engine.UI;
 
@@ -13,7 +14,7 @@ public static class HeroPortraitArt
 {
     public const int Size = 256;
 
-    public static void Install(SpriteLibrary sprites)
+    public static void Install(SpriteLibrary sprites, IUIGraphics graphics)
     {
         foreach (var (name, figure, weapon) in Heroes())
         {
@@ -22,23 +23,23 @@ public static class HeroPortraitArt
                 if (weapon != null) m.ShowOnly("Weapon:", weapon);
             }
             var hero = Portraits.RenderPixels(figure, Size, Colors.Clear, Dress);
-            sprites.Add(Upload("hero_" + name, hero));
-            sprites.Add(Upload("portrait_" + name, Badge(hero)));
+            sprites.Add(Upload(graphics, "hero_" + name, hero));
+            sprites.Add(Upload(graphics, "portrait_" + name, Badge(hero)));
         }
     }
 
     private static IEnumerable<(string Name, ModelDefinition Figure, string? Weapon)> Heroes()
     {
         foreach (var pet in Enum.GetValues<PetKind>())
-            yield return (pet.ToString().ToLowerInvariant(), Figures.Pet(pet), Figures.PetWeaponPart(pet, 0));
+            yield return (pet.ToString().ToLowerInvariant(), Figures.Pet(pet), WeaponLooks.For(pet, 0).Part);
         yield return ("tankist", Figures.Tankist(), null);
         yield return ("tank", Figures.Tank(), null);
     }
 
-    private static Sprite Upload(string name, byte[] rgba)
+    private static Sprite Upload(IUIGraphics graphics, string name, byte[] rgba)
     {
         var texture = new UITexture(Size, Size, name);
-        RaylibUIRenderer.Upload(texture, rgba, mipmaps: true);
+        graphics.Upload(texture, rgba, mipmaps: true);
         return new Sprite(name, texture, 0, 0, Size, Size);
     }
 

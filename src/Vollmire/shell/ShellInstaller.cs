@@ -12,7 +12,7 @@ public static class ShellInstaller
 {
     public static UIResources Install(DiContainer container, GameHost host)
     {
-        var resources = UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: !host.IsHeadless);
+        var resources = UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), host.Container.Resolve<IUIGraphics>());
         container.BindInstance(resources);
         container.BindInstance(new UIBuild(resources));
         var ui = new UISystem(host);

@@ -1,3 +1,4 @@
+using Vollmire.Art;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Data;
@@ -24,7 +25,7 @@ public static class SoundSetup
     /// <summary>Starts synthesising the clips on a worker thread; the next <see cref="Prepare"/> takes them.</summary>
     public static void BeginSynthesis()
     {
-        lock (EarlyGate) _early ??= Task.Run(SoundSynth.CreateAll);
+        lock (EarlyGate) _early ??= Task.Run(SoundRecipes.CreateAll);
     }
 
     /// <summary>Synthesises the clips (or takes the ones begun early) and binds a loaded config (the game data's) to them.</summary>
@@ -36,7 +37,7 @@ public static class SoundSetup
             early = _early;
             _early = null;
         }
-        var clips = early?.GetAwaiter().GetResult() ?? SoundSynth.CreateAll();
+        var clips = early?.GetAwaiter().GetResult() ?? SoundRecipes.CreateAll();
         foreach (var clip in clips.Values) audio.Register(clip);
         config.Bind(clips, random.Effects);
         config.settings.UpdateMixerGroups(audio.Mixer.Groups.ToList());

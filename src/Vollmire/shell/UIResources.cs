@@ -54,18 +54,18 @@ public sealed class UIResources
         lock (EarlyGate) return _early is null || _earlyFolder != assetsFolder || _early.IsCompleted;
     }
 
-    public static UIResources Load(string assetsFolder, bool gpu)
+    public static UIResources Load(string assetsFolder, IUIGraphics graphics)
     {
         SpriteAtlasBuilder.Result atlas;
         UIFont font = new FixedAdvanceFont();
-        if (gpu)
+        if (graphics.HasGpu)
         {
             var prepared = TakeEarly(assetsFolder) ?? Prepare(assetsFolder, cacheFolder: null);
             atlas = prepared.Atlas;
-            atlas.Upload();
-            HeroPortraitArt.Install(atlas.Sprites); // the figures' portraits need a window
+            graphics.Upload(atlas.Texture, atlas.Pixels);
+            HeroPortraitArt.Install(atlas.Sprites, graphics); // the figures' portraits need a window
             IconArt.AddAliases(atlas.Sprites, prepared.Names);
-            if (prepared.FontBytes is { } bytes) font = RaylibFont.Load("DejaVu Sans Bold", bytes, prepared.Codepoints, 40, 96);
+            if (prepared.FontBytes is { } bytes) font = graphics.LoadFont("DejaVu Sans Bold", bytes, prepared.Codepoints, 40, 96);
         }
         else
         {

@@ -83,16 +83,22 @@ public class AudioTests
     }
 
     [Fact]
-    public void The_synthesised_set_has_every_clip_with_sound_in_it()
+    public void A_synthesised_clip_peaks_where_asked_and_fades_in_and_out_and_noise_repeats_by_seed()
     {
-        var clips = SoundSynth.CreateAll();
-        foreach (var name in new[] { "ButtonClick", "WindowShow", "Night", "WaveStart1", "Coins", "Shot:Machinegun", "Shot:Cannon", "Explosion:Shell", "ZombieRoar1", "ZombieMoan3", "MusicWave", "MusicBoss" })
-        {
-            Assert.True(clips.TryGetValue(name, out var clip), name);
-            Assert.True(clip!.Length > 0.04f, name);
-            Assert.Contains(clip.Samples, v => MathF.Abs(v) > 0.3f);
-            Assert.DoesNotContain(clip.Samples, v => float.IsNaN(v) || MathF.Abs(v) > 1f);
-        }
-        Assert.True(clips["MusicWave"].Length > 10f);
+        var samples = SoundSynth.Buffer(0.1f);
+        var noise = new SoundSynth.Noise(5);
+        for (int i = 0; i < samples.Length; i++) samples[i] = noise.White() * 3f;
+        var clip = SoundSynth.Clip("n", samples, peak: 0.5f);
+        Assert.Equal(SoundSynth.SampleRate, clip.SampleRate);
+        Assert.Equal(0.5f, clip.Samples.Max(MathF.Abs), 4);
+        Assert.Equal(0f, clip.Samples[0]);
+        Assert.True(MathF.Abs(clip.Samples[^1]) < 0.02f);
+
+        var again = new SoundSynth.Noise(5);
+        var other = new SoundSynth.Noise(6);
+        float a = again.White(), b = other.White();
+        Assert.Equal(new SoundSynth.Noise(5).White(), a);
+        Assert.NotEqual(a, b);
+        Assert.Equal(440f, SoundSynth.Midi(69), 3);
     }
 }

@@ -7,8 +7,8 @@ public class ClipPlayerTests
 {
     private static ClipPlayer Zombie(out ModelInstance model)
     {
-        model = new ModelInstance(Figures.Zombie(ZombieBodyKind.Basic));
-        return new ClipPlayer(ZombieClips.Create(), model.Pose);
+        model = new ModelInstance(TestFigures.Doll());
+        return new ClipPlayer(TestFigures.Clips(), model.Pose);
     }
 
     [Fact]
@@ -41,20 +41,6 @@ public class ClipPlayerTests
         Assert.True(player.IsPlaying);
         Assert.InRange(player.Time, 0f, player.Current!.Length);
         Assert.Empty(ended);
-    }
-
-    [Theory]
-    [InlineData("Hit", true)]
-    [InlineData("AfterHandExplosion", true)]
-    [InlineData("FountainDie", true)]
-    [InlineData("Walk1", false)]
-    [InlineData("Fly", false)]
-    [InlineData("DeathFinish", false)]
-    [InlineData("RotateToTarget", false)]
-    public void The_end_event_table_is_fixed(string clip, bool raises)
-    {
-        Assert.Equal(raises, ZombieClips.RaisesEndEvent(clip));
-        Assert.Equal(raises, ZombieClips.Create()[clip]!.RaisesEndEvent);
     }
 
     [Fact]
@@ -106,26 +92,6 @@ public class ClipPlayerTests
         player.Play("Walk1");
         player.Update(0.1f);
         Assert.Equal(lying, copy.Rotation[0]);
-    }
-
-    [Fact]
-    public void Shot_clips_raise_the_shot_moment_then_the_end_and_return_to_idle()
-    {
-        var model = new ModelInstance(Figures.Pet(PetKind.Panda));
-        var animator = new Animator(CharacterClips.Pet(PetKind.Panda), model.Pose);
-        var events = new List<string>();
-        animator.AnimationEvent += events.Add;
-        Assert.Equal("PandaMachinegunIdle", animator.CurrentState);
-
-        Assert.True(animator.Play("PandaMinigunShot"));
-        float length = 0.45f;
-        animator.Update(length * 0.2f);
-        Assert.Empty(events);
-        animator.Update(length * 0.15f);
-        Assert.Equal(new[] { CharacterClips.ShotEvent }, events);
-        animator.Update(length);
-        Assert.Equal(new[] { CharacterClips.ShotEvent, CharacterClips.ShotEndedEvent, Animator.EndEvent }, events);
-        Assert.Equal("PandaMinigunIdle", animator.CurrentState);
     }
 
     [Fact]

@@ -25,9 +25,9 @@ public class PresentationTests
             far = s.CreateObject("FarZombie").AddComponent<ModelRenderer>();
             far.Transform.Position = new Vector3(100, 0, 0);
         });
-        near!.SetModel(Figures.Zombie(ZombieBodyKind.Fire));
-        far!.SetModel(Figures.Zombie(ZombieBodyKind.Acid));
-        var player = new ClipPlayer(ZombieClips.Create(), near.Model!.Pose);
+        near!.SetModel(TestFigures.Doll());
+        far!.SetModel(TestFigures.Doll());
+        var player = new ClipPlayer(TestFigures.Clips(), near.Model!.Pose);
         var ended = new List<string>();
         player.ClipEnded += ended.Add;
         presentation.Animations.Add(player);
@@ -58,7 +58,7 @@ public class PresentationTests
             s.CreateObject("Camera").AddComponent<CameraComponent>();
             fx = s.CreateObject("Sparks").AddComponent<ParticleEffect>();
         });
-        var emitter = fx!.SetPreset(ParticlePresets.Fire);
+        var emitter = fx!.SetPreset(TestFigures.Flame);
         fx.Transform.Position = new Vector3(2, 1, 5);
         fx.Play();
         f.Frame(10);

@@ -22,7 +22,7 @@ internal sealed class FakeSwitches : ISoundSwitches
 [Collection("SettingsCheats")]
 public class SettingsWindowTests : IDisposable
 {
-    internal static readonly Lazy<UIResources> Resources = new(() => UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: false));
+    internal static readonly Lazy<UIResources> Resources = new(() => UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), UIGraphics.Headless));
 
     private static Localizer Texts() => new(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
 

@@ -7,7 +7,7 @@ namespace Vollmire.Tests.Shell;
 public class UIResourcesTests
 {
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
-    private static readonly Lazy<UIResources> Resources = new(() => UIResources.Load(Assets, gpu: false));
+    private static readonly Lazy<UIResources> Resources = new(() => UIResources.Load(Assets, UIGraphics.Headless));
 
     [Fact]
     public void Every_sprite_the_configuration_names_is_painted()

@@ -80,7 +80,7 @@ internal sealed class BarricadeBattle : IDisposable
             c.DeclareSignal<LanguageChangedSignal>();
             ZombiesInstaller.DeclareSignals(c);
             var body = BattlefieldConfig.Load(GameDataLoader.DefaultAssetsDirectory).barricade;
-            var b = new UIBuild(UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: false));
+            var b = new UIBuild(UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), UIGraphics.Headless));
             var ui = new UISystem(world.Host);
             c.BindInstance(ui);
             world._sandbox = BarricadeSandbox.Install(scene, c, b, ui.CreateCanvas("HUD"), ui.CreateCanvas("Windows", sortOrder: 10),

@@ -148,7 +148,7 @@ internal sealed class BarricadeWorld : IDisposable
             var upgrades = new UpgradesConfig();
             upgrades.characterUpgrades.Add(new MacroUpgradeInfo { upgradeType = UpgradeType.MultiProfit, parameter = 2, requiredLevel = 3 });
             upgrades.characterUpgrades.Add(new MacroUpgradeInfo { upgradeType = UpgradeType.SpeedUp, parameter = 2, requiredLevel = 5 });
-            var b = new UIBuild(UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: false));
+            var b = new UIBuild(UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), UIGraphics.Headless));
             var ui = new UISystem(world.Host);
             c.BindInstance(ui);
             var sandbox = BarricadeSandbox.Install(scene, c, b, ui.CreateCanvas("HUD"), ui.CreateCanvas("Windows", sortOrder: 10),

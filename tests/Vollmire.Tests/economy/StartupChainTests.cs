@@ -17,7 +17,7 @@ namespace Vollmire.Tests.Economy;
 public class StartupChainTests
 {
     private static readonly Lazy<UIResources> Resources =
-        new(() => UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: false));
+        new(() => UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), UIGraphics.Headless));
 
     /// <summary>The start-up windows on a canvas with the managers they call.</summary>
     private sealed class Fixture

@@ -11,7 +11,7 @@ public class WindowBuildTests
     [Fact]
     public void Every_window_builds_its_look_and_starts_hidden_but_the_loading_cover()
     {
-        var b = new UIBuild(UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: false));
+        var b = new UIBuild(UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), Vollmire.Engine.UI.UIGraphics.Headless));
         var kit = new WindowBuildKit(b, ["English", "Russian"], null);
         foreach (var entry in WindowCatalogue.All)
         {

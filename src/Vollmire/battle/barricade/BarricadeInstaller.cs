@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vollmire.Art;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Engine.DI;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Vollmire.Art;
 using Vollmire.Core;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Logging;
@@ -134,13 +135,13 @@ public class CharView : Component, ICharView
     {
         WeaponIndex = model.WeaponIndex;
         if (PetOf(_controller.Character) is { } pet && _renderer.Model is { } body)
-            body.ShowOnly("Weapon:", Figures.PetWeaponPart(pet, model.WeaponIndex));
+            body.ShowOnly(Figures.WeaponPrefix, WeaponLooks.For(pet, model.WeaponIndex).Part);
         for (int i = 0; i < Math.Max(1, WeaponCount); i++) SetActiveAddWeapon(i, i == model.WeaponIndex);
         _mainMuzzle = _muzzles[0];
         ShowView(true);
     }
 
-    protected int WeaponCount => PetOf(_controller.Character) is { } p ? Figures.PetWeapons(p).Count : 1;
+    protected int WeaponCount => PetOf(_controller.Character) is { } p ? WeaponLooks.Of(p).Count : 1;
 
     protected CharacterMuzzle SecondMuzzle => _muzzles[1];
     protected void SetAdditionalMuzzle(CharacterMuzzle? muzzle) => _addMuzzle = muzzle;
@@ -155,6 +156,17 @@ public class CharView : Component, ICharView
 
     public virtual void ResetOnNight() => ShowView(false);
 
+    /// <summary>The animator state name of every animation value, made once (a shot plays without a new string).</summary>
+    private static readonly string[] StateNames = NamesByValue();
+
+    private static string[] NamesByValue()
+    {
+        var values = Enum.GetValues<CharacterAnimation>();
+        var names = new string[values.Max(v => (int)v) + 1];
+        foreach (var v in values) names[(int)v] = v.ToString();
+        return names;
+    }
+
     public void PlayAnimation(CharacterAnimation animation)
     {
         if (_animator == null)
@@ -162,7 +174,7 @@ public class CharView : Component, ICharView
             Log.Info($"{_controller.Character} ANIMATOR == NULL");
             return;
         }
-        _animator.Play(animation.ToString());
+        _animator.Play(StateNames[(int)animation]);
     }
 
     private void OnAnimationEvent(string name)

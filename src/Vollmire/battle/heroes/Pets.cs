@@ -1,51 +1,38 @@
 using System.Numerics;
+using Vollmire.Art;
 using Vollmire.Core;
 
 namespace Vollmire.Battle.Heroes;
 
-public sealed class PandaController(HeroServices services) : CharController(Character.Panda, services)
+/// <summary>
+/// A pet: the clips of its held weapon come from the art's weapon table (the same row gives the figure's
+/// weapon part), turned once into the battle's animation values.
+/// </summary>
+public abstract class PetController(Character character, PetKind pet, HeroServices services) : CharController(character, services)
 {
-    private bool Minigun => _model.WeaponIndex == 3;
-    public override CharacterAnimation IdleClip => Minigun ? CharacterAnimation.PandaMinigunIdle : CharacterAnimation.PandaMachinegunIdle;
-    protected override CharacterAnimation AttackClip => Minigun ? CharacterAnimation.PandaMinigunShot : CharacterAnimation.PandaMachinegunShot;
+    private readonly (CharacterAnimation Idle, CharacterAnimation Shot)[] _clips = ClipsOf(pet);
+
+    private static (CharacterAnimation, CharacterAnimation)[] ClipsOf(PetKind pet) =>
+        WeaponLooks.Of(pet).Select(l => (Enum.Parse<CharacterAnimation>(l.Idle), Enum.Parse<CharacterAnimation>(l.Shot))).ToArray();
+
+    private (CharacterAnimation Idle, CharacterAnimation Shot) Held => _clips[Math.Clamp(_model.WeaponIndex, 0, _clips.Length - 1)];
+
+    public override CharacterAnimation IdleClip => Held.Idle;
+    protected override CharacterAnimation AttackClip => Held.Shot;
 }
 
-public sealed class KittyController(HeroServices services) : CharController(Character.Kitty, services)
-{
-    public override CharacterAnimation IdleClip => CharacterAnimation.KittyUziIdle;
-    protected override CharacterAnimation AttackClip => _model.WeaponIndex == 3 ? CharacterAnimation.KittyFrostShot : CharacterAnimation.KittyUziShot;
-}
+public sealed class PandaController(HeroServices services) : PetController(Character.Panda, PetKind.Panda, services);
+
+public sealed class KittyController(HeroServices services) : PetController(Character.Kitty, PetKind.Kitty, services);
 
 /// <summary>The lizard sprays: it turns 60° and back while its splash hits, and hits the splash again a second later.</summary>
-public sealed class LizardController(HeroServices services) : CharController(Character.Lizard, services)
-{
-    public override CharacterAnimation IdleClip => _model.WeaponIndex switch
-    {
-        0 => CharacterAnimation.LizardFireIdle,
-        2 => CharacterAnimation.LizardShotgunIdle,
-        _ => CharacterAnimation.LizardAcidIdle,
-    };
+public sealed class LizardController(HeroServices services) : PetController(Character.Lizard, PetKind.Lizard, services);
 
-    protected override CharacterAnimation AttackClip => _model.WeaponIndex switch
-    {
-        0 => CharacterAnimation.LizardFireShot,
-        2 => CharacterAnimation.LizardShotgunShot,
-        _ => CharacterAnimation.LizardAcidShot,
-    };
-}
-
-public sealed class RacoonController(HeroServices services) : CharController(Character.Racoon, services)
-{
-    public override CharacterAnimation IdleClip => CharacterAnimation.RacoonRevolverIdle;
-    protected override CharacterAnimation AttackClip => CharacterAnimation.RacoonRevolverShot;
-}
+public sealed class RacoonController(HeroServices services) : PetController(Character.Racoon, PetKind.Racoon, services);
 
 /// <summary>The pig swings its bat; its push sphere stays off on every tenth wave.</summary>
-public sealed class PigController(HeroServices services) : CharController(Character.Pig, services)
+public sealed class PigController(HeroServices services) : PetController(Character.Pig, PetKind.Pig, services)
 {
-    public override CharacterAnimation IdleClip => CharacterAnimation.PigBatIdle;
-    protected override CharacterAnimation AttackClip => CharacterAnimation.PigBatShot;
-
     /// <summary>The wave number now (the wave director's); the push sphere is off on multiples of 10.</summary>
     public Func<int> WaveNumber { get; set; } = () => 1;
 
@@ -59,11 +46,8 @@ public sealed class PigController(HeroServices services) : CharController(Charac
     }
 }
 
-public sealed class HedgehogController(HeroServices services) : CharController(Character.Hedgehog, services)
+public sealed class HedgehogController(HeroServices services) : PetController(Character.Hedgehog, PetKind.Hedgehog, services)
 {
-    public override CharacterAnimation IdleClip => CharacterAnimation.HedgehogGrenadeIdle;
-    protected override CharacterAnimation AttackClip => CharacterAnimation.HedgehogGrenadeShot;
-
     public override void FinishAttack()
     {
         base.FinishAttack();
@@ -72,28 +56,9 @@ public sealed class HedgehogController(HeroServices services) : CharController(C
     }
 }
 
-public sealed class SquirrelContorller(HeroServices services) : CharController(Character.Squirrel, services)
-{
-    public override CharacterAnimation IdleClip => _model.WeaponIndex switch
-    {
-        0 => CharacterAnimation.SquirrelGunIdle,
-        1 => CharacterAnimation.SquirrelRifleIdle,
-        _ => CharacterAnimation.SquirrelRayIdle,
-    };
+public sealed class SquirrelContorller(HeroServices services) : PetController(Character.Squirrel, PetKind.Squirrel, services);
 
-    protected override CharacterAnimation AttackClip => _model.WeaponIndex switch
-    {
-        0 => CharacterAnimation.SquirrelGunShot,
-        1 => CharacterAnimation.SquirrelRifleShot,
-        _ => CharacterAnimation.SquirrelRayShot,
-    };
-}
-
-public sealed class MoleController(HeroServices services) : CharController(Character.Mole, services)
-{
-    public override CharacterAnimation IdleClip => CharacterAnimation.MoleRocketIdle;
-    protected override CharacterAnimation AttackClip => CharacterAnimation.MoleRocketShot;
-}
+public sealed class MoleController(HeroServices services) : PetController(Character.Mole, PetKind.Mole, services);
 
 /// <summary>The tankist: a timed unit whose damage follows the pets' damage per second.</summary>
 public sealed class TankistController(HeroServices services, Func<Character, InfInt> getDps)

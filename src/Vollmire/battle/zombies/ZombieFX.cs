@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vollmire.Art;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Engine.Logging;

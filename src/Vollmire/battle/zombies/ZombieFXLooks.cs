@@ -1,3 +1,4 @@
+using Vollmire.Art;
 using Vollmire.Core;
 using Vollmire.Engine.Rendering;
 

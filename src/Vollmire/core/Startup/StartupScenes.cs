@@ -1,3 +1,4 @@
+using Vollmire.Art;
 using Vollmire.Battle.Heroes;
 using Vollmire.Battle;
 using Vollmire.Battle.Barricade;
@@ -122,7 +123,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         yield return 0.55f;
 
         while (!UIResources.IsPrepared(assets)) yield return 0.55f; // the art is still being painted
-        var resources = UIResources.Load(assets, gpu: !host.IsHeadless);
+        var resources = UIResources.Load(assets, host.Container.Resolve<IUIGraphics>());
         yield return 0.7f;
 
         // The windows in catalogue order, with the cover on top; they are injected and woken once the container is set up.

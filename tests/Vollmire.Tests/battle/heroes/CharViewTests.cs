@@ -1,3 +1,4 @@
+using Vollmire.Art;
 using Vollmire.Battle;
 using Vollmire.Battle.Heroes;
 using Vollmire.Core;
@@ -59,7 +60,7 @@ public sealed class CharViewTests : IDisposable
         var body = _view.Body!;
         var parts = body.Definition.Parts;
         var shown = Enumerable.Range(0, parts.Count).Where(i => parts[i].Name.StartsWith("Weapon:") && body.PartVisible[i]).Select(i => parts[i].Name).ToArray();
-        Assert.Equal(new[] { Figures.PetWeaponPart(PetKind.Lizard, 2) }, shown);
+        Assert.Equal(new[] { WeaponLooks.For(PetKind.Lizard, 2).Part }, shown);
         _view.ResetOnNight();
         Assert.False(_view.Shown);
     }
@@ -83,7 +84,7 @@ public sealed class CharViewTests : IDisposable
     public void A_shot_clip_raises_the_event_through_the_animator()
     {
         _view.OnBuyCharacter(_unit.GetModel());
-        _view.PlayAnimation(CharacterAnimation.LizardShotgunShot);
+        _view.PlayAnimation(CharacterAnimation.LizardAcidShot);
         _host.RunFrames(120);
         Assert.Equal(1, _unit.Finished);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vollmire.Art;
 using Vollmire.Battle;
 using Vollmire.Battle.Heroes;
 using Vollmire.Core;

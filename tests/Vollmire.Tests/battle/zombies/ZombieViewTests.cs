@@ -22,7 +22,7 @@ public sealed class ZombieViewTests : IDisposable
             if (!c.HasBinding<AnimationSystem>()) c.BindInstance(new AnimationSystem());
             fx = new ZombieFXPool(c.Resolve<Vollmire.Data.ObjectPoolConfig>(), pipeline.World, c.Resolve<Vollmire.Data.ZombieConfig>());
             c.BindInstance(fx);
-            var resources = Vollmire.Shell.UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), gpu: false);
+            var resources = Vollmire.Shell.UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), Vollmire.Engine.UI.UIGraphics.Headless);
             var canvas = new Vollmire.Engine.UI.UICanvas("ZombieInfo");
             canvas.SetScreenSize(540, 960);
             c.BindInstance(new ZombieInfoLayer(canvas, new Vollmire.Shell.UIBuild(resources), () => null));

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vollmire.Engine.Rendering;
 
-namespace Vollmire.Engine.Rendering;
+namespace Vollmire.Art;
 
 /// <summary>The body types of the horde; each has its own colours and props.</summary>
 public enum ZombieBodyKind { Basic, Acid, Armor, Electro, Fire }
@@ -39,26 +40,8 @@ public static partial class Figures
 
     public const float BossScale = 1.6f;
 
-    /// <summary>The weapon names each pet can hold (the first is the starting weapon).</summary>
-    public static IReadOnlyList<string> PetWeapons(PetKind pet) => pet switch
-    {
-        PetKind.Panda => new[] { "Machinegun", "Minigun" },
-        PetKind.Kitty => new[] { "Uzi", "Frost" },
-        PetKind.Lizard => new[] { "Shotgun", "Acid", "Fire" },
-        PetKind.Racoon => new[] { "Revolver" },
-        PetKind.Pig => new[] { "Bat" },
-        PetKind.Hedgehog => new[] { "Grenade" },
-        PetKind.Squirrel => new[] { "Rifle", "Gun", "Ray" },
-        PetKind.Mole => new[] { "Rocket" },
-        _ => Array.Empty<string>(),
-    };
-
-    /// <summary>The weapon part shown for a weapon index; pets with fewer looks than weapons reuse their last.</summary>
-    public static string PetWeaponPart(PetKind pet, int weaponIndex)
-    {
-        var weapons = PetWeapons(pet);
-        return "Weapon:" + weapons[Math.Clamp(weaponIndex, 0, weapons.Count - 1)];
-    }
+    /// <summary>The start of every weapon part's name; a figure shows one such part at a time.</summary>
+    public const string WeaponPrefix = "Weapon:";
 
     // ---------------------------------------------------------------- zombies
 

@@ -1,6 +1,45 @@
 using System.Numerics;
+using Vollmire.Engine.Rendering;
 
-namespace Vollmire.Engine.Rendering;
+namespace Vollmire.Art;
+
+/// <summary>A pose function that moves the game's figures by their joints.</summary>
+public delegate void RigPose(ModelPose pose, PoseRig rig, float time, float normalized);
+
+/// <summary>
+/// Indices of the joints the game's pose functions move (-1 when a figure has no such part): the names
+/// the figures give their pivots.
+/// </summary>
+public sealed class PoseRig
+{
+    private PoseRig(ModelDefinition d)
+    {
+        Hips = d.IndexOf("Hips"); Body = d.IndexOf("Body"); Head = d.IndexOf("Head");
+        ArmL = d.IndexOf("ArmL"); ArmR = d.IndexOf("ArmR"); LegL = d.IndexOf("LegL"); LegR = d.IndexOf("LegR");
+        Tail = d.IndexOf("Tail"); Hands = d.IndexOf("Hands"); Turret = d.IndexOf("Turret"); Barrel = d.IndexOf("Barrel"); Hatch = d.IndexOf("Hatch");
+    }
+
+    public const int Root = ModelBuilder.Root;
+    public int Hips { get; }
+    public int Body { get; }
+    public int Head { get; }
+    public int ArmL { get; }
+    public int ArmR { get; }
+    public int LegL { get; }
+    public int LegR { get; }
+    public int Tail { get; }
+    public int Hands { get; }
+    public int Turret { get; }
+    public int Barrel { get; }
+    public int Hatch { get; }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ModelDefinition, PoseRig> _rigs = new();
+
+    public static PoseRig Of(ModelDefinition definition) => _rigs.GetValue(definition, d => new PoseRig(d));
+
+    /// <summary>The clip player's pose function for a rig pose: finds the posed figure's joints (once per figure).</summary>
+    public static PoseFunction Posing(RigPose pose) => (p, t, n) => pose(p, Of(p.Definition), t, n);
+}
 
 internal static class PoseMath
 {
@@ -56,8 +95,8 @@ public static class ZombieClips
         Make("AfterHandExplosion", 1.1f, false, GetUp),
     }));
 
-    private static Clip Make(string name, float length, bool loop, PoseFunction? pose) =>
-        new(name, length, loop, pose, RaisesEndEvent(name));
+    private static Clip Make(string name, float length, bool loop, RigPose? pose) =>
+        new(name, length, loop, pose is null ? null : PoseRig.Posing(pose), RaisesEndEvent(name));
 
     private static void Walk(ModelPose p, PoseRig r, float n, float stride, float sway, float limp, float arms, float lean)
     {
@@ -219,27 +258,6 @@ public static class CharacterClips
 
     private static readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
 
-    /// <summary>(idle state, shot state) per weapon, in the pet's weapon order.</summary>
-    public static IReadOnlyList<(string Idle, string Shot)> PetStates(PetKind pet) => pet switch
-    {
-        PetKind.Panda => new[] { ("PandaMachinegunIdle", "PandaMachinegunShot"), ("PandaMinigunIdle", "PandaMinigunShot") },
-        PetKind.Kitty => new[] { ("KittyUziIdle", "KittyUziShot"), ("KittyUziIdle", "KittyFrostShot") },
-        PetKind.Lizard => new[] { ("LizardShotgunIdle", "LizardShotgunShot"), ("LizardAcidIdle", "LizardAcidShot"), ("LizardFireIdle", "LizardFireShot") },
-        PetKind.Racoon => new[] { ("RacoonRevolverIdle", "RacoonRevolverShot") },
-        PetKind.Pig => new[] { ("PigBatIdle", "PigBatShot") },
-        PetKind.Hedgehog => new[] { ("HedgehogGrenadeIdle", "HedgehogGrenadeShot") },
-        PetKind.Squirrel => new[] { ("SquirrelRifleIdle", "SquirrelRifleShot"), ("SquirrelGunIdle", "SquirrelGunShot"), ("SquirrelRayIdle", "SquirrelRayShot") },
-        PetKind.Mole => new[] { ("MoleRocketIdle", "MoleRocketShot") },
-        _ => Array.Empty<(string, string)>(),
-    };
-
-    /// <summary>The (idle, shot) states for a weapon index; indices past the last look reuse it.</summary>
-    public static (string Idle, string Shot) PetStatesFor(PetKind pet, int weaponIndex)
-    {
-        var states = PetStates(pet);
-        return states[Math.Clamp(weaponIndex, 0, states.Count - 1)];
-    }
-
     public static AnimatorController Pet(PetKind pet)
     {
         lock (_controllers)
@@ -248,10 +266,10 @@ public static class CharacterClips
             if (_controllers.TryGetValue(key, out var c)) return c;
             var states = new List<AnimatorState>();
             var seen = new HashSet<string>();
-            foreach (var (idle, shot) in PetStates(pet))
+            foreach (var look in WeaponLooks.Of(pet))
             {
-                if (seen.Add(idle)) states.Add(new AnimatorState(new Clip(idle, 1.6f, true, Idle)));
-                if (seen.Add(shot)) states.Add(new AnimatorState(ShotClip(shot, PetShotPose(pet, shot)), idle));
+                if (seen.Add(look.Idle)) states.Add(new AnimatorState(new Clip(look.Idle, 1.6f, true, PoseRig.Posing(Idle))));
+                if (seen.Add(look.Shot)) states.Add(new AnimatorState(ShotClip(look.Shot, PetShotPose(pet)), look.Idle));
             }
             c = new AnimatorController(states[0].Name, states);
             _controllers[key] = c;
@@ -261,16 +279,16 @@ public static class CharacterClips
 
     public static AnimatorController Tankist() => Cached("Tankist", () => new AnimatorController("TankistIdle", new[]
     {
-        new AnimatorState(new Clip("TankistIdle", 2f, true, TankistIdle)),
+        new AnimatorState(new Clip("TankistIdle", 2f, true, PoseRig.Posing(TankistIdle))),
         new AnimatorState(ShotClip("TankistShot", GunShot), "TankistIdle"),
-        new AnimatorState(new Clip("TankistHide", 0.5f, false, TankistHide, raisesEndEvent: true)),
+        new AnimatorState(new Clip("TankistHide", 0.5f, false, PoseRig.Posing(TankistHide), raisesEndEvent: true)),
     }));
 
     public static AnimatorController Tank() => Cached("Tank", () => new AnimatorController("TankIdle", new[]
     {
-        new AnimatorState(new Clip("TankIdle", 1f, true, TankIdle)),
+        new AnimatorState(new Clip("TankIdle", 1f, true, PoseRig.Posing(TankIdle))),
         new AnimatorState(ShotClip("TankShot", TankShot, 0.6f), "TankIdle"),
-        new AnimatorState(new Clip("TankHatchReturn", 0.5f, false, HatchReturn, raisesEndEvent: true), "TankIdle"),
+        new AnimatorState(new Clip("TankHatchReturn", 0.5f, false, PoseRig.Posing(HatchReturn), raisesEndEvent: true), "TankIdle"),
     }));
 
     private static AnimatorController Cached(string key, Func<AnimatorController> build)
@@ -282,10 +300,10 @@ public static class CharacterClips
         }
     }
 
-    private static Clip ShotClip(string name, PoseFunction pose, float length = 0.45f) =>
-        new(name, length, false, pose, raisesEndEvent: true, new ClipEvent(ShotMoment, ShotEvent), new ClipEvent(1f, ShotEndedEvent));
+    private static Clip ShotClip(string name, RigPose pose, float length = 0.45f) =>
+        new(name, length, false, PoseRig.Posing(pose), raisesEndEvent: true, new ClipEvent(ShotMoment, ShotEvent), new ClipEvent(1f, ShotEndedEvent));
 
-    private static PoseFunction PetShotPose(PetKind pet, string shot) => pet switch
+    private static RigPose PetShotPose(PetKind pet) => pet switch
     {
         PetKind.Pig => BatSwing,
         PetKind.Hedgehog => Throw,

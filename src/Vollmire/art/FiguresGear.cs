@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vollmire.Engine.Rendering;
 
-namespace Vollmire.Engine.Rendering;
+namespace Vollmire.Art;
 
 public static partial class Figures
 {

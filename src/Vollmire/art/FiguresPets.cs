@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vollmire.Engine.Rendering;
 
-namespace Vollmire.Engine.Rendering;
+namespace Vollmire.Art;
 
 public static partial class Figures
 {
@@ -190,14 +191,14 @@ public static partial class Figures
         }
 
         int hands = b.Pivot("Hands", body, new Vector3(0, 0.06f, 0.24f));
-        foreach (var weapon in PetWeapons(pet)) AddWeapon(b, hands, weapon);
+        foreach (var weapon in WeaponLooks.KindsOf(pet)) AddWeapon(b, hands, weapon);
         var def = b.Build(0.22f);
         return def;
     }
 
     private static void AddWeapon(ModelBuilder b, int hands, string weapon)
     {
-        int w = b.Pivot("Weapon:" + weapon, hands, Vector3.Zero);
+        int w = b.Pivot(WeaponPrefix + weapon, hands, Vector3.Zero);
         int gun = b.Material(0x3C4048), gunLight = b.Material(0x6A7180), wood = b.Material(0xA0683A), brass = b.Material(0xE8B84A);
         var along = new Vector3(90, 0, 0); // cylinders lie along +z
         switch (weapon)
@@ -226,11 +227,6 @@ public static partial class Figures
                 b.Shape(w, PrimitiveKind.Box, b.Material(0x3A6EA8), new Vector3(0, 0, 0.04f), new Vector3(0.1f, 0.09f, 0.18f));
                 b.Shape(w, PrimitiveKind.Cylinder, ice, new Vector3(0, 0.08f, 0.02f), new Vector3(0.08f, 0.14f, 0.08f), along);
                 b.Shape(w, PrimitiveKind.Cone, frost, new Vector3(0, 0.01f, 0.18f), new Vector3(0.09f, 0.12f, 0.09f), new Vector3(-90, 0, 0));
-                break;
-            case "Shotgun":
-                b.Shape(w, PrimitiveKind.Box, wood, new Vector3(0, -0.01f, -0.02f), new Vector3(0.07f, 0.08f, 0.16f));
-                b.Shape(w, PrimitiveKind.Cylinder, gun, new Vector3(-0.02f, 0.02f, 0.16f), new Vector3(0.035f, 0.26f, 0.035f), along);
-                b.Shape(w, PrimitiveKind.Cylinder, gun, new Vector3(0.02f, 0.02f, 0.16f), new Vector3(0.035f, 0.26f, 0.035f), along);
                 break;
             case "Acid":
                 int tankGreen = b.Material(0x7CE03C), goo = b.Material(0xD8FF5A);
