@@ -3,7 +3,6 @@ using Vollmire.Core;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Logging;
-using Vollmire.Goals.Tutorial;
 
 namespace Vollmire.Services;
 
