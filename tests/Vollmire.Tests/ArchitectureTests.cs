@@ -38,7 +38,6 @@ public class ArchitectureTests
         new("core", "data", "the configuration core reads (start wallet, offline and time-travel settings, timer lengths) " +
             "is loaded by data, and data's records are written in core's own types",
             "Core.GameController", "Core.ProfileManager", "Core.TimersManager"),
-        new("core", "battle", "GetWaveType returns the battle's wave kind", "Core.Helper"),
         new("core", "shell", "pending: the save manager still listens to the window signals itself", "Core.SaveManager"),
         new("battle", "debug", HandBuiltWorld, "Battle.Barricade.BarricadeSandbox"),
         new("battle", "core/Startup", HandBuiltWorld, "Battle.BattlePresentation"),
