@@ -56,6 +56,9 @@ public class ArchitectureTests
     private static readonly Lazy<SortedSet<(string From, string To, string FromType, string ToType)>> GameEdges =
         new(() => FolderEdges.ReadAll(typeof(Program).Assembly.Location));
 
+    private static readonly Lazy<SortedSet<(string From, string To, string FromType, string ToType)>> FixtureEdges =
+        new(() => FolderEdges.ReadAll(typeof(ArchitectureTests).Assembly.Location));
+
     private static int Level(string folder)
     {
         for (var i = 0; i < Layers.Length; i++)
@@ -126,7 +129,7 @@ public class ArchitectureTests
     [InlineData("ByConstraint")]
     public void TheReaderSeesEveryKindOfReference(string fixture)
     {
-        var edges = FolderEdges.ReadAll(typeof(ArchitectureTests).Assembly.Location);
+        var edges = FixtureEdges.Value;
         Assert.Contains(edges, e => e.From == "fixturehigh" && e.To == "fixturelow" && e.FromType == "Vollmire.FixtureHigh." + fixture);
         Assert.DoesNotContain(edges, e => e.From == "fixturelow");
     }
