@@ -1,5 +1,4 @@
 using Mono.Cecil;
-using Mono.Cecil.Cil;
 
 namespace Vollmire.Tests;
 
@@ -11,9 +10,6 @@ namespace Vollmire.Tests;
 /// </summary>
 public static class FolderEdges
 {
-    /// <summary>One example of an edge: the first type pair found that uses it.</summary>
-    public readonly record struct Example(string FromType, string ToType);
-
     /// <summary>The folder of a game namespace: its first part below Vollmire in lower case, with core/Startup apart
     /// (the composition root) and the entry point's own namespace as "program"; null for a namespace outside the game.</summary>
     public static string? FolderOf(string ns)
@@ -29,15 +25,7 @@ public static class FolderEdges
         return (dot < 0 ? rest : rest[..dot]).ToLowerInvariant();
     }
 
-    /// <summary>Every edge between two different folders of the assembly at <paramref name="path"/>, with one example each.</summary>
-    public static SortedDictionary<(string From, string To), Example> Read(string path)
-    {
-        var edges = new SortedDictionary<(string, string), Example>();
-        foreach (var e in ReadAll(path))
-            edges.TryAdd((e.From, e.To), new Example(e.FromType, e.ToType));
-        return edges;
-    }
-
+    /// <summary>Every use of a type of one folder by a type of another in the assembly at <paramref name="path"/>, by type pair.</summary>
     public static SortedSet<(string From, string To, string FromType, string ToType)> ReadAll(string path)
     {
         var edges = new SortedSet<(string, string, string, string)>();
