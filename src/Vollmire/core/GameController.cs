@@ -1,16 +1,11 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Vollmire.Data;
-using Vollmire.Debug;
-using Vollmire.Economy;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.Scenes;
 using Vollmire.Engine.Time;
-using Vollmire.Goals.Tutorial;
-using Vollmire.Services;
-using Vollmire.Support.Boosters;
 
 namespace Vollmire.Core;
 
@@ -31,25 +26,23 @@ public sealed class GameController : SavableComponent
     [Inject] private GameConfig _gameConfig = null!;
     [Inject] private IFrameClock _frameClock = null!;
     [Inject] private MainThreadScheduler _scheduler = null!;
-    [Inject] private TutorialManager _tutorialManager = null!;
-    [Inject] private DailyBonusesManager _dailyBonusesManager = null!;
-    [Inject] private SpecialOfferManager _specialOfferManager = null!;
-    [Inject] private IncomeMultiplierManager _incomeMultiplierManager = null!;
-    [Inject] private PushNotificationsManager _pushNotificationsManager = null!;
-    [Inject] private AnalyticsManager _analyticsManager = null!;
+    [Inject] private ITutorialProgress _tutorialManager = null!;
+    [Inject] private IDailyBonusStart _dailyBonusesManager = null!;
+    [Inject] private ISpecialOfferStart _specialOfferManager = null!;
+    [Inject] private IIncomeMultipliers _incomeMultiplierManager = null!;
+    [Inject] private IPauseNotifications _pushNotificationsManager = null!;
+    [Inject] private ICoreAnalytics _analyticsManager = null!;
     [Inject] private ProfileManager _profileManager = null!;
     [Inject] private TimersManager _timersManager = null!;
     [Inject] private RewardedAdFinishedSignal _onRewardedAdFinishedSignal = null!;
-    [Inject] private StartupChain _startupChain = null!;
-    [Inject(Optional = true)] private BoosterManagerBehaviour? _boosterManager = null;
+    [Inject] private IStartupChain _startupChain = null!;
+    [Inject] private IFrameRateMeter _frameRate = null!;
+    [Inject] private IBoosterTimeTravel _boosterManager = null!;
     [Inject(Optional = true)] private IWaveDirector? _zombieManager = null;
     [Inject(Optional = true)] private ICharacterRoster? _characterCollection = null;
     [Inject(Optional = true)] private IZombieField? _zombieCollection = null;
     [Inject(Optional = true)] private IBarricade? _barricadesController = null;
     [Inject(Optional = true)] private IGameWindows? _windowsManager = null;
-
-    /// <summary>The frame-rate label.</summary>
-    public FPSShower Fps { get; } = new();
 
     /// <summary>When the player last left the game; <see cref="DateTime.MinValue"/> when unknown.</summary>
     public DateTime LastExitTime => _lastExitTime;
@@ -143,10 +136,10 @@ public sealed class GameController : SavableComponent
             return true;
         }
         if (!_specialOfferManager.IsShow()) return false;
-        var offer = _specialOfferManager.GetActiveSpecialOffer(CategoryType.General);
-        if (offer is null) return false;
+        var offerId = _specialOfferManager.ActiveGeneralOfferId();
+        if (offerId is null) return false;
         StartChoice = StartChoice.SpecialOfferWindow;
-        _windowsManager?.ShowSpecialOfferWindow(offer.Id);
+        _windowsManager?.ShowSpecialOfferWindow(offerId);
         return true;
     }
 
@@ -171,7 +164,7 @@ public sealed class GameController : SavableComponent
     protected override void Update()
     {
         _characterCollection?.OnUpdate();
-        Fps.OnUpdate(_frameClock.DeltaTime);
+        _frameRate.OnUpdate(_frameClock.DeltaTime);
     }
 
     protected override void FixedUpdate()
@@ -265,7 +258,7 @@ public sealed class GameController : SavableComponent
         _zombieCollection?.OnTimeTravel();
         _characterCollection?.OnTimeTravel();
         _timersManager.ApplyTimeTravel(timeToTravel);
-        _boosterManager?.ApplyTimeTravel(timeToTravel);
+        _boosterManager.ApplyTimeTravel(timeToTravel);
         _profileManager.AddGoldWithoutMultiply(earned);
         _zombieManager?.OnTimeTravelCompleted();
     }

@@ -183,7 +183,7 @@ public static class Helper
     /// Boss or default: walking the blocks in order, the last wave of each block is a boss wave; past the
     /// table the last block length repeats.
     /// </summary>
-    public static Battle.Zombies.WaveType GetWaveType(int[] waves, int waveNumber)
+    public static WaveType GetWaveType(int[] waves, int waveNumber)
     {
         var n = waveNumber;
         foreach (var length in waves)
@@ -191,11 +191,11 @@ public static class Helper
             if (length <= 0)
                 continue;
             if (length >= n)
-                return n == length ? Battle.Zombies.WaveType.Boss : Battle.Zombies.WaveType.Default;
+                return n == length ? WaveType.Boss : WaveType.Default;
             n -= length;
         }
         var last = waves.Length > 0 ? waves[^1] : 0;
-        return last > 0 && n % last == 0 ? Battle.Zombies.WaveType.Boss : Battle.Zombies.WaveType.Default;
+        return last > 0 && n % last == 0 ? WaveType.Boss : WaveType.Default;
     }
 
     /// <summary>

@@ -1,29 +1,31 @@
 using System.Text.Json.Nodes;
 using Vollmire.Data;
-using Vollmire.Economy;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Time;
-using Vollmire.Goals.Tutorial;
-using Vollmire.Services;
-using Vollmire.Support;
 
 namespace Vollmire.Core;
+
+/// <summary>The currency texts the HUD shows (the profile).</summary>
+public interface IHudCurrencies
+{
+    string GetCurrencyString(ResourceType type);
+}
 
 /// <summary>
 /// The player's wallet: gold and medals (big numbers), gasoline, their lifetime totals, the medal
 /// income rate and the wheel spins, saved in "profile.json". Gold given with the multiplier on is
 /// multiplied by the running income multipliers.
 /// </summary>
-public sealed class ProfileManager : SavableCollection, IInitializable, IDisposable, Vollmire.Shell.IHudCurrencies
+public sealed class ProfileManager : SavableCollection, IInitializable, IDisposable, IHudCurrencies
 {
     public const string FILE_NAME = "profile.json";
     private const string UNKNOWN_RESOURCE = "There is now case instrunction for this resource type";
 
     private readonly GameConfig _gameConfig;
-    private readonly AnalyticsManager _analyticsManager;
-    private readonly NightManager _nightManager;
-    private readonly IncomeMultiplierManager _incomeMultiplierManager;
+    private readonly ICoreAnalytics _analytics;
+    private readonly INightGold _night;
+    private readonly IIncomeMultipliers _incomeMultipliers;
     private readonly MainThreadScheduler _scheduler;
     private readonly ProfileGoldChangedSignal _goldChangedSignal;
     private readonly ProfileMedalsChangedSignal _medalsChangedSignal;
@@ -45,10 +47,10 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
 
     public ProfileManager(
         GameConfig gameConfig,
-        AnalyticsManager analyticsManager,
-        NightManager nightManager,
-        TutorialManager tutorialManager,
-        IncomeMultiplierManager incomeMultiplierManager,
+        ICoreAnalytics analytics,
+        INightGold night,
+        ITutorialProgress tutorial,
+        IIncomeMultipliers incomeMultipliers,
         MainThreadScheduler scheduler,
         ProfileGoldChangedSignal goldChangedSignal,
         ProfileMedalsChangedSignal medalsChangedSignal,
@@ -61,9 +63,9 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
         : base(FILE_NAME)
     {
         _gameConfig = gameConfig;
-        _analyticsManager = analyticsManager;
-        _nightManager = nightManager;
-        _incomeMultiplierManager = incomeMultiplierManager;
+        _analytics = analytics;
+        _night = night;
+        _incomeMultipliers = incomeMultipliers;
         _scheduler = scheduler;
         _goldChangedSignal = goldChangedSignal;
         _medalsChangedSignal = medalsChangedSignal;
@@ -81,7 +83,7 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
         _spinCount = start.spinCount;
         MedalsProfit = start.medalsProfit;
 
-        tutorialManager.ProfileManager = this;
+        tutorial.ProfileManager = this;
     }
 
     public InfInt Gold => _gold;
@@ -147,25 +149,20 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
                 _allGasoline += amount;
                 _gasoline += amount;
                 _gasolineChangedSignal.Fire();
-                _analyticsManager.SetUserProperty(UserPropertyType.HardCurrency, false, _gasoline);
-                _analyticsManager.SetUserProperty(UserPropertyType.HardCurrencyTotal, false, _allGasoline);
+                _analytics.OnGasolineAdded(_gasoline, _allGasoline);
                 break;
             case ResourceType.Medals:
                 _allMedals.Add(bigAmount);
                 _medals.Add(bigAmount);
                 _medalsChangedSignal.Fire();
-                _analyticsManager.SetUserProperty(UserPropertyType.Medals, false, _medals.ToString());
-                _analyticsManager.SetUserProperty(UserPropertyType.MedalsTotal, false, _allMedals.ToString());
-                _analyticsManager.SendSingleEvent(_analyticsManager.Names.GetFirstMedal);
-                _analyticsManager.SendGotMedals(bigAmount.ToString());
+                _analytics.OnMedalsAdded(_medals, _allMedals, bigAmount);
                 break;
             case ResourceType.Gold:
-                var gold = multiply ? bigAmount * _incomeMultiplierManager.SummMultiplier : bigAmount;
+                var gold = multiply ? bigAmount * _incomeMultipliers.SummMultiplier : bigAmount;
                 _allGold.Add(gold);
                 _gold.Add(gold);
-                _nightManager.UpdateGoldNow(gold);
-                _analyticsManager.SetUserProperty(UserPropertyType.SoftCurrency, false, _gold.ToString());
-                _analyticsManager.SetUserProperty(UserPropertyType.SoftCurrencyTotal, false, _allGold.ToString());
+                _night.UpdateGoldNow(gold);
+                _analytics.OnGoldAdded(_gold, _allGold);
                 _goldChangedSignal.Fire(_gold, false);
                 break;
             default:
@@ -190,23 +187,21 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
             case ResourceType.Gasoline:
                 _gasoline -= amount;
                 _gasolineChangedSignal.Fire();
-                _analyticsManager.SetUserProperty(UserPropertyType.UpgradeByHardCurrency, false, _gasoline);
+                _analytics.OnGasolineSpent(_gasoline);
                 break;
             case ResourceType.Medals:
                 _medals.Subtract(bigAmount);
                 if (_medals < InfInt.Zero)
                     _medals = InfInt.Zero;
                 _medalsChangedSignal.Fire();
-                _analyticsManager.SetUserProperty(UserPropertyType.UpgradeByMedals, false, (float)_medals.GetDouble());
-                _analyticsManager.SendSingleEvent(_analyticsManager.Names.SpendMedal);
-                _analyticsManager.SendSpendMedals(bigAmount.ToString());
+                _analytics.OnMedalsSpent(_medals, bigAmount);
                 break;
             case ResourceType.Gold:
                 _gold.Subtract(bigAmount);
                 if (_gold < InfInt.Zero)
                     _gold = InfInt.Zero;
                 _goldChangedSignal.Fire(_gold, true);
-                _analyticsManager.SetUserProperty(UserPropertyType.UpgradeBySofCurrency, false, (float)_gold.GetDouble());
+                _analytics.OnGoldSpent(_gold);
                 break;
             default:
                 throw new ArgumentException(UNKNOWN_RESOURCE, nameof(type));
@@ -241,7 +236,7 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
     /// <summary>A night starts: the gold of the run is gone, the lifetime gold stays.</summary>
     public void ResetOnNight()
     {
-        _nightManager.ResetOnNight();
+        _night.ResetOnNight();
         _gold = InfInt.Zero;
         SetDirty();
         _goldChangedSignal.Fire(_gold, false);

@@ -1,11 +1,8 @@
 using System.Text.Json.Nodes;
 using Vollmire.Data;
-using Vollmire.Economy;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Logging;
-using Vollmire.Goals;
-using Vollmire.Services;
 
 namespace Vollmire.Core;
 
@@ -30,8 +27,8 @@ public sealed class TimersManager : SavableCollection, IInitializable, IDisposab
 
     private readonly TimerObject.Factory _timerFactory;
     private readonly GameConfig _gameConfig;
-    private readonly TasksConfig _tasksConfig;
-    private readonly WheelConfig _wheelConfig;
+    private readonly IDailyQuestsTiming _tasksConfig;
+    private readonly IWheelTiming _wheelConfig;
     private readonly GameClock _gameClock;
     private readonly TimerStartedSignal _timerStartedSignal;
     private readonly TimerEndedSignal _timerEndedSignal;
@@ -40,8 +37,8 @@ public sealed class TimersManager : SavableCollection, IInitializable, IDisposab
     public TimersManager(
         TimerObject.Factory timerFactory,
         GameConfig gameConfig,
-        TasksConfig tasksConfig,
-        WheelConfig wheelConfig,
+        IDailyQuestsTiming tasksConfig,
+        IWheelTiming wheelConfig,
         GameClock gameClock,
         TimerStartedSignal timerStartedSignal,
         TimerEndedSignal timerEndedSignal,
@@ -228,7 +225,7 @@ public sealed class TimersManager : SavableCollection, IInitializable, IDisposab
             if (adType == AdType.SkipMin && _activeTimers.TryGetValue(TimerType.BoxToOpen, out var box))
                 box.ApplyTimerTravel(TimeSpan.FromMinutes(_gameConfig.boxSettings.skipMin));
             else if (adType == AdType.RewindDailyQuests && _activeTimers.TryGetValue(TimerType.DailyQuests, out var quests))
-                quests.ApplyTimerTravel(TimeSpan.FromHours(_tasksConfig.RewindTime));
+                quests.ApplyTimerTravel(TimeSpan.FromHours(_tasksConfig.RewindHours));
         }
 
         SetDirty();

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
+using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
+using Vollmire.Services;
 
 namespace Vollmire.Debug;
 
@@ -10,7 +12,7 @@ namespace Vollmire.Debug;
 /// weapon and equipment puzzle exists from the start. Every change is written at once, so a reset of
 /// progress keeps them.
 /// </summary>
-public sealed class CheatManager : SavableCollection, IInitializable
+public sealed class CheatManager : SavableCollection, IInitializable, IAdsSwitch, IContentUnlockSwitch
 {
     public const string FileName = "cheatSettings";
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vollmire.Core;
 
 namespace Vollmire.Debug;
 
@@ -14,7 +15,7 @@ public enum FpsColor
 /// The testers' frame-rate label: averages the frame rate over an interval and refreshes the text
 /// ("{0:F2} FPS") and its colour when the interval is over.
 /// </summary>
-public sealed class FPSShower
+public sealed class FPSShower : IFrameRateMeter
 {
     public float updateInterval = 0.5f;
     private float accum;

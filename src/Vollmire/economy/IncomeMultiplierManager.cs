@@ -51,7 +51,7 @@ public sealed class IncomeTimer : ISavableObject
 /// none runs ("incomeMultiplier.json"). Also integrates income over the timers for the offline earnings
 /// and for the time at which a gold goal will be reached.
 /// </summary>
-public class IncomeMultiplierManager : SavableCollection, IInitializable, IDisposable, Vollmire.Shell.IIncomeMultiplierView
+public class IncomeMultiplierManager : SavableCollection, IInitializable, IDisposable, Vollmire.Shell.IIncomeMultiplierView, IIncomeMultipliers
 {
     public const string FILE_NAME = "incomeMultiplier.json";
     public const string RewardedMultiplierId = "RewardedMultiplier";

@@ -50,7 +50,7 @@ public sealed class OnlyAfterBlocker : BlockerBase
 /// Decides when a special offer starts (at launch, or when a wave starts), keeps the running and the
 /// finished offers with their times ("specialOffer.json") and ends an offer when it is bought or over.
 /// </summary>
-public sealed class SpecialOfferManager : SavableCollection, IInitializable
+public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISpecialOfferStart, Vollmire.Services.ISpecialOfferContent
 {
     public const string FileName = "specialOffer.json";
 
@@ -166,6 +166,8 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable
     }
 
     /// <summary>Whether a General offer started since the start-up chain last looked; remembers the answer.</summary>
+    string? ISpecialOfferStart.ActiveGeneralOfferId() => GetActiveSpecialOffer(CategoryType.General)?.Id;
+
     public bool IsShow()
     {
         _isStartGame = _isShow;

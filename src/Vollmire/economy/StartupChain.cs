@@ -1,3 +1,4 @@
+using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Goals.Tutorial;
 using Vollmire.Shell;
@@ -9,7 +10,7 @@ namespace Vollmire.Economy;
 /// continue: the next due window, or the start of the game. <see cref="StartGame"/> starts the waves
 /// and the barricade; the game controller sets it. The tutorial is run after it.
 /// </summary>
-public sealed class StartupChain
+public sealed class StartupChain : IStartupChain
 {
     private readonly WindowsManager _windowsManager;
     private readonly DailyBonusesManager _dailyBonusesManager;

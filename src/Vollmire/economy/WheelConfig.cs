@@ -1,7 +1,9 @@
+using Vollmire.Core;
+
 namespace Vollmire.Economy;
 
 /// <summary>Settings of the wheel of fortune. The free-spin cooldown is the length of the wheel's game timer.</summary>
-public sealed class WheelConfig
+public sealed class WheelConfig : IWheelTiming
 {
     private readonly int _freeSpinCooldown;
 

@@ -10,7 +10,7 @@ public sealed class CharactersPair
 }
 
 /// <summary>The settings of the goals: chapter rewards, daily periods and the daily-quest barrels.</summary>
-public sealed class TasksConfig
+public sealed class TasksConfig : IDailyQuestsTiming
 {
     public int StartMedals;
     public int StartHard;
@@ -28,4 +28,6 @@ public sealed class TasksConfig
     public int SwipeFactor = 1;
 
     public TimeSpan Duration => TimeSpan.FromHours(time);
+
+    int IDailyQuestsTiming.RewindHours => RewindTime;
 }

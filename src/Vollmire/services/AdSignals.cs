@@ -3,9 +3,6 @@ using Vollmire.Engine.Signals;
 
 namespace Vollmire.Services;
 
-/// <summary>A rewarded ad paid out (at once when ads are switched off); finished is true when the reward was earned.</summary>
-public sealed class RewardedAdFinishedSignal : Signal<AdType, bool, RewardedAdFinishedSignal>;
-
 /// <summary>A rewarded ad finished loading; ad buttons refresh whether they are usable.</summary>
 public sealed class RewardedAdLoadSuccessSignal : Signal<RewardedAdLoadSuccessSignal>;
 

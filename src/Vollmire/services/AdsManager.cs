@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
-using Vollmire.Debug;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Logging;
@@ -54,11 +53,17 @@ public sealed class NoAdsProvider : IAdsProvider
     public void Dispose() { }
 }
 
+/// <summary>The testers' switch that turns the ads on and off.</summary>
+public interface IAdsSwitch
+{
+    bool AdsEnabled { get; }
+}
+
 /// <summary>
 /// The single entry point for rewarded and interstitial ads. Features ask <see cref="CanShowRewarded"/>,
 /// call <see cref="ShowRewarded"/> with their purpose and grant their own reward when
 /// <see cref="RewardedAdFinishedSignal"/> arrives with that purpose and finished set. With ads switched
-/// off (<see cref="CheatManager.AdsEnabled"/>, the desktop default) the reward is reported at once.
+/// off (<see cref="IAdsSwitch.AdsEnabled"/>, the desktop default) the reward is reported at once.
 /// After the first purchase no interstitial is shown again ("ads.json").
 /// </summary>
 public sealed class AdsManager : SavableCollection, IInitializable, IDisposable
@@ -67,7 +72,7 @@ public sealed class AdsManager : SavableCollection, IInitializable, IDisposable
     public const float InterstitialCooldownSeconds = 180f;
 
     private readonly BuildConfig _buildConfig;
-    private readonly CheatManager _cheatManager;
+    private readonly IAdsSwitch _cheatManager;
     private readonly AnalyticsManager _analytics;
     private readonly GameClock _clock;
     private readonly RewardedAdFinishedSignal _rewardedFinished;
@@ -85,7 +90,7 @@ public sealed class AdsManager : SavableCollection, IInitializable, IDisposable
     private InterstitialAdType _lastInterstitalAdType;
     private bool _isInAppPurchased;
 
-    public AdsManager(BuildConfig buildConfig, CheatManager cheatManager, AnalyticsManager analytics, GameClock clock,
+    public AdsManager(BuildConfig buildConfig, IAdsSwitch cheatManager, AnalyticsManager analytics, GameClock clock,
         RewardedAdFinishedSignal rewardedFinished, RewardedAdLoadSuccessSignal rewardedLoadSuccess,
         RewardedAdLoadFailedSignal rewardedLoadFailed, RewardedAdStartedSignal rewardedStarted,
         InterstitialAdFinishedSignal interstitialFinished, PaymentSuccessSignal paymentSuccess,

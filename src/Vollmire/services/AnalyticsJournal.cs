@@ -5,7 +5,6 @@ using System.Text.Json;
 using Vollmire.Core;
 using Vollmire.Engine.Files;
 using Vollmire.Engine.Logging;
-using Vollmire.Goals.Tutorial;
 
 namespace Vollmire.Services;
 

@@ -3,7 +3,6 @@ using Vollmire.Core;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Logging;
-using Vollmire.Goals.Tutorial;
 
 namespace Vollmire.Services;
 
@@ -13,7 +12,7 @@ namespace Vollmire.Services;
 /// ids) together with the player-property store, all saved in "analytics.json".
 /// On the desktop the local journal (<see cref="AnalyticsJournal"/>) is always one of the back ends.
 /// </summary>
-public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitializable, IDisposable
+public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitializable, IDisposable, ICoreAnalytics
 {
     public const string FileName = "analytics.json";
 
@@ -253,6 +252,39 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
     }
 
     public void SendProgress(int level, string status, int day) => Forward(p => p.SendProgress(level, status, day));
+
+    // ---- the wallet's reports ----
+
+    void ICoreAnalytics.OnGasolineAdded(int gasoline, int allGasoline)
+    {
+        SetUserProperty(UserPropertyType.HardCurrency, false, gasoline);
+        SetUserProperty(UserPropertyType.HardCurrencyTotal, false, allGasoline);
+    }
+
+    void ICoreAnalytics.OnMedalsAdded(InfInt medals, InfInt allMedals, InfInt added)
+    {
+        SetUserProperty(UserPropertyType.Medals, false, medals.ToString());
+        SetUserProperty(UserPropertyType.MedalsTotal, false, allMedals.ToString());
+        SendSingleEvent(Names.GetFirstMedal);
+        SendGotMedals(added.ToString());
+    }
+
+    void ICoreAnalytics.OnGoldAdded(InfInt gold, InfInt allGold)
+    {
+        SetUserProperty(UserPropertyType.SoftCurrency, false, gold.ToString());
+        SetUserProperty(UserPropertyType.SoftCurrencyTotal, false, allGold.ToString());
+    }
+
+    void ICoreAnalytics.OnGasolineSpent(int gasoline) => SetUserProperty(UserPropertyType.UpgradeByHardCurrency, false, gasoline);
+
+    void ICoreAnalytics.OnMedalsSpent(InfInt medals, InfInt spent)
+    {
+        SetUserProperty(UserPropertyType.UpgradeByMedals, false, (float)medals.GetDouble());
+        SendSingleEvent(Names.SpendMedal);
+        SendSpendMedals(spent.ToString());
+    }
+
+    void ICoreAnalytics.OnGoldSpent(InfInt gold) => SetUserProperty(UserPropertyType.UpgradeBySofCurrency, false, (float)gold.GetDouble());
 
     // ---- save file ----
 

@@ -1,5 +1,4 @@
 using Vollmire.Core;
-using Vollmire.Goals.Tutorial;
 
 namespace Vollmire.Services;
 

@@ -1,9 +1,14 @@
 using Vollmire.Core;
-using Vollmire.Economy;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Logging;
 
 namespace Vollmire.Services;
+
+/// <summary>The special offers, which grant a bought offer's content.</summary>
+public interface ISpecialOfferContent
+{
+    void GetSpecialOfferContent(string contentId, string offerId);
+}
 
 /// <summary>
 /// The game's side of a purchase: when the store reports a product bought, grants the product's
@@ -14,13 +19,13 @@ public sealed class PaymentManager : IInitializable, IDisposable
     private readonly InAppConfig _config;
     private readonly ProfileManager _profileManager;
     private readonly AnalyticsManager _analyticsManager;
-    private readonly SpecialOfferManager? _specialOfferManager;
+    private readonly ISpecialOfferContent? _specialOfferManager;
     private readonly PaymentSuccessSignal _paymentSuccessSignal;
     private readonly IPurchaseService _store;
     private readonly HashSet<string> _grantedTransactions = new(StringComparer.Ordinal);
 
     public PaymentManager(InAppConfig config, ProfileManager profileManager, AnalyticsManager analyticsManager,
-        PaymentSuccessSignal paymentSuccessSignal, SpecialOfferManager? specialOfferManager = null, IPurchaseService? store = null)
+        PaymentSuccessSignal paymentSuccessSignal, ISpecialOfferContent? specialOfferManager = null, IPurchaseService? store = null)
     {
         _config = config;
         _profileManager = profileManager;

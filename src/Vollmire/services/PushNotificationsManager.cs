@@ -93,7 +93,7 @@ public sealed class NotificationLog : ILocalNotificationScheduler
 /// Schedules the reminders when the game goes to the background and cancels them when it returns
 /// ("pushNotifications.json" keeps the scheduled ones across a restart).
 /// </summary>
-public sealed class PushNotificationsManager : SavableCollection, IInitializable
+public sealed class PushNotificationsManager : SavableCollection, IInitializable, IPauseNotifications
 {
     public const string FileName = "pushNotifications.json";
     public const string ChannelId = "morbavel_channel";

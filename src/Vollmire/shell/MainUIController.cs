@@ -20,12 +20,6 @@ using Vollmire.Support.Boosters;
 
 namespace Vollmire.Shell;
 
-/// <summary>The currency texts the HUD shows (the profile).</summary>
-public interface IHudCurrencies
-{
-    string GetCurrencyString(ResourceType type);
-}
-
 /// <summary>The income multiplier as the HUD's badge reads it.</summary>
 public interface IIncomeMultiplierView
 {

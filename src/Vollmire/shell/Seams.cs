@@ -1,4 +1,4 @@
-using Vollmire.Goals.Tutorial;
+using Vollmire.Core;
 
 namespace Vollmire.Shell;
 

@@ -18,7 +18,7 @@ public sealed class NightBoxSignal : Signal<RarityType, NightBoxSignal>;
 /// The night state: whether a night runs, whether the first night has passed, the day's gold and the
 /// count of nights ("nightManager.json").
 /// </summary>
-public class NightManager : SavableCollection, IInitializable, IFirstNightState
+public class NightManager : SavableCollection, IInitializable, IFirstNightState, INightGold
 {
     public const string FileName = "nightManager.json";
 

@@ -30,6 +30,28 @@ public sealed class RecordingNightManager : NightManager
     public override void ResetOnNight() => Resets++;
 }
 
+/// <summary>Records the user properties and events the wallet reports, in order.</summary>
+public sealed class RecordingAnalytics : AnalyticsManager
+{
+    public readonly List<string> Calls = [];
+
+    public override void SetUserProperty(UserPropertyType property, bool isIncrement, object newValue)
+    {
+        Calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{property}={newValue}"));
+        base.SetUserProperty(property, isIncrement, newValue);
+    }
+
+    public override void SendSingleEvent(string eventId)
+    {
+        Calls.Add(eventId);
+        base.SendSingleEvent(eventId);
+    }
+
+    public override void SendGotMedals(string count) => Calls.Add("got " + count);
+
+    public override void SendSpendMedals(string count) => Calls.Add("spent " + count);
+}
+
 /// <summary>
 /// The clock, settings and signals the wallet and the timers run on. Every <see cref="NewTimers"/> or
 /// <see cref="NewProfile"/> is a fresh start of the game over the same data folder, the test's own.
@@ -47,6 +69,7 @@ public sealed class CoreWorld
     public readonly WheelConfig Wheel = new(freeSpinCooldown: 4 * 3600 * 1000);
     public readonly FixedIncomeMultiplier Income = new();
     public readonly RecordingNightManager Night = new();
+    public readonly RecordingAnalytics Analytics = new();
     public readonly List<TimerType> Started = [];
     public readonly List<TimerType> Ended = [];
 
@@ -104,7 +127,7 @@ public sealed class CoreWorld
 
     public ProfileManager NewProfile()
     {
-        var profile = new ProfileManager(Config, new AnalyticsManager(), Night, new TutorialManager(), Income, Scheduler,
+        var profile = new ProfileManager(Config, Analytics, Night, new TutorialManager(), Income, Scheduler,
             Bus.Get<ProfileGoldChangedSignal>(), Bus.Get<ProfileMedalsChangedSignal>(), Bus.Get<ProfileGasolineChangedSignal>(),
             Bus.Get<ProfileAddGoldSignal>(), Bus.Get<ProfileAddMedalsSignal>(), Bus.Get<ProfileAddGasolineSignal>(),
             Bus.Get<RewardedAdFinishedSignal>(), Bus.Get<TimerEndedSignal>());

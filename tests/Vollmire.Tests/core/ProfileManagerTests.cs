@@ -21,6 +21,28 @@ public sealed class ProfileManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheWalletReportsItsBalancesToAnalytics()
+    {
+        var profile = _world.NewProfile();
+        profile.AddResource(ResourceType.Gasoline, 3);
+        profile.AddResource(ResourceType.Medals, new InfInt(40));
+        profile.AddGoldWithoutMultiply(new InfInt(50));
+        profile.SpendResource(ResourceType.Gasoline, 1);
+        profile.SpendResource(ResourceType.Medals, new InfInt(5));
+        profile.SpendResource(ResourceType.Gold, new InfInt(30));
+
+        Assert.Equal(
+        [
+            "HardCurrency=23", "HardCurrencyTotal=3",
+            "Medals=45", "MedalsTotal=40", "GetFirstMedal", "got 40",
+            "SoftCurrency=150", "SoftCurrencyTotal=50",
+            "UpgradeByHardCurrency=22",
+            "UpgradeByMedals=40", "SpendMedal", "spent 5",
+            "UpgradeBySofCurrency=120",
+        ], _world.Analytics.Calls);
+    }
+
+    [Fact]
     public void GoldMedalsAndGasolineSurviveARestart()
     {
         var timers = _world.NewTimers();

@@ -23,7 +23,7 @@ public sealed class CharacterCollectionSignals
     public TimerEndedSignal? TimerEnded { get; init; }
     public BoosterActivatedSignal? BoosterActivated { get; init; }
     public BoosterDeactivatedSignal? BoosterDeactivated { get; init; }
-    public Services.RewardedAdFinishedSignal? RewardedAdFinished { get; init; }
+    public RewardedAdFinishedSignal? RewardedAdFinished { get; init; }
 }
 
 /// <summary>

@@ -71,7 +71,7 @@ public static class HeroBindings
             TimerEnded = TrySignal<TimerEndedSignal>(container),
             BoosterActivated = TrySignal<BoosterActivatedSignal>(container),
             BoosterDeactivated = TrySignal<BoosterDeactivatedSignal>(container),
-            RewardedAdFinished = TrySignal<Services.RewardedAdFinishedSignal>(container),
+            RewardedAdFinished = TrySignal<RewardedAdFinishedSignal>(container),
         };
         var collection = new CharacterCollection(services, hand, signals: signals, timersManager: timers, nightManager: night);
         if (container.TryResolve<MainThreadScheduler>() is { } scheduler) collection.NextFrame = action => scheduler.NextFrame(action);

@@ -47,15 +47,6 @@ public enum ZombieAction
     ReturnToPool = 14,
 }
 
-public enum WaveType
-{
-    Boss = 0,
-    AfterBoss = 1,
-    Default = 2,
-    Test = 3,
-    TestBoss = 4,
-}
-
 /// <summary>A zombie's body left the battlefield (killed and gone, or cleared).</summary>
 public sealed class ZombieDiedSignal : Signal<ZombieController, Zombie, ZombieDiedSignal>;
 

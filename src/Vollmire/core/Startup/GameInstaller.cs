@@ -126,12 +126,15 @@ public sealed class GameInstaller
         container.BindInstance(_scene.CameraController, withInterfaces: true);
         // PuzzlePanelDebugComponent: bound here when the testers' puzzle panel is in the scene.
         container.BindInstance(_boosterManager);
+        container.BindInstance<IBoosterTimeTravel>(_boosterManager);
         container.BindInstance(_tasksConfig);
+        container.BindInstance<IDailyQuestsTiming>(_tasksConfig);
         container.BindInstance(_wheelConfig);
+        container.BindInstance<IWheelTiming>(_wheelConfig);
         container.BindInstance(_scene.UIResources);
         container.BindInstance(_scene.WindowsManager);
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
-        container.BindSingle<StartupChain>();
+        container.BindSingleWithInterfaces<StartupChain>();
         container.BindInstance(_scene.MapData);
         if (_scene.Barricade is { } barricade) BarricadeInstaller.Bind(container, barricade);
         if (_scene.Hud is { } hud)
@@ -154,7 +157,11 @@ public sealed class GameInstaller
         container.BindInstance(_data.Campany);
     }
 
-    private static void BindCheats(DiContainer container) => container.BindSingleWithInterfaces<CheatManager>();
+    private static void BindCheats(DiContainer container)
+    {
+        container.BindSingleWithInterfaces<CheatManager>();
+        container.BindSingleWithInterfaces<FPSShower>();
+    }
 
     private static void BindTutorial(DiContainer container)
     {

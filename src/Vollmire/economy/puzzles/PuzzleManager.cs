@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
 using Vollmire.Data;
-using Vollmire.Debug;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Logging;
@@ -195,6 +194,12 @@ public sealed class PuzzleItem : ISavableObject, IPopupItem
     }
 }
 
+/// <summary>The testers' switch that makes every weapon and equipment puzzle exist from the start.</summary>
+public interface IContentUnlockSwitch
+{
+    bool AllContentUnlocked { get; }
+}
+
 /// <summary>
 /// Every weapon and equipment puzzle of the heroes ("puzzles.json"), sorted into roles that steer the
 /// draws, with the per-hero lists and the four gift-box counters.
@@ -208,7 +213,7 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
 
     private readonly CharacterConfigAsset _characters;
     private readonly PuzzleItem.Factory _itemFactory;
-    private readonly CheatManager? _cheatManager;
+    private readonly IContentUnlockSwitch? _cheatManager;
     private readonly GameConfig? _gameConfig;
     private readonly PuzzleUpgradedSignal? _puzzleUpgradedSignal;
     private readonly BoxCountChangedSingal? _boxCountChangedSignal;
@@ -226,7 +231,7 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
     private readonly Dictionary<UpgradeType, int> _boxes = new();
     private bool _newBlueprints;
 
-    public PuzzleManager(CharacterConfigAsset characters, PuzzleItem.Factory itemFactory, CheatManager? cheatManager = null,
+    public PuzzleManager(CharacterConfigAsset characters, PuzzleItem.Factory itemFactory, IContentUnlockSwitch? cheatManager = null,
         GameConfig? gameConfig = null, PuzzleUpgradedSignal? puzzleUpgradedSignal = null,
         BoxCountChangedSingal? boxCountChangedSignal = null) : base(FileName)
     {

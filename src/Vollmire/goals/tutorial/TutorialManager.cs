@@ -12,7 +12,7 @@ namespace Vollmire.Goals.Tutorial;
 /// Walks the tutorial's steps one at a time and keeps how much of the main screen is unlocked
 /// ("tutorial.json"). The file is written only when a step is advanced to.
 /// </summary>
-public class TutorialManager : SavableCollection, IInitializable, IDisposable
+public class TutorialManager : SavableCollection, IInitializable, IDisposable, ITutorialProgress
 {
     public const string FileName = "tutorial.json";
 
@@ -34,7 +34,7 @@ public class TutorialManager : SavableCollection, IInitializable, IDisposable
     }
 
     /// <summary>The wallet; it hands itself over here when it is created.</summary>
-    public ProfileManager? ProfileManager;
+    public ProfileManager? ProfileManager { get; set; }
 
     public TutorialStep? ActiveTutorialStep { get; private set; }
 

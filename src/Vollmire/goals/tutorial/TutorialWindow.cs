@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vollmire.Core;
 using Vollmire.Engine.UI;
 using Vollmire.Shell;
 

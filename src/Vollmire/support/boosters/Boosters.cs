@@ -181,7 +181,7 @@ public sealed class BoosterManager : IBoosterManager
 /// The booster panel: the single entry point for boosters. A new player has no booster running, so
 /// damage passes unchanged.
 /// </summary>
-public sealed class BoosterManagerBehaviour
+public sealed class BoosterManagerBehaviour : IBoosterTimeTravel
 {
     private readonly IBoosterManager _boosterManager;
 

@@ -125,7 +125,7 @@ public class AdRewardTests
             new Vollmire.Data.GameConfigInternal.RewardsSettings { Adtype = AdType.LevelUp, Value = 2 },
         ];
         var bus = new Vollmire.Engine.Signals.SignalBus();
-        var ads = bus.Declare<Vollmire.Services.RewardedAdFinishedSignal>();
+        var ads = bus.Declare<RewardedAdFinishedSignal>();
         var hand = new HandController(world.Services, new ScriptedHandInput(), new HandModel(world.Models, world.GameConfig));
         hand.Initialize();
         var heroes = new CharacterCollection(world.Services, hand, signals: new CharacterCollectionSignals { RewardedAdFinished = ads });
