@@ -80,6 +80,7 @@ public static class Gallery
             ScreenshotPath = options.ScreenshotPath,
         };
         using var host = new GameHost(config, new PlatformInfo("com.vollmire.gallery"), data);
+        host.Container.BindInstance(new SwipeInput(host.Input));
         host.Scenes.Register("Gallery", () => new GalleryScene(entry));
         host.Scenes.LoadScene("Gallery");
         var wall = System.Diagnostics.Stopwatch.StartNew();

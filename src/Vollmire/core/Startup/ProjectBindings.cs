@@ -51,6 +51,6 @@ public static class ProjectBindings
     {
         Presentation.Install(host);
         ScenePhysics.Install(host);
-        SwipeInput.Input = host.Input;
+        host.Container.BindInstance(new SwipeInput(host.Input));
     }
 }
