@@ -10,7 +10,6 @@ public class SmokeTests
     [Fact]
     public void HeadlessRunGoesThroughTheStartScenesAndQuits()
     {
-        var previous = Helper.PersistentDataPath;
         var dir = Path.Combine(Path.GetTempPath(), "vollmire-smoke-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -19,7 +18,6 @@ public class SmokeTests
         }
         finally
         {
-            Helper.PersistentDataPath = previous;
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
