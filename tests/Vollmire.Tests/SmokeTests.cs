@@ -3,7 +3,7 @@ using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests;
 
-/// <summary>Runs the real entry point; it points the game's data folder elsewhere, so it runs alone.</summary>
+/// <summary>Runs the real entry point; a start sets process-wide state, so it runs alone.</summary>
 [Collection(SaveFolderCollection.Name)]
 public class SmokeTests
 {
