@@ -46,6 +46,16 @@ public class SwipeInputTests
     }
 
     [Fact]
+    public void EachRunTracksItsOwnPress()
+    {
+        var first = new SwipeInput(new InputSystem());
+        var second = new SwipeInput(new InputSystem());
+        first.Track(true, false, new Vector2(10f, 10f));
+        Assert.Equal(Vector2.Zero, second.Track(false, true, new Vector2(200f, 10f)));
+        Assert.Equal(Vector2.UnitX, first.Track(false, true, new Vector2(200f, 10f)));
+    }
+
+    [Fact]
     public void TheMouseStandsInForTouch()
     {
         using var host = new GameHost(new HostConfig { Headless = true }, new PlatformInfo("test"), new DataFolder(Path.GetTempPath()));
