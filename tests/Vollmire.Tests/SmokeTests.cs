@@ -3,14 +3,13 @@ using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests;
 
-/// <summary>Runs the real entry point; it points the game's data folder elsewhere, so it runs alone.</summary>
+/// <summary>Runs the real entry point; a start sets process-wide state, so it runs alone.</summary>
 [Collection(SaveFolderCollection.Name)]
 public class SmokeTests
 {
     [Fact]
     public void HeadlessRunGoesThroughTheStartScenesAndQuits()
     {
-        var previous = Helper.PersistentDataPath;
         var dir = Path.Combine(Path.GetTempPath(), "vollmire-smoke-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -19,7 +18,6 @@ public class SmokeTests
         }
         finally
         {
-            Helper.PersistentDataPath = previous;
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }

@@ -5,6 +5,8 @@ using Vollmire.Tools.WaveTable;
 int waves = args.Length > 0 ? int.Parse(args[0]) : 50;
 double clicks = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3;
 var folder = args.Length > 2 ? args[2] : GameDataLoader.DefaultAssetsDirectory;
+// The director reports every wave in the log; the table is all this tool prints.
+Vollmire.Engine.Logging.Log.MinimumLevel = Vollmire.Engine.Logging.LogLevel.Warning;
 try
 {
     var data = GameDataLoader.Load(folder);

@@ -1,7 +1,17 @@
 using System.Globalization;
 using System.Text;
+using Vollmire.Battle;
+using Vollmire.Battle.Barricade;
+using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Data;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Host;
+using Vollmire.Engine.Physics;
+using Vollmire.Engine.Scenes;
+using Vollmire.Engine.Time;
+using Vollmire.Shell;
+using Vollmire.Support;
 
 namespace Vollmire.Tools.WaveTable;
 
@@ -11,12 +21,13 @@ public sealed record WaveRow(
     double BudgetDps, double PlayerDps, double Seconds, double Clock, double GoldAfter, string Team);
 
 /// <summary>
-/// Plays the first waves of a new game from the authored data with a simple player: they click at a
-/// steady rate, hire the next pet as soon as they can afford it and otherwise buy the upgrade that adds
-/// the most damage per gold. Wave sizes follow the wave director's rules (health budget from the
-/// damage per second, the cap on its growth, the carry-over, the zombie count and the base-health divisor);
-/// gold is the damage dealt plus the barricade's end-of-wave payout; level milestones apply, market offers do not. The tutorial's scripted waves are
-/// not played: wave 1 is the configured first wave.
+/// Plays the first waves of a new game with the game's own wave director, run headless on the authored data,
+/// and a simple player: they click at a steady rate, hire the next pet as soon as they can afford it and
+/// otherwise buy the upgrade that adds the most damage per gold. The director sizes and fills every wave
+/// (budgets, counts, types, grades, boss waves, win factors from its own seeded stream) from the damage per
+/// second the player's team gives it; each wave is cleared by killing its zombies, which starts the next.
+/// Gold is the damage dealt plus the barricade's end-of-wave payout; level milestones apply, market offers
+/// do not. The tutorial is not played: wave 1 is the configured first wave.
 /// </summary>
 public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, int seed = 1)
 {
@@ -49,58 +60,120 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
         public double HirePrice => double.Parse(Row.priceCreateFD, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The simulated team as the director sees it: the pets' damage per second and the hand's per click.</summary>
+    private sealed class Team(Unit hand, List<Unit> pets) : IHeroDamage
+    {
+        public Unit Hand { get; } = hand;
+        public List<Unit> Pets { get; } = pets;
+
+        private double PetsDps() => Pets.Where(p => p.Hired).Sum(p => p.Damage / Math.Max(1, Math.Floor(p.Cooldown)));
+
+        public InfInt GetDPS(Character character) => Big(character == Character.Hand ? Hand.Damage : PetsDps());
+
+        public InfInt GetEffectiveDPS(int countOfPlayerClicks) => Big(PetsDps() + Hand.Damage * countOfPlayerClicks);
+
+        /// <summary>The amount in hundredths, truncated as the game's numbers are.</summary>
+        private static InfInt Big(double value)
+        {
+            var amount = new InfInt((long)(value * 100));
+            amount.Divide(100);
+            return amount;
+        }
+    }
+
+    /// <summary>The battlefield, the zombie side of the battle and the director, as the game's main scene binds them.</summary>
+    private sealed class BattleScene(GameData data, Team team) : SceneDefinition
+    {
+        private MapData _map = null!;
+        private Transform _zombies = null!;
+
+        public override string Name => "Main";
+
+        public override IEnumerable<float> Build(Scene scene)
+        {
+            _map = Battlefield.Build(scene, BattlefieldConfig.Load(GameDataLoader.DefaultAssetsDirectory), 540f / 960f);
+            _zombies = scene.CreateObject("ZombieContainer").Transform;
+            yield break;
+        }
+
+        public override void InstallBindings(Scene scene, DiContainer c)
+        {
+            c.BindInstance(data.GameConfig);
+            c.BindInstance(data.Zombies);
+            c.BindInstance(data.ObjectPools);
+            var clock = new GameClock(new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)));
+            clock.Initialize();
+            c.BindInstance(clock);
+            c.BindInstance<IHeroDamage>(team);
+            c.BindSingle<AnimationObjectPool>();
+            c.BindFactory<ZombieAnimationQueue.Factory>();
+            c.DeclareSignal<ProfileAddGoldSignal>();
+            c.DeclareSignal<ZombieDiedTypeSignal>();
+            c.DeclareSignal<DamageSignal>();
+            c.DeclareSignal<StartNewWaveSignal>();
+            c.DeclareSignal<UpdateZombiesCountSignal>();
+            c.DeclareSignal<UpdateZombieObjectsCountSignal>();
+            c.DeclareSignal<PauseActivateChangedSignal>();
+            c.DeclareSignal<NightActiveChangedSignal>();
+            c.DeclareSignal<BarricadesAnimationSignal>();
+            c.DeclareSignal<LanguageChangedSignal>();
+            ZombiesInstaller.DeclareSignals(c);
+            ZombiesInstaller.Bind(c, _map, _zombies);
+        }
+    }
+
     public List<WaveRow> Run(int waves)
     {
+        var folder = Path.Combine(Path.GetTempPath(), "vollmire-wavetable-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var saves = Helper.UseDataPath(folder);
+            using var host = new GameHost(new HostConfig { Headless = true, Seed = seed }, new PlatformInfo("wavetable"), new DataFolder(folder));
+            return Run(host, waves);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private List<WaveRow> Run(GameHost host, int waves)
+    {
         var w = data.GameConfig.waveSettings;
-        var random = new Random(seed);
         var rows = data.Characters.GetAllCharactersConfigData();
         var milestones = data.Upgrades.characterUpgrades;
         int handFactor = data.GameConfig.macroUpgrades.parameter;
         var hand = new Unit(rows.First(r => r.character == Character.Hand), milestones, handFactor) { Hired = true };
         var pets = rows.Where(r => r.character is >= Character.Panda and <= Character.Mole).Select(r => new Unit(r, milestones, handFactor)).ToList();
+        var team = new Team(hand, pets);
         double clicks = Math.Min(clicksPerSecond, 1 / hand.Cooldown);
         double gold = double.Parse(data.GameConfig.startSettings.gold, CultureInfo.InvariantCulture);
-        double clock = 0, waveHP = w.firstWaveHP, lastDps = 0, baseHP = 0;
+        double clock = 0;
         var result = new List<WaveRow>();
 
-        double PetsBudgetDps() => pets.Where(p => p.Hired).Sum(p => p.Damage / Math.Max(1, Math.Floor(p.Cooldown)));
         // Market offers are left out: the simulated player only levels units up.
         double PlayerDps() => pets.Where(p => p.Hired).Sum(p => p.Damage / p.Cooldown) + hand.Damage * clicks;
 
+        ScenePhysics.Install(host);
+        host.Scenes.Register("Main", () => new BattleScene(data, team));
+        host.Scenes.LoadScene("Main");
+        host.RunFrame();
+        var container = host.Scenes.ActiveScene!.Container!;
+        var director = container.Resolve<ZombieManager>();
+        var died = container.Resolve<ZombieDiedSignal>();
+        var started = WaveType.Default;
+        container.Resolve<WaveStartedSignal>().Listen((type, _, _, _) => started = type);
+        director.Start();
+
         for (int wave = 1; wave <= waves; wave++)
         {
-            bool boss = IsBossWave(data.Zombies.Waves, wave);
-            var factor = WinFactorType.WinX10;
-            int count;
-            double budgetDps;
-            if (wave == 1)
-            {
-                count = w.startZombieCount;
-                waveHP = w.firstWaveHP;
-                baseHP = waveHP / count;
-                budgetDps = PetsBudgetDps() + hand.Damage * w.GetHandWinFactorCoefficient(factor);
-                lastDps = budgetDps;
-            }
-            else if (boss)
-            {
-                count = 1;
-                budgetDps = PetsBudgetDps() + hand.Damage;
-                waveHP = wave == w.firstBossWaveNumber ? w.firstBossHP : budgetDps * w.bossHPMultiplier;
-            }
-            else
-            {
-                factor = w.GetRandomType(random.Next(0, 101));
-                if (factor == WinFactorType.Lose && wave <= w.WavesWithoutLose) factor = WinFactorType.WinX20;
-                count = Math.Min(w.startZombieCount + w.zombieCountStep * (wave - 1), w.maxZombieCount);
-                double carry = Math.Floor(waveHP / count) * w.waveFactorKoef;
-                budgetDps = PetsBudgetDps() + hand.Damage * w.GetHandWinFactorCoefficient(factor);
-                if (lastDps > 0 && budgetDps / lastDps > w.waveHPMaxDiff) budgetDps = lastDps * w.waveHPMaxDiff;
-                lastDps = budgetDps;
-                waveHP = budgetDps * w.waveTime + carry;
-                double divisor = Math.Round(w.maxHPMultiplier * 100f * count / w.maxZombieCount, MidpointRounding.ToEven);
-                baseHP = divisor > 0 ? waveHP / divisor : waveHP;
-                baseHP = Math.Max(3, baseHP);
-            }
+            bool boss = started == WaveType.Boss;
+            double waveHP = ToDouble(director.CurrentWaveHp);
+            double baseHP = boss ? waveHP : ToDouble(director.CurrentBaseHp);
+            // A boss's health is built on the heroes' and the hand's damage per second; other waves on the capped budget.
+            var budget = boss ? team.GetDPS(Character.All) + team.GetDPS(Character.Hand) : director.LastDPS;
+            double budgetDps = ToDouble(budget);
+            var factor = boss ? WinFactorType.WinX10 : director.WinFactor;
 
             double dps = PlayerDps();
             double seconds = waveHP / dps + WaveOverheadSeconds;
@@ -108,11 +181,22 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
             gold += waveHP + data.GameConfig.barricadesSetting.defaultMaxHP * 0.75;
             Spend(ref gold, hand, pets, clicks, waveHP);
             var hired = pets.Where(p => p.Hired).ToList();
-            var team = hired.Count == 0 ? $"hand {hand.Level}"
+            var teamText = hired.Count == 0 ? $"hand {hand.Level}"
                 : $"hand {hand.Level}, {hired.Count} pets (newest {hired[^1].Row.character} {hired[^1].Level})";
-            result.Add(new WaveRow(wave, boss, factor, count, waveHP, boss ? waveHP : baseHP, budgetDps, dps, seconds, clock, gold, team));
+            result.Add(new WaveRow(director.WaveNumber, boss, factor, director.CurrentZombieCount, waveHP, baseHP, budgetDps, dps, seconds, clock, gold, teamText));
+
+            // The player clears the wave; the last kill starts the next one with the team as it now stands.
+            foreach (var zombie in director.GetAllZombies().ToArray()) died.Fire(null!, zombie);
         }
         return result;
+    }
+
+    /// <summary>The amount with its hundredths.</summary>
+    private static double ToDouble(InfInt amount)
+    {
+        var hundredths = amount - new InfInt(amount.ToFullString());
+        hundredths.Multiply(100);
+        return amount.GetDouble() + hundredths.ToInt() / 100.0;
     }
 
     /// <summary>Hires the next pet when affordable; saves for it when it is a few waves away; else upgrades.</summary>
@@ -141,17 +225,6 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
             best.Level++;
             best.Price *= best.Row.priceUpgradeMultiplierFD;
         }
-    }
-
-    /// <summary>The last wave of every block is a boss wave; past the table the last block length repeats.</summary>
-    public static bool IsBossWave(int[] blocks, int n)
-    {
-        foreach (var length in blocks)
-        {
-            if (length >= n) return n == length;
-            n -= length;
-        }
-        return n % blocks[^1] == 0;
     }
 
     public static string Format(IEnumerable<WaveRow> rows)

@@ -47,19 +47,15 @@ public static class Helper
         public const string SpecialOffer = "SpecialOffer";
     }
 
-    private static string? _persistentDataPath;
     private static readonly AsyncLocal<string?> ScopedDataPath = new();
+    private static readonly Lazy<string> StrayDataPath = new(() => Path.Combine(Path.GetTempPath(), $"vollmire-{Environment.ProcessId}"));
 
     /// <summary>
-    /// The player's data folder. A run of the game sets it for its own flow of work with
-    /// <see cref="UseDataPath"/>; without one a per-process temporary folder keeps stray writes away
-    /// from real saves.
+    /// The player's data folder: the run's data folder, which the run sets for its own flow of work with
+    /// <see cref="UseDataPath"/>. Without one a per-process temporary folder keeps stray writes away from
+    /// real saves; nothing sets a folder for the whole process.
     /// </summary>
-    public static string PersistentDataPath
-    {
-        get => ScopedDataPath.Value ?? (_persistentDataPath ??= Path.Combine(Path.GetTempPath(), $"vollmire-{Environment.ProcessId}"));
-        set => _persistentDataPath = value;
-    }
+    public static string PersistentDataPath => ScopedDataPath.Value ?? StrayDataPath.Value;
 
     /// <summary>
     /// Points the data folder at <paramref name="path"/> for the calling flow of work (and what it starts)

@@ -4,30 +4,25 @@ using Vollmire.Engine.Input;
 namespace Vollmire.Core;
 
 /// <summary>
-/// Four-direction swipes of the pointer. A press starts a swipe and its release ends it; the direction
-/// is the larger of the two movements (up when they are equal). Screen y points up. A press released
-/// where it began is a tap, not a swipe, and moving without a press is neither.
+/// Four-direction swipes of the pointer, one tracker per run of the game. A press starts a swipe and its
+/// release ends it; the direction is the larger of the two movements (up when they are equal). Screen y
+/// points up. A press released where it began is a tap, not a swipe, and moving without a press is neither.
 /// </summary>
-public static class SwipeInput
+public sealed class SwipeInput(IInput input)
 {
     /// <summary>Pixels the pointer must travel between press and release to count as a swipe.</summary>
     public const float MIN_SWIPE_DISTANCE = 10f;
 
     private static readonly Vector2 NoSwipe = new(-1f, -1f);
-    private static Vector2 _swipeStart = NoSwipe;
-
-    /// <summary>The game's input; the start-up sets it.</summary>
-    public static IInput? Input { get; set; }
+    private Vector2 _swipeStart = NoSwipe;
 
     /// <summary>Called once per frame: the direction on the frame a swipe ends, else zero.</summary>
-    public static Vector2 GetSwipeDirection() => Input is { } input ? GetSwipeDirection(input) : Vector2.Zero;
-
-    public static Vector2 GetSwipeDirection(IInput input) => Track(input.PrimaryDown, input.PrimaryUp, input.PointerPosition);
+    public Vector2 GetSwipeDirection() => Track(input.PrimaryDown, input.PrimaryUp, input.PointerPosition);
 
     /// <summary>
     /// Feeds one frame of pointer state; returns the direction on the frame a swipe ends, else zero.
     /// </summary>
-    public static Vector2 Track(bool pressedThisFrame, bool releasedThisFrame, Vector2 position)
+    public Vector2 Track(bool pressedThisFrame, bool releasedThisFrame, Vector2 position)
     {
         if (pressedThisFrame)
             _swipeStart = position;
@@ -44,5 +39,5 @@ public static class SwipeInput
     }
 
     /// <summary>Forgets a press being tracked.</summary>
-    public static void Reset() => _swipeStart = NoSwipe;
+    public void Reset() => _swipeStart = NoSwipe;
 }

@@ -57,24 +57,6 @@ public static partial class GameDataLoader
         };
     }
 
-    /// <summary>Loads everything and makes it the instance the configs' <c>Instance</c> properties give.</summary>
-    public static GameData LoadAndInstall(string directory)
-    {
-        var data = Load(directory);
-        Install(data);
-        return data;
-    }
-
-    public static void Install(GameData data)
-    {
-        AchievementsConfig.Install(data.Achievements);
-        CampanyConfig.Install(data.Campany);
-        DailyQuestsConfig.Install(data.DailyQuests);
-        DailyBonusesConfig.Install(data.DailyBonuses);
-        OfferItemsConfig.Install(data.OfferItems);
-        SpecialOffersConfig.Install(data.SpecialOffers);
-    }
-
     /// <summary>
     /// Validates the data alone and prints the result: "Game data OK" or the problems. Returns the
     /// process exit code, 0 when valid and 1 otherwise.

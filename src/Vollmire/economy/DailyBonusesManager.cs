@@ -19,14 +19,14 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDa
     private static readonly long MaxUnixMs = GameClock.ToUnixTimeMs(DateTime.MaxValue);
 
     private readonly GameClock _clock;
-    private readonly DailyBonusesConfig? _bonuses;
+    private readonly DailyBonusesConfig _bonuses;
     private readonly ProfileManager? _profileManager;
     private readonly BoxManager? _boxManager;
     private int _currentWeek = 1;
     private int _currentDay;
     private DateTime _lastOpenedTime = DateTime.MinValue;
 
-    public DailyBonusesManager(GameClock clock, DailyBonusesConfig? bonuses = null, ProfileManager? profileManager = null,
+    public DailyBonusesManager(GameClock clock, DailyBonusesConfig bonuses, ProfileManager? profileManager = null,
         BoxManager? boxManager = null) : base(FileName)
     {
         _clock = clock;
@@ -66,7 +66,7 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDa
     /// </summary>
     public DailyBonusData[] GetBonuses()
     {
-        var rows = (_bonuses ?? DailyBonusesConfig.Instance).Items;
+        var rows = _bonuses.Items;
         if (rows.Count == 0) return Array.Empty<DailyBonusData>();
         // Past the last row the cycle goes on at the second week; a sheet of one week only repeats it.
         var wrapTo = rows.Count > DAYS_IN_WEEK ? DAYS_IN_WEEK : 0;

@@ -163,7 +163,7 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
 
     /// <summary>The badge sprite of the current sum, from the small or the big set.</summary>
     public string GetIcon(bool isSmall) =>
-        _sprites?.GetMultiplierIcon(isSmall, GetIconIndex((_offerItems ?? OfferItemsConfig.Instance).Items)) ?? "";
+        _sprites?.GetMultiplierIcon(isSmall, GetIconIndex(OfferItems.Items)) ?? "";
 
     /// <summary>The index of the multiplier icon: the first of the first four offer items whose factor reaches the sum, else 4.</summary>
     public int GetIconIndex(IReadOnlyList<OfferItemData> offerItems)
@@ -243,9 +243,12 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
         else AddRewardedTimer();
     }
 
+    private OfferItemsConfig OfferItems =>
+        _offerItems ?? throw new InvalidOperationException("The income multiplier was made without the offer items sheet");
+
     private void AddRewardedTimer()
     {
-        if ((_offerItems ?? OfferItemsConfig.Instance).GetById(RewardedMultiplierId) is { } row) AddIncomeTimer(row);
+        if (OfferItems.GetById(RewardedMultiplierId) is { } row) AddIncomeTimer(row);
     }
 
     protected override void OnDeserialize(JsonObject json)

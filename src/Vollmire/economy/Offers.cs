@@ -64,12 +64,12 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISp
     private bool _isStartGame;
     private bool _tankIsPurchased;
 
-    public SpecialOfferManager(GameClock clock, SpecialOffersConfig? offers = null,
+    public SpecialOfferManager(GameClock clock, SpecialOffersConfig offers,
         SpecialOfferStartedSignal? specialOfferStartedSignal = null) : base(FileName)
     {
         _clock = clock;
         _specialOfferStartedSignal = specialOfferStartedSignal;
-        foreach (var row in (offers ?? SpecialOffersConfig.Instance).Items)
+        foreach (var row in offers.Items)
         {
             _rowsById.TryAdd(row.Id, row);
             var group = _specialOffers.FindIndex(g => g.Type == row.Type);

@@ -27,7 +27,7 @@ public sealed class TasksManager : SavableComponent
     [Inject(Optional = true)] private AnalyticsManager? _analyticsManager = null;
     [Inject(Optional = true)] private TaskViewUpdatedSignal? _onTaskViewUpdatedSignal = null;
     [Inject(Optional = true)] private CampanyChapterFinishedSignal? _onCampanyChapterFinishedSignal = null;
-    [Inject(Optional = true)] private DailyQuestsConfig? _dailyQuestsConfig = null;
+    [Inject] private DailyQuestsConfig _dailyQuestsConfig = null!;
     [Inject(Optional = true)] private IRandom? _random = null;
 
     private readonly Dictionary<string, BaseTask> _achievementsDictionary = new();
@@ -97,7 +97,7 @@ public sealed class TasksManager : SavableComponent
         var buckets = new List<BaseTask>[5];
         for (var i = 0; i < buckets.Length; i++) buckets[i] = new List<BaseTask>();
         foreach (var q in _activeDailyQuests) q.Dispose();
-        var sheet = _dailyQuestsConfig ?? DailyQuestsConfig.Instance;
+        var sheet = _dailyQuestsConfig;
         foreach (var quest in _dailyQuests)
         {
             if (_activeDailyQuests.Contains(quest) || sheet.GetById(quest.Id) is not { } row) continue;

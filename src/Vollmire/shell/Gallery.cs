@@ -67,6 +67,7 @@ public static class Gallery
             ScreenshotPath = options.ScreenshotPath,
         };
         using var host = new GameHost(config, new PlatformInfo("com.vollmire.gallery"), data);
+        host.Container.BindInstance(new SwipeInput(host.Input));
         DiContainer? sheetContainer = null;
         host.Scenes.Register("Gallery", () => new GalleryScene(entry, container => sheetContainer = container));
         host.Scenes.LoadScene("Gallery");

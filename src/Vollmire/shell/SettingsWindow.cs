@@ -164,7 +164,9 @@ public sealed class SettingsWindow : WindowBase
     internal UIElement _settingsContainer = null!, _languagesContainer = null!;
     internal Button _cheatsButton = null!;
     internal readonly LocalizedTexts _texts = new();
-    internal Func<Vector2> _swipeSource = SwipeInput.GetSwipeDirection;
+    internal Func<Vector2>? _swipeSource;
+
+    [Inject] private SwipeInput _swipes = null!;
 
     [Inject(Optional = true)] private LanguageChangedSignal? _onLanguageChangedSignal = null;
     [Inject(Optional = true)] private GameClock? _gameClock = null;
@@ -223,6 +225,7 @@ public sealed class SettingsWindow : WindowBase
     protected override void Update(float deltaTime)
     {
         if (Cheats.IsComplete) return;
+        _swipeSource ??= _swipes.GetSwipeDirection;
         if (Cheats.Feed(_swipeSource())) _cheatsButton.SetActive(true);
     }
 

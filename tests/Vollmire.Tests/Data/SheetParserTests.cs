@@ -182,9 +182,6 @@ public class SheetParserTests
     }
 
     [Fact]
-    public void SheetInstanceLoadsTheShippedSheetWhenNothingIsInstalled()
-    {
-        Assert.NotNull(OfferItemsConfig.Instance.GetById("Max"));
-        Assert.Same(OfferItemsConfig.Instance, OfferItemsConfig.Instance);
-    }
+    public void OneShippedSheetLoadsAlone() =>
+        Assert.NotNull(GameDataLoader.LoadSheet<OfferItemsConfig>(GameDataLoader.DefaultAssetsDirectory).GetById("Max"));
 }

@@ -66,6 +66,7 @@ internal sealed class ShellKit
         Container.BindInstance(Tweens);
         Container.BindInstance<IUISounds>(Sounds);
         Container.BindInstance(Config);
+        Container.BindInstance(new SwipeInput(new Vollmire.Engine.Input.InputSystem()));
         Config.fxSettings.buttonClickScale = 0.85f;
         Container.DeclareSignal<WindowOpenedSignal>().Listen(w => Opened.Add(w.Name));
         Container.DeclareSignal<WindowClosedSignal>().Listen(w => Closed.Add(w.Name));

@@ -13,7 +13,6 @@ using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests.Shell;
 
-[Collection(SaveFolderCollection.Name)]
 public sealed class SoundControllerTests : IDisposable
 {
     private sealed class Horde : IHordeSize

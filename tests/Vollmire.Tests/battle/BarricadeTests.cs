@@ -11,7 +11,6 @@ using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests.Battle;
 
-[Collection(SaveFolderCollection.Name)]
 public sealed class BarricadeTests
 {
     private static InfInt Cents(long cents)

@@ -3,7 +3,6 @@ using Vollmire.Services;
 
 namespace Vollmire.Tests.Core;
 
-[Collection(SaveFolderCollection.Name)]
 public sealed class ProfileManagerTests : IDisposable
 {
     private readonly TempSaveFolder _folder = new();

@@ -5,7 +5,6 @@ using Vollmire.Engine.Logging;
 
 namespace Vollmire.Tests.Core;
 
-[Collection(SaveFolderCollection.Name)]
 public sealed class SaveFrameworkTests : IDisposable
 {
     private readonly TempSaveFolder _folder = new();

@@ -9,7 +9,6 @@ using Vollmire.Shell;
 
 namespace Vollmire.Tests.Core;
 
-[Collection(SaveFolderCollection.Name)]
 public sealed class SaveManagerTests : IDisposable
 {
     private readonly TempSaveFolder _folder = new();

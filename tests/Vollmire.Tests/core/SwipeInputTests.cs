@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vollmire.Core;
 using Vollmire.Engine.Host;
+using Vollmire.Engine.Input;
 
 namespace Vollmire.Tests.Core;
 
@@ -15,33 +16,43 @@ public class SwipeInputTests
     [InlineData(-100f, -100f, 0f, -1f)]
     public void DirectionIsTheLargerMovement(float dx, float dy, float x, float y)
     {
-        SwipeInput.Reset();
+        var swipes = new SwipeInput(new InputSystem());
         var start = new Vector2(200f, 300f);
-        Assert.Equal(Vector2.Zero, SwipeInput.Track(true, false, start));
-        Assert.Equal(Vector2.Zero, SwipeInput.Track(false, false, start + new Vector2(dx / 2, dy / 2)));
-        Assert.Equal(new Vector2(x, y), SwipeInput.Track(false, true, start + new Vector2(dx, dy)));
+        Assert.Equal(Vector2.Zero, swipes.Track(true, false, start));
+        Assert.Equal(Vector2.Zero, swipes.Track(false, false, start + new Vector2(dx / 2, dy / 2)));
+        Assert.Equal(new Vector2(x, y), swipes.Track(false, true, start + new Vector2(dx, dy)));
     }
 
     [Fact]
     public void ATapAndAHoverAreNoSwipes()
     {
-        SwipeInput.Reset();
+        var swipes = new SwipeInput(new InputSystem());
         var p = new Vector2(50f, 50f);
-        SwipeInput.Track(true, false, p);
-        Assert.Equal(Vector2.Zero, SwipeInput.Track(false, true, p + new Vector2(2f, -3f)));
+        swipes.Track(true, false, p);
+        Assert.Equal(Vector2.Zero, swipes.Track(false, true, p + new Vector2(2f, -3f)));
 
         // moving with no button held, then a release without a press: nothing
-        Assert.Equal(Vector2.Zero, SwipeInput.Track(false, false, p + new Vector2(300f, 0f)));
-        Assert.Equal(Vector2.Zero, SwipeInput.Track(false, true, p + new Vector2(300f, 0f)));
+        Assert.Equal(Vector2.Zero, swipes.Track(false, false, p + new Vector2(300f, 0f)));
+        Assert.Equal(Vector2.Zero, swipes.Track(false, true, p + new Vector2(300f, 0f)));
     }
 
     [Fact]
     public void ASwipeEndsOnce()
     {
-        SwipeInput.Reset();
-        SwipeInput.Track(true, false, Vector2.Zero + new Vector2(10f, 10f));
-        Assert.Equal(Vector2.UnitX, SwipeInput.Track(false, true, new Vector2(200f, 10f)));
-        Assert.Equal(Vector2.Zero, SwipeInput.Track(false, true, new Vector2(400f, 10f)));
+        var swipes = new SwipeInput(new InputSystem());
+        swipes.Track(true, false, Vector2.Zero + new Vector2(10f, 10f));
+        Assert.Equal(Vector2.UnitX, swipes.Track(false, true, new Vector2(200f, 10f)));
+        Assert.Equal(Vector2.Zero, swipes.Track(false, true, new Vector2(400f, 10f)));
+    }
+
+    [Fact]
+    public void EachRunTracksItsOwnPress()
+    {
+        var first = new SwipeInput(new InputSystem());
+        var second = new SwipeInput(new InputSystem());
+        first.Track(true, false, new Vector2(10f, 10f));
+        Assert.Equal(Vector2.Zero, second.Track(false, true, new Vector2(200f, 10f)));
+        Assert.Equal(Vector2.UnitX, first.Track(false, true, new Vector2(200f, 10f)));
     }
 
     [Fact]
@@ -49,7 +60,7 @@ public class SwipeInputTests
     {
         using var host = new GameHost(new HostConfig { Headless = true }, new PlatformInfo("test"), new DataFolder(Path.GetTempPath()));
         host.Input.UseInjected = true;
-        SwipeInput.Reset();
+        var swipes = new SwipeInput(host.Input);
         var seen = new List<Vector2>();
 
         void Frames(int n)
@@ -57,7 +68,7 @@ public class SwipeInputTests
             for (var i = 0; i < n; i++)
             {
                 host.RunFrame();
-                seen.Add(SwipeInput.GetSwipeDirection(host.Input));
+                seen.Add(swipes.GetSwipeDirection());
             }
         }
 

@@ -6,7 +6,8 @@ namespace Vollmire.Tests.Core;
 
 /// <summary>
 /// Tests that start the game's scenes or entry point run one at a time, after the parallel ones: a start sets
-/// process-wide state (the installed game data, the number texts, the input, the active camera).
+/// process-wide state (the number texts, the labels' default font). Tests that only save and load in a
+/// <see cref="TempSaveFolder"/> need no collection: the data folder belongs to the test's own flow of work.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public class SaveFolderCollection

@@ -13,12 +13,14 @@ public class DailyBonusesTests
     /// <summary>Each test saves into a data folder of its own.</summary>
     public DailyBonusesTests() => OwnDataFolder.Ensure();
 
+    private static readonly DailyBonusesConfig Rows = GameDataLoader.LoadSheet<DailyBonusesConfig>(GameDataLoader.DefaultAssetsDirectory);
+
     private static DailyBonusesManager Manager(ManualClock clock, JsonObject? file)
     {
         AtomicFile.Delete(Helper.GetSaveFilePath(DailyBonusesManager.FileName));
         var gameClock = new GameClock(clock);
         gameClock.Initialize();
-        var manager = new DailyBonusesManager(gameClock);
+        var manager = new DailyBonusesManager(gameClock, Rows);
         manager.Initialize();
         if (file is not null) manager.LoadFrom(file);
         return manager;
@@ -34,7 +36,7 @@ public class DailyBonusesTests
     [InlineData(6, 7, 34)]
     public void The_schedule_cycles_through_the_four_later_weeks(int week, int first, int last)
     {
-        var rows = DailyBonusesConfig.Instance.Items;
+        var rows = Rows.Items;
         var bonuses = Manager(new ManualClock(), State(week, 0, DateTime.MinValue)).GetBonuses();
         Assert.Equal(28, bonuses.Length);
         Assert.Same(rows[first], bonuses[0]);

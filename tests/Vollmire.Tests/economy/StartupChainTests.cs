@@ -38,7 +38,7 @@ public class StartupChainTests
             Tweens = new TweenManager(Frames);
             Profile = World.NewProfile();
             AtomicFile.Delete(Helper.GetSaveFilePath(DailyBonusesManager.FileName));
-            Bonuses = new DailyBonusesManager(World.Clock, profileManager: Profile);
+            Bonuses = new DailyBonusesManager(World.Clock, GameDataLoader.LoadSheet<DailyBonusesConfig>(GameDataLoader.DefaultAssetsDirectory), Profile);
             // A never-claimed bonus counts as claimed on the 1st, the day the world's clock starts on.
             if (bonusDue) World.Pass(TimeSpan.FromDays(1));
             else Bonuses.SetLastOpenedTime();

@@ -35,7 +35,6 @@ public static class ProjectBindings
     /// <summary>The game data, the build settings, the puzzle configuration and the texts.</summary>
     public static void InstallData(GameHost host, GameData gameData, string assetsDirectory)
     {
-        GameDataLoader.Install(gameData);
         host.Container.BindInstance(gameData);
         host.Container.BindInstance(BuildConfigFile.Load(host.DataFolder.Root));
         var problems = new List<string>();
@@ -52,6 +51,6 @@ public static class ProjectBindings
     {
         Presentation.Install(host);
         ScenePhysics.Install(host);
-        SwipeInput.Input = host.Input;
+        host.Container.BindInstance(new SwipeInput(host.Input));
     }
 }

@@ -14,7 +14,6 @@ using Vollmire.Tests.Core;
 namespace Vollmire.Tests.Battle.Heroes;
 
 /// <summary>The heroes against the real zombie field and wave director, on the shipped data and layout.</summary>
-[Collection(SaveFolderCollection.Name)]
 public sealed class FieldBattleTests : IDisposable
 {
     private readonly TempSaveFolder _saves = new();

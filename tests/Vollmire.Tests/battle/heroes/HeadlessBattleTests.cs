@@ -94,30 +94,14 @@ public sealed class WalkingField : IZombieTargets
     }
 }
 
-[Collection(Vollmire.Tests.Core.SaveFolderCollection.Name)]
 public class HeadlessBattleTests
 {
     [Fact]
     public void Hired_pets_and_a_stream_of_clicks_clear_the_waves_together()
     {
-        var errors = new List<string>();
-        Vollmire.Engine.Logging.LogHook hook = (text, _, level) =>
-        {
-            if (level >= Vollmire.Engine.Logging.LogLevel.Error) lock (errors) errors.Add(text);
-        };
-        Vollmire.Engine.Logging.Log.AddHook(hook);
-        try
-        {
-            Run(errors);
-        }
-        finally
-        {
-            Vollmire.Engine.Logging.Log.RemoveHook(hook);
-        }
-    }
+        // Only this test's own errors: tests running beside it log into the same process-wide log.
+        using var log = new Vollmire.Tests.Services.LogCapture();
 
-    private static void Run(List<string> errors)
-    {
         var data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
         var physics = new PhysicsWorld { Gravity = new Vector3(0, -9.81f, 0) };
         physics.AddCollider(new GroundPlaneCollider(new PhysicsOwner(PhysicsLayers.Ground, PhysicsTags.Ground)));
@@ -202,6 +186,6 @@ public class HeadlessBattleTests
             world.Pool.Tick(world.Clock.Time);
         }
         Assert.Equal(0, world.Pool.ActiveCount);
-        Assert.Empty(errors);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= Vollmire.Engine.Logging.LogLevel.Error);
     }
 }
