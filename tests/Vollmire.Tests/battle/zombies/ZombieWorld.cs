@@ -133,6 +133,7 @@ public sealed partial class ZombieWorld : IDisposable
         Extra?.Invoke(c);
         ZombiesInstaller.Bind(c, MapData, ZombieContainer);
         HeroesInstall?.Invoke(c);
+        ZombieSurroundings.Bind(c);
     }
 
     public ZombieManager Director => Container.Resolve<ZombieManager>();
