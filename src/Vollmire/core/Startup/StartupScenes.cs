@@ -197,7 +197,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var tutorial = container.TryResolve<TutorialConfig>();
         new GameInstaller(_objects, data, buildConfig, puzzles, tutorialConfig: tutorial).InstallBindings(container);
         // the battle on screen: body views, effects, health bars, unit bodies, the hero panels
-        if (container.HasBinding<CharacterCollection>()) container.BindInstance(BattlePresentation.PanelServices(container));
+        container.BindInstance(BattlePresentation.PanelServices(container));
         BattlePresentation.Install(container, scene, host, ui, new UIBuild(_objects.UIResources), _objects.ObjectPoolContainers.ZombieContainer);
 
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
