@@ -32,18 +32,21 @@ public sealed class MainSceneObjects
     public required TasksManager TasksManager { get; init; }
     public required AirstrikeButton AirstrikeButton { get; init; }
     /// <summary>The barricade, its health bar and the broken window.</summary>
-    public BarricadeParts? Barricade { get; init; }
+    public required BarricadeParts Barricade { get; init; }
+    /// <summary>The sounds; none without an audio device.</summary>
     public SoundConfig? SoundConfig { get; init; }
     public SoundController? SoundController { get; init; }
     /// <summary>The main screen's overlay (HUD, drop-down, toasts, flights); put on its canvas after the bindings.</summary>
-    public HudParts? Hud { get; init; }
+    public required HudParts Hud { get; init; }
     public required ObjectPoolContainers<Transform> ObjectPoolContainers { get; init; }
 }
 
 /// <summary>
 /// The composition root of "Main": runs when the scene activates, before its components are injected.
 /// The steps run in a fixed order, which is also the order in which services of equal execution order
-/// initialise. A service of a later feature is bound in the step that names it.
+/// initialise. Each step calls the installer of the feature it binds (the feature's folder holds it); a
+/// feature bound in several steps has one method per step, so a new service of a feature is one line in
+/// its installer's method for the step it belongs to.
 /// </summary>
 public sealed class GameInstaller
 {
@@ -101,10 +104,7 @@ public sealed class GameInstaller
         HeroesInstaller.BindRoster(container);
     }
 
-    private static void SetFrameRate(DiContainer container)
-    {
-        if (container.TryResolve<GameHost>() is { } host) host.TargetFrameRate = TargetFrameRate;
-    }
+    private static void SetFrameRate(DiContainer container) => container.Resolve<GameHost>().TargetFrameRate = TargetFrameRate;
 
     private void BindSceneInstances(DiContainer container)
     {
@@ -131,8 +131,8 @@ public sealed class GameInstaller
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
         container.BindSingle<StartupChain>();
         ZombiesInstaller.BindMap(container, _scene.MapData);
-        if (_scene.Barricade is { } barricade) BarricadeInstaller.Bind(container, barricade);
-        if (_scene.Hud is { } hud) ShellInstaller.BindHud(container, hud);
+        BarricadeInstaller.Bind(container, _scene.Barricade);
+        ShellInstaller.BindHud(container, _scene.Hud);
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         GoalsInstaller.BindTasks(container, _scene.TasksManager);
         SupportInstaller.BindAirstrike(container, _scene.AirstrikeButton);

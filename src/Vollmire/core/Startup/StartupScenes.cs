@@ -204,19 +204,17 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         container.InjectTree(_objects.WindowsManager);
         canvas.Add(_objects.WindowsManager);
         // the barricade's bar sits under the zombies' bars and numbers, which sit under the heads-up display
-        if (_objects.Barricade is { } barricade) BarricadeInstaller.AttachBar(container, barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 3));
+        BarricadeInstaller.AttachBar(container, _objects.Barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 3));
 
-        if (_objects.Hud is { } hud)
+        var hud = _objects.Hud;
+        var hudCanvas = ui.CreateCanvas("Hud", sortOrder: 5);
+        container.InjectTree(hud.Hud);
+        hudCanvas.Add(hud.Hud);
+        hud.Effects.WorldToCanvas = world =>
         {
-            var hudCanvas = ui.CreateCanvas("Hud", sortOrder: 5);
-            container.InjectTree(hud.Hud);
-            hudCanvas.Add(hud.Hud);
-            hud.Effects.WorldToCanvas = world =>
-            {
-                if (CameraManager.Active is not { } cam) return Vector2.Zero;
-                var screen = cam.Camera.WorldToScreenPoint(world);
-                return hudCanvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) - hudCanvas.CanvasSize / 2;
-            };
-        }
+            if (CameraManager.Active is not { } cam) return Vector2.Zero;
+            var screen = cam.Camera.WorldToScreenPoint(world);
+            return hudCanvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) - hudCanvas.CanvasSize / 2;
+        };
     }
 }
