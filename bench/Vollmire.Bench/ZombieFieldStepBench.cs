@@ -25,6 +25,14 @@ namespace Vollmire.Bench;
 [MemoryDiagnoser]
 public class ZombieFieldStepBench
 {
+    /// <summary>No barricade on the bench's field: the bodies walk and die without it.</summary>
+    private sealed class NoBarricade : IZombieBarricade
+    {
+        public void SetWinFactorPercents(WinFactorType type) { }
+
+        public void OnZombieDied(ZombieController controller, Zombie model) { }
+    }
+
     private const int ZombieCount = 200;
     private const int TriggerVolumes = 50;
     private const float Dt = 0.02f;
@@ -65,6 +73,7 @@ public class ZombieFieldStepBench
         var clock = new GameClock(new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc)));
         clock.Initialize();
         c.BindInstance(clock);
+        c.BindInstance<IZombieBarricade>(new NoBarricade());
         c.BindSingle<AnimationObjectPool>();
         c.BindFactory<ZombieAnimationQueue.Factory>();
         c.DeclareSignal<ProfileAddGoldSignal>();

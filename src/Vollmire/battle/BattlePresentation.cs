@@ -76,11 +76,12 @@ public sealed class BattlePresentation : IInitializable, IDisposable
     private bool _bossBannerWaiting;
     private WindowsManager? _windows;
 
-    private RenderPipeline? _pipeline;
+    private readonly RenderPipeline _pipeline;
 
-    private BattlePresentation(DiContainer container, Scene scene, Transform zombieContainer)
+    private BattlePresentation(DiContainer container, Scene scene, Transform zombieContainer, RenderPipeline pipeline)
     {
         _container = container;
+        _pipeline = pipeline;
         _scene = scene;
         _zombieContainer = zombieContainer;
     }
@@ -92,18 +93,17 @@ public sealed class BattlePresentation : IInitializable, IDisposable
     {
         var data = container.Resolve<GameData>();
         var pipeline = container.Resolve<RenderPipeline>();
-        var boosters = container.TryResolve<BoosterManagerBehaviour>();
+        var boosters = container.Resolve<BoosterManagerBehaviour>();
         var pool = new ZombieFXPool(data.ObjectPools, pipeline.World, data.Zombies, boosters);
         container.BindInstance(pool);
         // above the barricade's bar (a boss walking past it keeps its bar readable), below the heads-up display
         var canvas = ui.CreateCanvas("ZombieInfo", sortOrder: 4);
         container.BindInstance(new ZombieInfoLayer(canvas, b, () => CameraManager.Active?.Camera ?? pipeline.Cameras.Active));
-        var presentation = new BattlePresentation(container, scene, zombieContainer);
+        var presentation = new BattlePresentation(container, scene, zombieContainer, pipeline);
         presentation._tick = host.Register(FramePhase.Update, () => pool.Tick(host.Clock.Time), 500, "zombie effects");
         presentation._bannerTick = host.Register(FramePhase.Update, presentation.ShowWaitingBossBanner, 510, "boss banner");
         // the shots' figures follow the shots just before the world is drawn
         presentation._shotsTick = host.Register(FramePhase.Render3D, () => presentation._shots?.Update(), -100, "shot figures");
-        presentation._pipeline = pipeline;
         container.BindInstance(presentation, withInterfaces: true);
         container.SetExecutionOrder<BattlePresentation>(-10);
     }
@@ -115,31 +115,31 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         Characters = c.Resolve<CharacterCollection>(),
         CharacterConfig = c.Resolve<CharacterConfigAsset>(),
         GameConfig = c.Resolve<GameConfig>(),
-        Sprites = c.TryResolve<SpriteConfigAsset>(),
-        Upgrades = c.TryResolve<UpgradeManager>(),
-        Puzzles = c.TryResolve<PuzzleManager>(),
-        Analytics = c.TryResolve<AnalyticsManager>(),
-        Tutorial = c.TryResolve<TutorialManager>(),
-        Boosters = c.TryResolve<BoosterManagerBehaviour>(),
+        Sprites = c.Resolve<SpriteConfigAsset>(),
+        Upgrades = c.Resolve<UpgradeManager>(),
+        Puzzles = c.Resolve<PuzzleManager>(),
+        Analytics = c.Resolve<AnalyticsManager>(),
+        Tutorial = c.Resolve<TutorialManager>(),
+        Boosters = c.Resolve<BoosterManagerBehaviour>(),
         Localizer = c.TryResolve<Localizer>(),
-        GoldChanged = c.TryResolve<ProfileGoldChangedSignal>(),
-        GasolineChanged = c.TryResolve<ProfileGasolineChangedSignal>(),
-        Purchased = c.TryResolve<CharacterPurchasedSignal>(),
-        WeaponChanged = c.TryResolve<WeaponChangedSignal>(),
+        GoldChanged = c.Resolve<ProfileGoldChangedSignal>(),
+        GasolineChanged = c.Resolve<ProfileGasolineChangedSignal>(),
+        Purchased = c.Resolve<CharacterPurchasedSignal>(),
+        WeaponChanged = c.Resolve<WeaponChangedSignal>(),
     };
 
     public void Initialize()
     {
         // the pool made its bodies when it was resolved: each gets its view
-        _container.TryResolve<ZombiePool>();
+        _container.Resolve<ZombiePool>();
         foreach (var child in _zombieContainer.Children.ToArray())
             if (child.SceneObject.GetComponent<ZombieController>() != null && child.SceneObject.GetComponent<ZombieView>() == null)
                 child.SceneObject.AddComponent(new ZombieView());
-        if (_container.TryResolve<CharacterCollection>() is { } heroes) UnitViews = HeroViews.Attach(_scene, heroes);
-        if (_container.TryResolve<ProjectilePool>() is { } projectiles && _pipeline != null) _shots = new ProjectileLooks(projectiles, _pipeline.World);
-        _windows = _container.TryResolve<WindowsManager>();
-        _waves = _container.TryResolve<ZombieManager>();
-        if (_waves != null) _waves.BossAnnounced += OnBossAnnounced;
+        UnitViews = HeroViews.Attach(_scene, _container.Resolve<CharacterCollection>());
+        _shots = new ProjectileLooks(_container.Resolve<ProjectilePool>(), _pipeline.World);
+        _windows = _container.Resolve<WindowsManager>();
+        _waves = _container.Resolve<ZombieManager>();
+        _waves.BossAnnounced += OnBossAnnounced;
         MarkHeroesButton();
         Engine.Logging.Log.Info($"Battle on screen: {_zombieContainer.ChildCount} zombie bodies, {UnitViews.Count} unit bodies");
     }
@@ -149,8 +149,9 @@ public sealed class BattlePresentation : IInitializable, IDisposable
     /// <summary>The heroes button of the main screen gets its mark of a hero that can be hired.</summary>
     private void MarkHeroesButton()
     {
-        if (_container.TryResolve<HeroPanelServices>() is not { } services || _container.TryResolve<UISystem>() is not { } ui) return;
-        if (_container.TryResolve<UIResources>() is not { } resources) return;
+        var services = _container.Resolve<HeroPanelServices>();
+        var ui = _container.Resolve<UISystem>();
+        var resources = _container.Resolve<UIResources>();
         OvButton? button = null;
         foreach (var canvas in ui.Canvases)
             foreach (var e in canvas.Descendants(includeInactive: true))
@@ -160,7 +161,7 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         badge.Place(1, 1, -16, -16, 54, 54, 0.5f, 0.5f);
         badge.SetActive(false);
         _container.InjectTree(badge);
-        _unitsMark = new UnitsButtonMark(badge, services, _container.TryResolve<ProfileMedalsChangedSignal>());
+        _unitsMark = new UnitsButtonMark(badge, services, _container.Resolve<ProfileMedalsChangedSignal>());
     }
 
     /// <summary>

@@ -31,4 +31,12 @@ public static class ShellInstaller
         canvas.Add(manager);
         return manager;
     }
+
+    /// <summary>The main screen's overlay: the heads-up display, the effects and the popups.</summary>
+    public static void BindHud(DiContainer container, HudParts hud)
+    {
+        container.BindInstance(hud.Hud);
+        container.BindInstance(hud.Effects);
+        container.BindInstance(hud.Popups);
+    }
 }

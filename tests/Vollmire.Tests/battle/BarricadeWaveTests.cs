@@ -95,6 +95,7 @@ internal sealed class BarricadeBattle : IDisposable
             c.Resolve<WaveStartedSignal>().Listen((_, wave, _, _) => world.WavesStarted.Add(wave));
             c.Resolve<StartNewWaveSignal>().Listen(() => world.NewWaveSignals++);
             ZombiesInstaller.Bind(c, world._mapData, world._zombieContainer);
+            ZombieSurroundings.Bind(c);
         }
     }
 

@@ -35,10 +35,10 @@ public class StartupTests
         Assert.NotNull(loading);
         Assert.Equal(0.85f, maxFillOnLoadingScreen, 3);
         Assert.Equal(
-            // HandController joins after TimersManager once the heroes are in the scene; the battle's views attach first.
+            // HandController joins after TimersManager; the battle's views attach first.
             ["GameClock", "BattlePresentation", "ProfileManager", "ZombieManager", "TutorialManager", "CheatManager", "AdsManager", "PaymentManager",
              "AnalyticsManager", "PushNotificationsManager", "DailyBonusesManager", "BoxManager", "IncomeMultiplierManager", "PuzzleManager",
-             "ZombieCollection", "TimersManager", "SpecialOfferManager", "UpgradeManager", "NightManager", "ZombieFactory", "RateUsManager"],
+             "ZombieCollection", "TimersManager", "HandController", "SpecialOfferManager", "UpgradeManager", "NightManager", "ZombieFactory", "RateUsManager"],
             world.Initialized);
 
         world.RunFrames(120);

@@ -28,6 +28,7 @@ public sealed class BarricadeSandboxOptions
     public UIUnlockState UIUnlockState { get; init; } = UIUnlockState.Full;
     public bool AdsEnabled { get; init; }
     public IAdsProvider? AdsProvider { get; init; }
+    /// <summary>The heroes the barricade reads its repair damage from; none (no damage) when not given.</summary>
     public ICharacterRoster? Heroes { get; init; }
 
     /// <summary>Where the barricade's solid body stands and its size (the trigger is a little larger).</summary>
@@ -76,7 +77,9 @@ public sealed class BarricadeSandbox
         c.BindInstance(cheats);
         var analytics = new AnalyticsManager();
         c.BindInstance(analytics);
-        if (o.Heroes is not null) c.BindInstance(o.Heroes);
+        if (!c.HasBinding<ICharacterRoster>()) c.BindInstance(o.Heroes ?? new NoHeroes());
+        if (!c.HasBinding<Heroes.CharacterUpgradeData.Factory>()) Heroes.HeroesInstaller.BindUpgradeDataFactory(c);
+        if (!c.HasBinding<PopupsManager>()) c.BindInstance(new PopupsManager());
         var provider = o.AdsProvider;
         var ads = new AdsManager(new BuildConfig(), cheats, analytics, clock, c.Resolve<RewardedAdFinishedSignal>(),
             c.Resolve<RewardedAdLoadSuccessSignal>(), c.Resolve<RewardedAdLoadFailedSignal>(), c.Resolve<RewardedAdStartedSignal>(),
@@ -139,4 +142,15 @@ public sealed class BarricadeSandbox
         Declare<ProfileAddGasolineSignal>(c);
         Declare<TimerEndedSignal>(c);
     }
+}
+
+/// <summary>The heroes of a barricade on its own: none hired, no damage.</summary>
+public sealed class NoHeroes : ICharacterRoster
+{
+    public void ManualStart() { }
+    public InfInt GetDPS(Character character) => InfInt.Zero;
+    public InfInt GetHandDPS() => InfInt.Zero;
+    public void OnUpdate() { }
+    public void OnFixedUpdate() { }
+    public void OnTimeTravel() { }
 }

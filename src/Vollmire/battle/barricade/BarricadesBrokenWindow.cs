@@ -35,11 +35,12 @@ public sealed class BarricadesBrokenWindow : WindowBase
     [Inject] private RewardedAdFinishedSignal _rewardedAdFinishedSignal = null!;
     [Inject] private RewardedAdLoadSuccessSignal _rewardedAdLoadSuccessSignal = null!;
     [Inject] private RewardedAdStartedSignal _rewardedAdStartedSignal = null!;
+    // The barricade on its own (the gallery, the barricade's tests) has no zombie side to reset.
     [Inject(Optional = true)] private ZombieManager? _zombieManager = null;
     [Inject(Optional = true)] private ZombieCollection? _zombieCollection = null;
-    [Inject(Optional = true)] private ICharacterRoster? _characterCollection = null;
     [Inject(Optional = true)] private MapData? _mapData = null;
-    [Inject(Optional = true)] private TutorialManager? _tutorialManager = null;
+    [Inject] private ICharacterRoster _characterCollection = null!;
+    [Inject] private TutorialManager _tutorialManager = null!;
 
     private Tweener<float>? _refill;
     private IDisposable? _adWatchdog;
@@ -128,7 +129,7 @@ public sealed class BarricadesBrokenWindow : WindowBase
     protected override void OnShowEnd()
     {
         _adsButton.Interactable = _adsManager.CanShowRewarded();
-        _characterCollection?.OnBarricadesBroken();
+        _characterCollection.OnBarricadesBroken();
         _particles.SetActive(true);
         StartRefill(0f);
     }
@@ -237,7 +238,7 @@ public sealed class BarricadesBrokenWindow : WindowBase
         if (!_isContinue) Defeat();
         _barricadesController.ResetOnDeath(_isContinue);
         _mapData?.OnBarricadesBroken(_isContinue);
-        _tutorialManager?.CheckAfterDeserialize();
+        _tutorialManager.CheckAfterDeserialize();
     }
 
     protected override void PlayHideAnimation()

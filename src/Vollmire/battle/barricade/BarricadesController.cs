@@ -49,13 +49,13 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
     [Inject] private WaveStartedSignal _waveStartedSignal = null!;
     [Inject] private PauseActivateChangedSignal _pauseSignal = null!;
     [Inject] private RewardedAdFinishedSignal _rewardedAdFinishedSignal = null!;
-    [Inject(Optional = true)] private WindowsManager? _windowsManager = null;
-    [Inject(Optional = true)] private AnalyticsManager? _analytics = null;
-    [Inject(Optional = true)] private NightManager? _nightManager = null;
+    [Inject] private WindowsManager _windowsManager = null!;
+    [Inject] private AnalyticsManager _analytics = null!;
+    [Inject] private NightManager _nightManager = null!;
     [Inject] private RandomStreams _random = null!;
-    [Inject(Optional = true)] private ICharacterRoster? _characterCollection = null;
-    [Inject(Optional = true)] private CharacterUpgradeData.Factory? _upgradeDataFactory = null;
-    [Inject(Optional = true)] private PopupsManager? _popupsManager = null;
+    [Inject] private ICharacterRoster _characterCollection = null!;
+    [Inject] private CharacterUpgradeData.Factory _upgradeDataFactory = null!;
+    [Inject] private PopupsManager _popupsManager = null!;
 
     private readonly List<ZombieController> _zombies = new();
     private readonly List<ZombieController> _bosses = new();
@@ -166,7 +166,7 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
         _godModeEndTime = DateTime.MinValue;
         _zombies.Clear();
         _bosses.Clear();
-        _model = new BarricadesModel(_gameConfig, _charConfig, _upgradeManager, m => _popupsManager?.ShowPopup(m));
+        _model = new BarricadesModel(_gameConfig, _charConfig, _upgradeManager, m => _popupsManager.ShowPopup(m));
         _model.Init();
         // the hero panels reach the barricade through the character collection, like any unit
         if (_characterCollection is CharacterCollection collection && collection.GetCharacter(Character.Barricades) is null)
@@ -297,11 +297,11 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
         if (model.HP <= InfInt.Zero)
         {
             model.HP = model.HPMax;
-            _windowsManager?.ShowWindow<BarricadesBrokenWindow>(null, true);
+            _windowsManager.ShowWindow<BarricadesBrokenWindow>(null, true);
             StopTimer();
         }
         _hpChangedSignal.Fire(model.HP, model.Ratio, InfInt.Zero);
-        _analytics?.SendSingleEvent(TakeDamageEvent);
+        _analytics.SendSingleEvent(TakeDamageEvent);
     }
 
     private void Recalibrate(BarricadesModel model)
@@ -328,8 +328,8 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
 
     private void HitWithSpikes()
     {
-        var dps = _characterCollection?.GetDPS(Character.Tankist) ?? InfInt.Zero;
-        if (dps < InfInt.One) dps = _characterCollection?.GetHandDPS() ?? InfInt.Zero;
+        var dps = _characterCollection.GetDPS(Character.Tankist);
+        if (dps < InfInt.One) dps = _characterCollection.GetHandDPS();
         var blow = DamageInfo.Factory.Create(Character.Barricades, 0, Vector3.Zero, dps, InfInt.Zero, DamageType.Basic, Vector3.Zero,
             WeaponTag.Basic, BoosterType, PhysicsType.None, null, DamageModifier.None, ZombieFX.Unknown, ZombieFX.Unknown);
         // a blow may send a zombie off the lists; hit the ones that stood there when the tick began
@@ -436,7 +436,7 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
     private void OnGamePaused(bool isPaused)
     {
         // during the night the wall keeps going whatever the pause
-        if (_nightManager is { IsNightActive: true }) return;
+        if (_nightManager.IsNightActive) return;
         _isPaused = isPaused;
     }
 
@@ -536,7 +536,7 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
     /// <summary>The next level's price and the health it adds.</summary>
     public CharacterUpgradeData GetUpgradeData()
     {
-        var factory = _upgradeDataFactory ??= new CharacterUpgradeData.Factory();
+        var factory = _upgradeDataFactory;
         if (_model is null) return factory.GetUpgradeData(InfInt.Zero, InfInt.Zero, 0, 0, 0, DamageType.None);
         return factory.GetUpgradeData(_model.UpgradePrice, _model.LevelStep, _model.Level, _model.PrevMacroUpgradeLevel,
             _model.NextMacroUpgrade.requiredLevel, DamageType.None);

@@ -47,7 +47,9 @@ public sealed class BarricadesHpView : UIElement
     [Inject] private GameConfig _gameConfig = null!;
     [Inject] private ProfileManager _profileManager = null!;
     [Inject] private TweenManager _tweens = null!;
-    [Inject(Optional = true)] private TutorialManager? _tutorialManager = null;
+    [Inject] private TutorialManager _tutorialManager = null!;
+    // The barricade on its own (the gallery, the barricade's tests) has no heads-up display: no box flight,
+    // and the coins fly to the bar's own icon.
     [Inject(Optional = true)] private FXManager? _fxManager = null;
     [Inject(Optional = true)] private MainUIController? _hud = null;
     [Inject] private RandomStreams _random = null!;
@@ -333,7 +335,7 @@ public sealed class BarricadesHpView : UIElement
             _progressBarParticles.SetActive(false);
         });
 
-        if (p >= 1 && _tutorialManager is { UIUnlockState: >= UIUnlockState.BarricadesBoxes })
+        if (p >= 1 && _tutorialManager.UIUnlockState >= UIUnlockState.BarricadesBoxes)
         {
             var rarity = PayoutBoxRarity(p);
             int index = Math.Min(p, _separators.Length) - 1;

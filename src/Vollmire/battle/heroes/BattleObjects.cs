@@ -116,6 +116,13 @@ public sealed class BattlePool<T> : IBattlePool where T : BattleObject
 /// <summary>What battle objects share: the physics world, the frame clock and the zombie field.</summary>
 public sealed class BattleContext
 {
+    /// <summary>The battle's stream of the game's random streams.</summary>
+    [Engine.DI.Inject]
+    public BattleContext(IPhysicsWorld world, IFrameClock clock, IZombieTargets zombies, Engine.Randomness.RandomStreams random)
+        : this(world, clock, zombies, random.Battle)
+    {
+    }
+
     public BattleContext(IPhysicsWorld world, IFrameClock clock, IZombieTargets zombies, Engine.Randomness.IRandom random)
     {
         World = world;

@@ -13,6 +13,21 @@ namespace Vollmire.Battle.Heroes;
 /// <summary>What the pets' controllers share.</summary>
 public sealed class HeroServices
 {
+    /// <summary>The game's heroes: the boosters' state, the zombies at the barricade and the effects' ricochets.</summary>
+    [Engine.DI.Inject]
+    public HeroServices(CharModelServices models, BattleContext battle, ProjectilePool projectiles, GameConfig gameConfig,
+        BoosterManagerBehaviour boosters, IBarricadeZombies barricade, Shell.FXManager effects)
+        : this(models, battle, projectiles, gameConfig, (BoosterManagerBehaviour?)boosters)
+    {
+        Barricade = barricade;
+        PlayRicochet = (character, point) =>
+        {
+            if (effects.GetRicochet(character) is not { } ricochet) return;
+            ricochet.UpdateInfo(point, character);
+            ricochet.Fire();
+        };
+    }
+
     public HeroServices(CharModelServices models, BattleContext battle, ProjectilePool projectiles, GameConfig gameConfig,
         BoosterManagerBehaviour? boosters = null)
     {

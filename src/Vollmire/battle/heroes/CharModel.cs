@@ -13,6 +13,12 @@ namespace Vollmire.Battle.Heroes;
 /// <summary>The services every unit model reads; one set shared by all models of the battle.</summary>
 public sealed class CharModelServices
 {
+    [Engine.DI.Inject]
+    public CharModelServices(GameClock gameClock, CharacterConfigAsset charConfig, UpgradeManager upgradeManager,
+        IFirstNightState nightState, PuzzleManager puzzleManager) : this(gameClock, charConfig, upgradeManager, nightState, puzzleManager, null)
+    {
+    }
+
     public CharModelServices(GameClock gameClock, CharacterConfigAsset charConfig, UpgradeManager upgradeManager,
         IFirstNightState nightState, PuzzleManager? puzzleManager = null, Action<MacroUpgradeInfo>? showPopup = null)
     {

@@ -10,20 +10,20 @@ using Vollmire.Support.Boosters;
 
 namespace Vollmire.Battle.Heroes;
 
-/// <summary>The signals the collection fires and hears; any may be missing in tests.</summary>
+/// <summary>The signals the collection fires and hears: the container fills every one; a unit test built by hand sets the ones it hears.</summary>
 public sealed class CharacterCollectionSignals
 {
-    public CharacterPurchasedSignal? Purchased { get; init; }
-    public CharacterUpgradedSignal? Upgraded { get; init; }
-    public CharacterUpgradedStarsSignal? UpgradedStars { get; init; }
-    public WeaponChangedSignal? WeaponChanged { get; init; }
-    public PauseActivateChangedSignal? PauseChanged { get; init; }
-    public PuzzleUpgradedSignal? PuzzleUpgraded { get; init; }
-    public TimerStartedSignal? TimerStarted { get; init; }
-    public TimerEndedSignal? TimerEnded { get; init; }
-    public BoosterActivatedSignal? BoosterActivated { get; init; }
-    public BoosterDeactivatedSignal? BoosterDeactivated { get; init; }
-    public RewardedAdFinishedSignal? RewardedAdFinished { get; init; }
+    [Engine.DI.Inject] public CharacterPurchasedSignal? Purchased { get; init; }
+    [Engine.DI.Inject] public CharacterUpgradedSignal? Upgraded { get; init; }
+    [Engine.DI.Inject] public CharacterUpgradedStarsSignal? UpgradedStars { get; init; }
+    [Engine.DI.Inject] public WeaponChangedSignal? WeaponChanged { get; init; }
+    [Engine.DI.Inject] public PauseActivateChangedSignal? PauseChanged { get; init; }
+    [Engine.DI.Inject] public PuzzleUpgradedSignal? PuzzleUpgraded { get; init; }
+    [Engine.DI.Inject] public TimerStartedSignal? TimerStarted { get; init; }
+    [Engine.DI.Inject] public TimerEndedSignal? TimerEnded { get; init; }
+    [Engine.DI.Inject] public BoosterActivatedSignal? BoosterActivated { get; init; }
+    [Engine.DI.Inject] public BoosterDeactivatedSignal? BoosterDeactivated { get; init; }
+    [Engine.DI.Inject] public RewardedAdFinishedSignal? RewardedAdFinished { get; init; }
 }
 
 /// <summary>
@@ -45,6 +45,20 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
     private readonly TimersManager? _timersManager;
     private readonly NightManager? _nightManager;
     private readonly GameConfig _gameConfig;
+
+    /// <summary>
+    /// The game's roster: the eight pets, the hand and the tank crew with every signal they fire and hear,
+    /// a dead zombie taken off the units' targets, and every unit placed on the battlefield by the layout.
+    /// </summary>
+    [Engine.DI.Inject]
+    public CharacterCollection(HeroServices services, HandController hand, CharacterCollectionSignals signals, TimersManager timersManager,
+        NightManager nightManager, Engine.Time.MainThreadScheduler scheduler, Zombies.ZombieDiedSignal zombieDied, HeroLayoutConfig layout)
+        : this(services, hand, signals: signals, timersManager: timersManager, nightManager: nightManager)
+    {
+        NextFrame = action => scheduler.NextFrame(action);
+        zombieDied.Listen((zombie, _) => OnZombieDied(zombie));
+        layout.Apply(this, services.Battle.World, services.Battle.Zombies);
+    }
 
     public CharacterCollection(HeroServices services, HandController hand, IEnumerable<CharController>? pets = null,
         TypeObject? characterBoosterType = null, TypeObject? handBoosterType = null, CharacterCollectionSignals? signals = null,

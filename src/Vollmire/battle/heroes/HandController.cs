@@ -1,3 +1,5 @@
+using Vollmire.Engine.DI;
+using Vollmire.Engine.UI;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Vollmire.Core;
@@ -40,6 +42,13 @@ public interface IHandInput
 /// </summary>
 public sealed class DesktopHandInput(IInput input, Func<bool> isPointerOverUI, Func<OrthographicCamera?> camera) : IHandInput
 {
+    /// <summary>The mouse over the interface system and the active camera (the first camera before one is active).</summary>
+    [Inject]
+    public DesktopHandInput(IInput input, UISystem ui, CameraManager cameras)
+        : this(input, ui.IsPointerOverUI, () => CameraManager.Active?.Camera ?? cameras._cameras.FirstOrDefault()?.Camera)
+    {
+    }
+
     public Vector2 PointerPosition => input.PointerPosition;
     public bool PointerMoved => input.PrimaryHeld && !input.PrimaryDown && input.PointerDelta != Vector2.Zero;
     public bool PrimaryDown => input.PrimaryDown;
@@ -79,7 +88,7 @@ public sealed class DesktopHandInput(IInput input, Func<bool> isPointerOverUI, F
 /// under the pointer, a zombie near the ground point struck, or the ground with an area weapon; every physics
 /// step the trail follows a drag and the swipe signals go out.
 /// </summary>
-public sealed class HandController : ICharController, ISavableObject
+public sealed class HandController : ICharController, ISavableObject, IInitializable, IDisposable
 {
     public const int _groundLayer = PhysicsLayers.Ground;
     public const int _zombieLayer = PhysicsLayers.Zombie;
@@ -99,6 +108,7 @@ public sealed class HandController : ICharController, ISavableObject
     private Vector3 _mousePosition;
     private int _swipeTime;
     private DateTime _lastRicochetSpawnTime;
+    private bool _disposed;
 
     public HandController(HeroServices services, IHandInput input, HandModel model, NightManager? nightManager = null,
         TimersManager? timerManager = null, SwipeSignal? swipeSignal = null, SwipeTimeSignal? swipeTimeSignal = null,
@@ -130,7 +140,12 @@ public sealed class HandController : ICharController, ISavableObject
         _lastRicochetSpawnTime = _services.Models.GameClock.Now;
     }
 
-    public void Dispose() => _nightActiveChangedSignal?.Unlisten(OnNightActive);
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _nightActiveChangedSignal?.Unlisten(OnNightActive);
+    }
 
     // ---- ICharController ----
 

@@ -41,6 +41,15 @@ public sealed class ProjectilePool
     private readonly BattlePool<HedgehohExplosionAOE> _hedgehogArmor;
     private readonly BattlePool<TankistAOE> _tankist;
 
+    /// <summary>The game's pool: sized by the pool table, the air strikes aimed at the battlefield's points.</summary>
+    [Engine.DI.Inject]
+    public ProjectilePool(BattleContext ctx, GameConfig gameConfig, ObjectPoolConfig pools, Zombies.MapData map)
+        : this(ctx, gameConfig, (ObjectPoolConfig?)pools)
+    {
+        ExplosionPoints = map.ExplosionPoints.Select(t => t.Position).ToArray();
+        if (map.MoleRocketPoint is { } rocket) MoleRocketPoint = rocket.Position;
+    }
+
     public ProjectilePool(BattleContext ctx, GameConfig gameConfig, ObjectPoolConfig? pools = null)
     {
         var puddleDuration = gameConfig.dots.puddleDuration > 0 ? gameConfig.dots.puddleDuration : 3f;

@@ -20,7 +20,7 @@ public interface IZombieArea
 /// </summary>
 public sealed class MapData : Component
 {
-    [Inject(Optional = true)] public RandomStreams? Random { get; set; }
+    [Inject] public RandomStreams Random { get; set; } = null!;
 
     private readonly List<IZombieArea> _attackAreas = new();
     private List<SpawnControllerContainer> _spawnContainers = new();
@@ -63,7 +63,7 @@ public sealed class MapData : Component
     public ZombieSpawnController? GetFreeZombieSpawnPoint() => _currentContainer?.GetZombieSpawnPoint();
 
     public ZombieSpawnController? GetZombieBossSpawnPoint() =>
-        _currentContainer?.GetBossSpawnPoint(Random?.Battle);
+        _currentContainer?.GetBossSpawnPoint(Random.Battle);
 
     public bool AcceleratedPointsContain(ZombieSpawnController point) => Array.IndexOf(_acceleratedSpawnPoints, point.Transform) >= 0;
 

@@ -20,14 +20,14 @@ public sealed class ZombieCollection : IInitializable, IDisposable, IHordeSize, 
     private readonly IScheduler _scheduler;
     private readonly ZombieDiedSignal _zombieDiedSignal;
     private readonly UpdateZombieObjectsCountSignal _countSignal;
-    private readonly LanguageChangedSignal? _languageChangedSignal;
+    private readonly LanguageChangedSignal _languageChangedSignal;
     private IDisposable? _zombiePhysicsForceTimer;
     private int _aliveCount;
 
-    [Inject(Optional = true)] private IZombieBarricade? _barricades;
+    [Inject] private IZombieBarricade _barricades = null!;
 
     public ZombieCollection(MapData mapData, ZombiePool pool, IScheduler scheduler, ZombieDiedSignal zombieDiedSignal,
-        UpdateZombieObjectsCountSignal countSignal, LanguageChangedSignal? languageChangedSignal = null)
+        UpdateZombieObjectsCountSignal countSignal, LanguageChangedSignal languageChangedSignal)
     {
         _mapData = mapData;
         Pool = pool;
@@ -39,7 +39,7 @@ public sealed class ZombieCollection : IInitializable, IDisposable, IHordeSize, 
 
     public ZombiePool Pool { get; }
 
-    public IZombieBarricade? Barricades
+    public IZombieBarricade Barricades
     {
         get => _barricades;
         set => _barricades = value;
@@ -52,13 +52,13 @@ public sealed class ZombieCollection : IInitializable, IDisposable, IHordeSize, 
 
     public void Initialize()
     {
-        _languageChangedSignal?.Listen(OnLanguageChanged);
+        _languageChangedSignal.Listen(OnLanguageChanged);
         StartStateClock();
     }
 
     public void Dispose()
     {
-        _languageChangedSignal?.Unlisten(OnLanguageChanged);
+        _languageChangedSignal.Unlisten(OnLanguageChanged);
         _zombiePhysicsForceTimer?.Dispose();
         _zombiePhysicsForceTimer = null;
     }
@@ -104,7 +104,7 @@ public sealed class ZombieCollection : IInitializable, IDisposable, IHordeSize, 
 
     public void OnZombieDied(ZombieController controller, Zombie model)
     {
-        _barricades?.OnZombieDied(controller, model);
+        _barricades.OnZombieDied(controller, model);
         _mapData.OnZombieDied(controller, model);
         _zombieDiedSignal.Fire(controller, model);
         _aliveCount--;

@@ -24,16 +24,16 @@ public sealed class ZombieFactory : IInitializable, IDisposable, IFixedTickable
     private readonly ZombieAnimationQueue.Factory _queueFactory;
     private readonly ZombieCollection _collection;
     private readonly IRandom _random;
-    private readonly PauseActivateChangedSignal? _pauseSignal;
-    private readonly NightActiveChangedSignal? _nightSignal;
+    private readonly PauseActivateChangedSignal _pauseSignal;
+    private readonly NightActiveChangedSignal _nightSignal;
     private Zombie? _currentZombieToSpawn;
     private bool _isPause;
 
-    [Inject(Optional = true)] public AnalyticsManager? Analytics { get; set; }
+    [Inject] public AnalyticsManager Analytics { get; set; } = null!;
 
     public ZombieFactory(ZombieConfig config, MapData mapData, ZombiePool pool, ZombieAnimationQueue.Factory queueFactory,
-        ZombieCollection collection, RandomStreams random, PauseActivateChangedSignal? pauseSignal = null,
-        NightActiveChangedSignal? nightSignal = null)
+        ZombieCollection collection, RandomStreams random, PauseActivateChangedSignal pauseSignal,
+        NightActiveChangedSignal nightSignal)
     {
         _config = config;
         _mapData = mapData;
@@ -53,14 +53,14 @@ public sealed class ZombieFactory : IInitializable, IDisposable, IFixedTickable
 
     public void Initialize()
     {
-        _pauseSignal?.Listen(OnPause);
-        _nightSignal?.Listen(OnNightActiveChanged);
+        _pauseSignal.Listen(OnPause);
+        _nightSignal.Listen(OnNightActiveChanged);
     }
 
     public void Dispose()
     {
-        _pauseSignal?.Unlisten(OnPause);
-        _nightSignal?.Unlisten(OnNightActiveChanged);
+        _pauseSignal.Unlisten(OnPause);
+        _nightSignal.Unlisten(OnNightActiveChanged);
     }
 
     public void StartNewWave(IReadOnlyList<Zombie> zombies)
@@ -83,7 +83,7 @@ public sealed class ZombieFactory : IInitializable, IDisposable, IFixedTickable
     private void SpawnZombie(ZombieSpawnController point)
     {
         var model = _currentZombieToSpawn!;
-        Analytics?.SendSingleEvent(string.Format("Zombie_{0}", model.Type));
+        Analytics.SendSingleEvent(string.Format("Zombie_{0}", model.Type));
         var settings = _config.GetZombieSettings(model.Type, model.IsBoss);
         if (settings is null)
         {

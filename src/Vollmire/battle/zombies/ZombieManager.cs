@@ -37,19 +37,19 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
     private readonly ZombieConfig _zombieConfig;
     private readonly GameClock _clock;
     private readonly IRandom _random;
-    private readonly NightManager? _nightManager;
-    private readonly TutorialManager? _tutorialManager;
-    private readonly AnalyticsManager? _analytics;
+    private readonly NightManager _nightManager;
+    private readonly TutorialManager _tutorialManager;
+    private readonly AnalyticsManager _analytics;
 
-    [Inject(Optional = true)] public AdsManager? AdsManager { get; set; }
-    [Inject(Optional = true)] public CameraManager? CameraManager { get; set; }
+    [Inject] public AdsManager AdsManager { get; set; } = null!;
+    [Inject] public CameraManager CameraManager { get; set; } = null!;
 
     /// <summary>The heroes' damage per second the budgets are built on.</summary>
-    [Inject(Optional = true)] public IHeroDamage? CharacterCollection { get; set; }
+    [Inject] public IHeroDamage CharacterCollection { get; set; } = null!;
 
-    [Inject(Optional = true)] public IZombieBarricade? BarricadesController { get; set; }
-    [Inject(Optional = true)] public BarricadesAnimationSignal? BarricadesAnimationSignal { get; set; }
-    [Inject(Optional = true)] public PauseActivateChangedSignal? PauseActivateChangedSignal { get; set; }
+    [Inject] public IZombieBarricade BarricadesController { get; set; } = null!;
+    [Inject] public BarricadesAnimationSignal BarricadesAnimationSignal { get; set; } = null!;
+    [Inject] public PauseActivateChangedSignal PauseActivateChangedSignal { get; set; } = null!;
 
     private readonly List<Zombie> _zombies = new();
     private readonly List<ZombieType> _otherMainTypes = new();
@@ -76,8 +76,8 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
 
     public ZombieManager(ZombieDiedSignal zombieDiedSignal, StartNewWaveSignal startNewWaveSignal, WaveStartedSignal waveStartedSignal,
         UpdateZombiesCountSignal zombiesCountSignal, ZombiePool pool, ZombieFactory factory, GameConfig gameConfig,
-        ZombieConfig zombieConfig, GameClock clock, RandomStreams random, NightManager? nightManager = null,
-        TutorialManager? tutorialManager = null, AnalyticsManager? analytics = null) : base(FileName)
+        ZombieConfig zombieConfig, GameClock clock, RandomStreams random, NightManager nightManager,
+        TutorialManager tutorialManager, AnalyticsManager analytics) : base(FileName)
     {
         _zombieDiedSignal = zombieDiedSignal;
         _startNewWaveSignal = startNewWaveSignal;
@@ -136,7 +136,7 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
     {
         _startNewWaveSignal.Listen(RepeatWave);
         _zombieDiedSignal.Listen(OnZombieDied);
-        PauseActivateChangedSignal?.Listen(OnGamePaused);
+        PauseActivateChangedSignal.Listen(OnGamePaused);
         Deserialize();
         _waveStartedSignal.Fire(WaveType.Default, WaveNumber, 0, InfInt.Zero);
     }
@@ -145,7 +145,7 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
     {
         _startNewWaveSignal.Unlisten(RepeatWave);
         _zombieDiedSignal.Unlisten(OnZombieDied);
-        PauseActivateChangedSignal?.Unlisten(OnGamePaused);
+        PauseActivateChangedSignal.Unlisten(OnGamePaused);
     }
 
     public void Start() => StartNewWave(false);
@@ -180,7 +180,7 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
             WaveNumber++;
             AllWaveNumber++;
         }
-        _analytics?.SendProgress(AllWaveNumber, "start", Day);
+        _analytics.SendProgress(AllWaveNumber, "start", Day);
         var type = Helper.GetWaveType(_zombieConfig.Waves, WaveNumber);
         if (!isRepeat) CalculateWaveHP(type);
         var list = FillZombieList(type);
@@ -189,12 +189,12 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
         _zombiesCountSignal.Fire(_zombies.Count);
         _waveStartedSignal.Fire(type, WaveNumber, _zombies.Count, _currentWaveHP);
         if (type == WaveType.Boss) AnnounceBoss();
-        _analytics?.SetUserProperty(UserPropertyType.CurrentCamera, false, CameraManager?.CameraIndex ?? 0);
-        _analytics?.SendWaveStarted(WaveNumber);
+        _analytics.SetUserProperty(UserPropertyType.CurrentCamera, false, CameraManager.CameraIndex);
+        _analytics.SendWaveStarted(WaveNumber);
         if (WaveNumber != _lastWave)
         {
             _allWavesCount++;
-            _analytics?.SendStartNewWave(_allWavesCount);
+            _analytics.SendStartNewWave(_allWavesCount);
         }
         _lastWave = WaveNumber;
         SetDirty();
@@ -204,13 +204,13 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
     private void ResumeSavedWave()
     {
         _autoStartNewWave = true;
-        _analytics?.SendProgress(AllWaveNumber, "start", Day);
+        _analytics.SendProgress(AllWaveNumber, "start", Day);
         _factory.StartNewWave(_zombies);
         _zombiesCountSignal.Fire(_zombies.Count);
         var type = Helper.GetWaveType(_zombieConfig.Waves, WaveNumber);
         _waveStartedSignal.Fire(type, WaveNumber, _zombies.Count, _currentWaveHP);
         if (type == WaveType.Boss) AnnounceBoss();
-        BarricadesController?.SetWinFactorPercents(_winFactorType);
+        BarricadesController.SetWinFactorPercents(_winFactorType);
         Log.Info("SAVED WAVE wave = " + WaveNumber + "; wave HP = " + _currentWaveHP.ToFullString() + "; zombie count = " + _zombies.Count);
     }
 
@@ -222,19 +222,19 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
 
     private void AnnounceBoss()
     {
-        if (_tutorialManager?.ActiveTutorialStep?.Action != TutorialAction.StartTank) BossAnnounced?.Invoke();
-        _analytics?.SetUserProperty(UserPropertyType.BossOut, true, 1);
+        if (_tutorialManager.ActiveTutorialStep?.Action != TutorialAction.StartTank) BossAnnounced?.Invoke();
+        _analytics.SetUserProperty(UserPropertyType.BossOut, true, 1);
     }
 
-    private int Day => (_nightManager?.NightCount ?? 0) + 1;
+    private int Day => _nightManager.NightCount + 1;
 
-    private bool TutorialOff => _tutorialManager is null || !_tutorialManager.IsTutorialEnabled;
+    private bool TutorialOff => !_tutorialManager.IsTutorialEnabled;
 
     private bool ScriptedWaves => _tutorialManager is { IsTutorialEnabled: true, IsNotRealWaves: true };
 
     /// <summary>The tutorial is done, or far enough that the waves count.</summary>
     private bool RealWavesRunning() =>
-        _tutorialManager is null || _tutorialManager.IsTutorialCompleted
+        _tutorialManager.IsTutorialCompleted
         || (_tutorialManager.ActiveTutorialStep?.Action ?? TutorialAction.Complete) > LastScriptedAction;
 
     // ------------------------------------------------------------ counts and budgets
@@ -242,7 +242,7 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
     public int CalculateZombieCount(int waveNumber)
     {
         var s = _waveSettings;
-        var offset = _tutorialManager?.WavesOffset ?? 0;
+        var offset = _tutorialManager.WavesOffset;
         if (waveNumber - offset < 2) return s.startZombieCount;
         if (waveNumber > s.firstBossWaveNumber)
         {
@@ -258,7 +258,7 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
     public void CalculateWaveHP(WaveType type)
     {
         var s = _waveSettings;
-        if (_tutorialManager is not null && ScriptedWaves)
+        if (ScriptedWaves)
         {
             var wave = _tutorialManager.GetWave();
             _currentWaveHP = wave.WaveHP;
@@ -279,11 +279,11 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
         {
             _zombieCountBeforeBoss = _currentZombieCount;
             _currentZombieCount = 1;
-            if (!(_nightManager?.FirstNightPassed ?? false) && WaveNumber == s.firstBossWaveNumber)
+            if (!_nightManager.FirstNightPassed && WaveNumber == s.firstBossWaveNumber)
             {
                 _wasDefeat = false;
                 _currentWaveHP = new InfInt(s.firstBossHP);
-                _analytics?.FirstBossOut();
+                _analytics.FirstBossOut();
             }
             else
             {
@@ -298,7 +298,7 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
         var win = s.GetRandomType(_random.Range(0, 101));
         if (win == WinFactorType.Lose && WaveNumber <= s.WavesWithoutLose) win = WinFactorType.WinX20;
         _winFactorType = win;
-        BarricadesController?.SetWinFactorPercents(win);
+        BarricadesController.SetWinFactorPercents(win);
         var count = Math.Max(1, Math.Min(s.startZombieCount + s.zombieCountStep * (WaveNumber - 1), s.maxZombieCount));
         _currentZombieCount = count;
 
@@ -334,13 +334,13 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
     {
         _currentBaseHP.Divide(_currentZombieCount);
         _winFactorType = WinFactorType.WinX10;
-        BarricadesController?.SetWinFactorPercents(WinFactorType.WinX10);
+        BarricadesController.SetWinFactorPercents(WinFactorType.WinX10);
         _lastDPS = EffectiveDps(_waveSettings.GetHandWinFactorCoefficient(WinFactorType.WinX10));
     }
 
-    private InfInt Dps(Character character) => CharacterCollection?.GetDPS(character) ?? InfInt.Zero;
+    private InfInt Dps(Character character) => CharacterCollection.GetDPS(character);
 
-    private InfInt EffectiveDps(int clicks) => CharacterCollection?.GetEffectiveDPS(clicks) ?? InfInt.Zero;
+    private InfInt EffectiveDps(int clicks) => CharacterCollection.GetEffectiveDPS(clicks);
 
     // ------------------------------------------------------------ composition
 
@@ -418,7 +418,7 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
     private void AnnounceNewType(ZombieConfigInternal.ZombieTypeSettings t, int w)
     {
         var next = t.GetNextType(_currentMainZombieType);
-        _analytics?.SendNewZombies(next, w);
+        _analytics.SendNewZombies(next, w);
         NewZombieAnnounced?.Invoke(next, w);
     }
 
@@ -468,9 +468,9 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
     {
         if (zombie.IsBoss)
         {
-            _analytics?.SetUserProperty(UserPropertyType.KillBoss, true, 1);
+            _analytics.SetUserProperty(UserPropertyType.KillBoss, true, 1);
             _lastBossAlive = false;
-            if (WaveNumber == _waveSettings.firstBossWaveNumber) _analytics?.FirstBossKill(_wasDefeat);
+            if (WaveNumber == _waveSettings.firstBossWaveNumber) _analytics.FirstBossKill(_wasDefeat);
         }
         var wasInWave = _zombies.Remove(zombie);
         if (wasInWave) _pool.ReturnZombieModel(zombie);
@@ -487,9 +487,9 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
         // Only the last zombie of this wave ends it (a stray body of a cleared wave does not).
         if (_zombies.Count == 0 && wasInWave)
         {
-            if (WaveNumber >= 20 && WaveNumber % 10 == 0) AdsManager?.ShowInterstitial(InterstitialAdType.BetweenWaves);
-            BarricadesAnimationSignal?.Fire(true);
-            _analytics?.SendProgress(AllWaveNumber, "win", Day);
+            if (WaveNumber >= 20 && WaveNumber % 10 == 0) AdsManager.ShowInterstitial(InterstitialAdType.BetweenWaves);
+            BarricadesAnimationSignal.Fire(true);
+            _analytics.SendProgress(AllWaveNumber, "win", Day);
             StartNewWave(false);
             SetDirty();
         }
@@ -508,14 +508,14 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
         if (RealWavesRunning() && !_isAfterBoss) WaveNumber--;
         if (Helper.GetWaveType(_zombieConfig.Waves, lostWave) == WaveType.Boss) _isAfterBoss = true;
         SetDirty();
-        _analytics?.SetUserProperty(UserPropertyType.DefeatsTotal, true, 1);
-        _analytics?.SendProgress(AllWaveNumber, "loose", Day);
+        _analytics.SetUserProperty(UserPropertyType.DefeatsTotal, true, 1);
+        _analytics.SendProgress(AllWaveNumber, "loose", Day);
     }
 
     public void ResetOnNight()
     {
         Log.Info("=============== ResetOnNight START ===============");
-        _analytics?.SendWavesBeforeNight(WaveNumber);
+        _analytics.SendWavesBeforeNight(WaveNumber);
         _zombies.Clear();
         _factory.Reset();
         _waveStarted = false;
@@ -525,7 +525,7 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
         _currentWaveHP = InfInt.Zero;
         _currentZombieCount = _zombieCountBeforeBoss = CalculateZombieCount(0);
         _lastBossAlive = false;
-        if (_nightManager is { IsBought: false, NightCount: > 1 }) AdsManager?.ShowInterstitial(InterstitialAdType.Night);
+        if (_nightManager is { IsBought: false, NightCount: > 1 }) AdsManager.ShowInterstitial(InterstitialAdType.Night);
         Log.Info("=============== ResetOnNight END ===============");
         StartNewWave(false);
         SetDirty();

@@ -26,9 +26,9 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
     [Inject] private AnimationSystem _animations = null!;
     [Inject] private MainThreadScheduler _scheduler = null!;
     [Inject] private IFrameClock _clock = null!;
-    [Inject(Optional = true)] private ZombieFXPool? _fxPool = null;
-    [Inject(Optional = true)] private ZombieConfig? _zombieConfig = null;
-    [Inject(Optional = true)] private ZombieInfoLayer? _infoLayer = null;
+    [Inject] private ZombieFXPool _fxPool = null!;
+    [Inject] private ZombieConfig _zombieConfig = null!;
+    [Inject] private ZombieInfoLayer _infoLayer = null!;
 
     private readonly ClipPlayer?[] _animators = new ClipPlayer?[10];
     private readonly List<ZombieFXController> _fx = new(10);
@@ -65,7 +65,7 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
         _fxContainer = fx.Transform;
         _controller = GetComponent<ZombieController>();
         if (_controller != null) _controller.View = this;
-        _info = _infoLayer?.Create(Transform);
+        _info = _infoLayer.Create(Transform);
     }
 
     protected override void OnEnable()
@@ -143,7 +143,6 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
     {
         if (hitFx == ZombieFX.Unknown) return;
         Flash(ZombieLooks.HitFlash(hitFx));
-        if (_fxPool == null) return;
         _fxPool.BoostFx(hitFx, boosterType, _buffer);
         foreach (var fx in _buffer)
         {
@@ -154,7 +153,7 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
 
     public void PlayDieFX(Character character, ZombieFX dieFx, TypeObject? boosterType)
     {
-        if (dieFx == ZombieFX.Unknown || _fxPool == null) return;
+        if (dieFx == ZombieFX.Unknown) return;
         _fxPool.BoostFx(dieFx, boosterType, _buffer);
         foreach (var fx in _buffer)
         {
@@ -162,7 +161,7 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
             {
                 _meshRenderer.Enabled = false;
                 _addParams[0] = _bodyAnimator!;
-                _addParams[1] = _zombieConfig?.GetSettings(_model.Type, _isBoss) ?? new ZombieConfigInternal.ZombieSettings { _zombieType = _model.Type, isBoss = _isBoss };
+                _addParams[1] = _zombieConfig.GetSettings(_model.Type, _isBoss) ?? new ZombieConfigInternal.ZombieSettings { _zombieType = _model.Type, isBoss = _isBoss };
                 fx.UpdateInfo(_isBoss, null, Transform, _addParams);
                 _disposable.Add(_scheduler.After(WAIT_TIME, OnBodyReplaced));
             }

@@ -4,10 +4,12 @@ using Vollmire.Engine.Scenes;
 namespace Vollmire.Battle.Zombies;
 
 /// <summary>
-/// Bindings of the zombie side of the battle, for the composition root. Needs bound beforehand: the configs
-/// (GameConfig, ZombieConfig, ObjectPoolConfig), GameClock, the host's scheduler, tweens and random streams,
-/// <see cref="AnimationObjectPool"/>, <see cref="ZombieAnimationQueue.Factory"/> and the signals (see
-/// <see cref="DeclareSignals"/> for the ones declared with the zombies).
+/// Bindings of the zombie side of the battle. The composition root calls the parts in its own steps
+/// (<see cref="BindMap"/>, <see cref="BindPool"/>, <see cref="BindField"/>, <see cref="BindWaves"/>); a test
+/// or a bench calls <see cref="Bind"/> for all of them. Needs bound beforehand: the configs (GameConfig,
+/// ZombieConfig, ObjectPoolConfig), GameClock, the host's scheduler, tweens and random streams,
+/// <see cref="AnimationObjectPool"/>, <see cref="ZombieAnimationQueue.Factory"/>, the heroes' damage, the
+/// barricade and the signals (see <see cref="DeclareSignals"/> for the ones declared with the zombies).
 /// </summary>
 public static class ZombiesInstaller
 {
@@ -27,10 +29,27 @@ public static class ZombiesInstaller
     /// </summary>
     public static void Bind(DiContainer container, MapData mapData, Transform zombieContainer)
     {
+        BindMap(container, mapData);
+        BindPool(container, zombieContainer);
+        BindField(container);
+        BindWaves(container);
+    }
+
+    public static void BindMap(DiContainer container, MapData mapData)
+    {
         ArgumentNullException.ThrowIfNull(container);
         container.BindInstance(mapData);
-        container.BindSingle<ZombiePool>(zombieContainer);
-        container.BindSingleWithInterfaces<ZombieCollection>();
+    }
+
+    /// <summary>The zombie pools; the bodies are made under <paramref name="zombieContainer"/>.</summary>
+    public static void BindPool(DiContainer container, Transform zombieContainer) => container.BindSingle<ZombiePool>(zombieContainer);
+
+    /// <summary>The zombies on the field, with their interfaces.</summary>
+    public static void BindField(DiContainer container) => container.BindSingleWithInterfaces<ZombieCollection>();
+
+    /// <summary>The spawner and the wave director, which initialises at order −2.</summary>
+    public static void BindWaves(DiContainer container)
+    {
         container.BindSingleWithInterfaces<ZombieFactory>();
         container.BindSingleWithInterfaces<ZombieManager>();
         container.SetExecutionOrder<ZombieManager>(-2);

@@ -8,9 +8,7 @@ using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
-using Vollmire.Engine.Randomness;
 using Vollmire.Engine.Scenes;
-using Vollmire.Engine.Tweens;
 using Vollmire.Goals;
 using Vollmire.Goals.Tutorial;
 using Vollmire.Services;
@@ -34,18 +32,21 @@ public sealed class MainSceneObjects
     public required TasksManager TasksManager { get; init; }
     public required AirstrikeButton AirstrikeButton { get; init; }
     /// <summary>The barricade, its health bar and the broken window.</summary>
-    public BarricadeParts? Barricade { get; init; }
+    public required BarricadeParts Barricade { get; init; }
+    /// <summary>The sounds; none without an audio device.</summary>
     public SoundConfig? SoundConfig { get; init; }
     public SoundController? SoundController { get; init; }
     /// <summary>The main screen's overlay (HUD, drop-down, toasts, flights); put on its canvas after the bindings.</summary>
-    public HudParts? Hud { get; init; }
+    public required HudParts Hud { get; init; }
     public required ObjectPoolContainers<Transform> ObjectPoolContainers { get; init; }
 }
 
 /// <summary>
 /// The composition root of "Main": runs when the scene activates, before its components are injected.
 /// The steps run in a fixed order, which is also the order in which services of equal execution order
-/// initialise. A service of a later feature is bound in the step that names it.
+/// initialise. Each step calls the installer of the feature it binds (the feature's folder holds it); a
+/// feature bound in several steps has one method per step, so a new service of a feature is one line in
+/// its installer's method for the step it belongs to.
 /// </summary>
 public sealed class GameInstaller
 {
@@ -79,34 +80,31 @@ public sealed class GameInstaller
 
     public void InstallBindings(DiContainer container)
     {
-        SetFrameRate(container);                 // 1
-        Signals.BindAllSignals(container);       // 2
-        BindSceneInstances(container);           // 3
-        BindCheats(container);                   // 4
-        BindTutorial(container);                 // 5, 6
-        BindPools(container);                    // 7, 8
-        BindOutsideServices(container);          // 9
-        BindDamageFactories(container);          // 10
-        BindBattlePools(container);              // 11
-        BindBoosters(container);                 // 12
-        BindPuzzles(container);                  // 13, 14
-        BindSocial(container);                   // 15
-        BindModelFactories(container);           // 16
-        BindCharacterCollection(container);      // 17
-        BindGameServices(container);             // 18
-        BindPause(container);                    // 19
-        BindWaves(container);                    // 20
-        BindSaveAndController(container);        // 21
-        PrepareConfigAssets(container);          // 22
-        BindRateUs(container);                   // 23
-        SetExecutionOrders(container);           // 24
-        BindHeroes(container);                   // 17, once the services it reads are bound
+        SetFrameRate(container);                          // 1
+        Signals.BindAllSignals(container);                // 2
+        BindSceneInstances(container);                    // 3
+        DebugInstaller.Bind(container);                   // 4
+        TutorialInstaller.Bind(container);                // 5, 6
+        BattleInstaller.BindAnimationPool(container, _data.ObjectPools); // 7, 8
+        BindOutsideServices(container);                   // 9
+        ZombiesInstaller.BindPool(container, _scene.ObjectPoolContainers.ZombieContainer); // 11
+        BoostersInstaller.Bind(container);                // 12
+        PuzzlesInstaller.Bind(container);                 // 13
+        ZombiesInstaller.BindField(container);            // 14
+        ServicesInstaller.BindSocial(container);          // 15
+        BindModelFactories(container);                    // 16
+        BindGameServices(container);                      // 18
+        container.BindSingle<PauseManager>();             // 19
+        ZombiesInstaller.BindWaves(container);            // 20
+        BindSaveAndController(container);                 // 21
+        PrepareConfigAssets(container);                   // 22
+        ServicesInstaller.BindRateUs(container);          // 23
+        SetExecutionOrders(container);                    // 24
+        // 17: bound last so that the heroes keep their place in the save and dispose order
+        HeroesInstaller.BindRoster(container);
     }
 
-    private static void SetFrameRate(DiContainer container)
-    {
-        if (container.TryResolve<GameHost>() is { } host) host.TargetFrameRate = TargetFrameRate;
-    }
+    private static void SetFrameRate(DiContainer container) => container.Resolve<GameHost>().TargetFrameRate = TargetFrameRate;
 
     private void BindSceneInstances(DiContainer container)
     {
@@ -125,8 +123,7 @@ public sealed class GameInstaller
         if (_scene.SoundConfig is { } soundConfig) container.BindInstance(soundConfig);
         container.BindInstance(_scene.CameraController, withInterfaces: true);
         // PuzzlePanelDebugComponent: bound here when the testers' puzzle panel is in the scene.
-        container.BindInstance(_boosterManager);
-        container.BindInstance<IBoosterTimeTravel>(_boosterManager);
+        BoostersInstaller.BindState(container, _boosterManager);
         container.BindInstance(_tasksConfig);
         container.BindInstance<IDailyQuestsTiming>(_tasksConfig);
         container.BindInstance(_wheelConfig);
@@ -135,17 +132,12 @@ public sealed class GameInstaller
         container.BindInstance(_scene.WindowsManager);
         container.BindInstance<IGameWindows>(new GameWindows(_scene.WindowsManager));
         container.BindSingleWithInterfaces<StartupChain>();
-        container.BindInstance(_scene.MapData);
-        if (_scene.Barricade is { } barricade) BarricadeInstaller.Bind(container, barricade);
-        if (_scene.Hud is { } hud)
-        {
-            container.BindInstance(hud.Hud);
-            container.BindInstance(hud.Effects);
-            container.BindInstance(hud.Popups);
-        }
+        ZombiesInstaller.BindMap(container, _scene.MapData);
+        BarricadeInstaller.Bind(container, _scene.Barricade);
+        ShellInstaller.BindHud(container, _scene.Hud);
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
-        container.BindInstance(_scene.TasksManager, withInterfaces: true);
-        container.BindInstance(_scene.AirstrikeButton, withInterfaces: true);
+        GoalsInstaller.BindTasks(container, _scene.TasksManager);
+        SupportInstaller.BindAirstrike(container, _scene.AirstrikeButton);
         // The local-notification scheduler: PushNotificationsManager writes its own log on the desktop.
         container.BindInstance(_tutorialConfig);
         // The balance sheets of the special offers, bonuses and tasks (the settings installer's part).
@@ -157,102 +149,31 @@ public sealed class GameInstaller
         container.BindInstance(_data.Campany);
     }
 
-    private static void BindCheats(DiContainer container)
-    {
-        container.BindSingleWithInterfaces<CheatManager>();
-        container.BindSingleWithInterfaces<FPSShower>();
-    }
-
-    private static void BindTutorial(DiContainer container)
-    {
-        container.BindFactory<TutorialStep.Factory>();
-        container.BindSingleWithInterfaces<TutorialManager>();
-    }
-
-    private void BindPools(DiContainer container)
-    {
-        PoolObjects.BindAll(container, _data.ObjectPools, _scene.ObjectPoolContainers);
-        var tweens = container.Resolve<TweenManager>();
-        var random = container.Resolve<RandomStreams>();
-        container.BindSingle<AnimationObjectPool>(tweens, random.Effects, _data.ObjectPools.animationObjectPoolInitialSize);
-    }
-
     private static void BindOutsideServices(DiContainer container)
     {
-        container.BindSingleWithInterfaces<AdsManager>();
-        container.BindSingleWithInterfaces<PaymentManager>();
-        container.BindSingleWithInterfaces<AnalyticsManager>();
-        container.BindSingleWithInterfaces<PushNotificationsManager>();
-        container.BindSingleWithInterfaces<DailyBonusesManager>();
+        ServicesInstaller.BindOutsideServices(container);
+        EconomyInstaller.BindDailyBonuses(container);
         container.BindSingleWithInterfaces<GameClock>();
-        container.BindSingleWithInterfaces<BoxManager>();
-        container.BindSingleWithInterfaces<IncomeMultiplierManager>();
+        EconomyInstaller.BindOutsideServices(container);
     }
-
-    private static void BindDamageFactories(DiContainer container)
-    {
-        // DamageInfo and DotItem hand out their records from static factories; nothing to bind.
-    }
-
-    private void BindBattlePools(DiContainer container)
-    {
-        // ZombieFXPool, FXObjectsPool, AirStrike: bound here (themselves only) when they land; the projectile pool comes with the heroes.
-        container.BindSingle<ZombiePool>(_scene.ObjectPoolContainers.ZombieContainer);
-    }
-
-    private static void BindBoosters(DiContainer container) => container.BindSingle<IBoosterManager, BoosterManager>();
-
-    private static void BindPuzzles(DiContainer container)
-    {
-        container.BindFactory<PuzzlePart.Factory>();
-        container.BindFactory<PuzzleItem.Factory>();
-        container.BindSingleWithInterfaces<PuzzleManager>();
-        container.BindSingleWithInterfaces<ZombieCollection>();
-    }
-
-    private static void BindSocial(DiContainer container) => container.BindSingle<SocialController>();
 
     private static void BindModelFactories(DiContainer container)
     {
         container.BindFactory<TimerObject.Factory>();
-        container.BindFactory<CharacterUpgradeData.Factory>();
-        container.BindFactory<ZombieAnimationQueue.Factory>();
-        container.BindFactory<CharacterAnimationQueue.Factory>();
-        container.BindFactory<UpgradeInfo.Factory>();
+        HeroesInstaller.BindUpgradeDataFactory(container);
+        BattleInstaller.BindAnimationFactories(container);
+        EconomyInstaller.BindUpgradeFactory(container);
         container.BindFactory<MacroUpgradeInfo.Factory>();
-        // The unit models (CharModel, HandModel, TankistModel, TankModel) are made with the heroes.
-        container.BindFactory<IncomeTimer.Factory>();
-    }
-
-    private static void BindCharacterCollection(DiContainer container)
-    {
-        // The character collection is built over the battlefield once every service it reads is bound (BindHeroes).
-    }
-
-    /// <summary>The projectile pool, the hand and the character collection (with its interfaces), placed on the battlefield.</summary>
-    private static void BindHeroes(DiContainer container)
-    {
-        if (container.HasBinding<ICharacterRoster>()) return; // the scene brings its own heroes (tests)
-        var heroes = HeroBindings.Install(container);
-        if (container.TryResolve<ZombieManager>() is { } waves) waves.CharacterCollection ??= heroes;
+        EconomyInstaller.BindIncomeFactory(container);
     }
 
     private static void BindGameServices(DiContainer container)
     {
         container.BindSingleWithInterfaces<ProfileManager>();
         container.BindSingleWithInterfaces<TimersManager>();
-        // HandController comes with the heroes (BindHeroes).
-        container.BindSingleWithInterfaces<SpecialOfferManager>();
-        container.BindSingleWithInterfaces<UpgradeManager>();
-        container.BindSingleWithInterfaces<NightManager>();
-    }
-
-    private static void BindPause(DiContainer container) => container.BindSingle<PauseManager>();
-
-    private static void BindWaves(DiContainer container)
-    {
-        container.BindSingleWithInterfaces<ZombieFactory>();
-        container.BindSingleWithInterfaces<ZombieManager>();
+        HeroesInstaller.BindHand(container);
+        EconomyInstaller.BindGameServices(container);
+        SupportInstaller.BindGameServices(container);
     }
 
     private void BindSaveAndController(DiContainer container)
@@ -270,14 +191,9 @@ public sealed class GameInstaller
         _data.Fonts.Init();
     }
 
-    private static void BindRateUs(DiContainer container) =>
-        container.BindSingleWithInterfaces<RateUsManager>(RateUsManager.DefaultFileName);
-
     private static void SetExecutionOrders(DiContainer container)
     {
         container.SetExecutionOrder<GameClock>(-100);
         container.SetExecutionOrder<ProfileManager>(-3);
-        container.SetExecutionOrder<IWaveDirector>(-2);
-        container.SetExecutionOrder<TutorialManager>(-1);
     }
 }

@@ -173,26 +173,24 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var tutorial = container.TryResolve<TutorialConfig>();
         new GameInstaller(_objects, data, buildConfig, puzzles, tutorialConfig: tutorial).InstallBindings(container);
         // the battle on screen: body views, effects, health bars, unit bodies, the hero panels
-        if (container.HasBinding<CharacterCollection>()) container.BindInstance(BattlePresentation.PanelServices(container));
+        container.BindInstance(BattlePresentation.PanelServices(container));
         BattlePresentation.Install(container, scene, host, ui, new UIBuild(_objects.UIResources), _objects.ObjectPoolContainers.ZombieContainer);
 
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);
         canvas.Add(_objects.WindowsManager);
         // the barricade's bar sits under the zombies' bars and numbers, which sit under the heads-up display
-        if (_objects.Barricade is { } barricade) BarricadeInstaller.AttachBar(container, barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 3));
+        BarricadeInstaller.AttachBar(container, _objects.Barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 3));
 
-        if (_objects.Hud is { } hud)
+        var hud = _objects.Hud;
+        var hudCanvas = ui.CreateCanvas("Hud", sortOrder: 5);
+        container.InjectTree(hud.Hud);
+        hudCanvas.Add(hud.Hud);
+        hud.Effects.WorldToCanvas = world =>
         {
-            var hudCanvas = ui.CreateCanvas("Hud", sortOrder: 5);
-            container.InjectTree(hud.Hud);
-            hudCanvas.Add(hud.Hud);
-            hud.Effects.WorldToCanvas = world =>
-            {
-                if (CameraManager.Active is not { } cam) return Vector2.Zero;
-                var screen = cam.Camera.WorldToScreenPoint(world);
-                return hudCanvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) - hudCanvas.CanvasSize / 2;
-            };
-        }
+            if (CameraManager.Active is not { } cam) return Vector2.Zero;
+            var screen = cam.Camera.WorldToScreenPoint(world);
+            return hudCanvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) - hudCanvas.CanvasSize / 2;
+        };
     }
 }

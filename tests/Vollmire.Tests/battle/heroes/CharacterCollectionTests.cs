@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vollmire.Battle;
 using Vollmire.Battle.Heroes;
 using Vollmire.Core;
 using Vollmire.Support;
@@ -144,25 +145,33 @@ public class AdRewardTests
     }
 }
 
-public class HeroBindingsTests
+public class HeroesInstallerTests
 {
     [Fact]
-    public void The_binding_entry_builds_the_roster_and_binds_it_for_the_game_controller()
+    public void The_container_builds_the_roster_binds_it_for_the_game_controller_and_initialises_the_hand()
     {
         var world = new HeroWorld();
-        var container = new Vollmire.Engine.DI.DiContainer();
+        using var container = new Vollmire.Engine.DI.DiContainer();
         container.BindInstance(world.GameConfig);
-        container.BindInstance(new Vollmire.Support.NightManager());
+        container.BindInstance(new Vollmire.Support.NightManager(), withInterfaces: true);
         container.BindInstance(world.GameClock);
         container.BindInstance(world.Config);
         container.BindInstance(world.Upgrades);
         container.BindInstance<Vollmire.Engine.Physics.IPhysicsWorld>(world.Physics);
         container.BindInstance<Vollmire.Engine.Time.IFrameClock>(world.Clock);
-        var heroes = HeroBindings.Install(container, world.Field, world.Barricade, new ScriptedHandInput());
-        Assert.Same(heroes, container.Resolve<ICharacterRoster>());
+        container.BindInstance(new Vollmire.Engine.Randomness.RandomStreams(7));
+        container.BindInstance(new Vollmire.Engine.Time.MainThreadScheduler(world.Clock));
+        container.BindInstance<IZombieTargets>(world.Field);
+        container.BindInstance<IBarricadeZombies>(world.Barricade);
+        HeroesWiring.Install(container, new ScriptedHandInput());
+        var heroes = (CharacterCollection)container.Resolve<ICharacterRoster>();
+        Assert.Same(heroes, container.Resolve<Vollmire.Battle.Zombies.IHeroDamage>());
         Assert.Same(heroes.HandController, container.Resolve<HandController>());
+        Assert.Equal(8, heroes.CharactersList.Count);
+        Assert.Equal("", heroes.HandController.WeaponId);
+
+        container.Initialize();
         Assert.True(heroes.HandController.IsPurchased());
         Assert.Equal("HandBase", heroes.HandController.WeaponId);
-        Assert.Equal(8, heroes.CharactersList.Count);
     }
 }

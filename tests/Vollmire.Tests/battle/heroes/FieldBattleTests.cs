@@ -29,19 +29,20 @@ public sealed class FieldBattleTests : IDisposable
     public void Hired_pets_and_a_stream_of_clicks_clear_waves_of_the_real_field()
     {
         var data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
-        var world = _world = new ZombieWorld(extra: c =>
+        var input = new ScriptedHandInput();
+        var world = _world = new ZombieWorld(heroes: c =>
         {
             var night = new NightManager();
-            c.BindInstance(night);
+            c.BindInstance(night, withInterfaces: true);
             data.Characters.Init(night);
             c.BindInstance(data.Characters);
             var upgrades = new UpgradesConfigAsset(data.Upgrades);
             upgrades.Init();
             c.BindInstance(new UpgradeManager(upgrades, data.GameConfig));
+            HeroesWiring.Install(c, input);
         });
-        var input = new ScriptedHandInput();
-        var heroes = HeroBindings.Install(world.Container, input: input);
-        world.Director.CharacterCollection = heroes;
+        var heroes = world.Container.Resolve<CharacterCollection>();
+        Assert.Same(heroes, world.Director.CharacterCollection);
         world.Host.Register(FramePhase.FixedUpdate, heroes.OnFixedUpdate, -1, "heroes");
         world.Host.Register(FramePhase.Update, heroes.OnUpdate, 0, "heroes");
         var kills = new Dictionary<Character, int>();

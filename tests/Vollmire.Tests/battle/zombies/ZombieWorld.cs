@@ -77,13 +77,17 @@ public sealed partial class ZombieWorld : IDisposable
     public readonly List<(WaveType Type, int Wave, int Count)> WavesStarted = [];
     public readonly List<Zombie> Died = [];
     public readonly Action<DiContainer>? Extra;
+    public readonly Action<DiContainer>? HeroesInstall;
     public MapData MapData = null!;
     public Transform ZombieContainer = null!;
     public DiContainer Container = null!;
     public readonly float Aspect;
 
-    public ZombieWorld(Action<ZombieWorld>? configure = null, Action<DiContainer>? extra = null, long seed = 7, float aspect = 540f / 960f)
+    /// <param name="heroes">Binds the real heroes after the zombies (instead of <see cref="Heroes"/>'s fixed damage).</param>
+    public ZombieWorld(Action<ZombieWorld>? configure = null, Action<DiContainer>? extra = null, long seed = 7, float aspect = 540f / 960f,
+        Action<DiContainer>? heroes = null)
     {
+        HeroesInstall = heroes;
         Aspect = aspect;
         // A fresh copy of the data for every world: tests change values.
         var data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
@@ -109,7 +113,7 @@ public sealed partial class ZombieWorld : IDisposable
         var clock = new GameClock(Wall);
         clock.Initialize();
         c.BindInstance(clock);
-        c.BindInstance<IHeroDamage>(Heroes);
+        if (HeroesInstall is null) c.BindInstance<IHeroDamage>(Heroes);
         c.BindInstance<IZombieBarricade>(Barricade);
         c.BindSingle<AnimationObjectPool>();
         c.BindFactory<ZombieAnimationQueue.Factory>();
@@ -128,6 +132,8 @@ public sealed partial class ZombieWorld : IDisposable
         c.Resolve<ZombieDiedSignal>().Listen((_, model) => Died.Add(model));
         Extra?.Invoke(c);
         ZombiesInstaller.Bind(c, MapData, ZombieContainer);
+        HeroesInstall?.Invoke(c);
+        ZombieSurroundings.Bind(c);
     }
 
     public ZombieManager Director => Container.Resolve<ZombieManager>();

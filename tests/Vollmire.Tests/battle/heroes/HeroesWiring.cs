@@ -1,0 +1,77 @@
+using Vollmire.Battle;
+using Vollmire.Battle.Heroes;
+using Vollmire.Battle.Zombies;
+using Vollmire.Core;
+using Vollmire.Data;
+using Vollmire.Economy;
+using Vollmire.Economy.Puzzles;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Signals;
+using Vollmire.Goals;
+using Vollmire.Services;
+using Vollmire.Shell;
+using Vollmire.Support;
+using Vollmire.Support.Boosters;
+
+namespace Vollmire.Tests.Battle.Heroes;
+
+/// <summary>The zombies at the barricade when a test has no barricade: never any.</summary>
+public sealed class NoBarricadeZombies : IBarricadeZombies
+{
+    public int Count => 0;
+
+    public IZombieTarget? GetZombie(List<IZombieTarget> zombiesInArea) => null;
+}
+
+/// <summary>
+/// The game's heroes installer over a test container: what the test did not bind itself is bound here,
+/// real where it is cheap (the timers, the puzzles, the heroes' signals), a stand-in where the test has
+/// no such part (no barricade, an effects manager off screen, an empty battlefield map).
+/// </summary>
+public static class HeroesWiring
+{
+    public static void Install(DiContainer c, IHandInput input)
+    {
+        Declare<CharacterPurchasedSignal>(c);
+        Declare<CharacterUpgradedSignal>(c);
+        Declare<CharacterUpgradedStarsSignal>(c);
+        Declare<WeaponChangedSignal>(c);
+        Declare<PauseActivateChangedSignal>(c);
+        Declare<PuzzleUpgradedSignal>(c);
+        Declare<TimerStartedSignal>(c);
+        Declare<TimerEndedSignal>(c);
+        Declare<BoosterActivatedSignal>(c);
+        Declare<BoosterDeactivatedSignal>(c);
+        Declare<RewardedAdFinishedSignal>(c);
+        Declare<SwipeSignal>(c);
+        Declare<SwipeTimeSignal>(c);
+        Declare<NightActiveChangedSignal>(c);
+        Declare<ZombieDiedSignal>(c);
+        Declare<BoxCountChangedSingal>(c);
+        if (!c.HasBinding<ObjectPoolConfig>()) c.BindInstance(new ObjectPoolConfig());
+        if (!c.HasBinding<MapData>()) c.BindInstance(new MapData());
+        if (!c.HasBinding<IBarricadeZombies>()) c.BindInstance<IBarricadeZombies>(new NoBarricadeZombies());
+        if (!c.HasBinding<FXManager>()) c.BindInstance(new FXManager());
+        if (!c.HasBinding<BoosterManagerBehaviour>()) c.BindInstance(new BoosterManagerBehaviour());
+        if (!c.HasBinding<TimersManager>())
+        {
+            c.BindFactory<TimerObject.Factory>();
+            c.BindInstance(new TasksConfig());
+            c.BindInstance(new WheelConfig());
+            c.BindSingle<TimersManager>();
+        }
+        if (!c.HasBinding<PuzzleManager>())
+        {
+            if (!c.HasBinding<PuzzleConfigAsset>()) c.BindInstance(new PuzzleConfigAsset());
+            c.BindFactory<PuzzleItem.Factory>();
+            c.BindSingle<PuzzleManager>();
+        }
+        c.BindInstance(input);
+        HeroesInstaller.Bind(c);
+    }
+
+    private static void Declare<T>(DiContainer c) where T : SignalBase, new()
+    {
+        if (!c.Signals.IsDeclared<T>()) c.DeclareSignal<T>();
+    }
+}
