@@ -20,7 +20,8 @@ public sealed class PaymentManager : IInitializable, IDisposable
     private readonly HashSet<string> _grantedTransactions = new(StringComparer.Ordinal);
 
     public PaymentManager(InAppConfig config, ProfileManager profileManager, AnalyticsManager analyticsManager,
-        PaymentSuccessSignal paymentSuccessSignal, SpecialOfferManager? specialOfferManager = null, IPurchaseService? store = null)
+        PaymentSuccessSignal paymentSuccessSignal, SpecialOfferManager? specialOfferManager = null,
+        [Inject(Optional = true)] IPurchaseService? store = null)
     {
         _config = config;
         _profileManager = profileManager;

@@ -76,8 +76,8 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
 
     public ZombieManager(ZombieDiedSignal zombieDiedSignal, StartNewWaveSignal startNewWaveSignal, WaveStartedSignal waveStartedSignal,
         UpdateZombiesCountSignal zombiesCountSignal, ZombiePool pool, ZombieFactory factory, GameConfig gameConfig,
-        ZombieConfig zombieConfig, GameClock clock, RandomStreams random, NightManager? nightManager = null,
-        TutorialManager? tutorialManager = null, AnalyticsManager? analytics = null) : base(FileName)
+        ZombieConfig zombieConfig, GameClock clock, RandomStreams random, [Inject(Optional = true)] NightManager? nightManager = null,
+        [Inject(Optional = true)] TutorialManager? tutorialManager = null, [Inject(Optional = true)] AnalyticsManager? analytics = null) : base(FileName)
     {
         _zombieDiedSignal = zombieDiedSignal;
         _startNewWaveSignal = startNewWaveSignal;

@@ -144,6 +144,7 @@ public sealed class GameInstaller
         container.BindInstance(_scene.TasksManager, withInterfaces: true);
         container.BindInstance(_scene.AirstrikeButton, withInterfaces: true);
         // The local-notification scheduler: PushNotificationsManager writes its own log on the desktop.
+        container.BindInstance<ILocalNotificationScheduler>(new NotificationLog());
         container.BindInstance(_tutorialConfig);
         // The balance sheets of the special offers, bonuses and tasks (the settings installer's part).
         container.BindInstance(_data.SpecialOffers);
