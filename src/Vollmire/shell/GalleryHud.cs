@@ -26,7 +26,7 @@ internal static class GalleryHud
         var manager = new WindowsManager();
         manager.Add(ShellWindows.Pause(c.Build));
         foreach (var w in windows) manager.Add(w);
-        if (!c.Container.Signals.IsDeclared<LanguageChangedSignal>()) c.Container.DeclareSignal<LanguageChangedSignal>();
+        StandInServices.BindMissing(c.Container);
         ShellInstaller.Attach(c.Container, c.Canvas, manager);
         return manager;
     }
@@ -91,6 +91,9 @@ internal static class GalleryMainScreen
         GallerySheets.Field(c.Canvas, c.Build);
         var parts = HudLook.Build(c.Build, sprites);
         var hud = parts.Hud;
+        hud.IsMainCameraActive = () => true;
+        container.BindInstance(new WindowsManager());
+        StandInServices.BindMissing(container);
         container.InjectTree(hud);
         c.Canvas.Add(hud);
         parts.Unlocker.UpdateHud(Goals.Tutorial.UIUnlockState.Boosters);

@@ -166,12 +166,12 @@ public sealed class SettingsWindow : WindowBase
     internal readonly LocalizedTexts _texts = new();
     internal Func<Vector2> _swipeSource = SwipeInput.GetSwipeDirection;
 
-    [Inject(Optional = true)] private LanguageChangedSignal? _onLanguageChangedSignal = null;
-    [Inject(Optional = true)] private GameClock? _gameClock = null;
-    [Inject(Optional = true)] private Localizer? _localizer = null;
-    [Inject(Optional = true)] private ISoundSwitches? _sound = null;
-    [Inject(Optional = true)] private PlatformInfo? _platform = null;
-    [Inject(Optional = true)] private BuildConfig? _buildConfig = null;
+    [Inject] private LanguageChangedSignal _onLanguageChangedSignal = null!;
+    [Inject] private GameClock _gameClock = null!;
+    [Inject] private Localizer _localizer = null!;
+    [Inject] private ISoundSwitches _sound = null!;
+    [Inject] private PlatformInfo _platform = null!;
+    [Inject] private BuildConfig _buildConfig = null!;
 
     /// <summary>The step lives for the run: it survives closing and reopening the window.</summary>
     private static CheatSwipeSequence? _cheats;
@@ -184,7 +184,7 @@ public sealed class SettingsWindow : WindowBase
     internal static void ResetCheats(CheatSwipeSequence? sequence = null) => _cheats = sequence;
 
     private string SupportAddress =>
-        string.IsNullOrWhiteSpace(_buildConfig?.supportEmail) ? DefaultSupportAddress : _buildConfig!.supportEmail;
+        string.IsNullOrWhiteSpace(_buildConfig.supportEmail) ? DefaultSupportAddress : _buildConfig.supportEmail;
 
     protected internal override void Init()
     {
@@ -207,7 +207,7 @@ public sealed class SettingsWindow : WindowBase
         _pauseManager.SetPause(true);
         _settingsContainer.SetActive(true);
         _languagesContainer.SetActive(false);
-        if (_localizer is not null && _spriteConfig?.GetLanguageFlag(_localizer.CurrentLanguage) is { } flag &&
+        if (_spriteConfig?.GetLanguageFlag(_localizer.CurrentLanguage) is { } flag &&
             _resources?.Sprite(flag) is { } sprite)
             _languageButtonIcon.Sprite = sprite;
         _cheatsButton.SetActive(Cheats.IsComplete);
@@ -228,7 +228,6 @@ public sealed class SettingsWindow : WindowBase
 
     public void OnMusicButton()
     {
-        if (_sound is null) return;
         _sound.ToggleMusic();
         SetIcon(_musicButtonIcon, _sound.MusicOn ? _spriteConfig?.preferencesButtons.musicOn : _spriteConfig?.preferencesButtons.musicOff,
             _sound.MusicOn ? "music_on" : "music_off");
@@ -236,7 +235,6 @@ public sealed class SettingsWindow : WindowBase
 
     public void OnSoundButton()
     {
-        if (_sound is null) return;
         _sound.ToggleSound();
         SetIcon(_soundsButtonIcon, _sound.SoundOn ? _spriteConfig?.preferencesButtons.soundOn : _spriteConfig?.preferencesButtons.soundOff,
             _sound.SoundOn ? "sound_on" : "sound_off");
@@ -256,8 +254,8 @@ public sealed class SettingsWindow : WindowBase
 
     public void ChangeLanguage(string language)
     {
-        if (_localizer is not null) _localizer.CurrentLanguage = language;
-        _onLanguageChangedSignal?.Fire();
+        _localizer.CurrentLanguage = language;
+        _onLanguageChangedSignal.Fire();
         _settingsContainer.SetActive(true);
         _languagesContainer.SetActive(false);
         _texts.Apply(_localizer);
@@ -266,17 +264,17 @@ public sealed class SettingsWindow : WindowBase
     /// <summary>The support mail link, as <see cref="OnContactButton"/> opens it.</summary>
     public string BuildSupportLink()
     {
-        var now = _gameClock?.Now ?? default;
-        var version = _platform?.AppVersion ?? "";
-        var device = _platform?.DeviceModel ?? "";
-        var os = _platform is null ? "" : $"{_platform.OperatingSystem} {_platform.OperatingSystemVersion}";
+        var now = _gameClock.Now;
+        var version = _platform.AppVersion;
+        var device = _platform.DeviceModel;
+        var os = $"{_platform.OperatingSystem} {_platform.OperatingSystemVersion}";
         return SupportMail.Link(SupportAddress, version, now, device, os);
     }
 
     public void OnContactButton()
     {
         var link = BuildSupportLink();
-        if (_platform is null || !_platform.OpenUrl(link)) Log.Warning("The support mail could not be opened");
+        if (!_platform.OpenUrl(link)) Log.Warning("The support mail could not be opened");
     }
 
     public void OnCheatsButtonClick()
@@ -355,8 +353,8 @@ public sealed class LanguageWindow : WindowBase
     internal UIElement buttonsContainer = null!;
     internal readonly LocalizedTexts _texts = new();
 
-    [Inject(Optional = true)] private LanguageChangedSignal? _onLanguageChangedSignal = null;
-    [Inject(Optional = true)] private Localizer? _localizer = null;
+    [Inject] private LanguageChangedSignal _onLanguageChangedSignal = null!;
+    [Inject] private Localizer _localizer = null!;
 
     public LanguageWindow() : base(nameof(LanguageWindow)) { }
 
@@ -367,7 +365,7 @@ public sealed class LanguageWindow : WindowBase
 
     public void ChangeLanguage(string language)
     {
-        if (_localizer is not null) _localizer.CurrentLanguage = language;
+        _localizer.CurrentLanguage = language;
         _texts.Apply(_localizer);
     }
 
@@ -380,7 +378,7 @@ public sealed class LanguageWindow : WindowBase
     protected override void OnHideStart()
     {
         base.OnHideStart();
-        _onLanguageChangedSignal?.Fire();
+        _onLanguageChangedSignal.Fire();
     }
 
     public static LanguageWindow Build(UIBuild b, IReadOnlyList<string> languages, Localizer? localizer = null)

@@ -231,14 +231,35 @@ public class ContainerTests
     public void OptionalAndValueDefaultsTakeTheirDefaultsAndABindingStillFillsThem()
     {
         var c = new DiContainer();
+        var empty = new List<string>();
+        c.OptionalLeftEmpty += empty.Add;
         c.BindInstance(new Journal());
         Assert.Equal("pool 8 0", c.Instantiate<ValueDefault>().Text);
         Assert.Null(c.Instantiate<MarkedOptional>().Booster);
         Assert.True(c.Instantiate<MethodMarked>().Called);
+        c.Inject(new WithFields());
+        Assert.Equal(["IBooster (constructor parameter 'booster' of MarkedOptional)", "IBooster (parameter 'booster' of MethodMarked.Construct)",
+            "IBooster (member 'Booster' of WithFields)"], empty);
         c.BindSingle<IBooster, Booster>();
         Assert.Same(c.Resolve<IBooster>(), c.Instantiate<MarkedOptional>().Booster);
         Assert.Same(c.Resolve<IBooster>(), c.Instantiate<NullDefault>().Booster);
         Assert.False(c.Instantiate<MethodMarked>().Called);
+    }
+
+    [Fact]
+    public void BuildAllBuildsWhatNobodyAskedForAndListsEveryIncompleteBinding()
+    {
+        var c = new DiContainer();
+        c.BindSingle<NullDefault>();
+        c.BindSingle<NeedsMissing>();
+        c.BindInstance(new Journal());
+        var problems = c.BuildAll();
+        Assert.Equal(2, problems.Count);
+        Assert.StartsWith("No binding for IBooster (constructor parameter 'booster' of NullDefault)", problems[0]);
+        Assert.StartsWith("No binding for IBooster (constructor parameter 'booster' of NeedsMissing)", problems[1]);
+        c.BindSingle<IBooster, Booster>();
+        Assert.Empty(c.BuildAll());
+        Assert.Same(c.Resolve<IBooster>(), c.Resolve<NullDefault>().Booster);
     }
 
     [Fact]
