@@ -26,7 +26,7 @@ internal static class GalleryHud
         var manager = new WindowsManager();
         manager.Add(ShellWindows.Pause(c.Build));
         foreach (var w in windows) manager.Add(w);
-        StandInServices.BindMissing(c.Container);
+        if (!c.Container.Signals.IsDeclared<LanguageChangedSignal>()) c.Container.DeclareSignal<LanguageChangedSignal>();
         ShellInstaller.Attach(c.Container, c.Canvas, manager);
         return manager;
     }
