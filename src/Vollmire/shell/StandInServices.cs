@@ -60,6 +60,13 @@ public static class StandInServices
         Bind(c, () => new SocialController());
         Bind(c, () => new BoosterManagerBehaviour());
         Bind(c, () => new CameraManager());
+        Bind(c, () =>
+        {
+            var camera = new Engine.Scenes.SceneObject("Camera");
+            var controller = camera.AddComponent<CameraController>();
+            controller._cameraTransform = camera.Transform;
+            return controller;
+        });
     }
 
     /// <summary>A tutorial that is switched off: it stands on its last step and the whole interface is unlocked.</summary>

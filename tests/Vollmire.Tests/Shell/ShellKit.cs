@@ -81,6 +81,7 @@ internal sealed class ShellKit
         Manager.Add(Make(new PauseWindow()));
         foreach (var w in windows) Manager.Add(w.Name == "Slide" ? MakeSlide(w) : Make(w));
         bind?.Invoke(Container);
+        if (!Container.HasBinding<UIResources>()) Container.BindInstance(SettingsWindowTests.Resources.Value);
         StandInServices.BindMissing(Container);
         Container.InjectTree(Manager);
         Canvas.Add(Manager);

@@ -73,6 +73,8 @@ public class StartupChainTests
             Manager.Add(OfflineWindow.Build(b));
             Manager.Add(DailyBonusesWindow.Build(b));
             Manager.Add(SpecialOfferWindow.Build(b));
+            Container.BindInstance(Resources.Value);
+            StandInServices.BindMissing(Container);
             Container.InjectTree(Manager);
             Canvas.Add(Manager);
         }
