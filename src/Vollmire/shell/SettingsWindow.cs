@@ -207,8 +207,8 @@ public sealed class SettingsWindow : WindowBase
         _pauseManager.SetPause(true);
         _settingsContainer.SetActive(true);
         _languagesContainer.SetActive(false);
-        if (_spriteConfig?.GetLanguageFlag(_localizer.CurrentLanguage) is { } flag &&
-            _resources?.Sprite(flag) is { } sprite)
+        if (_spriteConfig.GetLanguageFlag(_localizer.CurrentLanguage) is { } flag &&
+            _resources.Sprite(flag) is { } sprite)
             _languageButtonIcon.Sprite = sprite;
         _cheatsButton.SetActive(Cheats.IsComplete);
         _texts.Apply(_localizer);
@@ -229,21 +229,21 @@ public sealed class SettingsWindow : WindowBase
     public void OnMusicButton()
     {
         _sound.ToggleMusic();
-        SetIcon(_musicButtonIcon, _sound.MusicOn ? _spriteConfig?.preferencesButtons.musicOn : _spriteConfig?.preferencesButtons.musicOff,
+        SetIcon(_musicButtonIcon, _sound.MusicOn ? _spriteConfig.preferencesButtons.musicOn : _spriteConfig.preferencesButtons.musicOff,
             _sound.MusicOn ? "music_on" : "music_off");
     }
 
     public void OnSoundButton()
     {
         _sound.ToggleSound();
-        SetIcon(_soundsButtonIcon, _sound.SoundOn ? _spriteConfig?.preferencesButtons.soundOn : _spriteConfig?.preferencesButtons.soundOff,
+        SetIcon(_soundsButtonIcon, _sound.SoundOn ? _spriteConfig.preferencesButtons.soundOn : _spriteConfig.preferencesButtons.soundOff,
             _sound.SoundOn ? "sound_on" : "sound_off");
     }
 
     private void SetIcon(Image icon, string? configured, string fallback)
     {
         var name = string.IsNullOrEmpty(configured) ? fallback : configured;
-        if (_resources?.Sprite(name) is { } sprite) icon.Sprite = sprite;
+        if (_resources.Sprite(name) is { } sprite) icon.Sprite = sprite;
     }
 
     public void OnLanguageButton()

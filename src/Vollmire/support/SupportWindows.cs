@@ -46,7 +46,7 @@ public sealed class NightSplash : UpdatableWindowBase
     protected override void OnHideStart()
     {
         base.OnHideStart();
-        if (_nightManager is not null) _nightManager.IsNightActive = false;
+        _nightManager.IsNightActive = false;
     }
 }
 
