@@ -56,3 +56,39 @@ public class PaymentTests
         Assert.Equal(new[] { "gas_10" }, f.Succeeded);
     }
 }
+
+/// <summary>The desktop game has no store and no social network client: the container leaves them out and the game goes on.</summary>
+public class AbsentPlatformServicesTests
+{
+    [Fact]
+    public void Without_a_store_or_a_social_client_a_pack_is_still_granted_and_nobody_is_logged_in()
+    {
+        var world = new CoreWorld();
+        var c = new Engine.DI.DiContainer();
+        var empty = new List<string>();
+        c.OptionalLeftEmpty += empty.Add;
+        var profile = world.NewProfile();
+        c.BindInstance(new InAppConfig { inApps = { new InappInfo { id = "gas_10", gasoline = 10 } } });
+        c.BindInstance(profile);
+        c.BindInstance(new AnalyticsManager());
+        c.BindInstance(world.Bus.IsDeclared<PaymentSuccessSignal>() ? world.Bus.Get<PaymentSuccessSignal>() : world.Bus.Declare<PaymentSuccessSignal>());
+        c.BindInstance(new Vollmire.Economy.SpecialOfferManager(world.Clock));
+        c.BindInstance(new Vollmire.Data.GameConfig());
+        c.BindInstance(world.Bus.IsDeclared<GetLikeSignal>() ? world.Bus.Get<GetLikeSignal>() : world.Bus.Declare<GetLikeSignal>());
+        c.BindSingle<PaymentManager>();
+        c.BindSingle<SocialController>();
+
+        var payments = c.Resolve<PaymentManager>();
+        var social = c.Resolve<SocialController>();
+
+        Assert.IsType<NoPurchaseService>(payments.Store);
+        Assert.Null(payments.Store.GetProduct("gas_10"));
+        var before = profile.Gasoline;
+        payments.OnPaymentCallback(PaymentCallback.Success, "gas_10");
+        Assert.Equal(before + 10, profile.Gasoline);
+        Assert.False(social.IsLogged());
+        social.Login();
+        Assert.False(social.IsLogged());
+        Assert.Equal(["IPurchaseService (constructor parameter 'store' of PaymentManager)", "ISocial (constructor parameter 'adapter' of SocialController)"], empty);
+    }
+}
