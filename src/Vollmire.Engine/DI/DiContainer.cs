@@ -19,6 +19,12 @@ namespace Vollmire.Engine.DI;
 /// contracts (bound with its interfaces, or explicitly to that interface).</item>
 /// </list>
 /// Lookups fall back to the parent container. Constructor cycles throw with the resolution path.
+/// <para>Every dependency is required: a field, property, constructor or inject-method parameter with no
+/// binding throws <see cref="InjectionException"/> when the object is built or injected, naming the missing
+/// type, the member and the type that needed it, with the resolution path. A dependency is optional only
+/// when marked <c>[Inject(Optional = true)]</c> (on the member, the inject method or the parameter); a
+/// parameter with a non-null default (<c>int size = 8</c>) takes that default. A <c>= null</c> default alone
+/// does not make a parameter optional: it is filled from the container or the build fails.</para>
 /// </summary>
 public sealed class DiContainer : IDisposable
 {
@@ -57,6 +63,12 @@ public sealed class DiContainer : IDisposable
 
     /// <summary>Raised just before each service's initialise step runs (start-up diagnostics and tests).</summary>
     public event Action<IInitializable>? Initializing;
+
+    /// <summary>
+    /// Raised when an optional dependency is left empty because nothing is bound to it, with the missing type
+    /// and who needed it ("IStore (constructor parameter 'store' of Payments)"); start-up checks list them.
+    /// </summary>
+    public event Action<string>? OptionalLeftEmpty;
     public bool IsDisposed { get; private set; }
 
     public DiContainer CreateChild() => new(this);
@@ -234,7 +246,12 @@ public sealed class DiContainer : IDisposable
             var p = parameters[i];
             if (TakeArgument(p.ParameterType, arguments, argumentTypes, used, out var given)) { values[i] = given; continue; }
             if (TryResolveInternal(p.ParameterType, out var resolved)) { values[i] = resolved; continue; }
-            if (p.HasDefaultValue) { values[i] = p.DefaultValue; continue; }
+            if (IsOptional(p, memberOptional: false))
+            {
+                values[i] = p.HasDefaultValue ? p.DefaultValue : null;
+                if (values[i] is null) OptionalLeftEmpty?.Invoke($"{p.ParameterType.Name} (constructor parameter '{p.Name}' of {type.Name})");
+                continue;
+            }
             throw Missing(p.ParameterType, $" (constructor parameter '{p.Name}' of {type.Name})");
         }
         try
@@ -246,6 +263,17 @@ public sealed class DiContainer : IDisposable
             if (e.InnerException is InjectionException) throw e.InnerException;
             throw new InjectionException($"Constructor of {type.Name} failed: {e.InnerException.Message}. Path: {PathText(null)}", e.InnerException);
         }
+    }
+
+    /// <summary>
+    /// A parameter the container cannot fill is left to its default only when that is a real value
+    /// (<c>int count = 4</c>), or when it (or its inject method) is marked <c>[Inject(Optional = true)]</c>.
+    /// A plain <c>= null</c> default does not make a dependency optional.
+    /// </summary>
+    private static bool IsOptional(ParameterInfo p, bool memberOptional)
+    {
+        if (memberOptional || p.GetCustomAttribute<InjectAttribute>() is { Optional: true }) return true;
+        return p.HasDefaultValue && p.DefaultValue is not null;
     }
 
     private static bool TakeArgument(Type type, object?[] arguments, Type[]? argumentTypes, bool[]? used, out object? value)
@@ -278,6 +306,21 @@ public sealed class DiContainer : IDisposable
         return best ?? throw new InjectionException($"{type.Name} has no public constructor.");
     }
 
+    /// <summary>
+    /// Builds every binding of this container that is not built yet and answers the failures, one line each
+    /// (a start-up check: a binding nobody asked for yet still has to be complete).
+    /// </summary>
+    public List<string> BuildAll()
+    {
+        var problems = new List<string>();
+        foreach (var b in _bindings.ToArray())
+        {
+            try { GetInstance(b); }
+            catch (InjectionException e) { problems.Add(e.Message); }
+        }
+        return problems;
+    }
+
     // ---- member injection ----
 
     private sealed class InjectMember
@@ -299,7 +342,11 @@ public sealed class DiContainer : IDisposable
                 for (var i = 0; i < ps.Length; i++)
                 {
                     if (TryResolveInternal(ps[i].ParameterType, out var v)) args[i] = v;
-                    else if (m.Optional || ps[i].HasDefaultValue) args[i] = ps[i].HasDefaultValue ? ps[i].DefaultValue : null;
+                    else if (IsOptional(ps[i], m.Optional))
+                    {
+                        args[i] = ps[i].HasDefaultValue ? ps[i].DefaultValue : null;
+                        if (args[i] is null) OptionalLeftEmpty?.Invoke($"{ps[i].ParameterType.Name} (parameter '{ps[i].Name}' of {target.GetType().Name}.{m.Method.Name})");
+                    }
                     else throw Missing(ps[i].ParameterType, $" (parameter '{ps[i].Name}' of {target.GetType().Name}.{m.Method.Name})");
                 }
                 try { m.Method.Invoke(target, args); }
@@ -309,7 +356,11 @@ public sealed class DiContainer : IDisposable
             var type = m.Field?.FieldType ?? m.Property!.PropertyType;
             if (!TryResolveInternal(type, out var value))
             {
-                if (m.Optional) continue;
+                if (m.Optional)
+                {
+                    OptionalLeftEmpty?.Invoke($"{type.Name} (member '{m.Field?.Name ?? m.Property!.Name}' of {target.GetType().Name})");
+                    continue;
+                }
                 throw Missing(type, $" (member '{m.Field?.Name ?? m.Property!.Name}' of {target.GetType().Name})");
             }
             if (m.Field is not null) m.Field.SetValue(target, value);

@@ -16,11 +16,18 @@ public interface IFixedTickable
     void FixedTick();
 }
 
-/// <summary>Marks a field, property or method that the container fills (fields are set before the component wakes).</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property | AttributeTargets.Method | AttributeTargets.Constructor)]
+/// <summary>
+/// Marks a field, property or method that the container fills (fields are set before the component wakes), or
+/// the constructor it uses. Without <see cref="Optional"/> a missing binding is an error naming the missing type
+/// and the type that needed it. On a parameter it is only used to mark that one parameter optional.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property | AttributeTargets.Method | AttributeTargets.Constructor | AttributeTargets.Parameter)]
 public sealed class InjectAttribute : Attribute
 {
-    /// <summary>When true a missing binding leaves the member untouched instead of failing.</summary>
+    /// <summary>
+    /// When true a missing binding leaves the member untouched (a parameter gets its default or null) instead
+    /// of failing. Use it only where the absence is a real state of the running game.
+    /// </summary>
     public bool Optional { get; set; }
 }
 

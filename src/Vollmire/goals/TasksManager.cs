@@ -18,17 +18,20 @@ public sealed class TasksManager : SavableComponent
 {
     public const int DailyQuestCount = 5;
 
+    /// <summary>The random stream the daily quests are drawn from (its own, so no other feature's draws move).</summary>
+    public const string QuestsStream = "quests";
+
     internal readonly List<BaseTask> _acheivements = new();
     internal readonly List<BaseTask> _campanyTasks = new();
     internal readonly List<BaseTask> _dailyQuests = new();
 
     [Inject] private TimersManager _timersManager = null!;
     [Inject] private TasksConfig _tasksConfig = null!;
-    [Inject(Optional = true)] private AnalyticsManager? _analyticsManager = null;
-    [Inject(Optional = true)] private TaskViewUpdatedSignal? _onTaskViewUpdatedSignal = null;
-    [Inject(Optional = true)] private CampanyChapterFinishedSignal? _onCampanyChapterFinishedSignal = null;
+    [Inject] private AnalyticsManager _analyticsManager = null!;
+    [Inject] private TaskViewUpdatedSignal _onTaskViewUpdatedSignal = null!;
+    [Inject] private CampanyChapterFinishedSignal _onCampanyChapterFinishedSignal = null!;
     [Inject] private DailyQuestsConfig _dailyQuestsConfig = null!;
-    [Inject(Optional = true)] private IRandom? _random = null;
+    [Inject] private RandomStreams _random = null!;
 
     private readonly Dictionary<string, BaseTask> _achievementsDictionary = new();
     private readonly Dictionary<string, BaseTask> _campanyDictionary = new();
@@ -44,7 +47,7 @@ public sealed class TasksManager : SavableComponent
 
     protected override void OnAwake()
     {
-        _onTaskViewUpdatedSignal?.Listen(OnTaskViewUpdated);
+        _onTaskViewUpdatedSignal.Listen(OnTaskViewUpdated);
         _campanyChapter = 0;
         foreach (var task in _acheivements)
         {
@@ -66,7 +69,7 @@ public sealed class TasksManager : SavableComponent
 
     protected override void OnDestroy()
     {
-        _onTaskViewUpdatedSignal?.Unlisten(OnTaskViewUpdated);
+        _onTaskViewUpdatedSignal.Unlisten(OnTaskViewUpdated);
         foreach (var t in _acheivements.Concat(_campanyTasks).Concat(_dailyQuests)) t.Dispose();
     }
 
@@ -108,7 +111,7 @@ public sealed class TasksManager : SavableComponent
         foreach (var bucket in buckets)
         {
             if (bucket.Count == 0) continue;
-            var quest = bucket[(_random ??= new Xoshiro256((ulong)Environment.TickCount64)).Range(0, bucket.Count)];
+            var quest = bucket[_random.Get(QuestsStream).Range(0, bucket.Count)];
             _activeDailyQuests.Add(quest);
             quest.Init();
             foreach (var b in buckets) b.Remove(quest);
@@ -124,8 +127,8 @@ public sealed class TasksManager : SavableComponent
     {
         _campanyChapter++;
         _campanyTasksCount -= _tasksConfig.ChapterTaskCount;
-        _onCampanyChapterFinishedSignal?.Fire();
-        _analyticsManager?.SendChapterFinished(_campanyChapter);
+        _onCampanyChapterFinishedSignal.Fire();
+        _analyticsManager.SendChapterFinished(_campanyChapter);
         SetDirty();
     }
 

@@ -94,7 +94,7 @@ public sealed class AdsManager : SavableCollection, IInitializable, IDisposable
         RewardedAdFinishedSignal rewardedFinished, RewardedAdLoadSuccessSignal rewardedLoadSuccess,
         RewardedAdLoadFailedSignal rewardedLoadFailed, RewardedAdStartedSignal rewardedStarted,
         InterstitialAdFinishedSignal interstitialFinished, PaymentSuccessSignal paymentSuccess,
-        Func<AdsManager, BuildConfig, IAdsProvider>? createProvider = null) : base(FileName)
+        [Inject(Optional = true)] Func<AdsManager, BuildConfig, IAdsProvider>? createProvider = null) : base(FileName)
     {
         _buildConfig = buildConfig;
         _cheatManager = cheatManager;

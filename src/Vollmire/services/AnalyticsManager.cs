@@ -57,10 +57,16 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         [TutorialAction.UpgradeHand] = "Step8.4_Increase_Star",
     };
 
-    public AnalyticsManager(BuildConfig? buildConfig = null, AnalyticsJournal? journal = null, GameClock? clock = null) : base(FileName)
+    /// <summary>The game's manager: the journal in the data folder, stamped by the game clock.</summary>
+    [Inject]
+    public AnalyticsManager(BuildConfig buildConfig, GameClock clock)
+        : this(buildConfig, new AnalyticsJournal(AnalyticsJournal.DefaultPath(), () => clock.Now)) { }
+
+    /// <summary>A manager over a given journal (the default settings and a journal in the data folder when left out).</summary>
+    public AnalyticsManager(BuildConfig? buildConfig = null, AnalyticsJournal? journal = null) : base(FileName)
     {
         _buildConfig = buildConfig ?? new BuildConfig();
-        _journal = journal ?? new AnalyticsJournal(AnalyticsJournal.DefaultPath(), clock is null ? null : () => clock.Now);
+        _journal = journal ?? new AnalyticsJournal(AnalyticsJournal.DefaultPath());
         for (var p = UserPropertyType.SoftCurrency; p <= UserPropertyType.CurrentCamera; p++)
             _userProperties[p] = IsStringUserProperty(p) ? "0" : 0;
         // The wallet and the waves initialise before this manager and already report events.

@@ -25,7 +25,8 @@ public sealed class PaymentManager : IInitializable, IDisposable
     private readonly HashSet<string> _grantedTransactions = new(StringComparer.Ordinal);
 
     public PaymentManager(InAppConfig config, ProfileManager profileManager, AnalyticsManager analyticsManager,
-        PaymentSuccessSignal paymentSuccessSignal, ISpecialOfferContent? specialOfferManager = null, IPurchaseService? store = null)
+        PaymentSuccessSignal paymentSuccessSignal, ISpecialOfferContent specialOfferManager,
+        [Inject(Optional = true)] IPurchaseService? store = null)
     {
         _config = config;
         _profileManager = profileManager;

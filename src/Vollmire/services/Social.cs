@@ -1,4 +1,5 @@
 using Vollmire.Data;
+using Vollmire.Engine.DI;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.Signals;
 
@@ -81,7 +82,8 @@ public sealed class SocialController
     private readonly List<GiftInfo> _gifts = new();
     private readonly Dictionary<string, FriendInfo> _friends = new();
 
-    public SocialController(GameConfig? gameConfig = null, GetLikeSignal? getLikeSignal = null, ISocial? adapter = null)
+    public SocialController(GameConfig? gameConfig = null, GetLikeSignal? getLikeSignal = null,
+        [Inject(Optional = true)] ISocial? adapter = null)
     {
         var socialNetworkType = gameConfig?.socialSetting.socialNetworkType ?? SocialNetworkType.None;
         _getLikeSignal = getLikeSignal;

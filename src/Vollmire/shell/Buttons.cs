@@ -31,14 +31,14 @@ public class OvButton : Button
     private Tween? _sequence;
 
     [Inject] protected TweenManager _tweens = null!;
-    [Inject(Optional = true)] protected IUISounds? _soundController;
-    [Inject(Optional = true)] protected GameConfig? _gameConfig;
+    [Inject] protected IUISounds _soundController = null!;
+    [Inject] protected GameConfig _gameConfig = null!;
 
     public OvButton(string name = "", Sprite? sprite = null) : base(name, sprite) { }
 
     private UIElement ShowHideTransform => _showHideTransform ?? this;
     private UIElement ClickTransform => _clickTransform ?? this;
-    private float ClickScale => _gameConfig?.fxSettings.buttonClickScale is > 0 and var s ? s : 0.9f;
+    private float ClickScale => _gameConfig.fxSettings.buttonClickScale is > 0 and var s ? s : 0.9f;
 
     public override bool Interactable
     {
@@ -204,7 +204,7 @@ public class OvButton : Button
         _sequence = _tweens.Scale(t, 1f, 0.1f);
     }
 
-    protected virtual void PlayClickSound() => _soundController?.PlayButtonClickSound();
+    protected virtual void PlayClickSound() => _soundController.PlayButtonClickSound();
 }
 
 /// <summary>The pulsing badge dot. It pulses every 3 s while shown and freezes while the game is paused.</summary>
@@ -255,7 +255,7 @@ public class Notify : Image
 
     protected override void OnDestroy()
     {
-        _pauseActivateChangedSignal?.Unlisten(OnPauseChanged);
+        _pauseActivateChangedSignal.Unlisten(OnPauseChanged);
         _disposable.Dispose();
     }
 }
@@ -379,7 +379,7 @@ public sealed class ButtonClickHandler : ButtonBehaviour
     private Tween? _lastSequence;
 
     [Inject] private TweenManager _tweens = null!;
-    [Inject(Optional = true)] private GameConfig? _gameConfig = null;
+    [Inject] private GameConfig _gameConfig = null!;
 
     public ButtonClickHandler() : base(nameof(ButtonClickHandler)) { }
 
@@ -394,7 +394,7 @@ public sealed class ButtonClickHandler : ButtonBehaviour
     internal void PointerDown()
     {
         Finish();
-        float s = _gameConfig?.fxSettings.buttonClickScale is > 0 and var v ? v : 0.9f;
+        float s = _gameConfig.fxSettings.buttonClickScale is > 0 and var v ? v : 0.9f;
         if (Target.LocalScale.X == s) return;
         _lastSequence = _tweens.Scale(Target, s, 0.1f);
     }
@@ -416,11 +416,11 @@ public sealed class ButtonClickHandler : ButtonBehaviour
 /// <summary>Plays the click sound on every click of its element.</summary>
 public sealed class ButtonSoundDispatcher : ButtonBehaviour
 {
-    [Inject(Optional = true)] private IUISounds? _controller = null;
+    [Inject] private IUISounds _controller = null!;
 
     public ButtonSoundDispatcher() : base(nameof(ButtonSoundDispatcher)) { }
 
-    protected override void Awake() => Host.Pointer.Click += _ => _controller?.PlayButtonClickSound();
+    protected override void Awake() => Host.Pointer.Click += _ => _controller.PlayButtonClickSound();
 }
 
 /// <summary>A tab was chosen; the payload is its index.</summary>
@@ -431,7 +431,7 @@ public class UITabs : UIElement
 {
     internal UIElement _activeTabButtonsContainer = null!;
     internal UIElement[] _activeTabButtons = Array.Empty<UIElement>();
-    [Inject(Optional = true)] private TabChangedSignal? _onTabChangedSignal = null;
+    [Inject] private TabChangedSignal _onTabChangedSignal = null!;
 
     public UITabs(string name = nameof(UITabs)) : base(name) { }
 
@@ -446,7 +446,7 @@ public class UITabs : UIElement
     {
         for (int i = 0; i < _activeTabButtons.Length; i++) _activeTabButtons[i].SetActive(i == index);
         OnChangeTab(index);
-        _onTabChangedSignal?.Fire(index);
+        _onTabChangedSignal.Fire(index);
     }
 
     protected virtual void OnInit() { }

@@ -56,7 +56,7 @@ public class FXParticlesObject : Component, IPoolObject
     private IDisposable? _returnTask;
     private FXObjectsPool? _pool;
 
-    [Inject(Optional = true)] private MainThreadScheduler? _scheduler = null;
+    [Inject] private MainThreadScheduler _scheduler = null!;
 
     public Character FXType => _character;
 
@@ -77,7 +77,7 @@ public class FXParticlesObject : Component, IPoolObject
     {
         GetComponent<ParticleEffect>()?.Play(withChildren: true);
         _returnTask?.Dispose();
-        _returnTask = _scheduler?.After(_returnTime, () => { _returnTask = null; _pool?.ReturnRicochet(this); });
+        _returnTask = _scheduler.After(_returnTime, () => { _returnTask = null; _pool?.ReturnRicochet(this); });
     }
 
     public virtual void ForceReturn()
@@ -200,16 +200,15 @@ public sealed class FXManager : UIElement
     private IAppLifecycle? _subscribedLifecycle;
 
     [Inject] private TweenManager _tweens = null!;
-    [Inject(Optional = true)] private FXObjectsPool? _fxPool = null;
-    [Inject(Optional = true)] private NightManager? _nightManager = null;
-    [Inject(Optional = true)] private SpriteConfigAsset? _spriteConfig = null;
-    [Inject(Optional = true)] private GameConfig? _gameConfig = null;
-    [Inject(Optional = true)] private UIResources? _resources = null;
-    [Inject(Optional = true)] private NightActiveChangedSignal? onNightActiveChangedSignal = null;
-    [Inject(Optional = true)] private AddBoxSignal? _onAddBoxSignal = null;
-    [Inject(Optional = true)] private IAppLifecycle? _lifecycle = null;
-    [Inject(Optional = true)] private RandomStreams? _random = null;
-    [Inject(Optional = true)] private ZombieDiedSignal? OnZombieDiedSignal = null;
+    [Inject] private NightManager _nightManager = null!;
+    [Inject] private SpriteConfigAsset _spriteConfig = null!;
+    [Inject] private GameConfig _gameConfig = null!;
+    [Inject] private UIResources _resources = null!;
+    [Inject] private NightActiveChangedSignal onNightActiveChangedSignal = null!;
+    [Inject] private AddBoxSignal _onAddBoxSignal = null!;
+    [Inject] private IAppLifecycle _lifecycle = null!;
+    [Inject] private RandomStreams _random = null!;
+    [Inject] private ZombieDiedSignal OnZombieDiedSignal = null!;
     [Inject(Optional = true)] private ZombieManager? _zombieManager = null;
 
     public FXManager() : base(nameof(FXManager))
@@ -232,8 +231,8 @@ public sealed class FXManager : UIElement
     public int BoxesInFlight => _boxesInFlight.Count;
 
     internal FXObjectsPool Pool => _fxPool ??= new FXObjectsPool(this);
-    private IRandom Random => _random?.Effects ?? (_fallbackRandom ??= new Xoshiro256(1));
-    private IRandom? _fallbackRandom;
+    private FXObjectsPool? _fxPool;
+    private IRandom Random => _random.Effects;
 
     public void SetTargets(UIElement goldCoins, UIElement box, UIElement medals, UIElement medalsSpawn)
     {
@@ -245,9 +244,9 @@ public sealed class FXManager : UIElement
 
     protected override void OnEnable()
     {
-        onNightActiveChangedSignal?.Listen(NightStateChanged);
-        OnZombieDiedSignal?.Listen(PlayGoldCoinFX);
-        if (_lifecycle is not null && _subscribedLifecycle is null)
+        onNightActiveChangedSignal.Listen(NightStateChanged);
+        OnZombieDiedSignal.Listen(PlayGoldCoinFX);
+        if (_subscribedLifecycle is null)
         {
             _subscribedLifecycle = _lifecycle;
             _lifecycle.Quitting += GrantBoxesInFlight;
@@ -256,8 +255,8 @@ public sealed class FXManager : UIElement
 
     protected override void OnDisable()
     {
-        onNightActiveChangedSignal?.Unlisten(NightStateChanged);
-        OnZombieDiedSignal?.Unlisten(PlayGoldCoinFX);
+        onNightActiveChangedSignal.Unlisten(NightStateChanged);
+        OnZombieDiedSignal.Unlisten(PlayGoldCoinFX);
     }
 
     /// <summary>A zombie's body left the field.</summary>
@@ -329,7 +328,7 @@ public sealed class FXManager : UIElement
         var bounce = Bounce(target);
         var start = Start3(zombiePosition);
         var coin = Pool.GetFxGoldCoin();
-        Prepare(coin, start, _spriteConfig?.GetPriceIcon(ResourceType.Gold).coloredIcon ?? "coin");
+        Prepare(coin, start, _spriteConfig.GetPriceIcon(ResourceType.Gold).coloredIcon ?? "coin");
         var path = CreateCurve(start, LayerPoint(target), Random.Range(0.4f, 0.5f), Random.Range(-1f, 2f) * 100f);
         _tweens.Path(() => coin.Position3, p => coin.Position3 = p, path, CoinFlightTime).SetEase(Ease.InOutSine).OnComplete(() =>
         {
@@ -337,14 +336,14 @@ public sealed class FXManager : UIElement
             bounce.Restart();
         });
 
-        var fx = _gameConfig?.fxSettings;
+        var fx = _gameConfig.fxSettings;
         if (fx is null) return;
         int r = Random.Range(0, 100);
         if (isBoss)
         {
             if (r >= fx.bossBoxProbability) return;
             PlayBoxFX(start, fx.bossBoxRarity);
-            if (_nightManager is { FirstNightPassed: false } && WaveNumber?.Invoke() == _gameConfig!.waveSettings.firstBossWaveNumber)
+            if (_nightManager is { FirstNightPassed: false } && WaveNumber?.Invoke() == _gameConfig.waveSettings.firstBossWaveNumber)
                 PlayBoxFX(start, fx.bossBoxRarity);
         }
         else if (r < fx.zombieBoxProbability) PlayBoxFX(start, fx.zombieBoxRarity);
@@ -356,7 +355,7 @@ public sealed class FXManager : UIElement
         o.LocalScale = Vector3.One; // the layer is in canvas units: the pictures keep their size
         o.LocalEuler = _rotationPos;
         o.Color = UIColor.White;
-        if (sprite is not null && _resources?.Sprite(sprite) is { } s) o.Sprite = s;
+        if (sprite is not null && _resources.Sprite(sprite) is { } s) o.Sprite = s;
         o.SetAsLastSibling();
     }
 
@@ -364,7 +363,7 @@ public sealed class FXManager : UIElement
     public void PlayBoxFX(Vector3 position, RarityType rarityType)
     {
         var box = Pool.GetFxBox();
-        Prepare(box, position, _spriteConfig?.GetBoxIcon(DailyBonusType.Box, rarityType) ?? "box_common");
+        Prepare(box, position, _spriteConfig.GetBoxIcon(DailyBonusType.Box, rarityType) ?? "box_common");
         var to = _boxTarget is null ? position : LayerPoint(_boxTarget);
         var path = CreateCurve(position, to, Random.Range(0.4f, 0.5f), Random.Range(-1f, 2f) * 100f);
         Tween? flight = null;
@@ -372,7 +371,7 @@ public sealed class FXManager : UIElement
         {
             _boxesInFlight.RemoveAll(b => b.Flight == flight);
             Pool.ReturnFXResObject(ResourceType.Box, box);
-            _onAddBoxSignal?.Fire(rarityType, 1);
+            _onAddBoxSignal.Fire(rarityType, 1);
         });
         _boxesInFlight.Add((box, rarityType, flight));
     }
@@ -386,7 +385,7 @@ public sealed class FXManager : UIElement
         {
             flight.Kill();
             Pool.ReturnFXResObject(ResourceType.Box, box);
-            _onAddBoxSignal?.Fire(rarity, 1);
+            _onAddBoxSignal.Fire(rarity, 1);
         }
     }
 
@@ -394,14 +393,14 @@ public sealed class FXManager : UIElement
     {
         if (count < 1 || _medalsSpawn is null || _medalsTarget is null) return;
         var spawn = LayerPoint(_medalsSpawn);
-        float radius = (_gameConfig?.fxSettings.medalsSpawnR ?? 1f) * 100f;
-        float delay = _gameConfig?.fxSettings.medalsDelay ?? 0.05f;
+        float radius = _gameConfig.fxSettings.medalsSpawnR * 100f;
+        float delay = _gameConfig.fxSettings.medalsDelay;
         for (int i = 0; i < count; i++)
         {
             var medal = Pool.GetFXMedal();
             float angle = Random.Range(0f, MathF.PI * 2f);
             Prepare(medal, new Vector3(spawn.X + radius * MathF.Cos(angle), spawn.Y + radius * MathF.Sin(angle), spawn.Z),
-                _spriteConfig?.GetPriceIcon(ResourceType.Medals).coloredIcon ?? "medal");
+                _spriteConfig.GetPriceIcon(ResourceType.Medals).coloredIcon ?? "medal");
             medal.LocalScale = Vector3.Zero;
             PlayResourceFX(ResourceType.Medals, medal, _medalsTarget, delay * i, null);
         }
@@ -413,7 +412,7 @@ public sealed class FXManager : UIElement
         var seq = _tweens.Sequence().SetTarget(resObj);
         if (resType == ResourceType.Medals) seq.Append(_tweens.Scale(resObj, 0.25f * 4f, 0.25f));
         var to = LayerPoint(target);
-        float flyTime = _gameConfig?.fxSettings.flyTime is > 0 and var f ? f : 0.6f;
+        float flyTime = _gameConfig.fxSettings.flyTime is > 0 and var f ? f : 0.6f;
         seq.Append(_tweens.To(() => resObj.Position3, p => resObj.Position3 = p, to, flyTime));
         seq.OnComplete(() =>
         {

@@ -102,6 +102,8 @@ public static class Gallery
             container.BindInstance(config);
             var canvas = ui.CreateCanvas("Gallery");
             installed(container);
+            // Above the scene: whatever an entry binds itself comes first, the stand-ins fill the rest.
+            StandInServices.BindMissing(container.Parent ?? container);
             try { entry.Open(new Context(canvas, new UIBuild(resources), container, host)); }
             catch (Exception e) { Log.Exception(e, $"Gallery entry '{entry.Name}'"); }
         }

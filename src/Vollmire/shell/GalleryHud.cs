@@ -91,6 +91,9 @@ internal static class GalleryMainScreen
         GallerySheets.Field(c.Canvas, c.Build);
         var parts = HudLook.Build(c.Build, sprites);
         var hud = parts.Hud;
+        hud.IsMainCameraActive = () => true;
+        container.BindInstance(new WindowsManager());
+        StandInServices.BindMissing(container);
         container.InjectTree(hud);
         c.Canvas.Add(hud);
         parts.Unlocker.UpdateHud(Goals.Tutorial.UIUnlockState.Boosters);

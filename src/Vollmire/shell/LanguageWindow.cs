@@ -22,8 +22,8 @@ public sealed class LanguageWindow : WindowBase
     internal UIElement buttonsContainer = null!;
     internal readonly LocalizedTexts _texts = new();
 
-    [Inject(Optional = true)] private LanguageChangedSignal? _onLanguageChangedSignal = null;
-    [Inject(Optional = true)] private Localizer? _localizer = null;
+    [Inject] private LanguageChangedSignal _onLanguageChangedSignal = null!;
+    [Inject] private Localizer _localizer = null!;
 
     public LanguageWindow() : base(nameof(LanguageWindow)) { }
 
@@ -34,7 +34,7 @@ public sealed class LanguageWindow : WindowBase
 
     public void ChangeLanguage(string language)
     {
-        if (_localizer is not null) _localizer.CurrentLanguage = language;
+        _localizer.CurrentLanguage = language;
         _texts.Apply(_localizer);
     }
 
@@ -47,7 +47,7 @@ public sealed class LanguageWindow : WindowBase
     protected override void OnHideStart()
     {
         base.OnHideStart();
-        _onLanguageChangedSignal?.Fire();
+        _onLanguageChangedSignal.Fire();
     }
 
     public static LanguageWindow Build(UIBuild b, IReadOnlyList<string> languages, Localizer? localizer = null)

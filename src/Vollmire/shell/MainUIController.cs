@@ -112,34 +112,34 @@ public sealed class MainUIController : UIElement
 
     [Inject] private TweenManager _tweens = null!;
     [Inject] private MainThreadScheduler _scheduler = null!;
-    [Inject(Optional = true)] private WindowsManager? _windowsManager = null;
-    [Inject(Optional = true)] private IHudCurrencies? _profileManager = null;
-    [Inject(Optional = true)] private IIncomeMultiplierView? _incomeMultiplierManager = null;
-    [Inject(Optional = true)] private GameClock? _gameClock = null;
-    [Inject(Optional = true)] private TutorialManager? _tutorialManager = null;
-    [Inject(Optional = true)] private NightManager? _nightManager = null;
-    [Inject(Optional = true)] private SocialController? _socialController = null;
-    [Inject(Optional = true)] private SoundController? _soundController = null;
-    [Inject(Optional = true)] private ZombieConfig? _zombieConfig = null;
-    [Inject(Optional = true)] private IBossWaveHold? _zombieManager = null;
-    [Inject(Optional = true)] private BoosterManagerBehaviour? _boosterManager = null;
-    [Inject(Optional = true)] private Localizer? _localizer = null;
-    [Inject(Optional = true)] private ProfileGoldChangedSignal? _goldChanged = null;
-    [Inject(Optional = true)] private ProfileGasolineChangedSignal? _gasolineChanged = null;
-    [Inject(Optional = true)] private TimerStartedSignal? _timerStarted = null;
-    [Inject(Optional = true)] private NightActiveChangedSignal? _nightActiveChanged = null;
-    [Inject(Optional = true)] private WindowOpenedSignal? _windowOpened = null;
-    [Inject(Optional = true)] private WindowClosedSignal? _windowClosed = null;
-    [Inject(Optional = true)] private MultiplierUpdatedSignal? _multiplierUpdated = null;
-    [Inject(Optional = true)] private WaveStartedSignal? _waveStarted = null;
-    [Inject(Optional = true)] private CameraManager? _cameraManager = null;
+    [Inject] private WindowsManager _windowsManager = null!;
+    [Inject] private IHudCurrencies _profileManager = null!;
+    [Inject] private IIncomeMultiplierView _incomeMultiplierManager = null!;
+    [Inject] private GameClock _gameClock = null!;
+    [Inject] private TutorialManager _tutorialManager = null!;
+    [Inject] private NightManager _nightManager = null!;
+    [Inject] private SocialController _socialController = null!;
+    [Inject] private IUISounds _soundController = null!;
+    [Inject] private ZombieConfig _zombieConfig = null!;
+    [Inject] private IBossWaveHold _zombieManager = null!;
+    [Inject] private BoosterManagerBehaviour _boosterManager = null!;
+    [Inject] private Localizer _localizer = null!;
+    [Inject] private ProfileGoldChangedSignal _goldChanged = null!;
+    [Inject] private ProfileGasolineChangedSignal _gasolineChanged = null!;
+    [Inject] private TimerStartedSignal _timerStarted = null!;
+    [Inject] private NightActiveChangedSignal _nightActiveChanged = null!;
+    [Inject] private WindowOpenedSignal _windowOpened = null!;
+    [Inject] private WindowClosedSignal _windowClosed = null!;
+    [Inject] private MultiplierUpdatedSignal _multiplierUpdated = null!;
+    [Inject] private WaveStartedSignal _waveStarted = null!;
+    [Inject] private CameraManager _cameraManager = null!;
     [Inject(Optional = true)] private CharacterCollection? _characterCollection = null;
     [Inject(Optional = true)] private HeroServices? _heroServices = null;
 
     public MainUIController() : base(nameof(MainUIController))
     {
         Stretch();
-        IsMainCameraActive = () => _cameraManager?.IsMainCameraActive ?? true;
+        IsMainCameraActive = () => _cameraManager.IsMainCameraActive;
         EnoughForNight = () => _characterCollection?.EnoughForNight() ?? false;
         BoosterTypeOf = c => _characterCollection?.GetCharacter(c)?.BoosterType;
     }
@@ -158,11 +158,11 @@ public sealed class MainUIController : UIElement
     public UIElement GoldCounter => _goldText;
     public UIElement BoxButton => _boxButton;
 
-    private UIUnlockState State => _tutorialManager?.UIUnlockState ?? UIUnlockState.Full;
+    private UIUnlockState State => _tutorialManager.UIUnlockState;
 
     protected override void Awake()
     {
-        if (_tutorialManager is not null) _tutorialManager.UIUnlockStateChanged += OnUpdateUiUnlockState;
+        _tutorialManager.UIUnlockStateChanged += OnUpdateUiUnlockState;
         if (_heroServices is not null)
         {
             _heroServices.UpdateCharacterCard = UpdateCharacterInfo;
@@ -183,14 +183,14 @@ public sealed class MainUIController : UIElement
 
     protected override void OnEnable()
     {
-        _goldChanged?.Listen(OnGoldChanged);
-        _gasolineChanged?.Listen(OnGasolineChanged);
-        _timerStarted?.Listen(OnTimerStarted);
-        _nightActiveChanged?.Listen(OnNightActiveChanged);
-        _windowOpened?.Listen(OnWindowOpened);
-        _windowClosed?.Listen(OnWindowClosed);
-        _multiplierUpdated?.Listen(OnMultiplierUpdated);
-        _waveStarted?.Listen(OnWaveStartedSignal);
+        _goldChanged.Listen(OnGoldChanged);
+        _gasolineChanged.Listen(OnGasolineChanged);
+        _timerStarted.Listen(OnTimerStarted);
+        _nightActiveChanged.Listen(OnNightActiveChanged);
+        _windowOpened.Listen(OnWindowOpened);
+        _windowClosed.Listen(OnWindowClosed);
+        _multiplierUpdated.Listen(OnMultiplierUpdated);
+        _waveStarted.Listen(OnWaveStartedSignal);
         if (_started) return;
         _started = true;
         RefreshCurrencies();
@@ -203,14 +203,14 @@ public sealed class MainUIController : UIElement
 
     protected override void OnDisable()
     {
-        _goldChanged?.Unlisten(OnGoldChanged);
-        _gasolineChanged?.Unlisten(OnGasolineChanged);
-        _timerStarted?.Unlisten(OnTimerStarted);
-        _nightActiveChanged?.Unlisten(OnNightActiveChanged);
-        _windowOpened?.Unlisten(OnWindowOpened);
-        _windowClosed?.Unlisten(OnWindowClosed);
-        _multiplierUpdated?.Unlisten(OnMultiplierUpdated);
-        _waveStarted?.Unlisten(OnWaveStartedSignal);
+        _goldChanged.Unlisten(OnGoldChanged);
+        _gasolineChanged.Unlisten(OnGasolineChanged);
+        _timerStarted.Unlisten(OnTimerStarted);
+        _nightActiveChanged.Unlisten(OnNightActiveChanged);
+        _windowOpened.Unlisten(OnWindowOpened);
+        _windowClosed.Unlisten(OnWindowClosed);
+        _multiplierUpdated.Unlisten(OnMultiplierUpdated);
+        _waveStarted.Unlisten(OnWaveStartedSignal);
     }
 
     private void OnWaveStartedSignal(WaveType type, int waveNumber, int count, InfInt health) => OnWaveStarted(waveNumber);
@@ -230,26 +230,25 @@ public sealed class MainUIController : UIElement
 
     protected override void OnDestroy()
     {
-        if (_tutorialManager is not null) _tutorialManager.UIUnlockStateChanged -= OnUpdateUiUnlockState;
+        _tutorialManager.UIUnlockStateChanged -= OnUpdateUiUnlockState;
         _multiplier.Dispose();
         _disposables.Dispose();
     }
 
     private void RefreshCurrencies()
     {
-        if (_profileManager is null) return;
         _goldText.Text = _profileManager.GetCurrencyString(ResourceType.Gold);
         _gasolineText.Text = _profileManager.GetCurrencyString(ResourceType.Gasoline);
     }
 
     private void OnGoldChanged(InfInt gold, bool _)
     {
-        if (_profileManager is not null) _goldText.Text = _profileManager.GetCurrencyString(ResourceType.Gold);
+        _goldText.Text = _profileManager.GetCurrencyString(ResourceType.Gold);
     }
 
     private void OnGasolineChanged()
     {
-        if (_profileManager is not null) _gasolineText.Text = _profileManager.GetCurrencyString(ResourceType.Gasoline);
+        _gasolineText.Text = _profileManager.GetCurrencyString(ResourceType.Gasoline);
     }
 
     private void OnTimerStarted(TimerType type)
@@ -259,13 +258,13 @@ public sealed class MainUIController : UIElement
 
     // ---- windows ----
 
-    private bool NoWindow => !(_windowsManager?.IsAnyWindowOpened() ?? false);
+    private bool NoWindow => !_windowsManager.IsAnyWindowOpened();
 
     private void OnWindowOpened(WindowBase _) => ApplyVisibility(NoWindow, NoWindow);
 
     private void OnWindowClosed(WindowBase _)
     {
-        if (_nightManager?.IsNightActive ?? false) return;
+        if (_nightManager.IsNightActive) return;
         bool none = NoWindow;
         ApplyVisibility(none && IsMainCameraActive(), none);
     }
@@ -289,26 +288,26 @@ public sealed class MainUIController : UIElement
         if (!HasHeroesPanel) _charactersButton.SetActive(false);
     }
 
-    private bool HasHeroesPanel => _windowsManager is null || _windowsManager.HasWindowNamed("HeroesPanel");
+    private bool HasHeroesPanel => _windowsManager.HasWindowNamed("HeroesPanel");
 
     // ---- wave ----
 
     /// <summary>A wave started (the wave director's signal): the wave label, or the boss button after a lost boss wave.</summary>
     public void OnWaveStarted(int waveNumber)
     {
-        if (_tutorialManager is not null && _tutorialManager.ActiveTutorialStep is null) return;
-        bool ready = _tutorialManager is null || _tutorialManager.IsTutorialCompleted ||
+        if (_tutorialManager.ActiveTutorialStep is null) return;
+        bool ready = _tutorialManager.IsTutorialCompleted ||
                      _tutorialManager.ActiveTutorialStep!.Action >= TutorialAction.SaveMoneyInfo;
-        bool hold = _zombieManager?.IsAfterBoss ?? false;
+        bool hold = _zombieManager.IsAfterBoss;
         _waveCounter.SetActive(ready && !hold);
         _bossButton.SetActive(ready && hold);
         _waveNumberText.Text = _zombieConfig is { Waves.Length: > 0 } z ? Helper.GetWave(z.Waves, waveNumber) : "";
-        _soundController?.PlayWaveStartSound();
+        _soundController.PlayWaveStartSound();
     }
 
     public void OnFightBoss()
     {
-        _zombieManager?.SetReadyToFightBoss();
+        _zombieManager.SetReadyToFightBoss();
         _waveCounter.SetActive(true);
         _bossButton.SetActive(false);
     }
@@ -317,16 +316,16 @@ public sealed class MainUIController : UIElement
 
     public void OnMultiplierUpdated()
     {
-        int m = _incomeMultiplierManager?.SummMultiplier ?? 1;
+        int m = _incomeMultiplierManager.SummMultiplier;
         _multiplierIcon.SetActive(m > 1);
         _multiplierText.SetActive(m > 1);
         _multiplierTimer.SetActive(m > 1);
         _goldText.Color = UIColor.White;
         _multiplier.Clear();
-        if (m < 2 || _incomeMultiplierManager is null) return;
+        if (m < 2) return;
         _goldText.Color = _incomeColor;
         _multiplierText.Text = $"x{m}";
-        if (_resources?.Sprite(_incomeMultiplierManager.GetIcon(true)) is { } icon) _multiplierIcon.Sprite = icon;
+        if (_resources.Sprite(_incomeMultiplierManager.GetIcon(true)) is { } icon) _multiplierIcon.Sprite = icon;
         var end = _incomeMultiplierManager.SmallestDateTime;
         WriteCountdown(end);
         _multiplier.Add(Observable.Interval(TimeSpan.FromSeconds(1), (System.Reactive.Concurrency.IScheduler)_scheduler).Subscribe(_ =>
@@ -340,9 +339,9 @@ public sealed class MainUIController : UIElement
         }));
     }
 
-    [Inject(Optional = true)] private UIResources? _resources = null;
+    [Inject] private UIResources _resources = null!;
 
-    private DateTime Now => _gameClock?.Now ?? default;
+    private DateTime Now => _gameClock.Now;
 
     private void WriteCountdown(DateTime end)
     {
@@ -371,7 +370,7 @@ public sealed class MainUIController : UIElement
         if (character != Character.Hand && !card.ActiveSelf) card.SetActive(true);
         if (cooldownTotal < 0.5f && cooldownTotal != -1 && !card.FastBarShown) card.ShowFastBar(true);
         else if (cooldownTotal >= 0.5f) card.ShowFastBar(false);
-        var boosted = BoosterTypeOf?.Invoke(character) is { } booster && _boosterManager is not null
+        var boosted = BoosterTypeOf?.Invoke(character) is { } booster
             ? _boosterManager.BoostDamage(booster, damage) : damage;
         if (cooldown != -1)
         {
@@ -408,8 +407,8 @@ public sealed class MainUIController : UIElement
     {
         _disposables.Add(_scheduler.NextFrame(() =>
         {
-            if (active) _windowsManager?.CloseAllWindows();
-            _windowsManager?.ShowWindow<NightSplash>(_nightManager?.MedalsForNight ?? 0, true);
+            if (active) _windowsManager.CloseAllWindows();
+            _windowsManager.ShowWindow<NightSplash>(_nightManager.MedalsForNight, true);
             _charactersButton.SetActive(!active);
             _hudContent.SetActive(!active);
         }));
@@ -422,9 +421,9 @@ public sealed class MainUIController : UIElement
     /// <summary>Shows tooltip slot <paramref name="slot"/> (the tutorial's list) and the HUD's own fading bubble.</summary>
     public void ShowTooltip(int slot, UIElement near)
     {
-        if (_windowsManager?.IsRegistered<TutorialWindow>() == true) _windowsManager.GetWindow<TutorialWindow>()!.ShowTooltip(slot);
+        if (_windowsManager.IsRegistered<TutorialWindow>()) _windowsManager.GetWindow<TutorialWindow>()!.ShowTooltip(slot);
         var key = "tutorial/Tooltip" + TooltipTypes[Math.Clamp(slot, 0, TooltipTypes.Length - 1)];
-        _tooltipText.Text = _localizer?.Translate(key) ?? key;
+        _tooltipText.Text = _localizer.Translate(key);
         var p = near.WorldPosition - _tooltip.Parent!.WorldPosition;
         _tooltip.AnchoredPosition = new Vector2(Math.Clamp(p.X, -300, 300), -p.Y + 150);
         _tooltip.SetActive(true);
@@ -436,8 +435,7 @@ public sealed class MainUIController : UIElement
 
     private void Open<T>() where T : WindowBase
     {
-        if (_windowsManager is null) return;
-        // a feature whose window is not in the scene yet leaves its button without effect
+                // a feature whose window is not in the scene yet leaves its button without effect
         if (_windowsManager.IsRegistered<T>()) _windowsManager.ShowWindow<T>(null, true);
         else Engine.Logging.Log.WarningOnce($"The main screen has no {typeof(T).Name} to open");
     }
@@ -453,7 +451,7 @@ public sealed class MainUIController : UIElement
     public void OnHeroesButtonClick(OvButton? button)
     {
         if (button is { IsBlocked: true }) ShowTooltip(1, button);
-        else if (_windowsManager?.ShowWindowByName("HeroesPanel") == false) Engine.Logging.Log.WarningOnce("The main screen has no HeroesPanel to open");
+        else if (!_windowsManager.ShowWindowByName("HeroesPanel")) Engine.Logging.Log.WarningOnce("The main screen has no HeroesPanel to open");
     }
 
     public void OnUpgradesButtonClick(OvButton button)
@@ -487,8 +485,7 @@ public sealed class MainUIController : UIElement
 
     public void OnFriendsButton()
     {
-        if (_socialController is null) return;
-        if (_socialController.IsLogged()) Open<FriendsWindow>();
+                if (_socialController.IsLogged()) Open<FriendsWindow>();
         else _socialController.Login();
     }
 }
@@ -504,9 +501,9 @@ public sealed class DropDownButton : UIElement
     private CampanyWindow? _campanyWindow;
     private DailyQuestsWindow? _dailyQuestsWindow;
 
-    [Inject(Optional = true)] private WindowsManager? _windowsManager = null;
-    [Inject(Optional = true)] private TaskIncrementedSignal? _onTaskIncrementedSignal = null;
-    [Inject(Optional = true)] private WindowOpenedSignal? _onWindowOpenedSignal = null;
+    [Inject] private WindowsManager _windowsManager = null!;
+    [Inject] private TaskIncrementedSignal _onTaskIncrementedSignal = null!;
+    [Inject] private WindowOpenedSignal _onWindowOpenedSignal = null!;
 
     /// <summary>For tests and the gallery: what the goal windows answer when there is no window to ask.</summary>
     internal Func<(bool Achievements, bool DailyQuests, bool Campany)>? _completed;
@@ -517,22 +514,19 @@ public sealed class DropDownButton : UIElement
 
     protected override void Awake()
     {
-        _onTaskIncrementedSignal?.Listen(OnTaskIncremented);
-        _onWindowOpenedSignal?.Listen(OnWindowOpened);
-        if (_windowsManager is not null)
-        {
-            if (_windowsManager.IsRegistered<AchievementWindow>()) _achievementWindow = _windowsManager.GetWindow<AchievementWindow>();
-            if (_windowsManager.IsRegistered<CampanyWindow>()) _campanyWindow = _windowsManager.GetWindow<CampanyWindow>();
-            if (_windowsManager.IsRegistered<DailyQuestsWindow>()) _dailyQuestsWindow = _windowsManager.GetWindow<DailyQuestsWindow>();
-        }
+        _onTaskIncrementedSignal.Listen(OnTaskIncremented);
+        _onWindowOpenedSignal.Listen(OnWindowOpened);
+        if (_windowsManager.IsRegistered<AchievementWindow>()) _achievementWindow = _windowsManager.GetWindow<AchievementWindow>();
+        if (_windowsManager.IsRegistered<CampanyWindow>()) _campanyWindow = _windowsManager.GetWindow<CampanyWindow>();
+        if (_windowsManager.IsRegistered<DailyQuestsWindow>()) _dailyQuestsWindow = _windowsManager.GetWindow<DailyQuestsWindow>();
         _buttonsContiner.SetActive(false);
         CheckNotify();
     }
 
     protected override void OnDestroy()
     {
-        _onTaskIncrementedSignal?.Unlisten(OnTaskIncremented);
-        _onWindowOpenedSignal?.Unlisten(OnWindowOpened);
+        _onTaskIncrementedSignal.Unlisten(OnTaskIncremented);
+        _onWindowOpenedSignal.Unlisten(OnWindowOpened);
     }
 
     private void OnTaskIncremented(BaseTask _) => CheckNotify();
@@ -577,10 +571,10 @@ public sealed class DropDownButton : UIElement
     public void OpenSettings(bool isShowTooltip)
     {
         if (isShowTooltip) GetInParents<MainUIController>()?.ShowTooltip(4, this);
-        else _windowsManager?.ShowWindow<SettingsWindow>(null, true);
+        else _windowsManager.ShowWindow<SettingsWindow>(null, true);
     }
 
-    public void OpenAchievements() => _windowsManager?.ShowWindow<AchievementWindow>(null, true);
-    public void OpenCampany() => _windowsManager?.ShowWindow<CampanyWindow>(null, true);
-    public void OpenDailyQuests() => _windowsManager?.ShowWindow<DailyQuestsWindow>(null, true);
+    public void OpenAchievements() => _windowsManager.ShowWindow<AchievementWindow>(null, true);
+    public void OpenCampany() => _windowsManager.ShowWindow<CampanyWindow>(null, true);
+    public void OpenDailyQuests() => _windowsManager.ShowWindow<DailyQuestsWindow>(null, true);
 }

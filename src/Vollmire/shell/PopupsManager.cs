@@ -54,7 +54,7 @@ public sealed class PopupItem : UIElement
     private PopupsManager? _popupsManager;
 
     [Inject] private TweenManager _tweens = null!;
-    [Inject(Optional = true)] private UIResources? _resources = null;
+    [Inject] private UIResources _resources = null!;
 
     public PopupItem(string name = nameof(PopupItem)) : base(name) { }
 
@@ -65,7 +65,7 @@ public sealed class PopupItem : UIElement
 
     public void UpdateInfo(PopupEntry entry)
     {
-        _icon.OverrideSprite = entry.PopupImage is { Length: > 0 } name ? _resources?.Sprite(name) : null;
+        _icon.OverrideSprite = entry.PopupImage is { Length: > 0 } name ? _resources.Sprite(name) : null;
         _icon.SetActive(entry.PopupImage is { Length: > 0 });
         _text.Text = entry.PopupText;
     }
@@ -143,9 +143,9 @@ public sealed class PopupsManager : UIElement
     private readonly HashSet<PopupItem> _finished = new();
     private bool isShowingPopup;
 
-    [Inject(Optional = true)] private SpriteConfigAsset? _spriteConfig = null;
-    [Inject(Optional = true)] private Localizer? _localizer = null;
-    [Inject(Optional = true)] private OfferItemsConfig? _offerItems = null;
+    [Inject] private SpriteConfigAsset _spriteConfig = null!;
+    [Inject] private Localizer _localizer = null!;
+    [Inject] private OfferItemsConfig _offerItems = null!;
 
     public PopupsManager() : base(nameof(PopupsManager))
     {
@@ -198,12 +198,12 @@ public sealed class PopupsManager : UIElement
 
     // ---- entries ----
 
-    private string T(string key) => _localizer?.Translate(key) ?? key;
-    private string F(string key, int value) => _localizer?.Format(key, value) ?? string.Format(System.Globalization.CultureInfo.InvariantCulture, key, value);
+    private string T(string key) => _localizer.Translate(key);
+    private string F(string key, int value) => _localizer.Format(key, value);
 
     private string? Upgrade(int index)
     {
-        var list = _spriteConfig?.upgrades;
+        var list = _spriteConfig.upgrades;
         if (list is null || index < 0 || index >= list.Length)
         {
             Log.WarningOnce($"No upgrade sprite {index} for a toast");
@@ -214,13 +214,13 @@ public sealed class PopupsManager : UIElement
 
     private string? Portrait(Character character)
     {
-        try { return _spriteConfig?.GetCharacterPortrait(character); }
+        try { return _spriteConfig.GetCharacterPortrait(character); }
         catch (InvalidOperationException) { Log.WarningOnce($"No portrait of {character} for a toast"); return null; }
     }
 
     private string? PriceIcon(ResourceType type)
     {
-        try { return _spriteConfig?.GetPriceIcon(type).coloredIcon; }
+        try { return _spriteConfig.GetPriceIcon(type).coloredIcon; }
         catch (InvalidOperationException) { return null; }
     }
 
@@ -229,8 +229,8 @@ public sealed class PopupsManager : UIElement
         PopupType.CharacterMacroUpgrade when popup is MacroUpgradeInfo m => MacroEntry(m),
         PopupType.MarketUpgrade when popup is UpgradeInfo u => MarketEntry(u.Data.UpgradeType, u.Data.Parameter, u.Data.Character),
         PopupType.InApp => new PopupEntry(PriceIcon(ResourceType.Gasoline), T("upgrades/PopupsManager_GotGasoline")),
-        PopupType.NewZombieType => new PopupEntry(_spriteConfig?.GetWaveSprite(ZombieType.Acid), T("upgrades/PopupsManager_NewZombie")),
-        PopupType.GotPuzzle when popup is PuzzleItem p => new PopupEntry(_spriteConfig?.GetPuzzleIconSprite(p.Id), F("upgrades/PopupsManager_GotPuzzle", 1)),
+        PopupType.NewZombieType => new PopupEntry(_spriteConfig.GetWaveSprite(ZombieType.Acid), T("upgrades/PopupsManager_NewZombie")),
+        PopupType.GotPuzzle when popup is PuzzleItem p => new PopupEntry(_spriteConfig.GetPuzzleIconSprite(p.Id), F("upgrades/PopupsManager_GotPuzzle", 1)),
         PopupType.Blueprint when popup is BlueprintsPopUp b => new PopupEntry(Upgrade(13), F("upgrades/PopupsManager_GotBlueprints", b.Count)),
         PopupType.Booster when popup is BoosterPopUp b => BoosterEntry(b),
         _ => null,
@@ -242,12 +242,12 @@ public sealed class PopupsManager : UIElement
             m.character switch
             {
                 Character.None => Upgrade(4),
-                Character.Barricades => _spriteConfig?.uiSprites.multiProfitBarricades,
+                Character.Barricades => _spriteConfig.uiSprites.multiProfitBarricades,
                 _ => Portrait(m.character),
             },
             F("upgrades/PopupsManager_Damage", m.parameter)),
         UpgradeType.SpeedUp => m.character == Character.Barricades
-            ? new PopupEntry(_spriteConfig?.uiSprites.speedUpBarricades, F("upgrades/PopupsManager_Regeneration", m.parameter))
+            ? new PopupEntry(_spriteConfig.uiSprites.speedUpBarricades, F("upgrades/PopupsManager_Regeneration", m.parameter))
             : new PopupEntry(Upgrade(5), F("upgrades/PopupsManager_SpeedUp", m.parameter)),
         _ => new PopupEntry(Upgrade(0), ""),
     };
@@ -257,7 +257,7 @@ public sealed class PopupsManager : UIElement
         UpgradeType.MultiProfit => new PopupEntry(
             character switch
             {
-                Character.Barricades => _spriteConfig?.uiSprites.multiProfitBarricades,
+                Character.Barricades => _spriteConfig.uiSprites.multiProfitBarricades,
                 Character.All => Upgrade(0),
                 _ => Portrait(character),
             },
@@ -265,12 +265,12 @@ public sealed class PopupsManager : UIElement
         UpgradeType.SuperMedal => new PopupEntry(PriceIcon(ResourceType.Medals), T("upgrades/PopupsManager_GotMedals")),
         UpgradeType.TimeTravel => new PopupEntry(Upgrade(7), T("upgrades/PopupsManager_TimeTravel")),
         UpgradeType.Upgrade => new PopupEntry(Upgrade(11), T("upgrades/PopupsManager_Upgraded")),
-        UpgradeType.SpeedUp => new PopupEntry(character == Character.Barricades ? _spriteConfig?.uiSprites.speedUpBarricades : Upgrade(5),
+        UpgradeType.SpeedUp => new PopupEntry(character == Character.Barricades ? _spriteConfig.uiSprites.speedUpBarricades : Upgrade(5),
             F("upgrades/PopupsManager_SpeedUp", parameter)),
         UpgradeType.Giftbox or UpgradeType.GiftboxSuper or UpgradeType.GiftboxWeapon or UpgradeType.GiftboxEquip =>
             new PopupEntry(Upgrade(1), T("upgrades/PopupsManager_GotBox")),
         UpgradeType.HPBarricade => new PopupEntry(Upgrade(12), F("upgrades/PopupsManager_HPBarricades", parameter)),
-        UpgradeType.GodMode => new PopupEntry(_spriteConfig?.GetShieldIcon(false, TimeSpan.FromMinutes(parameter)),
+        UpgradeType.GodMode => new PopupEntry(_spriteConfig.GetShieldIcon(false, TimeSpan.FromMinutes(parameter)),
             F("upgrades/PopupsManager_GodMode", parameter)),
         UpgradeType.Multiplier => MultiplierEntry(parameter),
         _ => new PopupEntry(null, ""),
@@ -279,8 +279,8 @@ public sealed class PopupsManager : UIElement
     private PopupEntry MultiplierEntry(int parameter)
     {
         // a parameter of 0 would ask for icon -1: the first icon is taken
-        var icon = _spriteConfig?.GetMultiplierIcon(true, Math.Max(0, parameter - 1));
-        var row = _offerItems?.GetById("Multiplier" + parameter);
+        var icon = _spriteConfig.GetMultiplierIcon(true, Math.Max(0, parameter - 1));
+        var row = _offerItems.GetById("Multiplier" + parameter);
         if (row is null) Log.WarningOnce($"No income-offer row Multiplier{parameter} for a toast");
         return new PopupEntry(icon, F("upgrades/PopupsManager_Multiplier", row?.Multiplier ?? parameter));
     }

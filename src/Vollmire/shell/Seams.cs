@@ -7,6 +7,7 @@ public interface IUISounds
 {
     void PlayWindowShowSound();
     void PlayButtonClickSound();
+    void PlayWaveStartSound();
 }
 
 /// <summary>The tutorial overlay as the window manager sees it.</summary>

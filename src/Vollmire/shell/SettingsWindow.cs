@@ -168,12 +168,12 @@ public sealed class SettingsWindow : WindowBase
 
     [Inject] private SwipeInput _swipes = null!;
 
-    [Inject(Optional = true)] private LanguageChangedSignal? _onLanguageChangedSignal = null;
-    [Inject(Optional = true)] private GameClock? _gameClock = null;
-    [Inject(Optional = true)] private Localizer? _localizer = null;
-    [Inject(Optional = true)] private ISoundSwitches? _sound = null;
-    [Inject(Optional = true)] private PlatformInfo? _platform = null;
-    [Inject(Optional = true)] private BuildConfig? _buildConfig = null;
+    [Inject] private LanguageChangedSignal _onLanguageChangedSignal = null!;
+    [Inject] private GameClock _gameClock = null!;
+    [Inject] private Localizer _localizer = null!;
+    [Inject] private ISoundSwitches _sound = null!;
+    [Inject] private PlatformInfo _platform = null!;
+    [Inject] private BuildConfig _buildConfig = null!;
 
     /// <summary>The step lives for the run: it survives closing and reopening the window.</summary>
     private static CheatSwipeSequence? _cheats;
@@ -186,7 +186,7 @@ public sealed class SettingsWindow : WindowBase
     internal static void ResetCheats(CheatSwipeSequence? sequence = null) => _cheats = sequence;
 
     private string SupportAddress =>
-        string.IsNullOrWhiteSpace(_buildConfig?.supportEmail) ? DefaultSupportAddress : _buildConfig!.supportEmail;
+        string.IsNullOrWhiteSpace(_buildConfig.supportEmail) ? DefaultSupportAddress : _buildConfig.supportEmail;
 
     protected internal override void Init()
     {
@@ -209,8 +209,8 @@ public sealed class SettingsWindow : WindowBase
         _pauseManager.SetPause(true);
         _settingsContainer.SetActive(true);
         _languagesContainer.SetActive(false);
-        if (_localizer is not null && _spriteConfig?.GetLanguageFlag(_localizer.CurrentLanguage) is { } flag &&
-            _resources?.Sprite(flag) is { } sprite)
+        if (_spriteConfig.GetLanguageFlag(_localizer.CurrentLanguage) is { } flag &&
+            _resources.Sprite(flag) is { } sprite)
             _languageButtonIcon.Sprite = sprite;
         _cheatsButton.SetActive(Cheats.IsComplete);
         _texts.Apply(_localizer);
@@ -231,24 +231,22 @@ public sealed class SettingsWindow : WindowBase
 
     public void OnMusicButton()
     {
-        if (_sound is null) return;
         _sound.ToggleMusic();
-        SetIcon(_musicButtonIcon, _sound.MusicOn ? _spriteConfig?.preferencesButtons.musicOn : _spriteConfig?.preferencesButtons.musicOff,
+        SetIcon(_musicButtonIcon, _sound.MusicOn ? _spriteConfig.preferencesButtons.musicOn : _spriteConfig.preferencesButtons.musicOff,
             _sound.MusicOn ? "music_on" : "music_off");
     }
 
     public void OnSoundButton()
     {
-        if (_sound is null) return;
         _sound.ToggleSound();
-        SetIcon(_soundsButtonIcon, _sound.SoundOn ? _spriteConfig?.preferencesButtons.soundOn : _spriteConfig?.preferencesButtons.soundOff,
+        SetIcon(_soundsButtonIcon, _sound.SoundOn ? _spriteConfig.preferencesButtons.soundOn : _spriteConfig.preferencesButtons.soundOff,
             _sound.SoundOn ? "sound_on" : "sound_off");
     }
 
     private void SetIcon(Image icon, string? configured, string fallback)
     {
         var name = string.IsNullOrEmpty(configured) ? fallback : configured;
-        if (_resources?.Sprite(name) is { } sprite) icon.Sprite = sprite;
+        if (_resources.Sprite(name) is { } sprite) icon.Sprite = sprite;
     }
 
     public void OnLanguageButton()
@@ -259,8 +257,8 @@ public sealed class SettingsWindow : WindowBase
 
     public void ChangeLanguage(string language)
     {
-        if (_localizer is not null) _localizer.CurrentLanguage = language;
-        _onLanguageChangedSignal?.Fire();
+        _localizer.CurrentLanguage = language;
+        _onLanguageChangedSignal.Fire();
         _settingsContainer.SetActive(true);
         _languagesContainer.SetActive(false);
         _texts.Apply(_localizer);
@@ -269,17 +267,17 @@ public sealed class SettingsWindow : WindowBase
     /// <summary>The support mail link, as <see cref="OnContactButton"/> opens it.</summary>
     public string BuildSupportLink()
     {
-        var now = _gameClock?.Now ?? default;
-        var version = _platform?.AppVersion ?? "";
-        var device = _platform?.DeviceModel ?? "";
-        var os = _platform is null ? "" : $"{_platform.OperatingSystem} {_platform.OperatingSystemVersion}";
+        var now = _gameClock.Now;
+        var version = _platform.AppVersion;
+        var device = _platform.DeviceModel;
+        var os = $"{_platform.OperatingSystem} {_platform.OperatingSystemVersion}";
         return SupportMail.Link(SupportAddress, version, now, device, os);
     }
 
     public void OnContactButton()
     {
         var link = BuildSupportLink();
-        if (_platform is null || !_platform.OpenUrl(link)) Log.Warning("The support mail could not be opened");
+        if (!_platform.OpenUrl(link)) Log.Warning("The support mail could not be opened");
     }
 
     public void OnCheatsButtonClick()

@@ -23,10 +23,14 @@ public static class ShellInstaller
         return resources;
     }
 
-    /// <summary>Injects a built window tree and puts it on a canvas; the manager then registers its windows.</summary>
+    /// <summary>
+    /// Injects a built window tree and puts it on a canvas; the manager then registers its windows. What the windows
+    /// need and the scene has not bound is filled with the interface's quiet stand-ins (<see cref="StandInServices"/>).
+    /// </summary>
     public static WindowsManager Attach(DiContainer container, UICanvas canvas, WindowsManager manager)
     {
         if (!container.HasBinding<WindowsManager>()) container.BindInstance(manager);
+        StandInServices.BindMissing(container);
         container.InjectTree(manager);
         canvas.Add(manager);
         return manager;

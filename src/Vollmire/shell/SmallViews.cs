@@ -96,9 +96,9 @@ public sealed class LightningArc : Component
     private LineRendererComponent? m_LineRenderer;
     private bool _decayDone;
 
-    [Inject(Optional = true)] private IInput? _input = null;
-    [Inject(Optional = true)] private IFrameClock? _clock = null;
-    [Inject(Optional = true)] private RandomStreams? _random = null;
+    [Inject] private IInput _input = null!;
+    [Inject] private IFrameClock _clock = null!;
+    [Inject] private RandomStreams _random = null!;
 
     public LightningArcPoints Points => _arc;
 
@@ -126,20 +126,20 @@ public sealed class LightningArc : Component
         _arc.m_IsDecaying = false;
         _decayDone = false;
         _arc.Build(_arc.m_StartPoint, _arc.m_EndPoint);
-        if (_random is not null) _arc.Jitter(_random.Effects);
+        _arc.Jitter(_random.Effects);
         Draw();
     }
 
     protected override void Update()
     {
-        if (DebugKeys && _input is not null)
+        if (DebugKeys)
         {
             if (_input.IsKeyPressed(Key.Space)) { _arc.StartDecay(); }
             else if (_input.IsKeyPressed(Key.R)) { Restart(); return; }
         }
         if (_arc.m_IsDecaying)
         {
-            if (!_decayDone && !_arc.DecayStep(_clock?.DeltaTime ?? 0f)) _decayDone = true;
+            if (!_decayDone && !_arc.DecayStep(_clock.DeltaTime)) _decayDone = true;
             Draw();
             return;
         }
@@ -225,9 +225,9 @@ public sealed class DamageTextMaterial : UIElement
     private Label? _text;
     private int _framesToApply = -1;
 
-    [Inject(Optional = true)] private FontsConfigAsset? _fontsConfig = null;
-    [Inject(Optional = true)] private UIResources? _resources = null;
-    [Inject(Optional = true)] private Localizer? _localizer = null;
+    [Inject] private FontsConfigAsset _fontsConfig = null!;
+    [Inject] private UIResources _resources = null!;
+    [Inject] private Localizer _localizer = null!;
 
     public DamageTextMaterial() : base(nameof(DamageTextMaterial))
     {
@@ -241,14 +241,14 @@ public sealed class DamageTextMaterial : UIElement
     protected override void Awake()
     {
         UpdateMaterial();
-        if (_localizer is not null) _localizer.LanguageChanged += OnLanguageChanged;
+        _localizer.LanguageChanged += OnLanguageChanged;
     }
 
     private void OnLanguageChanged(string _) => UpdateMaterial();
 
     public void SetMaterialByDamageType(DamageType damageType)
     {
-        if (_fontsConfig is not null) _materialType = _fontsConfig.GetMaterialType(FontName, damageType);
+        _materialType = _fontsConfig.GetMaterialType(FontName, damageType);
         UpdateMaterial();
     }
 
@@ -258,7 +258,7 @@ public sealed class DamageTextMaterial : UIElement
     {
         if (_framesToApply < 0 || --_framesToApply > 0) return;
         _framesToApply = -1;
-        if (_fontsConfig is null || Text is not { } label || _resources is null) return;
+        if (Text is not { } label) return;
         var style = _resources.Style(_fontsConfig.GetMaterial(FontName, _materialType));
         label.Style = style;
         if (style.Face is { } face) label.Color = face;
@@ -266,6 +266,6 @@ public sealed class DamageTextMaterial : UIElement
 
     protected override void OnDestroy()
     {
-        if (_localizer is not null) _localizer.LanguageChanged -= OnLanguageChanged;
+        _localizer.LanguageChanged -= OnLanguageChanged;
     }
 }

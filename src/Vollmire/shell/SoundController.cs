@@ -21,7 +21,7 @@ public sealed class SoundController : SavableComponent, ISoundSwitches, IUISound
 
     [Inject] private SoundConfig soundConfig = null!;
     [Inject] private AudioMixer _mixer = null!;
-    [Inject(Optional = true)] private IHordeSize? _zombieCollection = null;
+    [Inject] private IHordeSize _zombieCollection = null!;
 
     private readonly List<AudioSource> _allSources = new();
     private readonly List<AudioSource> _characterShotSources = new();
@@ -174,7 +174,7 @@ public sealed class SoundController : SavableComponent, ISoundSwitches, IUISound
     internal void RoarRound()
     {
         int perRoar = soundConfig.settings.zombieCountToRoar;
-        int count = perRoar <= 0 ? 0 : (_zombieCollection?.Count ?? 0) / perRoar;
+        int count = perRoar <= 0 ? 0 : _zombieCollection.Count / perRoar;
         int started = 0;
         for (int i = 0; i < _zombieSources.Count && started < count; i++)
             if (_zombieSources[i].TryPlaySound()) started++;

@@ -36,11 +36,11 @@ public abstract class WindowBase : UIElement
     [Inject] protected PauseManager _pauseManager = null!;
     [Inject] protected WindowsManager _windowsManager = null!;
     [Inject] protected TweenManager _tweens = null!;
-    [Inject(Optional = true)] protected IUISounds? _soundController;
-    [Inject(Optional = true)] protected SpriteConfigAsset? _spriteConfig;
-    [Inject(Optional = true)] protected UIResources? _resources;
-    [Inject(Optional = true)] protected CameraController? _cameraController;
-    [Inject(Optional = true)] protected NightManager? _nightManager;
+    [Inject] protected IUISounds _soundController = null!;
+    [Inject] protected SpriteConfigAsset _spriteConfig = null!;
+    [Inject] protected UIResources _resources = null!;
+    [Inject] protected CameraController _cameraController = null!;
+    [Inject] protected NightManager _nightManager = null!;
 
     private Tween? _lastSequence;
     private float _openHeight;
@@ -88,7 +88,7 @@ public abstract class WindowBase : UIElement
         _pauseManager.SetPause(true);
         KillLastSequence();
         _state = State.Waiting;
-        float wait = _pauseManager.PauseCount > 1 || (_nightManager?.NightCount ?? 0) > 1 ? 0f : 0.5f;
+        float wait = _pauseManager.PauseCount > 1 || _nightManager.NightCount > 1 ? 0f : 0.5f;
         var seq = _tweens.Sequence().SetTarget(this);
         seq.AppendCallback(() => _windowsManager.ShowWindow<PauseWindow>(null, false));
         seq.AppendInterval(wait);
@@ -166,7 +166,7 @@ public abstract class WindowBase : UIElement
     protected virtual void ShowAction()
     {
         KillLastSequence();
-        _soundController?.PlayWindowShowSound();
+        _soundController.PlayWindowShowSound();
         _state = State.Shown;
         SetActive(true);
         OnShowStart();
@@ -255,8 +255,8 @@ public abstract class WindowBase : UIElement
         {
             seq.Append(_tweens.Fade(_blockCanvasGroup, 0.25f, t));
             seq.Append(_tweens.AnchorMoveY(_panelTransform, _windowsManager.SlidePanelsFullOpen ? 0f : _openHeight, t));
-            if (_cameraController is { Transform: { } cam } controller)
-                seq.Join(_tweens.To(() => cam.LocalRotation, r => cam.LocalRotation = r, Vollmire.Engine.Scenes.Transform.FromEuler(controller.OpenEuler), t));
+            var cam = _cameraController.Transform;
+            seq.Join(_tweens.To(() => cam.LocalRotation, r => cam.LocalRotation = r, Vollmire.Engine.Scenes.Transform.FromEuler(_cameraController.OpenEuler), t));
             seq.OnComplete(() =>
             {
                 SetArrow();
@@ -281,8 +281,8 @@ public abstract class WindowBase : UIElement
         {
             seq.Append(_tweens.Fade(_blockCanvasGroup, 0f, 0.2f));
             seq.Append(_tweens.AnchorMoveY(_panelTransform, -OffscreenHeight, 0.2f));
-            if (_cameraController is { Transform: { } cam } controller)
-                seq.Join(_tweens.To(() => cam.LocalRotation, r => cam.LocalRotation = r, Vollmire.Engine.Scenes.Transform.FromEuler(controller.CloseEuler), 0.1f));
+            var cam = _cameraController.Transform;
+            seq.Join(_tweens.To(() => cam.LocalRotation, r => cam.LocalRotation = r, Vollmire.Engine.Scenes.Transform.FromEuler(_cameraController.CloseEuler), 0.1f));
         }
         seq.OnComplete(FinishHide);
         _lastSequence = seq;
@@ -295,9 +295,9 @@ public abstract class WindowBase : UIElement
     {
         if (_slideArrow is null) return;
         bool showUp = up ?? !_windowsManager.SlidePanelsFullOpen;
-        var configured = showUp ? _spriteConfig?.uiSprites.heroesArrowUp : _spriteConfig?.uiSprites.heroesArrowDown;
+        var configured = showUp ? _spriteConfig.uiSprites.heroesArrowUp : _spriteConfig.uiSprites.heroesArrowDown;
         var name = string.IsNullOrEmpty(configured) ? (showUp ? "arrow_up" : "arrow_down") : configured;
-        var sprite = _resources?.Sprites.Get(name);
+        var sprite = _resources.Sprites.Get(name);
         if (sprite is not null) _slideArrow.Sprite = sprite;
     }
 

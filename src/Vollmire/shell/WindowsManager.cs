@@ -29,7 +29,7 @@ public sealed class WindowsManager : UIElement
     [Inject] private WindowOpenedSignal _onWindowOpenedSignal = null!;
     [Inject] private WindowClosedSignal _onWindowClosedSignal = null!;
     [Inject] private MainThreadScheduler _scheduler = null!;
-    [Inject(Optional = true)] private TutorialManager? _tutorialManager = null;
+    [Inject] private TutorialManager _tutorialManager = null!;
 
     public WindowsManager() : base(nameof(WindowsManager))
     {
@@ -46,7 +46,7 @@ public sealed class WindowsManager : UIElement
     protected override void Awake()
     {
         Register();
-        if (_tutorialManager is not null) _tutorialManager.StepStarted += OnNewTutorialStep;
+        _tutorialManager.StepStarted += OnNewTutorialStep;
     }
 
     private void Register()
@@ -170,7 +170,7 @@ public sealed class WindowsManager : UIElement
 
     protected override void OnDestroy()
     {
-        if (_tutorialManager is not null) _tutorialManager.StepStarted -= OnNewTutorialStep;
+        _tutorialManager.StepStarted -= OnNewTutorialStep;
         foreach (var p in _pendingClosed) p.Dispose();
         _pendingClosed.Clear();
     }

@@ -13,8 +13,8 @@ namespace Vollmire.Support;
 public sealed class AirstrikeButton : SavableComponent
 {
     [Inject] private TimersManager _timersManager = null!;
-    [Inject(Optional = true)] private RewardedAdFinishedSignal? _rewardedAdFinishedSignal = null;
-    [Inject(Optional = true)] private TimerEndedSignal? _timerEndedSignal = null;
+    [Inject] private RewardedAdFinishedSignal _rewardedAdFinishedSignal = null!;
+    [Inject] private TimerEndedSignal _timerEndedSignal = null!;
 
     private int _airstrikeCount = 1;
     private bool _striking;
@@ -26,8 +26,8 @@ public sealed class AirstrikeButton : SavableComponent
 
     protected override void OnStart()
     {
-        _rewardedAdFinishedSignal?.Listen(OnRewardedAdFinished);
-        _timerEndedSignal?.Listen(OnTimerEnded);
+        _rewardedAdFinishedSignal.Listen(OnRewardedAdFinished);
+        _timerEndedSignal.Listen(OnTimerEnded);
     }
 
     protected override void OnLateStart()
@@ -39,8 +39,8 @@ public sealed class AirstrikeButton : SavableComponent
 
     protected override void OnDestroy()
     {
-        _rewardedAdFinishedSignal?.Unlisten(OnRewardedAdFinished);
-        _timerEndedSignal?.Unlisten(OnTimerEnded);
+        _rewardedAdFinishedSignal.Unlisten(OnRewardedAdFinished);
+        _timerEndedSignal.Unlisten(OnTimerEnded);
     }
 
     public void AddAirstrikes(int value, bool isAds = false)

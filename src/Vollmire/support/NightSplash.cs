@@ -33,6 +33,6 @@ public sealed class NightSplash : UpdatableWindowBase
     protected override void OnHideStart()
     {
         base.OnHideStart();
-        if (_nightManager is not null) _nightManager.IsNightActive = false;
+        _nightManager.IsNightActive = false;
     }
 }

@@ -168,6 +168,100 @@ public class ContainerTests
         Assert.Null(target.Booster);
     }
 
+    private sealed class NullDefault(Journal journal, IBooster? booster = null)
+    {
+        public Journal Journal { get; } = journal;
+        public IBooster? Booster { get; } = booster;
+    }
+
+    private sealed class MarkedOptional(Journal journal, [Inject(Optional = true)] IBooster? booster = null)
+    {
+        public Journal Journal { get; } = journal;
+        public IBooster? Booster { get; } = booster;
+    }
+
+    private sealed class ValueDefault(Journal journal, int size = 8, string name = "pool")
+    {
+        public string Text { get; } = $"{name} {size} {journal.Lines.Count}";
+    }
+
+    private sealed class FieldNeeds
+    {
+        [Inject] public IBooster Booster = null!;
+    }
+
+    private sealed class MethodNeeds
+    {
+        public IBooster? Booster;
+        public Journal? Journal;
+        [Inject] public void Construct(Journal journal, IBooster? booster = null) => (Journal, Booster) = (journal, booster);
+    }
+
+    private sealed class MethodMarked
+    {
+        public bool Called;
+        [Inject] public void Construct(Journal journal, [Inject(Optional = true)] IBooster? booster = null) => Called = booster is null && journal is not null;
+    }
+
+    // What the container says when the booster is not bound, and the member it names ("" = it builds).
+    [Theory]
+    [InlineData(typeof(NullDefault), "constructor parameter 'booster' of NullDefault")]
+    [InlineData(typeof(FieldNeeds), "member 'Booster' of FieldNeeds")]
+    [InlineData(typeof(MethodNeeds), "parameter 'booster' of MethodNeeds.Construct")]
+    [InlineData(typeof(MarkedOptional), "")]
+    [InlineData(typeof(MethodMarked), "")]
+    [InlineData(typeof(ValueDefault), "")]
+    public void ANullDefaultIsStillRequiredAndTheErrorNamesWhatIsMissingAndWhoNeededIt(Type type, string needed)
+    {
+        var c = new DiContainer();
+        c.BindInstance(new Journal());
+        if (needed == "")
+        {
+            Assert.NotNull(c.Instantiate(type));
+            return;
+        }
+        var e = Assert.Throws<InjectionException>(() => c.Instantiate(type));
+        Assert.StartsWith($"No binding for IBooster ({needed})", e.Message);
+
+        c.BindSingle<IBooster, Booster>();
+        Assert.NotNull(c.Instantiate(type));
+    }
+
+    [Fact]
+    public void OptionalAndValueDefaultsTakeTheirDefaultsAndABindingStillFillsThem()
+    {
+        var c = new DiContainer();
+        var empty = new List<string>();
+        c.OptionalLeftEmpty += empty.Add;
+        c.BindInstance(new Journal());
+        Assert.Equal("pool 8 0", c.Instantiate<ValueDefault>().Text);
+        Assert.Null(c.Instantiate<MarkedOptional>().Booster);
+        Assert.True(c.Instantiate<MethodMarked>().Called);
+        c.Inject(new WithFields());
+        Assert.Equal(["IBooster (constructor parameter 'booster' of MarkedOptional)", "IBooster (parameter 'booster' of MethodMarked.Construct)",
+            "IBooster (member 'Booster' of WithFields)"], empty);
+        c.BindSingle<IBooster, Booster>();
+        Assert.Same(c.Resolve<IBooster>(), c.Instantiate<MarkedOptional>().Booster);
+        Assert.Same(c.Resolve<IBooster>(), c.Instantiate<NullDefault>().Booster);
+        Assert.False(c.Instantiate<MethodMarked>().Called);
+    }
+
+    [Fact]
+    public void BuildAllBuildsWhatNobodyAskedForAndListsEveryIncompleteBinding()
+    {
+        var c = new DiContainer();
+        c.BindSingle<NullDefault>();
+        c.BindSingle<NeedsMissing>();
+        c.BindInstance(new Journal());
+        var problems = c.BuildAll();
+        Assert.Equal(2, problems.Count);
+        Assert.StartsWith("No binding for IBooster (constructor parameter 'booster' of NullDefault)", problems[0]);
+        Assert.StartsWith("No binding for IBooster (constructor parameter 'booster' of NeedsMissing)", problems[1]);
+        c.BindSingle<IBooster, Booster>();
+        Assert.Empty(c.BuildAll());
+        Assert.Same(c.Resolve<IBooster>(), c.Resolve<NullDefault>().Booster);
+    }
+
     [Fact]
     public void ChildContainerResolvesFromItsParentAndIsDisposedFirst()
     {

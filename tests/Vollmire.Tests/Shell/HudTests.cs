@@ -47,29 +47,31 @@ internal sealed class HudKit
 
     public HudKit(GameConfig? config = null)
     {
-        Shell = new ShellKit(new AWindow(), SettingsWindow.Build(new UIBuild(SettingsWindowTests.Resources.Value), new[] { "English" }));
+        Shell = new ShellKit(c =>
+        {
+            c.BindInstance<IHudCurrencies>(Currencies);
+            c.BindInstance<IIncomeMultiplierView>(Income);
+            c.BindInstance<IBossWaveHold>(Boss);
+            c.BindInstance(new GameClock(Wall));
+            c.BindInstance(new ZombieConfig { Waves = new[] { 5, 5, 10 } });
+            c.BindInstance(new RandomStreams(3));
+            c.BindInstance(SettingsWindowTests.Resources.Value);
+            c.DeclareSignal<ProfileGoldChangedSignal>();
+            c.DeclareSignal<ProfileGasolineChangedSignal>();
+            c.DeclareSignal<MultiplierUpdatedSignal>();
+            c.DeclareSignal<TimerStartedSignal>();
+            c.BindInstance(new NightManager(c.DeclareSignal<NightActiveChangedSignal>()));
+            c.DeclareSignal<AddBoxSignal>().Listen((r, n) => Boxes.Add((r, n)));
+        }, new AWindow(), SettingsWindow.Build(new UIBuild(SettingsWindowTests.Resources.Value), new[] { "English" }));
         var c = Shell.Container;
-        c.BindInstance<IHudCurrencies>(Currencies);
-        c.BindInstance<IIncomeMultiplierView>(Income);
-        c.BindInstance<IBossWaveHold>(Boss);
-        c.BindInstance(new GameClock(Wall));
-        c.BindInstance(new ZombieConfig { Waves = new[] { 5, 5, 10 } });
-        c.BindInstance(new RandomStreams(3));
-        c.BindInstance(SettingsWindowTests.Resources.Value);
-        c.DeclareSignal<ProfileGoldChangedSignal>();
-        c.DeclareSignal<ProfileGasolineChangedSignal>();
-        c.DeclareSignal<MultiplierUpdatedSignal>();
-        c.DeclareSignal<TimerStartedSignal>();
-        var nightSignal = c.DeclareSignal<NightActiveChangedSignal>();
-        c.DeclareSignal<AddBoxSignal>().Listen((r, n) => Boxes.Add((r, n)));
-        Night = new NightManager(nightSignal);
-        c.BindInstance(Night);
+        Night = c.Resolve<NightManager>();
+        Parts = HudLook.Build(new UIBuild(SettingsWindowTests.Resources.Value), SettingsWindowTests.LoadSprites());
+        Parts.Hud.IsMainCameraActive = () => true; // the battle camera is on
         if (config is not null)
         {
             Shell.Config.fxSettings = config.fxSettings;
             Shell.Config.waveSettings = config.waveSettings;
         }
-        Parts = HudLook.Build(new UIBuild(SettingsWindowTests.Resources.Value), SettingsWindowTests.LoadSprites());
         c.InjectTree(Parts.Hud);
         Shell.Canvas.Add(Parts.Hud);
     }
@@ -177,7 +179,7 @@ public class HudTests
         kit.Hud._upgradesButton.IsBlocked = true;
         kit.Hud.OnUpgradesButtonClick(kit.Hud._upgradesButton);
         Assert.True(kit.Hud._tooltip.ActiveSelf);
-        Assert.Equal("tutorial/TooltipUpgrades", kit.Hud._tooltipText.Text); // no language tables bound here
+        Assert.Equal("Upgrades unlock after a few waves", kit.Hud._tooltipText.Text);
         Assert.False(kit.Shell.Manager.IsAnyWindowOpened());
         kit.Shell.Run(2.5f);
         Assert.False(kit.Hud._tooltip.ActiveSelf);

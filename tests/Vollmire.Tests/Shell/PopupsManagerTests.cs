@@ -12,13 +12,24 @@ public class PopupsManagerTests
 {
     private sealed class Kit
     {
-        public readonly ShellKit Shell = new();
+        public readonly ShellKit Shell;
         public readonly PopupsManager Manager = new();
         public readonly PopupItem Hud, Shop;
         public readonly List<string> HudShown = new(), ShopShown = new();
 
         public Kit()
         {
+            Shell = new ShellKit(c =>
+            {
+                var loc = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
+                loc.CurrentLanguage = "English";
+                c.BindInstance(loc);
+                c.BindInstance(SettingsWindowTests.LoadSprites());
+                c.BindInstance(SettingsWindowTests.Resources.Value);
+                var offers = new OfferItemsConfig();
+                offers.ParseSheet(new[] { "Id\tMultiplier\tDuration", "Multiplier2\t3\t1000" });
+                c.BindInstance(offers);
+            });
             var b = new UIBuild(SettingsWindowTests.Resources.Value);
             Hud = PopupItem.Build(b, Manager, -200);
             Shop = PopupItem.Build(b, Manager, -400);
@@ -26,15 +37,7 @@ public class PopupsManagerTests
             Shop.OnHide += _ => ShopShown.Add(Shop._text.Text);
             Manager.AddView(Hud);
             Manager.AddView(Shop);
-            var c = Shell.Container;
-            var loc = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
-            loc.CurrentLanguage = "English";
-            c.BindInstance(loc);
-            c.BindInstance(SettingsWindowTests.LoadSprites());
-            var offers = new OfferItemsConfig();
-            offers.ParseSheet(new[] { "Id\tMultiplier\tDuration", "Multiplier2\t3\t1000" });
-            c.BindInstance(offers);
-            c.InjectTree(Manager);
+            Shell.Container.InjectTree(Manager);
             Shell.Canvas.Add(Manager);
         }
 

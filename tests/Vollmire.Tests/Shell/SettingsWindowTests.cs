@@ -39,18 +39,17 @@ public class SettingsWindowTests : IDisposable
         {
             SettingsWindow.ResetCheats(new CheatSwipeSequence(cheatsAllowed));
             var b = new UIBuild(Resources.Value);
-            Shell = new ShellKit(SettingsWindow.Build(b, Localizer.Languages, Localizer), new LanguageWindowHolder(), CheatsWindow.Build(b));
-            var c = Shell.Container;
-            c.BindInstance(Localizer);
-            c.BindInstance<ISoundSwitches>(Sound);
-            c.BindInstance(Resources.Value);
-            c.BindInstance(LoadSprites());
-            var platform = new PlatformInfo("test", "1.2.3") { UrlOpener = Links.Add };
-            c.BindInstance(platform);
-            c.BindInstance(new GameClock(new ManualClock(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc))));
-            c.BindInstance(new BuildConfig { supportEmail = "help desk@vollmire.game" });
-            c.DeclareSignal<LanguageChangedSignal>().Listen(() => LanguageSignals++);
-            c.InjectTree(Shell.Manager);
+            Shell = new ShellKit(c =>
+            {
+                c.BindInstance(Localizer);
+                c.BindInstance<ISoundSwitches>(Sound);
+                c.BindInstance(Resources.Value);
+                c.BindInstance(LoadSprites());
+                c.BindInstance(new PlatformInfo("test", "1.2.3") { UrlOpener = Links.Add });
+                c.BindInstance(new GameClock(new ManualClock(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc))));
+                c.BindInstance(new BuildConfig { supportEmail = "help desk@vollmire.game" });
+                c.DeclareSignal<LanguageChangedSignal>().Listen(() => LanguageSignals++);
+            }, SettingsWindow.Build(b, Localizer.Languages, Localizer), new LanguageWindowHolder(), CheatsWindow.Build(b));
         }
     }
 

@@ -38,9 +38,10 @@ internal sealed class FakeTutorialWindow : UpdatableWindowBase, ITutorialWindow
 
 internal sealed class RecordingSounds : IUISounds
 {
-    public int WindowShows, Clicks;
+    public int WindowShows, Clicks, WaveStarts;
     public void PlayWindowShowSound() => WindowShows++;
     public void PlayButtonClickSound() => Clicks++;
+    public void PlayWaveStartSound() => WaveStarts++;
 }
 
 /// <summary>A window manager on a canvas with manual time: frames advance the clock, scheduler and tweens.</summary>
@@ -57,7 +58,10 @@ internal sealed class ShellKit
     public readonly PauseManager Pause;
     public readonly GameConfig Config = new();
 
-    public ShellKit(params WindowBase[] windows)
+    public ShellKit(params WindowBase[] windows) : this(null, windows) { }
+
+    /// <param name="bind">The test's own services, bound before the stand-ins fill the rest and the windows are injected.</param>
+    public ShellKit(Action<DiContainer>? bind, params WindowBase[] windows)
     {
         Scheduler = new MainThreadScheduler(Clock);
         Tweens = new TweenManager(Clock);
@@ -77,6 +81,9 @@ internal sealed class ShellKit
         Pause = Container.Resolve<PauseManager>();
         Manager.Add(Make(new PauseWindow()));
         foreach (var w in windows) Manager.Add(w.Name == "Slide" ? MakeSlide(w) : Make(w));
+        bind?.Invoke(Container);
+        if (!Container.HasBinding<UIResources>()) Container.BindInstance(SettingsWindowTests.Resources.Value);
+        StandInServices.BindMissing(Container);
         Container.InjectTree(Manager);
         Canvas.Add(Manager);
     }
@@ -121,3 +128,4 @@ internal sealed class ShellKit
         }
     }
 }
+

@@ -4,6 +4,7 @@ using Vollmire.Core.Startup;
 using Vollmire.Data;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
+using Vollmire.Engine.Localization;
 using Vollmire.Engine.Scenes;
 using Vollmire.Engine.Time;
 
@@ -22,12 +23,14 @@ public sealed class StartupWorld : IDisposable
         Wall = new ManualClock(utcNow ?? new DateTime(2026, 5, 10, 12, 0, 0, DateTimeKind.Utc));
         Host = new GameHost(new HostConfig { Headless = true, Seed = 7 }, new PlatformInfo("test"), new DataFolder(folder.Root));
         Host.Container.BindInstance(Data);
+        Host.Container.BindInstance(new Localizer(Path.Combine(GameDataLoader.DefaultAssetsDirectory, "localization"), choiceFile: null));
         ProjectBindings.InstallEngine(Host);
         Host.Scenes.SceneActivated += s => ScenesSeen.Add(s.Name);
         StartupScenes.RegisterAll(Host.Scenes, container =>
         {
             container.BindInstance<IWallClock>(Wall);
             container.Initializing += service => Initialized.Add(service.GetType().Name);
+            container.OptionalLeftEmpty += OptionalLeftEmpty.Add;
         });
         Host.Scenes.SceneActivated += s =>
         {
@@ -41,6 +44,9 @@ public sealed class StartupWorld : IDisposable
     public GameHost Host { get; }
     public List<string> ScenesSeen { get; } = [];
     public List<string> Initialized { get; } = [];
+
+    /// <summary>Every optional dependency of "Main" left empty, with who needed it.</summary>
+    public List<string> OptionalLeftEmpty { get; } = [];
 
     /// <summary>The number of every wave started in "Main".</summary>
     public List<int> WavesStarted { get; } = [];

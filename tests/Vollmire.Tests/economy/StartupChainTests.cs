@@ -2,6 +2,7 @@ using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Debug;
 using Vollmire.Economy;
+using Vollmire.Goals.Tutorial;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Files;
 using Vollmire.Engine.Time;
@@ -57,6 +58,7 @@ public class StartupChainTests
             Container.DeclareSignal<PauseActivateChangedSignal>();
             Container.BindSingle<PauseManager>();
             Container.BindInstance(Manager);
+            Container.BindInstance(new TutorialManager()); // no step running: the chain alone decides
             Container.BindInstance(Profile);
             Container.BindInstance(ads);
             Container.BindInstance(Bonuses);
@@ -71,6 +73,8 @@ public class StartupChainTests
             Manager.Add(OfflineWindow.Build(b));
             Manager.Add(DailyBonusesWindow.Build(b));
             Manager.Add(SpecialOfferWindow.Build(b));
+            Container.BindInstance(Resources.Value);
+            StandInServices.BindMissing(Container);
             Container.InjectTree(Manager);
             Canvas.Add(Manager);
         }

@@ -1,4 +1,5 @@
 using Vollmire.Data;
+using Vollmire.Engine.DI;
 using Vollmire.Engine.UI;
 using Vollmire.Goals.Tutorial;
 using Vollmire.Shell;
@@ -24,6 +25,10 @@ public class UiUnlockerTests
             Unlocker._tasksButton = root.Add(new UIElement("Tasks"));
             Unlocker._tasksButton.SetActive(false);
             root.Add(Unlocker);
+            var container = new DiContainer();
+            container.BindInstance(new GameConfig());
+            container.BindInstance(new WindowsManager());
+            container.Inject(Unlocker);
         }
     }
 

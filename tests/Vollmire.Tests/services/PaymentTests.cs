@@ -12,6 +12,11 @@ public class PaymentTests
         public StoreProduct? GetProduct(string productId) => Products.GetValueOrDefault(productId);
     }
 
+    private sealed class NoOfferContent : ISpecialOfferContent
+    {
+        public void GetSpecialOfferContent(string contentId, string offerId) { }
+    }
+
     private sealed class Fixture
     {
         public readonly CoreWorld World = new();
@@ -26,7 +31,7 @@ public class PaymentTests
             var signal = World.Bus.IsDeclared<PaymentSuccessSignal>() ? World.Bus.Get<PaymentSuccessSignal>() : World.Bus.Declare<PaymentSuccessSignal>();
             signal.Listen(Succeeded.Add);
             var catalogue = new InAppConfig { inApps = { new InappInfo { id = "gas_10", gasoline = 10 } } };
-            Payments = new PaymentManager(catalogue, Profile, new AnalyticsManager(), signal, store: Store);
+            Payments = new PaymentManager(catalogue, Profile, new AnalyticsManager(), signal, new NoOfferContent(), store: Store);
         }
     }
 
@@ -54,5 +59,41 @@ public class PaymentTests
         f.Payments.OnPaymentCallback(PaymentCallback.Success, "gas_10");
         Assert.Equal(before + 10, f.Profile.Gasoline);
         Assert.Equal(new[] { "gas_10" }, f.Succeeded);
+    }
+}
+
+/// <summary>The desktop game has no store and no social network client: the container leaves them out and the game goes on.</summary>
+public class AbsentPlatformServicesTests
+{
+    [Fact]
+    public void Without_a_store_or_a_social_client_a_pack_is_still_granted_and_nobody_is_logged_in()
+    {
+        var world = new CoreWorld();
+        var c = new Engine.DI.DiContainer();
+        var empty = new List<string>();
+        c.OptionalLeftEmpty += empty.Add;
+        var profile = world.NewProfile();
+        c.BindInstance(new InAppConfig { inApps = { new InappInfo { id = "gas_10", gasoline = 10 } } });
+        c.BindInstance(profile);
+        c.BindInstance(new AnalyticsManager());
+        c.BindInstance(world.Bus.IsDeclared<PaymentSuccessSignal>() ? world.Bus.Get<PaymentSuccessSignal>() : world.Bus.Declare<PaymentSuccessSignal>());
+        c.BindInstance<ISpecialOfferContent>(new Vollmire.Economy.SpecialOfferManager(world.Clock, new Vollmire.Data.SpecialOffersConfig()));
+        c.BindInstance(new Vollmire.Data.GameConfig());
+        c.BindInstance(world.Bus.IsDeclared<GetLikeSignal>() ? world.Bus.Get<GetLikeSignal>() : world.Bus.Declare<GetLikeSignal>());
+        c.BindSingle<PaymentManager>();
+        c.BindSingle<SocialController>();
+
+        var payments = c.Resolve<PaymentManager>();
+        var social = c.Resolve<SocialController>();
+
+        Assert.IsType<NoPurchaseService>(payments.Store);
+        Assert.Null(payments.Store.GetProduct("gas_10"));
+        var before = profile.Gasoline;
+        payments.OnPaymentCallback(PaymentCallback.Success, "gas_10");
+        Assert.Equal(before + 10, profile.Gasoline);
+        Assert.False(social.IsLogged());
+        social.Login();
+        Assert.False(social.IsLogged());
+        Assert.Equal(["IPurchaseService (constructor parameter 'store' of PaymentManager)", "ISocial (constructor parameter 'adapter' of SocialController)"], empty);
     }
 }

@@ -103,6 +103,8 @@ public sealed class BarricadeSandbox
             withTrigger: c.HasBinding<ScenePhysics>(), withLook: c.HasBinding<RenderPipeline>());
         BarricadeInstaller.Bind(c, parts);
         BarricadeInstaller.AttachBar(c, parts, hud);
+        if (!c.HasBinding<UIResources>()) c.BindInstance(b.R);
+        StandInServices.BindMissing(c);
         c.InjectTree(windows);
         windowsCanvas.Add(windows);
         return new BarricadeSandbox(parts, windows, profile);

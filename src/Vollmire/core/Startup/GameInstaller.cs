@@ -139,6 +139,7 @@ public sealed class GameInstaller
         GoalsInstaller.BindTasks(container, _scene.TasksManager);
         SupportInstaller.BindAirstrike(container, _scene.AirstrikeButton);
         // The local-notification scheduler: PushNotificationsManager writes its own log on the desktop.
+        container.BindInstance<ILocalNotificationScheduler>(new NotificationLog());
         container.BindInstance(_tutorialConfig);
         // The balance sheets of the special offers, bonuses and tasks (the settings installer's part).
         container.BindInstance(_data.SpecialOffers);

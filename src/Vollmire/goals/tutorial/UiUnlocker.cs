@@ -27,8 +27,8 @@ public sealed class UiUnlocker : UIElement
     internal OvButton? _medalsButton;
     internal readonly List<UIElement> _barricadesBoxes = new();
 
-    [Inject(Optional = true)] private GameConfig? _gameConfig = null;
-    [Inject(Optional = true)] private WindowsManager? _windowsManager = null;
+    [Inject] private GameConfig _gameConfig = null!;
+    [Inject] private WindowsManager _windowsManager = null!;
 
     public UiUnlocker() : base(nameof(UiUnlocker)) { }
 
@@ -71,7 +71,7 @@ public sealed class UiUnlocker : UIElement
                 if (NoWindowOpen()) SetVisible(_boxButton, true);
                 break;
             case UIUnlockState.BarricadesBoxes:
-                var separators = _gameConfig?.barricadesSetting.separatorPositions ?? Array.Empty<float>();
+                var separators = _gameConfig.barricadesSetting.separatorPositions ?? Array.Empty<float>();
                 for (var i = 0; i < _barricadesBoxes.Count; i++)
                     SetVisible(_barricadesBoxes[i], i < separators.Length && separators[i] < 1f);
                 break;
@@ -93,7 +93,7 @@ public sealed class UiUnlocker : UIElement
         }
     }
 
-    private bool NoWindowOpen() => !(_windowsManager?.IsAnyWindowOpened() ?? false);
+    private bool NoWindowOpen() => !_windowsManager.IsAnyWindowOpened();
 
     private static void Unblock(OvButton? button)
     {

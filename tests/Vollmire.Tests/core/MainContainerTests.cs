@@ -1,0 +1,31 @@
+using Vollmire.Core.Startup;
+
+namespace Vollmire.Tests.Core;
+
+/// <summary>The whole composition root of "Main", booted through the real start-up scenes.</summary>
+[Collection(SaveFolderCollection.Name)]
+public class MainContainerTests
+{
+    /// <summary>What the desktop game really lacks: it has no ad network, store or social network client.</summary>
+    private static readonly string[] AbsentOnTheDesktop =
+    [
+        "Func`3 (constructor parameter 'createProvider' of AdsManager)",
+        "IPurchaseService (constructor parameter 'store' of PaymentManager)",
+        "ISocial (constructor parameter 'adapter' of SocialController)",
+    ];
+
+    [Fact]
+    public void MainBootsWithEveryDependencyBoundAndOnlyThePlatformsAbsencesLeftEmpty()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder);
+        world.StartGame();
+        world.RunFrames(120);
+
+        Assert.Equal(StartupScenes.Main, world.Host.Scenes.ActiveScene!.Name);
+        Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
+        // Bindings nobody has asked for yet must be complete too.
+        Assert.Empty(world.MainContainer.BuildAll());
+        Assert.Equal(AbsentOnTheDesktop.Order(StringComparer.Ordinal), world.OptionalLeftEmpty.Distinct().Order(StringComparer.Ordinal));
+    }
+}
