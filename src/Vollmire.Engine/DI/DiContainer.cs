@@ -189,8 +189,15 @@ public sealed class DiContainer : IDisposable
         try
         {
             var instance = Construct(binding.Concrete, binding.Arguments);
+            // kept before its members are filled, so that members may name each other; a failed fill
+            // takes it back, or the next resolve would hand out the half-built service without an error
             binding.Instance = instance;
-            InjectMembers(instance);
+            try { InjectMembers(instance); }
+            catch
+            {
+                binding.Instance = null;
+                throw;
+            }
             return instance;
         }
         finally

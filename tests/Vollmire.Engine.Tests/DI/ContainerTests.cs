@@ -168,6 +168,19 @@ public class ContainerTests
         Assert.Null(target.Booster);
     }
 
+    [Fact]
+    public void AServiceWhoseFieldsCouldNotBeFilledIsNotHandedOutHalfBuiltLater()
+    {
+        var c = new DiContainer();
+        c.BindSingle<WithFields>();
+        // the journal is missing: the first resolve fails, and so must every later one until it is bound
+        Assert.Throws<InjectionException>(() => c.Resolve<WithFields>());
+        Assert.Throws<InjectionException>(() => c.Resolve<WithFields>());
+        var journal = new Journal();
+        c.BindInstance(journal);
+        Assert.Same(journal, c.Resolve<WithFields>().Journal);
+    }
+
     private sealed class NullDefault(Journal journal, IBooster? booster = null)
     {
         public Journal Journal { get; } = journal;
