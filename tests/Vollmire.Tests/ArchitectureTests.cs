@@ -28,7 +28,7 @@ public class ArchitectureTests
 
     private const string MainScreen =
         "shell holds both the window kit every feature builds on and the main screen that shows them all (the HUD " +
-        "controller, the effects, the popups, the gallery); the main screen belongs above the features";
+        "controller, the effects, the popups, the gallery and its stand-in services); the main screen belongs above the features";
 
     private const string HandBuiltWorld =
         "a stand-alone world (sandbox, presentation) wired by hand instead of through the feature installers";
@@ -40,14 +40,14 @@ public class ArchitectureTests
             "Core.GameController", "Core.ProfileManager", "Core.TimersManager"),
         new("battle", "debug", HandBuiltWorld, "Battle.Barricade.BarricadeSandbox"),
         new("battle", "core/Startup", HandBuiltWorld, "Battle.BattlePresentation"),
-        new("shell", "battle", MainScreen, "Shell.FXManager", "Shell.MainUIController",
+        new("shell", "battle", MainScreen, "Shell.StandInServices", "Shell.FXManager", "Shell.MainUIController",
             "Shell.SoundController", "Shell.SoundSetup"),
-        new("shell", "economy", MainScreen, "Shell.FXManager", "Shell.GalleryMainScreen",
+        new("shell", "economy", MainScreen, "Shell.StandInServices", "Shell.FXManager", "Shell.GalleryMainScreen",
             "Shell.MainUIController", "Shell.PopupsManager"),
-        new("shell", "goals", MainScreen, "Shell.DropDownButton", "Shell.GalleryMainScreen", "Shell.HudLook",
+        new("shell", "goals", MainScreen, "Shell.StandInServices", "Shell.DropDownButton", "Shell.GalleryMainScreen", "Shell.HudLook",
             "Shell.HudParts", "Shell.MainUIController", "Shell.WindowsManager"),
-        new("shell", "services", MainScreen, "Shell.CheatSwipeSequence", "Shell.MainUIController", "Shell.SettingsWindow"),
-        new("shell", "support", MainScreen, "Shell.BoosterPopUp", "Shell.FXManager", "Shell.MainUIController", "Shell.PopupsManager",
+        new("shell", "services", MainScreen, "Shell.StandInServices", "Shell.CheatSwipeSequence", "Shell.MainUIController", "Shell.SettingsWindow"),
+        new("shell", "support", MainScreen, "Shell.StandInServices", "Shell.BoosterPopUp", "Shell.FXManager", "Shell.MainUIController", "Shell.PopupsManager",
             "Shell.WindowBase"),
         new("shell", "debug", MainScreen, "Shell.SettingsWindow"),
     ];

@@ -1,3 +1,6 @@
+using Vollmire.Services;
+using Vollmire.Goals.Tutorial;
+using Vollmire.Debug;
 using System.Globalization;
 using System.Text;
 using Vollmire.Battle;
@@ -119,7 +122,36 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
             c.DeclareSignal<LanguageChangedSignal>();
             ZombiesInstaller.DeclareSignals(c);
             ZombiesInstaller.Bind(c, _map, _zombies);
+            BindQuietSurroundings(c);
         }
+
+        /// <summary>What the wave director reads beyond the zombies, in its quiet state: no barricade, day time, no tutorial, no ads.</summary>
+        private static void BindQuietSurroundings(DiContainer c)
+        {
+            c.BindInstance<IZombieBarricade>(new NoBarricade());
+            foreach (var declare in new Action[]
+                     {
+                         () => c.DeclareSignal<RewardedAdFinishedSignal>(), () => c.DeclareSignal<RewardedAdLoadSuccessSignal>(),
+                         () => c.DeclareSignal<RewardedAdLoadFailedSignal>(), () => c.DeclareSignal<RewardedAdStartedSignal>(),
+                         () => c.DeclareSignal<InterstitialAdFinishedSignal>(), () => c.DeclareSignal<PaymentSuccessSignal>(),
+                     })
+                declare();
+            c.BindInstance(new NightManager());
+            c.BindInstance(new TutorialConfig { Enabled = false });
+            TutorialInstaller.Bind(c);
+            c.BindSingleWithInterfaces<AnalyticsManager>();
+            c.BindInstance(new BuildConfig());
+            c.BindInstance(new CheatManager(), withInterfaces: true);
+            c.BindSingleWithInterfaces<AdsManager>();
+            c.BindInstance(new CameraManager());
+        }
+    }
+
+    private sealed class NoBarricade : IZombieBarricade
+    {
+        public void SetWinFactorPercents(WinFactorType type) { }
+
+        public void OnZombieDied(ZombieController controller, Zombie model) { }
     }
 
     public List<WaveRow> Run(int waves)

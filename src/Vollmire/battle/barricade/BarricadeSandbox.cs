@@ -79,7 +79,7 @@ public sealed class BarricadeSandbox
         c.BindInstance(analytics);
         if (!c.HasBinding<ICharacterRoster>()) c.BindInstance(o.Heroes ?? new NoHeroes());
         if (!c.HasBinding<Heroes.CharacterUpgradeData.Factory>()) Heroes.HeroesInstaller.BindUpgradeDataFactory(c);
-        if (!c.HasBinding<PopupsManager>()) c.BindInstance(new PopupsManager());
+        if (!c.HasBinding<PopupsManager>()) c.BindSingle<PopupsManager>();
         var provider = o.AdsProvider;
         var ads = new AdsManager(new BuildConfig(), cheats, analytics, clock, c.Resolve<RewardedAdFinishedSignal>(),
             c.Resolve<RewardedAdLoadSuccessSignal>(), c.Resolve<RewardedAdLoadFailedSignal>(), c.Resolve<RewardedAdStartedSignal>(),

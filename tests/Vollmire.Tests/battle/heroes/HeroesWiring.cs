@@ -56,13 +56,16 @@ public static class HeroesWiring
         if (!c.HasBinding<TimersManager>())
         {
             c.BindFactory<TimerObject.Factory>();
-            c.BindInstance(new TasksConfig());
-            c.BindInstance(new WheelConfig());
+            c.BindInstance(new TasksConfig(), withInterfaces: true);
+            c.BindInstance(new WheelConfig(), withInterfaces: true);
             c.BindSingle<TimersManager>();
         }
         if (!c.HasBinding<PuzzleManager>())
         {
             if (!c.HasBinding<PuzzleConfigAsset>()) c.BindInstance(new PuzzleConfigAsset());
+            if (!c.HasBinding<BuildConfig>()) c.BindInstance(new BuildConfig());
+            if (!c.HasBinding<AnalyticsManager>()) c.BindSingleWithInterfaces<AnalyticsManager>();
+            if (!c.HasBinding<Vollmire.Debug.CheatManager>()) c.BindInstance(new Vollmire.Debug.CheatManager(), withInterfaces: true);
             c.BindFactory<PuzzleItem.Factory>();
             c.BindSingle<PuzzleManager>();
         }
