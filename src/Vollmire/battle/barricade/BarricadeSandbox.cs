@@ -2,7 +2,6 @@ using System.Numerics;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Data;
-using Vollmire.Debug;
 using Vollmire.Economy;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
@@ -73,15 +72,15 @@ public sealed class BarricadeSandbox
         tutorial.Initialize();
         tutorial.SetUIUnlockState(o.UIUnlockState);
         c.BindInstance(tutorial);
-        var cheats = new CheatManager { AdsEnabled = o.AdsEnabled };
-        c.BindInstance(cheats);
+        var adsSwitch = new AdsSwitch(o.AdsEnabled);
+        c.BindInstance<IAdsSwitch>(adsSwitch);
         var analytics = new AnalyticsManager();
         c.BindInstance(analytics);
         if (!c.HasBinding<ICharacterRoster>()) c.BindInstance(o.Heroes ?? new NoHeroes());
         if (!c.HasBinding<Heroes.CharacterUpgradeData.Factory>()) Heroes.HeroesInstaller.BindUpgradeDataFactory(c);
         if (!c.HasBinding<PopupsManager>()) c.BindInstance(new PopupsManager());
         var provider = o.AdsProvider;
-        var ads = new AdsManager(new BuildConfig(), cheats, analytics, clock, c.Resolve<RewardedAdFinishedSignal>(),
+        var ads = new AdsManager(new BuildConfig(), adsSwitch, analytics, clock, c.Resolve<RewardedAdFinishedSignal>(),
             c.Resolve<RewardedAdLoadSuccessSignal>(), c.Resolve<RewardedAdLoadFailedSignal>(), c.Resolve<RewardedAdStartedSignal>(),
             c.Resolve<InterstitialAdFinishedSignal>(), c.Resolve<PaymentSuccessSignal>(),
             provider is null ? null : (_, _) => provider);
@@ -142,6 +141,12 @@ public sealed class BarricadeSandbox
         Declare<ProfileAddGasolineSignal>(c);
         Declare<TimerEndedSignal>(c);
     }
+}
+
+/// <summary>The testers' ads switch of a barricade on its own: fixed for the sandbox's life.</summary>
+internal sealed class AdsSwitch(bool enabled) : IAdsSwitch
+{
+    public bool AdsEnabled { get; } = enabled;
 }
 
 /// <summary>The heroes of a barricade on its own: none hired, no damage.</summary>
