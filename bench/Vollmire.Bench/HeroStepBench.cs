@@ -180,6 +180,9 @@ public class HeroStepBench
         c.DeclareSignal<BoosterActivatedSignal>();
         c.DeclareSignal<BoosterDeactivatedSignal>();
         c.DeclareSignal<RewardedAdFinishedSignal>();
+        c.DeclareSignal<SwipeSignal>();
+        c.DeclareSignal<SwipeTimeSignal>();
+        c.DeclareSignal<NightActiveChangedSignal>();
         HeroesInstaller.Bind(c);
         c.Initialize();
         return c;

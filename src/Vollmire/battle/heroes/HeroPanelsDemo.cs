@@ -128,6 +128,7 @@ public sealed class HeroPanelsDemo
         Ensure<CharacterPurchasedSignal>(bus); Ensure<CharacterUpgradedSignal>(bus); Ensure<CharacterUpgradedStarsSignal>(bus);
         Ensure<WeaponChangedSignal>(bus); Ensure<PauseActivateChangedSignal>(bus); Ensure<PuzzleUpgradedSignal>(bus);
         Ensure<BoosterActivatedSignal>(bus); Ensure<BoosterDeactivatedSignal>(bus); Ensure<Zombies.ZombieDiedSignal>(bus);
+        Ensure<SwipeSignal>(bus); Ensure<SwipeTimeSignal>(bus); Ensure<NightActiveChangedSignal>(bus);
     }
 
     private static void Ensure<T>(DiContainer scene) where T : SignalBase, new()

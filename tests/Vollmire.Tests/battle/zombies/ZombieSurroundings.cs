@@ -31,7 +31,12 @@ public static class ZombieSurroundings
         }
         if (!c.HasBinding<AnalyticsManager>()) c.BindSingleWithInterfaces<AnalyticsManager>();
         if (!c.HasBinding<BuildConfig>()) c.BindInstance(new BuildConfig());
-        if (!c.HasBinding<CheatManager>()) c.BindInstance(new CheatManager());
+        if (!c.HasBinding<CheatManager>())
+        {
+            var cheats = new CheatManager();
+            c.BindInstance(cheats);
+            c.BindInstance<IAdsSwitch>(cheats);
+        }
         if (!c.HasBinding<AdsManager>()) c.BindSingleWithInterfaces<AdsManager>();
         if (!c.HasBinding<CameraManager>()) c.BindInstance(new CameraManager());
     }
