@@ -506,11 +506,11 @@ public sealed class UnitsButtonMark : IDisposable
 {
     private readonly Notify _notify;
     private readonly HeroPanelServices _s;
-    private readonly ProfileMedalsChangedSignal? _medals;
+    private readonly ProfileMedalsChangedSignal _medals;
     private readonly Action<InfInt, bool> _onGold;
     private readonly Action _onOther;
 
-    public UnitsButtonMark(Notify notify, HeroPanelServices services, ProfileMedalsChangedSignal? medals = null)
+    public UnitsButtonMark(Notify notify, HeroPanelServices services, ProfileMedalsChangedSignal medals)
     {
         _notify = notify;
         _s = services;
@@ -519,7 +519,7 @@ public sealed class UnitsButtonMark : IDisposable
         _onOther = OnNotifyCheck;
         _s.GoldChanged?.Listen(_onGold);
         _s.GasolineChanged?.Listen(_onOther);
-        _medals?.Listen(_onOther);
+        _medals.Listen(_onOther);
         OnNotifyCheck();
     }
 
@@ -536,6 +536,6 @@ public sealed class UnitsButtonMark : IDisposable
     {
         _s.GoldChanged?.Unlisten(_onGold);
         _s.GasolineChanged?.Unlisten(_onOther);
-        _medals?.Unlisten(_onOther);
+        _medals.Unlisten(_onOther);
     }
 }
