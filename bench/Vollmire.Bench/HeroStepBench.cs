@@ -4,7 +4,14 @@ using Vollmire.Battle;
 using Vollmire.Battle.Heroes;
 using Vollmire.Core;
 using Vollmire.Data;
+using Vollmire.Battle.Zombies;
 using Vollmire.Economy;
+using Vollmire.Economy.Puzzles;
+using Vollmire.Engine.DI;
+using Vollmire.Goals;
+using Vollmire.Shell;
+using Vollmire.Support;
+using Vollmire.Support.Boosters;
 using Vollmire.Engine.Physics;
 using Vollmire.Engine.Randomness;
 using Vollmire.Engine.Time;
@@ -71,7 +78,7 @@ public class HeroStepBench
     private CharacterCollection _heroes = null!;
     private ProjectilePool _pool = null!;
     private DamageInfo _shell = null!;
-    private Xoshiro256 _random = null!;
+    private IRandom _random = null!;
     private int _respawn;
 
     [GlobalSetup]
@@ -85,18 +92,15 @@ public class HeroStepBench
             _physics.AddCollider(new BoxCollider(new PhysicsOwner(PhysicsLayers.Default, PhysicsTags.MapBorder), new Vector3(1, 4, 42)) { Center = new Vector3(x, 1, 20) });
 
         _clock = new ManualClock();
-        _random = new Xoshiro256(7);
+        var streams = new RandomStreams(7);
+        _random = streams.Battle;
         var field = new Field();
-        var battle = new BattleContext(_physics, _clock, field, _random);
         data.Characters.Init(new FirstNight());
         var upgrades = new UpgradesConfigAsset(data.Upgrades);
         upgrades.Init();
-        var models = new CharModelServices(new GameClock(_clock), data.Characters, new UpgradeManager(upgrades, data.GameConfig), new FirstNight());
-        _pool = new ProjectilePool(battle, data.GameConfig, data.ObjectPools);
-        var services = new HeroServices(models, battle, _pool, data.GameConfig);
-        var hand = new HandController(services, new NoPointer(), new HandModel(models, data.GameConfig));
-        hand.Initialize();
-        _heroes = new CharacterCollection(services, hand);
+        var heroes = Heroes(data, field, streams, upgrades);
+        _heroes = heroes.Resolve<CharacterCollection>();
+        _pool = heroes.Resolve<ProjectilePool>();
 
         _zombies = new Walker[ZombieCount];
         for (var i = 0; i < ZombieCount; i++)
@@ -132,6 +136,62 @@ public class HeroStepBench
         if (hits == 0 || _pool.ActiveCount < ShotsInFlight || attacking == 0)
             throw new InvalidOperationException($"The scene is idle: {hits} hits, {_pool.ActiveCount} objects out, {attacking} units attacking");
         Console.WriteLine($"// scene: {hits} area hits in warm-up, {_pool.ActiveCount} objects out ({string.Join(",", _pool.Active.GroupBy(o => o.GetType().Name).Select(g => g.Key + "=" + g.Count()))}), {attacking} of {units.Count} units attacking");
+    }
+
+    /// <summary>
+    /// The heroes as the game's installer builds them, on this bench's physics, clock and zombies; the rest of the
+    /// game is stand-ins that stay out of the step (no barricade queue, no layout: the units are placed below).
+    /// </summary>
+    private DiContainer Heroes(GameData data, Field field, RandomStreams streams, UpgradesConfigAsset upgrades)
+    {
+        var c = new DiContainer();
+        c.BindInstance(data.GameConfig);
+        c.BindInstance(data.Characters);
+        c.BindInstance(data.ObjectPools);
+        c.BindInstance<IPhysicsWorld>(_physics);
+        c.BindInstance<IFrameClock>(_clock);
+        c.BindInstance(new MainThreadScheduler(_clock));
+        c.BindInstance(streams);
+        c.BindInstance<IZombieTargets>(field);
+        c.BindInstance<IBarricadeZombies>(new NoBarricade());
+        c.BindInstance(new GameClock(_clock));
+        c.BindInstance<IFirstNightState>(new FirstNight());
+        c.BindInstance(new NightManager());
+        c.BindInstance(new UpgradeManager(upgrades, data.GameConfig));
+        c.BindInstance(new PuzzleManager(data.Characters, new PuzzleItem.Factory(new PuzzleConfigAsset())));
+        c.BindInstance(new BoosterManagerBehaviour());
+        c.BindInstance(new FXManager());
+        c.BindInstance(new MapData());
+        c.BindInstance(new HeroLayoutConfig());
+        c.BindInstance<IHandInput>(new NoPointer());
+        c.BindInstance<IDailyQuestsTiming>(new TasksConfig());
+        c.BindInstance<IWheelTiming>(new WheelConfig());
+        c.BindFactory<TimerObject.Factory>();
+        c.BindSingle<TimersManager>();
+        c.DeclareSignal<ZombieDiedSignal>();
+        c.DeclareSignal<CharacterPurchasedSignal>();
+        c.DeclareSignal<CharacterUpgradedSignal>();
+        c.DeclareSignal<CharacterUpgradedStarsSignal>();
+        c.DeclareSignal<WeaponChangedSignal>();
+        c.DeclareSignal<PauseActivateChangedSignal>();
+        c.DeclareSignal<PuzzleUpgradedSignal>();
+        c.DeclareSignal<TimerStartedSignal>();
+        c.DeclareSignal<TimerEndedSignal>();
+        c.DeclareSignal<BoosterActivatedSignal>();
+        c.DeclareSignal<BoosterDeactivatedSignal>();
+        c.DeclareSignal<RewardedAdFinishedSignal>();
+        c.DeclareSignal<SwipeSignal>();
+        c.DeclareSignal<SwipeTimeSignal>();
+        c.DeclareSignal<NightActiveChangedSignal>();
+        HeroesInstaller.Bind(c);
+        c.Initialize();
+        return c;
+    }
+
+    private sealed class NoBarricade : IBarricadeZombies
+    {
+        public int Count => 0;
+        public IZombieTarget? GetZombie(List<IZombieTarget> zombiesInArea) => null;
     }
 
     private Vector3 SpawnPoint() => new(_random.Range(-7.5f, 7.5f), 0.9f, _random.Range(30f, 38f));

@@ -30,16 +30,11 @@ public class ArchitectureTests
         "shell holds both the window kit every feature builds on and the main screen that shows them all (the HUD " +
         "controller, the effects, the popups, the gallery and its stand-in services); the main screen belongs above the features";
 
-    private const string HandBuiltWorld =
-        "a stand-alone world (sandbox, presentation) wired by hand instead of through the feature installers";
-
     private static readonly Exception[] Exceptions =
     [
         new("core", "data", "the configuration core reads (start wallet, offline and time-travel settings, timer lengths) " +
             "is loaded by data, and data's records are written in core's own types",
             "Core.GameController", "Core.ProfileManager", "Core.TimersManager"),
-        new("battle", "debug", HandBuiltWorld, "Battle.Barricade.BarricadeSandbox"),
-        new("battle", "core/Startup", HandBuiltWorld, "Battle.BattlePresentation"),
         new("shell", "battle", MainScreen, "Shell.StandInServices", "Shell.FXManager", "Shell.MainUIController",
             "Shell.SoundController", "Shell.SoundSetup"),
         new("shell", "economy", MainScreen, "Shell.StandInServices", "Shell.FXManager", "Shell.GalleryMainScreen",

@@ -1,6 +1,3 @@
-using Vollmire.Services;
-using Vollmire.Goals.Tutorial;
-using Vollmire.Debug;
 using System.Globalization;
 using System.Text;
 using Vollmire.Battle;
@@ -13,6 +10,8 @@ using Vollmire.Engine.Host;
 using Vollmire.Engine.Physics;
 using Vollmire.Engine.Scenes;
 using Vollmire.Engine.Time;
+using Vollmire.Goals.Tutorial;
+using Vollmire.Services;
 using Vollmire.Shell;
 using Vollmire.Support;
 
@@ -84,6 +83,39 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
         }
     }
 
+    /// <summary>The field without its barricade: the table's team clears every wave before it gets there.</summary>
+    private sealed class NoBarricade : IZombieBarricade
+    {
+        public void SetWinFactorPercents(WinFactorType type) { }
+        public void OnZombieDied(ZombieController controller, Zombie model) { }
+    }
+
+    /// <summary>Ads switched off: nothing is shown.</summary>
+    private sealed class NoAds : IAdsSwitch
+    {
+        public bool AdsEnabled => false;
+    }
+
+    /// <summary>What the director reads around it, left out of the table: no barricade, no tutorial, no ads, the default camera.</summary>
+    private static void BindSurroundings(DiContainer c)
+    {
+        c.DeclareSignal<RewardedAdFinishedSignal>();
+        c.DeclareSignal<RewardedAdLoadSuccessSignal>();
+        c.DeclareSignal<RewardedAdLoadFailedSignal>();
+        c.DeclareSignal<RewardedAdStartedSignal>();
+        c.DeclareSignal<InterstitialAdFinishedSignal>();
+        c.DeclareSignal<PaymentSuccessSignal>();
+        c.BindInstance<IZombieBarricade>(new NoBarricade());
+        c.BindInstance(new NightManager());
+        c.BindInstance(new TutorialConfig { Enabled = false });
+        TutorialInstaller.Bind(c);
+        c.BindInstance(new AnalyticsManager());
+        c.BindInstance(new BuildConfig());
+        c.BindInstance<IAdsSwitch>(new NoAds());
+        c.BindSingleWithInterfaces<AdsManager>();
+        c.BindInstance(new CameraManager());
+    }
+
     /// <summary>The battlefield, the zombie side of the battle and the director, as the game's main scene binds them.</summary>
     private sealed class BattleScene(GameData data, Team team) : SceneDefinition
     {
@@ -121,37 +153,9 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
             c.DeclareSignal<BarricadesAnimationSignal>();
             c.DeclareSignal<LanguageChangedSignal>();
             ZombiesInstaller.DeclareSignals(c);
+            BindSurroundings(c);
             ZombiesInstaller.Bind(c, _map, _zombies);
-            BindQuietSurroundings(c);
         }
-
-        /// <summary>What the wave director reads beyond the zombies, in its quiet state: no barricade, day time, no tutorial, no ads.</summary>
-        private static void BindQuietSurroundings(DiContainer c)
-        {
-            c.BindInstance<IZombieBarricade>(new NoBarricade());
-            foreach (var declare in new Action[]
-                     {
-                         () => c.DeclareSignal<RewardedAdFinishedSignal>(), () => c.DeclareSignal<RewardedAdLoadSuccessSignal>(),
-                         () => c.DeclareSignal<RewardedAdLoadFailedSignal>(), () => c.DeclareSignal<RewardedAdStartedSignal>(),
-                         () => c.DeclareSignal<InterstitialAdFinishedSignal>(), () => c.DeclareSignal<PaymentSuccessSignal>(),
-                     })
-                declare();
-            c.BindInstance(new NightManager());
-            c.BindInstance(new TutorialConfig { Enabled = false });
-            TutorialInstaller.Bind(c);
-            c.BindSingleWithInterfaces<AnalyticsManager>();
-            c.BindInstance(new BuildConfig());
-            c.BindInstance(new CheatManager(), withInterfaces: true);
-            c.BindSingleWithInterfaces<AdsManager>();
-            c.BindInstance(new CameraManager());
-        }
-    }
-
-    private sealed class NoBarricade : IZombieBarricade
-    {
-        public void SetWinFactorPercents(WinFactorType type) { }
-
-        public void OnZombieDied(ZombieController controller, Zombie model) { }
     }
 
     public List<WaveRow> Run(int waves)

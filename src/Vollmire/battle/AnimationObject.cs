@@ -170,8 +170,6 @@ public sealed class AnimationObject
     public void MakeKittyUziIdle() => MakeCharacterClip(CharacterAnimation.KittyUziIdle, false);
     public void MakeKittyUziShot() => MakeCharacterClip(CharacterAnimation.KittyUziShot, true);
     public void MakeKittyFrostShot() => MakeCharacterClip(CharacterAnimation.KittyFrostShot, true);
-    public void MakeLizardShotgunIdle() => MakeCharacterClip(CharacterAnimation.LizardShotgunIdle, false);
-    public void MakeLizardShotgunShot() => MakeCharacterClip(CharacterAnimation.LizardShotgunShot, true);
     public void MakeLizardAcidIdle() => MakeCharacterClip(CharacterAnimation.LizardAcidIdle, false);
     public void MakeLizardAcidShot() => MakeCharacterClip(CharacterAnimation.LizardAcidShot, true);
     public void MakeLizardFireIdle() => MakeCharacterClip(CharacterAnimation.LizardFireIdle, false);

@@ -95,14 +95,14 @@ public sealed class AnimationObjectPool
                     record.MakeCharacterRotateToDefault((Transform)parameters[0]!, callback, _tweens);
                     break;
                 case CharacterAnimation.PandaMachinegunShot or CharacterAnimation.PandaMinigunShot or CharacterAnimation.KittyUziShot
-                    or CharacterAnimation.KittyFrostShot or CharacterAnimation.LizardShotgunShot or CharacterAnimation.LizardAcidShot
+                    or CharacterAnimation.KittyFrostShot or CharacterAnimation.LizardAcidShot
                     or CharacterAnimation.LizardFireShot or CharacterAnimation.RacoonRevolverShot or CharacterAnimation.PigBatShot
                     or CharacterAnimation.HedgehogGrenadeShot or CharacterAnimation.SquirrelRifleShot or CharacterAnimation.SquirrelGunShot
                     or CharacterAnimation.SquirrelRayShot or CharacterAnimation.MoleRocketShot:
                     record.MakeCharacterClip(animation, autoPlayNext: true);
                     break;
                 case CharacterAnimation.PandaMachinegunIdle or CharacterAnimation.PandaMinigunIdle or CharacterAnimation.KittyUziIdle
-                    or CharacterAnimation.LizardShotgunIdle or CharacterAnimation.LizardAcidIdle or CharacterAnimation.LizardFireIdle
+                    or CharacterAnimation.LizardAcidIdle or CharacterAnimation.LizardFireIdle
                     or CharacterAnimation.RacoonRevolverIdle or CharacterAnimation.PigBatIdle or CharacterAnimation.HedgehogGrenadeIdle
                     or CharacterAnimation.SquirrelRifleIdle or CharacterAnimation.SquirrelGunIdle or CharacterAnimation.SquirrelRayIdle
                     or CharacterAnimation.MoleRocketIdle or CharacterAnimation.TankistIdle or CharacterAnimation.TankistShot

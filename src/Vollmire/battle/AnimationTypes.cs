@@ -54,8 +54,6 @@ public enum CharacterAnimation
     KittyUziIdle = 6,
     KittyUziShot = 7,
     KittyFrostShot = 8,
-    LizardShotgunIdle = 9,
-    LizardShotgunShot = 10,
     LizardAcidIdle = 11,
     LizardAcidShot = 12,
     LizardFireIdle = 13,

@@ -61,6 +61,12 @@ public sealed class BossAttackWindow : WindowBase
     }
 }
 
+/// <summary>The cover the scene starts under; the battle holds back what the player must see until it is gone.</summary>
+public interface ILoadingCover
+{
+    bool CoversTheField { get; }
+}
+
 /// <summary>
 /// Puts the battle on screen in a scene whose battle logic is bound: the effects pool, a body view on every
 /// pooled zombie, the health bars and damage numbers, the units' bodies, the boss banner and the hero panels.
@@ -75,6 +81,7 @@ public sealed class BattlePresentation : IInitializable, IDisposable
     private ZombieManager? _waves;
     private bool _bossBannerWaiting;
     private WindowsManager? _windows;
+    private ILoadingCover? _cover;
 
     private readonly RenderPipeline _pipeline;
 
@@ -138,6 +145,7 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         UnitViews = HeroViews.Attach(_scene, _container.Resolve<CharacterCollection>());
         _shots = new ProjectileLooks(_container.Resolve<ProjectilePool>(), _pipeline.World);
         _windows = _container.Resolve<WindowsManager>();
+        _cover = _container.Resolve<ILoadingCover>();
         _waves = _container.Resolve<ZombieManager>();
         _waves.BossAnnounced += OnBossAnnounced;
         MarkHeroesButton();
@@ -185,8 +193,7 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         _windows?.ShowWindow<BossAttackWindow>(null, false);
     }
 
-    private bool LoadingCoverUp() =>
-        _windows?.GetWindow<Core.Startup.FakeLoadingScreenWindow>() is { IsHidden: false, ActiveInHierarchy: true };
+    private bool LoadingCoverUp() => _cover is { CoversTheField: true };
 
     public void Dispose()
     {

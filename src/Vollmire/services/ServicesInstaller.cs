@@ -11,11 +11,14 @@ public static class ServicesInstaller
     /// <summary>Ads, payments, analytics and the local notifications.</summary>
     public static void BindOutsideServices(DiContainer container)
     {
-        container.BindSingleWithInterfaces<AdsManager>();
+        BindAds(container);
         container.BindSingleWithInterfaces<PaymentManager>();
         container.BindSingleWithInterfaces<AnalyticsManager>();
         container.BindSingleWithInterfaces<PushNotificationsManager>();
     }
+
+    /// <summary>The ads alone (a sandbox passes its own provider factory).</summary>
+    public static void BindAds(DiContainer container, params object?[] arguments) => container.BindSingleWithInterfaces<AdsManager>(arguments);
 
     public static void BindSocial(DiContainer container) => container.BindSingle<SocialController>();
 

@@ -397,4 +397,15 @@ public sealed class BarricadeTests
         Assert.Equal(1f, world.Bar.SliderValue);
         Assert.Equal(new InfInt(1000), world.Bar.CurrentHP);
     }
+
+    [Theory]
+    [InlineData(UIUnlockState.HeroesButton)]
+    [InlineData(UIUnlockState.Full)]
+    public void The_sandbox_starts_its_tutorial_and_then_unlocks_the_interface_as_far_as_asked(UIUnlockState state)
+    {
+        using var world = new BarricadeWorld(unlock: state);
+        var tutorial = world.Resolve<TutorialManager>();
+        Assert.True(tutorial.IsTutorialCompleted);
+        Assert.Equal(state, tutorial.UIUnlockState);
+    }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Data;
-using Vollmire.Debug;
 using Vollmire.Economy;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
@@ -59,41 +58,35 @@ public sealed class BarricadeSandbox
     public static BarricadeSandbox Install(Scene scene, DiContainer c, UIBuild b, UIElement hud, UIElement windowsCanvas, BarricadeSandboxOptions o)
     {
         DeclareSignals(c);
-        var clock = new GameClock(o.Wall);
-        clock.Initialize();
-        c.BindInstance(clock);
+        c.BindSingleWithInterfaces<GameClock>(o.Wall);
+        c.SetExecutionOrder<GameClock>(-100);
         if (!c.HasBinding<GameConfig>()) c.BindInstance(o.GameConfig);
-        var night = new NightManager();
+        // the night never comes here: the manager is there for what reads it, not started
+        var night = c.Instantiate<NightManager>();
         c.BindInstance(night);
+        c.BindInstance<INightGold>(night);
         o.Characters.Init(night);
         c.BindInstance(o.Characters);
         c.BindInstance(new UpgradeManager(new UpgradesConfigAsset(o.Upgrades), o.GameConfig));
         // no tutorial: the waves are the real ones
-        var tutorial = new TutorialManager();
-        tutorial.Initialize();
-        tutorial.SetUIUnlockState(o.UIUnlockState);
-        c.BindInstance(tutorial);
-        var cheats = new CheatManager { AdsEnabled = o.AdsEnabled };
-        c.BindInstance(cheats);
+        TutorialInstaller.Bind(c);
+        c.BindSingleWithInterfaces<UnlockState>(o.UIUnlockState);
+        c.SetExecutionOrder<UnlockState>(-1);
+        c.BindInstance<IAdsSwitch>(new AdsSwitch(o.AdsEnabled));
         var analytics = new AnalyticsManager();
         c.BindInstance(analytics);
+        c.BindInstance<ICoreAnalytics>(analytics);
+        c.BindInstance<IIncomeMultipliers>(new IncomeMultiplierManager());
         if (!c.HasBinding<ICharacterRoster>()) c.BindInstance(o.Heroes ?? new NoHeroes());
         if (!c.HasBinding<Heroes.CharacterUpgradeData.Factory>()) Heroes.HeroesInstaller.BindUpgradeDataFactory(c);
         if (!c.HasBinding<PopupsManager>()) c.BindSingle<PopupsManager>();
-        var provider = o.AdsProvider;
-        var ads = new AdsManager(new BuildConfig(), cheats, analytics, clock, c.Resolve<RewardedAdFinishedSignal>(),
-            c.Resolve<RewardedAdLoadSuccessSignal>(), c.Resolve<RewardedAdLoadFailedSignal>(), c.Resolve<RewardedAdStartedSignal>(),
-            c.Resolve<InterstitialAdFinishedSignal>(), c.Resolve<PaymentSuccessSignal>(),
-            provider is null ? null : (_, _) => provider);
-        ads.Initialize();
-        c.BindInstance(ads);
+        if (!c.HasBinding<BuildConfig>()) c.BindInstance(new BuildConfig());
+        if (o.AdsProvider is { } provider) ServicesInstaller.BindAds(c, (Func<AdsManager, BuildConfig, IAdsProvider>)((_, _) => provider));
+        else ServicesInstaller.BindAds(c);
         if (!c.HasBinding<PauseManager>()) c.BindSingle<PauseManager>();
-        var profile = new ProfileManager(o.GameConfig, analytics, night, tutorial, new IncomeMultiplierManager(),
-            c.Resolve<MainThreadScheduler>(), c.Resolve<ProfileGoldChangedSignal>(), c.Resolve<ProfileMedalsChangedSignal>(),
-            c.Resolve<ProfileGasolineChangedSignal>(), c.Resolve<ProfileAddGoldSignal>(), c.Resolve<ProfileAddMedalsSignal>(),
-            c.Resolve<ProfileAddGasolineSignal>(), c.Resolve<RewardedAdFinishedSignal>(), c.Resolve<TimerEndedSignal>());
-        profile.Initialize();
-        c.BindInstance(profile);
+        c.BindSingleWithInterfaces<ProfileManager>();
+        c.SetExecutionOrder<ProfileManager>(-3);
+        var profile = c.Resolve<ProfileManager>();
 
         var windows = new WindowsManager();
         c.BindInstance(windows);
@@ -144,6 +137,18 @@ public sealed class BarricadeSandbox
         Declare<ProfileAddGasolineSignal>(c);
         Declare<TimerEndedSignal>(c);
     }
+}
+
+/// <summary>The interface unlocked as far as the sandbox asks, once the tutorial has started.</summary>
+internal sealed class UnlockState(UIUnlockState state, TutorialManager tutorial) : IInitializable
+{
+    public void Initialize() => tutorial.SetUIUnlockState(state);
+}
+
+/// <summary>The testers' ads switch of a barricade on its own: fixed for the sandbox's life.</summary>
+internal sealed class AdsSwitch(bool enabled) : IAdsSwitch
+{
+    public bool AdsEnabled { get; } = enabled;
 }
 
 /// <summary>The heroes of a barricade on its own: none hired, no damage.</summary>

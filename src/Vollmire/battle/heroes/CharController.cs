@@ -14,11 +14,14 @@ namespace Vollmire.Battle.Heroes;
 public sealed class HeroServices
 {
     /// <summary>The game's heroes: the boosters' state, the zombies at the barricade and the effects' ricochets.</summary>
-    [Engine.DI.Inject]
     public HeroServices(CharModelServices models, BattleContext battle, ProjectilePool projectiles, GameConfig gameConfig,
         BoosterManagerBehaviour boosters, IBarricadeZombies barricade, Shell.FXManager effects)
-        : this(models, battle, projectiles, gameConfig, (BoosterManagerBehaviour?)boosters)
     {
+        Models = models;
+        Battle = battle;
+        Projectiles = projectiles;
+        GameConfig = gameConfig;
+        Boosters = boosters;
         Barricade = barricade;
         PlayRicochet = (character, point) =>
         {
@@ -26,16 +29,6 @@ public sealed class HeroServices
             ricochet.UpdateInfo(point, character);
             ricochet.Fire();
         };
-    }
-
-    public HeroServices(CharModelServices models, BattleContext battle, ProjectilePool projectiles, GameConfig gameConfig,
-        BoosterManagerBehaviour? boosters = null)
-    {
-        Models = models;
-        Battle = battle;
-        Projectiles = projectiles;
-        GameConfig = gameConfig;
-        Boosters = boosters ?? new BoosterManagerBehaviour();
     }
 
     public CharModelServices Models { get; }

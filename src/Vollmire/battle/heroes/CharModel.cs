@@ -13,28 +13,21 @@ namespace Vollmire.Battle.Heroes;
 /// <summary>The services every unit model reads; one set shared by all models of the battle.</summary>
 public sealed class CharModelServices
 {
-    [Engine.DI.Inject]
     public CharModelServices(GameClock gameClock, CharacterConfigAsset charConfig, UpgradeManager upgradeManager,
-        IFirstNightState nightState, PuzzleManager puzzleManager) : this(gameClock, charConfig, upgradeManager, nightState, puzzleManager, null)
-    {
-    }
-
-    public CharModelServices(GameClock gameClock, CharacterConfigAsset charConfig, UpgradeManager upgradeManager,
-        IFirstNightState nightState, PuzzleManager? puzzleManager = null, Action<MacroUpgradeInfo>? showPopup = null)
+        IFirstNightState nightState, PuzzleManager puzzleManager)
     {
         GameClock = gameClock;
         CharConfig = charConfig;
         UpgradeManager = upgradeManager;
         NightState = nightState;
         PuzzleManager = puzzleManager;
-        ShowPopup = showPopup;
     }
 
     public GameClock GameClock { get; }
     public CharacterConfigAsset CharConfig { get; }
     public UpgradeManager UpgradeManager { get; }
     public IFirstNightState NightState { get; }
-    public PuzzleManager? PuzzleManager { get; }
+    public PuzzleManager PuzzleManager { get; }
 
     /// <summary>Shows a reached level milestone as a toast; none in headless runs.</summary>
     public Action<MacroUpgradeInfo>? ShowPopup { get; set; }
@@ -108,7 +101,7 @@ public class CharModel : ISavableObject
         damage.Multiply(_gasolineMultiProfitMultiplier);
         damage.Multiply(_multiProfitMultiplier);
         damage.Multiply(Stars + 1);
-        if (Weapon is not null && _services.PuzzleManager?.GetPuzzle(Weapon.id) is { } puzzle && puzzle.Level >= PuzzleLevel.Bronze)
+        if (Weapon is not null && _services.PuzzleManager.GetPuzzle(Weapon.id) is { } puzzle && puzzle.Level >= PuzzleLevel.Bronze)
             damage.Multiply(puzzle.CurrentLevelData.damageMultiplier);
         if (_equipment is { } equip && equip.Level >= PuzzleLevel.Bronze)
             damage.Multiply(equip.CurrentLevelData.damageMultiplier);
@@ -361,7 +354,7 @@ public class CharModel : ISavableObject
         _speedUpMultiplier = Math.Max(1, json.GetInt("speedUpMultiplier", 1));
         _lastShotTime = json.Has("lastShotTime") ? GameClock.FromUnixTimeMs(json.GetLong("lastShotTime")) : _services.GameClock.Now;
         TankistUpgrade = ReadStage(json["tankistUpgrade"]);
-        _equipment = json.GetString("equip") is { } equipId ? _services.PuzzleManager?.GetPuzzle(equipId) : null;
+        _equipment = json.GetString("equip") is { } equipId ? _services.PuzzleManager.GetPuzzle(equipId) : null;
         CalculateCooldown();
         Damage = CalculateDamage(Level);
     }
@@ -391,9 +384,9 @@ public class CharModel : ISavableObject
 public sealed class HandModel : CharModel
 {
     private readonly GameConfig _gameConfig;
-    private readonly TimersManager? _timerManager;
+    private readonly TimersManager _timerManager;
 
-    public HandModel(CharModelServices services, GameConfig gameConfig, TimersManager? timerManager = null) : base(services)
+    public HandModel(CharModelServices services, GameConfig gameConfig, TimersManager timerManager) : base(services)
     {
         _gameConfig = gameConfig;
         _timerManager = timerManager;
@@ -402,7 +395,7 @@ public sealed class HandModel : CharModel
     public override InfInt CalculateDamage(int level)
     {
         var damage = base.CalculateDamage(level);
-        if (_timerManager?.IsTimerActive(TimerType.HandDD) == true) damage.Multiply(_gameConfig.rockMusic.multiplier);
+        if (_timerManager.IsTimerActive(TimerType.HandDD)) damage.Multiply(_gameConfig.rockMusic.multiplier);
         return damage;
     }
 
@@ -438,7 +431,7 @@ public sealed class HandModel : CharModel
         Damage = CalculateDamage(Level);
     }
 
-    public new sealed class Factory(CharModelServices services, GameConfig gameConfig, TimersManager? timerManager = null)
+    public new sealed class Factory(CharModelServices services, GameConfig gameConfig, TimersManager timerManager)
     {
         public HandModel Create() => new(services, gameConfig, timerManager);
     }

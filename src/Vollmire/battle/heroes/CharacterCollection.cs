@@ -42,49 +42,32 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
     private readonly Dictionary<Character, ICharController> _charactersDictionary = new();
     private readonly HeroServices _services;
     private readonly CharacterCollectionSignals _signals;
-    private readonly TimersManager? _timersManager;
-    private readonly NightManager? _nightManager;
+    private readonly TimersManager _timersManager;
+    private readonly NightManager _nightManager;
     private readonly GameConfig _gameConfig;
 
     /// <summary>
     /// The game's roster: the eight pets, the hand and the tank crew with every signal they fire and hear,
     /// a dead zombie taken off the units' targets, and every unit placed on the battlefield by the layout.
     /// </summary>
-    [Engine.DI.Inject]
     public CharacterCollection(HeroServices services, HandController hand, CharacterCollectionSignals signals, TimersManager timersManager,
         NightManager nightManager, Engine.Time.MainThreadScheduler scheduler, Zombies.ZombieDiedSignal zombieDied, HeroLayoutConfig layout)
-        : this(services, hand, signals: signals, timersManager: timersManager, nightManager: nightManager)
-    {
-        NextFrame = action => scheduler.NextFrame(action);
-        zombieDied.Listen((zombie, _) => OnZombieDied(zombie));
-        layout.Apply(this, services.Battle.World, services.Battle.Zombies);
-    }
-
-    public CharacterCollection(HeroServices services, HandController hand, IEnumerable<CharController>? pets = null,
-        TypeObject? characterBoosterType = null, TypeObject? handBoosterType = null, CharacterCollectionSignals? signals = null,
-        TimersManager? timersManager = null, NightManager? nightManager = null, string fileName = DefaultFileName) : base(fileName)
+        : base(DefaultFileName)
     {
         _services = services;
         _handController = hand;
-        _signals = signals ?? new CharacterCollectionSignals();
+        _signals = signals;
         _timersManager = timersManager;
         _nightManager = nightManager;
         _gameConfig = services.GameConfig;
-        _charactersList = new List<CharController>(pets ?? CreatePets(services));
+        _charactersList = CreatePets(services);
         _tankist = new TankistController(services, GetDPS);
         _tank = new TankController(services, GetDPS);
         services.Projectiles.TankistStage = () => _tankist.GetModel().TankistUpgrade;
 
-        foreach (var pet in _charactersList)
-        {
-            pet.BoosterType = characterBoosterType;
-            _charactersDictionary[pet.Character] = pet;
-        }
-        _tankist.BoosterType = characterBoosterType;
-        _tank.BoosterType = characterBoosterType;
+        foreach (var pet in _charactersList) _charactersDictionary[pet.Character] = pet;
         _charactersDictionary[Character.Tankist] = _tankist;
         _charactersDictionary[Character.Tank] = _tank;
-        hand.BoosterType = handBoosterType;
         _charactersDictionary[Character.Hand] = hand;
 
         _signals.PauseChanged?.Listen(OnPauseChanged);
@@ -94,6 +77,9 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
         _signals.BoosterActivated?.Listen(OnBoosterChanged);
         _signals.BoosterDeactivated?.Listen(OnBoosterChanged);
         _signals.RewardedAdFinished?.Listen(OnRewardedAdFinished);
+        NextFrame = action => scheduler.NextFrame(action);
+        zombieDied.Listen((zombie, _) => OnZombieDied(zombie));
+        layout.Apply(this, services.Battle.World, services.Battle.Zombies);
     }
 
     /// <summary>Runs an action on the next frame (the main loop's scheduler); at once when none is set.</summary>
@@ -224,8 +210,7 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
     {
         if (c is not Character.Tankist and not Character.Tank && weapon is not null) _signals.WeaponChanged?.Fire(weapon.id);
         Unit(c).OnBuyCharacter(weapon, equip);
-        if (EnoughForNight() && _timersManager is not null && !_timersManager.IsTimerActive(TimerType.Night)
-            && _nightManager?.FirstNightPassed == true)
+        if (EnoughForNight() && !_timersManager.IsTimerActive(TimerType.Night) && _nightManager.FirstNightPassed)
             _timersManager.StartTimer(TimerType.Night);
         UpdateTankDamage();
         _signals.Purchased?.Fire(c, GetPurchasedCharactersCount());

@@ -100,19 +100,18 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
     private readonly Collider[] _zombiesInClickArea = new Collider[10];
     private readonly CharacterConfigAsset _charConfig;
     private readonly Func<double> _gameSeconds;
-    private readonly NightManager? _nightManager;
-    private readonly TimersManager? _timerManager;
-    private readonly SwipeSignal? _onSwipeSignal;
-    private readonly SwipeTimeSignal? _onSwipeTimeSignal;
-    private readonly NightActiveChangedSignal? _nightActiveChangedSignal;
+    private readonly NightManager _nightManager;
+    private readonly TimersManager _timerManager;
+    private readonly SwipeSignal _onSwipeSignal;
+    private readonly SwipeTimeSignal _onSwipeTimeSignal;
+    private readonly NightActiveChangedSignal _nightActiveChangedSignal;
     private Vector3 _mousePosition;
     private int _swipeTime;
     private DateTime _lastRicochetSpawnTime;
     private bool _disposed;
 
-    public HandController(HeroServices services, IHandInput input, HandModel model, NightManager? nightManager = null,
-        TimersManager? timerManager = null, SwipeSignal? swipeSignal = null, SwipeTimeSignal? swipeTimeSignal = null,
-        NightActiveChangedSignal? nightActiveChangedSignal = null)
+    public HandController(HeroServices services, IHandInput input, HandModel model, NightManager nightManager,
+        TimersManager timerManager, SwipeSignal swipeSignal, SwipeTimeSignal swipeTimeSignal, NightActiveChangedSignal nightActiveChangedSignal)
     {
         _services = services;
         _input = input;
@@ -134,7 +133,7 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
 
     public void Initialize()
     {
-        _nightActiveChangedSignal?.Listen(OnNightActive);
+        _nightActiveChangedSignal.Listen(OnNightActive);
         _model.Init(Character.Hand);
         _model.OnBuyCharacter(_model.Data.GetWeaponData(_baseWeapon), null);
         _lastRicochetSpawnTime = _services.Models.GameClock.Now;
@@ -144,7 +143,7 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
     {
         if (_disposed) return;
         _disposed = true;
-        _nightActiveChangedSignal?.Unlisten(OnNightActive);
+        _nightActiveChangedSignal.Unlisten(OnNightActive);
     }
 
     // ---- ICharController ----
@@ -220,8 +219,8 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
         }
 
         DotItem? dot = DotItem.Factory.ForBlow(weapon, _model.Damage, _services.GameConfig.dots.damagePercent, _services.GameConfig.dots.duration);
-        var modifier = _nightManager?.IsNightActive == true ? DamageModifier.Night
-            : _timerManager?.IsTimerActive(TimerType.HandDD) == true ? DamageModifier.HandDD
+        var modifier = _nightManager.IsNightActive ? DamageModifier.Night
+            : _timerManager.IsTimerActive(TimerType.HandDD) ? DamageModifier.HandDD
             : DamageModifier.None;
         var damage = _services.Boosters.BoostDamage(BoosterType ?? Unboosted, _model.Damage);
 
@@ -282,10 +281,10 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
         if (_input.PointerMoved && _input.ScreenToWorld(pointer, out var world, out var forward))
         {
             var p = world + 2 * forward;
-            _onSwipeSignal?.Fire((int)Vector3.Distance(p, TrailPosition));
+            _onSwipeSignal.Fire((int)Vector3.Distance(p, TrailPosition));
             TrailPosition = p;
         }
         if (_input.PrimaryDown) _swipeTime = (int)_gameSeconds();
-        if (_input.PrimaryUp) _onSwipeTimeSignal?.Fire((int)_gameSeconds() - _swipeTime);
+        if (_input.PrimaryUp) _onSwipeTimeSignal.Fire((int)_gameSeconds() - _swipeTime);
     }
 }

@@ -175,7 +175,7 @@ public sealed class HeroPanel : UpdatableWindowBase
     internal ViewSettings _normalPosition = new() { ScrollRectPositionY = -942, FaderPositionY = -930, AdditionalSizeY = 0, SwipeZoneHeight = 440 };
     internal ViewSettings _barricadePosition = new() { ScrollRectPositionY = -452, FaderPositionY = -440, AdditionalSizeY = 490, SwipeZoneHeight = 440 };
     internal UIResources? _resourcesRef;
-    [Inject(Optional = true)] private HeroPanelServices? _services = null;
+    [Inject] private HeroPanelServices _services = null!;
 
     private Character _character;
     private int _index;
@@ -200,19 +200,14 @@ public sealed class HeroPanel : UpdatableWindowBase
     public IReadOnlyList<IndividualUpgradeView> UpgradeRows => _goldUpgrades;
     public float DamageScale => _damageStatText.LocalScale.X;
 
-    public void Use(HeroPanelServices services) => _services = services;
-
     protected internal override void Init()
     {
         base.Init();
         _tempDamage = InfInt.Zero;
         _leftArrowButton.OnClick.AddListener(PrevCharacter);
         _rightArrowButton.OnClick.AddListener(NextCharacter);
-        if (_services != null)
-        {
-            foreach (var w in _weapons) w.Bind(_services, this);
-            foreach (var u in _goldUpgrades) u.Bind(_services, this);
-        }
+        foreach (var w in _weapons) w.Bind(_services, this);
+        foreach (var u in _goldUpgrades) u.Bind(_services, this);
         _fullSizeDeltaY = _scrollRectTransform.SizeDelta.Y;
         _shortSizeDeltaY = _fullSizeDeltaY + OpenHeight;
         OnSlide(IsFullOpened());
@@ -245,7 +240,7 @@ public sealed class HeroPanel : UpdatableWindowBase
 
     protected override void OnUpdateInfo(object info)
     {
-        if (info is not Character c || _services == null) return;
+        if (info is not Character c) return;
         _character = c;
         _upgradeData = _services.Characters.GetCharacterUpgradeData(c);
         _index = Array.IndexOf(_charactersCarousel, c);
@@ -258,7 +253,6 @@ public sealed class HeroPanel : UpdatableWindowBase
 
     private void SwitchCharacter(int direction)
     {
-        if (_services == null) return;
         var characters = _services.Characters;
         _index = HeroPanelRules.Step(_charactersCarousel, _index, direction, c => characters.GetCharacter(c) != null && characters.IsCharacterPurchased(c));
         if (_index < 0 || _index >= _charactersCarousel.Length) return;
@@ -268,11 +262,11 @@ public sealed class HeroPanel : UpdatableWindowBase
         UpdateUpgrades();
     }
 
-    private ICharController? Unit => _services?.Characters.GetCharacter(_character);
+    private ICharController? Unit => _services.Characters.GetCharacter(_character);
 
     public void UpdateCharacterInfo(bool isAnimate)
     {
-        if (_services == null || Unit is not { } unit) return;
+        if (Unit is not { } unit) return;
         _upgradeData = _services.Characters.GetCharacterUpgradeData(_character);
         bool barricade = _character == Character.Barricades;
         _nameText.Text = _services.Text("Characters/" + _character);
@@ -321,14 +315,14 @@ public sealed class HeroPanel : UpdatableWindowBase
 
     private void ShowWeapon(string id)
     {
-        if (string.IsNullOrEmpty(id) || _services == null) return;
+        if (string.IsNullOrEmpty(id)) return;
         if (_services.Sprites?.GetPuzzleIconSprite(id) is { } icon && _resourcesRef != null) _weaponImage.Sprite = _resourcesRef.Sprite(icon);
         _weaponNameText.Text = _services.Text("Puzzles/" + id);
         _weaponDescriptionText.Text = _services.Text("Puzzles/" + id + "_Desc");
     }
 
     /// <summary>The damage shown; the barricade's maximum health.</summary>
-    private InfInt GetStatValue(ICharController unit) => _services!.ShownDamage(_character, unit, baseOnly: false);
+    private InfInt GetStatValue(ICharController unit) => _services.ShownDamage(_character, unit, baseOnly: false);
 
     /// <summary>The cooldown in seconds; the barricade's regeneration percent as a whole number.</summary>
     private static double GetSpeedValue(ICharController unit) =>
@@ -336,7 +330,7 @@ public sealed class HeroPanel : UpdatableWindowBase
 
     private void UpdateDamageText()
     {
-        if (Unit is not { } unit || _services == null) return;
+        if (Unit is not { } unit) return;
         _damageStatText.Text = GetStatValue(unit).ToString();
         if (_resourcesRef != null)
             _damageStatText.Color = _services.IsBoosted(unit) ? UIColor.FromHex("#ffe14d") : UIColor.White;
@@ -345,7 +339,7 @@ public sealed class HeroPanel : UpdatableWindowBase
     public void UpdateWeapon(WeaponData weapon)
     {
         foreach (var w in _weapons) w.SetSelected(weapon.id);
-        if (Unit is not { } unit || _services == null) return;
+        if (Unit is not { } unit) return;
         _tempDamage = GetStatValue(unit);
         _damageStatText.Text = _tempDamage.ToString();
         _tempCooldown = GetSpeedValue(unit);
@@ -357,7 +351,6 @@ public sealed class HeroPanel : UpdatableWindowBase
 
     public void UpdateUpgrades()
     {
-        if (_services == null) return;
         var settings = _character == Character.Barricades ? _barricadePosition : _normalPosition;
         _scrollRectTransform.AnchoredPosition = new Vector2(0, settings.ScrollRectPositionY);
         _fader.AnchoredPosition = new Vector2(0, settings.FaderPositionY);

@@ -2,27 +2,33 @@ using System.Numerics;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Economy;
+using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Physics;
-using Vollmire.Engine.Randomness;
 using Vollmire.Engine.Signals;
 using Vollmire.Engine.Time;
+using Vollmire.Goals;
 using Vollmire.Goals.Tutorial;
 using Vollmire.Services;
 using Vollmire.Support;
+using Vollmire.Support.Boosters;
 
 namespace Vollmire.Battle.Heroes;
 
 /// <summary>
 /// A small roster on the game's own data for looking at the hero panels alone (the gallery and tests):
 /// a wallet, the upgrade offers and the character collection, with a few heroes hired and levelled.
+/// The heroes come from <see cref="HeroesInstaller"/> as in the game; the battlefield around them is a
+/// stand-in (no zombies, no pointer, no physics, no effects, no battle layout).
 /// </summary>
 public sealed class HeroPanelsDemo
 {
-    private sealed class NoZombies : IZombieTargets
+    private sealed class NoZombies : IZombieTargets, IBarricadeZombies
     {
         public IZombieTarget? FindZombie(int instanceId) => null;
         public void DealDamageToZombie(int instanceId, DamageInfo damageInfo) { }
+        public int Count => 0;
+        public IZombieTarget? GetZombie(List<IZombieTarget> zombiesInArea) => null;
     }
 
     private sealed class NoHandInput : IHandInput
@@ -36,38 +42,68 @@ public sealed class HeroPanelsDemo
         public bool ScreenToWorld(Vector2 s, out Vector3 p, out Vector3 f) { p = f = default; return false; }
     }
 
-    public HeroPanelsDemo(GameData data, IFrameClock frameClock, IWallClock wall, SignalBus bus)
+    /// <summary>
+    /// Wires the roster into a container of its own made inside <paramref name="scene"/> (whose signals it shares,
+    /// declaring the ones missing) and starts it: the container initialises the clock, the wallet, the upgrades
+    /// and the hand in their order.
+    /// </summary>
+    public HeroPanelsDemo(GameData data, DiContainer scene, IWallClock wall)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         Data = data;
-        GameClock = new GameClock(wall);
-        GameClock.Initialize();
-        Ensure<ProfileGoldChangedSignal>(bus); Ensure<ProfileMedalsChangedSignal>(bus); Ensure<ProfileGasolineChangedSignal>(bus);
-        Ensure<ProfileAddGoldSignal>(bus); Ensure<ProfileAddMedalsSignal>(bus); Ensure<ProfileAddGasolineSignal>(bus);
-        Ensure<RewardedAdFinishedSignal>(bus); Ensure<TimerEndedSignal>(bus); Ensure<CharacterPurchasedSignal>(bus);
-        Ensure<WeaponChangedSignal>(bus);
-        Night = new NightManager();
-        var tutorial = new TutorialManager();
-        Profile = new ProfileManager(data.GameConfig, new AnalyticsManager(), Night, tutorial, new IncomeMultiplierManager(),
-            new MainThreadScheduler(frameClock), bus.Get<ProfileGoldChangedSignal>(), bus.Get<ProfileMedalsChangedSignal>(),
-            bus.Get<ProfileGasolineChangedSignal>(), bus.Get<ProfileAddGoldSignal>(), bus.Get<ProfileAddMedalsSignal>(),
-            bus.Get<ProfileAddGasolineSignal>(), bus.Get<RewardedAdFinishedSignal>(), bus.Get<TimerEndedSignal>());
-        Profile.Initialize();
-        data.Characters.Init(Night);
+        DeclareSignals(scene);
+        var c = scene.CreateChild();
+        c.BindInstance(data.GameConfig);
+        c.BindInstance(data.Characters);
+        c.BindInstance(data.ObjectPools);
+        c.BindInstance(data.Sprites);
         var upgradeAsset = new UpgradesConfigAsset(data.Upgrades);
+        c.BindInstance(upgradeAsset);
+        c.BindInstance(new TasksConfig());
+        c.BindInstance<IDailyQuestsTiming>(c.Resolve<TasksConfig>());
+        c.BindInstance<IWheelTiming>(new WheelConfig());
+        c.BindSingleWithInterfaces<GameClock>(wall);
+        c.SetExecutionOrder<GameClock>(-100);
+        c.BindInstance(new TutorialConfig());
+        TutorialInstaller.Bind(c);
+        c.BindInstance(new AnalyticsManager());
+        c.BindInstance<ICoreAnalytics>(c.Resolve<AnalyticsManager>());
+        c.BindInstance<IIncomeMultipliers>(new IncomeMultiplierManager());
+        // the night never comes here: the manager is there for what reads it, not started
+        var night = c.Instantiate<NightManager>();
+        c.BindInstance(night);
+        c.BindInstance<IFirstNightState>(night);
+        c.BindInstance<INightGold>(night);
+        data.Characters.Init(night);
         upgradeAsset.Init();
-        Upgrades = new UpgradeManager(upgradeAsset, data.GameConfig, Profile);
-        Upgrades.Initialize();
-        var models = new CharModelServices(GameClock, data.Characters, Upgrades, Night);
-        var battle = new BattleContext(new FakePhysicsWorld(), frameClock, new NoZombies(), new Xoshiro256(3));
-        var pool = new ProjectilePool(battle, data.GameConfig, data.ObjectPools);
-        var services = new HeroServices(models, battle, pool, data.GameConfig);
-        var hand = new HandController(services, new NoHandInput(), new HandModel(models, data.GameConfig));
-        hand.Initialize();
-        Characters = new CharacterCollection(services, hand, signals: new CharacterCollectionSignals
-        {
-            Purchased = bus.Get<CharacterPurchasedSignal>(),
-            WeaponChanged = bus.Get<WeaponChangedSignal>(),
-        });
+        c.BindFactory<TimerObject.Factory>();
+        c.BindSingle<TimersManager>();
+        c.BindFactory<PuzzleItem.Factory>();
+        c.BindSingle<PuzzleManager>();
+        c.BindSingleWithInterfaces<ProfileManager>();
+        c.SetExecutionOrder<ProfileManager>(-3);
+        EconomyInstaller.BindUpgradeFactory(c);
+        c.BindFactory<MacroUpgradeInfo.Factory>();
+        c.BindSingleWithInterfaces<UpgradeManager>();
+
+        var field = new NoZombies();
+        c.BindInstance<IPhysicsWorld>(new FakePhysicsWorld());
+        c.BindInstance<IZombieTargets>(field);
+        c.BindInstance<IBarricadeZombies>(field);
+        c.BindInstance(new Zombies.MapData());
+        c.BindInstance(new BoosterManagerBehaviour());
+        c.BindInstance(new Shell.FXManager());
+        c.BindInstance<IHandInput>(new NoHandInput());
+        c.BindInstance(new HeroLayoutConfig());
+        c.BindInstance(new PuzzleConfigAsset());
+        HeroesInstaller.Bind(c);
+        c.Initialize();
+
+        GameClock = c.Resolve<GameClock>();
+        Night = night;
+        Profile = c.Resolve<ProfileManager>();
+        Upgrades = c.Resolve<UpgradeManager>();
+        Characters = c.Resolve<CharacterCollection>();
         Services = new HeroPanelServices
         {
             Profile = Profile,
@@ -76,17 +112,29 @@ public sealed class HeroPanelsDemo
             GameConfig = data.GameConfig,
             Sprites = data.Sprites,
             Upgrades = Upgrades,
-            Tutorial = tutorial,
-            GoldChanged = bus.Get<ProfileGoldChangedSignal>(),
-            GasolineChanged = bus.Get<ProfileGasolineChangedSignal>(),
-            Purchased = bus.Get<CharacterPurchasedSignal>(),
-            WeaponChanged = bus.Get<WeaponChangedSignal>(),
+            Tutorial = c.Resolve<TutorialManager>(),
+            GoldChanged = c.Resolve<ProfileGoldChangedSignal>(),
+            GasolineChanged = c.Resolve<ProfileGasolineChangedSignal>(),
+            Purchased = c.Resolve<CharacterPurchasedSignal>(),
+            WeaponChanged = c.Resolve<WeaponChangedSignal>(),
         };
     }
 
-    private static void Ensure<T>(SignalBus bus) where T : SignalBase, new()
+    private static void DeclareSignals(DiContainer bus)
     {
-        if (!bus.IsDeclared<T>()) bus.Declare<T>();
+        Ensure<ProfileGoldChangedSignal>(bus); Ensure<ProfileMedalsChangedSignal>(bus); Ensure<ProfileGasolineChangedSignal>(bus);
+        Ensure<ProfileAddGoldSignal>(bus); Ensure<ProfileAddMedalsSignal>(bus); Ensure<ProfileAddGasolineSignal>(bus);
+        Ensure<RewardedAdFinishedSignal>(bus); Ensure<TimerStartedSignal>(bus); Ensure<TimerEndedSignal>(bus);
+        Ensure<CharacterPurchasedSignal>(bus); Ensure<CharacterUpgradedSignal>(bus); Ensure<CharacterUpgradedStarsSignal>(bus);
+        Ensure<WeaponChangedSignal>(bus); Ensure<PauseActivateChangedSignal>(bus); Ensure<PuzzleUpgradedSignal>(bus);
+        Ensure<BoosterActivatedSignal>(bus); Ensure<BoosterDeactivatedSignal>(bus); Ensure<Zombies.ZombieDiedSignal>(bus);
+        Ensure<SwipeSignal>(bus); Ensure<SwipeTimeSignal>(bus); Ensure<NightActiveChangedSignal>(bus);
+    }
+
+    private static void Ensure<T>(DiContainer scene) where T : SignalBase, new()
+    {
+        if (!scene.Signals.IsDeclared<T>()) scene.DeclareSignal<T>();
+        else if (!scene.HasBinding<T>()) scene.BindInstance(scene.Signals.Get<T>());
     }
 
     public GameData Data { get; }

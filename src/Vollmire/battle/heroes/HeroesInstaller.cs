@@ -10,7 +10,7 @@ namespace Vollmire.Battle.Heroes;
 /// GameClock, UpgradeManager, PuzzleManager, NightManager (with its interfaces), TimersManager,
 /// BoosterManagerBehaviour, the physics world, the frame clock, the random streams, the host's scheduler,
 /// MapData, the zombie field (<see cref="IZombieTargets"/>), the zombies at the barricade
-/// (<see cref="IBarricadeZombies"/>), the effects manager and the heroes' signals; for the desktop pointer
+/// (<see cref="IBarricadeZombies"/>), the effects manager and the heroes' signals (the hand's swipe and night signals among them); for the desktop pointer
 /// also the input, the interface system and the camera manager.
 /// </summary>
 public static class HeroesInstaller

@@ -374,7 +374,7 @@ public sealed class HeroesPanel : WindowBase
     internal UIElement _scrollRectTransform = null!;
     internal UIElement _anchor = null!;
     internal UIElement _contentBox = null!;
-    [Inject(Optional = true)] private HeroPanelServices? _services = null;
+    [Inject] private HeroPanelServices _services = null!;
     private float _fullSizeDeltaY, _shortSizeDeltaY;
     private bool _autoScrollEnabled = true;
     private Action<InfInt, bool>? _onGold;
@@ -388,27 +388,20 @@ public sealed class HeroesPanel : WindowBase
 
     public void EnableAutoScroll(bool enabled) => _autoScrollEnabled = enabled;
 
-    /// <summary>Sets the services when the window is made outside a container (tests, tools).</summary>
-    public void Use(HeroPanelServices services) => _services = services;
-
     protected internal override void Init()
     {
         base.Init();
         if (_contentBox == null) throw new ArgumentNullException("_contentBox");
         if (_anchor == null) throw new ArgumentNullException("_anchor");
         if (_scrollRectTransform == null) throw new ArgumentNullException("_scrollRectTransform");
-        if (_services != null)
-            foreach (var row in _characterViews) row.Init(_services, _windowsManager);
+        foreach (var row in _characterViews) row.Init(_services, _windowsManager);
         _fullSizeDeltaY = _scrollRectTransform.SizeDelta.Y;
         _shortSizeDeltaY = _fullSizeDeltaY + OpenHeight;
         OnSlide(IsFullOpened());
-        if (_services != null)
-        {
-            _onGold = (_, _) => NotifiesCheck();
-            _onPurchased = (_, _) => NotifiesCheck();
-            _services.GoldChanged?.Listen(_onGold);
-            _services.Purchased?.Listen(_onPurchased);
-        }
+        _onGold = (_, _) => NotifiesCheck();
+        _onPurchased = (_, _) => NotifiesCheck();
+        _services.GoldChanged?.Listen(_onGold);
+        _services.Purchased?.Listen(_onPurchased);
     }
 
     protected override void OnSlide(bool isFullOpen)
@@ -428,7 +421,6 @@ public sealed class HeroesPanel : WindowBase
     /// <summary>Refreshes every row, last to first, and scrolls to the first hireable one at or below the anchor.</summary>
     public void Refresh()
     {
-        if (_services == null) return;
         // a unit the battle has not registered (the barricade before it lands) has no row
         foreach (var r in _characterViews) r.SetActive(_services.Characters.GetCharacter(r.Character) != null);
         for (int i = _characterViews.Length - 1; i >= 0; i--)
@@ -484,7 +476,6 @@ public sealed class HeroesPanel : WindowBase
     /// <summary>The marks on the rows of heroes that can be hired now.</summary>
     public void NotifiesCheck()
     {
-        if (_services == null) return;
         var heroes = _services.Characters.CharactersList;
         foreach (var row in _characterViews)
         {
@@ -501,8 +492,8 @@ public sealed class HeroesPanel : WindowBase
 
     protected override void OnDestroy()
     {
-        if (_onGold != null) _services?.GoldChanged?.Unlisten(_onGold);
-        if (_onPurchased != null) _services?.Purchased?.Unlisten(_onPurchased);
+        if (_onGold != null) _services.GoldChanged?.Unlisten(_onGold);
+        if (_onPurchased != null) _services.Purchased?.Unlisten(_onPurchased);
         base.OnDestroy();
     }
 }
@@ -515,11 +506,11 @@ public sealed class UnitsButtonMark : IDisposable
 {
     private readonly Notify _notify;
     private readonly HeroPanelServices _s;
-    private readonly ProfileMedalsChangedSignal? _medals;
+    private readonly ProfileMedalsChangedSignal _medals;
     private readonly Action<InfInt, bool> _onGold;
     private readonly Action _onOther;
 
-    public UnitsButtonMark(Notify notify, HeroPanelServices services, ProfileMedalsChangedSignal? medals = null)
+    public UnitsButtonMark(Notify notify, HeroPanelServices services, ProfileMedalsChangedSignal medals)
     {
         _notify = notify;
         _s = services;
@@ -528,7 +519,7 @@ public sealed class UnitsButtonMark : IDisposable
         _onOther = OnNotifyCheck;
         _s.GoldChanged?.Listen(_onGold);
         _s.GasolineChanged?.Listen(_onOther);
-        _medals?.Listen(_onOther);
+        _medals.Listen(_onOther);
         OnNotifyCheck();
     }
 
@@ -545,6 +536,6 @@ public sealed class UnitsButtonMark : IDisposable
     {
         _s.GoldChanged?.Unlisten(_onGold);
         _s.GasolineChanged?.Unlisten(_onOther);
-        _medals?.Unlisten(_onOther);
+        _medals.Unlisten(_onOther);
     }
 }

@@ -42,15 +42,7 @@ public sealed class ProjectilePool
     private readonly BattlePool<TankistAOE> _tankist;
 
     /// <summary>The game's pool: sized by the pool table, the air strikes aimed at the battlefield's points.</summary>
-    [Engine.DI.Inject]
     public ProjectilePool(BattleContext ctx, GameConfig gameConfig, ObjectPoolConfig pools, Zombies.MapData map)
-        : this(ctx, gameConfig, (ObjectPoolConfig?)pools)
-    {
-        ExplosionPoints = map.ExplosionPoints.Select(t => t.Position).ToArray();
-        if (map.MoleRocketPoint is { } rocket) MoleRocketPoint = rocket.Position;
-    }
-
-    public ProjectilePool(BattleContext ctx, GameConfig gameConfig, ObjectPoolConfig? pools = null)
     {
         var puddleDuration = gameConfig.dots.puddleDuration > 0 ? gameConfig.dots.puddleDuration : 3f;
         int Size(PoolObject? entry) => entry is { count: > 0 } ? entry.count : 4;
@@ -61,30 +53,32 @@ public sealed class ProjectilePool
             return pool;
         }
 
-        _acidAoe = Pool(() => new AcidAOE(ctx), pools?.acidAOEObject);
-        _electroAoe = Pool(() => new ElectroAOE(ctx), pools?.electroAOEObject);
-        _fireAoe = Pool(() => new FireAOE(ctx), pools?.fireAOEObject);
-        _explosionAoe = Pool(() => new ExplosionAOE(ctx), pools?.explosionAOEObject);
-        _shots = Pool(() => new CharacterShot(ctx), pools?.characterShotObject);
-        _hedgehogEmp = Pool(() => new HedgehogEMP(ctx), pools?.HedgehogEMP);
-        _grenades = Pool(() => new HedgehogGrenadeProjectile(ctx), pools?.hedgehogGrenadeProjectile);
-        _firePuddles = Pool(() => new FirePuddle(ctx, puddleDuration), pools?.firePuddle);
-        _acidPuddles = Pool(() => new AcidPuddle(ctx, puddleDuration), pools?.acidPuddle);
-        _lizardPuddles = Pool(() => new AcidLizardPuddle(ctx, puddleDuration), pools?.acidLizardPuddle);
-        _handFire = Pool(() => new HandFire(ctx), pools?.handFire);
-        _handElectro = Pool(() => new HandElectro(ctx), pools?.handElectro);
-        _handAcid = Pool(() => new HandAcid(ctx), pools?.handAcid);
-        _handExplosion = Pool(() => new HandExplosion(ctx), pools?.handExplosion);
-        _moleSpikes = Pool(() => new MoleSpikeRain(ctx), pools?.MoleSpikes);
-        _squirrelLaser = Pool(() => new SquirrelSkyLaser(ctx), pools?.SquirrelLaser);
-        _moleRockets = Pool(() => new MoleRocketProjectile(ctx), pools?.MoleRocket);
-        _arrows = Pool(() => new ArrowProjectile(ctx) { Tag = PhysicsTags.Zombie }, pools?.ArrowProjectile);
-        _raccoonLasers = Pool(() => new RaccoonLaserProjectile(ctx) { Tag = PhysicsTags.Zombie }, pools?.LaserProjectile);
-        _bullets = Pool(() => new BulletProjectile(ctx), pools?.BulletProjectile);
-        _snowballs = Pool(() => new KittySnowProjectile(ctx) { Tag = PhysicsTags.Zombie }, pools?.SnowProjectile);
-        _lightning = Pool(() => new ElectroProjectile(ctx), pools?.ElectroProjectile);
-        _hedgehogArmor = Pool(() => new HedgehohExplosionAOE(ctx), pools?.HedgehogExplosion);
-        _tankist = Pool(() => new TankistAOE(ctx), pools?.TankistExplosion);
+        _acidAoe = Pool(() => new AcidAOE(ctx), pools.acidAOEObject);
+        _electroAoe = Pool(() => new ElectroAOE(ctx), pools.electroAOEObject);
+        _fireAoe = Pool(() => new FireAOE(ctx), pools.fireAOEObject);
+        _explosionAoe = Pool(() => new ExplosionAOE(ctx), pools.explosionAOEObject);
+        _shots = Pool(() => new CharacterShot(ctx), pools.characterShotObject);
+        _hedgehogEmp = Pool(() => new HedgehogEMP(ctx), pools.HedgehogEMP);
+        _grenades = Pool(() => new HedgehogGrenadeProjectile(ctx), pools.hedgehogGrenadeProjectile);
+        _firePuddles = Pool(() => new FirePuddle(ctx, puddleDuration), pools.firePuddle);
+        _acidPuddles = Pool(() => new AcidPuddle(ctx, puddleDuration), pools.acidPuddle);
+        _lizardPuddles = Pool(() => new AcidLizardPuddle(ctx, puddleDuration), pools.acidLizardPuddle);
+        _handFire = Pool(() => new HandFire(ctx), pools.handFire);
+        _handElectro = Pool(() => new HandElectro(ctx), pools.handElectro);
+        _handAcid = Pool(() => new HandAcid(ctx), pools.handAcid);
+        _handExplosion = Pool(() => new HandExplosion(ctx), pools.handExplosion);
+        _moleSpikes = Pool(() => new MoleSpikeRain(ctx), pools.MoleSpikes);
+        _squirrelLaser = Pool(() => new SquirrelSkyLaser(ctx), pools.SquirrelLaser);
+        _moleRockets = Pool(() => new MoleRocketProjectile(ctx), pools.MoleRocket);
+        _arrows = Pool(() => new ArrowProjectile(ctx) { Tag = PhysicsTags.Zombie }, pools.ArrowProjectile);
+        _raccoonLasers = Pool(() => new RaccoonLaserProjectile(ctx) { Tag = PhysicsTags.Zombie }, pools.LaserProjectile);
+        _bullets = Pool(() => new BulletProjectile(ctx), pools.BulletProjectile);
+        _snowballs = Pool(() => new KittySnowProjectile(ctx) { Tag = PhysicsTags.Zombie }, pools.SnowProjectile);
+        _lightning = Pool(() => new ElectroProjectile(ctx), pools.ElectroProjectile);
+        _hedgehogArmor = Pool(() => new HedgehohExplosionAOE(ctx), pools.HedgehogExplosion);
+        _tankist = Pool(() => new TankistAOE(ctx), pools.TankistExplosion);
+        ExplosionPoints = map.ExplosionPoints.Select(t => t.Position).ToArray();
+        if (map.MoleRocketPoint is { } rocket) MoleRocketPoint = rocket.Position;
     }
 
     /// <summary>The tankist's stage (the character collection sets it); below <see cref="TankistUpgrade.Max"/> the tankist has no area shot.</summary>

@@ -8,7 +8,7 @@ namespace Vollmire.Core.Startup;
 /// The cover over "Main" while it starts, visible from its first frame: it continues the loading bar from where
 /// the loading screen left it. Hiding it fills the bar, waits, fades the panel out and deactivates the window.
 /// </summary>
-public sealed class FakeLoadingScreenWindow : WindowBase
+public sealed class FakeLoadingScreenWindow : WindowBase, Battle.ILoadingCover
 {
     internal Image _progressFill = null!;
     internal float _progressDuration = 0.25f;
@@ -23,6 +23,8 @@ public sealed class FakeLoadingScreenWindow : WindowBase
 
     /// <summary>True once the hide animation has finished.</summary>
     public bool IsHidden { get; private set; }
+
+    public bool CoversTheField => !IsHidden && ActiveInHierarchy;
 
     public static FakeLoadingScreenWindow Build(UIBuild b, float startFill = 0.85f)
     {

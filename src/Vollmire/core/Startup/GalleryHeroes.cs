@@ -14,7 +14,7 @@ internal static class GalleryHeroes
     {
         GallerySheets.Field(c.Canvas, c.Build);
         var data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
-        var demo = new HeroPanelsDemo(data, c.Host.Clock, new SystemWallClock(), c.Container.Signals);
+        var demo = new HeroPanelsDemo(data, c.Container, new SystemWallClock());
         var localizer = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null) { CurrentLanguage = "English" };
         var services = new HeroPanelServices
         {

@@ -174,6 +174,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         new GameInstaller(_objects, data, buildConfig, puzzles, tutorialConfig: tutorial).InstallBindings(container);
         // the battle on screen: body views, effects, health bars, unit bodies, the hero panels
         container.BindInstance(BattlePresentation.PanelServices(container));
+        container.BindInstance<ILoadingCover>(_objects.LoadingCover);
         BattlePresentation.Install(container, scene, host, ui, new UIBuild(_objects.UIResources), _objects.ObjectPoolContainers.ZombieContainer);
 
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);

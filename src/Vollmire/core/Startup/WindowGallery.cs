@@ -15,15 +15,15 @@ internal static class WindowGallery
 {
     /// <summary>Shows <paramref name="window"/> with the wallet, ads, daily bonus, offers, rate-us and start-up chain bound.</summary>
     public static void WithServices(Gallery.Context c, WindowBase window, object? info = null) =>
-        Gallery.ShowWindow(c, window, info, manager => Bind(c.Container, c.Host.Clock, manager));
+        Gallery.ShowWindow(c, window, info, manager => Bind(c.Container, manager));
 
-    private static void Bind(DiContainer container, IFrameClock frames, WindowsManager manager)
+    private static void Bind(DiContainer container, WindowsManager manager)
     {
         var rewardedFinished = Declare<RewardedAdFinishedSignal>(container);
         var rewardedLoaded = Declare<RewardedAdLoadSuccessSignal>(container);
         Declare<RateSignal>(container);
         var data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
-        var demo = new HeroPanelsDemo(data, frames, new SystemWallClock(), container.Signals);
+        var demo = new HeroPanelsDemo(data, container, new SystemWallClock());
         var clock = demo.GameClock;
         var analytics = new AnalyticsManager(new BuildConfig(), clock: clock);
         var ads = new AdsManager(new BuildConfig(), new CheatManager(), analytics, clock, rewardedFinished, rewardedLoaded,

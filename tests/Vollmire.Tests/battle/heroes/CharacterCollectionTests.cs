@@ -21,9 +21,9 @@ public class CharacterCollectionTests
 
     internal static CharacterCollection Collection(HeroWorld world)
     {
-        var hand = new HandController(world.Services, new NoInput(), new HandModel(world.Models, world.GameConfig));
+        var hand = world.Hand(new NoInput());
         hand.Initialize();
-        return new CharacterCollection(world.Services, hand);
+        return world.Collection(hand);
     }
 
     [Fact]
@@ -127,9 +127,9 @@ public class AdRewardTests
         ];
         var bus = new Vollmire.Engine.Signals.SignalBus();
         var ads = bus.Declare<RewardedAdFinishedSignal>();
-        var hand = new HandController(world.Services, new ScriptedHandInput(), new HandModel(world.Models, world.GameConfig));
+        var hand = world.Hand(new ScriptedHandInput());
         hand.Initialize();
-        var heroes = new CharacterCollection(world.Services, hand, signals: new CharacterCollectionSignals { RewardedAdFinished = ads });
+        var heroes = world.Collection(hand, new CharacterCollectionSignals { RewardedAdFinished = ads });
         var later = new List<Action>();
         heroes.NextFrame = later.Add;
         heroes.DroneCharacter = () => Character.Panda;

@@ -60,7 +60,7 @@ public class HandTests
             SwipeTime = Bus.Declare<SwipeTimeSignal>();
             World = new HeroWorld(Physics);
             Physics.AddCollider(new GroundPlaneCollider(new PhysicsOwner(PhysicsLayers.Ground, PhysicsTags.Ground)));
-            Hand = new HandController(World.Services, Input, new HandModel(World.Models, World.GameConfig), Night, null, Swipe, SwipeTime);
+            Hand = World.Hand(Input, Night, Swipe, SwipeTime);
             Hand.Initialize();
             World.Advance(1);
         }

@@ -117,9 +117,9 @@ public class HeadlessBattleTests
         world.Pool.ExplosionPoints = [new Vector3(-5, 0, 12), new Vector3(0, 0, 14), new Vector3(5, 0, 12)];
         world.Services.Barricade = null;
         var input = new ScriptedHandInput();
-        var hand = new HandController(world.Services, input, new HandModel(world.Models, world.GameConfig));
+        var hand = world.Hand(input);
         hand.Initialize();
-        var heroes = new CharacterCollection(world.Services, hand);
+        var heroes = world.Collection(hand);
         field.Died = heroes.OnZombieDied;
 
         var hired = new[] { Character.Panda, Character.Kitty, Character.Lizard, Character.Pig, Character.Hedgehog, Character.Mole };

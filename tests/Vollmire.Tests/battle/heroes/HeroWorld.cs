@@ -1,12 +1,18 @@
 using System.Numerics;
 using Vollmire.Battle;
 using Vollmire.Battle.Heroes;
+using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Economy;
+using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Physics;
 using Vollmire.Engine.Randomness;
 using Vollmire.Engine.Time;
+using Vollmire.Goals;
+using Vollmire.Shell;
+using Vollmire.Support;
+using Vollmire.Support.Boosters;
 
 namespace Vollmire.Tests.Battle.Heroes;
 
@@ -62,7 +68,10 @@ public sealed class FakeBarricade : IBarricadeZombies
     }
 }
 
-/// <summary>Hero services over a manual clock, a hand-made balance table and a stand-in zombie field.</summary>
+/// <summary>
+/// Hero services over a manual clock, a hand-made balance table and a stand-in zombie field; the managers around
+/// the heroes (puzzles, timers, night, effects) are real but not started, so they stay out of the way.
+/// </summary>
 public sealed class HeroWorld
 {
     public HeroWorld(IPhysicsWorld? world = null, IEnumerable<CharacterData>? rows = null, GameConfig? gameConfig = null,
@@ -83,13 +92,16 @@ public sealed class HeroWorld
         var upgradeAsset = new UpgradesConfigAsset(upgrades ?? new UpgradesConfig());
         upgradeAsset.Init();
         Upgrades = new UpgradeManager(upgradeAsset, GameConfig);
-        Models = new CharModelServices(GameClock, Config, Upgrades, Night);
+        Puzzles = new PuzzleManager(Config, new PuzzleItem.Factory(new PuzzleConfigAsset()));
+        Models = new CharModelServices(GameClock, Config, Upgrades, Night, Puzzles);
+        Timers = new TimersManager(new TimerObject.Factory(), GameConfig, new TasksConfig(), new WheelConfig(), GameClock,
+            new TimerStartedSignal(), new TimerEndedSignal(), new RewardedAdFinishedSignal());
         Field = new FakeField();
         Physics = world ?? new FakePhysicsWorld();
         Random = new Xoshiro256(7);
         Battle = new BattleContext(Physics, Clock, Field, Random);
-        Pool = new ProjectilePool(Battle, GameConfig);
-        Services = new HeroServices(Models, Battle, Pool, GameConfig) { Barricade = Barricade };
+        Pool = new ProjectilePool(Battle, GameConfig, new ObjectPoolConfig(), new MapData());
+        Services = new HeroServices(Models, Battle, Pool, GameConfig, new BoosterManagerBehaviour(), Barricade, new FXManager());
     }
 
     public ManualClock Clock { get; }
@@ -98,6 +110,8 @@ public sealed class HeroWorld
     public NightState Night { get; }
     public GameConfig GameConfig { get; }
     public UpgradeManager Upgrades { get; }
+    public PuzzleManager Puzzles { get; }
+    public TimersManager Timers { get; }
     public CharModelServices Models { get; }
     public FakeField Field { get; }
     public FakeBarricade Barricade { get; } = new();
@@ -108,6 +122,16 @@ public sealed class HeroWorld
     public HeroServices Services { get; }
 
     public void Advance(double seconds) => Clock.Advance((float)seconds);
+
+    /// <summary>The hand on <paramref name="input"/>, not started; a night manager or swipe signals given are the ones it uses.</summary>
+    public HandController Hand(IHandInput input, NightManager? night = null, SwipeSignal? swipe = null, SwipeTimeSignal? swipeTime = null) =>
+        new(Services, input, new HandModel(Models, GameConfig, Timers), night ?? new NightManager(), Timers, swipe ?? new SwipeSignal(),
+            swipeTime ?? new SwipeTimeSignal(), new NightActiveChangedSignal());
+
+    /// <summary>The roster around <paramref name="hand"/>, with no battle layout (a test places the units it needs).</summary>
+    public CharacterCollection Collection(HandController hand, CharacterCollectionSignals? signals = null) =>
+        new(Services, hand, signals ?? new CharacterCollectionSignals(), Timers, new NightManager(), new MainThreadScheduler(Clock),
+            new ZombieDiedSignal(), new HeroLayoutConfig());
 
     public static WeaponData Weapon(string id, DamageType type = DamageType.Basic, TargetType target = TargetType.Zombie,
         WeaponTag tags = WeaponTag.Basic, int bonus = 1, float cooldown = 0, bool bullet = true,
