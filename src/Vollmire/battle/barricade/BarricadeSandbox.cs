@@ -61,6 +61,12 @@ public sealed class BarricadeSandbox
         c.BindSingleWithInterfaces<GameClock>(o.Wall);
         c.SetExecutionOrder<GameClock>(-100);
         if (!c.HasBinding<GameConfig>()) c.BindInstance(o.GameConfig);
+        var analytics = new AnalyticsManager();
+        c.BindInstance(analytics);
+        c.BindInstance<ICoreAnalytics>(analytics);
+        // no tutorial: the waves are the real ones
+        if (!c.HasBinding<TutorialConfig>()) c.BindInstance(new TutorialConfig());
+        TutorialInstaller.Bind(c);
         // the night never comes here: the manager is there for what reads it, not started
         var night = c.Instantiate<NightManager>();
         c.BindInstance(night);
@@ -68,14 +74,9 @@ public sealed class BarricadeSandbox
         o.Characters.Init(night);
         c.BindInstance(o.Characters);
         c.BindInstance(new UpgradeManager(new UpgradesConfigAsset(o.Upgrades), o.GameConfig));
-        // no tutorial: the waves are the real ones
-        TutorialInstaller.Bind(c);
         c.BindSingleWithInterfaces<UnlockState>(o.UIUnlockState);
         c.SetExecutionOrder<UnlockState>(-1);
         c.BindInstance<IAdsSwitch>(new AdsSwitch(o.AdsEnabled));
-        var analytics = new AnalyticsManager();
-        c.BindInstance(analytics);
-        c.BindInstance<ICoreAnalytics>(analytics);
         c.BindInstance<IIncomeMultipliers>(new IncomeMultiplierManager());
         if (!c.HasBinding<ICharacterRoster>()) c.BindInstance(o.Heroes ?? new NoHeroes());
         if (!c.HasBinding<Heroes.CharacterUpgradeData.Factory>()) Heroes.HeroesInstaller.BindUpgradeDataFactory(c);
@@ -117,6 +118,7 @@ public sealed class BarricadeSandbox
         Declare<BarricadesBoxSignal>(c);
         Declare<UpdateZombiesCountSignal>(c);
         Declare<WaveStartedSignal>(c);
+        Declare<NightActiveChangedSignal>(c);
         Declare<StartNewWaveSignal>(c);
         Declare<PauseActivateChangedSignal>(c);
         Declare<RewardedAdFinishedSignal>(c);

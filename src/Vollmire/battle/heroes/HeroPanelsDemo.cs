@@ -79,6 +79,7 @@ public sealed class HeroPanelsDemo
         c.BindFactory<TimerObject.Factory>();
         c.BindSingle<TimersManager>();
         c.BindFactory<PuzzleItem.Factory>();
+        c.BindInstance<IContentUnlockSwitch>(new LockedContent());
         c.BindSingle<PuzzleManager>();
         c.BindSingleWithInterfaces<ProfileManager>();
         c.SetExecutionOrder<ProfileManager>(-3);
@@ -128,7 +129,7 @@ public sealed class HeroPanelsDemo
         Ensure<CharacterPurchasedSignal>(bus); Ensure<CharacterUpgradedSignal>(bus); Ensure<CharacterUpgradedStarsSignal>(bus);
         Ensure<WeaponChangedSignal>(bus); Ensure<PauseActivateChangedSignal>(bus); Ensure<PuzzleUpgradedSignal>(bus);
         Ensure<BoosterActivatedSignal>(bus); Ensure<BoosterDeactivatedSignal>(bus); Ensure<Zombies.ZombieDiedSignal>(bus);
-        Ensure<SwipeSignal>(bus); Ensure<SwipeTimeSignal>(bus); Ensure<NightActiveChangedSignal>(bus);
+        Ensure<SwipeSignal>(bus); Ensure<SwipeTimeSignal>(bus); Ensure<NightActiveChangedSignal>(bus); Ensure<Economy.Puzzles.BoxCountChangedSingal>(bus);
     }
 
     private static void Ensure<T>(DiContainer scene) where T : SignalBase, new()
@@ -157,4 +158,10 @@ public sealed class HeroPanelsDemo
         for (int i = 0; i < 30; i++) Characters.UpgradeCharacter(Character.Hand);
         Profile.AddGoldWithoutMultiply(gold);
     }
+}
+
+/// <summary>The testers' switch that unlocks every puzzle, left off in the demo.</summary>
+internal sealed class LockedContent : IContentUnlockSwitch
+{
+    public bool AllContentUnlocked => false;
 }
