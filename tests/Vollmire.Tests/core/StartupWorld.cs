@@ -22,6 +22,7 @@ public sealed class StartupWorld : IDisposable
         Wall = new ManualClock(utcNow ?? new DateTime(2026, 5, 10, 12, 0, 0, DateTimeKind.Utc));
         Host = new GameHost(new HostConfig { Headless = true, Seed = 7 }, new PlatformInfo("test"), new DataFolder(folder.Root));
         Host.Container.BindInstance(Data);
+        TestTexts.BindEnglish(Host.Container);
         ProjectBindings.InstallEngine(Host);
         Host.Scenes.SceneActivated += s => ScenesSeen.Add(s.Name);
         StartupScenes.RegisterAll(Host.Scenes, container =>
