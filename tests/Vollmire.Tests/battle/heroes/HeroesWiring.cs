@@ -56,8 +56,12 @@ public static class HeroesWiring
         if (!c.HasBinding<TimersManager>())
         {
             c.BindFactory<TimerObject.Factory>();
-            c.BindInstance(new TasksConfig());
-            c.BindInstance(new WheelConfig());
+            var tasks = new TasksConfig();
+            c.BindInstance(tasks);
+            c.BindInstance<IDailyQuestsTiming>(tasks);
+            var wheel = new WheelConfig();
+            c.BindInstance(wheel);
+            c.BindInstance<IWheelTiming>(wheel);
             c.BindSingle<TimersManager>();
         }
         if (!c.HasBinding<PuzzleManager>())

@@ -32,6 +32,7 @@ public static class ZombieSurroundings
         if (!c.HasBinding<AnalyticsManager>()) c.BindSingleWithInterfaces<AnalyticsManager>();
         if (!c.HasBinding<BuildConfig>()) c.BindInstance(new BuildConfig());
         if (!c.HasBinding<CheatManager>()) c.BindInstance(new CheatManager());
+        if (!c.HasBinding<IAdsSwitch>()) c.BindInstance<IAdsSwitch>(c.Resolve<CheatManager>());
         if (!c.HasBinding<AdsManager>()) c.BindSingleWithInterfaces<AdsManager>();
         if (!c.HasBinding<CameraManager>()) c.BindInstance(new CameraManager());
     }
