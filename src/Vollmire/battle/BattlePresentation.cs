@@ -105,7 +105,7 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         container.BindInstance(pool);
         // above the barricade's bar (a boss walking past it keeps its bar readable), below the heads-up display
         var canvas = ui.CreateCanvas("ZombieInfo", sortOrder: 4);
-        container.BindInstance(new ZombieInfoLayer(canvas, b, () => CameraManager.Active?.Camera ?? pipeline.Cameras.Active));
+        container.BindInstance(new ZombieInfoLayer(canvas, b, () => CameraManager.Active?.Camera ?? pipeline.Cameras.Active, container.Resolve<NumberTexts>()));
         var presentation = new BattlePresentation(container, scene, zombieContainer, pipeline);
         presentation._tick = host.Register(FramePhase.Update, () => pool.Tick(host.Clock.Time), 500, "zombie effects");
         presentation._bannerTick = host.Register(FramePhase.Update, presentation.ShowWaitingBossBanner, 510, "boss banner");
@@ -122,6 +122,7 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         Characters = c.Resolve<CharacterCollection>(),
         CharacterConfig = c.Resolve<CharacterConfigAsset>(),
         GameConfig = c.Resolve<GameConfig>(),
+        Numbers = c.Resolve<NumberTexts>(),
         Sprites = c.Resolve<SpriteConfigAsset>(),
         Upgrades = c.Resolve<UpgradeManager>(),
         Puzzles = c.Resolve<PuzzleManager>(),

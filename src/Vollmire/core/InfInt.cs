@@ -24,12 +24,6 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     public static readonly InfInt FourHundred = new(400);
     public static readonly InfInt OneThousand = new(1000);
 
-    /// <summary>
-    /// Looks up a localisation key ("GoldString1".."GoldString4") in the current language.
-    /// Left unset (headless runs, tests), the untranslated suffixes are shown.
-    /// </summary>
-    public static Func<string, string>? Translate { get; set; }
-
     private BigInteger _value;
 
     private InfInt(BigInteger value) => _value = value;
@@ -226,14 +220,18 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     // ---- display ----
 
     /// <summary>
-    /// The player-facing text: the leading digit group, at most one truncated decimal after a comma
-    /// and the thousands suffix ("1,2 K", "100 aa"). Below 1000 the integer part alone.
-    /// Negative amounts show the sign before the text of the positive amount.
+    /// The text of the amount with the untranslated suffixes, for logs and analytics: the leading digit group,
+    /// at most one truncated decimal after a comma and the thousands suffix ("1,2 K", "100 aa"). Below 1000 the
+    /// integer part alone. Negative amounts show the sign before the text of the positive amount.
+    /// Labels take the text in the player's language from <see cref="NumberTexts"/>.
     /// </summary>
-    public override string ToString()
+    public override string ToString() => ToText(null);
+
+    /// <summary>As <see cref="ToString"/>, with the suffixes of <paramref name="texts"/> when given.</summary>
+    internal string ToText(NumberTexts? texts)
     {
         if (_value.Sign < 0 && _value <= -FractionMultiplier)
-            return "-" + new InfInt(-_value).ToString();
+            return "-" + new InfInt(-_value).ToText(texts);
 
         var s = ToFullString();
         var length = s.Length;
@@ -244,7 +242,7 @@ public struct InfInt : IComparable, IEquatable<InfInt>
         var headLength = length % 3 == 0 ? 3 : length % 3;
         var head = s.AsSpan(0, headLength);
         var decimalDigit = s.AsSpan(headLength, 1);
-        var suffix = GetStringModifier(groups, true);
+        var suffix = texts is null ? GetStringModifier(groups) : texts.Suffix(groups);
         return decimalDigit[0] == '0'
             ? string.Concat(head, " ", suffix)
             : string.Concat(head, ",", decimalDigit, " " + suffix);
@@ -252,32 +250,29 @@ public struct InfInt : IComparable, IEquatable<InfInt>
 
     private static int GroupCount(int length) => (int)MathF.Ceiling(length / 3f);
 
-    /// <summary>The suffix for a number whose integer part has <paramref name="numberOfThousands"/> digit groups.</summary>
-    public static string GetStringModifier(int numberOfThousands, bool withLocalization)
+    /// <summary>
+    /// The untranslated suffix for a number whose integer part has <paramref name="numberOfThousands"/> digit groups
+    /// ("K", "Mln", "Bln", "Trl", then "aa".."zz", "AAA"...).
+    /// </summary>
+    public static string GetStringModifier(int numberOfThousands)
     {
         switch (numberOfThousands)
         {
             case <= 1:
                 return string.Empty;
             case 2:
-                return withLocalization ? Localized("GoldString1", "K") : "K";
+                return "K";
             case 3:
-                return withLocalization ? Localized("GoldString2", "Mln") : "Mln";
+                return "Mln";
             case 4:
-                return withLocalization ? Localized("GoldString3", "Bln") : "Bln";
+                return "Bln";
             case 5:
-                return withLocalization ? Localized("GoldString4", "Trl") : "Trl";
+                return "Trl";
             case <= 31:
                 return DuplicateSymbol((char)(numberOfThousands + 91), 2);
             default:
                 return DuplicateSymbol((char)(numberOfThousands + 33), 3);
         }
-    }
-
-    private static string Localized(string key, string fallback)
-    {
-        var translate = Translate;
-        return translate is null ? fallback : translate(key);
     }
 
     private static string DuplicateSymbol(char symbol, int numberOfTimes) => new(symbol, numberOfTimes);
@@ -289,17 +284,11 @@ public struct InfInt : IComparable, IEquatable<InfInt>
         return length < 4 ? 0 : GroupCount(length);
     }
 
-    public string GetStringMod()
-    {
-        var length = ToFullString().Length;
-        return length < 4 ? string.Empty : GetStringModifier(GroupCount(length), true);
-    }
-
     /// <summary>The untranslated suffix alone ("K", "Mln", ...), for analytics events.</summary>
     public string GetEventString()
     {
         var length = ToFullString().Length;
-        return length < 4 ? string.Empty : GetStringModifier(GroupCount(length), false);
+        return length < 4 ? string.Empty : GetStringModifier(GroupCount(length));
     }
 
     /// <summary>

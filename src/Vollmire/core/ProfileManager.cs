@@ -6,10 +6,11 @@ using Vollmire.Engine.Time;
 
 namespace Vollmire.Core;
 
-/// <summary>The currency texts the HUD shows (the profile).</summary>
+/// <summary>The currency amounts the HUD shows (the profile).</summary>
 public interface IHudCurrencies
 {
-    string GetCurrencyString(ResourceType type);
+    InfInt Gold { get; }
+    int Gasoline { get; }
 }
 
 /// <summary>
@@ -220,14 +221,6 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
         ResourceType.Gold => _gold >= bigAmount,
         ResourceType.Medals => _medals >= bigAmount,
         ResourceType.Gasoline => _gasoline >= amount,
-        _ => throw new ArgumentException(UNKNOWN_RESOURCE, nameof(type)),
-    };
-
-    public string GetCurrencyString(ResourceType type) => type switch
-    {
-        ResourceType.Gold => _gold.ToString(),
-        ResourceType.Medals => _medals.ToString(),
-        ResourceType.Gasoline => _gasoline.ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => throw new ArgumentException(UNKNOWN_RESOURCE, nameof(type)),
     };
 

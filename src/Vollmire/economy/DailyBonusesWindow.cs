@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.UI;
@@ -19,6 +20,7 @@ public sealed class DailyBonusesWindow : WindowBase
 
     [Inject] private DailyBonusesManager _dailyBonusesManager = null!;
     [Inject] private StartupChain _startupChain = null!;
+    [Inject] private NumberTexts _numbers = null!;
 
     private DailyBonusData? _today;
     private bool _claimed;
@@ -45,7 +47,7 @@ public sealed class DailyBonusesWindow : WindowBase
         _claimed = false;
         _today = _dailyBonusesManager.GetTodayBonus();
         _dayText.Text = string.Format(CultureInfo.InvariantCulture, "Day {0}", _dailyBonusesManager.CurrentDay + 1);
-        _valueText.Text = _today is null ? "" : DailyBonusesManager.GetBonusValue(_dailyBonusesManager.CurrentWeek, _today).ToString();
+        _valueText.Text = _today is null ? "" : _numbers.Of(DailyBonusesManager.GetBonusValue(_dailyBonusesManager.CurrentWeek, _today));
         _claimButton.Interactable = _today is not null;
     }
 

@@ -21,6 +21,7 @@ public sealed class OfflineWindow : UpdatableWindowBase
     [Inject] private StartupChain _startupChain = null!;
     [Inject] private RewardedAdFinishedSignal _rewardedAdFinishedSignal = null!;
     [Inject] private RewardedAdLoadSuccessSignal _rewardedAdLoadSuccessSignal = null!;
+    [Inject] private NumberTexts _numbers = null!;
 
     private InfInt _goldToAdd = InfInt.Zero;
     private bool _doubled;
@@ -46,7 +47,7 @@ public sealed class OfflineWindow : UpdatableWindowBase
         if (info is not InfInt gold) return;
         _goldToAdd = gold;
         _doubled = false;
-        _offlineRewardLabel.Text = _goldToAdd.ToString();
+        _offlineRewardLabel.Text = _numbers.Of(_goldToAdd);
     }
 
     protected override void OnSceneObjectEnable()
@@ -74,7 +75,7 @@ public sealed class OfflineWindow : UpdatableWindowBase
         if (adType != AdType.OfflineRewardDouble || !finished || _doubled) return;
         _doubled = true;
         _goldToAdd = _goldToAdd * 2;
-        _offlineRewardLabel.Text = _goldToAdd.ToString();
+        _offlineRewardLabel.Text = _numbers.Of(_goldToAdd);
         _adsButton.Interactable = false;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vollmire.Core;
+using Vollmire.Engine.DI;
 using Vollmire.Engine.UI;
 using Vollmire.Shell;
 
@@ -13,6 +14,7 @@ public sealed class TimeTravelWindow : UpdatableWindowBase
     internal Label _gold = null!;
     private TimeSpan _timeToTravel;
     private InfInt _earnedGold = InfInt.Zero;
+    [Inject] private NumberTexts _numbers = null!;
 
     public TimeTravelWindow() : base(nameof(TimeTravelWindow)) { }
 
@@ -37,6 +39,6 @@ public sealed class TimeTravelWindow : UpdatableWindowBase
         _timeToTravel = data.TimeToTravel;
         _earnedGold = data.EarnedGold;
         _text.Text = Helper.TimeSpanToHHMMSS(_timeToTravel);
-        _gold.Text = _earnedGold.ToString();
+        _gold.Text = _numbers.Of(_earnedGold);
     }
 }

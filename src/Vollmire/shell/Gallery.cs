@@ -3,6 +3,7 @@ using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Host;
+using Vollmire.Engine.Localization;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.Scenes;
 using Vollmire.Engine.UI;
@@ -100,6 +101,9 @@ public static class Gallery
             var config = new GameConfig();
             config.fxSettings.buttonClickScale = 0.9f;
             container.BindInstance(config);
+            // the samples' amounts read in English, from the game's own tables
+            var english = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
+            container.BindInstance(new NumberTexts(english.Translate));
             var canvas = ui.CreateCanvas("Gallery");
             installed(container);
             // Above the scene: whatever an entry binds itself comes first, the stand-ins fill the rest.

@@ -52,9 +52,8 @@ internal static class GalleryMainScreen
 {
     private sealed class SampleCurrencies : IHudCurrencies
     {
-        public InfInt Gold = new InfInt(1_284_650);
-        public int Gasoline = 45;
-        public string GetCurrencyString(ResourceType type) => type == ResourceType.Gold ? Gold.ToString() : Gasoline.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        public InfInt Gold { get; set; } = new InfInt(1_284_650);
+        public int Gasoline { get; set; } = 45;
     }
 
     private sealed class SampleIncome(GameClock clock) : IIncomeMultiplierView
@@ -75,7 +74,6 @@ internal static class GalleryMainScreen
         var fonts = JsonAssetReader.Read<FontsConfigAsset>(assets, "FontsConfigAsset.json", problems);
         fonts?.Init();
         var localizer = new Localizer(Path.Combine(assets, "localization"), choiceFile: null);
-        InfInt.Translate = localizer.Translate;
         var clock = new GameClock(new Engine.Time.SystemWallClock());
         var container = c.Container;
         container.BindInstance(localizer);

@@ -46,6 +46,7 @@ public sealed class CharInfo : UIElement
     internal Image _cooldownBar = null!, _fastBar = null!;
     internal Func<DamageType, string?>? _typeSprite;
     internal UIResources? _resources;
+    [Inject] private NumberTexts _numbers = null!;
 
     public CharInfo(Character character) : base("CharInfo_" + character) => Character = character;
 
@@ -57,7 +58,7 @@ public sealed class CharInfo : UIElement
 
     public void UpdateDamage(InfInt damage, DamageType type)
     {
-        _damageText.Text = damage.ToString();
+        _damageText.Text = _numbers.Of(damage);
         _damageMaterial.SetMaterialByDamageType(type);
         if (_typeSprite?.Invoke(type) is { } name && _resources?.Sprite(name) is { } s) _typeIcon.Sprite = s;
     }
@@ -112,6 +113,7 @@ public sealed class MainUIController : UIElement
 
     [Inject] private TweenManager _tweens = null!;
     [Inject] private MainThreadScheduler _scheduler = null!;
+    [Inject] private NumberTexts _numbers = null!;
     [Inject] private WindowsManager _windowsManager = null!;
     [Inject] private IHudCurrencies _profileManager = null!;
     [Inject] private IIncomeMultiplierView _incomeMultiplierManager = null!;
@@ -237,19 +239,21 @@ public sealed class MainUIController : UIElement
 
     private void RefreshCurrencies()
     {
-        _goldText.Text = _profileManager.GetCurrencyString(ResourceType.Gold);
-        _gasolineText.Text = _profileManager.GetCurrencyString(ResourceType.Gasoline);
+        _goldText.Text = _numbers.Of(_profileManager.Gold);
+        _gasolineText.Text = GasolineText(_profileManager.Gasoline);
     }
 
     private void OnGoldChanged(InfInt gold, bool _)
     {
-        _goldText.Text = _profileManager.GetCurrencyString(ResourceType.Gold);
+        _goldText.Text = _numbers.Of(_profileManager.Gold);
     }
 
     private void OnGasolineChanged()
     {
-        _gasolineText.Text = _profileManager.GetCurrencyString(ResourceType.Gasoline);
+        _gasolineText.Text = GasolineText(_profileManager.Gasoline);
     }
+
+    private static string GasolineText(int gasoline) => gasoline.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void OnTimerStarted(TimerType type)
     {

@@ -12,9 +12,8 @@ namespace Vollmire.Tests.Shell;
 
 internal sealed class FakeCurrencies : IHudCurrencies
 {
-    public InfInt Gold = new(1500);
-    public int Gasoline = 7;
-    public string GetCurrencyString(ResourceType type) => type == ResourceType.Gold ? Gold.ToString() : Gasoline.ToString();
+    public InfInt Gold { get; set; } = new(1500);
+    public int Gasoline { get; set; } = 7;
 }
 
 internal sealed class FakeIncome : IIncomeMultiplierView
@@ -56,6 +55,7 @@ internal sealed class HudKit
             c.BindInstance(new ZombieConfig { Waves = new[] { 5, 5, 10 } });
             c.BindInstance(new RandomStreams(3));
             c.BindInstance(SettingsWindowTests.Resources.Value);
+            Vollmire.Tests.Core.TestTexts.BindEnglish(c);
             c.DeclareSignal<ProfileGoldChangedSignal>();
             c.DeclareSignal<ProfileGasolineChangedSignal>();
             c.DeclareSignal<MultiplierUpdatedSignal>();

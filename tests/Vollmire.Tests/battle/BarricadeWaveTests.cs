@@ -83,6 +83,7 @@ internal sealed class BarricadeBattle : IDisposable
             var b = new UIBuild(UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), UIGraphics.Headless));
             var ui = new UISystem(world.Host);
             c.BindInstance(ui);
+            TestTexts.BindEnglish(c);
             world._sandbox = BarricadeSandbox.Install(scene, c, b, ui.CreateCanvas("HUD"), ui.CreateCanvas("Windows", sortOrder: 10),
                 new BarricadeSandboxOptions
                 {

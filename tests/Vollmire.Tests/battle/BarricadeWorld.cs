@@ -151,6 +151,7 @@ internal sealed class BarricadeWorld : IDisposable
             var b = new UIBuild(UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), UIGraphics.Headless));
             var ui = new UISystem(world.Host);
             c.BindInstance(ui);
+            TestTexts.BindEnglish(c);
             var sandbox = BarricadeSandbox.Install(scene, c, b, ui.CreateCanvas("HUD"), ui.CreateCanvas("Windows", sortOrder: 10),
                 new BarricadeSandboxOptions
                 {

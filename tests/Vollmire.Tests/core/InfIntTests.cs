@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
-using Vollmire.Engine.Localization;
 
 namespace Vollmire.Tests.Core;
 
@@ -65,18 +64,18 @@ public class InfIntTests
     public void InterpolatedTextUsesTheDisplayText() => Assert.Equal("+1,2 K", $"+{new InfInt(1234)}");
 
     [Theory]
-    [InlineData(1, true, "")]
-    [InlineData(2, false, "K")]
-    [InlineData(3, false, "Mln")]
-    [InlineData(4, false, "Bln")]
-    [InlineData(5, false, "Trl")]
-    [InlineData(6, true, "aa")]
-    [InlineData(31, false, "zz")]
-    [InlineData(32, true, "AAA")]
-    [InlineData(57, true, "ZZZ")]
-    [InlineData(58, true, "[[[")]
-    public void SuffixTable(int groups, bool localized, string suffix) =>
-        Assert.Equal(suffix, InfInt.GetStringModifier(groups, localized));
+    [InlineData(1, "")]
+    [InlineData(2, "K")]
+    [InlineData(3, "Mln")]
+    [InlineData(4, "Bln")]
+    [InlineData(5, "Trl")]
+    [InlineData(6, "aa")]
+    [InlineData(31, "zz")]
+    [InlineData(32, "AAA")]
+    [InlineData(57, "ZZZ")]
+    [InlineData(58, "[[[")]
+    public void SuffixTable(int groups, string suffix) =>
+        Assert.Equal(suffix, InfInt.GetStringModifier(groups));
 
     [Theory]
     [InlineData(100L, 1.05f, 104L)]
@@ -259,54 +258,5 @@ public class InfIntTests
         Assert.Equal(2, new InfInt(1000).GetStringModifierCode());
         Assert.Equal("", new InfInt(999).GetEventString());
         Assert.Equal("Mln", new InfInt(1234567).GetEventString());
-    }
-}
-
-[CollectionDefinition(nameof(InfIntTranslationTests), DisableParallelization = true)]
-public class InfIntTranslationCollection;
-
-[Collection(nameof(InfIntTranslationTests))]
-public class InfIntTranslationTests
-{
-    [Fact]
-    public void TranslatedSuffixesAreFetchedOnEveryCall()
-    {
-        var previous = InfInt.Translate;
-        try
-        {
-            var language = "de";
-            InfInt.Translate = key => key == "GoldString1" ? (language == "de" ? "Tsd." : "k") : key;
-            Assert.Equal("1,2 Tsd.", new InfInt(1234).ToString());
-            Assert.Equal("K", new InfInt(1234).GetEventString());
-            language = "en";
-            Assert.Equal("1,2 k", new InfInt(1234).ToString());
-            Assert.Equal("GoldString2", new InfInt(1234567).GetStringMod());
-        }
-        finally
-        {
-            InfInt.Translate = previous;
-        }
-    }
-
-    [Fact]
-    public void EveryShippedLanguageHasTheSuffixTexts()
-    {
-        var localizer = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
-        var previous = InfInt.Translate;
-        try
-        {
-            InfInt.Translate = localizer.Translate;
-            foreach (var language in localizer.Languages)
-            {
-                localizer.CurrentLanguage = language;
-                for (var n = 1; n <= 4; n++)
-                    Assert.True(localizer.Has($"GoldString{n}"), $"{language} lacks GoldString{n}");
-                Assert.Equal("1,2 " + localizer.Translate("GoldString2"), new InfInt(1234567).ToString());
-            }
-        }
-        finally
-        {
-            InfInt.Translate = previous;
-        }
     }
 }

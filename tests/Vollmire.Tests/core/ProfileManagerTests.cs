@@ -146,8 +146,8 @@ public sealed class ProfileManagerTests : IDisposable
         Assert.True(profile.CanSpendResource(ResourceType.Medals, new InfInt(5)));
         Assert.True(profile.CanSpendResource(ResourceType.Gasoline, 20));
         Assert.False(profile.CanSpendResource(ResourceType.Gasoline, 21));
-        Assert.Equal("100", profile.GetCurrencyString(ResourceType.Gold));
-        Assert.Equal("20", profile.GetCurrencyString(ResourceType.Gasoline));
+        IHudCurrencies hud = profile;
+        Assert.Equal((new InfInt(100), 20), (hud.Gold, hud.Gasoline));
     }
 
     [Theory]
@@ -162,7 +162,6 @@ public sealed class ProfileManagerTests : IDisposable
             () => profile.AddResource(type, new InfInt(1)),
             () => profile.SpendResource(type, 1),
             () => profile.CanSpendResource(type, InfInt.One),
-            () => profile.GetCurrencyString(type),
         };
         foreach (var call in errors)
             Assert.StartsWith("There is now case instrunction for this resource type", Assert.Throws<ArgumentException>(call).Message);

@@ -24,6 +24,7 @@ public sealed class StartupWorld : IDisposable
         Host = new GameHost(new HostConfig { Headless = true, Seed = 7 }, new PlatformInfo("test"), new DataFolder(folder.Root));
         Host.Container.BindInstance(Data);
         Host.Container.BindInstance(new Localizer(Path.Combine(GameDataLoader.DefaultAssetsDirectory, "localization"), choiceFile: null));
+        TestTexts.BindEnglish(Host.Container);
         ProjectBindings.InstallEngine(Host);
         Host.Scenes.SceneActivated += s => ScenesSeen.Add(s.Name);
         StartupScenes.RegisterAll(Host.Scenes, container =>

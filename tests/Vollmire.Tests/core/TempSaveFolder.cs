@@ -6,7 +6,7 @@ namespace Vollmire.Tests.Core;
 
 /// <summary>
 /// Tests that start the game's scenes or entry point run one at a time, after the parallel ones: a start sets
-/// process-wide state (the number texts, the labels' default font). Tests that only save and load in a
+/// process-wide state (the labels' default font, replaced by every load of the interface resources). Tests that only save and load in a
 /// <see cref="TempSaveFolder"/> need no collection: the data folder belongs to the test's own flow of work.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -67,6 +67,7 @@ public class StartupChainTests
             Container.BindInstance(Kit.Bus.Get<RewardedAdLoadSuccessSignal>());
             var chain = new StartupChain(Manager, Bonuses, offers) { StartGame = () => GameStarts++ };
             Container.BindInstance(chain);
+            TestTexts.BindEnglish(Container);
 
             var b = new UIBuild(Resources.Value);
             Manager.Add(PauseWindow.Build(b));

@@ -41,6 +41,7 @@ public sealed class BarricadesBrokenWindow : WindowBase
     [Inject(Optional = true)] private MapData? _mapData = null;
     [Inject] private ICharacterRoster _characterCollection = null!;
     [Inject] private TutorialManager _tutorialManager = null!;
+    [Inject] private NumberTexts _numbers = null!;
 
     private Tweener<float>? _refill;
     private IDisposable? _adWatchdog;
@@ -147,7 +148,7 @@ public sealed class BarricadesBrokenWindow : WindowBase
     {
         var hp = _barricadesController.HPMax;
         hp.Multiply(_hpSlider.Value);
-        _barricadeHPText.Text = hp.ToString();
+        _barricadeHPText.Text = _numbers.Of(hp);
     }
 
     private void OnRefillCompleted()

@@ -53,6 +53,7 @@ public sealed class BarricadesHpView : UIElement
     [Inject(Optional = true)] private FXManager? _fxManager = null;
     [Inject(Optional = true)] private MainUIController? _hud = null;
     [Inject] private RandomStreams _random = null!;
+    [Inject] private NumberTexts _numbers = null!;
 
     private readonly Queue<Sequence> _sequences = new();
     private Vector2 _numberLocalPosition;
@@ -230,7 +231,7 @@ public sealed class BarricadesHpView : UIElement
         }
         if (_isAnimated) return;
         _currentHP = hp;
-        _barricadesHP.Text = hp.ToString();
+        _barricadesHP.Text = _numbers.Of(hp);
         _hpSlider.Value = value;
         _enableUpdateHpAnimation = true;
     }
@@ -250,7 +251,7 @@ public sealed class BarricadesHpView : UIElement
         _currentHP = hp;
         if (!_enableUpdateHpAnimation) return;
 
-        var text = hp.ToString();
+        var text = _numbers.Of(hp);
         var seq = _tweens.Sequence().SetTarget(this);
         seq.Append(_tweens.Scale(_barricadesHpRectTransform, 1.25f, 0.2f));
         seq.AppendCallback(() =>
@@ -261,7 +262,7 @@ public sealed class BarricadesHpView : UIElement
         seq.Append(_tweens.Scale(_barricadesHpRectTransform, 1f, 0.2f));
         if (delta >= InfInt.One)
         {
-            var deltaText = "+" + delta.ToString();
+            var deltaText = "+" + _numbers.Of(delta);
             seq.InsertCallback(0.4f, () =>
             {
                 _numberText.Text = deltaText;
@@ -327,7 +328,7 @@ public sealed class BarricadesHpView : UIElement
 
         _progressBarParticles.SetActive(true);
         _currentHP = _barricadesController.HPMax;
-        _barricadesHP.Text = _currentHP.ToString();
+        _barricadesHP.Text = _numbers.Of(_currentHP);
         _tweens.SliderValue(_hpSlider, 1f, 0.5f).SetTarget(this).OnComplete(() =>
         {
             _enableUpdateHpAnimation = true;

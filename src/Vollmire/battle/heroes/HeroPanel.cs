@@ -49,7 +49,7 @@ public sealed class IndividualUpgradeView : UIElement
             UpgradeType.HPBarricade => $"{who}: health x{d.Parameter}",
             _ => $"{who}: {d.UpgradeType} {d.Parameter}",
         };
-        _price.Text = HeroPanelRules.PriceText(offer.Price, gasoline: false);
+        _price.Text = HeroPanelRules.PriceText(_s.Numbers.Of(offer.Price), gasoline: false);
         if (_resources != null) _icon.Sprite = _resources.Sprite("upgrade_" + d.UpgradeType.ToString().ToLowerInvariant());
         bool can = _s.Profile.CanSpendResource(ResourceType.Gold, offer.Price);
         _buy.Interactable = can;
@@ -299,14 +299,14 @@ public sealed class HeroPanel : UpdatableWindowBase
             _multiProfitIcon.Sprite = _resourcesRef.Sprite(barricade ? ui.multiProfitBarricades : ui.multiProfitCharacter);
         }
         var value = GetStatValue(unit);
-        if (isAnimate && value != _tempDamage) _damagePulse.Start(_damageStatText, value.ToString());
+        if (isAnimate && value != _tempDamage) _damagePulse.Start(_damageStatText, _services.Numbers.Of(value));
         else UpdateDamageText();
         _tempDamage = value;
         double s = GetSpeedValue(unit);
         if (isAnimate && Math.Abs(_tempCooldown - s) >= 0.01) _cooldownPulse.Start(_cooldownStatText, SpeedText(s));
         else _cooldownStatText.Text = SpeedText(s);
         _tempCooldown = s;
-        _priceStatText.Text = HeroPanelRules.PriceText(_upgradeData.UpgradePrice, _services.CharacterConfig.GetCharacterData(_character).IsHardCurrency && !barricade);
+        _priceStatText.Text = HeroPanelRules.PriceText(_services.Numbers.Of(_upgradeData.UpgradePrice), _services.CharacterConfig.GetCharacterData(_character).IsHardCurrency && !barricade);
         ShowWeapon(unit.WeaponId);
         if (!_damagePulse.Running) UpdateDamageText();
     }
@@ -331,7 +331,7 @@ public sealed class HeroPanel : UpdatableWindowBase
     private void UpdateDamageText()
     {
         if (Unit is not { } unit) return;
-        _damageStatText.Text = GetStatValue(unit).ToString();
+        _damageStatText.Text = _services.Numbers.Of(GetStatValue(unit));
         if (_resourcesRef != null)
             _damageStatText.Color = _services.IsBoosted(unit) ? UIColor.FromHex("#ffe14d") : UIColor.White;
     }
@@ -341,11 +341,11 @@ public sealed class HeroPanel : UpdatableWindowBase
         foreach (var w in _weapons) w.SetSelected(weapon.id);
         if (Unit is not { } unit) return;
         _tempDamage = GetStatValue(unit);
-        _damageStatText.Text = _tempDamage.ToString();
+        _damageStatText.Text = _services.Numbers.Of(_tempDamage);
         _tempCooldown = GetSpeedValue(unit);
         _cooldownStatText.Text = SpeedText(_tempCooldown);
         _upgradeData = _services.Characters.GetCharacterUpgradeData(_character);
-        _priceStatText.Text = HeroPanelRules.PriceText(_upgradeData.UpgradePrice, false);
+        _priceStatText.Text = HeroPanelRules.PriceText(_services.Numbers.Of(_upgradeData.UpgradePrice), false);
         ShowWeapon(weapon.id);
     }
 

@@ -47,5 +47,5 @@ public static class HeroPanelRules
         next == previous ? 1f : Math.Clamp((float)(level - previous) / (next - previous), 0f, 1f);
 
     /// <summary>The price text of a row: the currency icon (0 gold, 2 gasoline) and the amount.</summary>
-    public static string PriceText(InfInt price, bool gasoline) => $"<sprite index={(gasoline ? 2 : 0)}>{price}";
+    public static string PriceText(string price, bool gasoline) => (gasoline ? "<sprite index=2>" : "<sprite index=0>") + price;
 }

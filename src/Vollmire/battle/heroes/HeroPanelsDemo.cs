@@ -111,6 +111,7 @@ public sealed class HeroPanelsDemo
             Characters = Characters,
             CharacterConfig = data.Characters,
             GameConfig = data.GameConfig,
+            Numbers = NumberTexts.Untranslated,
             Sprites = data.Sprites,
             Upgrades = Upgrades,
             Tutorial = c.Resolve<TutorialManager>(),

@@ -21,6 +21,7 @@ public sealed class HeroPanelServices
     public required CharacterCollection Characters { get; init; }
     public required CharacterConfigAsset CharacterConfig { get; init; }
     public required GameConfig GameConfig { get; init; }
+    public required NumberTexts Numbers { get; init; }
     public SpriteConfigAsset? Sprites { get; init; }
     public UpgradeManager? Upgrades { get; init; }
     public PuzzleManager? Puzzles { get; init; }
@@ -164,7 +165,7 @@ public sealed class CharacterView : UIElement
         _progressBarFill.FillAmount = HeroPanelRules.MilestoneProgress(data.Level, data.PrevMacroUpgradeLevel, data.NextMacroUpgradeLevel);
         _levelText.SetActive(true);
         _levelText.Text = data.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _priceText.Text = HeroPanelRules.PriceText(_price, _isHardCurrency);
+        _priceText.Text = HeroPanelRules.PriceText(_s.Numbers.Of(_price), _isHardCurrency);
         var macro = Unit?.GetModel()?.MacroUpgradeType ?? UpgradeType.SpeedUp;
         if (_s.Sprites != null && _resources != null) _macroUpgradeIcon.Sprite = _resources.Sprite(_s.Sprites.GetMacroUpgrade(macro, _character));
         _hirePanel.SetActive(false);
@@ -180,7 +181,7 @@ public sealed class CharacterView : UIElement
         _name = _s.Text("Characters/" + _character);
         _titleText.Text = _s.Text("CharInfoWindowHireButton") + " " + _name;
         _levelText.SetActive(false);
-        _priceText.Text = HeroPanelRules.PriceText(_price, _isHardCurrency);
+        _priceText.Text = HeroPanelRules.PriceText(_s.Numbers.Of(_price), _isHardCurrency);
         _hirePanel.SetActive(true);
         _showButton.SetActive(false);
         _levelText.Text = "1";
@@ -285,12 +286,12 @@ public sealed class CharacterView : UIElement
         if (unit == null) return;
         bool barricade = _character == Character.Barricades;
         var current = _s.ShownDamage(_character, unit, baseOnly: true);
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, _s.Text(barricade ? "CharBuyButtonHPBonusText" : "CharBuyButtonDamageBonusText"), current);
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, _s.Text(barricade ? "CharBuyButtonHPBonusText" : "CharBuyButtonDamageBonusText"), _s.Numbers.Of(current));
         if (_upgradeData != null)
         {
             var bonus = _upgradeData.Bonus;
             if (!barricade && _s.Boosters != null && unit.BoosterType != null) bonus = _s.Boosters.BoostDamage(unit.BoosterType, bonus);
-            text = $"{text} + {bonus}";
+            text = $"{text} + {_s.Numbers.Of(bonus)}";
         }
         _damageText.Text = text;
         var type = unit.GetModel()?.Weapon?.damageType ?? DamageType.Basic;

@@ -69,6 +69,7 @@ public sealed class ZombieInfo : UIElement
     private readonly Image _hpBarFill;
     private readonly Label _number;
     private readonly Func<Label> _makeLabel;
+    private readonly NumberTexts _numbers;
     private bool _enableUpdateHpAnimation = true;
     private Vector2 _numberLocalPosition;
     private float _startAlpha = 1f;
@@ -77,8 +78,9 @@ public sealed class ZombieInfo : UIElement
     /// <summary>Where numbers start over a zombie and over a boss (its bar).</summary>
     public static readonly Vector2 NumberStart = new(0, 40), BarNumberStart = new(0, 70);
 
-    public ZombieInfo(UIElement hpBar, Image hpBarFill, Func<Label> makeLabel) : base("ZombieInfo")
+    public ZombieInfo(UIElement hpBar, Image hpBarFill, Func<Label> makeLabel, NumberTexts numbers) : base("ZombieInfo")
     {
+        _numbers = numbers;
         _hpBar = hpBar;
         _hpBarFill = hpBarFill;
         _makeLabel = makeLabel;
@@ -133,7 +135,7 @@ public sealed class ZombieInfo : UIElement
             if (loss > InfInt.Zero)
             {
                 if (loss < InfInt.One) loss = InfInt.One;
-                Show(loss.ToString());
+                Show(_numbers.Of(loss));
             }
         }
         _prevHp = hpCurrent;

@@ -241,9 +241,11 @@ public sealed class ZombieInfoLayer
     private readonly UICanvas _canvas;
     private readonly UIBuild _build;
     private readonly Func<OrthographicCamera?> _camera;
+    private readonly NumberTexts _numbers;
 
-    public ZombieInfoLayer(UICanvas canvas, UIBuild build, Func<OrthographicCamera?> camera)
+    public ZombieInfoLayer(UICanvas canvas, UIBuild build, Func<OrthographicCamera?> camera, NumberTexts numbers)
     {
+        _numbers = numbers;
         _canvas = canvas;
         _build = build;
         _camera = camera;
@@ -266,7 +268,7 @@ public sealed class ZombieInfoLayer
             var label = new Label("Number") { FontSize = 46, Style = style, Color = style.Face ?? UIColor.White, WordWrap = false };
             label.Place(0.5f, 0.5f, 0, 0, 260, 60, 0.5f, 0.5f);
             return label;
-        })
+        }, _numbers)
         {
             Target = target,
             Camera = _camera,

@@ -19,7 +19,7 @@ internal static class GalleryHeroes
         var services = new HeroPanelServices
         {
             Profile = demo.Profile, Characters = demo.Characters, CharacterConfig = data.Characters, GameConfig = data.GameConfig,
-            Sprites = data.Sprites, Upgrades = demo.Upgrades, Tutorial = demo.Services.Tutorial, Localizer = localizer,
+            Numbers = c.Container.Resolve<NumberTexts>(), Sprites = data.Sprites, Upgrades = demo.Upgrades, Tutorial = demo.Services.Tutorial, Localizer = localizer,
             GoldChanged = demo.Services.GoldChanged, GasolineChanged = demo.Services.GasolineChanged,
             Purchased = demo.Services.Purchased, WeaponChanged = demo.Services.WeaponChanged,
         };

@@ -11,7 +11,7 @@ namespace Vollmire.Core.Startup;
 /// <summary>What lives for the whole run, above every scene: the game data, the build settings and the texts.</summary>
 public static class ProjectBindings
 {
-    /// <summary>Binds the loaded data, the build settings and the localiser in the host's container and registers the scenes.</summary>
+    /// <summary>Binds the loaded data, the build settings, the localiser and the number texts in the host's container and registers the scenes.</summary>
     public static void Install(GameHost host, GameData gameData, string assetsDirectory)
     {
         InstallEngine(host);
@@ -32,7 +32,7 @@ public static class ProjectBindings
         return loading;
     }
 
-    /// <summary>The game data, the build settings, the puzzle configuration and the texts.</summary>
+    /// <summary>The game data, the build settings, the puzzle configuration, the texts and the number texts made from them.</summary>
     public static void InstallData(GameHost host, GameData gameData, string assetsDirectory)
     {
         host.Container.BindInstance(gameData);
@@ -43,7 +43,7 @@ public static class ProjectBindings
         foreach (var problem in problems) Engine.Logging.Log.Error(problem);
         var localizer = new Localizer(Path.Combine(assetsDirectory, "localization"), Path.Combine(host.DataFolder.Root, Localizer.ChoiceFileName));
         host.Container.BindInstance(localizer);
-        InfInt.Translate = localizer.Translate;
+        host.Container.BindInstance(new NumberTexts(localizer.Translate));
     }
 
     /// <summary>Rendering, animation, sound and physics on the host, and the input the swipes read.</summary>

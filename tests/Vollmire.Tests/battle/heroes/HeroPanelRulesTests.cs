@@ -52,5 +52,5 @@ public class HeroPanelRulesTests
     [Fact]
     public void Price_text_carries_its_currency_icon() =>
         Assert.Equal(new[] { "<sprite index=0>1,5 K", "<sprite index=2>40" },
-            new[] { HeroPanelRules.PriceText(new InfInt(1500), false), HeroPanelRules.PriceText(new InfInt(40), true) });
+            new[] { HeroPanelRules.PriceText("1,5 K", false), HeroPanelRules.PriceText("40", true) });
 }

@@ -31,6 +31,7 @@ public sealed class HeroPanelWindowTests : IDisposable
             container.DeclareSignal<PauseActivateChangedSignal>();
             container.BindSingle<PauseManager>();
             container.BindInstance(new GameConfig());
+            Vollmire.Tests.Core.TestTexts.BindEnglish(container);
             var canvas = container.Resolve<UISystem>().CreateCanvas("Panels");
             test._canvas = canvas;
             (test._manager, test._demo) = GalleryHeroes.Open(new Gallery.Context(canvas, new UIBuild(resources), container, host));

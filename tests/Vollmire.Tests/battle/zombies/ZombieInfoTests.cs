@@ -25,7 +25,7 @@ public class ZombieInfoTests
         canvas.SetScreenSize(540, 960);
         var hpBar = new UIElement("Bar");
         var fill = hpBar.Add(new Image("Fill"));
-        var info = canvas.Add(new ZombieInfo(hpBar, fill, () => new Label("Number")));
+        var info = canvas.Add(new ZombieInfo(hpBar, fill, () => new Label("Number"), Vollmire.Tests.Core.TestTexts.English));
         info.Init(bar, true);
         return (info, canvas);
     }

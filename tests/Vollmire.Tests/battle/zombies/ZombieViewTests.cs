@@ -25,7 +25,7 @@ public sealed class ZombieViewTests : IDisposable
             var resources = Vollmire.Shell.UIResources.Load(Path.Combine(AppContext.BaseDirectory, "assets"), Vollmire.Engine.UI.UIGraphics.Headless);
             var canvas = new Vollmire.Engine.UI.UICanvas("ZombieInfo");
             canvas.SetScreenSize(540, 960);
-            c.BindInstance(new ZombieInfoLayer(canvas, new Vollmire.Shell.UIBuild(resources), () => null));
+            c.BindInstance(new ZombieInfoLayer(canvas, new Vollmire.Shell.UIBuild(resources), () => null, Vollmire.Tests.Core.TestTexts.English));
         });
         _fx = fx!;
         foreach (var child in _world.ZombieContainer.Children.ToArray())
