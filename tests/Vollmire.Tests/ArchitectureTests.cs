@@ -3,7 +3,7 @@ namespace Vollmire.Tests;
 /// <summary>
 /// The game's folders are layers: a folder uses only the folders below it. Where a lower folder needs something of a
 /// higher one it owns a small interface that the higher folder implements and the composition root binds (see
-/// core/FeatureContracts.cs and core/Startup/GameLoopContracts.cs). The edges that still go upwards are listed below,
+/// core/FeatureContracts.cs and core/startup/GameLoopContracts.cs). The edges that still go upwards are listed below,
 /// each with its reason and the types that cross; no other type may cross upwards.
 /// </summary>
 public class ArchitectureTests
@@ -20,7 +20,7 @@ public class ArchitectureTests
         ["economy", "support"],
         ["battle"],
         ["debug"],
-        ["core/Startup"],
+        ["core/startup"],
         ["program"],
     ];
 
@@ -130,7 +130,7 @@ public class ArchitectureTests
 
     [Theory]
     [InlineData("Vollmire.Core", "core")]
-    [InlineData("Vollmire.Core.Startup", "core/Startup")]
+    [InlineData("Vollmire.Core.Startup", "core/startup")]
     [InlineData("Vollmire.Battle.Heroes", "battle")]
     [InlineData("Vollmire.Economy.Puzzles", "economy")]
     [InlineData("Vollmire", "program")]

@@ -10,7 +10,7 @@ namespace Vollmire.Tests;
 /// </summary>
 public static class FolderEdges
 {
-    /// <summary>The folder of a game namespace: its first part below Vollmire in lower case, with core/Startup apart
+    /// <summary>The folder of a game namespace: its first part below Vollmire in lower case, with core/startup apart
     /// (the composition root) and the entry point's own namespace as "program"; null for a namespace outside the game.</summary>
     public static string? FolderOf(string ns)
     {
@@ -19,7 +19,7 @@ public static class FolderEdges
         if (!ns.StartsWith("Vollmire.", StringComparison.Ordinal))
             return null;
         if (ns == "Vollmire.Core.Startup" || ns.StartsWith("Vollmire.Core.Startup.", StringComparison.Ordinal))
-            return "core/Startup";
+            return "core/startup";
         var rest = ns["Vollmire.".Length..];
         var dot = rest.IndexOf('.');
         return (dot < 0 ? rest : rest[..dot]).ToLowerInvariant();
