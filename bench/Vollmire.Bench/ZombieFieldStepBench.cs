@@ -76,16 +76,7 @@ public class ZombieFieldStepBench
         c.BindInstance<IZombieBarricade>(new NoBarricade());
         c.BindSingle<AnimationObjectPool>();
         c.BindFactory<ZombieAnimationQueue.Factory>();
-        c.DeclareSignal<ProfileAddGoldSignal>();
-        c.DeclareSignal<ZombieDiedTypeSignal>();
-        c.DeclareSignal<DamageSignal>();
-        c.DeclareSignal<StartNewWaveSignal>();
-        c.DeclareSignal<UpdateZombiesCountSignal>();
-        c.DeclareSignal<UpdateZombieObjectsCountSignal>();
-        c.DeclareSignal<PauseActivateChangedSignal>();
-        c.DeclareSignal<NightActiveChangedSignal>();
-        c.DeclareSignal<BarricadesAnimationSignal>();
-        c.DeclareSignal<LanguageChangedSignal>();
+        ZombiesInstaller.DeclareSurroundingSignals(c);
         ZombiesInstaller.DeclareSignals(c);
         ZombiesInstaller.Bind(c, _map, _zombieContainer);
     }

@@ -142,16 +142,7 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
             c.BindInstance<IHeroDamage>(team);
             c.BindSingle<AnimationObjectPool>();
             c.BindFactory<ZombieAnimationQueue.Factory>();
-            c.DeclareSignal<ProfileAddGoldSignal>();
-            c.DeclareSignal<ZombieDiedTypeSignal>();
-            c.DeclareSignal<DamageSignal>();
-            c.DeclareSignal<StartNewWaveSignal>();
-            c.DeclareSignal<UpdateZombiesCountSignal>();
-            c.DeclareSignal<UpdateZombieObjectsCountSignal>();
-            c.DeclareSignal<PauseActivateChangedSignal>();
-            c.DeclareSignal<NightActiveChangedSignal>();
-            c.DeclareSignal<BarricadesAnimationSignal>();
-            c.DeclareSignal<LanguageChangedSignal>();
+            ZombiesInstaller.DeclareSurroundingSignals(c);
             ZombiesInstaller.DeclareSignals(c);
             BindSurroundings(c);
             ZombiesInstaller.Bind(c, _map, _zombies);

@@ -1,3 +1,7 @@
+using Vollmire.Battle.Barricade;
+using Vollmire.Core;
+using Vollmire.Shell;
+using Vollmire.Support;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Scenes;
 
@@ -21,6 +25,24 @@ public static class ZombiesInstaller
     {
         container.DeclareSignal<ZombieDiedSignal>();
         container.DeclareSignal<WaveStartedSignal>();
+    }
+
+    /// <summary>
+    /// The signals of the rest of the game that the zombie side fires or hears, for a world that runs the zombies
+    /// without it (the wave table, the field benchmark, test worlds); the game declares them all at start-up.
+    /// </summary>
+    public static void DeclareSurroundingSignals(DiContainer container)
+    {
+        container.DeclareSignal<ProfileAddGoldSignal>();
+        container.DeclareSignal<ZombieDiedTypeSignal>();
+        container.DeclareSignal<DamageSignal>();
+        container.DeclareSignal<StartNewWaveSignal>();
+        container.DeclareSignal<UpdateZombiesCountSignal>();
+        container.DeclareSignal<UpdateZombieObjectsCountSignal>();
+        container.DeclareSignal<PauseActivateChangedSignal>();
+        container.DeclareSignal<NightActiveChangedSignal>();
+        container.DeclareSignal<BarricadesAnimationSignal>();
+        container.DeclareSignal<LanguageChangedSignal>();
     }
 
     /// <summary>

@@ -117,16 +117,8 @@ public sealed partial class ZombieWorld : IDisposable
         c.BindInstance<IZombieBarricade>(Barricade);
         c.BindSingle<AnimationObjectPool>();
         c.BindFactory<ZombieAnimationQueue.Factory>();
-        c.DeclareSignal<ProfileAddGoldSignal>().Listen(Gold.Add);
-        c.DeclareSignal<ZombieDiedTypeSignal>();
-        c.DeclareSignal<DamageSignal>();
-        c.DeclareSignal<StartNewWaveSignal>();
-        c.DeclareSignal<UpdateZombiesCountSignal>();
-        c.DeclareSignal<UpdateZombieObjectsCountSignal>();
-        c.DeclareSignal<PauseActivateChangedSignal>();
-        c.DeclareSignal<NightActiveChangedSignal>();
-        c.DeclareSignal<BarricadesAnimationSignal>();
-        c.DeclareSignal<LanguageChangedSignal>();
+        ZombiesInstaller.DeclareSurroundingSignals(c);
+        c.Resolve<ProfileAddGoldSignal>().Listen(Gold.Add);
         ZombiesInstaller.DeclareSignals(c);
         c.Resolve<WaveStartedSignal>().Listen((type, wave, count, _) => WavesStarted.Add((type, wave, count)));
         c.Resolve<ZombieDiedSignal>().Listen((_, model) => Died.Add(model));
