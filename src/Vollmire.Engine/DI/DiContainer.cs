@@ -110,6 +110,18 @@ public sealed class DiContainer : IDisposable
         return signal;
     }
 
+    /// <summary>
+    /// The signal <typeparamref name="T"/>, declared and bound here unless that is done already: for the worlds that
+    /// put stand-ins around part of the game, where a caller may have declared some of the signals first.
+    /// </summary>
+    public T EnsureSignal<T>() where T : SignalBase, new()
+    {
+        if (!Signals.IsDeclared<T>()) return DeclareSignal<T>();
+        var signal = Signals.Get<T>();
+        if (!HasBinding<T>()) BindInstance(signal);
+        return signal;
+    }
+
     /// <summary>Sets the initialise order of every binding whose concrete type is (or derives from) <typeparamref name="T"/>. Default 0.</summary>
     public void SetExecutionOrder<T>(int order) => _executionOrder[typeof(T)] = order;
 

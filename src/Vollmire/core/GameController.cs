@@ -38,11 +38,11 @@ public sealed class GameController : SavableComponent
     [Inject] private IStartupChain _startupChain = null!;
     [Inject] private IFrameRateMeter _frameRate = null!;
     [Inject] private IBoosterTimeTravel _boosterManager = null!;
-    [Inject(Optional = true)] private IWaveDirector? _zombieManager = null;
-    [Inject(Optional = true)] private ICharacterRoster? _characterCollection = null;
-    [Inject(Optional = true)] private IZombieField? _zombieCollection = null;
-    [Inject(Optional = true)] private IBarricade? _barricadesController = null;
-    [Inject(Optional = true)] private IGameWindows? _windowsManager = null;
+    [Inject] private IWaveDirector _zombieManager = null!;
+    [Inject] private ICharacterRoster _characterCollection = null!;
+    [Inject] private IZombieField _zombieCollection = null!;
+    [Inject] private IBarricade _barricadesController = null!;
+    [Inject] private IGameWindows _windowsManager = null!;
 
     /// <summary>When the player last left the game; <see cref="DateTime.MinValue"/> when unknown.</summary>
     public DateTime LastExitTime => _lastExitTime;
@@ -68,8 +68,8 @@ public sealed class GameController : SavableComponent
     protected override void OnStart()
     {
         Log.Info("GameController OnStart");
-        _characterCollection?.ManualStart();
-        _barricadesController?.Init();
+        _characterCollection.ManualStart();
+        _barricadesController.Init();
     }
 
     protected override void OnDeserialize(JsonObject json)
@@ -101,7 +101,7 @@ public sealed class GameController : SavableComponent
         if (_tutorialManager.IsNotRealWaves)
         {
             StartChoice = StartChoice.TutorialWaves;
-            _barricadesController?.ManualStart();
+            _barricadesController.ManualStart();
             _dailyBonusesManager.SetLastOpenedTime();
             _tutorialManager.RunTutorial();
         }
@@ -111,18 +111,18 @@ public sealed class GameController : SavableComponent
             if (IsExitTimeKnown && offline > InfInt.Zero)
             {
                 StartChoice = StartChoice.OfflineWindow;
-                _windowsManager?.ShowOfflineWindow(offline);
+                _windowsManager.ShowOfflineWindow(offline);
             }
             else if (!ShowNextStartWindow())
             {
                 StartChoice = StartChoice.Waves;
-                _barricadesController?.ManualStart();
-                _zombieManager?.Start();
+                _barricadesController.ManualStart();
+                _zombieManager.Start();
                 _tutorialManager.RunTutorial();
             }
         }
         Log.Info($"GameController: play begins with {StartChoice}");
-        _windowsManager?.HideLoadingCover();
+        _windowsManager.HideLoadingCover();
         _incomeMultiplierManager.RemoveOldTimers();
     }
 
@@ -132,14 +132,14 @@ public sealed class GameController : SavableComponent
         if (_dailyBonusesManager.IsShow())
         {
             StartChoice = StartChoice.DailyBonusesWindow;
-            _windowsManager?.ShowDailyBonusesWindow();
+            _windowsManager.ShowDailyBonusesWindow();
             return true;
         }
         if (!_specialOfferManager.IsShow()) return false;
         var offerId = _specialOfferManager.ActiveGeneralOfferId();
         if (offerId is null) return false;
         StartChoice = StartChoice.SpecialOfferWindow;
-        _windowsManager?.ShowSpecialOfferWindow(offerId);
+        _windowsManager.ShowSpecialOfferWindow(offerId);
         return true;
     }
 
@@ -152,25 +152,25 @@ public sealed class GameController : SavableComponent
     /// </summary>
     private void StartWaves()
     {
-        if (_zombieManager is { IsWaveRunning: true })
+        if (_zombieManager.IsWaveRunning)
             Log.Info("GameController: a wave is already running; the waves are not started again");
         else
-            _zombieManager?.Start();
-        _barricadesController?.ManualStart();
+            _zombieManager.Start();
+        _barricadesController.ManualStart();
     }
 
     // ---- ticks ----
 
     protected override void Update()
     {
-        _characterCollection?.OnUpdate();
+        _characterCollection.OnUpdate();
         _frameRate.OnUpdate(_frameClock.DeltaTime);
     }
 
     protected override void FixedUpdate()
     {
-        _characterCollection?.OnFixedUpdate();
-        _zombieCollection?.OnFixedUpdate();
+        _characterCollection.OnFixedUpdate();
+        _zombieCollection.OnFixedUpdate();
     }
 
     // ---- offline earnings ----
@@ -185,7 +185,7 @@ public sealed class GameController : SavableComponent
     {
         Log.Info("!!!!!!!!!! GameController CalculateOfflineEarning START !!!!!!!!!!");
         var settings = _gameConfig.offlineAndTimeTravel;
-        var waveNumber = _zombieManager?.WaveNumber ?? 0;
+        var waveNumber = _zombieManager.WaveNumber;
         if (!(waveNumber > _gameConfig.waveSettings.firstBossWaveNumber || _tutorialManager.IsTutorialCompleted || isTimeTravel))
         {
             Log.Info("Wave number <= first boss wave nubmer");
@@ -206,8 +206,8 @@ public sealed class GameController : SavableComponent
             Log.Info(CalculateEnd);
             return InfInt.Zero;
         }
-        var dps = _characterCollection?.GetDPS(Character.All) ?? InfInt.Zero;
-        if (dps < InfInt.One) dps += _characterCollection?.GetHandDPS() ?? InfInt.Zero;
+        var dps = _characterCollection.GetDPS(Character.All);
+        if (dps < InfInt.One) dps += _characterCollection.GetHandDPS();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "diff in seconds = {0}", seconds));
         Log.Info($"dps = {dps}");
         InfInt result;
@@ -229,7 +229,7 @@ public sealed class GameController : SavableComponent
     {
         var missing = goldGoal - _profileManager.Gold;
         if (missing < InfInt.Zero) return 0;
-        var dps = _characterCollection?.GetDPS(Character.All) ?? InfInt.Zero;
+        var dps = _characterCollection.GetDPS(Character.All);
         if (dps < InfInt.One) dps = InfInt.One;
         var t = _incomeMultiplierManager.CalculateTimeForNotification(_clock.Now, missing, dps);
         if (t > maxTimeInSeconds) t = maxTimeInSeconds;
@@ -241,12 +241,12 @@ public sealed class GameController : SavableComponent
 
     public void StartTimeTravel(TimeSpan timeToTravel)
     {
-        _barricadesController?.EnableGodMode(true);
-        _zombieManager?.OnStartTimeTravel();
-        _windowsManager?.HideUpgradesWindow();
+        _barricadesController.EnableGodMode(true);
+        _zombieManager.OnStartTimeTravel();
+        _windowsManager.HideUpgradesWindow();
         _analyticsManager.SendTimeTravel(timeToTravel);
         var earned = CalculateOfflineEarning(true, timeToTravel);
-        _windowsManager?.ShowTimeTravelWindow(timeToTravel, earned);
+        _windowsManager.ShowTimeTravelWindow(timeToTravel, earned);
         ApplyTimeTravel(timeToTravel, earned);
     }
 
@@ -254,13 +254,13 @@ public sealed class GameController : SavableComponent
 
     public void ApplyTimeTravel(TimeSpan timeToTravel, InfInt earned)
     {
-        _barricadesController?.OnTimeTravel();
-        _zombieCollection?.OnTimeTravel();
-        _characterCollection?.OnTimeTravel();
+        _barricadesController.OnTimeTravel();
+        _zombieCollection.OnTimeTravel();
+        _characterCollection.OnTimeTravel();
         _timersManager.ApplyTimeTravel(timeToTravel);
         _boosterManager.ApplyTimeTravel(timeToTravel);
         _profileManager.AddGoldWithoutMultiply(earned);
-        _zombieManager?.OnTimeTravelCompleted();
+        _zombieManager.OnTimeTravelCompleted();
     }
 
     // ---- the half-hour income ad ----
@@ -292,7 +292,7 @@ public sealed class GameController : SavableComponent
         _pushNotificationsManager.DeleteAllNotifications();
         // No offline gold on resume; a new day shows the daily bonus outside the scripted tutorial waves.
         if (_dailyBonusesManager.IsShow() && !_tutorialManager.IsNotRealWaves)
-            _windowsManager?.ShowDailyBonusesWindow();
+            _windowsManager.ShowDailyBonusesWindow();
     }
 
     protected override void OnApplicationQuit()

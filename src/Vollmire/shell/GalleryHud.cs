@@ -26,7 +26,7 @@ internal static class GalleryHud
         var manager = new WindowsManager();
         manager.Add(PauseWindow.Build(c.Build));
         foreach (var w in windows) manager.Add(w);
-        if (!c.Container.Signals.IsDeclared<LanguageChangedSignal>()) c.Container.DeclareSignal<LanguageChangedSignal>();
+        c.Container.EnsureSignal<LanguageChangedSignal>();
         ShellInstaller.Attach(c.Container, c.Canvas, manager);
         return manager;
     }

@@ -17,9 +17,9 @@ public static class ShellInstaller
         container.BindInstance(new UIBuild(resources));
         var ui = new UISystem(host);
         container.BindInstance(ui);
-        if (!container.Signals.IsDeclared<WindowOpenedSignal>()) container.DeclareSignal<WindowOpenedSignal>();
-        if (!container.Signals.IsDeclared<WindowClosedSignal>()) container.DeclareSignal<WindowClosedSignal>();
-        if (!container.Signals.IsDeclared<TabChangedSignal>()) container.DeclareSignal<TabChangedSignal>();
+        container.EnsureSignal<WindowOpenedSignal>();
+        container.EnsureSignal<WindowClosedSignal>();
+        container.EnsureSignal<TabChangedSignal>();
         return resources;
     }
 

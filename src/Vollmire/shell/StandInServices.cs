@@ -23,19 +23,19 @@ public static class StandInServices
     public static void BindMissing(DiContainer c)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        Declare<LanguageChangedSignal>(c);
-        Declare<WindowOpenedSignal>(c);
-        Declare<WindowClosedSignal>(c);
-        Declare<TabChangedSignal>(c);
-        Declare<ProfileGoldChangedSignal>(c);
-        Declare<ProfileGasolineChangedSignal>(c);
-        Declare<TimerStartedSignal>(c);
-        Declare<NightActiveChangedSignal>(c);
-        Declare<MultiplierUpdatedSignal>(c);
-        Declare<WaveStartedSignal>(c);
-        Declare<TaskIncrementedSignal>(c);
-        Declare<AddBoxSignal>(c);
-        Declare<ZombieDiedSignal>(c);
+        c.EnsureSignal<LanguageChangedSignal>();
+        c.EnsureSignal<WindowOpenedSignal>();
+        c.EnsureSignal<WindowClosedSignal>();
+        c.EnsureSignal<TabChangedSignal>();
+        c.EnsureSignal<ProfileGoldChangedSignal>();
+        c.EnsureSignal<ProfileGasolineChangedSignal>();
+        c.EnsureSignal<TimerStartedSignal>();
+        c.EnsureSignal<NightActiveChangedSignal>();
+        c.EnsureSignal<MultiplierUpdatedSignal>();
+        c.EnsureSignal<WaveStartedSignal>();
+        c.EnsureSignal<TaskIncrementedSignal>();
+        c.EnsureSignal<AddBoxSignal>();
+        c.EnsureSignal<ZombieDiedSignal>();
         Bind(c, () => new GameClock(new Engine.Time.SystemWallClock()));
         Bind(c, () => new Localizer(Path.Combine(assets, "localization"), choiceFile: null));
         Bind(c, () => JsonAssetReader.Read<SpriteConfigAsset>(assets, "SpriteConfigAsset.json", new List<string>()) ?? new SpriteConfigAsset());
@@ -80,11 +80,6 @@ public static class StandInServices
     private static void Bind<T>(DiContainer c, Func<T> make) where T : class
     {
         if (!c.HasBinding<T>()) c.BindInstance(make());
-    }
-
-    private static void Declare<T>(DiContainer c) where T : SignalBase, new()
-    {
-        if (!c.Signals.IsDeclared<T>()) c.DeclareSignal<T>();
     }
 
     private sealed class SilentSounds : IUISounds, ISoundSwitches

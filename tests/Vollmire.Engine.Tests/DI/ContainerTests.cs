@@ -168,6 +168,22 @@ public class ContainerTests
         Assert.Null(target.Booster);
     }
 
+    private sealed class Ping : Vollmire.Engine.Signals.Signal<Ping>;
+
+    [Fact]
+    public void EnsuringASignalDeclaresItOnceAndBindsOneAlreadyOnTheBus()
+    {
+        var c = new DiContainer();
+        var first = c.EnsureSignal<Ping>();
+        Assert.Same(first, c.EnsureSignal<Ping>());
+        Assert.Same(first, c.Resolve<Ping>());
+
+        var bus = new DiContainer();
+        var declared = bus.Signals.Declare<Ping>(); // on the bus, not bound
+        Assert.Same(declared, bus.EnsureSignal<Ping>());
+        Assert.Same(declared, bus.Resolve<Ping>());
+    }
+
     [Fact]
     public void AServiceWhoseFieldsCouldNotBeFilledIsNotHandedOutHalfBuiltLater()
     {

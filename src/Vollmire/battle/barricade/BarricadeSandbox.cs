@@ -104,40 +104,35 @@ public sealed class BarricadeSandbox
         return new BarricadeSandbox(parts, windows, profile);
     }
 
-    private static void Declare<T>(DiContainer c) where T : Vollmire.Engine.Signals.SignalBase, new()
-    {
-        if (!c.Signals.IsDeclared<T>()) c.DeclareSignal<T>();
-    }
-
     private static void DeclareSignals(DiContainer c)
     {
-        Declare<BarricadesHPInitializeSignal>(c);
-        Declare<BarricadesHPChangedSignal>(c);
-        Declare<BarricadesGodModeSignal>(c);
-        Declare<BarricadesAnimationSignal>(c);
-        Declare<BarricadesBoxSignal>(c);
-        Declare<UpdateZombiesCountSignal>(c);
-        Declare<WaveStartedSignal>(c);
-        Declare<NightActiveChangedSignal>(c);
-        Declare<StartNewWaveSignal>(c);
-        Declare<PauseActivateChangedSignal>(c);
-        Declare<RewardedAdFinishedSignal>(c);
-        Declare<RewardedAdLoadSuccessSignal>(c);
-        Declare<RewardedAdLoadFailedSignal>(c);
-        Declare<RewardedAdStartedSignal>(c);
-        Declare<InterstitialAdFinishedSignal>(c);
-        Declare<PaymentSuccessSignal>(c);
-        Declare<WindowOpenedSignal>(c);
-        Declare<WindowClosedSignal>(c);
-        Declare<TabChangedSignal>(c);
-        Declare<AddBoxSignal>(c);
-        Declare<ProfileGoldChangedSignal>(c);
-        Declare<ProfileMedalsChangedSignal>(c);
-        Declare<ProfileGasolineChangedSignal>(c);
-        Declare<ProfileAddGoldSignal>(c);
-        Declare<ProfileAddMedalsSignal>(c);
-        Declare<ProfileAddGasolineSignal>(c);
-        Declare<TimerEndedSignal>(c);
+        c.EnsureSignal<BarricadesHPInitializeSignal>();
+        c.EnsureSignal<BarricadesHPChangedSignal>();
+        c.EnsureSignal<BarricadesGodModeSignal>();
+        c.EnsureSignal<BarricadesAnimationSignal>();
+        c.EnsureSignal<BarricadesBoxSignal>();
+        c.EnsureSignal<UpdateZombiesCountSignal>();
+        c.EnsureSignal<WaveStartedSignal>();
+        c.EnsureSignal<NightActiveChangedSignal>();
+        c.EnsureSignal<StartNewWaveSignal>();
+        c.EnsureSignal<PauseActivateChangedSignal>();
+        c.EnsureSignal<RewardedAdFinishedSignal>();
+        c.EnsureSignal<RewardedAdLoadSuccessSignal>();
+        c.EnsureSignal<RewardedAdLoadFailedSignal>();
+        c.EnsureSignal<RewardedAdStartedSignal>();
+        c.EnsureSignal<InterstitialAdFinishedSignal>();
+        c.EnsureSignal<PaymentSuccessSignal>();
+        c.EnsureSignal<WindowOpenedSignal>();
+        c.EnsureSignal<WindowClosedSignal>();
+        c.EnsureSignal<TabChangedSignal>();
+        c.EnsureSignal<AddBoxSignal>();
+        c.EnsureSignal<ProfileGoldChangedSignal>();
+        c.EnsureSignal<ProfileMedalsChangedSignal>();
+        c.EnsureSignal<ProfileGasolineChangedSignal>();
+        c.EnsureSignal<ProfileAddGoldSignal>();
+        c.EnsureSignal<ProfileAddMedalsSignal>();
+        c.EnsureSignal<ProfileAddGasolineSignal>();
+        c.EnsureSignal<TimerEndedSignal>();
     }
 }
 

@@ -124,19 +124,13 @@ public sealed class HeroPanelsDemo
 
     private static void DeclareSignals(DiContainer bus)
     {
-        Ensure<ProfileGoldChangedSignal>(bus); Ensure<ProfileMedalsChangedSignal>(bus); Ensure<ProfileGasolineChangedSignal>(bus);
-        Ensure<ProfileAddGoldSignal>(bus); Ensure<ProfileAddMedalsSignal>(bus); Ensure<ProfileAddGasolineSignal>(bus);
-        Ensure<RewardedAdFinishedSignal>(bus); Ensure<TimerStartedSignal>(bus); Ensure<TimerEndedSignal>(bus);
-        Ensure<CharacterPurchasedSignal>(bus); Ensure<CharacterUpgradedSignal>(bus); Ensure<CharacterUpgradedStarsSignal>(bus);
-        Ensure<WeaponChangedSignal>(bus); Ensure<PauseActivateChangedSignal>(bus); Ensure<PuzzleUpgradedSignal>(bus);
-        Ensure<BoosterActivatedSignal>(bus); Ensure<BoosterDeactivatedSignal>(bus); Ensure<Zombies.ZombieDiedSignal>(bus);
-        Ensure<SwipeSignal>(bus); Ensure<SwipeTimeSignal>(bus); Ensure<NightActiveChangedSignal>(bus); Ensure<Economy.Puzzles.BoxCountChangedSingal>(bus);
-    }
-
-    private static void Ensure<T>(DiContainer scene) where T : SignalBase, new()
-    {
-        if (!scene.Signals.IsDeclared<T>()) scene.DeclareSignal<T>();
-        else if (!scene.HasBinding<T>()) scene.BindInstance(scene.Signals.Get<T>());
+        bus.EnsureSignal<ProfileGoldChangedSignal>(); bus.EnsureSignal<ProfileMedalsChangedSignal>(); bus.EnsureSignal<ProfileGasolineChangedSignal>();
+        bus.EnsureSignal<ProfileAddGoldSignal>(); bus.EnsureSignal<ProfileAddMedalsSignal>(); bus.EnsureSignal<ProfileAddGasolineSignal>();
+        bus.EnsureSignal<RewardedAdFinishedSignal>(); bus.EnsureSignal<TimerStartedSignal>(); bus.EnsureSignal<TimerEndedSignal>();
+        bus.EnsureSignal<CharacterPurchasedSignal>(); bus.EnsureSignal<CharacterUpgradedSignal>(); bus.EnsureSignal<CharacterUpgradedStarsSignal>();
+        bus.EnsureSignal<WeaponChangedSignal>(); bus.EnsureSignal<PauseActivateChangedSignal>(); bus.EnsureSignal<PuzzleUpgradedSignal>();
+        bus.EnsureSignal<BoosterActivatedSignal>(); bus.EnsureSignal<BoosterDeactivatedSignal>(); bus.EnsureSignal<Zombies.ZombieDiedSignal>();
+        bus.EnsureSignal<SwipeSignal>(); bus.EnsureSignal<SwipeTimeSignal>(); bus.EnsureSignal<NightActiveChangedSignal>(); bus.EnsureSignal<Economy.Puzzles.BoxCountChangedSingal>();
     }
 
     public GameData Data { get; }

@@ -32,22 +32,22 @@ public static class HeroesWiring
 {
     public static void Install(DiContainer c, IHandInput input)
     {
-        Declare<CharacterPurchasedSignal>(c);
-        Declare<CharacterUpgradedSignal>(c);
-        Declare<CharacterUpgradedStarsSignal>(c);
-        Declare<WeaponChangedSignal>(c);
-        Declare<PauseActivateChangedSignal>(c);
-        Declare<PuzzleUpgradedSignal>(c);
-        Declare<TimerStartedSignal>(c);
-        Declare<TimerEndedSignal>(c);
-        Declare<BoosterActivatedSignal>(c);
-        Declare<BoosterDeactivatedSignal>(c);
-        Declare<RewardedAdFinishedSignal>(c);
-        Declare<SwipeSignal>(c);
-        Declare<SwipeTimeSignal>(c);
-        Declare<NightActiveChangedSignal>(c);
-        Declare<ZombieDiedSignal>(c);
-        Declare<BoxCountChangedSingal>(c);
+        c.EnsureSignal<CharacterPurchasedSignal>();
+        c.EnsureSignal<CharacterUpgradedSignal>();
+        c.EnsureSignal<CharacterUpgradedStarsSignal>();
+        c.EnsureSignal<WeaponChangedSignal>();
+        c.EnsureSignal<PauseActivateChangedSignal>();
+        c.EnsureSignal<PuzzleUpgradedSignal>();
+        c.EnsureSignal<TimerStartedSignal>();
+        c.EnsureSignal<TimerEndedSignal>();
+        c.EnsureSignal<BoosterActivatedSignal>();
+        c.EnsureSignal<BoosterDeactivatedSignal>();
+        c.EnsureSignal<RewardedAdFinishedSignal>();
+        c.EnsureSignal<SwipeSignal>();
+        c.EnsureSignal<SwipeTimeSignal>();
+        c.EnsureSignal<NightActiveChangedSignal>();
+        c.EnsureSignal<ZombieDiedSignal>();
+        c.EnsureSignal<BoxCountChangedSingal>();
         if (!c.HasBinding<ObjectPoolConfig>()) c.BindInstance(new ObjectPoolConfig());
         if (!c.HasBinding<MapData>()) c.BindInstance(new MapData());
         if (!c.HasBinding<IBarricadeZombies>()) c.BindInstance<IBarricadeZombies>(new NoBarricadeZombies());
@@ -71,10 +71,5 @@ public static class HeroesWiring
         }
         c.BindInstance(input);
         HeroesInstaller.Bind(c);
-    }
-
-    private static void Declare<T>(DiContainer c) where T : SignalBase, new()
-    {
-        if (!c.Signals.IsDeclared<T>()) c.DeclareSignal<T>();
     }
 }

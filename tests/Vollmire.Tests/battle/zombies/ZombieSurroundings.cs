@@ -17,12 +17,12 @@ public static class ZombieSurroundings
     /// </summary>
     public static void Bind(DiContainer c)
     {
-        Declare<RewardedAdFinishedSignal>(c);
-        Declare<RewardedAdLoadSuccessSignal>(c);
-        Declare<RewardedAdLoadFailedSignal>(c);
-        Declare<RewardedAdStartedSignal>(c);
-        Declare<InterstitialAdFinishedSignal>(c);
-        Declare<PaymentSuccessSignal>(c);
+        c.EnsureSignal<RewardedAdFinishedSignal>();
+        c.EnsureSignal<RewardedAdLoadSuccessSignal>();
+        c.EnsureSignal<RewardedAdLoadFailedSignal>();
+        c.EnsureSignal<RewardedAdStartedSignal>();
+        c.EnsureSignal<InterstitialAdFinishedSignal>();
+        c.EnsureSignal<PaymentSuccessSignal>();
         if (!c.HasBinding<NightManager>()) c.BindInstance(new NightManager());
         if (!c.HasBinding<TutorialManager>())
         {
@@ -34,10 +34,5 @@ public static class ZombieSurroundings
         if (!c.HasBinding<CheatManager>()) c.BindInstance(new CheatManager(), withInterfaces: true);
         if (!c.HasBinding<AdsManager>()) c.BindSingleWithInterfaces<AdsManager>();
         if (!c.HasBinding<CameraManager>()) c.BindInstance(new CameraManager());
-    }
-
-    private static void Declare<T>(DiContainer c) where T : Vollmire.Engine.Signals.SignalBase, new()
-    {
-        if (!c.Signals.IsDeclared<T>()) c.DeclareSignal<T>();
     }
 }
