@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vollmire.Core.Startup;
 using Vollmire.Data;
 using Vollmire.Engine.Host;
@@ -50,6 +51,15 @@ public static class Program
             Console.Error.WriteLine($"Vollmire: cannot use the data folder: {e.Message}");
             return 2;
         }
+        // One copy of the game per data folder: two would overwrite each other's saves (and pay the same
+        // offline gold twice).
+        using var instance = data.TryLock();
+        if (instance is null)
+        {
+            Console.Error.WriteLine($"Vollmire: another copy of the game is already using the data folder {data.Root}; close it first (or pass another --data-dir).");
+            return 2;
+        }
+        using var logFile = LogFile.Open(data.LogsPath);
         // The data is read on a worker thread while the window opens; the interface art is painted on workers
         // once the first frame is up (painting on every core would slow the window's own opening down).
         var assets = GameDataLoader.DefaultAssetsDirectory;
@@ -69,16 +79,17 @@ public static class Program
         }
         var wallClock = script is null ? null : new ScriptedWallClock(script.ClockStart ?? new SystemWallClock().UtcNow);
         var runs = script?.Runs.Count ?? 1;
+        using var signals = new QuitSignals();
         for (var run = 0; ; run++)
         {
-            var code = RunOnce(options, data, gameData, script?.Runs[run], wallClock, out var restart);
-            if (code != 0 || !restart || run + 1 >= runs) return code;
+            var code = RunOnce(options, data, gameData, script?.Runs[run], wallClock, signals, out var restart);
+            if (code != 0 || !restart || run + 1 >= runs || signals.Received) return code;
             Log.Info($"Starting again (run {run + 2} of the script).");
         }
     }
 
     /// <summary>One start of the game, until it quits; <paramref name="restart"/> tells when the script asks for another.</summary>
-    private static int RunOnce(LaunchOptions options, DataFolder data, Task<GameData> gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, out bool restart)
+    private static int RunOnce(LaunchOptions options, DataFolder data, Task<GameData> gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, QuitSignals signals, out bool restart)
     {
         restart = false;
         var config = new HostConfig
@@ -117,12 +128,17 @@ public static class Program
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
+            signals.Host = host;
             host.Run();
         }
         catch (HostStartupException e)
         {
             Console.Error.WriteLine($"Vollmire: {e.Message}");
             return 3;
+        }
+        finally
+        {
+            signals.Host = null;
         }
         if (dataLoading.Failure is not null) return 4;
         Log.Info($"Stopped after {host.Clock.Time:0.##} game seconds, {host.Clock.FrameCount} frames, {wall.Elapsed.TotalSeconds:0.##} s of wall time.");
@@ -135,5 +151,60 @@ public static class Program
             player.Dispose();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// A termination request (SIGTERM, SIGINT, SIGHUP: a shutdown, Ctrl+C, a closed terminal) ends the game the
+    /// way closing the window does: the frame finishes and the quit sequence saves. A second request while
+    /// that runs ends the process at once.
+    /// </summary>
+    internal sealed class QuitSignals : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> _registrations = [];
+        private volatile GameHost? _host;
+        private volatile bool _received;
+
+        public QuitSignals()
+        {
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+            {
+                try
+                {
+                    _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+                }
+                catch (PlatformNotSupportedException)
+                {
+                    // This system does not send it.
+                }
+            }
+        }
+
+        /// <summary>The game that quits on a request; between starts none, and the next start is not made.</summary>
+        public GameHost? Host
+        {
+            get => _host;
+            set
+            {
+                _host = value;
+                if (_received) value?.RequestQuit();
+            }
+        }
+
+        /// <summary>A request came: no further start of a script's runs.</summary>
+        public bool Received => _received;
+
+        private void OnSignal(PosixSignalContext context)
+        {
+            if (_received) return; // the second request: the usual end, at once
+            _received = true;
+            context.Cancel = true;
+            Log.Warning($"{context.Signal} received: quitting (the game saves first).");
+            _host?.RequestQuit();
+        }
+
+        public void Dispose()
+        {
+            foreach (var registration in _registrations) registration.Dispose();
+        }
     }
 }

@@ -12,6 +12,38 @@ public sealed class DataFolder
     public string SavesPath => Path.Combine(Root, "data");
     public string LogsPath => Path.Combine(Root, "logs");
 
+    /// <summary>The file a running copy of the game holds open, alone, while it uses the folder.</summary>
+    public string LockPath => Path.Combine(Root, "instance.lock");
+
+    /// <summary>
+    /// Takes the folder for this process until the result is disposed; null when another process (or another
+    /// start in this one) holds it. The lock is the operating system's, so it goes with the process however the
+    /// process ends. A folder that cannot hold the lock file at all (read-only) is taken without a lock.
+    /// </summary>
+    public IDisposable? TryLock()
+    {
+        try
+        {
+            return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return new NoLock();
+        }
+        catch (IOException)
+        {
+            // Held by another process when the file is there; anything else is a folder that takes no new file.
+            return File.Exists(LockPath) ? null : new NoLock();
+        }
+    }
+
+    private sealed class NoLock : IDisposable
+    {
+        public void Dispose()
+        {
+        }
+    }
+
     /// <summary>Creates the root, "data" and "logs" when missing.</summary>
     public void Create()
     {

@@ -65,7 +65,7 @@ public sealed class GameHost : IDisposable
     private readonly AppLifecycle _lifecycle = new();
     private long _seq;
     private double _accumulator;
-    private bool _quitRequested;
+    private volatile bool _quitRequested; // also set from a signal handler's thread
     private string? _screenshotRequest;
     private bool _running;
     private bool _shutDown;

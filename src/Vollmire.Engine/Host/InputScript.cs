@@ -75,7 +75,38 @@ public sealed class InputScript
     /// <summary>The commands of each run in time order; a <c>restart</c> ends a run.</summary>
     public IReadOnlyList<IReadOnlyList<ScriptCommand>> Runs { get; }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>The largest script file read (a real script is a few kilobytes).</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>The most commands a script may expand to, all runs and repeats together.</summary>
+    public const int MaxCommands = 100_000;
+
+    /// <summary>
+    /// Reads a script file of at most <see cref="MaxFileBytes"/>; a larger file (or an endless one, such as a
+    /// device) throws <see cref="FormatException"/> without being read to its end.
+    /// </summary>
+    public static InputScript Load(string path)
+    {
+        var source = Path.GetFileName(path);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[MaxFileBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+            length += read;
+        if (length > MaxFileBytes)
+            throw new FormatException($"{source}: the script is larger than {MaxFileBytes / 1024} KiB");
+        string text;
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, true).GetString(buffer, 0, length);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new FormatException($"{source}: the script is not UTF-8 text");
+        }
+        return Parse(text, source);
+    }
 
     /// <summary>Reads a script; a bad line throws <see cref="FormatException"/> naming the source and line.</summary>
     public static InputScript Parse(string text, string source = "script")
@@ -83,6 +114,7 @@ public sealed class InputScript
         DateTime? clock = null;
         var runs = new List<IReadOnlyList<ScriptCommand>>();
         var current = new List<ScriptCommand>();
+        var total = 0;
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (var n = 0; n < lines.Length; n++)
         {
@@ -119,11 +151,15 @@ public sealed class InputScript
                         var from = Seconds(words[3], allowZero: true);
                         var to = Seconds(words[5], allowZero: true);
                         if (to < from) throw new FormatException("the end comes before the start");
-                        if ((to - from) / step > 100_000) throw new FormatException("too many repeats");
+                        var repeats = Math.Floor((to - from + 1e-9) / step) + 1;
+                        if (repeats > MaxCommands - total) throw new FormatException($"too many repeats: the script would hold more than {MaxCommands} commands");
                         var first = Command(from, words[6..], lineNo);
                         if (first.Action is ScriptAction.Restart or ScriptAction.Quit) throw new FormatException($"{words[6]} cannot repeat");
                         for (var k = 0; from + k * step <= to + 1e-9; k++)
+                        {
+                            if (++total > MaxCommands) throw new FormatException($"too many repeats: the script would hold more than {MaxCommands} commands");
                             current.Add(first with { At = from + k * step });
+                        }
                         break;
                     }
                     default:
@@ -140,6 +176,7 @@ public sealed class InputScript
 
         void Add(ScriptCommand command)
         {
+            if (++total > MaxCommands) throw new FormatException($"too many commands: a script holds at most {MaxCommands}");
             current.Add(command);
             if (command.Action == ScriptAction.Restart)
             {

@@ -13,12 +13,33 @@ public delegate void LogHook(string text, string? stackTrace, LogLevel level);
 
 /// <summary>
 /// The game's one log. Messages below <see cref="MinimumLevel"/> are dropped; every other
-/// message goes to the console (stderr) and to each hook in the order they were added.
+/// message goes to the console (stderr) and to each hook in the order they were added. Sinks
+/// (<see cref="AddSink"/>, the log file) have a level of their own and see their messages whatever
+/// <see cref="MinimumLevel"/> is.
 /// </summary>
 public static class Log
 {
     private static readonly List<LogHook> _hooks = new();
     private static readonly object _gate = new();
+    private static (LogHook Hook, LogLevel Minimum)[] _sinks = [];
+    private static LogLevel _sinkFloor = (LogLevel)int.MaxValue;
+
+    /// <summary>Hands every message at <paramref name="minimum"/> or above to <paramref name="sink"/>, whatever the console shows.</summary>
+    public static void AddSink(LogHook sink, LogLevel minimum)
+    {
+        lock (_gate) SetSinks([.. _sinks, (sink, minimum)]);
+    }
+
+    public static void RemoveSink(LogHook sink)
+    {
+        lock (_gate) SetSinks(_sinks.Where(s => s.Hook != sink).ToArray());
+    }
+
+    private static void SetSinks((LogHook Hook, LogLevel Minimum)[] sinks)
+    {
+        _sinks = sinks;
+        _sinkFloor = sinks.Length == 0 ? (LogLevel)int.MaxValue : sinks.Min(s => s.Minimum);
+    }
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Log;
 
@@ -57,6 +78,11 @@ public static class Log
 
     public static void Write(LogLevel level, string text, string? stackTrace)
     {
+        if (level >= _sinkFloor)
+        {
+            foreach (var (sink, minimum) in _sinks)
+                if (level >= minimum) sink(text, stackTrace, level);
+        }
         if (level < MinimumLevel) return;
         if (WriteToConsole)
         {

@@ -57,6 +57,45 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void RepeatsAreBoundedAcrossTheWholeScript()
+    {
+        // Each line alone is allowed; together they would expand to twenty million commands.
+        var lines = string.Concat(Enumerable.Repeat("every 0.001 from 0 to 100 click-zombie\n", 200));
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(lines, "many.script"));
+        Assert.StartsWith("many.script:", e.Message);
+        Assert.Contains("too many repeats", e.Message);
+
+        var plain = string.Concat(Enumerable.Repeat("at 1 click-zombie\n", InputScript.MaxCommands + 1));
+        Assert.Contains("too many commands", Assert.Throws<FormatException>(() => InputScript.Parse(plain)).Message);
+        Assert.Equal(InputScript.MaxCommands, InputScript.Parse("every 1 from 1 to " + InputScript.MaxCommands + " click-zombie").Runs[0].Count);
+    }
+
+    [Fact]
+    public void ScriptFilesAreReadWithASizeCap()
+    {
+        var dir = Directory.CreateTempSubdirectory("vollmire-script-");
+        try
+        {
+            var big = Path.Combine(dir.FullName, "big.script");
+            using (var file = File.Create(big))
+                file.Write(new byte[InputScript.MaxFileBytes + 1]);
+            Assert.Contains("larger than", Assert.Throws<FormatException>(() => InputScript.Load(big)).Message);
+
+            var binary = Path.Combine(dir.FullName, "binary.script");
+            using (var file = File.Create(binary))
+                file.Write([0x61, 0x74, 0xff, 0xfe]);
+            Assert.Contains("not UTF-8", Assert.Throws<FormatException>(() => InputScript.Load(binary)).Message);
+
+            if (File.Exists("/dev/zero"))
+                Assert.Contains("larger than", Assert.Throws<FormatException>(() => InputScript.Load("/dev/zero")).Message);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void PlaysClicksDragsKeysAndJumpsIntoTheHost()
     {
         var script = InputScript.Parse("""
