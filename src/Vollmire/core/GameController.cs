@@ -13,12 +13,20 @@ namespace Vollmire.Core;
 /// Drives the game's start and its main loop: decides how play begins after loading, ticks the units every
 /// frame and every physics step, remembers when the player left ("exitTime"), computes the gold earned in the
 /// meantime, runs time travel, pays the half-hour income ad and saves on pause and quit.
+/// <para>
+/// The exit time is written by every save pass, so after a kill it is the last pass's time. Offering the offline
+/// gold consumes it at once (a forced save with the time of the offer) and keeps the offer in the same file
+/// until the wallet records it as paid: a start after a kill during the claim offers the same gold again, and
+/// a start after the claim offers nothing, so each absence is paid once.
+/// </para>
 /// </summary>
 public sealed class GameController : SavableComponent
 {
     public const string SaveFileNameDefault = "gameController.json";
 
     private DateTime _lastExitTime = DateTime.MinValue;
+    private InfInt _offerGold = InfInt.Zero;
+    private long _offerId;
     private bool _lateStartDone;
     private bool _isAwake;
 
@@ -52,6 +60,11 @@ public sealed class GameController : SavableComponent
     /// <summary>The window the start-up chain chose, for the log and the tests.</summary>
     public StartChoice StartChoice { get; private set; } = StartChoice.None;
 
+    /// <summary>The offline gold offered and not yet paid (zero when none).</summary>
+    public InfInt PendingOffer => HasPendingOffer ? _offerGold : InfInt.Zero;
+
+    private bool HasPendingOffer => _offerId != 0 && _profileManager.OfflineClaimed != _offerId;
+
     public GameController() => _fileName = SaveFileNameDefault;
 
     protected override void OnAwake()
@@ -79,16 +92,31 @@ public sealed class GameController : SavableComponent
             _lastExitTime = Helper.FromUnixTimeMs(ms);
         else
             Log.Warning("GameController: the save has no readable exit time; it stays unknown");
+        if (json["offlineOffer"] is JsonObject offer && offer["id"] is JsonValue id && id.TryGetValue<long>(out var offerId) && offer["gold"] is JsonObject gold)
+        {
+            _offerGold = new InfInt(gold);
+            _offerId = offerId;
+        }
     }
 
     public override JsonObject Serialize()
     {
         var now = _clock.Now;
-        return new JsonObject
+        var json = new JsonObject
         {
             ["exitTime"] = Helper.ToUnixTimeMs(now),
             ["nonUtc"] = now.ToLocalTime().ToString(CultureInfo.CurrentCulture),
         };
+        if (HasPendingOffer)
+            json["offlineOffer"] = new JsonObject { ["id"] = _offerId, ["gold"] = _offerGold.Serialize() };
+        return json;
+    }
+
+    /// <summary>Every save pass writes the exit time, once the file has been read (never over a time not yet read).</summary>
+    public override void TryDump()
+    {
+        if (IsReady) SetDirty();
+        base.TryDump();
     }
 
     // ---- start-up chain ----
@@ -107,8 +135,8 @@ public sealed class GameController : SavableComponent
         }
         else
         {
-            var offline = CalculateOfflineEarning(false, TimeSpan.Zero);
-            if (IsExitTimeKnown && offline > InfInt.Zero)
+            var offline = OfferOfflineEarning();
+            if (offline > InfInt.Zero)
             {
                 StartChoice = StartChoice.OfflineWindow;
                 _windowsManager.ShowOfflineWindow(offline);
@@ -124,6 +152,26 @@ public sealed class GameController : SavableComponent
         Log.Info($"GameController: play begins with {StartChoice}");
         _windowsManager.HideLoadingCover();
         _incomeMultiplierManager.RemoveOldTimers();
+    }
+
+    /// <summary>
+    /// The gold to offer at this start: what was earned since the exit time, plus an offer a kill left unpaid.
+    /// Offering consumes the exit time in a forced save that keeps the offer until it is paid.
+    /// </summary>
+    private InfInt OfferOfflineEarning()
+    {
+        var earned = CalculateOfflineEarning(false, TimeSpan.Zero);
+        if (!IsExitTimeKnown) earned = InfInt.Zero;
+        var total = earned + PendingOffer;
+        if (total <= InfInt.Zero) return InfInt.Zero;
+        // A new mark for each offer, even at the same clock, so an older paid mark never matches it.
+        _offerId = Math.Max(Helper.ToUnixTimeMs(_clock.Now), _offerId + 1);
+        _offerGold = total;
+        _lastExitTime = _clock.Now;
+        _profileManager.OfflineOffer = _offerId;
+        SetDirty(true);
+        Log.Info($"GameController: {total.ToFullString()} offline gold offered (offer {_offerId}); the exit time is consumed");
+        return total;
     }
 
     /// <summary>Shows the daily bonus, else the due special offer; false when neither applies.</summary>
@@ -300,7 +348,8 @@ public sealed class GameController : SavableComponent
         if (IsReady) SetDirty(true);
     }
 
-    private bool IsReady => _isAwake;
+    /// <summary>The file has been read: from now on writing the exit time loses nothing.</summary>
+    private bool IsReady => _isAwake && _lateStartDone;
 }
 
 /// <summary>How play began after loading.</summary>

@@ -45,6 +45,7 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
     private InfInt _allGold;
     private InfInt _allMedals;
     private int _allGasoline;
+    private long _offlineClaimed;
 
     public ProfileManager(
         GameConfig gameConfig,
@@ -141,6 +142,24 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
 
     /// <summary>Adds gold as it is, without the income multipliers (time travel).</summary>
     public void AddGoldWithoutMultiply(InfInt amount) => Add(ResourceType.Gold, amount, 0, multiply: false);
+
+    /// <summary>The offline offer being shown (the game controller sets it when it offers the gold); 0 when none.</summary>
+    public long OfflineOffer { get; set; }
+
+    /// <summary>The last offline offer paid into this wallet, kept in the same file as the gold it paid.</summary>
+    public long OfflineClaimed => _offlineClaimed;
+
+    /// <summary>
+    /// Pays the offline gold of the offer being shown and writes the wallet at once, the offer marked as paid
+    /// in the same file: a start after a kill sees either neither or both, so the offer is paid once.
+    /// </summary>
+    public void ClaimOfflineGold(InfInt amount)
+    {
+        AddGoldWithoutMultiply(amount);
+        if (OfflineOffer != 0) _offlineClaimed = OfflineOffer;
+        OfflineOffer = 0;
+        SetDirty(force: true);
+    }
 
     private void Add(ResourceType type, InfInt bigAmount, int amount, bool multiply)
     {
@@ -273,7 +292,7 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
 
     // ---- save file ----
 
-    public override JsonObject Serialize() => new()
+    public override JsonObject Serialize() => WithOfflineClaim(new()
     {
         ["gold"] = _gold.Serialize(),
         ["medals"] = _medals.Serialize(),
@@ -284,7 +303,14 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
         ["allGasoline"] = _allGasoline,
         ["spinCount"] = _spinCount,
         ["hasFreeSpin"] = _hasFreeSpin,
-    };
+    });
+
+    /// <summary>The paid offline offer, once there is one (a wallet that never claimed keeps its old shape).</summary>
+    private JsonObject WithOfflineClaim(JsonObject json)
+    {
+        if (_offlineClaimed != 0) json["offlineClaimed"] = _offlineClaimed;
+        return json;
+    }
 
     /// <summary>
     /// Everything is read first and taken over only when the whole file reads, so a broken file never
@@ -301,6 +327,7 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
         var allGasoline = json.GetInt("allGasoline");
         var spinCount = json.GetInt("spinCount", 1);
         var hasFreeSpin = json.GetBool("hasFreeSpin", true);
+        var offlineClaimed = json.GetLong("offlineClaimed");
 
         _gold = gold;
         _medals = medals;
@@ -311,5 +338,6 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
         _allGasoline = allGasoline;
         _spinCount = spinCount;
         _hasFreeSpin = hasFreeSpin;
+        _offlineClaimed = offlineClaimed;
     }
 }

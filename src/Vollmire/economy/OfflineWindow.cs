@@ -84,7 +84,7 @@ public sealed class OfflineWindow : UpdatableWindowBase
     protected override void OnHideStart()
     {
         base.OnHideStart();
-        _profileManager.AddGoldWithoutMultiply(_goldToAdd);
+        _profileManager.ClaimOfflineGold(_goldToAdd);
         _goldToAdd = InfInt.Zero;
     }
 

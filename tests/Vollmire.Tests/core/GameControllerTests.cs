@@ -38,7 +38,7 @@ public class GameControllerTests
         var controller = world.Controller;
         Assert.True(world.HandDps > InfInt.Zero);
         var expectedGold = StartupWorld.Offline(world.HandDps, secondsPaid);
-        Assert.Equal(expectedGold, controller.CalculateOfflineEarning(false, TimeSpan.Zero));
+        Assert.Equal(expectedGold, controller.PendingOffer);
         Assert.Equal(offlineWindow, controller.StartChoice == StartChoice.OfflineWindow);
         var windows = world.Resolve<WindowsManager>();
         Assert.Equal(offlineWindow, windows.IsWindowOpened<OfflineWindow>());
@@ -114,7 +114,87 @@ public class GameControllerTests
         using var next = new StartupWorld(folder, Now.AddMinutes(13));
         next.StartGame();
         Assert.Equal(StartChoice.OfflineWindow, next.Controller.StartChoice);
-        Assert.Equal(StartupWorld.Offline(next.HandDps, 300), next.Controller.CalculateOfflineEarning(false, TimeSpan.Zero));
+        Assert.Equal(StartupWorld.Offline(next.HandDps, 300), next.Controller.PendingOffer);
+    }
+
+    /// <summary>The save folder as a kill at this moment would leave it (every write so far is finished on disk).</summary>
+    private static string Snapshot(TempSaveFolder folder)
+    {
+        var copy = Path.Combine(folder.Root, "snapshot-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(Path.GetDirectoryName(folder.PathOf(ProfileManager.FILE_NAME))!))
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        return copy;
+    }
+
+    private static void Restore(TempSaveFolder folder, string snapshot)
+    {
+        var saves = Path.GetDirectoryName(folder.PathOf(ProfileManager.FILE_NAME))!;
+        foreach (var file in Directory.GetFiles(saves)) File.Delete(file);
+        foreach (var file in Directory.GetFiles(snapshot)) File.Copy(file, Path.Combine(saves, Path.GetFileName(file)));
+    }
+
+    private static InfInt GoldOnDisk(TempSaveFolder folder) =>
+        new(JsonText.ParseObject(File.ReadAllText(folder.PathOf(ProfileManager.FILE_NAME))).RequireObject("gold"));
+
+    [Fact]
+    public void EachAbsenceIsPaidOnceWhateverMomentAKillComesAt()
+    {
+        using var folder = new TempSaveFolder();
+        LeftAgo(folder, TimeSpan.FromHours(2));
+        InfInt offer, goldBefore;
+        string killedWhileOffered;
+        using (var world = new StartupWorld(folder, Now))
+        {
+            world.StartGame();
+            offer = world.Controller.PendingOffer;
+            goldBefore = world.Resolve<ProfileManager>().Gold;
+            Assert.True(offer > InfInt.Zero);
+            // Offering consumed the exit time on disk at once, the offer kept beside it.
+            Assert.Equal(Helper.ToUnixTimeMs(Now), ExitTimeOnDisk(folder));
+            Assert.NotNull(JsonText.ParseObject(File.ReadAllText(folder.PathOf(GameController.SaveFileNameDefault)))["offlineOffer"]);
+            killedWhileOffered = Snapshot(folder);
+        }
+
+        // Killed with the window open: the next start, at the same clock, offers the same gold, not a new absence.
+        Restore(folder, killedWhileOffered);
+        string killedAfterTheClaim;
+        using (var world = new StartupWorld(folder, Now))
+        {
+            world.StartGame();
+            Assert.Equal(StartChoice.OfflineWindow, world.Controller.StartChoice);
+            Assert.Equal(offer, world.Controller.PendingOffer);
+            world.Resolve<WindowsManager>().HideWindow<OfflineWindow>();
+            Assert.Equal(goldBefore + offer, GoldOnDisk(folder)); // written with the claim itself
+            killedAfterTheClaim = Snapshot(folder);
+        }
+
+        // Killed right after the claim (before any other write): nothing is offered again, the gold stays paid.
+        for (var start = 0; start < 3; start++)
+        {
+            Restore(folder, killedAfterTheClaim);
+            using var world = new StartupWorld(folder, Now.AddSeconds(start));
+            world.StartGame();
+            Assert.NotEqual(StartChoice.OfflineWindow, world.Controller.StartChoice);
+            Assert.Equal(goldBefore + offer, world.Resolve<ProfileManager>().Gold);
+        }
+    }
+
+    [Fact]
+    public void TheSavePassesKeepTheExitTimeCurrent()
+    {
+        using var folder = new TempSaveFolder();
+        LeftAgo(folder, TimeSpan.FromSeconds(10));
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        var windows = world.Resolve<WindowsManager>();
+        windows.HideWindow<DailyBonusesWindow>();
+        world.RunFrames(30);
+        // Twenty minutes of play, then a window opens: its save pass writes the exit time, no pause or quit needed.
+        world.Wall.JumpUtc(TimeSpan.FromMinutes(20));
+        windows.ShowWindow<DailyBonusesWindow>();
+        world.RunFrames(2);
+        Assert.Equal(Helper.ToUnixTimeMs(Now.AddMinutes(20)), ExitTimeOnDisk(folder));
     }
 
     [Fact]

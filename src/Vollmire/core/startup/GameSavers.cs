@@ -37,6 +37,7 @@ public static class GameSavers
         // the booster panel (BoosterManagerBehaviour) goes here once it keeps a file of its own
         typeof(TasksManager),
         typeof(AirstrikeButton),
+        typeof(GameController),
     ];
 
     /// <summary>Savers left out of the passes on purpose, with the reason.</summary>
@@ -44,7 +45,6 @@ public static class GameSavers
     {
         [typeof(CheatManager)] = "writes at once on every change",
         [typeof(DailyBonusesManager)] = "writes at once when a bonus is claimed or the day is opened",
-        [typeof(GameController)] = "writes at once when its times change",
         [typeof(PushNotificationsManager)] = "writes at once after each rescheduling or clearing of the reminders",
         [typeof(RewardedButton)] = "nothing on the main screen changes it yet",
     };
