@@ -159,6 +159,7 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
         if (OfflineOffer != 0) _offlineClaimed = OfflineOffer;
         OfflineOffer = 0;
         SetDirty(force: true);
+        Engine.Logging.Log.Info($"ProfileManager: {amount.ToFullString()} offline gold paid (offer {_offlineClaimed})");
     }
 
     private void Add(ResourceType type, InfInt bigAmount, int amount, bool multiply)

@@ -81,6 +81,30 @@ public sealed class GameProcess : IDisposable
         lock (gate) return new RunResult(process.ExitCode, output.ToString());
     }
 
+    /// <summary>Starts the game headless on this data folder and returns at once; the caller watches its log and ends it.</summary>
+    public RunningGame Start(params string[] args)
+    {
+        var all = new List<string> { "--headless", "--data-dir", DataDir };
+        all.AddRange(args);
+        return new RunningGame(StartInfo(all));
+    }
+
+    /// <summary>Writes <paramref name="text"/> to a script file in the data folder and returns its path.</summary>
+    public string WriteScript(string name, string text)
+    {
+        var path = Path.Combine(DataDir, name);
+        Vollmire.Engine.Files.AtomicFile.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>Copies a prepared save of tests/scripts/saves into this data folder.</summary>
+    public void CopyPreparedSave(string name)
+    {
+        var from = Path.Combine(ScriptsDir, "saves", name, "data");
+        Directory.CreateDirectory(SavesDir);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(SavesDir, Path.GetFileName(file)), overwrite: true);
+    }
+
     /// <summary>Plays a script of tests/scripts with a fixed seed.</summary>
     public RunResult PlayScript(string scriptName, int seed = 7) =>
         Run("--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", Path.Combine(ScriptsDir, scriptName));
@@ -107,6 +131,98 @@ public sealed class GameProcess : IDisposable
         catch (IOException)
         {
         }
+    }
+}
+
+/// <summary>A game started by <see cref="GameProcess.Start"/>: its log as it comes, and the ways to end it.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = [];
+    private readonly object _gate = new();
+
+    public RunningGame(ProcessStartInfo info)
+    {
+        _process = new Process { StartInfo = info };
+        _process.OutputDataReceived += (_, e) => Add(e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
+    public string Log
+    {
+        get
+        {
+            lock (_gate) return string.Join('\n', _lines);
+        }
+    }
+
+    private void Add(string? line)
+    {
+        if (line is null) return;
+        lock (_gate)
+        {
+            _lines.Add(line);
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>The first line containing <paramref name="text"/>, waiting for it; fails with the log's end when it does not come.</summary>
+    public string WaitForLine(string text, TimeSpan? timeout = null)
+    {
+        var limit = timeout ?? GameProcess.DefaultTimeout;
+        var watch = Stopwatch.StartNew();
+        lock (_gate)
+        {
+            for (var seen = 0; ; )
+            {
+                for (; seen < _lines.Count; seen++)
+                    if (_lines[seen].Contains(text, StringComparison.Ordinal)) return _lines[seen];
+                var exited = _process.HasExited;
+                // After the exit, one more wait lets the last lines of its output arrive.
+                if (!Monitor.Wait(_gate, TimeSpan.FromMilliseconds(200)) && (exited || watch.Elapsed > limit))
+                    throw new Xunit.Sdk.XunitException($"no line with \"{text}\" came:\n{GameProcess.Tail(string.Join('\n', _lines))}");
+            }
+        }
+    }
+
+    /// <summary>Ends the process at once, as a crash or a power cut would (nothing of the game runs).</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    /// <summary>Sends a POSIX signal (TERM, INT, HUP) to the process.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    /// <summary>Waits for the process to end by itself; its exit code.</summary>
+    public int WaitForExit(TimeSpan? timeout = null)
+    {
+        if (!_process.WaitForExit(timeout ?? GameProcess.DefaultTimeout))
+        {
+            Kill();
+            throw new TimeoutException($"the game did not end:\n{GameProcess.Tail(Log)}");
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
     }
 }
 
