@@ -95,7 +95,7 @@ public sealed class InputScript
         while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
             length += read;
         if (length > MaxFileBytes)
-            throw new FormatException($"{source}: the script is larger than {MaxFileBytes / 1024} KiB");
+            throw new FormatException($"{source}: the script is larger than {MaxFileBytes / (1 << 20)} MiB");
         string text;
         try
         {

@@ -61,7 +61,7 @@ public sealed class GameController : SavableComponent
     public StartChoice StartChoice { get; private set; } = StartChoice.None;
 
     /// <summary>The offline gold offered and not yet paid (zero when none).</summary>
-    public InfInt PendingOffer => HasPendingOffer ? _offerGold : InfInt.Zero;
+    public InfInt PendingOffer => HasPendingOffer && _offerGold > InfInt.Zero ? _offerGold : InfInt.Zero;
 
     private bool HasPendingOffer => _offerId != 0 && _profileManager.OfflineClaimed != _offerId;
 
@@ -87,16 +87,18 @@ public sealed class GameController : SavableComponent
 
     protected override void OnDeserialize(JsonObject json)
     {
+        // An offer a kill left unpaid; read before anything is taken over, so a broken one leaves nothing half read.
+        var offerGold = InfInt.Zero;
+        long offerId = 0;
+        if (json["offlineOffer"] is JsonObject offer && offer["id"] is JsonValue id && id.TryGetValue<long>(out offerId) && offer["gold"] is JsonObject gold)
+            offerGold = new InfInt(gold);
+        _offerGold = offerGold;
+        _offerId = offerId;
         // A missing or unreadable time leaves it unknown: no offline window at this start.
         if (json["exitTime"] is JsonValue v && v.TryGetValue<long>(out var ms))
             _lastExitTime = Helper.FromUnixTimeMs(ms);
         else
             Log.Warning("GameController: the save has no readable exit time; it stays unknown");
-        if (json["offlineOffer"] is JsonObject offer && offer["id"] is JsonValue id && id.TryGetValue<long>(out var offerId) && offer["gold"] is JsonObject gold)
-        {
-            _offerGold = new InfInt(gold);
-            _offerId = offerId;
-        }
     }
 
     public override JsonObject Serialize()
