@@ -136,8 +136,8 @@ public sealed class HeroWorld
             swipeTime ?? new SwipeTimeSignal(), new NightActiveChangedSignal(), Analytics);
 
     /// <summary>The roster around <paramref name="hand"/>, with no battle layout (a test places the units it needs).</summary>
-    public CharacterCollection Collection(HandController hand, CharacterCollectionSignals? signals = null) =>
-        new(Services, hand, signals ?? new CharacterCollectionSignals(), Timers, new NightManager(), new MainThreadScheduler(Clock),
+    public CharacterCollection Collection(HandController hand, CharacterCollectionSignals? signals = null, NightManager? night = null) =>
+        new(Services, hand, signals ?? new CharacterCollectionSignals(), Timers, night ?? new NightManager(), new MainThreadScheduler(Clock),
             new ZombieDiedSignal(), new HeroLayoutConfig(), Analytics);
 
     public static WeaponData Weapon(string id, DamageType type = DamageType.Basic, TargetType target = TargetType.Zombie,
