@@ -197,4 +197,32 @@ public class AnalyticsTests
         var waves = kit.JournalLines().Select(l => (int)JsonNode.Parse(l)!["params"]!["WaveNumber"]!).ToArray();
         Assert.Equal(Enumerable.Range(1, 2000), waves);
     }
+
+    /// <summary>
+    /// What a report costs the caller once warm: an already-sent once-only id (offered on every tap) nothing,
+    /// and an event no more than its line's text (plus the queue's occasional growth).
+    /// </summary>
+    [Fact]
+    public void Reporting_allocates_nothing_but_the_line()
+    {
+        using var kit = new ServiceTestKit();
+        var analytics = kit.NewAnalytics();
+        analytics.SendSingleEvent(EventNames.HandDealDamageId);
+        for (var i = 0; i < 200; i++) analytics.SendProgress(i, "win", 1);
+        kit.JournalLines();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10_000; i++) analytics.SendSingleEvent(EventNames.HandDealDamageId);
+        var repeatBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        const int calls = 2000;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < calls; i++) analytics.SendProgress(1000 + i, "win", 1);
+        var perEvent = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)calls;
+        var lineBytes = 22 + 2 * kit.JournalLines()[^1].Length; // a string's header and its UTF-16 text
+        Console.WriteLine($"analytics: repeated once-only id {repeatBytes} B per 10000; an event {perEvent:F0} B, its line {lineBytes} B");
+
+        Assert.Equal(0, repeatBytes);
+        Assert.InRange(perEvent, lineBytes, lineBytes + 32);
+    }
 }
