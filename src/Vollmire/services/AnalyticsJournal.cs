@@ -256,6 +256,9 @@ public sealed class AnalyticsJournal : IAnalyticsProvider, IThreadPoolWorkItem
 
     private void Append(string lines)
     {
+        // A data folder removed while the game runs (a test's, a tool's) is not made again for these lines.
+        if (System.IO.Path.GetDirectoryName(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))) is { } root
+            && !Directory.Exists(root)) return;
         try
         {
             FileStore.AppendLine(_path, lines);
