@@ -109,7 +109,7 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
         c.BindInstance(new NightManager());
         c.BindInstance(new TutorialConfig { Enabled = false });
         TutorialInstaller.Bind(c);
-        c.BindInstance(new AnalyticsManager());
+        c.BindSingleWithInterfaces<AnalyticsManager>();
         c.BindInstance(new BuildConfig());
         c.BindInstance<IAdsSwitch>(new NoAds());
         c.BindSingleWithInterfaces<AdsManager>();

@@ -17,15 +17,34 @@ public sealed class CheatManager : SavableCollection, IInitializable, IAdsSwitch
     public const string FileName = "cheatSettings";
 
     /// <summary>
-    /// Ads are on only where an ads mediation service exists. The desktop build has none, so ads run
-    /// on the switched-off path: a rewarded ad is granted at once.
+    /// Whether this is a testers' build (the development configuration), the counterpart of running inside
+    /// the editor: there ads start switched off, and a rewarded ad is granted at once.
     /// </summary>
-    public static bool PlatformHasAds => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
+#if DEBUG
+    public static readonly bool IsDebugBuild = true;
+#else
+    public static readonly bool IsDebugBuild = false;
+#endif
 
-    private bool _adsEnabled = PlatformHasAds;
+    /// <summary>
+    /// Ads are on wherever the game runs as a player's build; the desktop shows its own stand-in ads. A
+    /// testers' build starts with them off.
+    /// </summary>
+    public static bool DefaultAdsEnabled => !IsDebugBuild;
+
+    private readonly bool _debugBuild;
+    private bool _adsEnabled;
     private bool _allContentUnlocked;
 
-    public CheatManager() : base(FileName) { }
+    [Inject]
+    public CheatManager() : this(IsDebugBuild) { }
+
+    /// <summary>The settings as a testers' or a player's build keeps them.</summary>
+    internal CheatManager(bool debugBuild) : base(FileName)
+    {
+        _debugBuild = debugBuild;
+        _adsEnabled = !debugBuild;
+    }
 
     public bool AdsEnabled
     {
@@ -55,10 +74,14 @@ public sealed class CheatManager : SavableCollection, IInitializable, IAdsSwitch
         ["allContent"] = _allContentUnlocked,
     };
 
-    /// <summary>A missing key keeps the platform default: a hand-edited file cannot switch ads off unseen.</summary>
+    /// <summary>
+    /// A missing key reads as off, except the ads switch of a player's build: there a file without it
+    /// (an old or hand-edited one) keeps ads on, so it cannot turn rewarded ads into free grants.
+    /// The file is written back at once, with both keys.
+    /// </summary>
     protected override void OnDeserialize(JsonObject json)
     {
-        _adsEnabled = json.GetBool("adsEnabled", PlatformHasAds);
+        _adsEnabled = json.GetBool("adsEnabled", fallback: !_debugBuild);
         _allContentUnlocked = json.GetBool("allContent");
         SetDirty(true);
     }

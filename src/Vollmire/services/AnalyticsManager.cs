@@ -10,14 +10,15 @@ namespace Vollmire.Services;
 /// The one entry point for analytics. Forwards every event to the back ends that have reported ready,
 /// and keeps the little state that makes some events once-only (highest wave, heroes reported, once-only
 /// ids) together with the player-property store, all saved in "analytics.json".
-/// On the desktop the local journal (<see cref="AnalyticsJournal"/>) is always one of the back ends.
+/// On the desktop the local journal (<see cref="AnalyticsJournal"/>) is always one of the back ends; the
+/// mobile back ends have no desktop client and are only named in the log when the settings choose them.
 /// </summary>
 public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitializable, IDisposable, ICoreAnalytics
 {
     public const string FileName = "analytics.json";
 
     private readonly BuildConfig _buildConfig;
-    private readonly AnalyticsJournal _journal;
+    private readonly IAnalyticsProvider _desktop;
     private List<IAnalyticsProvider> _providers = new();
     private int _waveNumber;
     private readonly List<Character> _characters = new();
@@ -28,50 +29,29 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
     public EventNames Names { get; private set; } = new();
 
     /// <summary>The analytics names of the tutorial steps that are reported.</summary>
-    public readonly Dictionary<TutorialAction, string> TutorialStepAnalyticsNames = new()
-    {
-        [TutorialAction.Begining] = "Step1.1_Hello",
-        [TutorialAction.WaveFirst] = "Step1.2_How_to_tap",
-        [TutorialAction.WaveSecond] = "Step1.3_Kill_them_all",
-        [TutorialAction.BarricadesBroken] = "Step2.1_insurance_step",
-        [TutorialAction.BarricadesInfo] = "Step2.2_Show_burger",
-        [TutorialAction.BarricadesHpBonus] = "Step2.3_BarricadesHP_Bonus",
-        [TutorialAction.EnterHeroesMenuFirst] = "Step3.1_Tap_Heroes_button",
-        [TutorialAction.BuyClickDamageIncrease] = "Step3.2_Buy_Hand_level",
-        [TutorialAction.EnterHeroesMenuSecond] = "Step4.1_Tap_Heroes_button",
-        [TutorialAction.BuyHero] = "Step4.2_Hire_character",
-        [TutorialAction.SaveMoneyInfo] = "Step4.3_Collect_1000_coins",
-        [TutorialAction.EnterUpgradesMenu] = "Step4.4_Tap_Upgrades_button",
-        [TutorialAction.BuyUpgrade] = "Step4.5_Buy_Upgrade",
-        [TutorialAction.StartTank] = "Step5_Hire_Tankist",
-        [TutorialAction.EnterBoxesMenu] = "Step6.1_Open_Box_Window",
-        [TutorialAction.MoveBox] = "Step6.2_Drag_The_Box",
-        [TutorialAction.ClickOpenBoxButton] = "Step6.3_Open_Box",
-        [TutorialAction.ShowBarricadesBoxes] = "Step6.4_Box_From_HPBarricades",
-        [TutorialAction.EnterPuzzlesMenu] = "Step7.1_Push_Puzles_Button",
-        [TutorialAction.PuzzlesInfoFirst] = "Step7.2_You_Need_Puzles",
-        [TutorialAction.PuzzlesInfoSecond] = "Step7.3_Find_Puzles_In_Boxes",
-        [TutorialAction.NightInfoFirst] = "Step8.1_Night_Available",
-        [TutorialAction.NightInfoSecond] = "Step8.2_Night_Reward_Window",
-        [TutorialAction.EnterMedalsMenu] = "Step8.3_Morning_Push_Medals",
-        [TutorialAction.UpgradeHand] = "Step8.4_Increase_Star",
-    };
+    public readonly Dictionary<TutorialAction, string> TutorialStepAnalyticsNames = TutorialStepNames.NewMap();
 
     /// <summary>The game's manager: the journal in the data folder, stamped by the game clock.</summary>
     [Inject]
     public AnalyticsManager(BuildConfig buildConfig, GameClock clock)
-        : this(buildConfig, new AnalyticsJournal(AnalyticsJournal.DefaultPath(), () => clock.Now)) { }
+        : this(buildConfig, new AnalyticsJournal(AnalyticsJournal.DefaultPath(), buildConfig.analyticsSettings, () => clock.Now)) { }
 
-    /// <summary>A manager over a given journal (the default settings and a journal in the data folder when left out).</summary>
-    public AnalyticsManager(BuildConfig? buildConfig = null, AnalyticsJournal? journal = null) : base(FileName)
+    /// <summary>
+    /// A manager over a given desktop back end (the journal, or a recording fake in tests); the default
+    /// settings and a journal in the data folder when left out.
+    /// </summary>
+    public AnalyticsManager(BuildConfig? buildConfig = null, IAnalyticsProvider? desktop = null) : base(FileName)
     {
         _buildConfig = buildConfig ?? new BuildConfig();
-        _journal = journal ?? new AnalyticsJournal(AnalyticsJournal.DefaultPath());
+        _desktop = desktop ?? new AnalyticsJournal(AnalyticsJournal.DefaultPath(), _buildConfig.analyticsSettings);
         for (var p = UserPropertyType.SoftCurrency; p <= UserPropertyType.CurrentCamera; p++)
             _userProperties[p] = IsStringUserProperty(p) ? "0" : 0;
-        // The wallet and the waves initialise before this manager and already report events.
-        _providers.Add(_journal);
+        // Ready from construction: a service that reports before this manager initialises loses nothing.
+        _providers.Add(_desktop);
     }
+
+    /// <summary>The desktop back end every event reaches.</summary>
+    public IAnalyticsProvider Desktop => _desktop;
 
     public IReadOnlyDictionary<UserPropertyType, object> UserProperties => _userProperties;
 
@@ -88,13 +68,19 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         Deserialize();
     }
 
-    public void Dispose() => Log.Info("AnalyticsManager Dispose");
+    /// <summary>On quit the journal's last lines are put on disk before the process ends.</summary>
+    public void Dispose()
+    {
+        Log.Info("AnalyticsManager Dispose");
+        if (_desktop is AnalyticsJournal journal && !journal.Flush(TimeSpan.FromSeconds(2)))
+            Log.Warning("AnalyticsManager: the journal's last lines were not written in time");
+    }
 
     public void Init()
     {
         Log.Info("AnalyticsManager Initialize");
         Names = new EventNames();
-        _waveNumber = 0;
+        // The highest wave already reported stays: a report made before this start would otherwise repeat.
         _providers = new List<IAnalyticsProvider>();
         for (var i = 0; i < 6; i++)
         {
@@ -108,8 +94,8 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
             // The mobile back ends have no desktop client; their events go to the local journal only.
             Log.Warning($"AnalyticsManager Initialize: no {flag} client on this platform");
         }
-        _journal.Init();
-        _providers.Add(_journal);
+        _desktop.Init();
+        _providers.Add(_desktop);
     }
 
     /// <summary>A back end reports that its service is ready; may be called from a worker thread.</summary>
@@ -142,10 +128,13 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         switch (newValue)
         {
             case int v when !IsStringUserProperty(property):
-                _userProperties[property] = isIncrement && old is int o ? o + v : v;
+                var stored = isIncrement && old is int o ? o + v : v;
+                _userProperties[property] = stored;
+                (_desktop as AnalyticsJournal)?.SetUserProperty(property, stored);
                 break;
             case string s when IsStringUserProperty(property):
                 _userProperties[property] = s;
+                (_desktop as AnalyticsJournal)?.SetUserProperty(property, s);
                 break;
             // Other values (floats, or a value of the wrong kind for the property) are not stored.
         }
@@ -153,7 +142,11 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
 
     // ---- forwarding ----
 
-    private void Forward(Action<IAnalyticsProvider> send, bool dirty = true)
+    /// <summary>
+    /// Hands the call to every back end that is ready. The senders are static lambdas and the arguments go
+    /// by value, so reporting an event allocates nothing here.
+    /// </summary>
+    private void Forward<T>(T args, Action<IAnalyticsProvider, T> send, bool dirty = true)
     {
         var ready = GetAnalyticType();
         foreach (var provider in _providers)
@@ -162,7 +155,7 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
             if ((ready & type) != type) continue;
             try
             {
-                send(provider);
+                send(provider, args);
             }
             catch (Exception e)
             {
@@ -173,18 +166,20 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         if (dirty) SetDirty();
     }
 
-    public void SendTest() => Forward(p => p.SendTest(), dirty: false);
+    private void Forward(Action<IAnalyticsProvider, byte> send, bool dirty = true) => Forward<byte>(0, send, dirty);
+
+    public void SendTest() => Forward(static (p, _) => p.SendTest(), dirty: false);
 
     public void SendAdShown(AdType adType)
     {
         Log.Info("AnalyticsManager SendAdShown");
-        Forward(p => p.SendAdShown(adType), dirty: false);
+        Forward(adType, static (p, a) => p.SendAdShown(a), dirty: false);
     }
 
     public void SendInappPurchased(InappAnalyticsInfo info)
     {
         Log.Info("AnalyticsManager SendInappPurchased");
-        Forward(p => p.SendInappPurchased(info), dirty: false);
+        Forward(info, static (p, i) => p.SendInappPurchased(i), dirty: false);
     }
 
     public void SendWaveStarted(int waveNumber)
@@ -193,7 +188,7 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         if (waveNumber <= _waveNumber) return;
         Log.Info("AnalyticsManager SendWaveStarted Process");
         _waveNumber = waveNumber;
-        Forward(p => p.SendWaveStarted(waveNumber));
+        Forward(waveNumber, static (p, w) => p.SendWaveStarted(w));
     }
 
     public void SendCharacterUnlocked(Character character)
@@ -202,62 +197,63 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         if (_characters.Contains(character)) return;
         Log.Info("AnalyticsManager SendCharacterUnlocked 2");
         _characters.Add(character);
-        Forward(p => p.SendCharacterUnlocked(character));
+        Forward(character, static (p, c) => p.SendCharacterUnlocked(c));
     }
 
     public void SendTutorialStepStarted(TutorialAction step)
     {
         if (!TutorialStepAnalyticsNames.ContainsKey(step)) return;
-        Forward(p => p.SendTutorialStepStarted(step));
+        Forward(step, static (p, s) => p.SendTutorialStepStarted(s));
     }
 
     public void SendTutorialStepFinished(TutorialAction step)
     {
         if (!TutorialStepAnalyticsNames.ContainsKey(step)) return;
-        Forward(p => p.SendTutorialStepFinished(step));
+        Forward(step, static (p, s) => p.SendTutorialStepFinished(s));
     }
 
-    public void SendTimeTravel(TimeSpan timeToTravel) => Forward(p => p.SendTimeTravel(timeToTravel));
-    public void FirstBossOut() => Forward(p => p.FirstBossOut());
-    public void FirstBossKill(bool wasDefeat) => Forward(p => p.FirstBossKill(wasDefeat));
-    public void SendFirstBossBrokeBarricades() => Forward(p => p.SendFirstBossBrokeBarricades());
+    public void SendTimeTravel(TimeSpan timeToTravel) => Forward(timeToTravel, static (p, t) => p.SendTimeTravel(t));
+    public void FirstBossOut() => Forward(static (p, _) => p.FirstBossOut());
+    public void FirstBossKill(bool wasDefeat) => Forward(wasDefeat, static (p, d) => p.FirstBossKill(d));
+    public void SendFirstBossBrokeBarricades() => Forward(static (p, _) => p.SendFirstBossBrokeBarricades());
 
+    /// <summary>Offered on every occurrence (some on every tap); after the first, it costs a look-up and nothing else.</summary>
     public virtual void SendSingleEvent(string eventId)
     {
         if (_singleEvents.Contains(eventId)) return;
         _singleEvents.Add(eventId);
-        Forward(p => p.SendSingleEvent(eventId));
+        Forward(eventId, static (p, id) => p.SendSingleEvent(id));
     }
 
-    public void SendUpgrade(Character character, int level) => Forward(p => p.SendUpgrade(character, level));
-    public void SendNewZombies(ZombieType zombieType, int waveNumber) => Forward(p => p.SendNewZombies(zombieType, waveNumber));
-    public void SendNight(int nightCount) => Forward(p => p.SendNight(nightCount));
-    public void SendCharacterUnlockedAfterNight(Character character) => Forward(p => p.SendCharacterUnlockedAfterNight(character));
-    public void SendWavesBeforeNight(int wavesCount) => Forward(p => p.SendWavesBeforeNight(wavesCount));
-    public void SendStartNewWave(int waveNumber) => Forward(p => p.SendStartNewWave(waveNumber));
-    public void SendFinishedPuzzleItem(int puzzleItemsCount) => Forward(p => p.SendFinishedPuzzleItem(puzzleItemsCount));
-    public void SendNewLevelPuzzleItem() => Forward(p => p.SendNewLevelPuzzleItem());
-    public virtual void SendGotMedals(string count) => Forward(p => p.SendGotMedals(count));
-    public virtual void SendSpendMedals(string count) => Forward(p => p.SendSpendMedals(count));
-    public void SendCharacterUpgradeStars(Character character) => Forward(p => p.SendCharacterUpgradeStars(character));
-    public void SendAchievementFinished(string id, int level) => Forward(p => p.SendAchievementFinished(id, level));
-    public void SendChapterFinished(int chapter) => Forward(p => p.SendChapterFinished(chapter));
-    public void SendCampanyTaskFinished(string id, int level) => Forward(p => p.SendCampanyTaskFinished(id, level));
-    public void SendStartRewarded() => Forward(p => p.SendStartRewarded());
-    public void SendFinishRewarded(string placementName) => Forward(p => p.SendFinishRewarded(placementName));
-    public void SendClickRewarded() => Forward(p => p.SendClickRewarded());
+    public void SendUpgrade(Character character, int level) => Forward((character, level), static (p, a) => p.SendUpgrade(a.character, a.level));
+    public void SendNewZombies(ZombieType zombieType, int waveNumber) => Forward((zombieType, waveNumber), static (p, a) => p.SendNewZombies(a.zombieType, a.waveNumber));
+    public void SendNight(int nightCount) => Forward(nightCount, static (p, n) => p.SendNight(n));
+    public void SendCharacterUnlockedAfterNight(Character character) => Forward(character, static (p, c) => p.SendCharacterUnlockedAfterNight(c));
+    public void SendWavesBeforeNight(int wavesCount) => Forward(wavesCount, static (p, n) => p.SendWavesBeforeNight(n));
+    public void SendStartNewWave(int waveNumber) => Forward(waveNumber, static (p, n) => p.SendStartNewWave(n));
+    public void SendFinishedPuzzleItem(int puzzleItemsCount) => Forward(puzzleItemsCount, static (p, n) => p.SendFinishedPuzzleItem(n));
+    public void SendNewLevelPuzzleItem() => Forward(static (p, _) => p.SendNewLevelPuzzleItem());
+    public virtual void SendGotMedals(string count) => Forward(count, static (p, c) => p.SendGotMedals(c));
+    public virtual void SendSpendMedals(string count) => Forward(count, static (p, c) => p.SendSpendMedals(c));
+    public void SendCharacterUpgradeStars(Character character) => Forward(character, static (p, c) => p.SendCharacterUpgradeStars(c));
+    public void SendAchievementFinished(string id, int level) => Forward((id, level), static (p, a) => p.SendAchievementFinished(a.id, a.level));
+    public void SendChapterFinished(int chapter) => Forward(chapter, static (p, c) => p.SendChapterFinished(c));
+    public void SendCampanyTaskFinished(string id, int level) => Forward((id, level), static (p, a) => p.SendCampanyTaskFinished(a.id, a.level));
+    public void SendStartRewarded() => Forward(static (p, _) => p.SendStartRewarded());
+    public void SendFinishRewarded(string placementName) => Forward(placementName, static (p, n) => p.SendFinishRewarded(n));
+    public void SendClickRewarded() => Forward(static (p, _) => p.SendClickRewarded());
 
     public void SendRevenueAll(string transactionId, double price, string code, string productId) =>
-        Forward(p => p.SendRevenueAll(transactionId, price, code, productId));
+        Forward((transactionId, price, code, productId), static (p, a) => p.SendRevenueAll(a.transactionId, a.price, a.code, a.productId));
 
     public void SendUniquePU()
     {
         if (_singleEvents.Contains(EventNames.UniquePUId)) return;
         _singleEvents.Add(EventNames.UniquePUId);
-        Forward(p => p.SendUniquePU());
+        Forward(static (p, _) => p.SendUniquePU());
     }
 
-    public void SendProgress(int level, string status, int day) => Forward(p => p.SendProgress(level, status, day));
+    public void SendProgress(int level, string status, int day) => Forward((level, status, day), static (p, a) => p.SendProgress(a.level, a.status, a.day));
 
     // ---- the wallet's reports ----
 
@@ -314,16 +310,20 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
 
     /// <summary>
     /// Each key is read on its own: a file that lacks one keeps the others, so the once-only ids are
-    /// never sent twice because an older file had no property list.
+    /// never sent twice because an older file had no property list. What was recorded before the file was
+    /// read (a report made early in the start) is kept alongside what the file holds.
     /// </summary>
     protected override void OnDeserialize(JsonObject json)
     {
-        _waveNumber = json.GetInt("waveNumber");
+        _waveNumber = Math.Max(_waveNumber, json.GetInt("waveNumber"));
         if (json.GetArray("characters") is { } characters)
         {
+            var early = _characters.ToList();
             _characters.Clear();
             foreach (var node in characters)
                 _characters.Add(JsonRead.ParseEnum(TextOf(node), Character.Hand));
+            foreach (var c in early)
+                if (!_characters.Contains(c)) _characters.Add(c);
         }
         if (json.GetArray("userProperties") is { } properties)
         {
@@ -341,9 +341,12 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         }
         if (json.GetArray("singleEvents") is { } single)
         {
+            var early = _singleEvents.ToList();
             _singleEvents.Clear();
             foreach (var node in single)
-                if (TextOf(node) is { } id) _singleEvents.Add(id);
+                if (TextOf(node) is { } id && !_singleEvents.Contains(id)) _singleEvents.Add(id);
+            foreach (var id in early)
+                if (!_singleEvents.Contains(id)) _singleEvents.Add(id);
         }
     }
 

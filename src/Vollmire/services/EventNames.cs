@@ -18,8 +18,8 @@ public sealed class EventNames
     public string StartNight = "StartNight";
     public string GetFirstMedal = "GetFirstMedal";
     public string SpendMedal = "SpendMedal";
-    public string BarricadesTakeDamgage = "BarricadesTakeDamgage";
-    public string HandDealDamage = "HandDealDamage";
+    public string BarricadesTakeDamgage = BarricadesTakeDamgageId;
+    public string HandDealDamage = HandDealDamageId;
     public string NewZombie = "NewZombie";
     public string StartNewWave = "StartNewWave";
     public string WavesBeforeNight = "WavesBeforeNight";
@@ -37,8 +37,14 @@ public sealed class EventNames
     public string UniquePU = "UniquePU";
     public string Progress = "Progress";
 
-    /// <summary>The once-only id of the first zombie of a type.</summary>
-    public const string ZombieSingleEventFormat = "Zombie_{0}";
+    /// <summary>The once-only id of the hand's first tap hit on a zombie (a constant, for the tap's hot path).</summary>
+    public const string HandDealDamageId = "HandDealDamage";
+
+    /// <summary>The once-only id of the barricade's first damage tick.</summary>
+    public const string BarricadesTakeDamgageId = "BarricadesTakeDamgage";
+
+    /// <summary>The once-only id of the first zombie of a type: "Zombie_" and the type's name.</summary>
+    public static readonly AnalyticsNameForms<Core.ZombieType> ZombieSingleEvent = new("Zombie_");
 
     /// <summary>Recorded with the once-only ids by the first purchase; never sent as a name.</summary>
     public const string UniquePUId = "uniquePU";

@@ -102,7 +102,8 @@ public class KillWhileSavingTests
             var name = Path.GetFileName(path);
             if (name.EndsWith(".tmp", StringComparison.Ordinal)) continue; // an unfinished write: never read, removed by a fresh start
             if (name.Contains(SaveSlot.BrokenSuffix, StringComparison.Ordinal)) return $"{name} was kept aside";
-            if (!name.EndsWith(".json", StringComparison.Ordinal) && !name.EndsWith(".json.bak", StringComparison.Ordinal)) continue;
+            if (!name.EndsWith(".json", StringComparison.Ordinal) && !name.EndsWith(".json.bak", StringComparison.Ordinal)
+                && !name.StartsWith(Vollmire.Debug.CheatManager.FileName, StringComparison.Ordinal)) continue;
             try
             {
                 if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject) return $"{name} is not a JSON object";

@@ -22,6 +22,8 @@ public static class SaveLoop
         world.StartGame();
         var saveManager = world.Host.Scenes.ActiveScene!.FindAll<SaveManager>().Single();
         var profile = world.Resolve<ProfileManager>();
+        // The debug settings write at once on every change, outside the passes: one change per pass.
+        var cheats = world.Resolve<Vollmire.Debug.CheatManager>();
         var savers = saveManager.Savables;
         var stdout = Console.Out;
         stdout.WriteLine($"{ReadyLine} {savers.Count} savers, gold {profile.Gold.ToFullString()}");
@@ -38,6 +40,7 @@ public static class SaveLoop
                 }
             }
             saveManager.Save();
+            cheats.AllContentUnlocked = !cheats.AllContentUnlocked;
             stdout.WriteLine(SavedPrefix + profile.Gold.ToFullString());
             stdout.Flush();
         }

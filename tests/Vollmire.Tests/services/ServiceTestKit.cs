@@ -18,14 +18,32 @@ internal sealed class ServiceTestKit : IDisposable
 
     public string JournalPath => Path.Combine(Folder, AnalyticsJournal.RelativePath);
 
+    private readonly List<AnalyticsJournal> _journals = new();
+
     public AnalyticsManager NewAnalytics(BuildConfig? config = null)
     {
-        var analytics = new AnalyticsManager(config ?? new BuildConfig(), new AnalyticsJournal(JournalPath));
+        config ??= new BuildConfig();
+        var analytics = new AnalyticsManager(config, NewJournal(config.analyticsSettings));
         analytics.Init();
         return analytics;
     }
 
-    public string[] JournalLines() => File.Exists(JournalPath) ? File.ReadAllLines(JournalPath) : Array.Empty<string>();
+    /// <summary>A journal in the kit's folder, stamped with a fixed time; <see cref="JournalLines"/> waits for it.</summary>
+    public AnalyticsJournal NewJournal(AnalyticsSettings? settings = null)
+    {
+        var journal = new AnalyticsJournal(JournalPath, settings, () => new DateTime(2026, 5, 10, 12, 0, 0, DateTimeKind.Utc));
+        lock (_journals) _journals.Add(journal);
+        return journal;
+    }
+
+    /// <summary>The journal's lines once every journal of the kit has written what it was given.</summary>
+    public string[] JournalLines()
+    {
+        lock (_journals)
+            foreach (var journal in _journals)
+                Assert.True(journal.Flush(TimeSpan.FromSeconds(10)), "the journal did not write its lines");
+        return File.Exists(JournalPath) ? File.ReadAllLines(JournalPath) : Array.Empty<string>();
+    }
 
     public void Dispose()
     {

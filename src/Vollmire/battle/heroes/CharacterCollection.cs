@@ -45,15 +45,18 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
     private readonly TimersManager _timersManager;
     private readonly NightManager _nightManager;
     private readonly GameConfig _gameConfig;
+    private readonly Services.AnalyticsManager _analytics;
 
     /// <summary>
     /// The game's roster: the eight pets, the hand and the tank crew with every signal they fire and hear,
     /// a dead zombie taken off the units' targets, and every unit placed on the battlefield by the layout.
     /// </summary>
     public CharacterCollection(HeroServices services, HandController hand, CharacterCollectionSignals signals, TimersManager timersManager,
-        NightManager nightManager, Engine.Time.MainThreadScheduler scheduler, Zombies.ZombieDiedSignal zombieDied, HeroLayoutConfig layout)
+        NightManager nightManager, Engine.Time.MainThreadScheduler scheduler, Zombies.ZombieDiedSignal zombieDied, HeroLayoutConfig layout,
+        Services.AnalyticsManager analytics)
         : base(DefaultFileName)
     {
+        _analytics = analytics;
         _services = services;
         _handController = hand;
         _signals = signals;
@@ -213,6 +216,8 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
         if (EnoughForNight() && !_timersManager.IsTimerActive(TimerType.Night) && _nightManager.FirstNightPassed)
             _timersManager.StartTimer(TimerType.Night);
         UpdateTankDamage();
+        _analytics.SendCharacterUnlocked(c);
+        if (_nightManager.NightCount == 1) _analytics.SendCharacterUnlockedAfterNight(c);
         _signals.Purchased?.Fire(c, GetPurchasedCharactersCount());
         SetDirty();
     }

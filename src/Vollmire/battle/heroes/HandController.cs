@@ -105,14 +105,17 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
     private readonly SwipeSignal _onSwipeSignal;
     private readonly SwipeTimeSignal _onSwipeTimeSignal;
     private readonly NightActiveChangedSignal _nightActiveChangedSignal;
+    private readonly Services.AnalyticsManager _analytics;
     private Vector3 _mousePosition;
     private int _swipeTime;
     private DateTime _lastRicochetSpawnTime;
     private bool _disposed;
 
     public HandController(HeroServices services, IHandInput input, HandModel model, NightManager nightManager,
-        TimersManager timerManager, SwipeSignal swipeSignal, SwipeTimeSignal swipeTimeSignal, NightActiveChangedSignal nightActiveChangedSignal)
+        TimersManager timerManager, SwipeSignal swipeSignal, SwipeTimeSignal swipeTimeSignal, NightActiveChangedSignal nightActiveChangedSignal,
+        Services.AnalyticsManager analytics)
     {
+        _analytics = analytics;
         _services = services;
         _input = input;
         _model = model;
@@ -258,6 +261,7 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
             var struck = hit.Collider.Body?.Position ?? hit.Collider.WorldCenter;
             var blow = Blow(weapon, damage, struck, dot, modifier);
             _services.Battle.Zombies.DealDamageToZombie(picked.InstanceId, blow);
+            _analytics.SendSingleEvent(Services.EventNames.HandDealDamageId);
             Array.Clear(_zombiesInClickArea);
             Hits++;
         }

@@ -83,7 +83,7 @@ public sealed class ZombieFactory : IInitializable, IDisposable, IFixedTickable
     private void SpawnZombie(ZombieSpawnController point)
     {
         var model = _currentZombieToSpawn!;
-        Analytics.SendSingleEvent(string.Format("Zombie_{0}", model.Type));
+        Analytics.SendSingleEvent(EventNames.ZombieSingleEvent[model.Type]);
         var settings = _config.GetZombieSettings(model.Type, model.IsBoss);
         if (settings is null)
         {

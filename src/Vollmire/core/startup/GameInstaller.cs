@@ -195,6 +195,8 @@ public sealed class GameInstaller
     private static void SetExecutionOrders(DiContainer container)
     {
         container.SetExecutionOrder<GameClock>(-100);
+        // The analytics file is read before the first service that reports, so no once-only event repeats.
+        container.SetExecutionOrder<Services.AnalyticsManager>(-4);
         container.SetExecutionOrder<ProfileManager>(-3);
     }
 }

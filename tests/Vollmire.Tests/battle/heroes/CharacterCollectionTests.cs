@@ -44,6 +44,31 @@ public class CharacterCollectionTests
     }
 
     [Fact]
+    public void A_hire_reports_the_hero_once_and_every_hire_of_the_first_day_after_the_first_night()
+    {
+        var world = new HeroWorld();
+        var night = new Vollmire.Support.NightManager();
+        var hand = world.Hand(new NoInput());
+        hand.Initialize();
+        var heroes = world.Collection(hand, night: night);
+        heroes.BuyCharacter(Character.Panda, null, null);
+        NightPasses(night);
+        heroes.BuyCharacter(Character.Panda, null, null);
+        heroes.BuyCharacter(Character.Kitty, null, null);
+        NightPasses(night);
+        heroes.BuyCharacter(Character.Mole, null, null);
+        Assert.Equal([Character.Panda, Character.Kitty, Character.Mole], world.Reports.Of("SendCharacterUnlocked").Select(a => (Character)a[0]!));
+        Assert.Equal([Character.Panda, Character.Kitty], world.Reports.Of("SendCharacterUnlockedAfterNight").Select(a => (Character)a[0]!));
+    }
+
+    /// <summary>One more night is counted; the night timer of a passed first night is left out of this world.</summary>
+    private static void NightPasses(Vollmire.Support.NightManager night)
+    {
+        night.ResetOnNight();
+        night.FirstNightPassed = false;
+    }
+
+    [Fact]
     public void Hiring_is_afforded_by_gold_or_by_gasoline_for_hard_currency_pets()
     {
         var rows = HeroWorld.DefaultRows().Where(r => r.character != Character.Mole)

@@ -100,6 +100,8 @@ public class HandTests
         rig.World.Advance(0.2);
         rig.Tap(0, 5);
         Assert.Equal(2, z.Hits.Count);
+        // The first hit on a zombie is reported, once.
+        Assert.Equal(["HandDealDamage"], rig.World.Reports.Of("SendSingleEvent").Select(a => (string)a[0]!));
     }
 
     [Fact]

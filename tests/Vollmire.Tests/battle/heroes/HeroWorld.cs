@@ -10,9 +10,11 @@ using Vollmire.Engine.Physics;
 using Vollmire.Engine.Randomness;
 using Vollmire.Engine.Time;
 using Vollmire.Goals;
+using Vollmire.Services;
 using Vollmire.Shell;
 using Vollmire.Support;
 using Vollmire.Support.Boosters;
+using Vollmire.Tests.Services;
 
 namespace Vollmire.Tests.Battle.Heroes;
 
@@ -121,17 +123,22 @@ public sealed class HeroWorld
     public ProjectilePool Pool { get; }
     public HeroServices Services { get; }
 
+    /// <summary>What the hand and the roster report: the calls reach <see cref="Reports"/>.</summary>
+    public AnalyticsManager Analytics => _analytics ??= new AnalyticsManager(new BuildConfig(), Reports);
+    private AnalyticsManager? _analytics;
+    public RecordingAnalyticsProvider Reports { get; } = new();
+
     public void Advance(double seconds) => Clock.Advance((float)seconds);
 
     /// <summary>The hand on <paramref name="input"/>, not started; a night manager or swipe signals given are the ones it uses.</summary>
     public HandController Hand(IHandInput input, NightManager? night = null, SwipeSignal? swipe = null, SwipeTimeSignal? swipeTime = null) =>
         new(Services, input, new HandModel(Models, GameConfig, Timers), night ?? new NightManager(), Timers, swipe ?? new SwipeSignal(),
-            swipeTime ?? new SwipeTimeSignal(), new NightActiveChangedSignal());
+            swipeTime ?? new SwipeTimeSignal(), new NightActiveChangedSignal(), Analytics);
 
     /// <summary>The roster around <paramref name="hand"/>, with no battle layout (a test places the units it needs).</summary>
-    public CharacterCollection Collection(HandController hand, CharacterCollectionSignals? signals = null) =>
-        new(Services, hand, signals ?? new CharacterCollectionSignals(), Timers, new NightManager(), new MainThreadScheduler(Clock),
-            new ZombieDiedSignal(), new HeroLayoutConfig());
+    public CharacterCollection Collection(HandController hand, CharacterCollectionSignals? signals = null, NightManager? night = null) =>
+        new(Services, hand, signals ?? new CharacterCollectionSignals(), Timers, night ?? new NightManager(), new MainThreadScheduler(Clock),
+            new ZombieDiedSignal(), new HeroLayoutConfig(), Analytics);
 
     public static WeaponData Weapon(string id, DamageType type = DamageType.Basic, TargetType target = TargetType.Zombie,
         WeaponTag tags = WeaponTag.Basic, int bonus = 1, float cooldown = 0, bool bullet = true,

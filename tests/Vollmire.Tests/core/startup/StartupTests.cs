@@ -35,9 +35,9 @@ public class StartupTests
         Assert.NotNull(loading);
         Assert.Equal(0.85f, maxFillOnLoadingScreen, 3);
         Assert.Equal(
-            // HandController joins after TimersManager; the battle's views attach first.
-            ["GameClock", "BattlePresentation", "ProfileManager", "ZombieManager", "TutorialManager", "CheatManager", "AdsManager", "PaymentManager",
-             "AnalyticsManager", "PushNotificationsManager", "DailyBonusesManager", "BoxManager", "IncomeMultiplierManager", "PuzzleManager",
+            // HandController joins after TimersManager; the battle's views attach first; analytics reads its file before anyone reports.
+            ["GameClock", "BattlePresentation", "AnalyticsManager", "ProfileManager", "ZombieManager", "TutorialManager", "CheatManager", "AdsManager",
+             "PaymentManager", "PushNotificationsManager", "DailyBonusesManager", "BoxManager", "IncomeMultiplierManager", "PuzzleManager",
              "ZombieCollection", "TimersManager", "HandController", "SpecialOfferManager", "UpgradeManager", "NightManager", "ZombieFactory", "RateUsManager"],
             world.Initialized);
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Vollmire.Core;
 using Vollmire.Engine.Time;
 using Vollmire.Goals.Tutorial;
+using Vollmire.Services;
 using Vollmire.Tests.Services;
 
 namespace Vollmire.Tests.Goals;
@@ -26,8 +27,8 @@ public class TutorialManagerTests
     }
 
     private static string[] StepEvents(ServiceTestKit kit) =>
-        kit.JournalLines().Select(l => JsonNode.Parse(l)!["params"]!)
-            .Select(p => $"{p["step"]}:{((bool)p["finished"]! ? "done" : "start")}").ToArray();
+        kit.JournalLines().Select(l => JsonNode.Parse(l)!).Where(l => (string)l["kind"]! == "tutorialStep")
+            .Select(l => $"{l["params"]!["Step"]}:{(TutorialStepNames.Finished.Values.Contains((string)l["name"]!) ? "done" : "start")}").ToArray();
 
     [Fact]
     public void A_disabled_tutorial_is_complete_with_the_whole_screen_unlocked()
