@@ -16,11 +16,8 @@ public sealed class CheatManager : SavableCollection, IInitializable, IAdsSwitch
 {
     public const string FileName = "cheatSettings";
 
-    /// <summary>
-    /// Ads are on only where an ads mediation service exists. The desktop build has none, so ads run
-    /// on the switched-off path: a rewarded ad is granted at once.
-    /// </summary>
-    public static bool PlatformHasAds => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
+    /// <summary>Ads are on unless a tester switches them off: the desktop build has its stand-in ad network.</summary>
+    public static bool PlatformHasAds => true;
 
     private bool _adsEnabled = PlatformHasAds;
     private bool _allContentUnlocked;

@@ -10,14 +10,14 @@ public class CheatManagerTests
     public CheatManagerTests() => OwnDataFolder.Ensure();
 
     [Theory]
-    [InlineData("{}", false, false)]
-    [InlineData("{\"allContent\":true}", false, true)]
-    [InlineData("{\"adsEnabled\":true,\"allContent\":false}", true, false)]
+    [InlineData("{}", true, false)]
+    [InlineData("{\"allContent\":true}", true, true)]
+    [InlineData("{\"adsEnabled\":false,\"allContent\":false}", false, false)]
     public void A_missing_ads_switch_keeps_the_platform_default(string file, bool adsEnabled, bool allContent)
     {
         var cheats = new CheatManager();
         cheats.LoadFrom(JsonNode.Parse(file)!.AsObject());
-        Assert.False(CheatManager.PlatformHasAds);
+        Assert.True(CheatManager.PlatformHasAds);
         Assert.Equal(adsEnabled, cheats.AdsEnabled);
         Assert.Equal(allContent, cheats.AllContentUnlocked);
     }
