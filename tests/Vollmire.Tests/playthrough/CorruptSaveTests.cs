@@ -6,6 +6,7 @@ using Vollmire.Battle.Heroes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Engine.Logging;
+using Vollmire.Services;
 using Vollmire.Shell;
 using Vollmire.Tests.Core;
 
@@ -26,7 +27,7 @@ public class CorruptSaveTests
     private static readonly string[] Files =
     [
         ProfileManager.FILE_NAME, "timers.json", GameController.SaveFileNameDefault, "zombies.json", "characters.json",
-        "barricades.json", SoundController.DefaultFileName,
+        "barricades.json", SoundController.DefaultFileName, AdsManager.FileName,
     ];
 
     [Fact]
@@ -45,6 +46,7 @@ public class CorruptSaveTests
             Collection(world.Resolve<CharacterCollection>(), "characters.json"),
             Component(scene.FindAll<BarricadesController>().Single(), "barricades.json"),
             Component(scene.FindAll<SoundController>().Single(), SoundController.DefaultFileName),
+            Collection(world.Resolve<AdsManager>(), AdsManager.FileName),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 

@@ -242,6 +242,22 @@ public class AdsTests
         Assert.True((bool)f.Ads.Serialize()["isInAppPurchased"]!);
     }
 
+    [Theory]
+    [InlineData("""{"ads":{"fillRate":0.25,"loadSeconds":2}}""", 0.25f, 2f)]
+    [InlineData("""{"ads":{"fillRate":7}}""", 1f, 1f)]
+    [InlineData("""{"ads":{"fillRate":-1,"loadSeconds":"x"}}""", 0f, 1f)]
+    [InlineData("""{"maxAds":{}}""", 1f, 1f)]
+    [InlineData("""{"ads":""", 1f, 1f)]
+    public void TheStandInNetworkReadsItsFillRateFromTheSettingsFile(string file, float fillRate, float loadSeconds)
+    {
+        using var kit = new ServiceTestKit();
+        var path = Path.Combine(kit.Folder, BuildConfigFile.FileName);
+        using (var stream = new FileStream(path, FileMode.Create)) stream.Write(System.Text.Encoding.UTF8.GetBytes(file));
+        var settings = DesktopAdsSettings.LoadFrom(path);
+        Assert.Equal(fillRate, settings.FillRate);
+        Assert.Equal(loadSeconds, settings.LoadSeconds);
+    }
+
     private const double InterstitialCooldown = AdsManager.InterstitialCooldownSeconds + 1;
 
     [Theory]
