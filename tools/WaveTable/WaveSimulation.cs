@@ -112,7 +112,7 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
         c.BindSingleWithInterfaces<AnalyticsManager>();
         c.BindInstance(new BuildConfig());
         c.BindInstance<IAdsSwitch>(new NoAds());
-        c.BindSingleWithInterfaces<AdsManager>();
+        ServicesInstaller.BindAds(c, new NoAdsProvider());
         c.BindInstance(new CameraManager());
     }
 

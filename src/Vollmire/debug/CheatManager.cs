@@ -17,20 +17,14 @@ public sealed class CheatManager : SavableCollection, IInitializable, IAdsSwitch
     public const string FileName = "cheatSettings";
 
     /// <summary>
-    /// Whether this is a testers' build (the development configuration), the counterpart of running inside
-    /// the editor: there ads start switched off, and a rewarded ad is granted at once.
+    /// Whether this is a testers' build (the development configuration): there a settings file without the
+    /// ads switch reads as ads off, and with ads off a rewarded ad is granted at once.
     /// </summary>
 #if DEBUG
     public static readonly bool IsDebugBuild = true;
 #else
     public static readonly bool IsDebugBuild = false;
 #endif
-
-    /// <summary>
-    /// Ads are on wherever the game runs as a player's build; the desktop shows its own stand-in ads. A
-    /// testers' build starts with them off.
-    /// </summary>
-    public static bool DefaultAdsEnabled => !IsDebugBuild;
 
     private readonly bool _debugBuild;
     private bool _adsEnabled;
@@ -43,7 +37,8 @@ public sealed class CheatManager : SavableCollection, IInitializable, IAdsSwitch
     internal CheatManager(bool debugBuild) : base(FileName)
     {
         _debugBuild = debugBuild;
-        _adsEnabled = !debugBuild;
+        // Ads start on in every build: the desktop shows its own stand-in ads.
+        _adsEnabled = true;
     }
 
     public bool AdsEnabled

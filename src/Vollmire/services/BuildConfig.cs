@@ -92,12 +92,6 @@ public sealed class MaxAdsConfig
     public string _rewardedIosKey = "";
     public string _interstitialIosKey = "";
 
-    /// <summary>
-    /// The desktop ad provider's share of ad loads that succeed, from 0 (every load fails) to 1 (every load
-    /// succeeds); lower values exercise the failure and retry paths.
-    /// </summary>
-    public double fillRate = 1.0;
-
     /// <summary>True when the game runs on Android; the desktop build answers false.</summary>
     public static bool IsAndroid => OperatingSystem.IsAndroid();
 
@@ -156,7 +150,7 @@ public static class BuildConfigFile
             Log.Error($"Build settings file unreadable ({e.GetType().Name}); outside services stay switched off");
             return new BuildConfig();
         }
-        Log.Info($"Build settings loaded: analytics {config.usingAnalytics}; ad fill rate {config.maxAds.fillRate}; {config.DescribeKeys()}");
+        Log.Info($"Build settings loaded: analytics {config.usingAnalytics}; {config.DescribeKeys()}");
         return config;
     }
 
@@ -191,7 +185,6 @@ public static class BuildConfigFile
             x._interstitialAndroidKey = ReadString(m, nameof(x._interstitialAndroidKey));
             x._rewardedIosKey = ReadString(m, nameof(x._rewardedIosKey));
             x._interstitialIosKey = ReadString(m, nameof(x._interstitialIosKey));
-            x.fillRate = ReadFillRate(m, x.fillRate);
         }
     }
 
@@ -203,15 +196,6 @@ public static class BuildConfigFile
 
     private static int ReadInt(JsonObject o, string key, int fallback) =>
         o[key] is JsonValue v && v.TryGetValue(out int i) ? i : fallback;
-
-    /// <summary>A number from 0 to 1; anything else (text, NaN, out of range) keeps the default, with a warning.</summary>
-    private static double ReadFillRate(JsonObject o, double fallback)
-    {
-        if (o["fillRate"] is null) return fallback;
-        if (o["fillRate"] is JsonValue v && v.TryGetValue(out double d) && d is >= 0 and <= 1) return d;
-        Log.Warning($"Build settings: maxAds.fillRate must be a number from 0 to 1; using {fallback}");
-        return fallback;
-    }
 
     private static bool ReadBool(JsonObject o, string key) =>
         o[key] is JsonValue v && v.TryGetValue(out bool b) && b;

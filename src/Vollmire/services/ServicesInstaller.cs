@@ -1,4 +1,5 @@
 using Vollmire.Engine.DI;
+using Vollmire.Engine.Host;
 
 namespace Vollmire.Services;
 
@@ -17,8 +18,25 @@ public static class ServicesInstaller
         container.BindSingleWithInterfaces<PushNotificationsManager>();
     }
 
-    /// <summary>The ads alone (a sandbox passes its own provider factory).</summary>
-    public static void BindAds(DiContainer container, params object?[] arguments) => container.BindSingleWithInterfaces<AdsManager>(arguments);
+    /// <summary>
+    /// The ads over the desktop's stand-in network, shown in the game's windows. Its settings come from the
+    /// build settings file unless they are bound already (tests bind their own fill rate).
+    /// </summary>
+    public static void BindAds(DiContainer container)
+    {
+        if (!container.HasBinding<DesktopAdsSettings>())
+            container.BindInstance(DesktopAdsSettings.Load(container.Resolve<DataFolder>().Root));
+        if (!container.HasBinding<IAdScreens>()) container.BindSingle<IAdScreens, AdWindows>();
+        container.BindSingle<IAdsProvider, DesktopAdsProvider>();
+        container.BindSingleWithInterfaces<AdsManager>();
+    }
+
+    /// <summary>The ads over the given provider (sandboxes and tools: no ads, or a test's own).</summary>
+    public static void BindAds(DiContainer container, IAdsProvider provider)
+    {
+        container.BindInstance(provider);
+        container.BindSingleWithInterfaces<AdsManager>();
+    }
 
     public static void BindSocial(DiContainer container) => container.BindSingle<SocialController>();
 

@@ -35,7 +35,8 @@ public class CheatManagerTests
     [Fact]
     public void Each_switch_is_on_disk_at_once_and_kept_across_a_restart()
     {
-        Assert.Equal(!CheatManager.IsDebugBuild, new CheatManager().AdsEnabled);
+        Assert.True(new CheatManager().AdsEnabled);
+        Assert.True(new CheatManager(debugBuild: true).AdsEnabled);
         var cheats = new CheatManager(debugBuild: false);
         cheats.Initialize();
         Assert.True(cheats.AdsEnabled);

@@ -44,10 +44,11 @@ public class StartupChainTests
             if (bonusDue) World.Pass(TimeSpan.FromDays(1));
             else Bonuses.SetLastOpenedTime();
             var offers = new SpecialOfferManager(World.Clock, new SpecialOffersConfig());
-            var ads = new AdsManager(new BuildConfig(), new CheatManager(), Kit.NewAnalytics(), World.Clock,
+            // ads switched off: the doubling ad pays at once
+            var ads = new AdsManager(new BuildConfig(), new Vollmire.Battle.Barricade.AdsSwitch(false), Kit.NewAnalytics(), World.Clock,
                 World.Bus.Get<RewardedAdFinishedSignal>(), Kit.Bus.Declare<RewardedAdLoadSuccessSignal>(),
                 Kit.Bus.Declare<RewardedAdLoadFailedSignal>(), Kit.Bus.Declare<RewardedAdStartedSignal>(),
-                Kit.Bus.Declare<InterstitialAdFinishedSignal>(), Kit.Bus.Declare<PaymentSuccessSignal>());
+                Kit.Bus.Declare<InterstitialAdFinishedSignal>(), Kit.Bus.Declare<PaymentSuccessSignal>(), new NoAdsProvider());
 
             Container.BindInstance<IFrameClock>(Frames);
             Container.BindInstance(new MainThreadScheduler(Frames));

@@ -28,7 +28,7 @@ public class CorruptSaveTests
     private static readonly string[] Files =
     [
         ProfileManager.FILE_NAME, "timers.json", GameController.SaveFileNameDefault, "zombies.json", "characters.json",
-        "barricades.json", SoundController.DefaultFileName, AnalyticsManager.FileName, CheatManager.FileName,
+        "barricades.json", SoundController.DefaultFileName, AnalyticsManager.FileName, CheatManager.FileName, AdsManager.FileName,
     ];
 
     [Fact]
@@ -49,6 +49,7 @@ public class CorruptSaveTests
             Component(scene.FindAll<SoundController>().Single(), SoundController.DefaultFileName),
             Collection(world.Resolve<AnalyticsManager>(), AnalyticsManager.FileName),
             Collection(world.Resolve<CheatManager>(), CheatManager.FileName),
+            Collection(world.Resolve<AdsManager>(), AdsManager.FileName),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Vollmire.Core;
+using Vollmire.Services;
 
 namespace Vollmire.Tests.Playthrough;
 
@@ -14,6 +15,8 @@ namespace Vollmire.Tests.Playthrough;
 public class KillWhileSavingTests
 {
     private const int Kills = 200;
+    /// <summary>Files every pass writes, whose absence after a kill would be a lost save.</summary>
+    private static readonly string[] AlwaysWritten = [ProfileManager.FILE_NAME, AdsManager.FileName];
     private static readonly int Parallel = Math.Clamp(Environment.ProcessorCount - 1, 2, 12);
 
     [Fact]
@@ -113,6 +116,8 @@ public class KillWhileSavingTests
                 return $"{name} does not parse: {e.Message}";
             }
         }
+        foreach (var file in AlwaysWritten)
+            if (!File.Exists(Path.Combine(saves, file))) return $"{file} was never written";
         var profile = JsonNode.Parse(File.ReadAllText(Path.Combine(saves, ProfileManager.FILE_NAME)))!.AsObject();
         var gold = new InfInt(profile["gold"]!.AsObject()).ToFullString();
         var onDisk = long.Parse(gold, CultureInfo.InvariantCulture);

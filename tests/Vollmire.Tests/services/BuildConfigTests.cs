@@ -61,27 +61,16 @@ public class BuildConfigTests
         Assert.Equal(AnalyticsType.None, config.usingAnalytics);
     }
 
-    [Theory]
-    [InlineData(null, 1.0, false)]
-    [InlineData("0.25", 0.25, false)]
-    [InlineData("0", 0.0, false)]
-    [InlineData("1.5", 1.0, true)]
-    [InlineData("-0.1", 1.0, true)]
-    [InlineData("\"half\"", 1.0, true)]
-    public void The_desktop_ad_fill_rate_is_a_share_from_0_to_1(string? value, double expected, bool warned)
+    [Fact]
+    public void Off_Android_the_ad_unit_keys_are_the_iOS_ones()
     {
         using var kit = new ServiceTestKit();
         var path = Path.Combine(kit.Folder, BuildConfigFile.FileName);
-        var fill = value is null ? "" : $", \"fillRate\": {value}";
         Vollmire.Engine.Files.AtomicFile.WriteAllText(path,
-            $$$"""{"maxAds": {"_rewardedIosKey": "r-ios", "_interstitialIosKey": "i-ios", "_rewardedAndroidKey": "r-and"{{{fill}}}}}""");
-        using var log = new LogCapture();
+            """{"maxAds": {"_rewardedIosKey": "r-ios", "_interstitialIosKey": "i-ios", "_rewardedAndroidKey": "r-and"}}""");
 
         var config = BuildConfigFile.LoadFrom(path);
 
-        Assert.Equal(expected, config.maxAds.fillRate);
-        Assert.Equal(warned, log.Lines.Any(l => l.Contains("fillRate", StringComparison.Ordinal)));
-        // Off Android the ad-unit keys are the iOS ones.
         Assert.Equal("r-ios", config.maxAds.GetRewardKey());
         Assert.Equal("i-ios", config.maxAds.GetInterstitialKey());
     }

@@ -82,8 +82,7 @@ public sealed class BarricadeSandbox
         if (!c.HasBinding<Heroes.CharacterUpgradeData.Factory>()) Heroes.HeroesInstaller.BindUpgradeDataFactory(c);
         if (!c.HasBinding<PopupsManager>()) c.BindSingle<PopupsManager>();
         if (!c.HasBinding<BuildConfig>()) c.BindInstance(new BuildConfig());
-        if (o.AdsProvider is { } provider) ServicesInstaller.BindAds(c, (Func<AdsManager, BuildConfig, IAdsProvider>)((_, _) => provider));
-        else ServicesInstaller.BindAds(c);
+        ServicesInstaller.BindAds(c, o.AdsProvider ?? new NoAdsProvider());
         if (!c.HasBinding<PauseManager>()) c.BindSingle<PauseManager>();
         c.BindSingleWithInterfaces<ProfileManager>();
         c.SetExecutionOrder<ProfileManager>(-3);

@@ -120,6 +120,8 @@ public sealed class BarricadesBrokenWindow : WindowBase
         _isContinue = false;
         _defeatHandled = false;
         _waitingForAd = false;
+        // usable once the window is in (the ad may have loaded meanwhile)
+        _adsButton.Interactable = false;
     }
 
     protected override void PlayShowAnimation()
@@ -129,8 +131,10 @@ public sealed class BarricadesBrokenWindow : WindowBase
 
     protected override void OnShowEnd()
     {
-        _adsButton.Interactable = _adsManager.CanShowRewarded();
         _characterCollection.OnBarricadesBroken();
+        // the ad asked for while the window came in holds the countdown
+        if (_waitingForAd) return;
+        _adsButton.Interactable = _adsManager.CanShowRewarded();
         _particles.SetActive(true);
         StartRefill(0f);
     }

@@ -63,6 +63,10 @@ public static class WindowCatalogue
             c => GalleryHud.Settings(c, "English", list: false)),
         Entry(k => LanguageWindow.Build(k.B, k.Languages, k.Localizer), "language", "the plain language window in English",
             c => GalleryHud.Language(c, "English")),
+        Entry(k => SponsoredBreakWindow.Build(k.B), "sponsored-break", "the desktop's rewarded ad: the sponsored break counting down, in English",
+            c => AdGallery.Break(c, "English")),
+        Entry(k => InterstitialCardWindow.Build(k.B), "ad-card", "the desktop's interstitial ad: the three-second card, in English",
+            c => AdGallery.Card(c, "English")),
         Entry(k => FakeLoadingScreenWindow.Build(k.B), "loading-cover", "the loading cover over the scene while it starts",
             c => Gallery.ShowWindow(c, FakeLoadingScreenWindow.Build(c.Build))),
     ];
@@ -71,6 +75,8 @@ public static class WindowCatalogue
     public static readonly IReadOnlyList<GallerySample> FeatureSheets =
     [
         new("barricade-bar", "the barricade's health bar with its separators, a hit and a regeneration", BarricadeGallery.OpenBar),
+        new("sponsored-break-ru", "the sponsored break counting down, in Russian", c => AdGallery.Break(c, "Russian")),
+        new("ad-card-ru", "the interstitial card, in Russian", c => AdGallery.Card(c, "Russian")),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
     ];
 

@@ -26,9 +26,10 @@ internal static class WindowGallery
         var demo = new HeroPanelsDemo(data, container, new SystemWallClock());
         var clock = demo.GameClock;
         var analytics = new AnalyticsManager(new BuildConfig(), clock: clock);
-        var ads = new AdsManager(new BuildConfig(), new CheatManager(), analytics, clock, rewardedFinished, rewardedLoaded,
+        // ads switched off: the sheets' ad buttons are usable and pay at once
+        var ads = new AdsManager(new BuildConfig(), new Battle.Barricade.AdsSwitch(false), analytics, clock, rewardedFinished, rewardedLoaded,
             Declare<RewardedAdLoadFailedSignal>(container), Declare<RewardedAdStartedSignal>(container),
-            Declare<InterstitialAdFinishedSignal>(container), Declare<PaymentSuccessSignal>(container));
+            Declare<InterstitialAdFinishedSignal>(container), Declare<PaymentSuccessSignal>(container), new NoAdsProvider());
         var bonuses = new DailyBonusesManager(clock, data.DailyBonuses, demo.Profile);
         var offers = new SpecialOfferManager(clock, data.SpecialOffers, Declare<SpecialOfferStartedSignal>(container));
         container.BindInstance(demo.Profile);

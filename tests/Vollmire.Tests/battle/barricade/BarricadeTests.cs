@@ -309,6 +309,20 @@ public sealed class BarricadeTests
     }
 
     [Fact]
+    public void AResurrectionAskedForWhileTheWindowComesInHoldsTheCountdown()
+    {
+        using var world = new BarricadeWorld(adsEnabled: true).Init();
+        world.Windows.ShowWindow<BarricadesBrokenWindow>();
+        world.Run(0.1f);
+        Assert.False(world.Broken._adsButton.Interactable);
+        world.Broken.Resurrect();
+        world.Run(BarricadesBrokenWindow.TIME + 1f);
+        Assert.True(world.Broken.IsWaitingForAd);
+        Assert.False(world.Broken.IsDefeat);
+        Assert.Equal(0f, world.Broken.RefillValue);
+    }
+
+    [Fact]
     public void AnAdClosedEarlyIsADefeatAtOnce()
     {
         using var world = new BarricadeWorld(adsEnabled: true).Init();

@@ -29,7 +29,7 @@ internal sealed class FrameWallClock(FrameClock frames, DateTime start) : IWallC
 internal sealed class SilentAdsProvider : IAdsProvider
 {
     public int Shown;
-    public void Init() { }
+    public void Init(AdsManager manager) { }
     public bool CanShowRewarded() => true;
     public void ShowRewarded() => Shown++;
     public bool CanShowInterstitial() => false;

@@ -32,7 +32,7 @@ public static class ZombieSurroundings
         if (!c.HasBinding<AnalyticsManager>()) c.BindSingleWithInterfaces<AnalyticsManager>();
         if (!c.HasBinding<BuildConfig>()) c.BindInstance(new BuildConfig());
         if (!c.HasBinding<CheatManager>()) c.BindInstance(new CheatManager(), withInterfaces: true);
-        if (!c.HasBinding<AdsManager>()) c.BindSingleWithInterfaces<AdsManager>();
+        if (!c.HasBinding<AdsManager>()) ServicesInstaller.BindAds(c, new NoAdsProvider());
         if (!c.HasBinding<CameraManager>()) c.BindInstance(new CameraManager());
     }
 }

@@ -6,10 +6,9 @@ namespace Vollmire.Tests.Core;
 [Collection(SaveFolderCollection.Name)]
 public class MainContainerTests
 {
-    /// <summary>What the desktop game really lacks: it has no ad network, store or social network client.</summary>
+    /// <summary>What the desktop game really lacks: it has no store or social network client.</summary>
     private static readonly string[] AbsentOnTheDesktop =
     [
-        "Func`3 (constructor parameter 'createProvider' of AdsManager)",
         "IPurchaseService (constructor parameter 'store' of PaymentManager)",
         "ISocial (constructor parameter 'adapter' of SocialController)",
     ];
