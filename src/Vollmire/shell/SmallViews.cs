@@ -116,7 +116,15 @@ public sealed class LightningArc : Component
         Draw();
     }
 
-    protected override void Awake() => m_LineRenderer = GetComponent<LineRendererComponent>() ?? SceneObject.AddComponent<LineRendererComponent>();
+    protected override void Awake()
+    {
+        // an electric blue bolt, a segment every half unit
+        m_LineRenderer = GetComponent<LineRendererComponent>() ?? SceneObject.AddComponent<LineRendererComponent>();
+        m_LineRenderer.Line.Width = 0.09f;
+        m_LineRenderer.Line.Color = Colors.Rgb(0x9AF0FF);
+        m_LineRenderer.Line.Additive = true;
+        _arc.m_DistancePerSegment = 0.5f;
+    }
 
     protected override void Start() => Restart();
 

@@ -17,11 +17,16 @@ public sealed class ProjectileLooks
     private readonly RenderWorld _world;
     private readonly List<ModelInstance>[] _figures;
     private readonly int[] _used;
+    private readonly Func<Shell.LightningArc>? _makeArc;
+    private readonly List<Shell.LightningArc> _arcs = new(4);
+    private int _arcsUsed;
 
-    public ProjectileLooks(ProjectilePool projectiles, RenderWorld world)
+    /// <param name="makeArc">Makes a lightning arc for the electric shots (none: they show nothing).</param>
+    public ProjectileLooks(ProjectilePool projectiles, RenderWorld world, Func<Shell.LightningArc>? makeArc = null)
     {
         _projectiles = projectiles;
         _world = world;
+        _makeArc = makeArc;
         int kinds = Enum.GetValues<ProjectileKind>().Length;
         _figures = new List<ModelInstance>[kinds];
         for (int i = 0; i < kinds; i++) _figures[i] = new List<ModelInstance>(8);
@@ -38,6 +43,9 @@ public sealed class ProjectileLooks
             return n;
         }
     }
+
+    /// <summary>Lightning arcs shown this frame.</summary>
+    public int ArcsShown => _arcsUsed;
 
     /// <summary>Figures shown this frame.</summary>
     public int ShownCount
@@ -97,9 +105,15 @@ public sealed class ProjectileLooks
     public void Update()
     {
         Array.Clear(_used);
+        _arcsUsed = 0;
         var active = _projectiles.Active;
         for (int i = 0; i < active.Count; i++)
         {
+            if (active[i] is ElectroProjectile { IsSpawned: true, ArcVisible: true } electro)
+            {
+                ShowArc(electro);
+                continue;
+            }
             if (active[i] is not CharacterShot { IsSpawned: true, ReturnPending: false, DamageInfo: not null } shot) continue;
             if (KindOf(shot) is not { } kind) continue;
             int k = (int)kind;
@@ -122,6 +136,18 @@ public sealed class ProjectileLooks
             var list = _figures[k];
             for (int j = _used[k]; j < list.Count; j++) list[j].Enabled = false;
         }
+        for (int j = _arcsUsed; j < _arcs.Count; j++)
+            if (_arcs[j].SceneObject.ActiveSelf) _arcs[j].SceneObject.SetActive(false);
+    }
+
+    /// <summary>The electric shot's arc from its spawn point to the struck zombie, jittering while it shows.</summary>
+    private void ShowArc(ElectroProjectile shot)
+    {
+        if (_makeArc is null) return;
+        if (_arcsUsed == _arcs.Count) _arcs.Add(_makeArc());
+        var arc = _arcs[_arcsUsed++];
+        if (!arc.SceneObject.ActiveSelf) arc.SceneObject.SetActive(true);
+        arc.SetStartEndPoints(shot.ArcStart, shot.ArcEnd);
     }
 
     /// <summary>Takes every figure out of the world (the scene ends).</summary>
@@ -133,5 +159,8 @@ public sealed class ProjectileLooks
             list.Clear();
         }
         Array.Clear(_used);
+        foreach (var arc in _arcs) arc.SceneObject.SetActive(false);
+        _arcs.Clear();
+        _arcsUsed = 0;
     }
 }
