@@ -132,7 +132,8 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     {
         var settings = _config.GetZombieSettings(model.Type, model.IsBoss);
         var scale = settings is null ? Vector3.One : new Vector3(settings.scale.x, settings.scale.y, settings.scale.z);
-        scale *= _config.GetZombiegradeScale(model.Grade);
+        // the grade table sizes the common zombies; a boss's size is its own settings' scale
+        if (!model.IsBoss) scale *= _config.GetZombiegradeScale(model.Grade);
         Transform.LocalScale = scale;
         _figure = new ZombieFigure
         {
