@@ -213,11 +213,17 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         if (SceneObject.ActiveInHierarchy) View?.UpdateHpInfo(current, max);
     }
 
+    /// <summary>
+    /// The gold a blow pays (before the income multipliers): a hit its boosted damage, the killing blow the
+    /// unboosted damage whatever health was left, so overkill pays in full.
+    /// </summary>
+    public static InfInt GoldOfBlow(DamageInfo d, bool kills) => kills ? d.ModelDamage : d.Damage;
+
     public void ZombieModelHit(DamageInfo d)
     {
         if (IsBoss && SceneObject.Layer == IgnoreRaycastLayer) return;
         View?.PlayHitFX(d.Character, d.HitFX, d.BoosterType);
-        _onProfileAddGoldSignal.Fire(d.Damage);
+        _onProfileAddGoldSignal.Fire(GoldOfBlow(d, kills: false));
         _onDamageSignal.Fire(d);
         if ((d.Tags & WeaponTag.Physics) != 0 && _model is { IsDead: false } && !IsBoss)
         {
@@ -241,7 +247,7 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         if (_model is not null) View?.OnZombieDied(_model);
         View?.PlayDieFX(d.Character, d.DieFX, d.BoosterType);
         _animationQueue?.Reset();
-        _onProfileAddGoldSignal.Fire(d.ModelDamage);
+        _onProfileAddGoldSignal.Fire(GoldOfBlow(d, kills: true));
         View?.HideHpInfo();
         _actionList.Clear();
         if ((d.Tags & WeaponTag.Physics) != 0 && !IsBoss)
