@@ -108,9 +108,17 @@ public static class ParticlePresets
         EndSize = 0.25f, StartColor = Colors.Rgb(0xFFF6C0), StartColorAlt = Colors.Rgb(0xFFA030), EndColor = Colors.Rgb(0x905020, 0), Additive = true,
     };
 
+    /// <summary>The pig's push: a ball of swirling air thrust ahead of its swing.</summary>
+    public static readonly ParticlePreset PushWave = new()
+    {
+        Name = "PushWave", MaxParticles = 96, Duration = 0.4f, Looping = true, Rate = 220, Burst = 20, LifetimeMin = 0.25f, LifetimeMax = 0.4f,
+        SpeedMin = 0.4f, SpeedMax = 1.2f, ConeAngle = 180, ShapeRadius = 0.45f, Drag = 2f, SizeMin = 0.22f, SizeMax = 0.34f, EndSize = 1.6f,
+        StartColor = Colors.Rgb(0xFFFFFF, 0.85f), StartColorAlt = Colors.Rgb(0xBFE6FF, 0.85f), EndColor = Colors.Rgb(0xE0F2FF, 0), SpinMax = 360,
+    };
+
     public static IReadOnlyList<ParticlePreset> All { get; } = new[]
     {
         HitBasic, HitArmor, HitAcid, HitFire, HitElectro, Explosion, AcidSplash, Fire, Electro, Snow, CoinsBurst, Smoke, Ash, MuzzleFlash,
-        Ricochet, GroupRicochet,
+        Ricochet, GroupRicochet, PushWave,
     };
 }

@@ -113,6 +113,7 @@ public sealed class LightningArc : Component
     public void SetStartEndPoints(Vector3 start, Vector3 end)
     {
         _arc.Build(start, end);
+        _arc.Jitter(_random.Effects);
         Draw();
     }
 
@@ -120,9 +121,8 @@ public sealed class LightningArc : Component
     {
         // an electric blue bolt, a segment every half unit
         m_LineRenderer = GetComponent<LineRendererComponent>() ?? SceneObject.AddComponent<LineRendererComponent>();
-        m_LineRenderer.Line.Width = 0.09f;
-        m_LineRenderer.Line.Color = Colors.Rgb(0x9AF0FF);
-        m_LineRenderer.Line.Additive = true;
+        m_LineRenderer.Line.Width = 0.08f;
+        m_LineRenderer.Line.Color = Colors.Rgb(0x5AD8FF);
         _arc.m_DistancePerSegment = 0.5f;
     }
 

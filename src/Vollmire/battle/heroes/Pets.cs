@@ -83,7 +83,7 @@ public sealed class PigPushSphere
     public const double MoveSeconds = 0.4;
 
     /// <summary>The sphere's place in front of the pig, in the pig's own space (recorded at hiring).</summary>
-    public static readonly Vector3 InitPosition = new(0, 0.45f, 0.55f);
+    public static readonly Vector3 InitPosition = new(0, 0.8f, 0.55f);
 
     public const float Radius = 0.45f;
 

@@ -19,6 +19,7 @@ public sealed class ProjectileLooks
     private readonly int[] _used;
     private readonly Func<Shell.LightningArc>? _makeArc;
     private readonly List<Shell.LightningArc> _arcs = new(4);
+    private readonly List<(Vector3 Start, Vector3 End)> _arcEnds = new(4);
     private int _arcsUsed;
 
     /// <param name="makeArc">Makes a lightning arc for the electric shots (none: they show nothing).</param>
@@ -144,9 +145,18 @@ public sealed class ProjectileLooks
     private void ShowArc(ElectroProjectile shot)
     {
         if (_makeArc is null) return;
-        if (_arcsUsed == _arcs.Count) _arcs.Add(_makeArc());
-        var arc = _arcs[_arcsUsed++];
+        if (_arcsUsed == _arcs.Count)
+        {
+            _arcs.Add(_makeArc());
+            _arcEnds.Add((Vector3.Zero, Vector3.Zero));
+        }
+        int i = _arcsUsed++;
+        var arc = _arcs[i];
         if (!arc.SceneObject.ActiveSelf) arc.SceneObject.SetActive(true);
+        // a new shot sets the ends; from then on the arc jitters on its own every frame
+        var ends = (shot.ArcStart, shot.ArcEnd);
+        if (_arcEnds[i] == ends) return;
+        _arcEnds[i] = ends;
         arc.SetStartEndPoints(shot.ArcStart, shot.ArcEnd);
     }
 
@@ -161,6 +171,7 @@ public sealed class ProjectileLooks
         Array.Clear(_used);
         foreach (var arc in _arcs) arc.SceneObject.SetActive(false);
         _arcs.Clear();
+        _arcEnds.Clear();
         _arcsUsed = 0;
     }
 }
