@@ -96,6 +96,9 @@ public sealed class BattlePresentation : IInitializable, IDisposable
 
     public IReadOnlyList<CharView> UnitViews { get; private set; } = [];
 
+    /// <summary>The shots' figures and the electric shots' arcs.</summary>
+    public ProjectileLooks? Shots => _shots;
+
     /// <summary>Binds the presentation; the views are attached when the scene starts.</summary>
     public static void Install(DiContainer container, Scene scene, GameHost host, UISystem ui, UIBuild b, Transform zombieContainer)
     {

@@ -70,6 +70,7 @@ public class FXParticlesObject : Component, IPoolObject
     public void UpdateInfo(Vector3 position, Character character)
     {
         Transform.Position = position with { Y = 0 };
+        GetComponent<CameraBillboard>()?.Rebase();
         _character = character;
     }
 

@@ -183,7 +183,10 @@ public sealed class CameraBillboard : Component
     public Vector3 localStartPosition;
     private Vector3 _cameraForward = Vector3.UnitZ;
 
-    protected override void Start()
+    protected override void Start() => Rebase();
+
+    /// <summary>Remembers where the object stands now and the camera's way (a pooled object placed anew calls it).</summary>
+    public void Rebase()
     {
         localStartPosition = Transform.LocalPosition;
         if (CameraManager.Active is { } cam) _cameraForward = cam.Transform.Forward;

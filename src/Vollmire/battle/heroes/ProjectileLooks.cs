@@ -48,6 +48,9 @@ public sealed class ProjectileLooks
     /// <summary>Lightning arcs shown this frame.</summary>
     public int ArcsShown => _arcsUsed;
 
+    /// <summary>The arcs made so far (shown or waiting).</summary>
+    public IReadOnlyList<Shell.LightningArc> Arcs => _arcs;
+
     /// <summary>Figures shown this frame.</summary>
     public int ShownCount
     {
