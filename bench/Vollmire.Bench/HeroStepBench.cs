@@ -160,7 +160,9 @@ public class HeroStepBench
         c.BindInstance(new UpgradeManager(upgrades, data.GameConfig));
         c.BindInstance(new PuzzleManager(data.Characters, new PuzzleItem.Factory(new PuzzleConfigAsset())));
         c.BindInstance(new BoosterManagerBehaviour());
-        c.BindInstance(new FXManager());
+        c.BindInstance(new FXObjectsPool(data.ObjectPools, _ => null));
+        c.BindInstance<ICombatSounds>(new NoCombatSounds());
+        c.BindInstance<Vollmire.Battle.ICurrentWave>(new Vollmire.Battle.FixedWave(1));
         c.BindInstance(new MapData());
         c.BindInstance(new HeroLayoutConfig());
         c.BindInstance<IHandInput>(new NoPointer());

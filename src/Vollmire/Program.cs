@@ -100,6 +100,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             Seed = options.Seed,
             WallClock = wallClock,
+            SoundRecordPath = options.SoundRecordPath,
         };
         using var savesFolder = Vollmire.Core.Helper.UseDataPath(data.Root);
         using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);

@@ -20,7 +20,7 @@ namespace Vollmire.Tools.WaveTable;
 /// <summary>One wave of the simulated run.</summary>
 public sealed record WaveRow(
     int Wave, bool Boss, WinFactorType WinFactor, int Zombies, double WaveHP, double BaseHP,
-    double BudgetDps, double PlayerDps, double Seconds, double Clock, double GoldAfter, string Team);
+    double BudgetDps, double PlayerDps, double Seconds, double Clock, double GoldAfter, string Team, double GoldPerKill = 0);
 
 /// <summary>
 /// Plays the first waves of a new game with the game's own wave director, run headless on the authored data,
@@ -28,10 +28,12 @@ public sealed record WaveRow(
 /// otherwise buy the upgrade that adds the most damage per gold. The director sizes and fills every wave
 /// (budgets, counts, types, grades, boss waves, win factors from its own seeded stream) from the damage per
 /// second the player's team gives it; each wave is cleared by killing its zombies, which starts the next.
-/// Gold is the damage dealt plus the barricade's end-of-wave payout; level milestones apply, market offers
-/// do not. The tutorial is not played: wave 1 is the configured first wave.
+/// Gold is what the game pays for each blow (<see cref="ZombieController.GoldOfBlow"/>: a hit its damage, the
+/// killing blow the unit's whole damage, overkill included) on each of the wave's zombies, the team's units
+/// striking in turn, times the income multiplier, plus the barricade's end-of-wave payout; level milestones
+/// apply, market offers do not. The tutorial is not played: wave 1 is the configured first wave.
 /// </summary>
-public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, int seed = 1)
+public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, int seed = 1, int incomeMultiplier = 1)
 {
     /// <summary>Seconds per wave for the zombies to walk in and the coins to land.</summary>
     public const double WaveOverheadSeconds = 4;
@@ -75,7 +77,7 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
         public InfInt GetEffectiveDPS(int countOfPlayerClicks) => Big(PetsDps() + Hand.Damage * countOfPlayerClicks);
 
         /// <summary>The amount in hundredths, truncated as the game's numbers are.</summary>
-        private static InfInt Big(double value)
+        public static InfInt Big(double value)
         {
             var amount = new InfInt((long)(value * 100));
             amount.Divide(100);
@@ -188,6 +190,7 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
         var container = host.Scenes.ActiveScene!.Container!;
         var director = container.Resolve<ZombieManager>();
         var died = container.Resolve<ZombieDiedSignal>();
+        var scheduler = container.Resolve<System.Reactive.Concurrency.IScheduler>();
         var started = WaveType.Default;
         container.Resolve<WaveStartedSignal>().Listen((type, _, _, _) => started = type);
         director.Start();
@@ -205,17 +208,52 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
             double dps = PlayerDps();
             double seconds = waveHP / dps + WaveOverheadSeconds;
             clock += seconds;
-            gold += waveHP + data.GameConfig.barricadesSetting.defaultMaxHP * 0.75;
-            Spend(ref gold, hand, pets, clicks, waveHP);
+            var zombies = director.GetAllZombies().ToArray();
+            double kills = KillGold(zombies, hand, pets, scheduler);
+            double waveGold = kills + data.GameConfig.barricadesSetting.defaultMaxHP * 0.75;
+            gold += waveGold;
+            Spend(ref gold, hand, pets, clicks, waveGold);
             var hired = pets.Where(p => p.Hired).ToList();
             var teamText = hired.Count == 0 ? $"hand {hand.Level}"
                 : $"hand {hand.Level}, {hired.Count} pets (newest {hired[^1].Row.character} {hired[^1].Level})";
-            result.Add(new WaveRow(director.WaveNumber, boss, factor, director.CurrentZombieCount, waveHP, baseHP, budgetDps, dps, seconds, clock, gold, teamText));
+            result.Add(new WaveRow(director.WaveNumber, boss, factor, director.CurrentZombieCount, waveHP, baseHP, budgetDps, dps, seconds, clock, gold, teamText,
+                zombies.Length > 0 ? kills / zombies.Length : 0));
 
             // The player clears the wave; the last kill starts the next one with the team as it now stands.
-            foreach (var zombie in director.GetAllZombies().ToArray()) died.Fire(null!, zombie);
+            foreach (var zombie in zombies) died.Fire(null!, zombie);
         }
         return result;
+    }
+
+    /// <summary>
+    /// The gold the wave's zombies pay as the game counts it: a copy of each zombie (its type, health and grade)
+    /// takes the team's blows in turn, the hand's and each hired pet's damage, until it dies; each blow pays
+    /// what the game pays for it, times the income multiplier.
+    /// </summary>
+    private double KillGold(IReadOnlyList<Zombie> zombies, Unit hand, List<Unit> pets, System.Reactive.Concurrency.IScheduler scheduler)
+    {
+        var hitters = pets.Where(p => p.Hired).Prepend(hand).ToList();
+        var blows = hitters.Select(u =>
+        {
+            var damage = Team.Big(u.Damage);
+            if (damage < InfInt.One) damage = InfInt.One;
+            return DamageInfo.Factory.Create(u.Row.character, 0, System.Numerics.Vector3.Zero, damage, damage, DamageType.Basic,
+                System.Numerics.Vector3.Zero, WeaponTag.Basic, null, PhysicsType.None, null, DamageModifier.None, ZombieFX.Unknown, ZombieFX.Unknown);
+        }).ToList();
+        var paid = InfInt.Zero;
+        int turn = 0;
+        foreach (var original in zombies)
+        {
+            var zombie = new Zombie(data.Zombies, scheduler);
+            zombie.Init(original.Type, original.HP, original.Grade);
+            while (!zombie.IsDead)
+            {
+                var blow = blows[turn++ % blows.Count];
+                zombie.TakeDamage(blow);
+                paid.Add(ZombieController.GoldOfBlow(blow, kills: zombie.IsDead));
+            }
+        }
+        return ToDouble(paid) * incomeMultiplier;
     }
 
     /// <summary>The amount with its hundredths.</summary>
@@ -257,13 +295,13 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
     public static string Format(IEnumerable<WaveRow> rows)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| Wave | Kind | Zombies | Wave HP | Zombie HP | Budget DPS | Player DPS | Seconds | Clock | Gold left | Team |");
-        sb.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---|");
+        sb.AppendLine("| Wave | Kind | Zombies | Wave HP | Zombie HP | Budget DPS | Player DPS | Seconds | Clock | Gold per kill | Gold left | Team |");
+        sb.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|");
         foreach (var r in rows)
         {
             var kind = r.Boss ? "Boss" : r.WinFactor.ToString();
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Wave} | {kind} | {r.Zombies} | {Big(r.WaveHP)} | {Big(r.BaseHP)} | {Big(r.BudgetDps)} | {Big(r.PlayerDps)} | {r.Seconds:0} | {(int)r.Clock / 60}:{(int)r.Clock % 60:00} | {Big(r.GoldAfter)} | {r.Team} |"));
+                $"| {r.Wave} | {kind} | {r.Zombies} | {Big(r.WaveHP)} | {Big(r.BaseHP)} | {Big(r.BudgetDps)} | {Big(r.PlayerDps)} | {r.Seconds:0} | {(int)r.Clock / 60}:{(int)r.Clock % 60:00} | {Big(r.GoldPerKill)} | {Big(r.GoldAfter)} | {r.Team} |"));
         }
         return sb.ToString();
     }

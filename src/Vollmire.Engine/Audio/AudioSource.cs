@@ -64,6 +64,7 @@ public sealed class AudioSource : IDisposable
         if (_clip == null) return;
         _playing = true;
         _startedAt = _system.Time;
+        _system.Recorder?.Record(_system.Time, this, _clip);
         if (!_system.HasDevice) return;
         if (!_hasAlias)
         {

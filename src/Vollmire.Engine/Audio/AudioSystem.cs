@@ -23,6 +23,16 @@ public sealed class AudioSystem : IDisposable
 
     private AudioSystem() { }
 
+    /// <summary>The null sink: no device is opened, and every clip a source starts is recorded.</summary>
+    public static AudioSystem Recording(AudioRecorder recorder)
+    {
+        var system = new AudioSystem { _triedDevice = true, Recorder = recorder };
+        return system;
+    }
+
+    /// <summary>What played, when this system is a recording null sink.</summary>
+    public AudioRecorder? Recorder { get; private init; }
+
     /// <summary>A system whose device is opened later by <see cref="OpenDevice"/> (the window opens first, which is quicker).</summary>
     public static AudioSystem OpenedLater() => new();
 

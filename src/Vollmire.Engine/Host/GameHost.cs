@@ -31,6 +31,8 @@ public sealed class HostConfig
     public DColor ClearColor { get; init; } = DColor.Black;
     /// <summary>Seed of the random streams; null picks one (and logs it, so a run can be repeated).</summary>
     public long? Seed { get; init; }
+    /// <summary>When set, sound plays into a null sink that records every clip started, written to this file at the end.</summary>
+    public string? SoundRecordPath { get; init; }
     /// <summary>The calendar clock; null reads the system time.</summary>
     public IWallClock? WallClock { get; init; }
 }

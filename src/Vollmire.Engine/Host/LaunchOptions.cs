@@ -13,6 +13,7 @@ namespace Vollmire.Engine.Host;
 ///   --check-data        validate the authored data and exit
 ///   --script FILE       play a timed input script (see InputScript)
 ///   --startup-report    print on standard output when the first frame is up and when play can begin
+///   --record-sound FILE no sound device: every clip played is recorded and listed in FILE at the end
 /// </code>
 /// </summary>
 public sealed class LaunchOptions
@@ -31,6 +32,8 @@ public sealed class LaunchOptions
     public string? ScriptPath { get; init; }
     /// <summary>Print "startup: first frame" and "startup: ready to play" on standard output as they happen (benchmarks).</summary>
     public bool StartupReport { get; init; }
+    /// <summary>Play sound into a null sink that records every clip, listed in this file at the end.</summary>
+    public string? SoundRecordPath { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -43,6 +46,7 @@ public sealed class LaunchOptions
         "  --check-data        check the game's data files and exit\n" +
         "  --script FILE       play timed clicks, keys and clock jumps from FILE (window or headless)\n" +
         "  --startup-report    print when the first frame is up and when play can begin\n" +
+        "  --record-sound FILE play no sound; list every clip played in FILE at the end\n" +
         "  --help              show this text";
 
     /// <summary>Parses <paramref name="args"/>; on a problem returns null and a message naming the option.</summary>
@@ -65,7 +69,7 @@ public sealed class LaunchOptions
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
         bool headless = false, help = false, checkData = false, startupReport = false;
-        string? dataDir = null, screenshot = null, gallery = null, script = null;
+        string? dataDir = null, screenshot = null, gallery = null, script = null, soundRecord = null;
         double? seconds = null;
         int? seed = null;
         var seen = new HashSet<string>();
@@ -132,6 +136,11 @@ public sealed class LaunchOptions
                     if (sc.IndexOf('\0') >= 0) throw new OptionException("--script: not a valid path.");
                     script = sc;
                     break;
+                case "--record-sound":
+                    Value(out var rec);
+                    if (rec.IndexOf('\0') >= 0 || rec.EndsWith('/') || rec.EndsWith('\\')) throw new OptionException("--record-sound: give a file name.");
+                    soundRecord = rec;
+                    break;
                 case "--gallery":
                     Value(out gallery);
                     break;
@@ -152,6 +161,6 @@ public sealed class LaunchOptions
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, SoundRecordPath = soundRecord };
     }
 }

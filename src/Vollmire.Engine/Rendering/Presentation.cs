@@ -12,14 +12,17 @@ namespace Vollmire.Engine.Rendering;
 public sealed class Presentation : IDisposable
 {
     private readonly List<IDisposable> _registrations = new();
+    private readonly string? _soundRecordPath;
 
     private Presentation(GameHost host)
     {
         Pipeline = new RenderPipeline(host.IsHeadless);
         Animations = new AnimationSystem();
         // with a window the audio device opens after the first frame: the window comes up sooner
-        Audio = host.IsHeadless ? new AudioSystem(tryDevice: false) : AudioSystem.OpenedLater();
-        if (!host.IsHeadless) host.RegisterOnce(FramePhase.EndOfFrame, Audio.OpenDevice, 0, "open the audio device");
+        _soundRecordPath = host.Config.SoundRecordPath;
+        Audio = _soundRecordPath is not null ? AudioSystem.Recording(new AudioRecorder())
+            : host.IsHeadless ? new AudioSystem(tryDevice: false) : AudioSystem.OpenedLater();
+        if (!host.IsHeadless && _soundRecordPath is null) host.RegisterOnce(FramePhase.EndOfFrame, Audio.OpenDevice, 0, "open the audio device");
         host.Container.BindInstance(Pipeline);
         host.Container.BindInstance(Animations);
         host.Container.BindInstance(Audio);
@@ -44,10 +47,26 @@ public sealed class Presentation : IDisposable
 
     public static Presentation Install(GameHost host) => new(host);
 
+    private void SaveSoundRecord()
+    {
+        if (_soundRecordPath is null || Audio.Recorder is not { } recorder) return;
+        try
+        {
+            recorder.Save(_soundRecordPath);
+            Logging.Log.Info($"Sound: {recorder.Played.Count} clips played into the null sink, listed in {_soundRecordPath}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logging.Log.Error($"Sound: cannot write the list of played clips: {e.Message}");
+        }
+    }
+
     public void Dispose()
     {
         foreach (var r in _registrations) r.Dispose();
+        if (_registrations.Count == 0) return;
         _registrations.Clear();
+        SaveSoundRecord();
         Pipeline.Dispose();
         Audio.Dispose();
     }

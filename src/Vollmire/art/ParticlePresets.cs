@@ -92,8 +92,33 @@ public static class ParticlePresets
         StartColor = Colors.Rgb(0xFFF0A0), StartColorAlt = Colors.Rgb(0xFFB040), EndColor = Colors.Rgb(0xFF6020, 0), Additive = true,
     };
 
+    /// <summary>The hand's ricochet: a ring of chips and sparks kicked up where a tap struck.</summary>
+    public static readonly ParticlePreset Ricochet = new()
+    {
+        Name = "Ricochet", MaxParticles = 28, Duration = 0.1f, Burst = 22, LifetimeMin = 0.25f, LifetimeMax = 0.5f,
+        SpeedMin = 2.5f, SpeedMax = 5.5f, ConeAngle = 80, ShapeRadius = 0.05f, Gravity = 9f, Drag = 1.5f, SizeMin = 0.06f, SizeMax = 0.12f,
+        EndSize = 0.2f, StartColor = Colors.Rgb(0xFFFFFF), StartColorAlt = Colors.Rgb(0xFFE070), EndColor = Colors.Rgb(0xB08040, 0), Additive = true,
+    };
+
+    /// <summary>The panda's ricochet: a wider spray of several bursts, its volley of shots striking the ground.</summary>
+    public static readonly ParticlePreset GroupRicochet = new()
+    {
+        Name = "GroupRicochet", MaxParticles = 60, Duration = 0.1f, Burst = 50, LifetimeMin = 0.3f, LifetimeMax = 0.6f,
+        SpeedMin = 2f, SpeedMax = 6f, ConeAngle = 85, ShapeRadius = 0.45f, Gravity = 9f, Drag = 1.5f, SizeMin = 0.07f, SizeMax = 0.14f,
+        EndSize = 0.25f, StartColor = Colors.Rgb(0xFFF6C0), StartColorAlt = Colors.Rgb(0xFFA030), EndColor = Colors.Rgb(0x905020, 0), Additive = true,
+    };
+
+    /// <summary>The pig's push: a ball of swirling air thrust ahead of its swing.</summary>
+    public static readonly ParticlePreset PushWave = new()
+    {
+        Name = "PushWave", MaxParticles = 96, Duration = 0.4f, Looping = true, Rate = 220, Burst = 20, LifetimeMin = 0.25f, LifetimeMax = 0.4f,
+        SpeedMin = 0.4f, SpeedMax = 1.2f, ConeAngle = 180, ShapeRadius = 0.45f, Drag = 2f, SizeMin = 0.22f, SizeMax = 0.34f, EndSize = 1.6f,
+        StartColor = Colors.Rgb(0xFFFFFF, 0.85f), StartColorAlt = Colors.Rgb(0xBFE6FF, 0.85f), EndColor = Colors.Rgb(0xE0F2FF, 0), SpinMax = 360,
+    };
+
     public static IReadOnlyList<ParticlePreset> All { get; } = new[]
     {
         HitBasic, HitArmor, HitAcid, HitFire, HitElectro, Explosion, AcidSplash, Fire, Electro, Snow, CoinsBurst, Smoke, Ash, MuzzleFlash,
+        Ricochet, GroupRicochet, PushWave,
     };
 }

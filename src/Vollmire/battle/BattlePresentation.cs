@@ -78,6 +78,7 @@ public sealed class BattlePresentation : IInitializable, IDisposable
     private readonly Transform _zombieContainer;
     private IDisposable? _tick, _bannerTick, _shotsTick;
     private ProjectileLooks? _shots;
+    private ZombieFXPool? _effects;
     private ZombieManager? _waves;
     private bool _bossBannerWaiting;
     private WindowsManager? _windows;
@@ -95,19 +96,18 @@ public sealed class BattlePresentation : IInitializable, IDisposable
 
     public IReadOnlyList<CharView> UnitViews { get; private set; } = [];
 
+    /// <summary>The shots' figures and the electric shots' arcs.</summary>
+    public ProjectileLooks? Shots => _shots;
+
     /// <summary>Binds the presentation; the views are attached when the scene starts.</summary>
     public static void Install(DiContainer container, Scene scene, GameHost host, UISystem ui, UIBuild b, Transform zombieContainer)
     {
-        var data = container.Resolve<GameData>();
         var pipeline = container.Resolve<RenderPipeline>();
-        var boosters = container.Resolve<BoosterManagerBehaviour>();
-        var pool = new ZombieFXPool(data.ObjectPools, pipeline.World, data.Zombies, boosters);
-        container.BindInstance(pool);
         // above the barricade's bar (a boss walking past it keeps its bar readable), below the heads-up display
         var canvas = ui.CreateCanvas("ZombieInfo", sortOrder: 4);
         container.BindInstance(new ZombieInfoLayer(canvas, b, () => CameraManager.Active?.Camera ?? pipeline.Cameras.Active, container.Resolve<NumberTexts>()));
         var presentation = new BattlePresentation(container, scene, zombieContainer, pipeline);
-        presentation._tick = host.Register(FramePhase.Update, () => pool.Tick(host.Clock.Time), 500, "zombie effects");
+        presentation._tick = host.Register(FramePhase.Update, () => presentation._effects?.Tick(host.Clock.Time), 500, "zombie effects");
         presentation._bannerTick = host.Register(FramePhase.Update, presentation.ShowWaitingBossBanner, 510, "boss banner");
         // the shots' figures follow the shots just before the world is drawn
         presentation._shotsTick = host.Register(FramePhase.Render3D, () => presentation._shots?.Update(), -100, "shot figures");
@@ -138,13 +138,17 @@ public sealed class BattlePresentation : IInitializable, IDisposable
 
     public void Initialize()
     {
+        _effects = _container.Resolve<ZombieFXPool>();
         // the pool made its bodies when it was resolved: each gets its view
         _container.Resolve<ZombiePool>();
         foreach (var child in _zombieContainer.Children.ToArray())
             if (child.SceneObject.GetComponent<ZombieController>() != null && child.SceneObject.GetComponent<ZombieView>() == null)
                 child.SceneObject.AddComponent(new ZombieView());
         UnitViews = HeroViews.Attach(_scene, _container.Resolve<CharacterCollection>());
-        _shots = new ProjectileLooks(_container.Resolve<ProjectilePool>(), _pipeline.World);
+        var arcs = _scene.CreateObject("LightningArcs").Transform;
+        var arcTemplate = new SceneObject("LightningArc", active: false);
+        arcTemplate.AddComponent<LightningArc>();
+        _shots = new ProjectileLooks(_container.Resolve<ProjectilePool>(), _pipeline.World, () => arcTemplate.Instantiate<LightningArc>(arcs, _container));
         _windows = _container.Resolve<WindowsManager>();
         _cover = _container.Resolve<ILoadingCover>();
         _waves = _container.Resolve<ZombieManager>();
@@ -184,14 +188,14 @@ public sealed class BattlePresentation : IInitializable, IDisposable
             _bossBannerWaiting = true;
             return;
         }
-        _windows?.ShowWindow<BossAttackWindow>(null, false);
+        _windows?.ShowWindow<BossAttackWindow>(null, closeOtherWindows: true);
     }
 
     internal void ShowWaitingBossBanner()
     {
         if (!_bossBannerWaiting || LoadingCoverUp()) return;
         _bossBannerWaiting = false;
-        _windows?.ShowWindow<BossAttackWindow>(null, false);
+        _windows?.ShowWindow<BossAttackWindow>(null, closeOtherWindows: true);
     }
 
     private bool LoadingCoverUp() => _cover is { CoversTheField: true };

@@ -39,3 +39,15 @@ public interface IBarricadeZombies
     /// <summary>A random non-boss zombie at the barricade that is also in <paramref name="zombiesInArea"/>, or null.</summary>
     IZombieTarget? GetZombie(List<IZombieTarget> zombiesInArea);
 }
+
+/// <summary>The wave now under way (the wave director's number).</summary>
+public interface ICurrentWave
+{
+    int WaveNumber { get; }
+}
+
+/// <summary>A wave number that stays put: sheets and benchmarks that run the heroes without the wave director.</summary>
+public sealed class FixedWave(int number) : ICurrentWave
+{
+    public int WaveNumber => number;
+}

@@ -70,6 +70,7 @@ public class FXParticlesObject : Component, IPoolObject
     public void UpdateInfo(Vector3 position, Character character)
     {
         Transform.Position = position with { Y = 0 };
+        GetComponent<CameraBillboard>()?.Rebase();
         _character = character;
     }
 
@@ -91,13 +92,46 @@ public class FXParticlesObject : Component, IPoolObject
 public sealed class OneRicochet : FXParticlesObject;
 public sealed class GroupRicochet : FXParticlesObject;
 
+/// <summary>
+/// Makes the battlefield's ricochets under the pool containers' ricochet node: a spark burst on the ground that
+/// faces the camera and freezes while the game is paused. The hand's is a single burst, the panda's a group.
+/// </summary>
+public sealed class RicochetFactory(ObjectPoolContainers<Engine.Scenes.Transform> containers, DiContainer container)
+{
+    private SceneObject? _one, _group;
+
+    public FXParticlesObject? Create(Character character)
+    {
+        bool group = character == Character.Panda;
+        if (!group && character != Character.Hand) return null;
+        var template = group ? _group ??= Template<GroupRicochet>() : _one ??= Template<OneRicochet>();
+        var ricochet = template.Instantiate<FXParticlesObject>(containers.RicochetsContainer, container);
+        ricochet.GetComponent<ParticleEffect>()!.SetPreset(group ? Art.ParticlePresets.GroupRicochet : Art.ParticlePresets.Ricochet);
+        ricochet._character = character;
+        return ricochet;
+    }
+
+    private static SceneObject Template<T>() where T : FXParticlesObject, new()
+    {
+        var template = new SceneObject(typeof(T).Name, active: false);
+        template.AddComponent<ParticleEffect>();
+        template.AddComponent<CameraBillboard>();
+        template.AddComponent<ParticleEffectController>();
+        template.AddComponent<T>();
+        return template;
+    }
+}
+
 /// <summary>Pooled objects that must be taken back at a reset.</summary>
 public interface IPoolObject
 {
     void ForceReturn();
 }
 
-/// <summary>The pools of flying pictures and ricochets. An empty pool makes a new item.</summary>
+/// <summary>
+/// The pools of flying pictures and ricochets, sized by the pool table. An empty pool makes a new item. The
+/// pictures live on the effects layer, which the effects manager attaches when it wakes.
+/// </summary>
 public sealed class FXObjectsPool
 {
     private readonly Stack<FXMedal> _fxMedalPool = new();
@@ -106,20 +140,50 @@ public sealed class FXObjectsPool
     private readonly Stack<FXParticlesObject> _oneRicochetPool = new();
     private readonly Stack<FXParticlesObject> _groupRicochetPool = new();
     private readonly List<IPoolObject> _activeObjects = new();
-    private readonly Func<Character, FXParticlesObject?>? _ricochetFactory;
+    private readonly ObjectPoolConfig _sizes;
+    private readonly Func<Character, FXParticlesObject?> _ricochetFactory;
+    private UIElement? _layer;
 
-    /// <param name="layer">Where flying pictures live; new ones are added to it hidden.</param>
-    /// <param name="ricochetFactory">Makes a ricochet for the hand or the panda; none headless.</param>
-    public FXObjectsPool(UIElement layer, ObjectPoolConfig? sizes = null, Func<Character, FXParticlesObject?>? ricochetFactory = null)
+    /// <summary>The game's pools: ricochets made by the battlefield's factory, pre-made to the pool table's sizes.</summary>
+    [Inject]
+    public FXObjectsPool(ObjectPoolConfig sizes, RicochetFactory ricochets) : this(sizes, ricochets.Create)
     {
-        Layer = layer;
-        _ricochetFactory = ricochetFactory;
-        for (int i = 0; i < (sizes?.fxGoldCoin.count ?? 4); i++) _fxGoldCoinPool.Push(Make(new FXGoldCoin()));
-        for (int i = 0; i < (sizes?.fxBox.count ?? 2); i++) _fxBoxPool.Push(Make(new FXBox()));
-        for (int i = 0; i < (sizes?.fxMedal.count ?? 4); i++) _fxMedalPool.Push(Make(new FXMedal()));
+        for (int i = 0; i < sizes.oneRicochet.count; i++) Prewarm(Character.Hand, _oneRicochetPool);
+        for (int i = 0; i < sizes.groupRicochet.count; i++) Prewarm(Character.Panda, _groupRicochetPool);
     }
 
-    public UIElement Layer { get; }
+    /// <param name="ricochetFactory">Makes a ricochet for the hand or the panda (null where there is no battlefield).</param>
+    public FXObjectsPool(ObjectPoolConfig sizes, Func<Character, FXParticlesObject?> ricochetFactory)
+    {
+        _sizes = sizes;
+        _ricochetFactory = ricochetFactory;
+    }
+
+    /// <summary>A pool whose pictures live on <paramref name="layer"/> at once (sheets and tests).</summary>
+    public FXObjectsPool(UIElement layer, ObjectPoolConfig? sizes = null, Func<Character, FXParticlesObject?>? ricochetFactory = null)
+        : this(sizes ?? new ObjectPoolConfig(), ricochetFactory ?? (_ => null)) => AttachLayer(layer);
+
+    private void Prewarm(Character character, Stack<FXParticlesObject> pool)
+    {
+        if (_ricochetFactory(character) is not { } r) return;
+        r.SceneObject.SetActive(false);
+        pool.Push(r);
+    }
+
+    /// <summary>Puts the flying pictures on the effects layer, pre-made to the pool table's sizes.</summary>
+    public void AttachLayer(UIElement layer)
+    {
+        if (_layer == layer) return;
+        _layer = layer;
+        static int Count(PoolObject? entry, int fallback) => entry is { count: > 0 } ? entry.count : fallback;
+        for (int i = 0; i < Count(_sizes.fxGoldCoin, 4); i++) _fxGoldCoinPool.Push(Make(new FXGoldCoin()));
+        for (int i = 0; i < Count(_sizes.fxBox, 2); i++) _fxBoxPool.Push(Make(new FXBox()));
+        for (int i = 0; i < Count(_sizes.fxMedal, 4); i++) _fxMedalPool.Push(Make(new FXMedal()));
+    }
+
+    public int FreeRicochets(Character character) => character == Character.Panda ? _groupRicochetPool.Count : _oneRicochetPool.Count;
+
+    public UIElement Layer => _layer ?? throw new InvalidOperationException("The effects layer is not attached yet.");
     public IReadOnlyList<IPoolObject> ActiveObjects => _activeObjects;
     public int FreeCoins => _fxGoldCoinPool.Count;
 
@@ -157,7 +221,7 @@ public sealed class FXObjectsPool
     {
         var pool = character switch { Character.Panda => _groupRicochetPool, Character.Hand => _oneRicochetPool, _ => null };
         if (pool is null) return null;
-        var r = pool.Count > 0 ? pool.Pop() : _ricochetFactory?.Invoke(character);
+        var r = pool.Count > 0 ? pool.Pop() : _ricochetFactory(character);
         if (r is null) return null;
         r.SceneObject.SetActive(true);
         r.Init(this);
@@ -230,8 +294,8 @@ public sealed class FXManager : UIElement
     public bool CoinSpawnerEnabled => _coinSpawnerEnabled;
     public int BoxesInFlight => _boxesInFlight.Count;
 
-    internal FXObjectsPool Pool => _fxPool ??= new FXObjectsPool(this);
-    private FXObjectsPool? _fxPool;
+    internal FXObjectsPool Pool => _fxPool;
+    [Inject] private FXObjectsPool _fxPool = null!;
     private IRandom Random => _random.Effects;
 
     public void SetTargets(UIElement goldCoins, UIElement box, UIElement medals, UIElement medalsSpawn)
@@ -241,6 +305,8 @@ public sealed class FXManager : UIElement
         _medalsTarget = medals;
         _medalsSpawn = medalsSpawn;
     }
+
+    protected override void Awake() => _fxPool.AttachLayer(this);
 
     protected override void OnEnable()
     {

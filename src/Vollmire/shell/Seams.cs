@@ -10,6 +10,20 @@ public interface IUISounds
     void PlayWaveStartSound();
 }
 
+/// <summary>The battle's sounds: every unit's shot and every area shot's explosion (<see cref="SoundController"/> in the game).</summary>
+public interface ICombatSounds
+{
+    void PlayCharacterSound(Character character, int weaponIndex);
+    void PlayCharacterExploSound(Character character, int weaponIndex);
+}
+
+/// <summary>The battle's sounds where nothing is heard: sheets and benchmarks that run the heroes without a sound controller.</summary>
+public sealed class NoCombatSounds : ICombatSounds
+{
+    public void PlayCharacterSound(Character character, int weaponIndex) { }
+    public void PlayCharacterExploSound(Character character, int weaponIndex) { }
+}
+
 /// <summary>The tutorial overlay as the window manager sees it.</summary>
 public interface ITutorialWindow
 {

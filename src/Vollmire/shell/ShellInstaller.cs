@@ -36,6 +36,13 @@ public static class ShellInstaller
         return manager;
     }
 
+    /// <summary>The flying pictures' and ricochets' pools, the ricochets made under the pool containers.</summary>
+    public static void BindEffectsPool(DiContainer container)
+    {
+        container.BindSingle<RicochetFactory>();
+        container.BindSingle<FXObjectsPool>();
+    }
+
     /// <summary>The main screen's overlay: the heads-up display, the effects and the popups.</summary>
     public static void BindHud(DiContainer container, HudParts hud)
     {

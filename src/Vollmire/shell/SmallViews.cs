@@ -113,10 +113,18 @@ public sealed class LightningArc : Component
     public void SetStartEndPoints(Vector3 start, Vector3 end)
     {
         _arc.Build(start, end);
+        _arc.Jitter(_random.Effects);
         Draw();
     }
 
-    protected override void Awake() => m_LineRenderer = GetComponent<LineRendererComponent>() ?? SceneObject.AddComponent<LineRendererComponent>();
+    protected override void Awake()
+    {
+        // an electric blue bolt, a segment every half unit
+        m_LineRenderer = GetComponent<LineRendererComponent>() ?? SceneObject.AddComponent<LineRendererComponent>();
+        m_LineRenderer.Line.Width = 0.08f;
+        m_LineRenderer.Line.Color = Colors.Rgb(0x5AD8FF);
+        _arc.m_DistancePerSegment = 0.5f;
+    }
 
     protected override void Start() => Restart();
 
@@ -175,7 +183,10 @@ public sealed class CameraBillboard : Component
     public Vector3 localStartPosition;
     private Vector3 _cameraForward = Vector3.UnitZ;
 
-    protected override void Start()
+    protected override void Start() => Rebase();
+
+    /// <summary>Remembers where the object stands now and the camera's way (a pooled object placed anew calls it).</summary>
+    public void Rebase()
     {
         localStartPosition = Transform.LocalPosition;
         if (CameraManager.Active is { } cam) _cameraForward = cam.Transform.Forward;

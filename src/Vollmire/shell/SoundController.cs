@@ -15,7 +15,7 @@ namespace Vollmire.Shell;
 /// through the mixer's two decibel parameters, keeps both switches in its save file, caps how many
 /// sounds play at once, and once a second lets the horde roar in proportion to its size.
 /// </summary>
-public sealed class SoundController : SavableComponent, ISoundSwitches, IUISounds
+public sealed class SoundController : SavableComponent, ISoundSwitches, IUISounds, ICombatSounds
 {
     public const string DefaultFileName = "sound.json";
 

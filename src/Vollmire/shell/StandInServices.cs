@@ -46,6 +46,8 @@ public static class StandInServices
             return fonts;
         });
         Bind(c, () => new BuildConfig());
+        // a sheet has no battlefield: its effects make no ricochets
+        Bind(c, () => new FXObjectsPool(c.HasBinding<ObjectPoolConfig>() ? c.Resolve<ObjectPoolConfig>() : new ObjectPoolConfig(), _ => null));
         Bind(c, () => new GameConfig());
         Bind(c, () => new ZombieConfig());
         Bind(c, () => new OfferItemsConfig());

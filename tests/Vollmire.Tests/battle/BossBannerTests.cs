@@ -28,4 +28,20 @@ public class BossBannerTests
         Assert.Contains(15, world.WavesStarted);
         Assert.Equal([true], coverHiddenWhenShown);
     }
+
+    [Fact]
+    public void The_boss_banner_closes_the_windows_that_are_open()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder, new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
+        world.StartGame();
+        world.RunFrames(120);
+        var windows = world.Resolve<WindowsManager>();
+        windows.ShowWindow<SettingsWindow>();
+        world.RunFrames(30);
+        Assert.True(windows.IsWindowOpened<SettingsWindow>());
+        world.Resolve<BattlePresentation>().OnBossAnnounced();
+        Assert.False(windows.IsWindowOpened<SettingsWindow>());
+        Assert.True(windows.IsWindowOpened<BossAttackWindow>());
+    }
 }

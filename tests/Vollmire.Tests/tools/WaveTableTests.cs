@@ -33,3 +33,19 @@ public class WaveTableTests
         Assert.All(Rows.Where(r => !r.Boss).Skip(1), r => Assert.InRange(r.Seconds, 5, 60));
     }
 }
+
+/// <summary>The table's gold is what the game pays: overkill in full, times the income multiplier.</summary>
+public class WaveTableGoldTests
+{
+    [Fact]
+    public void Gold_per_kill_pays_the_overkill_and_follows_the_income_multiplier()
+    {
+        var data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
+        var plain = new WaveSimulation(data).Run(8);
+        var doubled = new WaveSimulation(GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory), incomeMultiplier: 2).Run(1);
+        // a kill pays at least the zombie's health: the last blow pays the unit's whole damage
+        Assert.All(plain.Where(r => !r.Boss), r => Assert.True(r.GoldPerKill >= r.BaseHP, $"wave {r.Wave}: {r.GoldPerKill} < {r.BaseHP}"));
+        Assert.Contains(plain, r => r.GoldPerKill > r.BaseHP);
+        Assert.Equal(2 * plain[0].GoldPerKill, doubled[0].GoldPerKill, 6);
+    }
+}

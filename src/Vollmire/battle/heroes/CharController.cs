@@ -13,10 +13,12 @@ namespace Vollmire.Battle.Heroes;
 /// <summary>What the pets' controllers share.</summary>
 public sealed class HeroServices
 {
-    /// <summary>The game's heroes: the boosters' state, the zombies at the barricade and the effects' ricochets.</summary>
+    /// <summary>The game's heroes: the boosters' state, the zombies at the barricade, the effects' ricochets and the shot sounds.</summary>
     public HeroServices(CharModelServices models, BattleContext battle, ProjectilePool projectiles, GameConfig gameConfig,
-        BoosterManagerBehaviour boosters, IBarricadeZombies barricade, Shell.FXManager effects)
+        BoosterManagerBehaviour boosters, IBarricadeZombies barricade, Shell.FXObjectsPool effects, Shell.ICombatSounds sounds, ICurrentWave wave)
     {
+        Sounds = sounds;
+        Wave = wave;
         Models = models;
         Battle = battle;
         Projectiles = projectiles;
@@ -41,14 +43,17 @@ public sealed class HeroServices
     /// <summary>The zombies at the barricade; the barricade controller sets itself here.</summary>
     public IBarricadeZombies? Barricade { get; set; }
 
-    /// <summary>Plays a unit's shot sound (character, weapon index); none headless.</summary>
-    public Action<Character, int>? PlayCharacterSound { get; set; }
+    /// <summary>The wave now under way (the pig's push rests on every tenth wave).</summary>
+    public ICurrentWave Wave { get; }
+
+    /// <summary>Where every unit's shot sound plays.</summary>
+    public Shell.ICombatSounds Sounds { get; }
 
     /// <summary>Refreshes a unit's card on the heads-up display (character, damage, damage type); none headless.</summary>
     public Action<Character, InfInt, DamageType>? UpdateCharacterCard { get; set; }
 
-    /// <summary>Shows a unit's ricochet effect at a point (the effects manager); none headless.</summary>
-    public Action<Character, Vector3>? PlayRicochet { get; set; }
+    /// <summary>Shows a unit's ricochet effect at a point (the effects' pool: only the hand's and the panda's exist).</summary>
+    public Action<Character, Vector3> PlayRicochet { get; set; }
 
     /// <summary>A unit's record was read: its card shows (hired) or hides, with its damage (character, hired, damage, damage type).</summary>
     public Action<Character, bool, InfInt, DamageType>? CharacterCardLoaded { get; set; }
@@ -331,7 +336,14 @@ public class CharController : ICharController
             _lizardSplashAt = double.NaN;
             if (SplashArea is not null) HitAll(SplashArea.GetZombiesInSplash(), blow);
         }
+        OnTick(now);
     }
+
+    /// <summary>Every frame after the attack's own timing: a pet's moves that run over time (turns, pushes).</summary>
+    protected virtual void OnTick(double now) { }
+
+    /// <summary>The game time now (the battle's clock).</summary>
+    protected double Now => _services.Battle.Clock.Time;
 
     /// <summary>Starts an attack: false when paused or when there is no target.</summary>
     public bool Attack()
@@ -378,14 +390,14 @@ public class CharController : ICharController
     {
         _shotEventAt = double.NaN;
         var weapon = _model.Weapon;
-        _services.PlayCharacterSound?.Invoke(_model.Data.Character, _model.WeaponIndex);
+        _services.Sounds.PlayCharacterSound(_model.Data.Character, _model.WeaponIndex);
         if (weapon is null) return;
         GetTarget();
         if (_target is null && (_targetPosition == Vector3.Zero
                                 || (weapon.targetType != TargetType.Land && _character != Character.Racoon)))
             return;
 
-        _services.PlayRicochet?.Invoke(_character, _targetPosition);
+        _services.PlayRicochet(_character, _targetPosition);
         var damage = _services.Boosters.BoostDamage(BoosterType ?? Unboosted, _model.Damage);
         var dot = DotItem.Factory.ForBlow(weapon, damage, _services.GameConfig.dots.damagePercent, _services.GameConfig.dots.duration);
         var blow = DamageInfo.Factory.Create(_model.Data.Character, _model.WeaponIndex, Position, damage, _model.Damage,

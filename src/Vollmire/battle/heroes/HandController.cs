@@ -238,7 +238,7 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
             var now = _services.Models.GameClock.Now;
             if (now - _lastRicochetSpawnTime >= _services.GameConfig.fxSettings.HandRicochetCooldown)
             {
-                _services.PlayRicochet?.Invoke(Character.Hand, hit.Point);
+                _services.PlayRicochet(Character.Hand, hit.Point);
                 _lastRicochetSpawnTime = now;
             }
             Collider picked;

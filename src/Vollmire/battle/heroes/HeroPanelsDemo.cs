@@ -93,7 +93,9 @@ public sealed class HeroPanelsDemo
         c.BindInstance<IBarricadeZombies>(field);
         c.BindInstance(new Zombies.MapData());
         c.BindInstance(new BoosterManagerBehaviour());
-        c.BindInstance(new Shell.FXManager());
+        c.BindInstance(new Shell.FXObjectsPool(new ObjectPoolConfig(), _ => null));
+        c.BindInstance<Shell.ICombatSounds>(new Shell.NoCombatSounds());
+        c.BindInstance<ICurrentWave>(new FixedWave(1));
         c.BindInstance<IHandInput>(new NoHandInput());
         c.BindInstance(new HeroLayoutConfig());
         c.BindInstance(new PuzzleConfigAsset());

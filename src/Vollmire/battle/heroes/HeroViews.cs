@@ -48,6 +48,8 @@ public class CharView : Component, ICharView
     private readonly List<CharacterMuzzle> _muzzles = new();
     private Transform _muzzlePoint = null!;
     private bool _shown;
+    private ParticleEmitter? _pushWave;
+    private bool _pushing;
 
     /// <summary>The figure and the animator states of a unit.</summary>
     public static (ModelDefinition Figure, AnimatorController States, PetKind? Pet) LookOf(Character c) => c switch
@@ -76,6 +78,9 @@ public class CharView : Component, ICharView
     public Animator? Animator => _animator;
     public CharacterMuzzle? MainMuzzle => _mainMuzzle;
     public int WeaponIndex { get; private set; } = -1;
+
+    /// <summary>The pig's push drawn as a ball of air (none for the other units).</summary>
+    public ParticleEmitter? PushWave => _pushWave;
     public bool RaisesShotEvent => _animator != null;
 
     /// <summary>Puts the view on its unit (before the object wakes).</summary>
@@ -105,6 +110,7 @@ public class CharView : Component, ICharView
             m.Add(smoke);
             _muzzles.Add(m);
         }
+        if (_controller is PigController) _pushWave = new ParticleEmitter(ParticlePresets.PushWave, seed: 53);
         ShowView(false);
         OnAwake();
     }
@@ -115,12 +121,14 @@ public class CharView : Component, ICharView
     {
         if (_animator != null) _animations.Add(_animator);
         foreach (var m in _muzzles) foreach (var p in m.Particles) _pipeline.World.Add(p);
+        if (_pushWave != null) _pipeline.World.Add(_pushWave);
     }
 
     protected override void OnDisable()
     {
         if (_animator != null) _animations.Remove(_animator);
         foreach (var m in _muzzles) foreach (var p in m.Particles) _pipeline.World.Remove(p);
+        if (_pushWave != null) _pipeline.World.Remove(_pushWave);
     }
 
     private void ShowView(bool visible)
@@ -208,6 +216,18 @@ public class CharView : Component, ICharView
         // the body follows the unit's place and its turn towards the target
         Transform.Position = _controller.Position;
         Transform.Rotation = _controller.Rotation;
+        if (_pushWave != null && _controller is PigController pig) ShowPush(pig);
+    }
+
+    /// <summary>The pig's push sphere shows as a ball of air while it is thrust forward.</summary>
+    private void ShowPush(PigController pig)
+    {
+        var moving = pig.PushSphere.Moving;
+        if (moving) _pushWave!.Position = pig.PushSpherePosition;
+        if (moving == _pushing) return;
+        _pushing = moving;
+        if (moving) _pushWave!.Play();
+        else _pushWave!.Stop();
     }
 }
 

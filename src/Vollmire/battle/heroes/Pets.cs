@@ -25,25 +25,132 @@ public sealed class PandaController(HeroServices services) : PetController(Chara
 
 public sealed class KittyController(HeroServices services) : PetController(Character.Kitty, PetKind.Kitty, services);
 
-/// <summary>The lizard sprays: it turns 60° and back while its splash hits, and hits the splash again a second later.</summary>
-public sealed class LizardController(HeroServices services) : PetController(Character.Lizard, PetKind.Lizard, services);
+/// <summary>
+/// The lizard sprays: at each shot it sweeps 60° to one side over a second and back over the next, while its
+/// splash hits (and hits again a second later).
+/// </summary>
+public sealed class LizardController(HeroServices services) : PetController(Character.Lizard, PetKind.Lizard, services)
+{
+    public const float TurnDegrees = 60f;
+    public const double TurnSeconds = 1.0;
+
+    private double _turnStart = double.NaN;
+    private Quaternion _turnFrom;
+
+    /// <summary>The sweep runs (its first second turns away, its second turns back).</summary>
+    public bool Turning => !double.IsNaN(_turnStart);
+
+    /// <summary>A new attack has turned the lizard to its target: the sweep of the last shot ends there.</summary>
+    protected override void OnAttack()
+    {
+        _turnStart = double.NaN;
+        base.OnAttack();
+    }
+
+    public override void FinishAttack()
+    {
+        _turnFrom = Rotation;
+        _turnStart = Now;
+        base.FinishAttack();
+    }
+
+    protected override void OnTick(double now)
+    {
+        if (double.IsNaN(_turnStart)) return;
+        var t = now - _turnStart;
+        // out over the first second, back over the next: the yaw is +60° at the turn and 0 at the end
+        var yaw = t < TurnSeconds ? t / TurnSeconds : Math.Max(0, 2 - t / TurnSeconds);
+        Rotation = _turnFrom * Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)yaw * TurnDegrees * MathF.PI / 180f);
+        if (t >= 2 * TurnSeconds) _turnStart = double.NaN;
+    }
+
+    public override void ResetOnNight()
+    {
+        base.ResetOnNight();
+        _turnStart = double.NaN;
+    }
+}
 
 public sealed class RacoonController(HeroServices services) : PetController(Character.Racoon, PetKind.Racoon, services);
+
+/// <summary>
+/// The pig's push sphere in front of it: at each swing it is switched on and thrust 0.75 forward over 0.4 s,
+/// slowing down, then put back. On every tenth wave it stays off.
+/// </summary>
+public sealed class PigPushSphere
+{
+    public const float Reach = 0.75f;
+    public const double MoveSeconds = 0.4;
+
+    /// <summary>The sphere's place in front of the pig, in the pig's own space (recorded at hiring).</summary>
+    public static readonly Vector3 InitPosition = new(0, 0.8f, 0.55f);
+
+    public const float Radius = 0.45f;
+
+    private double _moveStart = double.NaN;
+
+    public bool Enabled { get; internal set; }
+
+    /// <summary>How far it has been thrust along the pig's forward axis (0 at rest).</summary>
+    public float Offset { get; private set; }
+
+    /// <summary>The thrust runs.</summary>
+    public bool Moving => !double.IsNaN(_moveStart);
+
+    /// <summary>Where it stands in the pig's own space.</summary>
+    public Vector3 LocalPosition => InitPosition + new Vector3(0, 0, Offset);
+
+    internal void Push(double now)
+    {
+        Enabled = true;
+        _moveStart = now;
+        Offset = 0;
+    }
+
+    internal void Tick(double now)
+    {
+        if (double.IsNaN(_moveStart)) return;
+        var t = (now - _moveStart) / MoveSeconds;
+        if (t >= 1)
+        {
+            _moveStart = double.NaN;
+            Offset = 0; // back where it was recorded
+            return;
+        }
+        Offset = Reach * (float)(1 - (1 - t) * (1 - t)); // decelerating
+    }
+
+    internal void Reset()
+    {
+        _moveStart = double.NaN;
+        Offset = 0;
+    }
+}
 
 /// <summary>The pig swings its bat; its push sphere stays off on every tenth wave.</summary>
 public sealed class PigController(HeroServices services) : PetController(Character.Pig, PetKind.Pig, services)
 {
-    /// <summary>The wave number now (the wave director's); the push sphere is off on multiples of 10.</summary>
-    public Func<int> WaveNumber { get; set; } = () => 1;
+    public PigPushSphere PushSphere { get; } = new();
 
-    /// <summary>The push sphere is enabled for the swing.</summary>
-    public bool PushEnabled { get; private set; }
+    /// <summary>The push sphere is enabled.</summary>
+    public bool PushEnabled => PushSphere.Enabled;
 
     public override void FinishAttack()
     {
         base.FinishAttack();
-        PushEnabled = WaveNumber() % 10 != 0;
+        if (_services.Wave.WaveNumber % 10 == 0)
+        {
+            PushSphere.Enabled = false;
+            PushSphere.Reset();
+            return;
+        }
+        PushSphere.Push(Now);
     }
+
+    protected override void OnTick(double now) => PushSphere.Tick(now);
+
+    /// <summary>The sphere's place in the world now (it turns with the pig).</summary>
+    public Vector3 PushSpherePosition => Position + Vector3.Transform(PushSphere.LocalPosition, Rotation);
 }
 
 public sealed class HedgehogController(HeroServices services) : PetController(Character.Hedgehog, PetKind.Hedgehog, services)

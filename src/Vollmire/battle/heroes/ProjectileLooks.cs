@@ -17,11 +17,17 @@ public sealed class ProjectileLooks
     private readonly RenderWorld _world;
     private readonly List<ModelInstance>[] _figures;
     private readonly int[] _used;
+    private readonly Func<Shell.LightningArc>? _makeArc;
+    private readonly List<Shell.LightningArc> _arcs = new(4);
+    private readonly List<(Vector3 Start, Vector3 End)> _arcEnds = new(4);
+    private int _arcsUsed;
 
-    public ProjectileLooks(ProjectilePool projectiles, RenderWorld world)
+    /// <param name="makeArc">Makes a lightning arc for the electric shots (none: they show nothing).</param>
+    public ProjectileLooks(ProjectilePool projectiles, RenderWorld world, Func<Shell.LightningArc>? makeArc = null)
     {
         _projectiles = projectiles;
         _world = world;
+        _makeArc = makeArc;
         int kinds = Enum.GetValues<ProjectileKind>().Length;
         _figures = new List<ModelInstance>[kinds];
         for (int i = 0; i < kinds; i++) _figures[i] = new List<ModelInstance>(8);
@@ -38,6 +44,12 @@ public sealed class ProjectileLooks
             return n;
         }
     }
+
+    /// <summary>Lightning arcs shown this frame.</summary>
+    public int ArcsShown => _arcsUsed;
+
+    /// <summary>The arcs made so far (shown or waiting).</summary>
+    public IReadOnlyList<Shell.LightningArc> Arcs => _arcs;
 
     /// <summary>Figures shown this frame.</summary>
     public int ShownCount
@@ -97,9 +109,15 @@ public sealed class ProjectileLooks
     public void Update()
     {
         Array.Clear(_used);
+        _arcsUsed = 0;
         var active = _projectiles.Active;
         for (int i = 0; i < active.Count; i++)
         {
+            if (active[i] is ElectroProjectile { IsSpawned: true, ArcVisible: true } electro)
+            {
+                ShowArc(electro);
+                continue;
+            }
             if (active[i] is not CharacterShot { IsSpawned: true, ReturnPending: false, DamageInfo: not null } shot) continue;
             if (KindOf(shot) is not { } kind) continue;
             int k = (int)kind;
@@ -122,6 +140,27 @@ public sealed class ProjectileLooks
             var list = _figures[k];
             for (int j = _used[k]; j < list.Count; j++) list[j].Enabled = false;
         }
+        for (int j = _arcsUsed; j < _arcs.Count; j++)
+            if (_arcs[j].SceneObject.ActiveSelf) _arcs[j].SceneObject.SetActive(false);
+    }
+
+    /// <summary>The electric shot's arc from its spawn point to the struck zombie, jittering while it shows.</summary>
+    private void ShowArc(ElectroProjectile shot)
+    {
+        if (_makeArc is null) return;
+        if (_arcsUsed == _arcs.Count)
+        {
+            _arcs.Add(_makeArc());
+            _arcEnds.Add((Vector3.Zero, Vector3.Zero));
+        }
+        int i = _arcsUsed++;
+        var arc = _arcs[i];
+        if (!arc.SceneObject.ActiveSelf) arc.SceneObject.SetActive(true);
+        // a new shot sets the ends; from then on the arc jitters on its own every frame
+        var ends = (shot.ArcStart, shot.ArcEnd);
+        if (_arcEnds[i] == ends) return;
+        _arcEnds[i] = ends;
+        arc.SetStartEndPoints(shot.ArcStart, shot.ArcEnd);
     }
 
     /// <summary>Takes every figure out of the world (the scene ends).</summary>
@@ -133,5 +172,9 @@ public sealed class ProjectileLooks
             list.Clear();
         }
         Array.Clear(_used);
+        foreach (var arc in _arcs) arc.SceneObject.SetActive(false);
+        _arcs.Clear();
+        _arcEnds.Clear();
+        _arcsUsed = 0;
     }
 }

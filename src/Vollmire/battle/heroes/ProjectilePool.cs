@@ -42,8 +42,9 @@ public sealed class ProjectilePool
     private readonly BattlePool<TankistAOE> _tankist;
 
     /// <summary>The game's pool: sized by the pool table, the air strikes aimed at the battlefield's points.</summary>
-    public ProjectilePool(BattleContext ctx, GameConfig gameConfig, ObjectPoolConfig pools, Zombies.MapData map)
+    public ProjectilePool(BattleContext ctx, GameConfig gameConfig, ObjectPoolConfig pools, Zombies.MapData map, Shell.ICombatSounds sounds)
     {
+        Sounds = sounds;
         var puddleDuration = gameConfig.dots.puddleDuration > 0 ? gameConfig.dots.puddleDuration : 3f;
         int Size(PoolObject? entry) => entry is { count: > 0 } ? entry.count : 4;
         BattlePool<T> Pool<T>(Func<T> create, PoolObject? entry) where T : BattleObject
@@ -90,8 +91,8 @@ public sealed class ProjectilePool
     /// <summary>The point the mole's rocket climbs towards before it splits.</summary>
     public Vector3 MoleRocketPoint { get; set; } = new(0, 12, 10);
 
-    /// <summary>Plays an area shot's explosion sound (character, weapon index); none headless.</summary>
-    public Action<Character, int>? PlayExploSound { get; set; }
+    /// <summary>Where the area shots' explosion sounds play.</summary>
+    public Shell.ICombatSounds Sounds { get; }
 
     /// <summary>Objects out of their pools now.</summary>
     public int ActiveCount => _active.Count;

@@ -553,7 +553,7 @@ public class AOEShot : BattleObject
             _ctx.Zombies.DealDamageToZombie(id, damageInfo);
         }
         _returnAt = _ctx.Clock.Time + ReturnDelay;
-        _projectilePool?.PlayExploSound?.Invoke(damageInfo.Character, damageInfo.WeaponIndex);
+        _projectilePool?.Sounds.PlayCharacterExploSound(damageInfo.Character, damageInfo.WeaponIndex);
     }
 
     protected internal override void OnDespawned()

@@ -132,7 +132,8 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     {
         var settings = _config.GetZombieSettings(model.Type, model.IsBoss);
         var scale = settings is null ? Vector3.One : new Vector3(settings.scale.x, settings.scale.y, settings.scale.z);
-        scale *= _config.GetZombiegradeScale(model.Grade);
+        // the grade table sizes the common zombies; a boss's size is its own settings' scale
+        if (!model.IsBoss) scale *= _config.GetZombiegradeScale(model.Grade);
         Transform.LocalScale = scale;
         _figure = new ZombieFigure
         {
@@ -212,11 +213,17 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         if (SceneObject.ActiveInHierarchy) View?.UpdateHpInfo(current, max);
     }
 
+    /// <summary>
+    /// The gold a blow pays (before the income multipliers): a hit its boosted damage, the killing blow the
+    /// unboosted damage whatever health was left, so overkill pays in full.
+    /// </summary>
+    public static InfInt GoldOfBlow(DamageInfo d, bool kills) => kills ? d.ModelDamage : d.Damage;
+
     public void ZombieModelHit(DamageInfo d)
     {
         if (IsBoss && SceneObject.Layer == IgnoreRaycastLayer) return;
         View?.PlayHitFX(d.Character, d.HitFX, d.BoosterType);
-        _onProfileAddGoldSignal.Fire(d.Damage);
+        _onProfileAddGoldSignal.Fire(GoldOfBlow(d, kills: false));
         _onDamageSignal.Fire(d);
         if ((d.Tags & WeaponTag.Physics) != 0 && _model is { IsDead: false } && !IsBoss)
         {
@@ -240,7 +247,7 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         if (_model is not null) View?.OnZombieDied(_model);
         View?.PlayDieFX(d.Character, d.DieFX, d.BoosterType);
         _animationQueue?.Reset();
-        _onProfileAddGoldSignal.Fire(d.ModelDamage);
+        _onProfileAddGoldSignal.Fire(GoldOfBlow(d, kills: true));
         View?.HideHpInfo();
         _actionList.Clear();
         if ((d.Tags & WeaponTag.Physics) != 0 && !IsBoss)

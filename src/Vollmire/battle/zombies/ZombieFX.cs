@@ -3,6 +3,7 @@ using Vollmire.Art;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Engine.Logging;
+using Vollmire.Engine.DI;
 using Vollmire.Engine.Rendering;
 using Vollmire.Support.Boosters;
 using Transform = Vollmire.Engine.Scenes.Transform;
@@ -285,6 +286,13 @@ public sealed class ZombieFXPool
     private readonly RenderWorld? _world;
     private readonly ZombieConfig? _zombieConfig;
     private readonly BoosterManagerBehaviour? _boosters;
+
+    /// <summary>The game's pool: sized by the pool table, its effects drawn in the battlefield's world.</summary>
+    [Inject]
+    public ZombieFXPool(ObjectPoolConfig pools, RenderPipeline pipeline, ZombieConfig zombieConfig, BoosterManagerBehaviour boosters)
+        : this(pools, pipeline.World, zombieConfig, boosters)
+    {
+    }
 
     public ZombieFXPool(ObjectPoolConfig? pools = null, RenderWorld? world = null, ZombieConfig? zombieConfig = null, BoosterManagerBehaviour? boosters = null)
     {

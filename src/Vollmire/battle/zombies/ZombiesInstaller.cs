@@ -66,6 +66,9 @@ public static class ZombiesInstaller
     /// <summary>The zombie pools; the bodies are made under <paramref name="zombieContainer"/>.</summary>
     public static void BindPool(DiContainer container, Transform zombieContainer) => container.BindSingle<ZombiePool>(zombieContainer);
 
+    /// <summary>The zombies' hit and death effects (drawn in the render pipeline's world).</summary>
+    public static void BindEffects(DiContainer container) => container.BindSingle<ZombieFXPool>();
+
     /// <summary>The zombies on the field, with their interfaces.</summary>
     public static void BindField(DiContainer container) => container.BindSingleWithInterfaces<ZombieCollection>();
 
@@ -74,6 +77,18 @@ public static class ZombiesInstaller
     {
         container.BindSingleWithInterfaces<ZombieFactory>();
         container.BindSingleWithInterfaces<ZombieManager>();
+        container.BindInstance<ICurrentWave>(new DirectorsWave(container));
         container.SetExecutionOrder<ZombieManager>(-2);
     }
+}
+
+/// <summary>
+/// The wave director's number for the heroes. The director is built on the heroes' damage, so the heroes
+/// cannot take it when they are built: they look it up here the first time they ask.
+/// </summary>
+internal sealed class DirectorsWave(DiContainer container) : ICurrentWave
+{
+    private ZombieManager? _director;
+
+    public int WaveNumber => (_director ??= container.Resolve<ZombieManager>()).WaveNumber;
 }

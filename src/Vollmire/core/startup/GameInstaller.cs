@@ -87,7 +87,7 @@ public sealed class GameInstaller
         TutorialInstaller.Bind(container);                // 5, 6
         BattleInstaller.BindAnimationPool(container, _data.ObjectPools); // 7, 8
         BindOutsideServices(container);                   // 9
-        ZombiesInstaller.BindPool(container, _scene.ObjectPoolContainers.ZombieContainer); // 11
+        BindPools(container);                             // 11
         BoostersInstaller.Bind(container);                // 12
         PuzzlesInstaller.Bind(container);                 // 13
         ZombiesInstaller.BindField(container);            // 14
@@ -156,6 +156,14 @@ public sealed class GameInstaller
         EconomyInstaller.BindDailyBonuses(container);
         container.BindSingleWithInterfaces<GameClock>();
         EconomyInstaller.BindOutsideServices(container);
+    }
+
+    /// <summary>The pools made by the container: the zombies' effects and bodies, the flying pictures and ricochets.</summary>
+    private void BindPools(DiContainer container)
+    {
+        ZombiesInstaller.BindEffects(container);
+        ZombiesInstaller.BindPool(container, _scene.ObjectPoolContainers.ZombieContainer);
+        ShellInstaller.BindEffectsPool(container);
     }
 
     private static void BindModelFactories(DiContainer container)

@@ -12,7 +12,10 @@ using Vollmire.Support;
 
 namespace Vollmire.Core.Startup;
 
-/// <summary>The savers the save manager's passes write, and the order it writes them in.</summary>
+/// <summary>
+/// The savers the save manager's passes write, and the order it writes them in: eighteen. The booster panel
+/// would be the nineteenth (between the sound controller and the tasks) but keeps no file of its own yet.
+/// </summary>
 public static class GameSavers
 {
     /// <summary>In writing order. A new saved manager goes at the end unless it must be written before another.</summary>

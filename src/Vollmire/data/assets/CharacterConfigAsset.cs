@@ -144,6 +144,10 @@ public sealed class CharacterConfigAsset : IValidatedAsset
                 if (weapon.cooldown < 0) check.RowError(list, i, where + ".cooldown", "must not be negative");
                 if (weapon.targetType == TargetType.Unknown) check.RowError(list, i, where + ".targetType", "must be Zombie or Land");
                 if (!IsSingleDamageType(weapon.damageType)) check.RowError(list, i, where + ".damageType", "must be exactly one damage type");
+                if ((weapon.tags & WeaponTag.Puddle) != 0 && (weapon.tags & WeaponTag.Dot) == 0)
+                    check.RowError(list, i, where + ".tags", "a weapon that leaves puddles needs Dot too: a puddle only deals damage over time");
+                if ((weapon.tags & WeaponTag.Puddle) != 0 && weapon.damageType is not (DamageType.Acid or DamageType.Fire))
+                    check.RowError(list, i, where + ".tags", $"puddles are acid or fire; a {weapon.damageType} weapon leaves none");
                 if (fights && row.cooldown == 0 && weapon.cooldown == 0 && row.character is not Character.Tank)
                     check.RowError(list, i, where + ".cooldown", "neither the row nor the weapon gives a cooldown");
             }

@@ -204,7 +204,8 @@ public class AttackCycleTests
         var rows = HeroWorld.DefaultRows().Where(r => r.character != Character.Pig).Append(HeroWorld.Row(Character.Pig, "10", 1, false,
             HeroWorld.Weapon("Hammer", target: TargetType.Land, tags: WeaponTag.InstantAOE, bullet: false, physics: PhysicsType.Knockback)));
         var w2 = new HeroWorld(rows: rows);
-        var pig = new PigController(w2.Services) { WaveNumber = () => 20 };
+        w2.Wave.WaveNumber = 20;
+        var pig = new PigController(w2.Services);
         pig.OnBuyCharacter(null, null);
         pig.AttackArea.Add(w2.Field.Add(new FakeZombie(1, new Vector3(1, 0, 4))));
         w2.Advance(2);

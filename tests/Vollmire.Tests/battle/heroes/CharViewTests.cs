@@ -89,3 +89,59 @@ public sealed class CharViewTests : IDisposable
         Assert.Equal(1, _unit.Finished);
     }
 }
+
+/// <summary>The pig's push drawn: a ball of air in front of the pig while its sphere is thrust, none at rest.</summary>
+public sealed class PigPushViewTests : IDisposable
+{
+    private sealed class PigScene(PigPushViewTests test) : SceneDefinition
+    {
+        public override string Name => "Pig";
+
+        public override void InstallBindings(Scene scene, DiContainer container)
+        {
+            var go = scene.CreateObject("Pig", active: false);
+            test._view = new CharView();
+            test._view.Bind(test._pig);
+            go.AddComponent(test._view);
+            go.SetActive(true);
+        }
+    }
+
+    private readonly GameHost _host;
+    private readonly HeroWorld _world = new();
+    private readonly PigController _pig;
+    private CharView _view = null!;
+
+    public PigPushViewTests()
+    {
+        _pig = new PigController(_world.Services);
+        _host = new GameHost(new HostConfig { Headless = true }, new PlatformInfo("t"), new DataFolder(Path.GetTempPath()));
+        Presentation.Install(_host);
+        _host.Scenes.Register("Pig", () => new PigScene(this));
+        _host.Scenes.LoadScene("Pig");
+        _host.RunFrames(2);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private ParticleEmitter PushWave() => _view.PushWave!;
+
+    [Fact]
+    public void The_push_shows_while_the_sphere_moves()
+    {
+        _pig.OnBuyCharacter(null, null);
+        _pig.AttackArea.Add(_world.Field.Add(new FakeZombie(1, new System.Numerics.Vector3(0, 0, 4))));
+        _world.Advance(2);
+        Assert.False(PushWave().IsPlaying);
+        _pig.Attack();
+        _pig.FinishAttack();
+        _host.RunFrames(3);
+        Assert.True(PushWave().IsPlaying);
+        Assert.True(PushWave().AliveCount > 0);
+        Assert.Equal(_pig.PushSpherePosition, PushWave().Position);
+        _world.Advance(0.5);
+        _pig.OnUpdate(_world.Clock.Time);
+        _host.RunFrames(2);
+        Assert.False(PushWave().IsPlaying);
+    }
+}

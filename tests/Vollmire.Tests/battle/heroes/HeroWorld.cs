@@ -102,11 +102,21 @@ public sealed class HeroWorld
         Physics = world ?? new FakePhysicsWorld();
         Random = new Xoshiro256(7);
         Battle = new BattleContext(Physics, Clock, Field, Random);
-        Pool = new ProjectilePool(Battle, GameConfig, new ObjectPoolConfig(), new MapData());
-        Services = new HeroServices(Models, Battle, Pool, GameConfig, new BoosterManagerBehaviour(), Barricade, new FXManager());
+        Pool = new ProjectilePool(Battle, GameConfig, new ObjectPoolConfig(), new MapData(), Sounds);
+        Effects = new FXObjectsPool(new ObjectPoolConfig(), _ => null);
+        Services = new HeroServices(Models, Battle, Pool, GameConfig, new BoosterManagerBehaviour(), Barricade, Effects, Sounds, Wave);
     }
 
     public ManualClock Clock { get; }
+
+    /// <summary>The wave now under way (1 unless a test sets it).</summary>
+    public TestWave Wave { get; } = new();
+
+    /// <summary>The shot and explosion sounds the units played.</summary>
+    public RecordedCombatSounds Sounds { get; } = new();
+
+    /// <summary>The effects' pool (no battlefield: no ricochets).</summary>
+    public FXObjectsPool Effects { get; }
     public GameClock GameClock { get; }
     public CharacterConfigAsset Config { get; }
     public NightState Night { get; }
@@ -174,4 +184,17 @@ public sealed class HeroWorld
             bullet: false, physics: PhysicsType.HandExplosion));
         yield return Row(Character.Barricades, "0", 0);
     }
+}
+
+/// <summary>The battle's sounds as played: (character, weapon index, an explosion or a shot).</summary>
+public sealed class RecordedCombatSounds : ICombatSounds
+{
+    public List<(Character Character, int Weapon, bool Explosion)> Played { get; } = new();
+    public void PlayCharacterSound(Character character, int weaponIndex) => Played.Add((character, weaponIndex, false));
+    public void PlayCharacterExploSound(Character character, int weaponIndex) => Played.Add((character, weaponIndex, true));
+}
+
+public sealed class TestWave : ICurrentWave
+{
+    public int WaveNumber { get; set; } = 1;
 }

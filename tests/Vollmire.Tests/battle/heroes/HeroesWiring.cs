@@ -51,7 +51,9 @@ public static class HeroesWiring
         if (!c.HasBinding<ObjectPoolConfig>()) c.BindInstance(new ObjectPoolConfig());
         if (!c.HasBinding<MapData>()) c.BindInstance(new MapData());
         if (!c.HasBinding<IBarricadeZombies>()) c.BindInstance<IBarricadeZombies>(new NoBarricadeZombies());
-        if (!c.HasBinding<FXManager>()) c.BindInstance(new FXManager());
+        if (!c.HasBinding<FXObjectsPool>()) c.BindInstance(new FXObjectsPool(new ObjectPoolConfig(), _ => null));
+        if (!c.HasBinding<ICurrentWave>()) c.BindInstance<ICurrentWave>(new TestWave());
+        if (!c.HasBinding<ICombatSounds>()) c.BindInstance<ICombatSounds>(new RecordedCombatSounds());
         if (!c.HasBinding<BoosterManagerBehaviour>()) c.BindInstance(new BoosterManagerBehaviour());
         if (!c.HasBinding<TimersManager>())
         {

@@ -133,3 +133,37 @@ public class ZombieReactionTests : IDisposable
         Assert.True(zombie.Model.Speed > 0 && _world.Field.Count > 2);
     }
 }
+
+/// <summary>A body's size: the type's scale, times the grade's for a common zombie only.</summary>
+public class ZombieSizeTests : IDisposable
+{
+    private readonly TempSaveFolder _saves = new();
+    private readonly ZombieWorld _world = new();
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _saves.Dispose();
+    }
+
+    [Theory]
+    [InlineData(ZombieGrade.Common, false)]
+    [InlineData(ZombieGrade.X150, false)]
+    [InlineData(ZombieGrade.X250, false)]
+    [InlineData(ZombieGrade.Boss, true)]
+    public void Only_common_zombies_grow_with_their_grade_and_the_aim_height_follows(ZombieGrade grade, bool boss)
+    {
+        _world.Director.Start();
+        _world.Steps(2);
+        var body = _world.Field.GetZombiesInScene()[0];
+        var config = _world.Container.Resolve<ZombieConfig>();
+        var model = new Zombie(config, _world.Container.Resolve<IScheduler>());
+        model.Init(ZombieType.Basic, new InfInt(100), grade);
+        body.UpdateInfo(model, body.Transform.Position, null, _world.Field);
+
+        var s = config.GetZombieSettings(ZombieType.Basic, boss)!.scale;
+        var expected = new Vector3(s.x, s.y, s.z) * (boss ? 1f : config.GetZombiegradeScale(grade));
+        Assert.Equal(expected, body.Transform.LocalScale);
+        Assert.Equal(expected.Y * 0.2f, body.Height, 4);
+    }
+}

@@ -237,4 +237,11 @@ public sealed class GameSaversTests
         Assert.All(GameSavers.OutsideThePasses.Values, reason => Assert.False(string.IsNullOrWhiteSpace(reason)));
         _ = new SaveManager(order); // a saver type, once each
     }
+
+    [Fact]
+    public void The_passes_write_eighteen_savers_and_the_booster_panel_keeps_no_file()
+    {
+        Assert.Equal(18, GameSavers.Order.Count);
+        Assert.False(typeof(ISavableCollection).IsAssignableFrom(typeof(Vollmire.Support.Boosters.BoosterManagerBehaviour)));
+    }
 }
