@@ -72,6 +72,10 @@ public sealed class GameController : SavableComponent
         _barricadesController.Init();
     }
 
+    private static readonly SaveShape FileShape = new SaveShape().Time("exitTime").Text("nonUtc", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         // A missing or unreadable time leaves it unknown: no offline window at this start.

@@ -55,6 +55,10 @@ public sealed class CheatManager : SavableCollection, IInitializable, IAdsSwitch
         ["allContent"] = _allContentUnlocked,
     };
 
+    private static readonly SaveShape FileShape = new SaveShape().Bool("allContent").Bool("adsEnabled", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     /// <summary>A missing key keeps the platform default: a hand-edited file cannot switch ads off unseen.</summary>
     protected override void OnDeserialize(JsonObject json)
     {
