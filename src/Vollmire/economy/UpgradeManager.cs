@@ -282,7 +282,7 @@ public sealed class UpgradeManager : SavableCollection, IInitializable, IDisposa
         .Int("id").Big("price", optional: true).Int("gasPrice", optional: true)
         .Bool("cloneCreated", optional: true).Bool("isVisible", optional: true);
 
-    private static readonly SaveShape FileShape = new SaveShape().Array("gold", Record).Array("medals", Record);
+    private static readonly SaveShape FileShape = new SaveShape().Array("gold", Record).Array("medals", Record).Array("gas", Record, optional: true);
 
     protected override SaveShape Shape => FileShape;
 
