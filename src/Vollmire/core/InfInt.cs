@@ -227,9 +227,9 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     private static BigInteger ParseWhole(string s)
     {
         ArgumentNullException.ThrowIfNull(s);
-        var digits = s.AsSpan().Trim();
-        if (digits.Length > MaxDigits + 1)
-            throw new FormatException($"A number of {digits.Length} characters is longer than the {MaxDigits} digits a number may have");
+        var digits = s.AsSpan().Trim().TrimStart("+-");
+        if (digits.Length > MaxDigits)
+            throw new FormatException($"A number of {digits.Length} digits is longer than the {MaxDigits} a number may have");
         return BigInteger.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
     }
 
