@@ -135,6 +135,45 @@ public class CorruptSaveTests
         Assert.True(others.Count == 0, string.Join('\n', others.Take(10)));
     }
 
+    [Fact]
+    public void TheGameStartsOnFilesOfTheWrongShapeAndPlaysOnFromTheirBackups()
+    {
+        using var game = new GameProcess();
+        Directory.CreateDirectory(game.SavesDir);
+        var midWave = Path.Combine(GameProcess.ScriptsDir, "saves", "mid-wave", "data");
+        var good = new Dictionary<string, JsonObject>();
+        foreach (var path in Directory.GetFiles(midWave))
+        {
+            var name = Path.GetFileName(path);
+            good[name] = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+            WriteRaw(Path.Combine(game.SavesDir, name + ".bak"), good[name].ToJsonString());
+        }
+        // an empty profile, a hero record of the wrong kind, a wave play never reaches, one flipped byte in "level"
+        var characters = good["characters.json"].DeepClone().AsObject();
+        characters["3"] = 5;
+        var zombies = good["zombies.json"].DeepClone().AsObject();
+        zombies["waveNumber"] = int.MaxValue;
+        var barricades = good["barricades.json"].ToJsonString().Replace("\"level\"", "\"levek\"", StringComparison.Ordinal);
+        WriteRaw(Path.Combine(game.SavesDir, ProfileManager.FILE_NAME), "{}");
+        WriteRaw(Path.Combine(game.SavesDir, "characters.json"), characters.ToJsonString());
+        WriteRaw(Path.Combine(game.SavesDir, "zombies.json"), zombies.ToJsonString());
+        WriteRaw(Path.Combine(game.SavesDir, "barricades.json"), barricades);
+        WriteRaw(Path.Combine(game.SavesDir, "boxManger.json"), "{}");
+
+        var run = game.Run("--seconds", "5", "--seed", "3");
+        Assert.True(run.ExitCode == 0, GameProcess.Tail(run.Log));
+        var names = Directory.GetFiles(game.SavesDir).Select(Path.GetFileName).ToList();
+        foreach (var file in good.Keys.Append("boxManger.json"))
+            Assert.Contains(names, n => n!.StartsWith(file + SaveSlot.BrokenSuffix, StringComparison.Ordinal));
+        Assert.Empty(Directory.GetDirectories(game.SavesDir));
+        // the mid-wave state goes on from the backups: wave 33, Racoon hired, barricade level 30, the gold kept
+        Assert.InRange(game.Save("zombies.json")!["waveNumber"]!.GetValue<int>(), 33, 40);
+        Assert.True(game.Save("characters.json")!["3"]!["isPurchased"]!.GetValue<bool>());
+        Assert.Equal(30, game.Save("barricades.json")!["level"]!.GetValue<int>());
+        Assert.True(new InfInt(game.Save(ProfileManager.FILE_NAME)!["gold"]!.AsObject()) >= new InfInt(1000));
+        Assert.Contains(run.Lines, l => l.Contains("read the backup of zombies.json", StringComparison.Ordinal));
+    }
+
     /// <summary>Every saver of the game, found in the running game, with its file and its read and write.</summary>
     private static List<(string File, Type Type, Action Read, Func<JsonObject?> Write)> EverySaver(StartupWorld world)
     {
