@@ -287,7 +287,7 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
     };
 
     /// <summary>Gasoline is the one amount that may be below zero: spending can take it there.</summary>
-    internal static readonly SaveShape FileShape = new SaveShape()
+    private static readonly SaveShape FileShape = new SaveShape()
         .Big("gold").Big("medals").Big("allGold").Big("allMedals")
         .Int("gasoline", -SaveShape.MaxCount, optional: true).Int("medalsProfit", optional: true)
         .Int("allGasoline", optional: true).Int("spinCount", optional: true).Bool("hasFreeSpin", optional: true);

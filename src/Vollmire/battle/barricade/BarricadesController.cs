@@ -561,8 +561,8 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
         return json;
     }
 
-    /// <summary>The shape of "barricades.json": a file without its level is not one the game wrote.</summary>
-    public static readonly SaveShape FileShape = new SaveShape()
+    /// <summary>A "barricades.json" without its level is not one the game wrote: it is broken, not an old save.</summary>
+    private static readonly SaveShape FileShape = new SaveShape()
         .Big("hp").Big("hpMax").Big("upgradePrice").Big("hpRegen").Int("level")
         .Int("prevMacroUpgradeLevel", optional: true).Number("hpMultiplier", 0, 1e9, optional: true)
         .Time("godModeEndTime", optional: true).Int("lastWave", optional: true).Big("barricadesHPWave", optional: true);
