@@ -27,7 +27,7 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
-        if (options.CheckData) return Data.GameDataLoader.CheckData(Console.Out);
+        if (options.CheckData) return Data.GameDataLoader.CheckData(Console.Out, moreAssets: SceneAssets.Checks);
         if (options.Gallery is not null) return Shell.Gallery.Run(options, WindowCatalogue.GallerySheets);
         if (options.ShowHelp)
         {

@@ -45,6 +45,15 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has become the active one (its initialise steps have run).</summary>
     public event Action<Scene>? SceneActivated;
 
+    /// <summary>
+    /// Raised when a scene could not be built or its bindings installed: it is not woken, and the listener
+    /// reports why (without a listener the failure is logged). A half-built scene is never played.
+    /// </summary>
+    public event Action<string, Exception>? SceneFailed;
+
+    /// <summary>The first scene that could not be built or set up, and why; null while none failed.</summary>
+    public (string Scene, Exception Error)? Failure { get; private set; }
+
     public void Register(string name, Func<SceneDefinition> factory) => _definitions[name] = factory;
 
     public bool IsRegistered(string name) => _definitions.ContainsKey(name);
@@ -115,7 +124,12 @@ public sealed class SceneManager
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"Building scene \"{op.SceneName}\"");
+                _loading = null;
+                op.Cancelled = true;
+                op.Stages?.Dispose();
+                foreach (var root in op.Scene.RootObjects.ToArray()) root.ReleaseAfterDestroy();
+                Fail(op.SceneName, e, "Building scene");
+                return;
             }
             op.Stages?.Dispose();
             op.Built = true;
@@ -140,7 +154,8 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"Installing bindings of \"{scene.Name}\"");
+            Fail(scene.Name, e, "Installing bindings of");
+            return;
         }
         foreach (var root in scene.RootObjects.ToArray())
         {
@@ -166,6 +181,13 @@ public sealed class SceneManager
         {
             Log.Exception(e, $"Scene \"{scene.Name}\" activated");
         }
+    }
+
+    private void Fail(string sceneName, Exception e, string during)
+    {
+        Failure ??= (sceneName, e);
+        if (SceneFailed is { } listeners) listeners(sceneName, e);
+        else Log.Exception(e, $"{during} \"{sceneName}\"");
     }
 
     /// <summary>Ends a scene: disables everything, destroys everything, disposes its container.</summary>

@@ -85,6 +85,10 @@ public sealed class GameController : SavableComponent
         _barricadesController.Init();
     }
 
+    private static readonly SaveShape FileShape = new SaveShape().Time("exitTime").Text("nonUtc", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         // An offer a kill left unpaid; read before anything is taken over, so a broken one leaves nothing half read.

@@ -211,9 +211,25 @@ public struct InfInt : IComparable, IEquatable<InfInt>
         }
     }
 
+    /// <summary>
+    /// The longest whole number read from text: far beyond anything play reaches (the suffixes end long
+    /// before it), and short enough that a hostile file cannot stall the game in parsing and printing.
+    /// </summary>
+    public const int MaxDigits = 1000;
+
+    /// <summary>True for the text of a whole number (an optional minus, then 1 to <see cref="MaxDigits"/> digits).</summary>
+    public static bool IsWholeText(string s)
+    {
+        var digits = s.AsSpan(s.StartsWith('-') ? 1 : 0);
+        return digits.Length is > 0 and <= MaxDigits && !digits.ContainsAnyExceptInRange('0', '9');
+    }
+
     private static BigInteger ParseWhole(string s)
     {
         ArgumentNullException.ThrowIfNull(s);
+        var digits = s.AsSpan().Trim().TrimStart("+-");
+        if (digits.Length > MaxDigits)
+            throw new FormatException($"A number of {digits.Length} digits is longer than the {MaxDigits} a number may have");
         return BigInteger.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
     }
 

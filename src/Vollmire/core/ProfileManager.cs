@@ -313,6 +313,14 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
         return json;
     }
 
+    /// <summary>Gasoline is the one amount that may be below zero: spending can take it there.</summary>
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Big("gold").Big("medals").Big("allGold").Big("allMedals")
+        .Int("gasoline", -SaveShape.MaxCount, optional: true).Int("medalsProfit", optional: true)
+        .Int("allGasoline", optional: true).Int("spinCount", optional: true).Bool("hasFreeSpin", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     /// <summary>
     /// Everything is read first and taken over only when the whole file reads, so a broken file never
     /// leaves a wallet that is half from the file and half from the start settings.

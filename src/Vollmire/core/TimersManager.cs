@@ -271,6 +271,12 @@ public sealed class TimersManager : SavableCollection, IInitializable, IDisposab
         };
     }
 
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Array("active", new SaveShape().Text("type").Time("start").Time("end"))
+        .Object("last");
+
+    protected override SaveShape Shape => FileShape;
+
     /// <summary>The whole file is read before anything is taken over, so a broken file changes nothing.</summary>
     protected override void OnDeserialize(JsonObject json)
     {

@@ -59,22 +59,35 @@ public static partial class GameDataLoader
 
     /// <summary>
     /// Validates the data alone and prints the result: "Game data OK" or the problems. Returns the
-    /// process exit code, 0 when valid and 1 otherwise.
+    /// process exit code, 0 when valid and 1 otherwise. <paramref name="moreAssets"/> are the checks of the
+    /// assets read elsewhere (the scene's layouts, the texts): each throws a <see cref="GameDataException"/>.
     /// </summary>
-    public static int CheckData(TextWriter output, string? directory = null)
+    public static int CheckData(TextWriter output, string? directory = null, IReadOnlyList<Action<string>>? moreAssets = null)
     {
         directory ??= DefaultAssetsDirectory;
+        var problems = new List<string>();
+        foreach (var check in moreAssets is null ? [d => Load(d)] : moreAssets.Prepend(d => Load(d)))
+        {
+            try
+            {
+                check(directory);
+            }
+            catch (GameDataException e)
+            {
+                problems.AddRange(e.Problems.Count > 0 ? e.Problems : [e.Message]);
+            }
+        }
         try
         {
-            Load(directory);
-            output.WriteLine($"Game data OK ({directory})");
-            return 0;
+            ThrowIfAny(problems);
         }
         catch (GameDataException e)
         {
             output.WriteLine(e.Message);
             return 1;
         }
+        output.WriteLine($"Game data OK ({directory})");
+        return 0;
     }
 
     /// <summary>Loads one sheet config from its ".tsv" file in <paramref name="directory"/>.</summary>

@@ -69,6 +69,11 @@ public sealed class CheatManager : SavableCollection, IInitializable, IAdsSwitch
         ["allContent"] = _allContentUnlocked,
     };
 
+    // Either key may be missing (an old or hand-edited file): the other is still read.
+    private static readonly SaveShape FileShape = new SaveShape().Bool("allContent", optional: true).Bool("adsEnabled", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     /// <summary>
     /// A missing key reads as off, except the ads switch of a player's build: there a file without it
     /// (an old or hand-edited one) keeps ads on, so it cannot turn rewarded ads into free grants.

@@ -91,6 +91,12 @@ public sealed class BoxManager : SavableCollection, IInitializable, IDisposable
         ["IsTutorialBox"] = _isTutorialBox,
     };
 
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Int("Common").Int("UnCommon").Int("Rare").Text("OpeningBox", optional: true).Text("ReadyBox", optional: true)
+        .Bool("IsTutorialBox", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     /// <summary>Every key is read on its own; a missing one keeps its new-game value.</summary>
     protected override void OnDeserialize(JsonObject json)
     {

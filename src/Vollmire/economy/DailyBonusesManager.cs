@@ -138,6 +138,11 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDa
         ["LastOpenedTime"] = GameClock.ToUnixTimeMs(_lastOpenedTime),
     };
 
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Int("LastOpenedTime", long.MinValue, long.MaxValue).Int("CurrentWeek", optional: true).Int("CurrentDay", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         _currentWeek = Math.Max(1, json.GetInt("CurrentWeek", 1));

@@ -251,6 +251,11 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
         if (OfferItems.GetById(RewardedMultiplierId) is { } row) AddIncomeTimer(row);
     }
 
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Array("timers", new SaveShape().Time("endTime").Int("multiplier", optional: true));
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         _incomeTimers.Clear();

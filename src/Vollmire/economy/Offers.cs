@@ -197,6 +197,13 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISp
         ["tankIsPurchased"] = _tankIsPurchased,
     };
 
+    private static readonly SaveShape Times = new SaveShape().Text("id").Time("time");
+
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Array("activeSpecialOffers", Times).Array("lastFinishedOffers", Times).Bool("tankIsPurchased");
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         TimesFromJson(json.GetArray("activeSpecialOffers"), _activeSpecialOffers);

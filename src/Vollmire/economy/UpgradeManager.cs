@@ -278,6 +278,14 @@ public sealed class UpgradeManager : SavableCollection, IInitializable, IDisposa
         return new JsonObject { ["gold"] = Records(ResourceType.Gold), ["medals"] = Records(ResourceType.Medals), ["gas"] = Records(ResourceType.Gasoline) };
     }
 
+    private static readonly SaveShape Record = new SaveShape()
+        .Int("id").Big("price", optional: true).Int("gasPrice", optional: true)
+        .Bool("cloneCreated", optional: true).Bool("isVisible", optional: true);
+
+    private static readonly SaveShape FileShape = new SaveShape().Array("gold", Record).Array("medals", Record).Array("gas", Record, optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         _upgrades[ResourceType.Gold].Clear();

@@ -158,6 +158,14 @@ public sealed class TasksManager : SavableComponent
         return json;
     }
 
+    private static readonly SaveShape Record = new SaveShape().Text("id").Object("task", optional: true);
+
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Array("achievements", Record).Int("campanyChapter").Int("campanyTasksCount")
+        .Array("campanyTasks", Record).Array("dailyQuests", Record);
+
+    protected override SaveShape Shape => FileShape;
+
     /// <summary>Each list is read on its own, and a broken task record skips only that task.</summary>
     protected override void OnDeserialize(JsonObject json)
     {

@@ -260,5 +260,9 @@ public sealed class AdsManager : SavableCollection, IInitializable, IDisposable
 
     public override JsonObject Serialize() => new() { ["isInAppPurchased"] = _isInAppPurchased };
 
+    private static readonly SaveShape FileShape = new SaveShape().Bool("isInAppPurchased");
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json) => _isInAppPurchased = json.GetBool("isInAppPurchased");
 }

@@ -308,6 +308,11 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         };
     }
 
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Int("waveNumber").Array("characters", optional: true).Array("userProperties", optional: true).Array("singleEvents", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     /// <summary>
     /// Each key is read on its own: a file that lacks one keeps the others, so the once-only ids are
     /// never sent twice because an older file had no property list. What was recorded before the file was

@@ -192,6 +192,11 @@ public sealed class PushNotificationsManager : SavableCollection, IInitializable
         return new JsonObject { ["notifications"] = Helper.SerializeList(_notifications) };
     }
 
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Array("notifications", new SaveShape().Int("notificationId", int.MinValue, int.MaxValue).Text("notificationType", optional: true));
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         _notifications.Clear();

@@ -135,6 +135,10 @@ public sealed class RateUsManager : SavableCollection, IInitializable
         ["Time"] = Helper.ToUnixTimeSec(_clock.Now),
     };
 
+    private static readonly SaveShape FileShape = new SaveShape().Int("Stars").Bool("WasShow").Int("Time", long.MinValue, long.MaxValue);
+
+    protected override SaveShape Shape => FileShape;
+
     /// <summary>"Time" is read as a 64-bit count of seconds, so dates past 2038 load correctly.</summary>
     protected override void OnDeserialize(JsonObject json)
     {

@@ -16,5 +16,9 @@ public sealed class RewardedButton : SavableComponent
 
     public override JsonObject Serialize() => new() { ["index"] = _index };
 
+    private static readonly SaveShape FileShape = new SaveShape().Int("index");
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json) => _index = json.GetInt("index");
 }

@@ -76,6 +76,11 @@ public sealed class SoundController : SavableComponent, ISoundSwitches, IUISound
         _zombieSoundRoutine = StartRoutine(ZombieSoundRoutine());
     }
 
+    /// <summary>The game writes both switches; a file without "music" (older saves) starts with music off.</summary>
+    private static readonly SaveShape FileShape = new SaveShape().Bool("sound").Bool("music", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         SoundOn = ReadSwitch(json, "sound");
@@ -85,7 +90,7 @@ public sealed class SoundController : SavableComponent, ISoundSwitches, IUISound
         // the music source keeps playing: switched off it is only silent until switched on again
     }
 
-    /// <summary>An absent key, or one that is not a boolean, reads as off.</summary>
+    /// <summary>An absent key reads as off (one that is not a boolean never gets here: the file is broken).</summary>
     private static bool ReadSwitch(JsonObject json, string key) =>
         json[key] is JsonValue v && v.TryGetValue(out bool on) && on;
 

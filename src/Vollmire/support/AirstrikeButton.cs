@@ -78,5 +78,9 @@ public sealed class AirstrikeButton : SavableComponent
 
     public override JsonObject Serialize() => new() { ["airstrikeCount"] = _airstrikeCount };
 
+    private static readonly SaveShape FileShape = new SaveShape().Int("airstrikeCount");
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json) => _airstrikeCount = json.GetInt("airstrikeCount");
 }

@@ -95,6 +95,11 @@ public class NightManager : SavableCollection, IInitializable, IFirstNightState,
         ["nightCount"] = _nightCount,
     };
 
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Bool("isNightActive").Bool("firstNightPassed").Big("goldNow", optional: true).Int("nightCount", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         _isNightActive = json.GetBool("isNightActive");

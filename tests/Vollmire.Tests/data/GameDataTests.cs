@@ -108,9 +108,14 @@ internal sealed class AssetsCopy : IDisposable
 
     public AssetsCopy()
     {
+        var from = GameDataLoader.DefaultAssetsDirectory;
         System.IO.Directory.CreateDirectory(Directory);
-        foreach (var file in System.IO.Directory.GetFiles(GameDataLoader.DefaultAssetsDirectory))
-            File.Copy(file, Path.Combine(Directory, Path.GetFileName(file)));
+        foreach (var file in System.IO.Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(Directory, Path.GetRelativePath(from, file));
+            System.IO.Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
     }
 
     public void Edit(string file, string find, string replace)

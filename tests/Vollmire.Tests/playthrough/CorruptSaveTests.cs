@@ -5,6 +5,7 @@ using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Heroes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
+using Vollmire.Core.Startup;
 using Vollmire.Debug;
 using Vollmire.Engine.Logging;
 using Vollmire.Services;
@@ -136,6 +137,203 @@ public class CorruptSaveTests
         // Reading a broken file is reported (kept aside); nothing else went wrong.
         var others = run.Errors.Where(l => !l.Contains("could not read", StringComparison.Ordinal) && !l.StartsWith("   ", StringComparison.Ordinal)).ToList();
         Assert.True(others.Count == 0, string.Join('\n', others.Take(10)));
+    }
+
+    [Fact]
+    public void TheGameStartsOnFilesOfTheWrongShapeAndPlaysOnFromTheirBackups()
+    {
+        using var game = new GameProcess();
+        Directory.CreateDirectory(game.SavesDir);
+        var midWave = Path.Combine(GameProcess.ScriptsDir, "saves", "mid-wave", "data");
+        var good = new Dictionary<string, JsonObject>();
+        foreach (var path in Directory.GetFiles(midWave))
+        {
+            var name = Path.GetFileName(path);
+            good[name] = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+            WriteRaw(Path.Combine(game.SavesDir, name + ".bak"), good[name].ToJsonString());
+        }
+        // an empty profile, a hero record of the wrong kind, a wave play never reaches, one flipped byte in "level"
+        var characters = good["characters.json"].DeepClone().AsObject();
+        characters["3"] = 5;
+        var zombies = good["zombies.json"].DeepClone().AsObject();
+        zombies["waveNumber"] = int.MaxValue;
+        var barricades = good["barricades.json"].ToJsonString().Replace("\"level\"", "\"levek\"", StringComparison.Ordinal);
+        WriteRaw(Path.Combine(game.SavesDir, ProfileManager.FILE_NAME), "{}");
+        WriteRaw(Path.Combine(game.SavesDir, "characters.json"), characters.ToJsonString());
+        WriteRaw(Path.Combine(game.SavesDir, "zombies.json"), zombies.ToJsonString());
+        WriteRaw(Path.Combine(game.SavesDir, "barricades.json"), barricades);
+        WriteRaw(Path.Combine(game.SavesDir, "boxManger.json"), "{}");
+
+        var run = game.Run("--seconds", "5", "--seed", "3");
+        Assert.True(run.ExitCode == 0, GameProcess.Tail(run.Log));
+        var names = Directory.GetFiles(game.SavesDir).Select(Path.GetFileName).ToList();
+        foreach (var file in good.Keys.Append("boxManger.json"))
+            Assert.Contains(names, n => n!.StartsWith(file + SaveSlot.BrokenSuffix, StringComparison.Ordinal));
+        Assert.Empty(Directory.GetDirectories(game.SavesDir));
+        // the mid-wave state goes on from the backups: wave 33, Racoon hired, barricade level 30, the gold kept
+        Assert.InRange(game.Save("zombies.json")!["waveNumber"]!.GetValue<int>(), 33, 40);
+        Assert.True(game.Save("characters.json")!["3"]!["isPurchased"]!.GetValue<bool>());
+        Assert.Equal(30, game.Save("barricades.json")!["level"]!.GetValue<int>());
+        Assert.True(new InfInt(game.Save(ProfileManager.FILE_NAME)!["gold"]!.AsObject()) >= new InfInt(1000));
+        Assert.Contains(run.Lines, l => l.Contains("read the backup of zombies.json", StringComparison.Ordinal));
+    }
+
+    /// <summary>Every saver of the game, found in the running game, with its file and its read and write.</summary>
+    private static List<(string File, Type Type, Action Read, Func<JsonObject?> Write)> EverySaver(StartupWorld world)
+    {
+        var types = GameSavers.Order.Concat(GameSavers.OutsideThePasses.Keys).ToList();
+        var found = new List<(string, Type, Action, Func<JsonObject?>)>();
+        // Nothing on the main screen has the rewarded button yet: one is placed for its file.
+        var holder = world.Host.Scenes.ActiveScene!.CreateObject("RewardedButton", active: false);
+        var button = holder.AddComponent<RewardedButton>();
+        button.FileName = "rewardedButton.json";
+        button.ManualStartEnabled = true;
+        holder.SetActive(true);
+        var all = world.MainContainer.ResolveAll<ISavableCollection>().Concat(world.Host.Scenes.ActiveScene!.FindAll<SavableComponent>()).Distinct();
+        foreach (var saver in all)
+        {
+            var type = types.FirstOrDefault(t => t.IsInstanceOfType(saver));
+            if (type is null || found.Any(f => f.Item2 == type)) continue;
+            var path = (string)saver.GetType().GetProperty("SaveFileName", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(saver)!;
+            var (_, _, read, write) = saver switch
+            {
+                SavableCollection c => Collection(c, ""),
+                SavableComponent c => Component(c, ""),
+                _ => throw new InvalidOperationException(type.Name),
+            };
+            found.Add((Path.GetFileName(path), type, read, write));
+        }
+        Assert.Equal(types.Order(TypeNames).Select(t => t.Name), found.Select(f => f.Item2).Order(TypeNames).Select(t => t.Name));
+        return found;
+    }
+
+    private static readonly Comparer<Type> TypeNames = Comparer<Type>.Create((a, b) => string.CompareOrdinal(a.Name, b.Name));
+
+    /// <summary>Valid JSON of the wrong shape for a file: empty, then each key given a value of another kind.</summary>
+    private static IEnumerable<(string Kind, JsonObject Json)> WrongShapes(JsonObject good)
+    {
+        yield return ("empty", new JsonObject());
+        foreach (var (key, value) in good)
+        {
+            var copy = good.DeepClone().AsObject();
+            copy[key] = value is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String ? JsonValue.Create(5) : JsonValue.Create("x");
+            yield return ($"\"{key}\" of another kind", copy);
+        }
+    }
+
+    /// <summary>Values play never produces, one file at a time: (file, key path, value).</summary>
+    public static TheoryData<string, string, string> OutOfRange => new()
+    {
+        { ProfileManager.FILE_NAME, "gold.value", "-5" },
+        { ProfileManager.FILE_NAME, "medals.value", "-1" },
+        { ProfileManager.FILE_NAME, "gold.value", "1" + new string('0', 1_000_000) },
+        { ProfileManager.FILE_NAME, "gold.modulo", "250" },
+        { "barricades.json", "level", "-1" },
+        { "zombies.json", "waveNumber", "-5" },
+        { "zombies.json", "waveNumber", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+        { "characters.json", "hand.level", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+        { "characters.json", "0.stars", "-3" },
+        { "boxManger.json", "Rare", "-2" },
+    };
+
+    [Fact]
+    public void EveryFileOfTheWrongShapeIsKeptAsideAndTheGoodStateReadFromItsBackup()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder);
+        world.StartGame();
+        var problems = new List<string>();
+        var cases = 0;
+        foreach (var (file, type, read, write) in EverySaver(world))
+        {
+            var good = AsRead(folder, file, read, write);
+            foreach (var (kind, bad) in WrongShapes(good))
+            {
+                cases++;
+                var problem = ReadsTheBackup(folder, file, good, bad.ToJsonString(), read, write);
+                if (problem is not null) problems.Add($"{type.Name} ({file}), {kind}: {problem}");
+            }
+        }
+        Assert.True(problems.Count == 0, $"{problems.Count} problems in {cases} cases:\n" + string.Join('\n', problems.Take(40)));
+    }
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void AValuePlayNeverProducesMakesTheFileBroken(string file, string keyPath, string value)
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder);
+        world.StartGame();
+        var (_, _, read, write) = EverySaver(world).Single(s => s.File == file);
+        var good = AsRead(folder, file, read, write);
+        var bad = good.DeepClone().AsObject();
+        var keys = keyPath.Split('.');
+        var owner = keys[..^1].Aggregate(bad, (o, k) => o[k]!.AsObject());
+        owner[keys[^1]] = keys[^1] == "value" ? JsonValue.Create(value) : JsonNode.Parse(value);
+        var problem = ReadsTheBackup(folder, file, good, bad.ToJsonString(), read, write);
+        Assert.True(problem is null, problem);
+    }
+
+    [Fact]
+    public void NegativeGasolineIsOneThatTheGameMakesAndReads()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder);
+        world.StartGame();
+        var (_, _, read, write) = EverySaver(world).Single(s => s.File == ProfileManager.FILE_NAME);
+        var json = write()!;
+        json["gasoline"] = -40;
+        CleanFolder(folder, ProfileManager.FILE_NAME);
+        WriteRaw(folder.PathOf(ProfileManager.FILE_NAME), json.ToJsonString());
+        read();
+        Assert.Equal(-40, world.Resolve<ProfileManager>().Gasoline);
+        Assert.Empty(Directory.GetFiles(Helper.SavesDirectoryPath, ProfileManager.FILE_NAME + SaveSlot.BrokenSuffix + "*"));
+    }
+
+    /// <summary>The saver's state written and read back once: what a good file gives.</summary>
+    private static JsonObject AsRead(TempSaveFolder folder, string file, Action read, Func<JsonObject?> write)
+    {
+        CleanFolder(folder, file);
+        WriteRaw(folder.PathOf(file), write()!.ToJsonString());
+        read();
+        Assert.True(Directory.GetFiles(Helper.SavesDirectoryPath, file + SaveSlot.BrokenSuffix + "*").Length == 0,
+            $"{file}: what the saver writes does not have the shape it declares");
+        return write()!;
+    }
+
+    /// <summary>
+    /// With the good state in the backup, writes <paramref name="bad"/> as the file and reads it: null when the
+    /// file was kept aside unchanged and the state read is the good one, else what went wrong.
+    /// </summary>
+    private static string? ReadsTheBackup(TempSaveFolder folder, string file, JsonObject good, string bad, Action read, Func<JsonObject?> write)
+    {
+        var path = folder.PathOf(file);
+        CleanFolder(folder, file);
+        WriteRaw(path + ".bak", good.ToJsonString());
+        WriteRaw(path, bad);
+        try
+        {
+            read();
+        }
+        catch (Exception e)
+        {
+            return $"reading threw {e.GetType().Name}: {e.Message}";
+        }
+        try
+        {
+            var kept = Directory.GetFiles(Path.GetDirectoryName(path)!, file + SaveSlot.BrokenSuffix + "*");
+            if (kept.Length != 1) return "not kept aside: " + Shorten(bad);
+            if (File.ReadAllText(kept[0]) != bad) return "the kept file is not what was there";
+            var now = write()!.ToJsonString();
+            return now == good.ToJsonString() ? null : $"read {Shorten(now)} instead of the backup's {Shorten(good.ToJsonString())}";
+        }
+        finally
+        {
+            // back to the good file for the next case
+            CleanFolder(folder, file);
+            WriteRaw(path, good.ToJsonString());
+            read();
+        }
     }
 
     // ---- cases ----

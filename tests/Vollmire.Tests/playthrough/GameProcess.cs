@@ -41,7 +41,10 @@ public sealed class GameProcess : IDisposable
 
     public static ProcessStartInfo StartInfo(IEnumerable<string> gameArgs)
     {
-        var info = new ProcessStartInfo("dotnet")
+        // A test run started in the background of a shell inherits SIGINT as ignored, and the game rightly
+        // keeps a signal ignored that it was started with; env puts it back so the signal tests can send it.
+        var viaEnv = OperatingSystem.IsLinux() && File.Exists("/usr/bin/env");
+        var info = new ProcessStartInfo(viaEnv ? "/usr/bin/env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -49,6 +52,11 @@ public sealed class GameProcess : IDisposable
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
         };
+        if (viaEnv)
+        {
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(GameAssembly);
         foreach (var a in gameArgs) info.ArgumentList.Add(a);

@@ -561,6 +561,14 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
         return json;
     }
 
+    /// <summary>A "barricades.json" without its level is not one the game wrote: it is broken, not an old save.</summary>
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Big("hp").Big("hpMax").Big("upgradePrice").Big("hpRegen").Int("level")
+        .Int("prevMacroUpgradeLevel", optional: true).Number("hpMultiplier", 0, 1e9, optional: true)
+        .Time("godModeEndTime", optional: true).Int("lastWave", optional: true).Big("barricadesHPWave", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         _model!.ReadFrom(json);

@@ -4,6 +4,7 @@ using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
+using Vollmire.Engine.Json;
 using Vollmire.Engine.Logging;
 using Vollmire.Support;
 using Vollmire.Support.Boosters;
@@ -475,7 +476,28 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
         return json;
     }
 
-    /// <summary>Reads every unit's record; a unit whose record is missing or unreadable keeps its defaults and the others are still read.</summary>
+    /// <summary>One unit's record: whatever it holds must be of its kind and within what play reaches.</summary>
+    private static readonly SaveShape UnitRecord = new SaveShape()
+        .Bool("isPurchased").Int("stars", optional: true).Int("weapon", optional: true)
+        .Big("gasMultiProfitMultiplier", optional: true).Big("upgrade", optional: true).Text("character", optional: true)
+        .Int("level", optional: true).Int("prevMacroLevel", optional: true).Int("likes", optional: true)
+        .Big("multiProfitMultiplier", optional: true).Int("speedUpMultiplier", optional: true)
+        .Time("lastShotTime", optional: true).Text("equip", optional: true);
+
+    private SaveShape? _shape;
+
+    /// <summary>The hand's record is always written; a hero added since the file was written may be missing.</summary>
+    protected override SaveShape Shape => _shape ??= UnitShapes();
+
+    private SaveShape UnitShapes()
+    {
+        var shape = new SaveShape().Object("hand", UnitRecord);
+        for (var i = 0; i < _charactersList.Count; i++)
+            shape.Object(i.ToString(CultureInfo.InvariantCulture), UnitRecord, optional: true);
+        return shape.Object("tankist", UnitRecord, optional: true).Object("tank", UnitRecord, optional: true);
+    }
+
+    /// <summary>Reads every unit's record; a unit whose record is missing keeps its defaults and the others are still read.</summary>
     protected override void OnDeserialize(JsonObject json)
     {
         Read(json, "hand", _handController.Deserialize);
@@ -503,7 +525,8 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
         }
         catch (Exception e) when (e is InvalidCastException or FormatException or ArgumentException or InvalidOperationException)
         {
-            Log.Error($"CharacterCollection: record \"{key}\" is damaged ({e.Message}); that unit keeps what it read");
+            // A damaged record makes the whole file broken: it is kept aside and the backup read, not half-loaded.
+            throw new JsonReadException($"record \"{key}\" is damaged ({e.Message})");
         }
     }
 }

@@ -632,6 +632,18 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
         return array;
     }
 
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Big("waveHP").Big("currentBaseHP").Big("lastDPS")
+        .Int("waveNumber").Int("zombieCount", optional: true).Int("lastWave", optional: true)
+        .Int("allWavesCount", optional: true).Int("allWaveNumber", optional: true).Int("aliveCount", optional: true)
+        .Text("mainType", optional: true).Text("bossType", optional: true).Text("winFactorType", optional: true)
+        .Bool("isAfterBoss", optional: true).Bool("lastBossAlive", optional: true).Time("now", optional: true)
+        .Array("otherMainTypes", optional: true).Array("otherAddTypes", optional: true)
+        .Array("zombies", new SaveShape().Text("type", optional: true).Text("grade", optional: true)
+            .Big("health", optional: true).Big("healthMax", optional: true), optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         // The three budgets are required: without them the file is broken and the defaults stay.

@@ -1,8 +1,9 @@
 namespace Vollmire.Core;
 
 /// <summary>
-/// The names of the game's own save files in the saves folder. Starting over deletes these (with their
-/// backups, kept-aside broken copies and unfinished temporary writes) and nothing else found in the folder.
+/// The names of the game's own save files in the saves folder. Starting over moves these (with their
+/// backups, kept-aside broken copies and unfinished temporary writes) into a dated folder and leaves
+/// everything else found in the folder where it is.
 /// A saver with a new file name adds it here.
 /// </summary>
 public static class GameSaveFiles
@@ -37,8 +38,38 @@ public static class GameSaveFiles
     public static int RemoveUnfinishedWrites(string folder) =>
         DeleteWhere(folder, "*.tmp", name => IsGameSaveFile(name) && !Names.Contains(name), "Could not remove the unfinished write");
 
-    /// <summary>Deletes the game's save files in <paramref name="folder"/>; returns how many were removed. Other files stay.</summary>
-    public static int DeleteAll(string folder) => DeleteWhere(folder, "*", IsGameSaveFile, "Could not delete the old save");
+    /// <summary>The start of the name of the folder a start-over moves the old saves into.</summary>
+    public const string StartedOverPrefix = "started-over-";
+
+    /// <summary>
+    /// Moves the game's save files in <paramref name="folder"/> (with their backups and kept-aside copies) into a
+    /// new folder inside it named after <paramref name="now"/> ("started-over-yyyyMMdd-HHmmss"); other files stay.
+    /// Returns the new folder, or null when there was nothing to move. Nothing is deleted.
+    /// </summary>
+    public static string? MoveAllAside(string folder, DateTime now)
+    {
+        if (!Directory.Exists(folder)) return null;
+        var ours = Directory.EnumerateFiles(folder).Where(p => IsGameSaveFile(Path.GetFileName(p))).ToList();
+        if (ours.Count == 0) return null;
+        var stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = Path.Combine(folder, StartedOverPrefix + stamp);
+        for (var n = 2; Directory.Exists(target); n++)
+            target = Path.Combine(folder, $"{StartedOverPrefix}{stamp}-{n}");
+        Directory.CreateDirectory(target);
+        foreach (var path in ours)
+        {
+            var name = Path.GetFileName(path);
+            try
+            {
+                File.Move(path, Path.Combine(target, name));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Logging.Log.Warning($"Could not move the old save {name} aside: {e.Message}");
+            }
+        }
+        return target;
+    }
 
     private static int DeleteWhere(string folder, string pattern, Func<string, bool> isOneOfOurs, string failure)
     {

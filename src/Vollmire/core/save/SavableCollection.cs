@@ -19,12 +19,18 @@ public abstract class SavableCollection : ISavableCollection
 
     public virtual void TryDump() => _slot.TryDump(Serialize);
 
+    /// <summary>
+    /// What the file must hold to be read; a file without it is kept aside and the backup read. Every saver
+    /// of the game declares its own (the save manager's tests check that each does).
+    /// </summary>
+    protected virtual SaveShape Shape => SaveShape.Anything;
+
     protected abstract void OnDeserialize(JsonObject json);
 
     public abstract JsonObject Serialize();
 
     /// <summary>Reads the save file, if there is one, into <see cref="OnDeserialize"/>.</summary>
-    protected void Deserialize() => _slot.Read(OnDeserialize);
+    protected void Deserialize() => _slot.Read(Shape, OnDeserialize);
 
     /// <summary>With <paramref name="force"/> the file is written now; otherwise at the next save pass.</summary>
     public void SetDirty(bool force = false)

@@ -64,6 +64,12 @@ public abstract class SavableComponent : Component, ISavableCollection
     {
     }
 
+    /// <summary>
+    /// What the file must hold to be read; a file without it is kept aside and the backup read. Every saver
+    /// of the game declares its own (the save manager's tests check that each does).
+    /// </summary>
+    protected virtual SaveShape Shape => SaveShape.Anything;
+
     protected virtual void OnDeserialize(JsonObject json)
     {
     }
@@ -77,7 +83,7 @@ public abstract class SavableComponent : Component, ISavableCollection
     }
 
     /// <summary>Reads the save file, if there is one, into <see cref="OnDeserialize"/>.</summary>
-    public void Deserialize() => Slot.Read(OnDeserialize);
+    public void Deserialize() => Slot.Read(Shape, OnDeserialize);
 
     /// <summary>With <paramref name="force"/> the file is written now; otherwise at the next save pass.</summary>
     public void SetDirty(bool force = false)

@@ -9,8 +9,9 @@ namespace Vollmire.Core;
 /// <summary>
 /// One save file and its dirty flag, shared by the saving services and scene components.
 /// Writes are whole-file and atomic (the previous file stays as ".bak"); a failed write keeps the
-/// flag set so the next pass tries again. A file that cannot be read is renamed aside with a
-/// ".broken" suffix before anything is written over it, and the backup is read in its place.
+/// flag set so the next pass tries again. A file that cannot be read, or holds what the game never
+/// writes (see <see cref="SaveShape"/>), is renamed aside with a ".broken" suffix before anything is
+/// written over it, and the backup is read in its place.
 /// </summary>
 public sealed class SaveSlot
 {
@@ -36,11 +37,13 @@ public sealed class SaveSlot
 
     /// <summary>
     /// Reads the file into <paramref name="onDeserialize"/>. A missing file is a fresh start, not a failure.
-    /// When the file fails to parse or to deserialise it is kept aside and the backup is tried.
+    /// When the file fails to parse, does not have the saver's <paramref name="shape"/> or fails to
+    /// deserialise it is kept aside and the backup is tried.
     /// </summary>
-    public void Read(Action<JsonObject> onDeserialize)
+    public void Read(SaveShape shape, Action<JsonObject> onDeserialize)
     {
-        if (TryRead(FilePath, onDeserialize, out var failure))
+        ArgumentNullException.ThrowIfNull(shape);
+        if (TryRead(FilePath, shape, onDeserialize, out var failure))
             return;
 
         if (failure is not null)
@@ -50,7 +53,7 @@ public sealed class SaveSlot
         }
 
         var backup = FilePath + AtomicFile.BackupSuffix;
-        if (TryRead(backup, onDeserialize, out var backupFailure))
+        if (TryRead(backup, shape, onDeserialize, out var backupFailure))
         {
             Log.Warning($"{_owner}: read the backup of {FileName}");
             // Write the recovered state back at the next pass so the main file exists again.
@@ -100,14 +103,16 @@ public sealed class SaveSlot
         }
     }
 
-    private static bool TryRead(string path, Action<JsonObject> onDeserialize, out Exception? failure)
+    private static bool TryRead(string path, SaveShape shape, Action<JsonObject> onDeserialize, out Exception? failure)
     {
         failure = null;
         if (!FileStore.Exists(path))
             return false;
         try
         {
-            onDeserialize(JsonText.ParseObject(FileStore.ReadAllText(path)));
+            var json = JsonText.ParseObject(FileStore.ReadAllText(path));
+            shape.Check(json);
+            onDeserialize(json);
             return true;
         }
         catch (Exception e)

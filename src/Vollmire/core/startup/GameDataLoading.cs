@@ -7,7 +7,9 @@ namespace Vollmire.Core.Startup;
 /// <summary>
 /// The game data read on a worker thread while the window opens and the intro plays. Each frame it looks
 /// whether the read has finished; then it installs the data on the main thread, or, when the data is broken,
-/// prints why and asks the game to quit (there is nothing to play without it).
+/// prints why and asks the game to quit (there is nothing to play without it). A scene that cannot be built
+/// (its own data broken, or a fault in building it) stops the game the same way: one message, and the
+/// failure is kept for the exit code.
 /// </summary>
 public sealed class GameDataLoading : IDisposable
 {
@@ -22,13 +24,14 @@ public sealed class GameDataLoading : IDisposable
         _load = load;
         _install = install;
         _poll = host.Register(FramePhase.MainThread, Poll, order: -100, name: nameof(GameDataLoading));
+        host.Scenes.SceneFailed += OnSceneFailed;
         Poll();
     }
 
     /// <summary>True once the data is installed: the scenes after the intro can be loaded.</summary>
     public bool IsReady { get; private set; }
 
-    /// <summary>Why the data could not be used, or null.</summary>
+    /// <summary>Why the data or a scene could not be used, or null.</summary>
     public string? Failure { get; private set; }
 
     /// <summary>Looks once at the read (every frame until it has finished).</summary>
@@ -63,11 +66,32 @@ public sealed class GameDataLoading : IDisposable
         Poll();
     }
 
+    private void OnSceneFailed(string scene, Exception e)
+    {
+        if (Failure is not null) return;
+        if (e is GameDataException)
+        {
+            Failure = e.Message;
+        }
+        else
+        {
+            // A fault of the game itself: the trace goes to the log for whoever mends it.
+            Log.Exception(e, $"Building scene \"{scene}\"");
+            Failure = $"the scene \"{scene}\" could not be built: {e.Message}";
+        }
+        Console.Error.WriteLine($"Vollmire: {Failure}");
+        _host.RequestQuit();
+    }
+
     private void Stop()
     {
         _poll?.Dispose();
         _poll = null;
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        _host.Scenes.SceneFailed -= OnSceneFailed;
+    }
 }

@@ -16,7 +16,7 @@ using Vollmire.Services;
 namespace Vollmire.Core.Startup;
 
 /// <summary>
-/// The loading screen: clears saves left from an unfinished first run, starts the split-test switch without
+/// The loading screen: moves aside the saves left from an unfinished first run, starts the split-test switch without
 /// waiting for it, and builds "Main" behind a bar that goes to 0.5, then to 0.85 once the build passes 90 %.
 /// </summary>
 public sealed class LoadingScreenController : ScreenPainter
@@ -42,7 +42,15 @@ public sealed class LoadingScreenController : ScreenPainter
 #if !DEBUG
         Log.MinimumLevel = LogLevel.Error;
 #endif
-        DeleteOldSaves();
+        try
+        {
+            DeleteOldSaves();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The saves stay as they are; each one is still read (or kept aside) by its owner.
+            Log.Warning($"Could not check for a first run's saves: {e.Message}");
+        }
         if (_loadingScreenTask is not null)
         {
             StopRoutine(_loadingScreenTask);
@@ -54,35 +62,35 @@ public sealed class LoadingScreenController : ScreenPainter
     public static void DeleteOldSaves() => DeleteOldSaves(Helper.SavesDirectoryPath);
 
     /// <summary>
-    /// Starts over when the saves come from a run that never got going: a barricade save without "level", or a
-    /// tutorial still at its first step. Only the game's own save files are removed. A file that cannot be read
-    /// as JSON is left alone here (its owner keeps it aside when it loads).
+    /// Starts over when the saves come from a first run that never got past the tutorial's first step: a
+    /// "tutorial.json" as the game writes it, at step 0 with a step other than the completed one. Nothing is
+    /// destroyed: the game's own save files move into a dated folder inside the saves folder (see
+    /// <see cref="GameSaveFiles.MoveAllAside"/>). A file that does not read as the game wrote it (not JSON, a
+    /// missing or mistyped key, a "barricades.json" without its level) is no sign of a first run: it is left
+    /// to its owner, who keeps it aside and reads its backup when it loads.
     /// </summary>
     public static void DeleteOldSaves(string savesFolder)
     {
         if (!Directory.Exists(savesFolder)) return;
-        var barricades = ReadObject(Path.Combine(savesFolder, "barricades.json"));
-        if (barricades is not null && !barricades.ContainsKey("level"))
-        {
-            Log.Info("Old barricade save without a level: starting over");
-            GameSaveFiles.DeleteAll(savesFolder);
-        }
+        if (ReadObject(Path.Combine(savesFolder, "barricades.json")) is { } barricades && !barricades.ContainsKey("level"))
+            Log.Warning("barricades.json has no level: it is damaged, not a sign of a first run, and is read as broken");
         var tutorialPath = Path.Combine(savesFolder, TutorialManager.FileName);
-        if (!FileStore.Exists(tutorialPath)) return;
-        var tutorial = ReadObject(tutorialPath);
-        if (tutorial is null) return;
+        if (ReadObject(tutorialPath) is not { } tutorial) return;
         var step = new TutorialStep();
-        if (tutorial.GetObject("activeState") is { } active)
+        try
         {
-            try { step.Deserialize(active); }
-            catch (Exception e) { Log.Warning($"The saved tutorial step could not be read ({e.Message}); it counts as none"); }
+            TutorialManager.FileShape.Check(tutorial);
+            if (tutorial.GetObject("activeState") is { } active) step.Deserialize(active);
         }
-        var currentStep = tutorial.GetInt("currentStep");
-        if (currentStep == 0 && step.Action != TutorialAction.Complete)
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
         {
-            Log.Info("Tutorial save at its first step: starting over");
-            GameSaveFiles.DeleteAll(savesFolder);
+            Log.Warning($"{TutorialManager.FileName} is damaged ({e.Message}): not a sign of a first run, it is read as broken");
+            return;
         }
+        if (tutorial.GetInt("currentStep") != 0 || step.Action == TutorialAction.Complete) return;
+        var movedTo = GameSaveFiles.MoveAllAside(savesFolder, File.GetLastWriteTimeUtc(tutorialPath));
+        if (movedTo is not null)
+            Log.Warning($"The saves are of a first run that never got past the tutorial's first step: starting over; they are kept in {movedTo}");
     }
 
     private static JsonObject? ReadObject(string path)

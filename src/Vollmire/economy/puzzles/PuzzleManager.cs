@@ -437,6 +437,17 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
         return json;
     }
 
+    private static readonly SaveShape Record = new SaveShape()
+        .Text("id").Text("type", optional: true).Text("currentLevel", optional: true)
+        .Array("unopened", optional: true).Array("opened", optional: true);
+
+    private static readonly SaveShape FileShape = new SaveShape()
+        .Array("diamond", Record).Array("other", Record).Array("super", Record).Array("unique", Record)
+        .Int("giftbox", optional: true).Int("giftboxSuper", optional: true).Int("giftboxWeapon", optional: true)
+        .Int("giftboxEquip", optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         // All four lists must be there before the built collection is replaced, so a cut-off file loses nothing.

@@ -149,6 +149,16 @@ public class TutorialManager : SavableCollection, IInitializable, IDisposable, I
         ["currentStep"] = _currentStep,
     };
 
+    /// <summary>The shape of "tutorial.json"; the start-up's first-run check reads the file against it too.</summary>
+    public static readonly SaveShape FileShape = new SaveShape()
+        .Time("lastStepStartTime").Int("currentStep").Text("nonUnix", optional: true).Text("uiUnlockState", optional: true)
+        .Object("activeState", new SaveShape().Text("bubblePosition").Text("action", optional: true)
+            .Text("uiUnlockState", optional: true).Text("tutorialCharacterEmote", optional: true)
+            .Text("messageKey", optional: true).Bool("isMessageExclamation", optional: true)
+            .Bool("startsNewWave", optional: true), optional: true);
+
+    protected override SaveShape Shape => FileShape;
+
     protected override void OnDeserialize(JsonObject json)
     {
         _lastStepStartTime = Helper.FromUnixTimeMs(json.RequireLong("lastStepStartTime"));

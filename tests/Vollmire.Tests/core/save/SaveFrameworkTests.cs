@@ -24,6 +24,8 @@ public sealed class SaveFrameworkTests : IDisposable
 
         public void Load() => Deserialize();
 
+        protected override SaveShape Shape { get; } = new SaveShape().Int("count", 0, 1000, optional: true).Text("name");
+
         protected override void OnDeserialize(JsonObject json)
         {
             Count = json.GetInt("count");
@@ -95,6 +97,9 @@ public sealed class SaveFrameworkTests : IDisposable
     [InlineData("""{"count":7,"na""")]
     [InlineData("""{"count":7}""")]
     [InlineData("""{"count":"seven","name":"x"}""")]
+    [InlineData("{}")]
+    [InlineData("""{"count":-1,"name":"x"}""")]
+    [InlineData("""{"count":7,"name":["x"]}""")]
     public void AnUnreadableFileIsKeptAsideAndLoggedOnce(string content)
     {
         Directory.CreateDirectory(Helper.SavesDirectoryPath);

@@ -74,32 +74,71 @@ public class StartupTests
         Assert.Equal(Signals.Count - 2, declared.Count);
     }
 
+    private const string FirstStep = """{"lastStepStartTime":1798000000000,"currentStep":0,"activeState":{"action":"None","bubblePosition":"(0,0,0)"}}""";
+
     [Theory]
-    [InlineData("""{"hp":5}""", null, true)]
-    [InlineData("""{"level":3}""", """{"currentStep":0,"activeState":{"id":"x"}}""", true)]
-    [InlineData("""{"level":3}""", """{"currentStep":0,"activeState":{"action":"Complete","bubblePosition":"(0,0,0)"}}""", false)]
-    [InlineData("""{"level":3}""", """{"currentStep":0,"activeState":{"action":"Complete"}}""", false)]
-    [InlineData("""{"level":3}""", """{"currentStep":4}""", false)]
-    [InlineData("{not json", """{"currentStep":4}""", false)]
+    [InlineData("""{"level":3}""", FirstStep, true)]
+    [InlineData(null, """{"lastStepStartTime":0,"currentStep":0,"activeState":{"bubblePosition":"(0,0,0)"}}""", true)]
+    [InlineData("""{"level":3}""", """{"lastStepStartTime":0,"currentStep":0,"activeState":{"action":"Complete","bubblePosition":"(0,0,0)"}}""", false)]
+    [InlineData("""{"level":3}""", """{"lastStepStartTime":0,"currentStep":4}""", false)]
+    [InlineData("{not json", """{"lastStepStartTime":0,"currentStep":4}""", false)]
     [InlineData("""{"level":3}""", "\"cut off", false)]
     [InlineData(null, null, false)]
-    public void OldSavesAreClearedOnlyWhenTheRunNeverGotGoingAndOnlyTheGamesOwnFiles(string? barricades, string? tutorial, bool cleared)
+    // damaged files are no sign of a first run: one flipped byte in "level", an empty or mistyped tutorial
+    [InlineData("""{"hp":5}""", null, false)]
+    [InlineData("""{"hp":5,"levek":30}""", FirstStep, true)]
+    [InlineData(null, "{}", false)]
+    [InlineData(null, """{"lastStepStartTime":0,"currentStep":"x"}""", false)]
+    [InlineData(null, """{"lastStepStartTime":0,"currentStep":1.5}""", false)]
+    [InlineData(null, """{"currentStep":0,"activeState":{"id":"x"}}""", false)]
+    public void AFirstRunStartsOverOnlyWhenItsTutorialSaysSoAndNothingIsDestroyed(string? barricades, string? tutorial, bool startedOver)
     {
         using var folder = new TempSaveFolder();
         if (barricades is not null) AtomicFile.WriteAllText(folder.PathOf("barricades.json"), barricades);
         if (tutorial is not null) AtomicFile.WriteAllText(folder.PathOf("tutorial.json"), tutorial);
         AtomicFile.WriteAllText(folder.PathOf("profile.json"), "{}");
         AtomicFile.WriteAllText(folder.PathOf("profile.json"), "{\"gold\":1}"); // leaves profile.json.bak
+        AtomicFile.WriteAllText(folder.PathOf("profile.json.broken-20260101-000000"), "x");
         AtomicFile.WriteAllText(folder.PathOf("notes.txt"), "mine");
         AtomicFile.WriteAllText(folder.PathOf("other.json"), "{}");
+        var before = Directory.GetFiles(Helper.SavesDirectoryPath).ToDictionary(p => Path.GetFileName(p)!, File.ReadAllText);
 
         LoadingScreenController.DeleteOldSaves();
 
         var left = folder.FilesInSaves();
         Assert.Contains("notes.txt", left);
         Assert.Contains("other.json", left);
-        Assert.Equal(!cleared, left.Contains("profile.json"));
-        Assert.Equal(!cleared, left.Contains("profile.json.bak"));
+        var aside = Directory.GetDirectories(Helper.SavesDirectoryPath, GameSaveFiles.StartedOverPrefix + "*");
+        if (!startedOver)
+        {
+            Assert.Empty(aside);
+            Assert.Equal(before.Keys.Order(), left);
+            return;
+        }
+        // Every file of the game moved, unchanged, into one dated folder; the start-over is a warning.
+        var moved = Assert.Single(aside);
+        Assert.Equal(["notes.txt", "other.json"], left);
+        foreach (var (name, text) in before.Where(f => f.Key is not ("notes.txt" or "other.json")))
+            Assert.Equal(text, File.ReadAllText(Path.Combine(moved, name)));
+        Assert.Contains(folder.Lines, l => l.Level == Engine.Logging.LogLevel.Warning && l.Text.Contains("starting over") && l.Text.Contains(moved));
+    }
+
+    [Theory]
+    [InlineData("tutorial.json", """{"lastStepStartTime":0,"currentStep":"x"}""")]
+    [InlineData("tutorial.json", """{"lastStepStartTime":0,"currentStep":1.5}""")]
+    [InlineData("tutorial.json", "{}")]
+    [InlineData("barricades.json", """{"hp":{"value":"5","modulo":0},"hpMax":{"value":"5","modulo":0},"upgradePrice":{"value":"5","modulo":0},"hpRegen":{"value":"5","modulo":0},"levek":30}""")]
+    public void ADamagedTutorialOrBarricadeSaveIsKeptAsideAndTheGameStartsWithTheOtherSaves(string file, string content)
+    {
+        using var folder = new TempSaveFolder();
+        AtomicFile.WriteAllText(folder.PathOf("profile.json"),
+            """{"gold":{"value":"123456","modulo":0},"medals":{"value":"7","modulo":0},"allGold":{"value":"123456","modulo":0},"allMedals":{"value":"7","modulo":0},"gasoline":3}""");
+        AtomicFile.WriteAllText(folder.PathOf(file), content);
+        using var world = new StartupWorld(folder);
+        world.StartGame();
+        Assert.Equal("123456", world.Resolve<ProfileManager>().Gold.ToFullString());
+        Assert.Contains(folder.FilesInSaves(), f => f.StartsWith(file + SaveSlot.BrokenSuffix, StringComparison.Ordinal));
+        Assert.Empty(Directory.GetDirectories(Helper.SavesDirectoryPath, GameSaveFiles.StartedOverPrefix + "*"));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ namespace Vollmire.Tests.Core;
 /// </summary>
 public sealed class StartupWorld : IDisposable
 {
-    private static readonly GameData Data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
+    internal static readonly GameData Data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
 
     public StartupWorld(TempSaveFolder folder, DateTime? utcNow = null)
     {
