@@ -13,8 +13,9 @@ using Vollmire.Support;
 namespace Vollmire.Core.Startup;
 
 /// <summary>
-/// The savers the save manager's passes write, and the order it writes them in: eighteen. The booster panel
-/// would be the nineteenth (between the sound controller and the tasks) but keeps no file of its own yet.
+/// The savers the save manager's passes write, and the order it writes them in: nineteen, the last being the
+/// game controller, whose exit time every pass keeps current. The booster panel would go between the sound
+/// controller and the tasks but keeps no file of its own yet.
 /// </summary>
 public static class GameSavers
 {

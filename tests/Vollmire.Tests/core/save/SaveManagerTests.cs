@@ -239,9 +239,10 @@ public sealed class GameSaversTests
     }
 
     [Fact]
-    public void The_passes_write_eighteen_savers_and_the_booster_panel_keeps_no_file()
+    public void The_passes_write_nineteen_savers_ending_with_the_exit_time_and_the_booster_panel_keeps_no_file()
     {
-        Assert.Equal(18, GameSavers.Order.Count);
+        Assert.Equal(19, GameSavers.Order.Count);
+        Assert.Equal(typeof(GameController), GameSavers.Order[^1]);
         Assert.False(typeof(ISavableCollection).IsAssignableFrom(typeof(Vollmire.Support.Boosters.BoosterManagerBehaviour)));
     }
 }
