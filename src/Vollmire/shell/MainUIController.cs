@@ -29,9 +29,11 @@ public interface IIncomeMultiplierView
     void UpdateSummMultiplier();
 }
 
-/// <summary>The wave director's hold after a boss wave broke the barricade: the boss button waits to be pressed.</summary>
+/// <summary>The wave director as the HUD sees it: the wave reached, and the hold after a boss wave broke the barricade (the boss button waits to be pressed).</summary>
 public interface IBossWaveHold
 {
+    /// <summary>The wave being played or about to be, also before the first wave of this run started.</summary>
+    int WaveNumber { get; }
     bool IsAfterBoss { get; }
     void SetReadyToFightBoss();
 }
@@ -196,6 +198,8 @@ public sealed class MainUIController : UIElement
         if (_started) return;
         _started = true;
         RefreshCurrencies();
+        // The overlay is put on screen before the saves are read: show the loaded wallet and wave on the first frame.
+        _disposables.Add(_scheduler.NextFrame(RefreshFromSave));
         foreach (var b in _buttons) b.NotifyCheck();
         OnUpdateUiUnlockState(State);
         ShowNightButton(EnoughForNight?.Invoke() ?? false);
@@ -236,6 +240,15 @@ public sealed class MainUIController : UIElement
         _multiplier.Dispose();
         _disposables.Dispose();
     }
+
+    private void RefreshFromSave()
+    {
+        RefreshCurrencies();
+        SetWaveLabel(_zombieManager.WaveNumber);
+    }
+
+    private void SetWaveLabel(int waveNumber) =>
+        _waveNumberText.Text = _zombieConfig is { Waves.Length: > 0 } z ? Helper.GetWave(z.Waves, waveNumber) : "";
 
     private void RefreshCurrencies()
     {
@@ -305,7 +318,7 @@ public sealed class MainUIController : UIElement
         bool hold = _zombieManager.IsAfterBoss;
         _waveCounter.SetActive(ready && !hold);
         _bossButton.SetActive(ready && hold);
-        _waveNumberText.Text = _zombieConfig is { Waves.Length: > 0 } z ? Helper.GetWave(z.Waves, waveNumber) : "";
+        SetWaveLabel(waveNumber);
         _soundController.PlayWaveStartSound();
     }
 

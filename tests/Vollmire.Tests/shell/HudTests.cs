@@ -27,6 +27,7 @@ internal sealed class FakeIncome : IIncomeMultiplierView
 
 internal sealed class FakeBossHold : IBossWaveHold
 {
+    public int WaveNumber { get; set; } = 1;
     public bool IsAfterBoss { get; set; }
     public void SetReadyToFightBoss() => IsAfterBoss = false;
 }

@@ -1,0 +1,99 @@
+using System.Text.Json.Nodes;
+using Vollmire.Battle.Heroes;
+using Vollmire.Core;
+using Vollmire.Engine.Files;
+using Vollmire.Engine.Json;
+using Vollmire.Engine.Localization;
+using Vollmire.Economy;
+using Vollmire.Shell;
+using Vollmire.Tests.Core;
+
+namespace Vollmire.Tests.Shell;
+
+/// <summary>The numbers and toasts of the main screen in the booted game, read from the labels it draws.</summary>
+[Collection(SaveFolderCollection.Name)]
+public class MainScreenTextsTests
+{
+    private static readonly DateTime Now = new(2026, 5, 10, 12, 0, 0, DateTimeKind.Utc);
+
+    private static void Write(TempSaveFolder folder, string file, JsonObject json) =>
+        AtomicFile.WriteAllText(folder.PathOf(file), JsonText.Print(json));
+
+    private static void LeftAgo(TempSaveFolder folder, TimeSpan ago) =>
+        Write(folder, GameController.SaveFileNameDefault, new JsonObject { ["exitTime"] = Helper.ToUnixTimeMs(Now - ago), ["nonUtc"] = "x" });
+
+    private static JsonObject Big(long value) => new() { ["value"] = value.ToString(System.Globalization.CultureInfo.InvariantCulture), ["modulo"] = 0 };
+
+    private static void SavedWallet(TempSaveFolder folder, long gold, int gasoline) =>
+        Write(folder, ProfileManager.FILE_NAME, new JsonObject
+        {
+            ["gold"] = Big(gold), ["medals"] = Big(0), ["gasoline"] = gasoline, ["medalsProfit"] = 0,
+            ["allGold"] = Big(gold), ["allMedals"] = Big(0), ["allGasoline"] = 0, ["spinCount"] = 1, ["hasFreeSpin"] = true,
+        });
+
+    private static void SavedWave(TempSaveFolder folder, int wave) =>
+        Write(folder, "zombies.json", new JsonObject
+        {
+            ["waveHP"] = Big(100), ["currentBaseHP"] = Big(8), ["lastDPS"] = Big(6), ["zombieCount"] = 10,
+            ["waveNumber"] = wave, ["mainType"] = "Basic", ["bossType"] = "Basic", ["winFactorType"] = "WinX10",
+            ["lastWave"] = wave, ["allWavesCount"] = wave, ["isAfterBoss"] = false, ["allWaveNumber"] = wave,
+            ["otherMainTypes"] = new JsonArray(), ["otherAddTypes"] = new JsonArray(), ["zombies"] = new JsonArray(),
+        });
+
+    // After a restart the counters read the saved wallet, also while the offline window covers the screen,
+    // and the wave label names the saved wave before any wave has started.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(7200)]
+    public void TheCountersShowTheSavedWalletAndWaveFromTheFirstFrame(int secondsAway)
+    {
+        using var folder = new TempSaveFolder();
+        LeftAgo(folder, TimeSpan.FromSeconds(secondsAway));
+        SavedWallet(folder, 1234, 15);
+        SavedWave(folder, 5);
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        world.RunFrames(2);
+        var hud = world.Resolve<MainUIController>();
+        var windows = world.Resolve<WindowsManager>();
+        Assert.Equal(secondsAway > 60, windows.IsWindowOpened<OfflineWindow>());
+        Assert.Equal("15", hud._gasolineText.Text);
+        Assert.Equal(world.Resolve<NumberTexts>().Of(new InfInt(1234)), hud._goldText.Text);
+        Assert.False(string.IsNullOrWhiteSpace(hud._waveNumberText.Text), "the wave label is blank");
+        Assert.Contains("5", hud._waveNumberText.Text);
+    }
+
+    private static PopupItem HudToast(StartupWorld world) => world.Resolve<PopupsManager>()._views[0];
+
+    [Fact]
+    public void AHerosLevelMilestoneShowsItsToast()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        var hero = world.Resolve<CharacterCollection>().CharactersList[0];
+        var popups = world.Resolve<PopupsManager>();
+        for (var i = 0; i < 100 && !popups.IsShowingPopup; i++) hero.Upgrade();
+        Assert.True(popups.IsShowingPopup, $"a hundred levels of {hero.Character} reached no milestone toast");
+        var text = HudToast(world)._text.Text;
+        Assert.False(string.IsNullOrWhiteSpace(text));
+        Assert.DoesNotContain("upgrades/", text);
+    }
+
+    [Fact]
+    public void AWaveThatBringsANewZombieTypeShowsItsToast()
+    {
+        using var folder = new TempSaveFolder();
+        LeftAgo(folder, TimeSpan.FromSeconds(5));
+        // Wave 7 cleared: the next one brings the first zombies of a second kind.
+        SavedWave(folder, 7);
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        var windows = world.Resolve<WindowsManager>();
+        if (windows.IsWindowOpened<DailyBonusesWindow>()) windows.HideWindow<DailyBonusesWindow>();
+        var popups = world.Resolve<PopupsManager>();
+        for (var i = 0; i < 1200 && !popups.IsShowingPopup; i++) world.RunFrames(1);
+        Assert.True(popups.IsShowingPopup, $"wave 8 started without the new-zombie toast (waves started: {string.Join(", ", world.WavesStarted)})");
+        Assert.Equal(world.Resolve<Localizer>().Translate("upgrades/PopupsManager_NewZombie"), HudToast(world)._text.Text);
+    }
+}
