@@ -97,3 +97,50 @@ public class MainScreenTextsTests
         Assert.Equal(world.Resolve<Localizer>().Translate("upgrades/PopupsManager_NewZombie"), HudToast(world)._text.Text);
     }
 }
+
+/// <summary>What the player reads after switching to Russian while the game runs.</summary>
+[Collection(SaveFolderCollection.Name)]
+public class LiveLanguageSwitchTests
+{
+    /// <summary>The texts of the active labels under <paramref name="root"/>.</summary>
+    internal static List<string> Drawn(Vollmire.Engine.UI.UIElement root) =>
+        root.Descendants().OfType<Vollmire.Engine.UI.Label>().Where(l => l.ActiveInHierarchy && !string.IsNullOrWhiteSpace(l.Text))
+            .Select(l => l.Text).ToList();
+
+    /// <summary>A text that is a raw key or English: Latin words and no Cyrillic at all.</summary>
+    internal static bool LooksUntranslated(string text)
+    {
+        var plain = System.Text.RegularExpressions.Regex.Replace(text, "<[^>]*>", "");
+        if (plain.Any(c => c is >= 'А' and <= 'я' or 'Ё' or 'ё')) return false;
+        // numbers with a short suffix ("1.5aa", "x2", "Lv 3" is not allowed) stay as they are
+        return System.Text.RegularExpressions.Regex.IsMatch(plain, "[A-Za-z]{3,}") || plain.Contains('/') && plain.Any(char.IsLetter);
+    }
+
+    [Fact]
+    public void TheHeroesListReadsRussianAfterALiveSwitch()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder, new DateTime(2026, 5, 10, 12, 0, 0, DateTimeKind.Utc));
+        world.StartGame();
+        var windows = world.Resolve<WindowsManager>();
+        if (windows.IsWindowOpened<DailyBonusesWindow>()) windows.HideWindow<DailyBonusesWindow>();
+        world.RunFrames(30);
+        // the list was seen in English first
+        windows.ShowWindowByName("HeroesPanel", null);
+        world.RunFrames(30);
+        windows.CloseAllWindows();
+        world.RunFrames(30);
+        world.Resolve<Localizer>().CurrentLanguage = "Russian";
+        world.Resolve<LanguageChangedSignal>().Fire();
+        windows.ShowWindowByName("HeroesPanel", null);
+        world.RunFrames(30);
+        var panel = windows.Descendants(includeInactive: true).OfType<WindowBase>().First(w => w.Name == "HeroesPanel");
+        var texts = Drawn(panel);
+        Assert.Contains(texts, t => t.Contains("Панд", StringComparison.Ordinal));
+        var english = texts.Where(LooksUntranslated).ToList();
+        Assert.True(english.Count == 0, "untranslated in the heroes list: " + string.Join(" | ", english));
+        var hud = Drawn(world.Resolve<MainUIController>());
+        var hudEnglish = hud.Where(LooksUntranslated).ToList();
+        Assert.True(hudEnglish.Count == 0, "untranslated on the main screen: " + string.Join(" | ", hudEnglish));
+    }
+}

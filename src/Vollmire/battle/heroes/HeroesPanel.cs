@@ -159,7 +159,8 @@ public sealed class CharacterView : UIElement
         _upgradeData = data;
         _price = data.UpgradePrice;
         if (_isHardCurrency && _price > _maxPrice) _price = _maxPrice;
-        _titleText.Text = _name + " " + _s.Text("CharInfoWindowImproveButton");
+        _name = _s.Text("Characters/" + _character);
+        _titleText.Text = (_name + " " + _s.Text("CharInfoWindowImproveButton")).TrimEnd();
         UpdateDamageText();
         _showButton.SetActive(true);
         _progressBarFill.FillAmount = HeroPanelRules.MilestoneProgress(data.Level, data.PrevMacroUpgradeLevel, data.NextMacroUpgradeLevel);
@@ -179,7 +180,7 @@ public sealed class CharacterView : UIElement
         _upgradeData = null;
         _price = data.GetHirePrice();
         _name = _s.Text("Characters/" + _character);
-        _titleText.Text = _s.Text("CharInfoWindowHireButton") + " " + _name;
+        _titleText.Text = _s.Text("HireTitle/" + _character);
         _levelText.SetActive(false);
         _priceText.Text = HeroPanelRules.PriceText(_s.Numbers.Of(_price), _isHardCurrency);
         _hirePanel.SetActive(true);
