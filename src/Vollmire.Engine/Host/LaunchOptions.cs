@@ -13,6 +13,7 @@ namespace Vollmire.Engine.Host;
 ///   --check-data        validate the authored data and exit
 ///   --script FILE       play a timed input script (see InputScript)
 ///   --startup-report    print on standard output when the first frame is up and when play can begin
+///   --lang NAME         with --gallery: the sheet's texts in that language (English, Russian)
 /// </code>
 /// </summary>
 public sealed class LaunchOptions
@@ -31,6 +32,8 @@ public sealed class LaunchOptions
     public string? ScriptPath { get; init; }
     /// <summary>Print "startup: first frame" and "startup: ready to play" on standard output as they happen (benchmarks).</summary>
     public bool StartupReport { get; init; }
+    /// <summary>The language of a gallery sheet's texts, or null for English.</summary>
+    public string? Language { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -43,6 +46,7 @@ public sealed class LaunchOptions
         "  --check-data        check the game's data files and exit\n" +
         "  --script FILE       play timed clicks, keys and clock jumps from FILE (window or headless)\n" +
         "  --startup-report    print when the first frame is up and when play can begin\n" +
+        "  --lang NAME         with --gallery: show the sheet in that language (English, Russian)\n" +
         "  --help              show this text";
 
     /// <summary>Parses <paramref name="args"/>; on a problem returns null and a message naming the option.</summary>
@@ -65,7 +69,7 @@ public sealed class LaunchOptions
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
         bool headless = false, help = false, checkData = false, startupReport = false;
-        string? dataDir = null, screenshot = null, gallery = null, script = null;
+        string? dataDir = null, screenshot = null, gallery = null, script = null, language = null;
         double? seconds = null;
         int? seed = null;
         var seen = new HashSet<string>();
@@ -135,6 +139,11 @@ public sealed class LaunchOptions
                 case "--gallery":
                     Value(out gallery);
                     break;
+                case "--lang":
+                    Value(out var lang);
+                    if (lang.Length == 0 || lang.Length > 40 || !lang.All(char.IsAsciiLetter)) throw new OptionException($"--lang: expected a language name such as Russian, got \"{lang}\".");
+                    language = lang;
+                    break;
                 default:
                     throw new OptionException(arg.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument \"{arg}\".");
             }
@@ -152,6 +161,6 @@ public sealed class LaunchOptions
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, Language = language };
     }
 }

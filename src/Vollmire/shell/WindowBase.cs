@@ -71,6 +71,9 @@ public abstract class WindowBase : UIElement
         _titleKey = parts.Title?.Text ?? "";
     }
 
+    /// <summary>The localisation tables in the current language, for the window's own texts.</summary>
+    protected Localizer WindowTexts => _windowTexts;
+
     private Label? _title;
     private string _titleKey = "";
 

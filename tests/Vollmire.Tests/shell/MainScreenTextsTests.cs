@@ -107,10 +107,14 @@ public class LiveLanguageSwitchTests
         root.Descendants().OfType<Vollmire.Engine.UI.Label>().Where(l => l.ActiveInHierarchy && !string.IsNullOrWhiteSpace(l.Text))
             .Select(l => l.Text).ToList();
 
+    /// <summary>The game's name, and English named in itself in the language lists.</summary>
+    private static readonly string[] SameInEveryLanguage = ["VOLLMIRE", "English"];
+
     /// <summary>A text that is a raw key or English: Latin words and no Cyrillic at all.</summary>
     internal static bool LooksUntranslated(string text)
     {
-        var plain = System.Text.RegularExpressions.Regex.Replace(text, "<[^>]*>", "");
+        var plain = System.Text.RegularExpressions.Regex.Replace(text, "<[^>]*>", "").Trim();
+        if (SameInEveryLanguage.Contains(plain)) return false;
         if (plain.Any(c => c is >= 'А' and <= 'я' or 'Ё' or 'ё')) return false;
         // numbers with a short suffix ("1.5aa", "x2", "Lv 3" is not allowed) stay as they are
         return System.Text.RegularExpressions.Regex.IsMatch(plain, "[A-Za-z]{3,}") || plain.Contains('/') && plain.Any(char.IsLetter);

@@ -60,9 +60,9 @@ public static class WindowCatalogue
         Entry(k => BarricadesBrokenWindow.Build(k.B), "barricade-broken", "the broken-barricade window refilling the bar, with the resurrection button",
             BarricadeGallery.OpenBroken),
         Entry(k => SettingsWindow.Build(k.B, k.Languages, k.Localizer), "settings", "the settings window in English",
-            c => GalleryHud.Settings(c, "English", list: false)),
+            c => GalleryHud.Settings(c, null, list: false)),
         Entry(k => LanguageWindow.Build(k.B, k.Languages, k.Localizer), "language", "the plain language window in English",
-            c => GalleryHud.Language(c, "English")),
+            c => GalleryHud.Language(c, null)),
         Entry(k => FakeLoadingScreenWindow.Build(k.B), "loading-cover", "the loading cover over the scene while it starts",
             c => Gallery.ShowWindow(c, FakeLoadingScreenWindow.Build(c.Build))),
     ];
