@@ -126,12 +126,12 @@ public static class Gallery
 
     /// <summary>
     /// A sheet's texts: the gallery's own (in the language of --lang, English by default) when <paramref name="language"/>
-    /// is null, else a table of its own in that language, bound in the sheet's container.
+    /// is null, else (or where no texts are bound: a test's scene) a table of its own in that language, bound in the sheet's container.
     /// </summary>
     public static Localizer Texts(Context c, string? language)
     {
-        if (language is null) return c.Container.Resolve<Localizer>();
-        var own = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null) { CurrentLanguage = language };
+        if (language is null && c.Container.TryResolve<Localizer>() is { } shared) return shared;
+        var own = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null) { CurrentLanguage = language ?? "English" };
         c.Container.BindInstance(own);
         return own;
     }

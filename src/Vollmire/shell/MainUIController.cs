@@ -49,6 +49,8 @@ public sealed class CharInfo : UIElement
     internal Func<DamageType, string?>? _typeSprite;
     internal UIResources? _resources;
     [Inject] private NumberTexts _numbers = null!;
+    [Inject] private Localizer _texts = null!;
+    private InfInt _damage = InfInt.Zero;
 
     public CharInfo(Character character) : base("CharInfo_" + character) => Character = character;
 
@@ -60,6 +62,7 @@ public sealed class CharInfo : UIElement
 
     public void UpdateDamage(InfInt damage, DamageType type)
     {
+        _damage = damage;
         _damageText.Text = _numbers.Of(damage);
         _damageMaterial.SetMaterialByDamageType(type);
         if (_typeSprite?.Invoke(type) is { } name && _resources?.Sprite(name) is { } s) _typeIcon.Sprite = s;
@@ -79,6 +82,16 @@ public sealed class CharInfo : UIElement
     }
 
     public void ResetCard() => ShowFastBar(false);
+
+    // The damage's thousands suffix is a word of the player's language: rewritten when it changes.
+    protected override void OnEnable()
+    {
+        _texts.LanguageChanged += OnLanguageChanged;
+        if (_damage != InfInt.Zero) OnLanguageChanged("");
+    }
+
+    protected override void OnDisable() => _texts.LanguageChanged -= OnLanguageChanged;
+    private void OnLanguageChanged(string _) => _damageText.Text = _numbers.Of(_damage);
 }
 
 /// <summary>
@@ -195,6 +208,7 @@ public sealed class MainUIController : UIElement
         _windowClosed.Listen(OnWindowClosed);
         _multiplierUpdated.Listen(OnMultiplierUpdated);
         _waveStarted.Listen(OnWaveStartedSignal);
+        _localizer.LanguageChanged += OnLanguageChanged;
         if (_started) return;
         _started = true;
         RefreshCurrencies();
@@ -217,7 +231,10 @@ public sealed class MainUIController : UIElement
         _windowClosed.Unlisten(OnWindowClosed);
         _multiplierUpdated.Unlisten(OnMultiplierUpdated);
         _waveStarted.Unlisten(OnWaveStartedSignal);
+        _localizer.LanguageChanged -= OnLanguageChanged;
     }
+
+    private void OnLanguageChanged(string _) => RefreshCurrencies();
 
     private void OnWaveStartedSignal(WaveType type, int waveNumber, int count, InfInt health) => OnWaveStarted(waveNumber);
 

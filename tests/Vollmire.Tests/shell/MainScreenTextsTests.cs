@@ -134,6 +134,17 @@ public class LiveLanguageSwitchTests
         world.RunFrames(30);
         windows.CloseAllWindows();
         world.RunFrames(30);
+        // amounts in millions on the gold counter and on the hand's card, whose suffix is a word of the language
+        world.Resolve<ProfileManager>().AddGoldWithoutMultiply(new InfInt(5_000_000));
+        var hud = world.Resolve<MainUIController>();
+        var cards = hud.Descendants(includeInactive: true).OfType<CharInfo>().ToList();
+        var handCard = cards.First(c => c.Character == Character.Hand);
+        var hiddenCard = cards.First(c => c.Character != Character.Hand);
+        handCard.SetActive(true);
+        hud.UpdateCharacterInfo(Character.Hand, new InfInt(4_100_000), DamageType.Basic);
+        hiddenCard.UpdateDamage(new InfInt(2_000_000), DamageType.Basic);
+        hiddenCard.SetActive(false);
+        Assert.Contains("Mln", hud._goldText.Text);
         world.Resolve<Localizer>().CurrentLanguage = "Russian";
         world.Resolve<LanguageChangedSignal>().Fire();
         windows.ShowWindowByName("HeroesPanel", null);
@@ -143,8 +154,15 @@ public class LiveLanguageSwitchTests
         Assert.Contains(texts, t => t.Contains("Панд", StringComparison.Ordinal));
         var english = texts.Where(LooksUntranslated).ToList();
         Assert.True(english.Count == 0, "untranslated in the heroes list: " + string.Join(" | ", english));
-        var hud = Drawn(world.Resolve<MainUIController>());
-        var hudEnglish = hud.Where(LooksUntranslated).ToList();
+        windows.CloseAllWindows();
+        world.RunFrames(30);
+        var drawn = Drawn(hud);
+        Assert.Contains("млн", hud._goldText.Text);
+        // a card on screen is rewritten at once, a hidden one when it shows again
+        Assert.Equal("4,1 млн", handCard.DamageText);
+        hiddenCard.SetActive(true);
+        Assert.Equal("2 млн", hiddenCard.DamageText);
+        var hudEnglish = drawn.Where(LooksUntranslated).ToList();
         Assert.True(hudEnglish.Count == 0, "untranslated on the main screen: " + string.Join(" | ", hudEnglish));
     }
 }
