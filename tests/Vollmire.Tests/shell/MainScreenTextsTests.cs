@@ -166,3 +166,38 @@ public class LiveLanguageSwitchTests
         Assert.True(hudEnglish.Count == 0, "untranslated on the main screen: " + string.Join(" | ", hudEnglish));
     }
 }
+
+/// <summary>The game's moments that reach the toast queue in the booted game, each with its text.</summary>
+[Collection(SaveFolderCollection.Name)]
+public class ToastMomentsTests
+{
+    [Theory]
+    [InlineData("upgrade bought", "upgrades/PopupsManager_Damage", 3)]
+    [InlineData("gasoline granted", "upgrades/PopupsManager_GotGasoline", null)]
+    [InlineData("booster on", "upgrades/Tap_Tag", 1)]
+    public void EachMomentShowsItsToast(string moment, string key, int? value)
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder, new DateTime(2026, 5, 10, 12, 0, 0, DateTimeKind.Utc));
+        world.StartGame();
+        var popups = world.Resolve<PopupsManager>();
+        Assert.False(popups.IsShowingPopup);
+        switch (moment)
+        {
+            case "upgrade bought":
+                world.Resolve<UpgradePurchasedSignal>().Fire(new UpgradeBalanceData { UpgradeType = UpgradeType.MultiProfit, Parameter = 3, Character = Character.Panda });
+                break;
+            case "gasoline granted":
+                var pack = new Vollmire.Services.InappInfo { id = "vollmire.gasoline.small", gasoline = 10 };
+                world.Resolve<Vollmire.Services.InAppConfig>().inApps.Add(pack);
+                world.Resolve<Vollmire.Services.PaymentManager>().ActivateInapp(pack);
+                break;
+            case "booster on":
+                world.Resolve<Vollmire.Support.Boosters.BoosterActivatedSignal>().Fire(new Vollmire.Support.Boosters.TagObject("Tap_Tag", 0));
+                break;
+        }
+        Assert.True(popups.IsShowingPopup, $"no toast after: {moment}");
+        var texts = world.Resolve<Localizer>();
+        Assert.Equal(value is { } v ? texts.Format(key, v) : texts.Translate(key), popups._views[0]._text.Text);
+    }
+}

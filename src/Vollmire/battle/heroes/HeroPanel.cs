@@ -57,6 +57,7 @@ public sealed class IndividualUpgradeView : UIElement
         _s.Profile.SpendResource(ResourceType.Gold, _offer.Price);
         _s.Characters.ApplyUpgrade(_offer.Data);
         _s.Upgrades?.RemoveUpgrade(_offer);
+        _s.UpgradePurchased?.Fire(_offer.Data);
         _panel?.UpdateCharacterInfo(true);
         _panel?.UpdateUpgrades();
     }

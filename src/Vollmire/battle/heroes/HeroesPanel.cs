@@ -33,6 +33,8 @@ public sealed class HeroPanelServices
     public ProfileGasolineChangedSignal? GasolineChanged { get; init; }
     public CharacterPurchasedSignal? Purchased { get; init; }
     public WeaponChangedSignal? WeaponChanged { get; init; }
+    /// <summary>Told of an upgrade offer bought (the toast shows it).</summary>
+    public UpgradePurchasedSignal? UpgradePurchased { get; init; }
 
     public string Text(string key) => Localizer is { } l && l.Has(key) ? l.Translate(key) : Fallback(key);
 

@@ -1,6 +1,7 @@
 using Vollmire.Battle.Heroes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
+using Vollmire.Economy;
 using Vollmire.Engine.DI;
 using Vollmire.Services;
 using Vollmire.Shell;
@@ -10,7 +11,7 @@ namespace Vollmire.Core.Startup;
 
 /// <summary>
 /// Hands the game's moments to the toast queue: a hero's or the hand's level milestone, a wave bringing a new
-/// zombie type, a pack of gasoline granted and a booster switched on. (The barricade shows its milestones itself.)
+/// zombie type, an upgrade offer bought, a pack of gasoline granted and a booster switched on. (The barricade shows its milestones itself.)
 /// </summary>
 public sealed class ToastFeeds : IInitializable, IDisposable
 {
@@ -20,10 +21,12 @@ public sealed class ToastFeeds : IInitializable, IDisposable
     private readonly PaymentManager _payments;
     private readonly BoosterActivatedSignal _boosterActivated;
     private readonly IBoosterManager _boosters;
+    private readonly UpgradePurchasedSignal _upgradePurchased;
 
     public ToastFeeds(PopupsManager popups, CharModelServices models, ZombieManager zombies, PaymentManager payments,
-        BoosterActivatedSignal boosterActivated, IBoosterManager boosters)
+        BoosterActivatedSignal boosterActivated, IBoosterManager boosters, UpgradePurchasedSignal upgradePurchased)
     {
+        _upgradePurchased = upgradePurchased;
         _popups = popups;
         _models = models;
         _zombies = zombies;
@@ -38,6 +41,7 @@ public sealed class ToastFeeds : IInitializable, IDisposable
         _zombies.NewZombieAnnounced += OnNewZombie;
         _payments.InappGranted += OnInapp;
         _boosterActivated.Listen(OnBooster);
+        _upgradePurchased.Listen(OnUpgradeBought);
     }
 
     public void Dispose()
@@ -46,7 +50,10 @@ public sealed class ToastFeeds : IInitializable, IDisposable
         _zombies.NewZombieAnnounced -= OnNewZombie;
         _payments.InappGranted -= OnInapp;
         _boosterActivated.Unlisten(OnBooster);
+        _upgradePurchased.Unlisten(OnUpgradeBought);
     }
+
+    private void OnUpgradeBought(UpgradeBalanceData offer) => _popups.ShowPopup(new UpgradeInfo(offer));
 
     private void ShowMilestone(MacroUpgradeInfo milestone) => _popups.ShowPopup(milestone);
 
