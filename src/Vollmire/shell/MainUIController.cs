@@ -261,8 +261,11 @@ public sealed class MainUIController : UIElement
     private void RefreshFromSave()
     {
         RefreshCurrencies();
-        SetWaveLabel(_zombieManager.WaveNumber);
+        // until this run's first wave starts, the label shows the wave the save holds
+        if (!_waveLabelSet) SetWaveLabel(_zombieManager.WaveNumber);
     }
+
+    private bool _waveLabelSet;
 
     private void SetWaveLabel(int waveNumber) =>
         _waveNumberText.Text = _zombieConfig is { Waves.Length: > 0 } z ? Helper.GetWave(z.Waves, waveNumber) : "";
@@ -336,6 +339,7 @@ public sealed class MainUIController : UIElement
         _waveCounter.SetActive(ready && !hold);
         _bossButton.SetActive(ready && hold);
         SetWaveLabel(waveNumber);
+        _waveLabelSet = true;
         _soundController.PlayWaveStartSound();
     }
 
