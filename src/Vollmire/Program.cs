@@ -40,6 +40,10 @@ public static class Program
 
     internal static int Run(LaunchOptions options)
     {
+#if !DEBUG
+        // A player's console shows warnings and errors only; a debug build also tells what the game is doing.
+        Log.MinimumLevel = LogLevel.Warning;
+#endif
         DataFolder data;
         try
         {
@@ -148,7 +152,8 @@ public static class Program
             restart = player.RestartRequested;
             ledger?.Report();
             ledger?.Dispose();
-            if (player.Misses > 0) Log.Warning($"Script: {player.Misses} command(s) found no target.");
+            // A click on a name that is not there is a fault of the script or of the game, unless the script said it may be absent.
+            if (player.Misses > 0) Log.Error($"Script: {player.Misses} click(s) found no target (mark a click that may miss with \"?\", e.g. click-ui? NAME).");
             player.Dispose();
         }
         return 0;

@@ -18,7 +18,7 @@ public sealed class AudioSystem : IDisposable
     public AudioSystem(bool tryDevice)
     {
         if (tryDevice) OpenDevice();
-        else Log.Warning("No audio device: the game runs without sound.");
+        else Log.Info("No audio device is opened: the game runs without sound.");
     }
 
     private AudioSystem() { }
@@ -43,6 +43,7 @@ public sealed class AudioSystem : IDisposable
         _triedDevice = true;
         try
         {
+            Host.RaylibLog.InstallSoundCardLog();
             Raylib.InitAudioDevice();
             _openedDevice = true;
             HasDevice = Raylib.IsAudioDeviceReady();

@@ -34,6 +34,8 @@ public sealed record ScriptCommand(double At, ScriptAction Action, int Line)
     public Key Key { get; init; }
     /// <summary>The element or target name, the text, the screenshot file or the log message.</summary>
     public string Text { get; init; } = "";
+    /// <summary>A click whose target may be absent (the command was written with a trailing "?"): a miss is noted, not a fault.</summary>
+    public bool Optional { get; init; }
 }
 
 /// <summary>
@@ -47,6 +49,7 @@ public sealed record ScriptCommand(double At, ScriptAction Action, int Line)
 ///   at 2.5 click 270 640           press and release at a point
 ///   at 3 click-ui HeroesButton     the centre of the active interface element of that name (topmost canvas first)
 ///   at 4 click-zombie              the zombie nearest the barricade (any other named target: click-target NAME)
+///   at 4.5 click-ui? TutorialWindow  a "?" after a click command: the target may be absent (a miss of any other click is a fault)
 ///   at 5 drag 60 500 480 500 0.4   press at the first point, move to the second over 0.4 s, release
 ///   at 6 key Escape                tap a key (names as in the key list: A, D1, Space, Escape, Enter, F1...)
 ///   at 7 text hello                type text
@@ -199,6 +202,13 @@ public sealed class InputScript
     private static ScriptCommand Command(double at, string[] w, int line)
     {
         var name = w[0];
+        if (name.Length > 1 && name.EndsWith('?'))
+        {
+            name = name[..^1];
+            if (name is not ("click-ui" or "click-zombie" or "click-target")) throw new FormatException($"only a click can be optional, not \"{name}\"");
+            w = [name, .. w[1..]];
+            return Command(at, w, line) with { Optional = true };
+        }
         switch (name)
         {
             case "click":

@@ -14,6 +14,7 @@ namespace Vollmire.Engine.Host;
 ///   --script FILE       play a timed input script (see InputScript)
 ///   --startup-report    print on standard output when the first frame is up and when play can begin
 ///   --record-sound FILE no sound device: every clip played is recorded and listed in FILE at the end
+///   --lang NAME         with --gallery: the sheet's texts in that language (English, Russian)
 /// </code>
 /// </summary>
 public sealed class LaunchOptions
@@ -34,6 +35,8 @@ public sealed class LaunchOptions
     public bool StartupReport { get; init; }
     /// <summary>Play sound into a null sink that records every clip, listed in this file at the end.</summary>
     public string? SoundRecordPath { get; init; }
+    /// <summary>The language of a gallery sheet's texts, or null for English.</summary>
+    public string? Language { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -47,6 +50,7 @@ public sealed class LaunchOptions
         "  --script FILE       play timed clicks, keys and clock jumps from FILE (window or headless)\n" +
         "  --startup-report    print when the first frame is up and when play can begin\n" +
         "  --record-sound FILE play no sound; list every clip played in FILE at the end\n" +
+        "  --lang NAME         with --gallery: show the sheet in that language (English, Russian)\n" +
         "  --help              show this text";
 
     /// <summary>Parses <paramref name="args"/>; on a problem returns null and a message naming the option.</summary>
@@ -69,7 +73,7 @@ public sealed class LaunchOptions
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
         bool headless = false, help = false, checkData = false, startupReport = false;
-        string? dataDir = null, screenshot = null, gallery = null, script = null, soundRecord = null;
+        string? dataDir = null, screenshot = null, gallery = null, script = null, soundRecord = null, language = null;
         double? seconds = null;
         int? seed = null;
         var seen = new HashSet<string>();
@@ -144,6 +148,11 @@ public sealed class LaunchOptions
                 case "--gallery":
                     Value(out gallery);
                     break;
+                case "--lang":
+                    Value(out var lang);
+                    if (lang.Length == 0 || lang.Length > 40 || !lang.All(char.IsAsciiLetter)) throw new OptionException($"--lang: expected a language name such as Russian, got \"{lang}\".");
+                    language = lang;
+                    break;
                 default:
                     throw new OptionException(arg.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument \"{arg}\".");
             }
@@ -161,6 +170,6 @@ public sealed class LaunchOptions
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, SoundRecordPath = soundRecord };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, SoundRecordPath = soundRecord, Language = language };
     }
 }

@@ -46,6 +46,9 @@ public sealed class ScriptPlayer : IDisposable
     /// <summary>Commands whose target could not be found (each is logged as a warning).</summary>
     public int Misses { get; private set; }
 
+    /// <summary>Clicks marked optional that found nothing to click.</summary>
+    public int OptionalMisses { get; private set; }
+
     /// <summary>Commands played so far.</summary>
     public int Played => _next;
 
@@ -187,6 +190,12 @@ public sealed class ScriptPlayer : IDisposable
 
     private void Miss(ScriptCommand c, string what)
     {
+        if (c.Optional)
+        {
+            OptionalMisses++;
+            Log.Info($"Script line {c.Line} (at {c.At:0.###} s): {what} (optional).");
+            return;
+        }
         Misses++;
         Log.Warning($"Script line {c.Line} (at {c.At:0.###} s): {what}.");
     }

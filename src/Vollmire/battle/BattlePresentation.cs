@@ -134,6 +134,7 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         GasolineChanged = c.Resolve<ProfileGasolineChangedSignal>(),
         Purchased = c.Resolve<CharacterPurchasedSignal>(),
         WeaponChanged = c.Resolve<WeaponChangedSignal>(),
+        UpgradePurchased = c.Resolve<UpgradePurchasedSignal>(),
     };
 
     public void Initialize()

@@ -69,8 +69,8 @@ public sealed class CheatManager : SavableCollection, IInitializable, IAdsSwitch
         ["allContent"] = _allContentUnlocked,
     };
 
-    // Either key may be missing (an old or hand-edited file): the other is still read.
-    private static readonly SaveShape FileShape = new SaveShape().Bool("allContent", optional: true).Bool("adsEnabled", optional: true);
+    // A file without the ads switch (an old or hand-edited one) is still read; see OnDeserialize.
+    private static readonly SaveShape FileShape = new SaveShape().Bool("allContent").Bool("adsEnabled", optional: true);
 
     protected override SaveShape Shape => FileShape;
 

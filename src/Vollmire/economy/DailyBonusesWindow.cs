@@ -15,6 +15,7 @@ namespace Vollmire.Economy;
 public sealed class DailyBonusesWindow : WindowBase
 {
     internal Label _dayText = null!;
+    private TermBinding _dayTerm = null!;
     internal Label _valueText = null!;
     internal Button _claimButton = null!;
 
@@ -32,10 +33,11 @@ public sealed class DailyBonusesWindow : WindowBase
         var w = new DailyBonusesWindow();
         var content = ShellWindows.Popup(w, b, "DailyBonus", new Vector2(880, 760));
         w._dayText = b.Text(content, "", 60, "Black", TextAlign.Center, "Day");
+        w._dayTerm = UIBuild.Translate(w._dayText, "terms/Day", 1);
         w._dayText.Place(0.5f, 0.75f, 0, 0, 760, 100, 0.5f, 0.5f);
         w._valueText = b.Text(content, "", 90, "WhiteAndOutline", TextAlign.Center, "Value");
         w._valueText.Place(0.5f, 0.5f, 0, 0, 760, 140, 0.5f, 0.5f);
-        w._claimButton = b.Button(content, "green", "Claim", 60);
+        w._claimButton = b.TermButton(content, "green", "terms/Claim", 60);
         w._claimButton.Place(0.5f, 0, 0, 90, 400, 156, 0.5f, 0.5f);
         w._claimButton.OnClick.AddListener(w.Claim);
         return w;
@@ -46,7 +48,7 @@ public sealed class DailyBonusesWindow : WindowBase
         base.OnShowStart();
         _claimed = false;
         _today = _dailyBonusesManager.GetTodayBonus();
-        _dayText.Text = string.Format(CultureInfo.InvariantCulture, "Day {0}", _dailyBonusesManager.CurrentDay + 1);
+        _dayTerm.SetArgs(_dailyBonusesManager.CurrentDay + 1);
         _valueText.Text = _today is null ? "" : _numbers.Of(DailyBonusesManager.GetBonusValue(_dailyBonusesManager.CurrentWeek, _today));
         _claimButton.Interactable = _today is not null;
     }

@@ -33,7 +33,7 @@ public sealed class SpecialOfferWindow : UpdatableWindowBase
     {
         if (info is not string id) return;
         OfferId = id;
-        _title.Text = "SpecialOffer/" + id;
+        _title.Text = WindowTexts.Has("SpecialOffer/" + id) ? WindowTexts.Translate("SpecialOffer/" + id) : id;
     }
 
     protected override void OnHideStart()

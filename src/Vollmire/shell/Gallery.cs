@@ -28,7 +28,7 @@ public static class Gallery
         new("buttons", "button states, icon buttons with badges, toggles, slider, tabs, text field and a bar", OpenButtons),
         new("hud", "the main screen's overlay: counters, x3 income, wave label, unit cards, a toast and coin flights", GalleryMainScreen.Open),
         new("settings-ru", "the settings window in Russian", c => GalleryHud.Settings(c, "Russian", list: false)),
-        new("settings-languages", "the settings window's language list", c => GalleryHud.Settings(c, "English", list: true)),
+        new("settings-languages", "the settings window's language list", c => GalleryHud.Settings(c, null, list: true)),
         new("language-ru", "the plain language window in Russian", c => GalleryHud.Language(c, "Russian")),
         new("icons", "every sprite of the interface atlas with its name", OpenIcons, 720, 1280),
     };
@@ -70,7 +70,19 @@ public static class Gallery
         using var host = new GameHost(config, new PlatformInfo("com.vollmire.gallery"), data);
         host.Container.BindInstance(new SwipeInput(host.Input));
         DiContainer? sheetContainer = null;
-        host.Scenes.Register("Gallery", () => new GalleryScene(entry, container => sheetContainer = container));
+        var texts = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
+        if (options.Language is { } language)
+        {
+            if (!texts.Languages.Contains(language))
+            {
+                Console.Error.WriteLine($"Vollmire: no language \"{language}\". Languages: {string.Join(", ", texts.Languages)}");
+                return 2;
+            }
+            texts.CurrentLanguage = language;
+        }
+        // a sheet that picks its own language binds its own texts; the others show the chosen one
+        host.Container.BindInstance(texts);
+        host.Scenes.Register("Gallery", () => new GalleryScene(entry, texts, container => sheetContainer = container));
         host.Scenes.LoadScene("Gallery");
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try
@@ -87,7 +99,7 @@ public static class Gallery
         return 0;
     }
 
-    private sealed class GalleryScene(GallerySample entry, Action<DiContainer> installed) : SceneDefinition
+    private sealed class GalleryScene(GallerySample entry, Localizer texts, Action<DiContainer> installed) : SceneDefinition
     {
         public override string Name => "Gallery";
 
@@ -101,9 +113,8 @@ public static class Gallery
             var config = new GameConfig();
             config.fxSettings.buttonClickScale = 0.9f;
             container.BindInstance(config);
-            // the samples' amounts read in English, from the game's own tables
-            var english = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
-            container.BindInstance(new NumberTexts(english.Translate));
+            // the samples' amounts read in the sheet's language, from the game's own tables
+            container.BindInstance(new NumberTexts(texts.Translate));
             var canvas = ui.CreateCanvas("Gallery");
             installed(container);
             // Above the scene: whatever an entry binds itself comes first, the stand-ins fill the rest.
@@ -111,6 +122,18 @@ public static class Gallery
             try { entry.Open(new Context(canvas, new UIBuild(resources), container, host)); }
             catch (Exception e) { Log.Exception(e, $"Gallery entry '{entry.Name}'"); }
         }
+    }
+
+    /// <summary>
+    /// A sheet's texts: the gallery's own (in the language of --lang, English by default) when <paramref name="language"/>
+    /// is null, else (or where no texts are bound: a test's scene) a table of its own in that language, bound in the sheet's container.
+    /// </summary>
+    public static Localizer Texts(Context c, string? language)
+    {
+        if (language is null && c.Container.TryResolve<Localizer>() is { } shared) return shared;
+        var own = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null) { CurrentLanguage = language ?? "English" };
+        c.Container.BindInstance(own);
+        return own;
     }
 
     // ---- entries ----
@@ -150,19 +173,20 @@ public static class Gallery
 
     internal static void OpenPauseScreen(Context c) => OpenWindows(c, m => m.ShowWindow<PauseWindow>(null, false));
 
-    private static DialogWindowSetup SampleSetup() => new(
-        "Not enough gasoline",
-        "You need <color=#e8401a>40</color> <sprite=1> more to call the tank. Watch an ad or visit the shop to get some.",
-        "OK",
-        () => Log.Info("Dialogue OK"));
+    private static DialogWindowSetup SampleSetup(Context c)
+    {
+        var texts = c.Container.Resolve<Localizer>();
+        return new DialogWindowSetup(texts.Translate("terms/NoGasolineTitle"), texts.Format("terms/NoGasolineText", 40),
+            texts.Translate("terms/OK"), () => Log.Info("Dialogue OK"));
+    }
 
-    internal static void OpenDialogue(Context c) => OpenWindows(c, m => m.ShowWindow<DialogueWindow>(SampleSetup()));
+    internal static void OpenDialogue(Context c) => OpenWindows(c, m => m.ShowWindow<DialogueWindow>(SampleSetup(c)));
 
     private static void OpenPausingDialogue(Context c)
     {
         var manager = OpenWindows(c, _ => { });
         manager.GetWindow<DialogueWindow>()!._isPaused = true;
-        manager.ShowWindow<DialogueWindow>(SampleSetup());
+        manager.ShowWindow<DialogueWindow>(SampleSetup(c));
     }
 
     private static void OpenButtons(Context c)

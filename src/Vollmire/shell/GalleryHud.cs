@@ -10,11 +10,10 @@ namespace Vollmire.Shell;
 /// <summary>Gallery entries of the settings and language windows, in a chosen language.</summary>
 internal static class GalleryHud
 {
-    private static Localizer Texts(Gallery.Context c, string language)
+    /// <summary>The sheet's texts: in <paramref name="language"/>, or in the gallery's language (--lang) when null.</summary>
+    private static Localizer Texts(Gallery.Context c, string? language)
     {
-        var localizer = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
-        localizer.CurrentLanguage = language;
-        c.Container.BindInstance(localizer);
+        var localizer = Gallery.Texts(c, language);
         var sprites = JsonAssetReader.Read<SpriteConfigAsset>(Path.Combine(AppContext.BaseDirectory, "assets"), "SpriteConfigAsset.json", new List<string>());
         if (sprites is not null) c.Container.BindInstance(sprites);
         return localizer;
@@ -31,7 +30,7 @@ internal static class GalleryHud
         return manager;
     }
 
-    public static void Settings(Gallery.Context c, string language, bool list)
+    public static void Settings(Gallery.Context c, string? language, bool list)
     {
         var localizer = Texts(c, language);
         var manager = Manager(c, SettingsWindow.Build(c.Build, localizer.Languages, localizer));
@@ -39,7 +38,7 @@ internal static class GalleryHud
         if (list) manager.GetWindow<SettingsWindow>()!.OnLanguageButton();
     }
 
-    public static void Language(Gallery.Context c, string language)
+    public static void Language(Gallery.Context c, string? language)
     {
         var localizer = Texts(c, language);
         var manager = Manager(c, LanguageWindow.Build(c.Build, localizer.Languages, localizer));
@@ -73,10 +72,8 @@ internal static class GalleryMainScreen
         var zombies = JsonAssetReader.Read<ZombieConfig>(assets, "ZombieConfig.json", problems);
         var fonts = JsonAssetReader.Read<FontsConfigAsset>(assets, "FontsConfigAsset.json", problems);
         fonts?.Init();
-        var localizer = new Localizer(Path.Combine(assets, "localization"), choiceFile: null);
         var clock = new GameClock(new Engine.Time.SystemWallClock());
         var container = c.Container;
-        container.BindInstance(localizer);
         container.BindInstance(sprites);
         if (zombies is not null) container.BindInstance(zombies);
         if (fonts is not null) container.BindInstance(fonts);

@@ -31,7 +31,7 @@ public static class GallerySamples
             var portraitBack = b.Image(row, "round_blue", "PortraitBack");
             portraitBack.Place(0, 0.5f, 110, 0, 170, 170, 0.5f, 0.5f);
             b.Icon(portraitBack, r.Icon, 0, 6, 120);
-            var name = b.Text(row, r.Name, 54, "WhiteAndOutline", TextAlign.Left);
+            var name = b.Term(row, "Characters/" + r.Name, 54, "WhiteAndOutline", TextAlign.Left);
             name.Place(0, 1, 215, -20, 360, 70, 0, 1);
             var level = b.Text(row, $"Lv. {r.Level}", 40, "YellowAndOutline", TextAlign.Left);
             level.Place(0, 0, 215, 22, 200, 56, 0, 0);
@@ -54,7 +54,7 @@ public static class GallerySamples
         var glow = b.Image(content, "glow", "Glow");
         glow.Place(0.5f, 1f, 0, -230, 420, 420, 0.5f, 0.5f);
         b.Icon(content, "box_rare_open", 0, -230, 330, 0.5f, 1f);
-        var title = b.Text(content, "Rare box opened!", 60, "YellowAndOutline");
+        var title = b.Term(content, "terms/RareBoxOpened", 60, "YellowAndOutline");
         title.Place(0.5f, 1f, 0, -450, 700, 90, 0.5f, 0.5f);
 
         var rewards = content.Add(new HorizontalLayoutGroup("Rewards") { Spacing = 26, ChildAlignment = TextAlign.Center });
@@ -67,7 +67,7 @@ public static class GallerySamples
             var label = b.Text(slot, amount, 46, "WhiteAndOutline");
             label.Place(0.5f, 0f, 0, 36, 210, 60, 0.5f, 0.5f);
         }
-        var claim = b.Button(content, "orange", "Claim", 58);
+        var claim = b.TermButton(content, "orange", "terms/Claim", 58);
         claim.Place(0.5f, 0f, -200, 110, 360, 150, 0.5f, 0.5f);
         var twice = b.Button(content, "purple", "x2", 58, "ad");
         twice.Place(0.5f, 0f, 200, 110, 360, 150, 0.5f, 0.5f);

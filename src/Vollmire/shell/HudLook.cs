@@ -60,7 +60,8 @@ public static class HudLook
         hud._waveNumberText = b.Text(wave, "", 56, "WhiteAndOutline", TextAlign.Center, "WaveText");
         hud._waveNumberText.Stretch(90, 0, 20, 0);
         hud._waveCounter = wave;
-        var boss = b.Button(new OvButton("BossButton"), content, "red", "Fight boss", 46, "boss");
+        var boss = b.Button(new OvButton("BossButton"), content, "red", "", 46, "boss");
+        UIBuild.Translate((Label)boss.Find("Caption")!, "hud/FightBoss");
         boss.Place(0.5f, 1, 0, -160, 400, 130, 0.5f, 1);
         boss.OnClick.AddListener(hud.OnFightBoss);
         boss.SetActive(false);

@@ -29,9 +29,11 @@ public interface IIncomeMultiplierView
     void UpdateSummMultiplier();
 }
 
-/// <summary>The wave director's hold after a boss wave broke the barricade: the boss button waits to be pressed.</summary>
+/// <summary>The wave director as the HUD sees it: the wave reached, and the hold after a boss wave broke the barricade (the boss button waits to be pressed).</summary>
 public interface IBossWaveHold
 {
+    /// <summary>The wave being played or about to be, also before the first wave of this run started.</summary>
+    int WaveNumber { get; }
     bool IsAfterBoss { get; }
     void SetReadyToFightBoss();
 }
@@ -47,6 +49,8 @@ public sealed class CharInfo : UIElement
     internal Func<DamageType, string?>? _typeSprite;
     internal UIResources? _resources;
     [Inject] private NumberTexts _numbers = null!;
+    [Inject] private Localizer _texts = null!;
+    private InfInt _damage = InfInt.Zero;
 
     public CharInfo(Character character) : base("CharInfo_" + character) => Character = character;
 
@@ -58,6 +62,7 @@ public sealed class CharInfo : UIElement
 
     public void UpdateDamage(InfInt damage, DamageType type)
     {
+        _damage = damage;
         _damageText.Text = _numbers.Of(damage);
         _damageMaterial.SetMaterialByDamageType(type);
         if (_typeSprite?.Invoke(type) is { } name && _resources?.Sprite(name) is { } s) _typeIcon.Sprite = s;
@@ -77,6 +82,16 @@ public sealed class CharInfo : UIElement
     }
 
     public void ResetCard() => ShowFastBar(false);
+
+    // The damage's thousands suffix is a word of the player's language: rewritten when it changes.
+    protected override void OnEnable()
+    {
+        _texts.LanguageChanged += OnLanguageChanged;
+        if (_damage != InfInt.Zero) OnLanguageChanged("");
+    }
+
+    protected override void OnDisable() => _texts.LanguageChanged -= OnLanguageChanged;
+    private void OnLanguageChanged(string _) => _damageText.Text = _numbers.Of(_damage);
 }
 
 /// <summary>
@@ -193,9 +208,12 @@ public sealed class MainUIController : UIElement
         _windowClosed.Listen(OnWindowClosed);
         _multiplierUpdated.Listen(OnMultiplierUpdated);
         _waveStarted.Listen(OnWaveStartedSignal);
+        _localizer.LanguageChanged += OnLanguageChanged;
         if (_started) return;
         _started = true;
         RefreshCurrencies();
+        // The overlay is put on screen before the saves are read: show the loaded wallet and wave on the first frame.
+        _disposables.Add(_scheduler.NextFrame(RefreshFromSave));
         foreach (var b in _buttons) b.NotifyCheck();
         OnUpdateUiUnlockState(State);
         ShowNightButton(EnoughForNight?.Invoke() ?? false);
@@ -213,7 +231,10 @@ public sealed class MainUIController : UIElement
         _windowClosed.Unlisten(OnWindowClosed);
         _multiplierUpdated.Unlisten(OnMultiplierUpdated);
         _waveStarted.Unlisten(OnWaveStartedSignal);
+        _localizer.LanguageChanged -= OnLanguageChanged;
     }
+
+    private void OnLanguageChanged(string _) => RefreshCurrencies();
 
     private void OnWaveStartedSignal(WaveType type, int waveNumber, int count, InfInt health) => OnWaveStarted(waveNumber);
 
@@ -236,6 +257,18 @@ public sealed class MainUIController : UIElement
         _multiplier.Dispose();
         _disposables.Dispose();
     }
+
+    private void RefreshFromSave()
+    {
+        RefreshCurrencies();
+        // until this run's first wave starts, the label shows the wave the save holds
+        if (!_waveLabelSet) SetWaveLabel(_zombieManager.WaveNumber);
+    }
+
+    private bool _waveLabelSet;
+
+    private void SetWaveLabel(int waveNumber) =>
+        _waveNumberText.Text = _zombieConfig is { Waves.Length: > 0 } z ? Helper.GetWave(z.Waves, waveNumber) : "";
 
     private void RefreshCurrencies()
     {
@@ -305,7 +338,8 @@ public sealed class MainUIController : UIElement
         bool hold = _zombieManager.IsAfterBoss;
         _waveCounter.SetActive(ready && !hold);
         _bossButton.SetActive(ready && hold);
-        _waveNumberText.Text = _zombieConfig is { Waves.Length: > 0 } z ? Helper.GetWave(z.Waves, waveNumber) : "";
+        SetWaveLabel(waveNumber);
+        _waveLabelSet = true;
         _soundController.PlayWaveStartSound();
     }
 

@@ -97,6 +97,7 @@ public static class StandInServices
 
     private sealed class NoBossHold : IBossWaveHold
     {
+        public int WaveNumber => 1;
         public bool IsAfterBoss => false;
         public void SetReadyToFightBoss() { }
     }

@@ -39,6 +39,26 @@ public sealed class UIBuild
         return img;
     }
 
+    /// <summary>A label showing the term <paramref name="key"/> of the localisation tables in the current language.</summary>
+    public Label Term(UIElement parent, string key, float size, string style = "WhiteAndOutline", TextAlign align = TextAlign.Center, string name = "")
+    {
+        var label = Text(parent, "", size, style, align, name);
+        Translate(label, key);
+        return label;
+    }
+
+    /// <summary>Makes <paramref name="label"/> show the term <paramref name="key"/> (formatted with <paramref name="args"/>) in the current language.</summary>
+    public static TermBinding Translate(Label label, string key, params object?[] args) => label.Add(new TermBinding(label, key, args));
+
+    /// <summary>A captioned button whose caption is the term <paramref name="key"/>; the button is named after the key's last part.</summary>
+    public Button TermButton(UIElement parent, string color, string key, float captionSize = 56, string? icon = null)
+    {
+        var name = key[(key.LastIndexOf('/') + 1)..];
+        var button = Button(new Button(name), parent, color, "", captionSize, icon);
+        Translate((Label)button.Find("Caption")!, key);
+        return button;
+    }
+
     public Label Text(UIElement parent, string text, float size, string style = "WhiteAndOutline", TextAlign align = TextAlign.Center, string name = "")
     {
         var st = R.Style(style);

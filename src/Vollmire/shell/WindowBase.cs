@@ -2,6 +2,7 @@ using System.Numerics;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Engine.DI;
+using Vollmire.Engine.Localization;
 using Vollmire.Engine.Tweens;
 using Vollmire.Engine.UI;
 using Vollmire.Support;
@@ -41,6 +42,7 @@ public abstract class WindowBase : UIElement
     [Inject] protected UIResources _resources = null!;
     [Inject] protected CameraController _cameraController = null!;
     [Inject] protected NightManager _nightManager = null!;
+    [Inject] private Localizer _windowTexts = null!;
 
     private Tween? _lastSequence;
     private float _openHeight;
@@ -65,6 +67,25 @@ public abstract class WindowBase : UIElement
         _slideButton = parts.SlideButton;
         _slideArrow = parts.SlideArrow;
         _isScale = isScale;
+        _title = parts.Title;
+        _titleKey = parts.Title?.Text ?? "";
+    }
+
+    /// <summary>The localisation tables in the current language, for the window's own texts.</summary>
+    protected Localizer WindowTexts => _windowTexts;
+
+    private Label? _title;
+    private string _titleKey = "";
+
+    /// <summary>The title's key in the "windows" table: what the window's builder wrote on its ribbon.</summary>
+    internal string TitleKey => _titleKey;
+
+    /// <summary>The title in the current language; rewritten whenever the window shows or the language changes.</summary>
+    private void Retitle(string _ = "")
+    {
+        if (_title is null || _titleKey.Length == 0) return;
+        var key = "windows/" + _titleKey;
+        _title.Text = _windowTexts.Has(key) ? _windowTexts.Translate(key) : _titleKey;
     }
 
     // ---- public operations ----
@@ -157,8 +178,18 @@ public abstract class WindowBase : UIElement
 
     // ---- slots ----
 
-    protected override void OnEnable() => OnSceneObjectEnable();
-    protected override void OnDisable() => OnSceneObjectDisable();
+    protected override void OnEnable()
+    {
+        Retitle();
+        _windowTexts.LanguageChanged += Retitle;
+        OnSceneObjectEnable();
+    }
+
+    protected override void OnDisable()
+    {
+        _windowTexts.LanguageChanged -= Retitle;
+        OnSceneObjectDisable();
+    }
 
     protected virtual void OnSceneObjectEnable() { }
     protected virtual void OnSceneObjectDisable() { }

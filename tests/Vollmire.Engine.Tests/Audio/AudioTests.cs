@@ -79,7 +79,9 @@ public class AudioTests
             s.Clip = Clip(0.1f);
             for (int i = 0; i < 5; i++) { s.Play(); audio.Update(0.05f); }
         }
-        Assert.Single(log.Texts(LogLevel.Warning, "audio"));
+        // No device was asked for (a headless run): said once, as information, not as a warning.
+        Assert.Single(log.Texts(LogLevel.Log, "audio device"));
+        Assert.Empty(log.Texts(LogLevel.Warning, "audio"));
     }
 
     [Fact]

@@ -145,16 +145,24 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void AMissingTargetIsAWarningAndTheRunGoesOn()
+    public void AMissingTargetIsAMissUnlessTheClickIsMarkedOptionalAndTheRunGoesOn()
     {
-        var script = InputScript.Parse("at 0 click-ui Nothing\nat 0 click-zombie\nat 0.1 restart");
+        var script = InputScript.Parse("at 0 click-ui Nothing\nat 0 click-zombie\nat 0 click-ui? Maybe\nat 0 click-zombie?\nat 0 click-target? boss\nat 0.1 restart");
+        Assert.Equal([false, false, true, true, true], script.Runs[0].Where(c => c.Action != ScriptAction.Restart).Select(c => c.Optional));
         var wall = new ScriptedWallClock(DateTime.UnixEpoch);
         using var host = new GameHost(new HostConfig { Headless = true, WallClock = wall }, new PlatformInfo("test"), new DataFolder(Path.GetTempPath()));
         using var player = new ScriptPlayer(host, script.Runs[0], wall, Path.GetTempPath());
         host.Run();
         Assert.Equal(2, player.Misses);
+        Assert.Equal(3, player.OptionalMisses);
         Assert.True(player.RestartRequested);
     }
+
+    [Theory]
+    [InlineData("at 1 quit?")]
+    [InlineData("at 1 click? 10 10")]
+    [InlineData("at 1 ?")]
+    public void OnlyANamedClickCanBeOptional(string line) => Assert.Throws<FormatException>(() => InputScript.Parse(line));
 
     [Fact]
     public void TheWallClockCarriesOnAcrossRuns()

@@ -29,6 +29,9 @@ public class PlaythroughTests
     {
         using var game = new GameProcess();
         var run = game.PlayScript(script);
+        // Every click that is not marked optional found its target.
+        var missed = run.Lines.Where(l => l.StartsWith("[warn] Script line", StringComparison.Ordinal)).ToList();
+        Assert.True(missed.Count == 0, "clicks on names that are not there:\n" + string.Join('\n', missed.Take(20)));
         run.AssertClean();
 
         var ledgers = Ledgers(run);
@@ -74,7 +77,7 @@ public class PlaythroughTests
     {
         var commands = InputScript.Load(Path.Combine(GameProcess.ScriptsDir, script)).Runs.SelectMany(r => r)
             .Count(c => miss.Contains("zombie") ? c.Action == ScriptAction.ClickTarget && c.Text == "zombie" : c.Action == ScriptAction.ClickUi && miss.Contains('"' + c.Text + '"'));
-        var misses = run.Lines.Count(l => l.StartsWith("[warn] Script line", StringComparison.Ordinal) && l.Contains(miss, StringComparison.Ordinal));
+        var misses = run.Lines.Count(l => l.Contains("] Script line", StringComparison.Ordinal) && l.Contains(miss, StringComparison.Ordinal));
         return commands - misses;
     }
 

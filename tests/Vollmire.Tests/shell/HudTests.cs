@@ -27,6 +27,7 @@ internal sealed class FakeIncome : IIncomeMultiplierView
 
 internal sealed class FakeBossHold : IBossWaveHold
 {
+    public int WaveNumber { get; set; } = 1;
     public bool IsAfterBoss { get; set; }
     public void SetReadyToFightBoss() => IsAfterBoss = false;
 }
@@ -135,6 +136,10 @@ public class HudTests
     public void A_wave_start_shows_its_place_in_the_group_and_a_lost_boss_wave_shows_the_boss_button_until_pressed()
     {
         var kit = new HudKit();
+        // before any wave of the run, the first frame shows the wave the director holds
+        kit.Boss.WaveNumber = 12;
+        kit.Shell.Run(0.05f);
+        Assert.Equal("2/10", kit.Hud._waveNumberText.Text);
         kit.Hud.OnWaveStarted(7);
         Assert.Equal("2/5", kit.Hud._waveNumberText.Text);
         Assert.True(kit.Hud._waveCounter.ActiveSelf);

@@ -96,8 +96,8 @@ public class PopupsManagerTests
 
     [Theory]
     [InlineData(UpgradeType.MedalProc, 0, Character.All, null, "")]
-    [InlineData(UpgradeType.SpeedUp, 20, Character.Barricades, "macro_speedup_barricades", "Attack speed +20%")]
-    [InlineData(UpgradeType.HPBarricade, 15, Character.Barricades, "upgrade_hpbarricade", "Barricade health +15%")]
+    [InlineData(UpgradeType.SpeedUp, 2, Character.Barricades, "macro_speedup_barricades", "Attack speed x2")]
+    [InlineData(UpgradeType.HPBarricade, 3, Character.Barricades, "upgrade_hpbarricade", "Barricade health x3")]
     [InlineData(UpgradeType.Multiplier, 2, Character.All, null, "Income x3")]
     [InlineData(UpgradeType.Multiplier, 0, Character.All, null, "Income x0")]
     [InlineData(UpgradeType.GiftboxEquip, 0, Character.All, "upgrade_giftbox", "You got a box!")]

@@ -82,10 +82,10 @@ public sealed class BarricadesBrokenWindow : WindowBase
         sparkle.SetActive(false);
         w._particles = sparkle;
 
-        var hint = b.Text(content, "Watch an ad to rebuild it and keep the wave going", 40, "WhiteAndOutline", TextAlign.Center, "Hint");
+        var hint = b.Term(content, "terms/RebuildHint", 40, "WhiteAndOutline", TextAlign.Center, "Hint");
         hint.Place(0.5f, 0.5f, 0, -80, 740, 110, 0.5f, 0.5f);
 
-        w._adsButton = b.Button(content, "green", "Resurrect", 58, icon: "ad");
+        w._adsButton = b.TermButton(content, "green", "terms/Resurrect", 58, icon: "ad");
         w._adsButton.Place(0.5f, 0, 0, 90, 520, 156, 0.5f, 0.5f);
         w._adsButton.OnClick.AddListener(w.Resurrect);
         return w;

@@ -41,14 +41,9 @@ public sealed class IndividualUpgradeView : UIElement
         if (offer == null || _s == null) return;
         var d = offer.Data;
         var who = _s.Text("Characters/" + character);
-        _title.Text = d.UpgradeType switch
-        {
-            UpgradeType.MultiProfit => $"{who}: damage x{d.Parameter}",
-            UpgradeType.SpeedUp => $"{who}: attack speed x{d.Parameter}",
-            UpgradeType.Upgrade => $"{who}: +{d.Parameter} levels",
-            UpgradeType.HPBarricade => $"{who}: health x{d.Parameter}",
-            _ => $"{who}: {d.UpgradeType} {d.Parameter}",
-        };
+        var line = d.UpgradeType is UpgradeType.MultiProfit or UpgradeType.SpeedUp or UpgradeType.Upgrade or UpgradeType.HPBarricade
+            ? d.UpgradeType.ToString() : "Other";
+        _title.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, _s.Text("HeroOffers/" + line), who, d.Parameter);
         _price.Text = HeroPanelRules.PriceText(_s.Numbers.Of(offer.Price), gasoline: false);
         if (_resources != null) _icon.Sprite = _resources.Sprite("upgrade_" + d.UpgradeType.ToString().ToLowerInvariant());
         bool can = _s.Profile.CanSpendResource(ResourceType.Gold, offer.Price);
@@ -62,6 +57,7 @@ public sealed class IndividualUpgradeView : UIElement
         _s.Profile.SpendResource(ResourceType.Gold, _offer.Price);
         _s.Characters.ApplyUpgrade(_offer.Data);
         _s.Upgrades?.RemoveUpgrade(_offer);
+        _s.UpgradePurchased?.Fire(_offer.Data);
         _panel?.UpdateCharacterInfo(true);
         _panel?.UpdateUpgrades();
     }

@@ -33,6 +33,8 @@ public sealed class HeroPanelServices
     public ProfileGasolineChangedSignal? GasolineChanged { get; init; }
     public CharacterPurchasedSignal? Purchased { get; init; }
     public WeaponChangedSignal? WeaponChanged { get; init; }
+    /// <summary>Told of an upgrade offer bought (the toast shows it).</summary>
+    public UpgradePurchasedSignal? UpgradePurchased { get; init; }
 
     public string Text(string key) => Localizer is { } l && l.Has(key) ? l.Translate(key) : Fallback(key);
 
@@ -159,7 +161,8 @@ public sealed class CharacterView : UIElement
         _upgradeData = data;
         _price = data.UpgradePrice;
         if (_isHardCurrency && _price > _maxPrice) _price = _maxPrice;
-        _titleText.Text = _name + " " + _s.Text("CharInfoWindowImproveButton");
+        _name = _s.Text("Characters/" + _character);
+        _titleText.Text = (_name + " " + _s.Text("CharInfoWindowImproveButton")).TrimEnd();
         UpdateDamageText();
         _showButton.SetActive(true);
         _progressBarFill.FillAmount = HeroPanelRules.MilestoneProgress(data.Level, data.PrevMacroUpgradeLevel, data.NextMacroUpgradeLevel);
@@ -179,7 +182,7 @@ public sealed class CharacterView : UIElement
         _upgradeData = null;
         _price = data.GetHirePrice();
         _name = _s.Text("Characters/" + _character);
-        _titleText.Text = _s.Text("CharInfoWindowHireButton") + " " + _name;
+        _titleText.Text = _s.Text("HireTitle/" + _character);
         _levelText.SetActive(false);
         _priceText.Text = HeroPanelRules.PriceText(_s.Numbers.Of(_price), _isHardCurrency);
         _hirePanel.SetActive(true);

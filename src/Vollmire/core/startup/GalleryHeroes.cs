@@ -15,7 +15,7 @@ internal static class GalleryHeroes
         GallerySheets.Field(c.Canvas, c.Build);
         var data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
         var demo = new HeroPanelsDemo(data, c.Container, new SystemWallClock());
-        var localizer = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null) { CurrentLanguage = "English" };
+        var localizer = Gallery.Texts(c, null);
         var services = new HeroPanelServices
         {
             Profile = demo.Profile, Characters = demo.Characters, CharacterConfig = data.Characters, GameConfig = data.GameConfig,

@@ -102,6 +102,7 @@ public sealed class GameInstaller
         SetExecutionOrders(container);                    // 24
         // 17: bound last so that the heroes keep their place in the save and dispose order
         HeroesInstaller.BindRoster(container);
+        container.BindSingleWithInterfaces<ToastFeeds>();
     }
 
     private static void SetFrameRate(DiContainer container) => container.Resolve<GameHost>().TargetFrameRate = TargetFrameRate;

@@ -40,7 +40,7 @@ public sealed class LoadingScreenController : ScreenPainter
     protected override void Start()
     {
 #if !DEBUG
-        Log.MinimumLevel = LogLevel.Error;
+        Log.MinimumLevel = LogLevel.Warning;
 #endif
         try
         {

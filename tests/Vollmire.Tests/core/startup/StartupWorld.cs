@@ -23,8 +23,10 @@ public sealed class StartupWorld : IDisposable
         Wall = new ManualClock(utcNow ?? new DateTime(2026, 5, 10, 12, 0, 0, DateTimeKind.Utc));
         Host = new GameHost(new HostConfig { Headless = true, Seed = 7 }, new PlatformInfo("test"), new DataFolder(folder.Root));
         Host.Container.BindInstance(Data);
-        Host.Container.BindInstance(new Localizer(Path.Combine(GameDataLoader.DefaultAssetsDirectory, "localization"), choiceFile: null));
-        TestTexts.BindEnglish(Host.Container);
+        var texts = new Localizer(Path.Combine(GameDataLoader.DefaultAssetsDirectory, "localization"), choiceFile: null);
+        Host.Container.BindInstance(texts);
+        // the amounts follow the texts' language, as in the game (English unless a test switches)
+        Host.Container.BindInstance(new NumberTexts(texts.Translate));
         ProjectBindings.InstallEngine(Host);
         Host.Scenes.SceneActivated += s => ScenesSeen.Add(s.Name);
         StartupScenes.RegisterAll(Host.Scenes, container =>
