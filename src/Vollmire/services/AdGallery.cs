@@ -1,4 +1,3 @@
-using Vollmire.Engine.Localization;
 using Vollmire.Engine.Logging;
 using Vollmire.Shell;
 
@@ -7,23 +6,19 @@ namespace Vollmire.Services;
 /// <summary>Gallery sheets of the desktop's ads: the sponsored break counting down and the interstitial card, in a chosen language.</summary>
 public static class AdGallery
 {
-    public static void Break(Gallery.Context c, string language)
+    public static void Break(Gallery.Context c, string? language)
     {
         BindTexts(c, language);
         Gallery.ShowWindow(c, SponsoredBreakWindow.Build(c.Build),
             new SponsoredBreakRequest(() => Log.Info("Sponsored break: reward earned"), () => Log.Info("Sponsored break: closed")));
     }
 
-    public static void Card(Gallery.Context c, string language)
+    public static void Card(Gallery.Context c, string? language)
     {
         BindTexts(c, language);
         Gallery.ShowWindow(c, InterstitialCardWindow.Build(c.Build), (Action)(() => Log.Info("Interstitial card: closed")));
     }
 
-    private static void BindTexts(Gallery.Context c, string language)
-    {
-        var localizer = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
-        localizer.CurrentLanguage = language;
-        c.Container.BindInstance(localizer);
-    }
+    // In the given language, or in the gallery's own (--lang) when none is given.
+    private static void BindTexts(Gallery.Context c, string? language) => Gallery.Texts(c, language);
 }

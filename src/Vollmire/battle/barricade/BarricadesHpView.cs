@@ -297,13 +297,19 @@ public sealed class BarricadesHpView : UIElement
 
     // ---- wave-end payout ----
 
+    /// <summary>
+    /// How far the bar swells while it shakes before paying out. The bar is most of the screen's width, so it
+    /// swells to half again its size and stays on screen (five times made it cover the field with its figure).
+    /// </summary>
+    internal const float PayoutScale = 1.5f;
+
     private void OnAnimate(bool isStart)
     {
         _isAnimated = true;
         _enableUpdateHpAnimation = false;
         var home = _barricadesHpRectTransform.AnchoredPosition;
         var seq = _tweens.Sequence().SetTarget(this);
-        seq.Append(_tweens.Scale(_barricadesHpRectTransform, 5f, 1f));
+        seq.Append(_tweens.Scale(_barricadesHpRectTransform, PayoutScale, 1f));
         seq.Join(_tweens.Shake(() => _barricadesHpRectTransform.AnchoredPosition, p => _barricadesHpRectTransform.AnchoredPosition = p,
             1f, 100f, 10, 90f, false, true));
         seq.AppendInterval(0.2f);

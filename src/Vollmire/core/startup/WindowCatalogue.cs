@@ -64,9 +64,9 @@ public static class WindowCatalogue
         Entry(k => LanguageWindow.Build(k.B, k.Languages, k.Localizer), "language", "the plain language window in English",
             c => GalleryHud.Language(c, null)),
         Entry(k => SponsoredBreakWindow.Build(k.B), "sponsored-break", "the desktop's rewarded ad: the sponsored break counting down, in English",
-            c => AdGallery.Break(c, "English")),
+            c => AdGallery.Break(c, null)),
         Entry(k => InterstitialCardWindow.Build(k.B), "ad-card", "the desktop's interstitial ad: the three-second card, in English",
-            c => AdGallery.Card(c, "English")),
+            c => AdGallery.Card(c, null)),
         Entry(k => FakeLoadingScreenWindow.Build(k.B), "loading-cover", "the loading cover over the scene while it starts",
             c => Gallery.ShowWindow(c, FakeLoadingScreenWindow.Build(c.Build))),
     ];
