@@ -96,6 +96,7 @@ public sealed class GameInstaller
         BindGameServices(container);                      // 18
         container.BindSingle<PauseManager>();             // 19
         ZombiesInstaller.BindWaves(container);            // 20
+        EconomyWiring.BindWaveEvents(container);
         BindSaveAndController(container);                 // 21
         PrepareConfigAssets(container);                   // 22
         ServicesInstaller.BindRateUs(container);          // 23
