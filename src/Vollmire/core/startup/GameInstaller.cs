@@ -74,7 +74,7 @@ public sealed class GameInstaller
         _tasksConfig = new TasksConfig();
         _wheelConfig = new WheelConfig();
         _upgradesConfig = new UpgradesConfigAsset(data.Upgrades);
-        _puzzleLevelConfig = puzzleLevelConfig ?? new PuzzleConfigAsset();
+        _puzzleLevelConfig = puzzleLevelConfig ?? data.Puzzles;
         _boosterManager = new BoosterManagerBehaviour();
     }
 

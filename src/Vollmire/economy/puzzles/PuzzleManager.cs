@@ -18,46 +18,6 @@ public enum PuzzleType
     Equip = 1,
 }
 
-/// <summary>One level of the puzzles: the parts that lead to it and the hero damage factor while a puzzle is at it.</summary>
-public sealed class PuzzleLevelData
-{
-    public PuzzleLevel level;
-    public int partsCountToOpen;
-    public int damageMultiplier = 1;
-}
-
-/// <summary>Parts of a puzzle granted when a wave starts.</summary>
-public sealed class PuzzleEvent
-{
-    public int waveNumber;
-    public string id = "";
-    public int count;
-}
-
-/// <summary>The puzzle levels and the wave events.</summary>
-public sealed class PuzzleConfigAsset
-{
-    public List<PuzzleLevelData> _puzzleLevels = new();
-    public List<PuzzleEvent> _puzzleEvents = new();
-
-    public PuzzleLevelData? GetData(PuzzleLevel level) => _puzzleLevels.Find(l => l.level == level);
-
-    public PuzzleEvent? GetPuzzleEvent(int waveNumber) => _puzzleEvents.Find(e => e.waveNumber == waveNumber);
-
-    public Dictionary<PuzzleLevel, int> GetPartsCountToOpenForAllTypes()
-    {
-        var result = new Dictionary<PuzzleLevel, int>();
-        foreach (var row in _puzzleLevels)
-            result[row.level] = result.GetValueOrDefault(row.level) + row.partsCountToOpen;
-        return result;
-    }
-
-    public void AddPuzzleLevel(PuzzleLevelData row) => _puzzleLevels.Add(row);
-    public void ClearPuzzleLevels() => _puzzleLevels.Clear();
-    public void AddPuzzleEvent(PuzzleEvent row) => _puzzleEvents.Add(row);
-    public void ClearEvents() => _puzzleEvents.Clear();
-}
-
 /// <summary>One drawn part of a puzzle.</summary>
 public sealed class PuzzlePart
 {
