@@ -5,6 +5,8 @@ using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Heroes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
+using Vollmire.Economy;
+using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Logging;
 using Vollmire.Shell;
 using Vollmire.Tests.Core;
@@ -26,7 +28,7 @@ public class CorruptSaveTests
     private static readonly string[] Files =
     [
         ProfileManager.FILE_NAME, "timers.json", GameController.SaveFileNameDefault, "zombies.json", "characters.json",
-        "barricades.json", SoundController.DefaultFileName,
+        "barricades.json", SoundController.DefaultFileName, PuzzleManager.FileName, BoxManager.FileName, IncomeMultiplierManager.FILE_NAME,
     ];
 
     [Fact]
@@ -45,6 +47,9 @@ public class CorruptSaveTests
             Collection(world.Resolve<CharacterCollection>(), "characters.json"),
             Component(scene.FindAll<BarricadesController>().Single(), "barricades.json"),
             Component(scene.FindAll<SoundController>().Single(), SoundController.DefaultFileName),
+            Collection(world.Resolve<PuzzleManager>(), PuzzleManager.FileName),
+            Collection(world.Resolve<BoxManager>(), BoxManager.FileName),
+            Collection(world.Resolve<IncomeMultiplierManager>(), IncomeMultiplierManager.FILE_NAME),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 

@@ -112,6 +112,8 @@ public class KillWhileSavingTests
                 return $"{name} does not parse: {e.Message}";
             }
         }
+        foreach (var file in new[] { "puzzles.json", "boxManger.json", "incomeMultiplier.json" })
+            if (!File.Exists(Path.Combine(saves, file))) return $"{file} was never written";
         var profile = JsonNode.Parse(File.ReadAllText(Path.Combine(saves, ProfileManager.FILE_NAME)))!.AsObject();
         var gold = new InfInt(profile["gold"]!.AsObject()).ToFullString();
         var onDisk = long.Parse(gold, CultureInfo.InvariantCulture);
