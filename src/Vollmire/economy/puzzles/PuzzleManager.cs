@@ -168,6 +168,14 @@ public interface IContentUnlockSwitch
     bool AllContentUnlocked { get; }
 }
 
+/// <summary>The wave director's list of the zombie types later waves may take as their main type.</summary>
+public interface IZombieTypeUnlocks
+{
+    bool AlreadyHaveThisOtherMainZombieType(ZombieType type);
+
+    void AddOtherMainZombieType(ZombieType type);
+}
+
 /// <summary>
 /// Every weapon and equipment puzzle of the heroes ("puzzles.json"), sorted into roles that steer the
 /// draws, with the per-hero lists and the four gift-box counters.
@@ -450,6 +458,32 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
     {
         if (_config?.GetPuzzleEvent(waveNumber) is not { } e) return;
         if (GetPuzzle(e.id) is { Level: PuzzleLevel.Blocked }) AddPuzzle(e.id, e.count);
+    }
+
+    /// <summary>
+    /// New zombie types follow the weapons in play: for each damage type the unlocked weapons of the hand and the
+    /// hired heroes share at least <paramref name="zombies"/>' threshold of times, a zombie type of that kind joins
+    /// the waves (when the zombie settings allow it and the waves do not have it yet).
+    /// </summary>
+    public void CheckForNewOtherMainZombieTypeUnlock(ZombieConfig config, IZombieTypeUnlocks zombies, Func<Character, bool> isHired)
+    {
+        var counts = new Dictionary<DamageType, int>();
+        foreach (var hero in Heroes())
+        {
+            if (hero != Character.Hand && !isHired(hero)) continue;
+            var data = _characters.GetCharacterData(hero);
+            foreach (var puzzle in GetWeaponPuzzles(hero))
+                if (puzzle.Level > PuzzleLevel.Blocked && data.GetWeaponData(puzzle.Id) is { } weapon)
+                    counts[weapon.damageType] = counts.GetValueOrDefault(weapon.damageType) + 1;
+        }
+        foreach (var (damageType, count) in counts)
+        {
+            var type = (ZombieType)(int)damageType;
+            if (!config.possibleMainZombieTypes.Contains(type) || count < config.similarTypesAmountToUnlockNewZombieType) continue;
+            if (zombies.AlreadyHaveThisOtherMainZombieType(type)) continue;
+            Log.Info($"The weapons in play bring {type} zombies");
+            zombies.AddOtherMainZombieType(type);
+        }
     }
 
     /// <summary>

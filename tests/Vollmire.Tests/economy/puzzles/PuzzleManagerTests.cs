@@ -140,4 +140,29 @@ public class PuzzleManagerTests
         var b = Enumerable.Range(0, 20).Select(_ => reloaded.AddPuzzle(UpgradeType.Giftbox)!).Select(p => (p.Id, p.Part)).ToList();
         Assert.Equal(a.Select(x => x.Id).Distinct().Order(), b.Select(x => x.Id).Distinct().Order());
     }
+
+    private sealed class ZombieTypesSeen : IZombieTypeUnlocks
+    {
+        public List<ZombieType> Added { get; } = [];
+
+        public bool AlreadyHaveThisOtherMainZombieType(ZombieType type) => Added.Contains(type);
+
+        public void AddOtherMainZombieType(ZombieType type) => Added.Add(type);
+    }
+
+    [Fact]
+    public void Enough_unlocked_weapons_of_one_damage_type_among_hired_heroes_bring_that_zombie_type()
+    {
+        var manager = NewManager(out _);
+        var zombies = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory).Zombies;
+        var seen = new ZombieTypesSeen();
+        foreach (var id in new[] { "HandFire", "KittyFireBow", "LizardFlame" }) manager.GetPuzzle(id)!.ForceUpgrade();
+        var hired = new HashSet<Character> { Character.Kitty };
+        manager.CheckForNewOtherMainZombieTypeUnlock(zombies, seen, hired.Contains);
+        Assert.Empty(seen.Added);
+        hired.Add(Character.Lizard);
+        manager.CheckForNewOtherMainZombieTypeUnlock(zombies, seen, hired.Contains);
+        manager.CheckForNewOtherMainZombieTypeUnlock(zombies, seen, hired.Contains);
+        Assert.Equal([ZombieType.Fire], seen.Added);
+    }
 }
