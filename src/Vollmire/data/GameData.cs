@@ -17,4 +17,5 @@ public sealed class GameData
     public required OfferItemsConfig OfferItems { get; init; }
     public required SpecialOffersConfig SpecialOffers { get; init; }
     public SoundConfig Sound { get; init; } = new();
+    public PuzzleConfigAsset Puzzles { get; init; } = new();
 }

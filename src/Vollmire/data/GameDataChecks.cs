@@ -116,4 +116,62 @@ public static partial class GameDataLoader
                     problems.Add($"SpecialOffersConfig.tsv, id {offer.Id}, field Blockers: no offer with the id '{blocker.Id}'");
         }
     }
+
+    /// <summary>
+    /// The heroes' puzzles: Hand to Mole each list one weapon puzzle per weapon, in weapon order and named as the
+    /// weapon, then (all but the hand) at least one piece of equipment; Panda has at least three weapons, since the
+    /// first draws of a new game go to the second and third. Puzzle ids are unique, wave events name one of them,
+    /// and the boxes' factors pay something.
+    /// </summary>
+    private static void CheckPuzzles(CharacterConfigAsset characters, PuzzleConfigAsset puzzles, GameConfig game, List<string> problems)
+    {
+        const string file = "CharacterConfigAsset.json";
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in characters.GetAllCharactersConfigData())
+        {
+            if (row.character is < Character.Hand or > Character.Mole)
+            {
+                if (row.puzzleIds.Count > 0) problems.Add($"{file}, {row.character}, field puzzleIds: only the hand and the heroes have puzzles");
+                continue;
+            }
+            var weapons = row.weaponsConfig?.GetData() ?? [];
+            var where = $"{file}, {row.character}, field puzzleIds";
+            if (weapons.Count == 0) problems.Add($"{where}: needs at least one weapon puzzle");
+            if (row.character == Character.Panda && weapons.Count < 3)
+                problems.Add($"{where}: Panda needs at least three weapon puzzles (has {weapons.Count})");
+            for (var w = 0; w < weapons.Count; w++)
+            {
+                if (w >= row.puzzleIds.Count) problems.Add($"{where}: the weapon '{weapons[w].id}' has no puzzle (entry {w + 1} is missing)");
+                else if (row.puzzleIds[w] != weapons[w].id)
+                    problems.Add($"{where}: entry {w + 1} must be the puzzle of the weapon '{weapons[w].id}' (is '{row.puzzleIds[w]}')");
+            }
+            var equipment = row.puzzleIds.Count - weapons.Count;
+            if (row.character == Character.Hand && equipment > 0)
+                problems.Add($"{where}: the hand has weapon puzzles only ('{row.puzzleIds[weapons.Count]}' is more than its {weapons.Count} weapons)");
+            if (row.character != Character.Hand && equipment < 1) problems.Add($"{where}: needs at least one equipment puzzle after its weapons");
+            foreach (var id in row.puzzleIds)
+                if (!ids.Add(id)) problems.Add($"{where}: the puzzle id '{id}' is used twice");
+        }
+        for (var i = 0; i < puzzles._puzzleEvents.Count; i++)
+        {
+            var id = puzzles._puzzleEvents[i].id;
+            if (!string.IsNullOrWhiteSpace(id) && !ids.Contains(id))
+                problems.Add($"PuzzleConfigAsset.json, row {i + 1} of _puzzleEvents, field id: no hero has the puzzle '{id}'");
+        }
+        var box = game.boxSettings;
+        void Factor(float value, string field)
+        {
+            if (!(value > 0)) problems.Add($"GameConfig.json, field boxSettings.{field}: must be above 0 (is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+        }
+        Factor(box.CommonMultiplier, nameof(box.CommonMultiplier));
+        Factor(box.UnCommonMultiplier, nameof(box.UnCommonMultiplier));
+        Factor(box.RareMultiplier, nameof(box.RareMultiplier));
+        Factor(box.commonGasolineMultiplier, nameof(box.commonGasolineMultiplier));
+        Factor(box.unCommonGasolineMultiplier, nameof(box.unCommonGasolineMultiplier));
+        Factor(box.rareGasolineMultiplier, nameof(box.rareGasolineMultiplier));
+        if (!(box._commonDuration <= box._unCommonDuration && box._unCommonDuration <= box._rareDuration))
+            problems.Add("GameConfig.json, field boxSettings._commonDuration: a rarer box must not open sooner (common, uncommon, rare)");
+        if (game.puzzles.gasForDuplicatePuzzle < 0)
+            problems.Add($"GameConfig.json, field puzzles.gasForDuplicatePuzzle: must not be negative (is {game.puzzles.gasForDuplicatePuzzle})");
+    }
 }

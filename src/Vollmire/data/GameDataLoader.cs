@@ -25,6 +25,7 @@ public static partial class GameDataLoader
         var zombies = JsonAssetReader.Read<ZombieConfig>(directory, "ZombieConfig.json", problems);
         var sound = JsonAssetReader.Read<SoundConfig>(directory, SoundConfig.FileName, problems);
         var upgrades = JsonAssetReader.Read<UpgradesConfig>(directory, "UpgradesConfig.json", problems);
+        var puzzles = JsonAssetReader.Read<PuzzleConfigAsset>(directory, "PuzzleConfigAsset.json", problems);
         var achievements = ReadSheet<AchievementsConfig>(directory, problems);
         var campany = ReadSheet<CampanyConfig>(directory, problems);
         var quests = ReadSheet<DailyQuestsConfig>(directory, problems);
@@ -35,6 +36,7 @@ public static partial class GameDataLoader
         if (offerItems is not null && offers is not null && sprites is not null) CheckOffers(offerItems, offers, sprites, problems);
         if (offerItems is not null && upgrades is not null && gameConfig is not null) CheckMarket(upgrades, offerItems, gameConfig, problems);
         if (bonuses is not null) CheckDailyBonuses(bonuses, problems);
+        if (characters is not null && puzzles is not null && gameConfig is not null) CheckPuzzles(characters, puzzles, gameConfig, problems);
         if (achievements is not null && campany is not null && quests is not null) CheckGoals(achievements, campany, quests, sprites, problems);
         ThrowIfAny(problems);
         fonts!.Init();
@@ -54,6 +56,7 @@ public static partial class GameDataLoader
             OfferItems = offerItems!,
             SpecialOffers = offers!,
             Sound = sound!,
+            Puzzles = puzzles!,
         };
     }
 

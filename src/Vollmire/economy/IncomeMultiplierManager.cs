@@ -239,14 +239,15 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
     {
         if (adType != AdType.DoubleIncome || !finished) return;
         // The reward is applied a frame later, outside the ad service's report.
-        if (_scheduler is not null) _scheduler.NextFrame(AddRewardedTimer);
-        else AddRewardedTimer();
+        if (_scheduler is not null) _scheduler.NextFrame(StartRewardedMultiplier);
+        else StartRewardedMultiplier();
     }
 
     private OfferItemsConfig OfferItems =>
         _offerItems ?? throw new InvalidOperationException("The income multiplier was made without the offer items sheet");
 
-    private void AddRewardedTimer()
+    /// <summary>The reward of a finished double-income ad: the "RewardedMultiplier" timer starts, or runs longer.</summary>
+    public void StartRewardedMultiplier()
     {
         if (OfferItems.GetById(RewardedMultiplierId) is { } row) AddIncomeTimer(row);
     }

@@ -7,6 +7,8 @@ using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Core.Startup;
 using Vollmire.Debug;
+using Vollmire.Economy;
+using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Logging;
 using Vollmire.Services;
 using Vollmire.Shell;
@@ -30,6 +32,7 @@ public class CorruptSaveTests
     [
         ProfileManager.FILE_NAME, "timers.json", GameController.SaveFileNameDefault, "zombies.json", "characters.json",
         "barricades.json", SoundController.DefaultFileName, AnalyticsManager.FileName, CheatManager.FileName, AdsManager.FileName,
+        PuzzleManager.FileName, BoxManager.FileName, IncomeMultiplierManager.FILE_NAME,
     ];
 
     [Fact]
@@ -51,6 +54,9 @@ public class CorruptSaveTests
             Collection(world.Resolve<AnalyticsManager>(), AnalyticsManager.FileName),
             Collection(world.Resolve<CheatManager>(), CheatManager.FileName),
             Collection(world.Resolve<AdsManager>(), AdsManager.FileName),
+            Collection(world.Resolve<PuzzleManager>(), PuzzleManager.FileName),
+            Collection(world.Resolve<BoxManager>(), BoxManager.FileName),
+            Collection(world.Resolve<IncomeMultiplierManager>(), IncomeMultiplierManager.FILE_NAME),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 

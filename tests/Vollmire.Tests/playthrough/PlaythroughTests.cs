@@ -61,6 +61,7 @@ public class PlaythroughTests
                 Assert.True(waves >= 3, $"ten minutes of play reached only wave {waves}");
                 Assert.True(ledgers[0].Earned > InfInt.Zero, "no gold earned in ten minutes of tapping");
                 Assert.True(hired.Count(h => h != "Hand") >= 1, "no pet was hired in ten minutes");
+                AssertBoxesAndPuzzles(game);
                 break;
             case "broken-barricade.script" when waves is not null:
                 Assert.True(waves <= 2, $"without defence the waves should repeat, but wave {waves} was reached");
@@ -70,6 +71,17 @@ public class PlaythroughTests
                 Assert.True(ledgers[1].Earned > InfInt.Zero, "two hours away with a pet hired earned nothing");
                 break;
         }
+    }
+
+    /// <summary>Ten minutes of kills drop boxes, and a wave's puzzle event unlocks a weapon.</summary>
+    private static void AssertBoxesAndPuzzles(GameProcess game)
+    {
+        var boxes = game.Save("boxManger.json")!;
+        Assert.True(new[] { "Common", "UnCommon", "Rare" }.Sum(r => boxes[r]!.GetValue<int>()) > 0, "no box was dropped in ten minutes");
+        var puzzles = game.Save("puzzles.json")!;
+        var levels = new[] { "diamond", "other", "super", "unique" }.SelectMany(k => puzzles[k]!.AsArray())
+            .ToDictionary(p => p!["id"]!.GetValue<string>(), p => p!["currentLevel"]!.GetValue<string>());
+        Assert.NotEqual("Blocked", levels["PandaShotgun"]);
     }
 
     /// <summary>How many of the script's commands whose miss reads <paramref name="miss"/> found their target.</summary>

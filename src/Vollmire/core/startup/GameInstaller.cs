@@ -74,7 +74,7 @@ public sealed class GameInstaller
         _tasksConfig = new TasksConfig();
         _wheelConfig = new WheelConfig();
         _upgradesConfig = new UpgradesConfigAsset(data.Upgrades);
-        _puzzleLevelConfig = puzzleLevelConfig ?? new PuzzleConfigAsset();
+        _puzzleLevelConfig = puzzleLevelConfig ?? data.Puzzles;
         _boosterManager = new BoosterManagerBehaviour();
     }
 
@@ -96,6 +96,7 @@ public sealed class GameInstaller
         BindGameServices(container);                      // 18
         container.BindSingle<PauseManager>();             // 19
         ZombiesInstaller.BindWaves(container);            // 20
+        EconomyWiring.BindWaveEvents(container);
         BindSaveAndController(container);                 // 21
         PrepareConfigAssets(container);                   // 22
         ServicesInstaller.BindRateUs(container);          // 23

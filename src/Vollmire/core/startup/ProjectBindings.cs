@@ -32,15 +32,12 @@ public static class ProjectBindings
         return loading;
     }
 
-    /// <summary>The game data, the build settings, the puzzle configuration, the texts and the number texts made from them.</summary>
+    /// <summary>The game data, the build settings, the puzzle levels, the texts and the number texts made from them.</summary>
     public static void InstallData(GameHost host, GameData gameData, string assetsDirectory)
     {
         host.Container.BindInstance(gameData);
         host.Container.BindInstance(BuildConfigFile.Load(host.DataFolder.Root));
-        var problems = new List<string>();
-        if (JsonAssetReader.Read<PuzzleConfigAsset>(assetsDirectory, "PuzzleConfigAsset.json", problems) is { } puzzles)
-            host.Container.BindInstance(puzzles);
-        foreach (var problem in problems) Engine.Logging.Log.Error(problem);
+        host.Container.BindInstance(gameData.Puzzles);
         var localizer = new Localizer(Path.Combine(assetsDirectory, "localization"), Path.Combine(host.DataFolder.Root, Localizer.ChoiceFileName));
         host.Container.BindInstance(localizer);
         host.Container.BindInstance(new NumberTexts(localizer.Translate));

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Vollmire.Battle.Heroes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
-using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Localization;
 
@@ -10,7 +9,7 @@ namespace Vollmire.Core.Startup;
 
 /// <summary>
 /// The assets read outside the game data's loader: the battlefield and the heroes' places (read when "Main"
-/// is built), the puzzle configuration, the language tables and the built-in split-test switch. "--check-data"
+/// is built), the language tables and the built-in split-test switch. "--check-data"
 /// runs these checks after the game data's own, so every asset is validated.
 /// </summary>
 public static class SceneAssets
@@ -19,17 +18,9 @@ public static class SceneAssets
     [
         d => BattlefieldConfig.Load(d),
         d => HeroLayoutConfig.Load(d),
-        CheckPuzzles,
         CheckTexts,
         d => ParsesAsObject(d, Path.Combine("configs", "splitTests.json")),
     ];
-
-    private static void CheckPuzzles(string directory)
-    {
-        var problems = new List<string>();
-        if (JsonAssetReader.Read<PuzzleConfigAsset>(directory, "PuzzleConfigAsset.json", problems) is null || problems.Count > 0)
-            throw new GameDataException("Game data is invalid: " + string.Join("; ", problems), problems);
-    }
 
     /// <summary>The language list and every table it names are JSON the texts can be read from.</summary>
     private static void CheckTexts(string directory)

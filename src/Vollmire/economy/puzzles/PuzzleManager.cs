@@ -4,6 +4,8 @@ using Vollmire.Data;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Logging;
+using Vollmire.Engine.Randomness;
+using Vollmire.Engine.Time;
 using Vollmire.Services;
 
 namespace Vollmire.Economy.Puzzles;
@@ -14,46 +16,6 @@ public enum PuzzleType
     Unknown = -1,
     Weapon = 0,
     Equip = 1,
-}
-
-/// <summary>One level of the puzzles: the parts that lead to it and the hero damage factor while a puzzle is at it.</summary>
-public sealed class PuzzleLevelData
-{
-    public PuzzleLevel level;
-    public int partsCountToOpen;
-    public int damageMultiplier = 1;
-}
-
-/// <summary>Parts of a puzzle granted when a wave starts.</summary>
-public sealed class PuzzleEvent
-{
-    public int waveNumber;
-    public string id = "";
-    public int count;
-}
-
-/// <summary>The puzzle levels and the wave events.</summary>
-public sealed class PuzzleConfigAsset
-{
-    public List<PuzzleLevelData> _puzzleLevels = new();
-    public List<PuzzleEvent> _puzzleEvents = new();
-
-    public PuzzleLevelData? GetData(PuzzleLevel level) => _puzzleLevels.Find(l => l.level == level);
-
-    public PuzzleEvent? GetPuzzleEvent(int waveNumber) => _puzzleEvents.Find(e => e.waveNumber == waveNumber);
-
-    public Dictionary<PuzzleLevel, int> GetPartsCountToOpenForAllTypes()
-    {
-        var result = new Dictionary<PuzzleLevel, int>();
-        foreach (var row in _puzzleLevels)
-            result[row.level] = result.GetValueOrDefault(row.level) + row.partsCountToOpen;
-        return result;
-    }
-
-    public void AddPuzzleLevel(PuzzleLevelData row) => _puzzleLevels.Add(row);
-    public void ClearPuzzleLevels() => _puzzleLevels.Clear();
-    public void AddPuzzleEvent(PuzzleEvent row) => _puzzleEvents.Add(row);
-    public void ClearEvents() => _puzzleEvents.Clear();
 }
 
 /// <summary>One drawn part of a puzzle.</summary>
@@ -174,6 +136,12 @@ public sealed class PuzzleItem : ISavableObject, IPopupItem
     {
         Id = json.GetString("id") ?? "";
         PuzzleType = json.GetEnum("type", PuzzleType.Unknown);
+        LoadState(json);
+    }
+
+    /// <summary>Reads the level and the parts of a saved puzzle; its id and type stay those it was made with.</summary>
+    internal void LoadState(JsonObject json)
+    {
         var level = json.GetEnum("currentLevel", PuzzleLevel.Blocked);
         CurrentLevelData = LevelRow(level);
         NextLevelData = level >= PuzzleLevel.Diamond ? null : LevelRow(level + 1);
@@ -200,6 +168,14 @@ public interface IContentUnlockSwitch
     bool AllContentUnlocked { get; }
 }
 
+/// <summary>The wave director's list of the zombie types later waves may take as their main type.</summary>
+public interface IZombieTypeUnlocks
+{
+    bool AlreadyHaveThisOtherMainZombieType(ZombieType type);
+
+    void AddOtherMainZombieType(ZombieType type);
+}
+
 /// <summary>
 /// Every weapon and equipment puzzle of the heroes ("puzzles.json"), sorted into roles that steer the
 /// draws, with the per-hero lists and the four gift-box counters.
@@ -210,6 +186,8 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
 
     private static readonly UpgradeType[] GiftboxKinds = { UpgradeType.Giftbox, UpgradeType.GiftboxSuper, UpgradeType.GiftboxWeapon, UpgradeType.GiftboxEquip };
     private static readonly string[] GiftboxKeys = { "giftbox", "giftboxSuper", "giftboxWeapon", "giftboxEquip" };
+    /// <summary>The order in which counted gift boxes open.</summary>
+    private static readonly UpgradeType[] OpeningOrder = { UpgradeType.GiftboxSuper, UpgradeType.GiftboxWeapon, UpgradeType.GiftboxEquip, UpgradeType.Giftbox };
 
     private readonly CharacterConfigAsset _characters;
     private readonly PuzzleItem.Factory _itemFactory;
@@ -217,6 +195,12 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
     private readonly GameConfig? _gameConfig;
     private readonly PuzzleUpgradedSignal? _puzzleUpgradedSignal;
     private readonly BoxCountChangedSingal? _boxCountChangedSignal;
+    private readonly GetPuzzleSignal? _getPuzzleSignal;
+    private readonly RewardedAdFinishedSignal? _rewardedAdFinishedSignal;
+    private readonly AnalyticsManager? _analytics;
+    private readonly MainThreadScheduler? _scheduler;
+    private readonly PuzzleConfigAsset? _config;
+    private readonly IRandom _random;
 
     private readonly Dictionary<string, PuzzleItem> _allPuzzlesDict = new();
     private readonly List<PuzzleItem> _allPuzzlesList = new();
@@ -228,12 +212,16 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
     private readonly List<PuzzleItem> _equipOtherPuzzles = new();
     private readonly Dictionary<Character, List<PuzzleItem>> _weaponPuzzles = new();
     private readonly Dictionary<Character, List<PuzzleItem>> _equipPuzzles = new();
+    private readonly Dictionary<PuzzleItem, List<PuzzleItem>> _startRoles = new();
     private readonly Dictionary<UpgradeType, int> _boxes = new();
+    private readonly List<int> _candidates = new();
     private bool _newBlueprints;
 
     public PuzzleManager(CharacterConfigAsset characters, PuzzleItem.Factory itemFactory, IContentUnlockSwitch? cheatManager = null,
         GameConfig? gameConfig = null, PuzzleUpgradedSignal? puzzleUpgradedSignal = null,
-        BoxCountChangedSingal? boxCountChangedSignal = null) : base(FileName)
+        BoxCountChangedSingal? boxCountChangedSignal = null, GetPuzzleSignal? getPuzzleSignal = null,
+        RewardedAdFinishedSignal? rewardedAdFinishedSignal = null, AnalyticsManager? analytics = null, MainThreadScheduler? scheduler = null, RandomStreams? random = null,
+        PuzzleConfigAsset? config = null) : base(FileName)
     {
         _characters = characters;
         _itemFactory = itemFactory;
@@ -241,6 +229,13 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
         _gameConfig = gameConfig;
         _puzzleUpgradedSignal = puzzleUpgradedSignal;
         _boxCountChangedSignal = boxCountChangedSignal;
+        _getPuzzleSignal = getPuzzleSignal;
+        _rewardedAdFinishedSignal = rewardedAdFinishedSignal;
+        _analytics = analytics;
+        _scheduler = scheduler;
+        _config = config;
+        // Without the game's streams (a test world) the draws still repeat from run to run.
+        _random = (random ?? new RandomStreams(0)).Rewards;
         EmptyBlockedEquip = _itemFactory.Create();
         EmptyBlockedEquip.Setup(Helper.EmptyPuzzleId, PuzzleType.Equip, PuzzleLevel.Blocked);
         foreach (var kind in GiftboxKinds) _boxes[kind] = 0;
@@ -252,13 +247,20 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
     public void Initialize()
     {
         _puzzleUpgradedSignal?.Listen(OnPuzzleUpgraded);
+        _rewardedAdFinishedSignal?.Listen(OnRewardedAdFinishedSignal);
         Build();
         Deserialize();
         UpdateSuperPuzzlesState();
         SetDirty();
+        // Gift boxes counted in the file are opened by whoever listens (the box manager).
+        if (GetBoxCount() > 0) _boxCountChangedSignal?.Fire();
     }
 
-    public void Dispose() => _puzzleUpgradedSignal?.Unlisten(OnPuzzleUpgraded);
+    public void Dispose()
+    {
+        _puzzleUpgradedSignal?.Unlisten(OnPuzzleUpgraded);
+        _rewardedAdFinishedSignal?.Unlisten(OnRewardedAdFinishedSignal);
+    }
 
     private static IEnumerable<Character> Heroes()
     {
@@ -268,6 +270,7 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
     private void Build()
     {
         ClearAll();
+        _startRoles.Clear();
         var allContent = _cheatManager?.AllContentUnlocked ?? false;
         foreach (var hero in Heroes())
         {
@@ -289,7 +292,7 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
                     item.Setup(ids[i], PuzzleType.Equip, allContent ? PuzzleLevel.Simple : PuzzleLevel.Blocked);
                     role = i == ids.Count - 1 ? _superPuzzles : _otherPuzzles;
                 }
-                Register(item, role, hero);
+                if (Register(item, role, hero)) _startRoles[item] = role;
             }
         }
         _boxes[UpgradeType.GiftboxSuper] = _gameConfig?.startSettings.boxesSuper ?? 0;
@@ -299,29 +302,40 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
     {
         _allPuzzlesDict.Clear();
         _allPuzzlesList.Clear();
+        ClearRoles();
+        _weaponPuzzles.Clear();
+        _equipPuzzles.Clear();
+    }
+
+    private void ClearRoles()
+    {
         _diamondPuzzles.Clear();
         _superPuzzles.Clear();
         _uniquePuzzles.Clear();
         _otherPuzzles.Clear();
         _weaponOtherPuzzles.Clear();
         _equipOtherPuzzles.Clear();
-        _weaponPuzzles.Clear();
-        _equipPuzzles.Clear();
     }
 
-    private void Register(PuzzleItem item, List<PuzzleItem> role, Character hero)
+    private bool Register(PuzzleItem item, List<PuzzleItem> role, Character hero)
     {
         if (!_allPuzzlesDict.TryAdd(item.Id, item))
         {
             Log.Error($"Puzzle id {item.Id} is listed twice; the second is ignored");
-            return;
+            return false;
         }
         _allPuzzlesList.Add(item);
-        role.Add(item);
-        if (ReferenceEquals(role, _otherPuzzles)) PoolOf(item.PuzzleType)?.Add(item);
+        JoinRole(item, role);
         var perHero = item.PuzzleType == PuzzleType.Equip ? _equipPuzzles : _weaponPuzzles;
         if (!perHero.TryGetValue(hero, out var list)) perHero[hero] = list = new List<PuzzleItem>();
         list.Add(item);
+        return true;
+    }
+
+    private void JoinRole(PuzzleItem item, List<PuzzleItem> role)
+    {
+        role.Add(item);
+        if (ReferenceEquals(role, _otherPuzzles)) PoolOf(item.PuzzleType)?.Add(item);
     }
 
     private List<PuzzleItem>? PoolOf(PuzzleType type) => type switch
@@ -355,9 +369,14 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
 
     public int GetAllPuzzleCount() => _allPuzzlesList.Count;
 
+    public Dictionary<PuzzleLevel, int> GetPartsCountToOpenForAllTypes() => _config?.GetPartsCountToOpenForAllTypes() ?? new();
+
+    /// <summary>The gift boxes counted of one kind.</summary>
+    public int GetBoxCount(UpgradeType boxType) => _boxes.GetValueOrDefault(boxType);
+
     public void AddBox(UpgradeType boxType, int amount)
     {
-        if (!_boxes.ContainsKey(boxType)) return;
+        if (!_boxes.ContainsKey(boxType) || amount <= 0) return;
         _boxes[boxType] += amount;
         _boxCountChangedSignal?.Fire();
         SetDirty();
@@ -369,6 +388,175 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
 
     public void ResetNewBlueprints() => _newBlueprints = false;
 
+    /// <summary>
+    /// Opens one counted gift box: the super kind first, then weapon, equipment and plain ones. A new part joins
+    /// its puzzle; a duplicate comes back marked (whoever opened it pays its gasoline). A kind whose draw finds
+    /// nothing keeps its count; none when no gift box could be opened.
+    /// </summary>
+    public PuzzlePart? OpenBox()
+    {
+        foreach (var kind in OpeningOrder)
+        {
+            if (_boxes[kind] <= 0) continue;
+            if (GetPuzzlePart(kind) is not { } part) continue;
+            _boxes[kind]--;
+            Log.Info("====================");
+            var item = _allPuzzlesDict[part.Id];
+            part.IsDuplicate = item.OpenedParts.Contains(part.Part);
+            if (!part.IsDuplicate)
+            {
+                _newBlueprints = true;
+                item.AddPart(part.Part);
+            }
+            UpdateSuperPuzzlesState();
+            _boxCountChangedSignal?.Fire();
+            SetDirty();
+            SetUserProperties(part.IsDuplicate);
+            return part;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Draws one part for a loot box or an ad and adds it; a part already opened comes back marked as a
+    /// duplicate (whoever shows it pays its gasoline). None when there is no puzzle to draw from.
+    /// </summary>
+    public PuzzlePart? AddPuzzle(UpgradeType boxType)
+    {
+        if (GetPuzzlePart(boxType) is not { } part) return null;
+        Log.Info($"{part.Id}  {part.Part}");
+        var item = _allPuzzlesDict[part.Id];
+        if (!item.OpenedParts.Contains(part.Part))
+        {
+            _newBlueprints = true;
+            item.AddPart(part.Part);
+            part.IsDuplicate = false;
+        }
+        else part.IsDuplicate = true;
+        SetDirty();
+        SetUserProperties(part.IsDuplicate);
+        _getPuzzleSignal?.Fire();
+        return part;
+    }
+
+    /// <summary>Grants <paramref name="count"/> unopened parts of one puzzle; a completed level goes on with the next one's parts.</summary>
+    public void AddPuzzle(string id, int count)
+    {
+        if (GetPuzzle(id) is not { } item || ReferenceEquals(item, EmptyBlockedEquip))
+        {
+            Log.Warning($"No puzzle {id} to grant parts of");
+            return;
+        }
+        if (item.Level == PuzzleLevel.Diamond) return;
+        for (var i = 0; i < count && item.UnopenedParts.Count > 0 && item.Level != PuzzleLevel.Diamond; i++)
+            item.AddPart(item.UnopenedParts[_random.Range(0, item.UnopenedParts.Count)]);
+        SetDirty();
+    }
+
+    /// <summary>A wave started: its puzzle event, if any, grants parts of a puzzle still locked.</summary>
+    public void OnWaveStarted(int waveNumber)
+    {
+        if (_config?.GetPuzzleEvent(waveNumber) is not { } e) return;
+        if (GetPuzzle(e.id) is { Level: PuzzleLevel.Blocked }) AddPuzzle(e.id, e.count);
+    }
+
+    /// <summary>
+    /// New zombie types follow the weapons in play: for each damage type the unlocked weapons of the hand and the
+    /// hired heroes share at least <paramref name="zombies"/>' threshold of times, a zombie type of that kind joins
+    /// the waves (when the zombie settings allow it and the waves do not have it yet).
+    /// </summary>
+    public void CheckForNewOtherMainZombieTypeUnlock(ZombieConfig config, IZombieTypeUnlocks zombies, Func<Character, bool> isHired)
+    {
+        var counts = new Dictionary<DamageType, int>();
+        foreach (var hero in Heroes())
+        {
+            if (hero != Character.Hand && !isHired(hero)) continue;
+            var data = _characters.GetCharacterData(hero);
+            foreach (var puzzle in GetWeaponPuzzles(hero))
+                if (puzzle.Level > PuzzleLevel.Blocked && data.GetWeaponData(puzzle.Id) is { } weapon)
+                    counts[weapon.damageType] = counts.GetValueOrDefault(weapon.damageType) + 1;
+        }
+        foreach (var (damageType, count) in counts)
+        {
+            var type = (ZombieType)(int)damageType;
+            if (!config.possibleMainZombieTypes.Contains(type) || count < config.similarTypesAmountToUnlockNewZombieType) continue;
+            if (zombies.AlreadyHaveThisOtherMainZombieType(type)) continue;
+            Log.Info($"The weapons in play bring {type} zombies");
+            zombies.AddOtherMainZombieType(type);
+        }
+    }
+
+    /// <summary>
+    /// Chooses a puzzle and a part: Panda's second and third weapons first while they wait, else the weapons
+    /// in play (the Diamond ones once none is left), a super draw from the unopened parts only. Returns none,
+    /// with a warning, when the pool holds no puzzle of the kind asked for.
+    /// </summary>
+    private PuzzlePart? GetPuzzlePart(UpgradeType boxType)
+    {
+        var panda = GetWeaponPuzzles(Character.Panda);
+        PuzzleItem? chosen = null;
+        if (panda.Count > 1 && panda[1].Level == PuzzleLevel.Blocked && panda[1].UnopenedParts.Count > 0) chosen = panda[1];
+        else if (panda.Count > 2 && panda[2].UnopenedParts.Count >= 3) chosen = panda[2];
+        if (chosen is not null) return new PuzzlePart(chosen.Id, chosen.UnopenedParts[_random.Range(0, chosen.UnopenedParts.Count)]);
+
+        var pool = _weaponOtherPuzzles.Count > 0 ? _weaponOtherPuzzles : _diamondPuzzles;
+        var wanted = boxType switch
+        {
+            UpgradeType.GiftboxWeapon => PuzzleType.Weapon,
+            UpgradeType.GiftboxEquip => PuzzleType.Equip,
+            _ => PuzzleType.Unknown,
+        };
+        _candidates.Clear();
+        for (var i = 0; i < pool.Count; i++)
+            if (wanted == PuzzleType.Unknown || pool[i].PuzzleType == wanted) _candidates.Add(i);
+        if (_candidates.Count == 0)
+        {
+            Log.Warning($"{boxType}: no puzzle to draw a part from; nothing is given");
+            return null;
+        }
+        var item = pool[_candidates[_random.Range(0, _candidates.Count)]];
+        int part;
+        if (boxType == UpgradeType.GiftboxSuper && item.UnopenedParts.Count > 0)
+            part = item.UnopenedParts[_random.Range(0, item.UnopenedParts.Count)];
+        else if (boxType != UpgradeType.GiftboxSuper && item.OpenedParts.Count + item.UnopenedParts.Count > 0)
+        {
+            var k = _random.Range(0, item.OpenedParts.Count + item.UnopenedParts.Count);
+            part = k < item.OpenedParts.Count ? item.OpenedParts[k] : item.UnopenedParts[k - item.OpenedParts.Count];
+        }
+        else if (item.CurrentLevelData.partsCountToOpen > 0)
+            part = _random.Range(0, item.CurrentLevelData.partsCountToOpen);
+        else
+        {
+            Log.Warning($"{boxType}: the puzzle {item.Id} has no part to give; nothing is given");
+            return null;
+        }
+        return new PuzzlePart(item.Id, part);
+    }
+
+    private void SetUserProperties(bool isDuplicate)
+    {
+        if (_analytics is null) return;
+        _analytics.SetUserProperty(UserPropertyType.PuzzlesTotal, true, 1);
+        if (isDuplicate) _analytics.SetUserProperty(UserPropertyType.RepeatedPuzzles, true, 1);
+        _analytics.SetUserProperty(UserPropertyType.OpenedPuzzles, false, _allPuzzlesList.Sum(p => p.OpenedParts.Count));
+        _analytics.SetUserProperty(UserPropertyType.SimpleCollections, false, GetOpenPuzzleCountByType(PuzzleLevel.Simple));
+        _analytics.SetUserProperty(UserPropertyType.BronzeCollections, false, GetOpenPuzzleCountByType(PuzzleLevel.Bronze));
+        _analytics.SetUserProperty(UserPropertyType.SilverCollections, false, GetOpenPuzzleCountByType(PuzzleLevel.Silver));
+        _analytics.SetUserProperty(UserPropertyType.GoldCollections, false, GetOpenPuzzleCountByType(PuzzleLevel.Gold));
+        _analytics.SetUserProperty(UserPropertyType.DiamondCollections, false, GetOpenPuzzleCountByType(PuzzleLevel.Diamond));
+    }
+
+    private void OnRewardedAdFinishedSignal(AdType adType, bool finished)
+    {
+        if (adType != AdType.Puzzle || !finished) return;
+        // The part is given a frame later, outside the ad service's report.
+        if (_scheduler is not null) _scheduler.NextFrame(GrantAdPart);
+        else GrantAdPart();
+    }
+
+    /// <summary>The reward of a finished puzzle ad: one part of a plain gift box.</summary>
+    public void GrantAdPart() => AddPuzzle(UpgradeType.Giftbox);
+
     public void UnlockUniquPuzzle(string id)
     {
         var item = _uniquePuzzles.Find(p => p.Id == id);
@@ -378,23 +566,25 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
             return;
         }
         _uniquePuzzles.Remove(item);
-        _otherPuzzles.Add(item);
-        PoolOf(item.PuzzleType)?.Add(item);
+        JoinRole(item, _otherPuzzles);
         SetDirty();
     }
 
     private void OnPuzzleUpgraded()
     {
-        foreach (var p in _diamondPuzzles.Where(p => p.Level != PuzzleLevel.Diamond).ToList())
+        for (var i = _diamondPuzzles.Count - 1; i >= 0; i--)
         {
-            _diamondPuzzles.Remove(p);
-            _otherPuzzles.Add(p);
-            PoolOf(p.PuzzleType)?.Add(p);
+            var p = _diamondPuzzles[i];
+            if (p.Level == PuzzleLevel.Diamond) continue;
+            _diamondPuzzles.RemoveAt(i);
+            JoinRole(p, _otherPuzzles);
         }
-        foreach (var p in _otherPuzzles.Where(p => p.Level == PuzzleLevel.Diamond).ToList())
+        for (var i = _otherPuzzles.Count - 1; i >= 0; i--)
         {
+            var p = _otherPuzzles[i];
+            if (p.Level != PuzzleLevel.Diamond) continue;
             PoolOf(p.PuzzleType)?.Remove(p);
-            _otherPuzzles.Remove(p);
+            _otherPuzzles.RemoveAt(i);
             _diamondPuzzles.Add(p);
         }
         UpdateSuperPuzzlesState();
@@ -422,8 +612,7 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
         Log.Info("move super puzzle to other puzzles");
         Log.Info(string.Format(message, last.Id));
         _superPuzzles.Remove(last);
-        _otherPuzzles.Add(last);
-        PoolOf(last.PuzzleType)?.Add(last);
+        JoinRole(last, _otherPuzzles);
     }
 
     public override JsonObject Serialize()
@@ -455,12 +644,25 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
         var other = json.RequireArray("other");
         var super = json.RequireArray("super");
         var unique = json.RequireArray("unique");
-        ClearAll();
-        for (var i = 0; i < GiftboxKinds.Length; i++) _boxes[GiftboxKinds[i]] = json.GetInt(GiftboxKeys[i]);
-        Load(diamond, _diamondPuzzles);
-        Load(other, _otherPuzzles);
-        Load(super, _superPuzzles);
-        Load(unique, _uniquePuzzles);
+        for (var i = 0; i < GiftboxKinds.Length; i++) _boxes[GiftboxKinds[i]] = Math.Max(0, json.GetInt(GiftboxKeys[i]));
+        // The saved state goes onto the puzzles the heroes have, so every hero's lists keep the heroes' own
+        // order (the draws read positions in them). A saved puzzle no hero has any more is dropped; a hero's
+        // puzzle the file does not hold yet starts as in a new game.
+        ClearRoles();
+        var loaded = new HashSet<PuzzleItem>();
+        try
+        {
+            Load(diamond, _diamondPuzzles, loaded);
+            Load(other, _otherPuzzles, loaded);
+            Load(super, _superPuzzles, loaded);
+            Load(unique, _uniquePuzzles, loaded);
+        }
+        finally
+        {
+            // Also after a broken record: no puzzle is left out of the lists (and so out of the next save).
+            foreach (var item in _allPuzzlesList)
+                if (!loaded.Contains(item)) JoinRole(item, _startRoles.GetValueOrDefault(item) ?? _otherPuzzles);
+        }
         foreach (var hero in Heroes())
         {
             var data = _characters.GetCharacterData(hero);
@@ -478,15 +680,21 @@ public sealed class PuzzleManager : SavableCollection, IInitializable, IDisposab
         UpdateSuperPuzzlesState();
     }
 
-    private void Load(JsonArray array, List<PuzzleItem> role)
+    private void Load(JsonArray array, List<PuzzleItem> role, HashSet<PuzzleItem> loaded)
     {
         foreach (var node in array)
         {
             if (node is not JsonObject record) continue;
-            var item = _itemFactory.Create(SimpleCount);
-            item.Deserialize(record);
-            var hero = _characters.GetPuzzleCharacter(item.Id);
-            Register(item, role, hero);
+            var id = record.GetString("id") ?? "";
+            if (!_allPuzzlesDict.TryGetValue(id, out var item))
+            {
+                Log.Warning($"puzzles.json: no hero has the puzzle '{id}' any more; it is dropped");
+                continue;
+            }
+            if (loaded.Contains(item)) continue;
+            item.LoadState(record);
+            loaded.Add(item);
+            JoinRole(item, role);
         }
     }
 }

@@ -48,6 +48,7 @@ public static class HeroesWiring
         c.EnsureSignal<NightActiveChangedSignal>();
         c.EnsureSignal<ZombieDiedSignal>();
         c.EnsureSignal<BoxCountChangedSingal>();
+        c.EnsureSignal<GetPuzzleSignal>();
         if (!c.HasBinding<ObjectPoolConfig>()) c.BindInstance(new ObjectPoolConfig());
         if (!c.HasBinding<MapData>()) c.BindInstance(new MapData());
         if (!c.HasBinding<IBarricadeZombies>()) c.BindInstance<IBarricadeZombies>(new NoBarricadeZombies());
