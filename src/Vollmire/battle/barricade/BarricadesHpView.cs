@@ -292,7 +292,7 @@ public sealed class BarricadesHpView : UIElement
         _icon.SetActive(!isGodMode);
         _shieldImage.SetActive(isGodMode);
         _timer.SetActive(isGodMode);
-        _timer.Text = Helper.TimeSpanToMMSS(remaining);
+        Helper.ShowMMSS(_timer, remaining);
     }
 
     // ---- wave-end payout ----
