@@ -47,7 +47,8 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     private Transform? _target;
     private ZombieAnimationQueue? _animationQueue;
     private ZombieCollection? _collection;
-    private IDisposable? _armRoutine;
+    private MainThreadScheduler.ScheduledCall _armRoutine;
+    private Action? _arm;
     private bool _onCollisionExitIsActive;
     private bool _onField;
     private ForceType _lastForceType;
@@ -124,8 +125,8 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         View?.UpdateInfo(model);
         _stateTimer = 0;
         _onField = true;
-        _armRoutine?.Dispose();
-        _armRoutine = _scheduler.After(TakeOffArmingDelay, () => _onCollisionExitIsActive = true);
+        _armRoutine.Dispose();
+        _armRoutine = _scheduler.Call(TakeOffArmingDelay, _arm ??= () => _onCollisionExitIsActive = true);
     }
 
     private void ApplyFigure(Zombie model)
@@ -437,8 +438,7 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     {
         var euler = Transform.EulerAngles;
         var end = Transform.FromEuler(new Vector3(pitch, euler.Y, euler.Z));
-        var transform = Transform;
-        return _tweens.Sequence().Append(_tweens.To(() => transform.Rotation, r => transform.Rotation = r, end, duration));
+        return _tweens.Sequence().Append(_tweens.Rotate(Transform, end, duration));
     }
 
     private void FreezeBody()
@@ -570,8 +570,8 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         _actionList.Clear();
         _target = _mapData.ZombieTarget;
         _onCollisionExitIsActive = false;
-        _armRoutine?.Dispose();
-        _armRoutine = null;
+        _armRoutine.Dispose();
+        _armRoutine = default;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         _animationQueue?.Reset();
