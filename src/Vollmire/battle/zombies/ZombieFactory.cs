@@ -18,6 +18,7 @@ public sealed class ZombieFactory : IInitializable, IDisposable, IFixedTickable
     public const string SettingsMissingMessage = "ZombieFactory SpawnZombie ZOMBIE SETTINGS IS NULL!!!";
 
     private readonly Queue<Zombie> _zombiesToSpawn = new();
+    private readonly Dictionary<ZombieType, string> _spawnEvents = new();
     private readonly ZombieConfig _config;
     private readonly MapData _mapData;
     private readonly ZombiePool _pool;
@@ -83,7 +84,11 @@ public sealed class ZombieFactory : IInitializable, IDisposable, IFixedTickable
     private void SpawnZombie(ZombieSpawnController point)
     {
         var model = _currentZombieToSpawn!;
-        Analytics.SendSingleEvent(string.Format("Zombie_{0}", model.Type));
+        // While every body is on the field the zombie waits, tried again each tick: nothing to do until one is free.
+        if (_pool.ControllersTotal > 0 && _pool.ControllersInactive == 0) return;
+        if (!_spawnEvents.TryGetValue(model.Type, out var spawnEvent))
+            _spawnEvents[model.Type] = spawnEvent = string.Format("Zombie_{0}", model.Type);
+        Analytics.SendSingleEvent(spawnEvent);
         var settings = _config.GetZombieSettings(model.Type, model.IsBoss);
         if (settings is null)
         {
