@@ -321,17 +321,17 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
                 if (_lastAction != ZombieAction.Rotating && _model is not null)
                 {
                     var walkFlag = _model.Type is ZombieType.Acid or ZombieType.Fire ? false : _model.IsBoss;
-                    Play(AnimationObjectType.ZombieWalk, One(walkFlag), null);
+                    Play(AnimationObjectType.ZombieWalk, One(walkFlag ? BoxedTrue : BoxedFalse), null);
                 }
                 break;
             case ZombieAction.HitAndAliveOnGround:
                 _animationQueue?.Clear();
-                Play(AnimationObjectType.ZombieHit, One(d?.DamageType ?? DamageType.None), null);
+                Play(AnimationObjectType.ZombieHit, One(Boxed(d?.DamageType ?? DamageType.None)), null);
                 break;
             case ZombieAction.DieOnGround:
                 FreezeBody();
                 _animationQueue?.Reset();
-                Play(AnimationObjectType.ZombieDeath, One(d?.DamageType ?? DamageType.None), null);
+                Play(AnimationObjectType.ZombieDeath, One(Boxed(d?.DamageType ?? DamageType.None)), null);
                 break;
             case ZombieAction.TakingOff:
                 _animationQueue?.Clear();
@@ -364,7 +364,7 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
                 _animationQueue?.Reset();
                 var sequence = RotateTo(0f, 0.5f);
                 _twoParameters[0] = sequence;
-                _twoParameters[1] = d?.DamageType ?? DamageType.None;
+                _twoParameters[1] = Boxed(d?.DamageType ?? DamageType.None);
                 Play(AnimationObjectType.ZombieFlyDeath, _twoParameters, null);
                 break;
             }
@@ -411,6 +411,17 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
                 Play(AnimationObjectType.ZombieDeathFinish, One(Transform), _onDeathFinished);
                 break;
         }
+    }
+
+    // The animation parameters are objects: the flags and damage types go in boxed once, not at every hit.
+    private static readonly object BoxedTrue = true, BoxedFalse = false;
+    private static readonly DamageType[] DamageTypes = Enum.GetValues<DamageType>();
+    private static readonly object[] BoxedDamageTypes = DamageTypes.Select(t => (object)t).ToArray();
+
+    private static object Boxed(DamageType type)
+    {
+        var i = Array.IndexOf(DamageTypes, type);
+        return i >= 0 ? BoxedDamageTypes[i] : type;
     }
 
     private object?[] One(object? value)
