@@ -36,16 +36,17 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     public static readonly InfInt FourHundred = new(400);
     public static readonly InfInt OneThousand = new(1000);
 
-    // The number times 100 while _wide is null; never Int128.MinValue, so negation and division stay inline.
+    // The number times 100 while _wide is zero; never Int128.MinValue, so negation and division stay inline.
     private Int128 _small;
 
-    // The number times 100 when it is beyond the inline range (then _small is unused).
-    private WideValue? _wide;
+    // The number times 100 when it is beyond the inline range (then _small is unused); zero, which is never
+    // beyond the range, while the number is inline.
+    private BigInteger _wide;
 
     private InfInt(Int128 scaled)
     {
         _small = scaled;
-        _wide = null;
+        _wide = default;
     }
 
     public InfInt(int v) : this((Int128)v * Scale) { }
@@ -69,10 +70,10 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     public void Deserialize(JsonObject json) => this = new InfInt(json);
 
     /// <summary>The amount times 100 (the stored form).</summary>
-    internal readonly BigInteger Scaled => _wide?.Value ?? (BigInteger)_small;
+    internal readonly BigInteger Scaled => _wide.IsZero ? (BigInteger)_small : _wide;
 
     /// <summary>True while the amount lives inline (no allocation behind it).</summary>
-    internal readonly bool IsInline => _wide is null;
+    internal readonly bool IsInline => _wide.IsZero;
 
     /// <summary>The amount whose stored form (times 100) is <paramref name="scaled"/>: inline when it fits.</summary>
     internal static InfInt FromScaled(BigInteger scaled)
@@ -80,7 +81,7 @@ public struct InfInt : IComparable, IEquatable<InfInt>
         if (scaled <= Wide.InlineMax && scaled >= -Wide.InlineMax)
             return new InfInt((Int128)scaled);
         var v = default(InfInt);
-        v._wide = new WideValue(scaled);
+        v._wide = scaled;
         return v;
     }
 
@@ -102,7 +103,7 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     /// <summary>Multiplies by <paramref name="p"/> percent.</summary>
     public void MultiplyInPercents(int p)
     {
-        if (_wide is null && Bits(_small) + Bits(p) <= 127)
+        if (_wide.IsZero && Bits(_small) + Bits(p) <= 127)
             _small = _small * p / Scale;
         else
             this = FromScaled(Wide.MultiplyInPercents(Scaled, p));
@@ -114,14 +115,14 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     public void Divide(int n)
     {
         if (n < 1) return;
-        if (_wide is null) _small /= n;
+        if (_wide.IsZero) _small /= n;
         else this = FromScaled(Wide.Divide(Scaled, n));
     }
 
     /// <summary>The quotient is truncated to whole units before scaling back: 10.55 / 2.0 = 5.00.</summary>
     public void Divide(float f)
     {
-        if (_wide is null && InlineHundredths(f, out var h))
+        if (_wide.IsZero && InlineHundredths(f, out var h))
         {
             var q = _small / h; // a zero divisor throws as the wide path does
             if (Bits(q) + 7 <= 127)
@@ -135,9 +136,9 @@ public struct InfInt : IComparable, IEquatable<InfInt>
 
     public void Sqrt()
     {
-        if (_wide is not null)
+        if (!_wide.IsZero)
         {
-            this = FromScaled(Wide.Sqrt(_wide.Value));
+            this = FromScaled(Wide.Sqrt(_wide));
             return;
         }
         if (_small < 0)
@@ -169,7 +170,7 @@ public struct InfInt : IComparable, IEquatable<InfInt>
 
     private static InfInt Product(InfInt a, float f)
     {
-        if (a._wide is null && InlineHundredths(f, out var h) && Bits(a._small) + Bits(h) <= 127)
+        if (a._wide.IsZero && InlineHundredths(f, out var h) && Bits(a._small) + Bits(h) <= 127)
             return new InfInt(a._small * h / Scale);
         return FromScaled(Wide.Multiply(a.Scaled, f));
     }
@@ -194,7 +195,7 @@ public struct InfInt : IComparable, IEquatable<InfInt>
 
     public static InfInt operator +(InfInt a, InfInt b)
     {
-        if (a._wide is null && b._wide is null)
+        if (a._wide.IsZero && b._wide.IsZero)
         {
             var r = a._small + b._small;
             // The sum overflowed only when it has the sign of neither operand.
@@ -205,7 +206,7 @@ public struct InfInt : IComparable, IEquatable<InfInt>
 
     public static InfInt operator -(InfInt a, InfInt b)
     {
-        if (a._wide is null && b._wide is null)
+        if (a._wide.IsZero && b._wide.IsZero)
         {
             var r = a._small - b._small;
             if (((a._small ^ b._small) & (a._small ^ r)) >= 0 && r != Int128.MinValue) return new InfInt(r);
@@ -215,26 +216,26 @@ public struct InfInt : IComparable, IEquatable<InfInt>
 
     public static InfInt operator *(InfInt a, InfInt b)
     {
-        if (a._wide is null && b._wide is null && Bits(a._small) + Bits(b._small) <= 127)
+        if (a._wide.IsZero && b._wide.IsZero && Bits(a._small) + Bits(b._small) <= 127)
             return new InfInt(a._small * b._small / Scale);
         return FromScaled(Wide.Multiply(a.Scaled, b.Scaled));
     }
 
     public static InfInt operator *(InfInt a, int n)
     {
-        if (a._wide is null && Bits(a._small) + Bits(n) <= 127)
+        if (a._wide.IsZero && Bits(a._small) + Bits(n) <= 127)
             return new InfInt(a._small * n);
         return FromScaled(Wide.Multiply(a.Scaled, n));
     }
 
     public static InfInt operator /(InfInt a, InfInt b)
     {
-        if (a._wide is null && b._wide is null && Bits(a._small) + 7 <= 127)
+        if (a._wide.IsZero && b._wide.IsZero && Bits(a._small) + 7 <= 127)
             return new InfInt(a._small * Scale / b._small); // a zero divisor throws as the wide path does
         return FromScaled(Wide.Divide(a.Scaled, b.Scaled));
     }
 
-    public static InfInt operator -(InfInt a) => a._wide is null ? new InfInt(-a._small) : FromScaled(-a._wide.Value);
+    public static InfInt operator -(InfInt a) => a._wide.IsZero ? new InfInt(-a._small) : FromScaled(-a._wide);
 
     public static bool operator ==(InfInt a, InfInt b) => a.Equals(b);
 
@@ -250,10 +251,10 @@ public struct InfInt : IComparable, IEquatable<InfInt>
 
     private static int Order(in InfInt a, in InfInt b)
     {
-        if (a._wide is null)
-            return b._wide is null ? a._small.CompareTo(b._small) : -b._wide.Value.Sign;
+        if (a._wide.IsZero)
+            return b._wide.IsZero ? a._small.CompareTo(b._small) : -b._wide.Sign;
         // A wide amount is beyond every inline one, on the side of its sign.
-        return b._wide is null ? a._wide.Value.Sign : Wide.Order(a._wide.Value, b._wide.Value);
+        return b._wide.IsZero ? a._wide.Sign : Wide.Order(a._wide, b._wide);
     }
 
     // ---- comparisons and conversions ----
@@ -261,7 +262,7 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     /// <summary>The ratio a ÷ b truncated to two decimals; 1 when b is 0.</summary>
     public static float Compare(InfInt a, InfInt b)
     {
-        if (a._wide is null && b._wide is null && Bits(a._small) + 7 <= 127)
+        if (a._wide.IsZero && b._wide.IsZero && Bits(a._small) + 7 <= 127)
         {
             if (b._small == 0)
                 return 1f;
@@ -282,25 +283,25 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     public readonly bool Equals(InfInt other)
     {
         // Both forms are kept canonical (inline whenever the value fits), so mixed forms are never equal.
-        if (_wide is null) return other._wide is null && _small == other._small;
-        return other._wide is not null && _wide.Value == other._wide.Value;
+        if (_wide.IsZero) return other._wide.IsZero && _small == other._small;
+        return _wide == other._wide;
     }
 
     public override readonly bool Equals(object? obj) => obj is InfInt o && Equals(o);
 
-    public override readonly int GetHashCode() => _wide is null ? _small.GetHashCode() : _wide.Value.GetHashCode();
+    public override readonly int GetHashCode() => _wide.IsZero ? _small.GetHashCode() : _wide.GetHashCode();
 
     /// <summary>The integer part as decimal text; values strictly between -1 and 0 give "0".</summary>
     public readonly string ToFullString() =>
-        _wide is null ? (_small / Scale).ToString(CultureInfo.InvariantCulture) : Wide.ToFullString(_wide.Value);
+        _wide.IsZero ? (_small / Scale).ToString(CultureInfo.InvariantCulture) : Wide.ToFullString(_wide);
 
     /// <summary>The integer part; throws <see cref="OverflowException"/> beyond 32 bits.</summary>
-    public readonly int ToInt() => _wide is null ? checked((int)(_small / Scale)) : Wide.ToInt(_wide.Value);
+    public readonly int ToInt() => _wide.IsZero ? checked((int)(_small / Scale)) : Wide.ToInt(_wide);
 
     /// <summary>The integer part as a double; the hundredths are dropped.</summary>
     public readonly double GetDouble()
     {
-        if (_wide is null)
+        if (_wide.IsZero)
         {
             var whole = _small / Scale;
             if (whole < ExactInDouble && whole > -ExactInDouble) return (long)whole;
@@ -313,7 +314,7 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     public readonly JsonObject Serialize() => new()
     {
         ["value"] = ToFullString(),
-        ["modulo"] = _wide is null ? (int)(_small % Scale) : Wide.Modulo(_wide.Value),
+        ["modulo"] = _wide.IsZero ? (int)(_small % Scale) : Wide.Modulo(_wide),
     };
 
     // ---- display ----
@@ -329,8 +330,8 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     /// <summary>As <see cref="ToString"/>, with the suffixes of <paramref name="texts"/> when given.</summary>
     internal readonly string ToText(NumberTexts? texts)
     {
-        if (_wide is not null)
-            return Wide.ToText(_wide.Value, texts);
+        if (!_wide.IsZero)
+            return Wide.ToText(_wide, texts);
         Span<char> buffer = stackalloc char[DisplayDigits + 32];
         if (TryFormat(buffer, out var written, texts))
             return new string(buffer[..written]);
@@ -346,9 +347,9 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     public readonly bool TryFormat(Span<char> destination, out int charsWritten, NumberTexts? texts = null)
     {
         charsWritten = 0;
-        if (_wide is not null)
+        if (!_wide.IsZero)
         {
-            var text = Wide.ToText(_wide.Value, texts);
+            var text = Wide.ToText(_wide, texts);
             if (!text.AsSpan().TryCopyTo(destination)) return false;
             charsWritten = text.Length;
             return true;
@@ -400,7 +401,7 @@ public struct InfInt : IComparable, IEquatable<InfInt>
     /// <summary>The text of <see cref="ToFullString"/> in <paramref name="buffer"/> (41 chars hold any inline amount).</summary>
     private readonly ReadOnlySpan<char> WholeText(Span<char> buffer)
     {
-        if (_wide is not null) return Wide.ToFullString(_wide.Value);
+        if (!_wide.IsZero) return Wide.ToFullString(_wide);
         (_small / Scale).TryFormat(buffer, out var length, default, CultureInfo.InvariantCulture);
         return buffer[..length];
     }
@@ -469,11 +470,6 @@ public struct InfInt : IComparable, IEquatable<InfInt>
         return int.TryParse(s[..headLength], NumberStyles.Integer, CultureInfo.InvariantCulture, out var head)
             ? head / 1000f
             : 0f;
-    }
-
-    private sealed class WideValue(BigInteger value)
-    {
-        public readonly BigInteger Value = value;
     }
 
     /// <summary>
