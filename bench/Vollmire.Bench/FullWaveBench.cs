@@ -88,6 +88,7 @@ public static class FullWaveBench
         var gcs = GC.CollectionCount(0);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var gameSeconds = host.Clock.Time;
+        GC.Collect();
         for (var i = 0; i < frames; i++)
         {
             frameWatch.Restart();
@@ -99,6 +100,7 @@ public static class FullWaveBench
             most = Math.Max(most, alive);
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        GC.Collect();
         AllocListener.On = false;
         if (al != null) lock (al.Types) foreach (var kv in al.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"ALLOC {kv.Value} x {kv.Key}");
         gcs = GC.CollectionCount(0) - gcs;
@@ -254,3 +256,4 @@ internal sealed class AllocListener : System.Diagnostics.Tracing.EventListener
         lock (Types) Types[n] = Types.GetValueOrDefault(n) + 1;
     }
 }
+

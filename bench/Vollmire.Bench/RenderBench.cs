@@ -76,6 +76,7 @@ internal sealed class BattleScene
     private readonly List<(ModelInstance Model, Animator Animator, Vector3 Position, float Cooldown)> _pets = new();
     private readonly List<(ModelInstance Model, Vector3 From, Vector3 To, float T, float Speed)> _shots = new();
     private readonly List<ParticleEmitter> _hits = new();
+    private readonly string?[] _petShots = new string?[16];
     private readonly Random _random;
     private int _hitIndex;
     // the game's own hit and death effects, from their pool, on stand-in anchors where shots land
@@ -194,8 +195,9 @@ internal sealed class BattleScene
             if (p.Cooldown <= 0)
             {
                 p.Cooldown = Range(0.8f, 1.6f);
-                foreach (var name in p.Animator.Controller.StateNames)
-                    if (name.EndsWith("Shot", StringComparison.Ordinal)) { p.Animator.Play(name); break; }
+                // found once per pet: walking the state names makes an enumerator each time
+                _petShots[i] ??= p.Animator.Controller.StateNames.FirstOrDefault(n => n.EndsWith("Shot", StringComparison.Ordinal)) ?? "";
+                if (_petShots[i]!.Length > 0) p.Animator.Play(_petShots[i]!);
             }
             p.Animator.Update(dt);
             p.Model.World = Matrix4x4.CreateScale(1.5f) * Matrix4x4.CreateRotationY(0.25f * (i - 4) * 0.2f) * Matrix4x4.CreateTranslation(p.Position);

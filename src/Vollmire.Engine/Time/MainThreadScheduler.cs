@@ -77,6 +77,26 @@ public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopw
         return EnqueueTimed(new FrameCall(action), _clock.Time + Math.Max(0.0, seconds));
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> once, <paramref name="seconds"/> of frame time from now, like <see cref="After"/>,
+    /// on an item taken from a pool and put back once it has run or been cancelled: for calls made per hit or per
+    /// effect. Pass a delegate kept in a field, so that nothing is allocated per call.
+    /// </summary>
+    public ScheduledCall Call(double seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        PooledCall item;
+        lock (_gate)
+        {
+            item = _freeCalls.Count > 0 ? _freeCalls.Pop() : new PooledCall(this);
+            item.Arm(action);
+            _timed.Enqueue(item, (_clock.Time + Math.Max(0.0, seconds), _seq++));
+        }
+        return ScheduledCall.Of(item);
+    }
+
+    private readonly Stack<PooledCall> _freeCalls = new();
+
     public IStopwatch StartStopwatch() => new FrameStopwatch(_clock);
 
     public object? GetService(Type serviceType) =>
@@ -100,6 +120,7 @@ public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopw
                 if (key.Seq >= snapshot) { _deferred.Add(item); continue; }
             }
             item.Invoke(now);
+            item.Done();
         }
         Requeue(_frames, frame);
 
@@ -117,6 +138,8 @@ public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopw
             var next = item.Invoke(now, due);
             if (next is double nextDue)
                 lock (_gate) _timed.Enqueue(item, (nextDue, _seq++));
+            else
+                item.Done();
         }
         lock (_gate)
         {
@@ -166,9 +189,45 @@ public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopw
             }
         }
 
+        /// <summary>The item has left the queues for good (it ran, or it was cancelled and its time came).</summary>
+        public virtual void Done() { }
+
         protected virtual bool Repeats => false;
         protected virtual double NextAfter(double now, double due) => now;
         protected abstract double? Run(double now, double due);
+    }
+
+    /// <summary>A pooled one-shot call; its generation tells a live handle from one whose call is over.</summary>
+    private sealed class PooledCall(MainThreadScheduler scheduler) : Item
+    {
+        private Action? _action;
+        public int Generation;
+
+        public bool IsCancelled => Cancelled;
+
+        public void Arm(Action action)
+        {
+            _action = action;
+            Cancelled = false;
+        }
+
+        protected override double? Run(double now, double due)
+        {
+            Cancelled = true;
+            _action!();
+            return null;
+        }
+
+        public override void Done()
+        {
+            _action = null;
+            Cancelled = true;
+            lock (scheduler._gate)
+            {
+                Generation++;
+                scheduler._freeCalls.Push(this);
+            }
+        }
     }
 
     private sealed class FrameCall(Action action) : Item
@@ -228,5 +287,31 @@ public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopw
     {
         private readonly double _start = clock.Time;
         public TimeSpan Elapsed => TimeSpan.FromTicks((long)Math.Round((clock.Time - _start) * TimeSpan.TicksPerSecond));
+    }
+
+    /// <summary>
+    /// The handle of a <see cref="MainThreadScheduler.Call"/>: disposing it cancels the call if it is still waiting;
+    /// once the call has run (and its pooled item serves another), the handle does nothing. The default handle has no call.
+    /// </summary>
+    public readonly struct ScheduledCall : IDisposable
+    {
+        private readonly PooledCall? _call;
+        private readonly int _generation;
+
+        private ScheduledCall(PooledCall call)
+        {
+            _call = call;
+            _generation = call.Generation;
+        }
+
+        internal static ScheduledCall Of(object call) => new((PooledCall)call);
+
+        /// <summary>The call is still waiting to run.</summary>
+        public bool IsPending => _call is not null && _call.Generation == _generation && !_call.IsCancelled;
+
+        public void Dispose()
+        {
+            if (_call is not null && _call.Generation == _generation) _call.Dispose();
+        }
     }
 }

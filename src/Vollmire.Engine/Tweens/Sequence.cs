@@ -117,7 +117,7 @@ public sealed class Sequence : Tween
             if (e.Done || time < e.At) continue;
             if (e.Callback is { } callback)
             {
-                e.Done = true;
+                MarkDone(i);
                 callback();
             }
             else
@@ -127,7 +127,7 @@ public sealed class Sequence : Tween
                 if (atEnd || local >= child.FullDuration)
                 {
                     child.GoToEnd();
-                    e.Done = true;
+                    MarkDone(i);
                 }
                 else
                 {
@@ -148,6 +148,7 @@ public sealed class Sequence : Tween
         {
             var e = _entries[i];
             e.Done = false;
+            _entries[i] = e;
             e.Tween?.Rewind();
         }
         _position = 0;
@@ -155,7 +156,15 @@ public sealed class Sequence : Tween
 
     internal double Position => _position;
 
-    private sealed class Entry(double at, Tween? tween, Action? callback)
+    private void MarkDone(int index)
+    {
+        var e = _entries[index];
+        e.Done = true;
+        _entries[index] = e;
+    }
+
+    // A struct, so that placing a tween or callback allocates nothing beyond the list's room.
+    private struct Entry(double at, Tween? tween, Action? callback)
     {
         public readonly double At = at;
         public readonly Tween? Tween = tween;

@@ -83,6 +83,25 @@ public sealed class TweenManager
     public Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
         Add(new Tweener<Quaternion>(this, getter, setter, end, duration, TweenLerps.Quaternion, TweenLerps.AddQuaternion));
 
+    /// <summary>
+    /// A rotation of <paramref name="owner"/> through static accessors that take it: a tween made per hit or per
+    /// effect this way captures nothing (no closure, no delegates).
+    /// </summary>
+    public Tweener<Quaternion> To(object owner, Func<object, Quaternion> getter, Action<object, Quaternion> setter, Quaternion end, float duration) =>
+        Add(new Tweener<Quaternion>(this, owner, getter, setter, end, duration, TweenLerps.Quaternion, TweenLerps.AddQuaternion));
+
+    /// <summary>A float of <paramref name="owner"/> through static accessors that take it (see the rotation form).</summary>
+    public Tweener<float> To(object owner, Func<object, float> getter, Action<object, float> setter, float end, float duration) =>
+        Add(new Tweener<float>(this, owner, getter, setter, end, duration, TweenLerps.Float, TweenLerps.AddFloat));
+
+    /// <summary>Turns <paramref name="transform"/>'s world rotation to <paramref name="end"/>, capturing nothing.</summary>
+    public Tweener<Quaternion> Rotate(Transform transform, Quaternion end, float duration) =>
+        To(transform, static t => ((Transform)t).Rotation, static (t, r) => ((Transform)t).Rotation = r, end, duration);
+
+    /// <summary>Turns <paramref name="transform"/>'s local rotation to <paramref name="end"/>, capturing nothing.</summary>
+    public Tweener<Quaternion> RotateLocal(Transform transform, Quaternion end, float duration) =>
+        To(transform, static t => ((Transform)t).LocalRotation, static (t, r) => ((Transform)t).LocalRotation = r, end, duration);
+
     /// <summary>Any other value type (a colour struct, say) with its own blend.</summary>
     public Tweener<T> To<T>(Func<T> getter, Action<T> setter, T end, float duration, TweenLerp<T> lerp, Func<T, T, T>? add = null) =>
         Add(new Tweener<T>(this, getter, setter, end, duration, lerp, add));

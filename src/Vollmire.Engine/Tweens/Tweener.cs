@@ -12,8 +12,12 @@ public delegate T TweenLerp<T>(T from, T to, float t);
 /// </summary>
 public sealed class Tweener<T> : Tween
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
+    // Or: the owner of the value and static accessors taking it, so that making the tween captures nothing.
+    private readonly object? _owner;
+    private readonly Func<object, T>? _ownerGetter;
+    private readonly Action<object, T>? _ownerSetter;
     private readonly TweenLerp<T> _lerp;
     private readonly Func<T, T, T>? _add;
     private readonly float _duration;
@@ -31,6 +35,26 @@ public sealed class Tweener<T> : Tween
         _add = add;
     }
 
+    internal Tweener(TweenManager manager, object owner, Func<object, T> getter, Action<object, T> setter, T end, float duration, TweenLerp<T> lerp, Func<T, T, T>? add)
+        : base(manager)
+    {
+        _owner = owner;
+        _ownerGetter = getter;
+        _ownerSetter = setter;
+        _end = end;
+        _duration = Math.Max(0f, duration);
+        _lerp = lerp;
+        _add = add;
+    }
+
+    private T Get() => _getter is not null ? _getter() : _ownerGetter!(_owner!);
+
+    private void Set(T value)
+    {
+        if (_setter is not null) _setter(value);
+        else _ownerSetter!(_owner!, value);
+    }
+
     public override float Duration => _duration;
     public T StartValue { get; private set; } = default!;
     public T EndValue => _end;
@@ -46,21 +70,21 @@ public sealed class Tweener<T> : Tween
 
     private protected override void Startup()
     {
-        StartValue = _getter();
+        StartValue = Get();
         if (_relative) _end = _add!(StartValue, _end);
     }
 
     private protected override void RenderLoop(double time, bool atEnd)
     {
         if (!TargetAlive) return;
-        if (atEnd) { _setter(_lerp(StartValue, _end, 1f)); return; }
+        if (atEnd) { Set(_lerp(StartValue, _end, 1f)); return; }
         var p = _duration <= 0 ? 1f : (float)(time / _duration);
-        _setter(_lerp(StartValue, _end, Eases.Evaluate(_ease, p)));
+        Set(_lerp(StartValue, _end, Eases.Evaluate(_ease, p)));
     }
 
     private protected override void RewindCore()
     {
-        if (TargetAlive) _setter(StartValue);
+        if (TargetAlive) Set(StartValue);
     }
 }
 

@@ -250,15 +250,43 @@ public class UIElement : Tweens.ITweenTarget
         bool now = !_destroyed && _activeSelf && (Parent is null ? this is UIRoot : Parent._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        if (now && !_awake) { _awake = true; SafeCall(Awake); }
-        if (now && _activeInHierarchy) SafeCall(OnEnable);
-        foreach (var child in _children.ToArray()) child.RefreshActive();
-        if (!now) SafeCall(OnDisable);
+        if (now && !_awake) { _awake = true; SafeCall(Hook.Awake); }
+        if (now && _activeInHierarchy) SafeCall(Hook.OnEnable);
+        // A snapshot, since a child's OnEnable may add or remove children; rented, since pooled
+        // elements (flying numbers, hit marks) are shown and hidden every frame.
+        var count = _children.Count;
+        if (count > 0)
+        {
+            var snapshot = System.Buffers.ArrayPool<UIElement>.Shared.Rent(count);
+            _children.CopyTo(snapshot);
+            try
+            {
+                for (var i = 0; i < count; i++) snapshot[i].RefreshActive();
+            }
+            finally
+            {
+                Array.Clear(snapshot, 0, count);
+                System.Buffers.ArrayPool<UIElement>.Shared.Return(snapshot);
+            }
+        }
+        if (!now) SafeCall(Hook.OnDisable);
     }
 
-    private void SafeCall(Action action)
+    private enum Hook { Awake, OnEnable, OnDisable, OnDestroy }
+
+    // The hooks are called by name rather than through a delegate, which would be made anew on every call.
+    private void SafeCall(Hook hook)
     {
-        try { action(); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: Awake(); break;
+                case Hook.OnEnable: OnEnable(); break;
+                case Hook.OnDisable: OnDisable(); break;
+                default: OnDestroy(); break;
+            }
+        }
         catch (Exception e) { Log.Exception(e, $"UI element '{Name}'"); }
     }
 
@@ -269,7 +297,7 @@ public class UIElement : Tweens.ITweenTarget
         foreach (var child in _children.ToArray()) child.Destroy();
         _destroyed = true;
         RefreshActive();
-        SafeCall(OnDestroy);
+        SafeCall(Hook.OnDestroy);
         Parent?._children.Remove(this);
         Parent = null;
     }

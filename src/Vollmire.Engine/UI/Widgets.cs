@@ -93,6 +93,31 @@ public enum TextAlign
 }
 
 /// <summary>
+/// The strings of short texts that labels showed lately, found again by their characters: damage numbers,
+/// counters and countdowns go round a small set of texts, and each is made once instead of at every change.
+/// </summary>
+public static class RecentTexts
+{
+    private const int Slots = 1024;
+    private const int LongestKept = 48;
+    private static readonly string?[] Kept = new string?[Slots];
+
+    /// <summary>A string equal to <paramref name="text"/>: a kept one when there is one, else a new one, kept.</summary>
+    public static string Get(ReadOnlySpan<char> text)
+    {
+        if (text.IsEmpty) return "";
+        if (text.Length > LongestKept) return new string(text);
+        var slot = (int)((uint)string.GetHashCode(text) % Slots);
+        // Slots are read and written whole, so labels on other threads (tests side by side) at worst miss.
+        var kept = Volatile.Read(ref Kept[slot]);
+        if (kept is not null && text.SequenceEqual(kept)) return kept;
+        kept = new string(text);
+        Volatile.Write(ref Kept[slot], kept);
+        return kept;
+    }
+}
+
+/// <summary>
 /// A text label: font, size, colour and a style preset, rich text with colour tags and inline sprites,
 /// word wrap, and auto-fit that shrinks the size until the text fits the rect.
 /// </summary>
@@ -117,6 +142,17 @@ public class Label : UIElement
     {
         get => _text;
         set { value ??= ""; if (value == _text) return; _text = value; _runs = null; _dirty = true; }
+    }
+
+    /// <summary>
+    /// Sets the text from characters formatted into a buffer (a number, a countdown): the same text again
+    /// costs nothing, and a text shown recently by any label is taken from <see cref="RecentTexts"/> instead
+    /// of being made anew.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(_text)) return;
+        Text = RecentTexts.Get(text);
     }
 
     public UIFont? Font { get; set; }

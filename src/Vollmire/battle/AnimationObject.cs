@@ -100,7 +100,7 @@ public sealed class AnimationObject
     {
         Defaults();
         ZombieAnim = ZombieAnimation.DeathFinish;
-        var sink = tweens.To(() => transform.Position.Y, y => transform.Position = transform.Position with { Y = y }, -1f, 1f);
+        var sink = tweens.To(transform, static t => ((Transform)t).Position.Y, static (t, y) => ((Transform)t).Position = ((Transform)t).Position with { Y = y }, -1f, 1f);
         TweenSequence = OnComplete(tweens.Sequence().AppendInterval(3f).Append(sink), callback);
     }
 
@@ -111,7 +111,7 @@ public sealed class AnimationObject
         ZombieAnim = ZombieAnimation.AfterHandExplosion;
         var euler = transform.EulerAngles;
         var upright = Transform.FromEuler(new Vector3(0, euler.Y, euler.Z));
-        var turn = tweens.To(() => transform.Rotation, r => transform.Rotation = r, upright, 0.35f);
+        var turn = tweens.Rotate(transform, upright, 0.35f);
         TweenSequence = OnComplete(tweens.Sequence().Append(turn), callback);
     }
 
@@ -128,7 +128,7 @@ public sealed class AnimationObject
         Defaults();
         ZombieAnim = RandomWalk(random);
         var look = LookAt(transform.Position, target.Position, transform.Rotation);
-        var turn = tweens.To(() => transform.Rotation, r => transform.Rotation = r, look, 0.7f);
+        var turn = tweens.Rotate(transform, look, 0.7f);
         TweenSequence = OnComplete(tweens.Sequence().AppendInterval(0.2f).Append(turn), callback);
     }
 
@@ -141,7 +141,7 @@ public sealed class AnimationObject
         CharacterAnim = CharacterAnimation.Unknown;
         AutoPlayNext = true;
         var look = LookAt(transform.Position, targetPoint, transform.Rotation);
-        var turn = tweens.To(() => transform.Rotation, r => transform.Rotation = r, look, MathF.Max(0f, duration));
+        var turn = tweens.Rotate(transform, look, MathF.Max(0f, duration));
         TweenSequence = OnComplete(tweens.Sequence().Append(turn), callback);
     }
 
@@ -151,7 +151,7 @@ public sealed class AnimationObject
         Defaults();
         CharacterAnim = CharacterAnimation.Unknown;
         AutoPlayNext = true;
-        var turn = tweens.To(() => transform.LocalRotation, r => transform.LocalRotation = r, Quaternion.Identity, 0.1f);
+        var turn = tweens.RotateLocal(transform, Quaternion.Identity, 0.1f);
         TweenSequence = OnComplete(tweens.Sequence().Append(turn), callback);
     }
 

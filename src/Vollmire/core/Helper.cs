@@ -96,8 +96,30 @@ public static class Helper
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", span.Days * 24 + span.Hours, span.Minutes, span.Seconds);
 
     /// <summary>Minutes (whole hours included) and seconds; whole days are not shown.</summary>
-    public static string TimeSpanToMMSS(TimeSpan span) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", span.Hours * 60 + span.Minutes, span.Seconds);
+    public static string TimeSpanToMMSS(TimeSpan span)
+    {
+        Span<char> text = stackalloc char[MMSSLength];
+        return new string(text[..WriteMMSS(text, span)]);
+    }
+
+    /// <summary>Room for any text of <see cref="WriteMMSS"/>.</summary>
+    public const int MMSSLength = 24;
+
+    /// <summary>The text of <see cref="TimeSpanToMMSS"/> written into <paramref name="text"/> (a countdown label's buffer); its length.</summary>
+    public static int WriteMMSS(Span<char> text, TimeSpan span)
+    {
+        (span.Hours * 60 + span.Minutes).TryFormat(text, out var minutes, "00", CultureInfo.InvariantCulture);
+        text[minutes] = ':';
+        span.Seconds.TryFormat(text[(minutes + 1)..], out var seconds, "00", CultureInfo.InvariantCulture);
+        return minutes + 1 + seconds;
+    }
+
+    /// <summary>Shows the countdown <paramref name="span"/> as minutes and seconds on <paramref name="label"/> without making a string each second.</summary>
+    public static void ShowMMSS(Vollmire.Engine.UI.Label label, TimeSpan span)
+    {
+        Span<char> text = stackalloc char[MMSSLength];
+        label.SetText(text[..WriteMMSS(text, span)]);
+    }
 
     // ---- save paths ----
 

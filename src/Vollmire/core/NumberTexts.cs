@@ -1,3 +1,5 @@
+using Vollmire.Engine.UI;
+
 namespace Vollmire.Core;
 
 /// <summary>
@@ -26,6 +28,20 @@ public sealed class NumberTexts
 
     /// <summary>The text shown for <paramref name="amount"/> ("1,2 K", "100 aa", "-5").</summary>
     public string Of(InfInt amount) => amount.ToText(this);
+
+    /// <summary>
+    /// Shows <paramref name="amount"/> on <paramref name="label"/>, with <paramref name="prefix"/> before it ("+"),
+    /// formatted in a buffer: a label whose text does not change, or changes to a recent text, allocates nothing.
+    /// </summary>
+    public void Show(Label label, InfInt amount, string prefix = "")
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        Span<char> buffer = stackalloc char[96];
+        if (prefix.Length <= 32 && prefix.AsSpan().TryCopyTo(buffer) && amount.TryFormat(buffer[prefix.Length..], out var written, this))
+            label.SetText(buffer[..(prefix.Length + written)]);
+        else
+            label.Text = prefix + Of(amount);
+    }
 
     /// <summary>The suffix for a number of <paramref name="numberOfThousands"/> digit groups in the current language.</summary>
     public string Suffix(int numberOfThousands) => numberOfThousands is >= 2 and <= 5

@@ -53,7 +53,8 @@ public class FXParticlesObject : Component, IPoolObject
 {
     internal int _returnTime = 1;
     internal Character _character;
-    private IDisposable? _returnTask;
+    private MainThreadScheduler.ScheduledCall _returnTask;
+    private Action? _onReturnTime;
     private FXObjectsPool? _pool;
 
     [Inject] private MainThreadScheduler _scheduler = null!;
@@ -63,8 +64,8 @@ public class FXParticlesObject : Component, IPoolObject
     public void Init(FXObjectsPool pool)
     {
         _pool = pool;
-        _returnTask?.Dispose();
-        _returnTask = null;
+        _returnTask.Dispose();
+        _returnTask = default;
     }
 
     public void UpdateInfo(Vector3 position, Character character)
@@ -77,14 +78,14 @@ public class FXParticlesObject : Component, IPoolObject
     public void Fire()
     {
         GetComponent<ParticleEffect>()?.Play(withChildren: true);
-        _returnTask?.Dispose();
-        _returnTask = _scheduler.After(_returnTime, () => { _returnTask = null; _pool?.ReturnRicochet(this); });
+        _returnTask.Dispose();
+        _returnTask = _scheduler.Call(_returnTime, _onReturnTime ??= () => { _returnTask = default; _pool?.ReturnRicochet(this); });
     }
 
     public virtual void ForceReturn()
     {
-        _returnTask?.Dispose();
-        _returnTask = null;
+        _returnTask.Dispose();
+        _returnTask = default;
         _pool?.ReturnRicochet(this);
     }
 }

@@ -63,7 +63,7 @@ public sealed class CharInfo : UIElement
     public void UpdateDamage(InfInt damage, DamageType type)
     {
         _damage = damage;
-        _damageText.Text = _numbers.Of(damage);
+        _numbers.Show(_damageText, damage);
         _damageMaterial.SetMaterialByDamageType(type);
         if (_typeSprite?.Invoke(type) is { } name && _resources?.Sprite(name) is { } s) _typeIcon.Sprite = s;
     }
@@ -272,21 +272,26 @@ public sealed class MainUIController : UIElement
 
     private void RefreshCurrencies()
     {
-        _goldText.Text = _numbers.Of(_profileManager.Gold);
-        _gasolineText.Text = GasolineText(_profileManager.Gasoline);
+        _numbers.Show(_goldText, _profileManager.Gold);
+        ShowGasoline(_profileManager.Gasoline);
     }
 
     private void OnGoldChanged(InfInt gold, bool _)
     {
-        _goldText.Text = _numbers.Of(_profileManager.Gold);
+        _numbers.Show(_goldText, _profileManager.Gold);
     }
 
     private void OnGasolineChanged()
     {
-        _gasolineText.Text = GasolineText(_profileManager.Gasoline);
+        ShowGasoline(_profileManager.Gasoline);
     }
 
-    private static string GasolineText(int gasoline) => gasoline.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private void ShowGasoline(int gasoline)
+    {
+        Span<char> text = stackalloc char[12];
+        gasoline.TryFormat(text, out var written, default, System.Globalization.CultureInfo.InvariantCulture);
+        _gasolineText.SetText(text[..written]);
+    }
 
     private void OnTimerStarted(TimerType type)
     {
@@ -384,7 +389,7 @@ public sealed class MainUIController : UIElement
     private void WriteCountdown(DateTime end)
     {
         var left = end - Now;
-        _multiplierTimer.Text = Helper.TimeSpanToMMSS(left < TimeSpan.Zero ? TimeSpan.Zero : left);
+        Helper.ShowMMSS(_multiplierTimer, left < TimeSpan.Zero ? TimeSpan.Zero : left);
     }
 
     // ---- hero cards ----

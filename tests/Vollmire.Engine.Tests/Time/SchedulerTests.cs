@@ -1,3 +1,4 @@
+using Vollmire.Engine.Time;
 using System.Reactive.Concurrency;
 using System.Reactive.Disposables;
 using System.Reactive.Linq;
@@ -131,5 +132,51 @@ public class SchedulerTests
             Engine.Logging.Log.WriteToConsole = true;
         }
         Assert.True(ran);
+    }
+
+    [Fact]
+    public void PooledCallsRunOnceInTimeOrderAndAStaleHandleCancelsNothing()
+    {
+        var loop = new FrameLoop();
+        var runs = new List<string>();
+        var first = loop.Scheduler.Call(0.25, () => runs.Add("first"));
+        var cancelled = loop.Scheduler.Call(0.2, () => runs.Add("cancelled"));
+        loop.Scheduler.After(0.25, () => runs.Add("after"));
+        cancelled.Dispose();
+        Assert.True(first.IsPending);
+
+        loop.Frames(3);
+        Assert.Equal(["first", "after"], runs);
+        Assert.False(first.IsPending);
+
+        // The items are reused now: the old handles must not reach the new calls.
+        var second = loop.Scheduler.Call(0.1, () => runs.Add("second"));
+        var third = loop.Scheduler.Call(0.1, () => runs.Add("third"));
+        first.Dispose();
+        cancelled.Dispose();
+        Assert.True(second.IsPending && third.IsPending);
+        loop.Frame();
+        Assert.Equal(["first", "after", "second", "third"], runs);
+        Assert.False(default(MainThreadScheduler.ScheduledCall).IsPending);
+        default(MainThreadScheduler.ScheduledCall).Dispose();
+    }
+
+    [Fact]
+    public void PooledCallsAllocateNothingOnceWarm()
+    {
+        var loop = new FrameLoop();
+        var count = 0;
+        Action hit = () => count++;
+        void Round()
+        {
+            for (var i = 0; i < 8; i++) loop.Scheduler.Call(0.05, hit).Dispose();
+            for (var i = 0; i < 8; i++) loop.Scheduler.Call(0.05, hit);
+            loop.Frame();
+        }
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8 * 51, count);
     }
 }

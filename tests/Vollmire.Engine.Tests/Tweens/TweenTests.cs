@@ -288,4 +288,21 @@ public class TweenTests
     {
         public bool IsAlive { get; set; } = true;
     }
+
+    [Fact]
+    public void TweensThroughStaticAccessorsTurnAndMoveTheirOwner()
+    {
+        var body = new Vollmire.Engine.Scenes.SceneObject("body").Transform;
+        var end = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var turn = _tweens.Rotate(body, end, 1f).SetEase(Ease.Linear);
+        var lift = _tweens.To(body, static t => ((Vollmire.Engine.Scenes.Transform)t).Position.Y,
+            static (t, y) => ((Vollmire.Engine.Scenes.Transform)t).Position = new Vector3(0, y, 0), 2f, 1f).SetEase(Ease.Linear);
+
+        Frames(5);
+        Assert.Equal(1f, body.Position.Y, 4);
+        Frames(6);
+        Assert.True(Quaternion.Dot(end, body.Rotation) > 0.9999f);
+        Assert.Equal(2f, body.Position.Y, 4);
+        Assert.False(turn.IsActive || lift.IsActive);
+    }
 }

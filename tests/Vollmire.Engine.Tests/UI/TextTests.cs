@@ -92,4 +92,27 @@ public class TextTests
         Assert.Equal(new UIColor(0.5f, 0.5f, 0.5f, 1f), UIColor.Gray);
         Assert.NotEqual(new UIColor(0.5f, 0.5f, 0.5f, 0.99f), UIColor.Gray);
     }
+
+    [Fact]
+    public void TextFromABufferIsReusedAndTheSameTextAllocatesNothing()
+    {
+        var label = new Label("n");
+        Span<char> buffer = stackalloc char[16];
+        "1,2 K".AsSpan().CopyTo(buffer);
+        label.SetText(buffer[..5]);
+        Assert.Equal("1,2 K", label.Text);
+        var shown = label.Text;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) label.SetText(buffer[..5]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Another label showing the same text lately gets the same string instead of a new one.
+        var other = new Label("m", "7");
+        other.SetText(buffer[..5]);
+        Assert.Same(shown, other.Text);
+
+        label.SetText(ReadOnlySpan<char>.Empty);
+        Assert.Equal("", label.Text);
+    }
 }

@@ -96,4 +96,16 @@ public class NumberTextsTests
         Assert.Equal(value.ToString(), TestTexts.English.Of(value));
         Assert.Equal(value.ToString(), NumberTexts.Untranslated.Of(value));
     }
+
+    [Theory]
+    [InlineData("1234", "", "1,2 K")]
+    [InlineData("1234", "+", "+1,2 K")]
+    [InlineData("-5", "", "-5")]
+    [InlineData("100000000000000000", "+", "+100 aa")]
+    public void ShowPutsTheTextOnALabel(string amount, string prefix, string text)
+    {
+        var label = new Vollmire.Engine.UI.Label("n");
+        TestTexts.English.Show(label, new InfInt(amount), prefix);
+        Assert.Equal(text, label.Text);
+    }
 }

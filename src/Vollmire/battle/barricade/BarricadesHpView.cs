@@ -231,7 +231,7 @@ public sealed class BarricadesHpView : UIElement
         }
         if (_isAnimated) return;
         _currentHP = hp;
-        _barricadesHP.Text = _numbers.Of(hp);
+        _numbers.Show(_barricadesHP, hp);
         _hpSlider.Value = value;
         _enableUpdateHpAnimation = true;
     }
@@ -240,50 +240,93 @@ public sealed class BarricadesHpView : UIElement
     {
         if (_isGodMode)
         {
-            var shield = _tweens.Sequence().SetTarget(this);
-            shield.Append(_tweens.Scale(_shieldImage, 1.25f, 0.2f));
-            shield.Join(_tweens.Scale(_barricadesHpRectTransform, 1.25f, 0.2f));
-            shield.Append(_tweens.Scale(_shieldImage, 1f, 0.2f));
-            shield.Join(_tweens.Scale(_barricadesHpRectTransform, 1f, 0.2f));
-            Track(shield);
+            Play(PulseKind.Shield, default, 0, default);
             return;
         }
         _currentHP = hp;
         if (!_enableUpdateHpAnimation) return;
-
-        var text = _numbers.Of(hp);
-        var seq = _tweens.Sequence().SetTarget(this);
-        seq.Append(_tweens.Scale(_barricadesHpRectTransform, 1.25f, 0.2f));
-        seq.AppendCallback(() =>
-        {
-            _barricadesHP.Text = text;
-            _hpSlider.Value = value;
-        });
-        seq.Append(_tweens.Scale(_barricadesHpRectTransform, 1f, 0.2f));
-        if (delta >= InfInt.One)
-        {
-            var deltaText = "+" + _numbers.Of(delta);
-            seq.InsertCallback(0.4f, () =>
-            {
-                _numberText.Text = deltaText;
-                _number.SetActive(true);
-                _numberText.Alpha = 1f;
-                _numberRectTransform.AnchoredPosition = _numberLocalPosition;
-            });
-            seq.Insert(0.4f, _tweens.AnchorMove(_numberRectTransform, _numberLocalPosition + new Vector2(0, 50), 0.2f));
-            seq.Insert(0.4f, _tweens.Fade(_numberText, 0f, 0.5f));
-        }
-        Track(seq);
+        Play(delta >= InfInt.One ? PulseKind.WithRegain : PulseKind.Plain, hp, value, delta);
     }
 
-    private void Track(Sequence seq)
+    private enum PulseKind { Plain, WithRegain, Shield }
+
+    /// <summary>
+    /// The counter's pulse at a hit: made once per kind and restarted at later hits (a new one only while the
+    /// others still play), holding the amounts it shows, so a hit makes no tweens or closures.
+    /// </summary>
+    private sealed class HitPulse(PulseKind kind)
     {
+        public readonly PulseKind Kind = kind;
+        public Sequence Sequence = null!;
+        public InfInt Hp;
+        public float Value;
+        public InfInt Delta;
+    }
+
+    private readonly List<HitPulse> _pulses = new();
+
+    private void Play(PulseKind kind, InfInt hp, float value, InfInt delta)
+    {
+        // Pulses killed with the rest (a reset of the counter, the element's end) are made again.
+        _pulses.RemoveAll(static p => !p.Sequence.IsActive);
+        HitPulse? pulse = null;
+        foreach (var p in _pulses)
+            if (p.Kind == kind && p.Sequence.IsComplete) { pulse = p; break; }
+        var fresh = pulse is null;
+        pulse ??= new HitPulse(kind);
+        pulse.Hp = hp;
+        pulse.Value = value;
+        pulse.Delta = delta;
+        if (fresh)
+        {
+            pulse.Sequence = Build(pulse);
+            _pulses.Add(pulse);
+        }
+        else
+        {
+            pulse.Sequence.Restart();
+        }
+        _sequences.Enqueue(pulse.Sequence);
+    }
+
+    private Sequence Build(HitPulse pulse)
+    {
+        var seq = _tweens.Sequence().SetTarget(this).SetKeepAlive();
+        if (pulse.Kind == PulseKind.Shield)
+        {
+            seq.Append(_tweens.Scale(_shieldImage, 1.25f, 0.2f));
+            seq.Join(_tweens.Scale(_barricadesHpRectTransform, 1.25f, 0.2f));
+            seq.Append(_tweens.Scale(_shieldImage, 1f, 0.2f));
+            seq.Join(_tweens.Scale(_barricadesHpRectTransform, 1f, 0.2f));
+        }
+        else
+        {
+            seq.Append(_tweens.Scale(_barricadesHpRectTransform, 1.25f, 0.2f));
+            seq.AppendCallback(() =>
+            {
+                _numbers.Show(_barricadesHP, pulse.Hp);
+                _hpSlider.Value = pulse.Value;
+            });
+            seq.Append(_tweens.Scale(_barricadesHpRectTransform, 1f, 0.2f));
+            if (pulse.Kind == PulseKind.WithRegain)
+            {
+                seq.InsertCallback(0.4f, () =>
+                {
+                    _numbers.Show(_numberText, pulse.Delta, "+");
+                    _number.SetActive(true);
+                    _numberText.Alpha = 1f;
+                    _numberRectTransform.AnchoredPosition = _numberLocalPosition;
+                });
+                seq.Insert(0.4f, _tweens.AnchorMove(_numberRectTransform, _numberLocalPosition + new Vector2(0, 50), 0.2f));
+                seq.Insert(0.4f, _tweens.Fade(_numberText, 0f, 0.5f));
+            }
+        }
         seq.OnComplete(() =>
         {
             _number.SetActive(false);
             if (_sequences.Count > 0) _sequences.Dequeue();
         });
-        _sequences.Enqueue(seq);
+        return seq;
     }
 
     private void OnGodMode(bool isInit, bool isGodMode, TimeSpan remaining)
@@ -292,7 +335,7 @@ public sealed class BarricadesHpView : UIElement
         _icon.SetActive(!isGodMode);
         _shieldImage.SetActive(isGodMode);
         _timer.SetActive(isGodMode);
-        _timer.Text = Helper.TimeSpanToMMSS(remaining);
+        Helper.ShowMMSS(_timer, remaining);
     }
 
     // ---- wave-end payout ----
@@ -334,7 +377,7 @@ public sealed class BarricadesHpView : UIElement
 
         _progressBarParticles.SetActive(true);
         _currentHP = _barricadesController.HPMax;
-        _barricadesHP.Text = _numbers.Of(_currentHP);
+        _numbers.Show(_barricadesHP, _currentHP);
         _tweens.SliderValue(_hpSlider, 1f, 0.5f).SetTarget(this).OnComplete(() =>
         {
             _enableUpdateHpAnimation = true;

@@ -47,7 +47,8 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     private Transform? _target;
     private ZombieAnimationQueue? _animationQueue;
     private ZombieCollection? _collection;
-    private IDisposable? _armRoutine;
+    private MainThreadScheduler.ScheduledCall _armRoutine;
+    private Action? _arm;
     private bool _onCollisionExitIsActive;
     private bool _onField;
     private ForceType _lastForceType;
@@ -124,8 +125,8 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         View?.UpdateInfo(model);
         _stateTimer = 0;
         _onField = true;
-        _armRoutine?.Dispose();
-        _armRoutine = _scheduler.After(TakeOffArmingDelay, () => _onCollisionExitIsActive = true);
+        _armRoutine.Dispose();
+        _armRoutine = _scheduler.Call(TakeOffArmingDelay, _arm ??= () => _onCollisionExitIsActive = true);
     }
 
     private void ApplyFigure(Zombie model)
@@ -327,17 +328,17 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
                 if (_lastAction != ZombieAction.Rotating && _model is not null)
                 {
                     var walkFlag = _model.Type is ZombieType.Acid or ZombieType.Fire ? false : _model.IsBoss;
-                    Play(AnimationObjectType.ZombieWalk, One(walkFlag), null);
+                    Play(AnimationObjectType.ZombieWalk, One(walkFlag ? BoxedTrue : BoxedFalse), null);
                 }
                 break;
             case ZombieAction.HitAndAliveOnGround:
                 _animationQueue?.Clear();
-                Play(AnimationObjectType.ZombieHit, One(d?.DamageType ?? DamageType.None), null);
+                Play(AnimationObjectType.ZombieHit, One(Boxed(d?.DamageType ?? DamageType.None)), null);
                 break;
             case ZombieAction.DieOnGround:
                 FreezeBody();
                 _animationQueue?.Reset();
-                Play(AnimationObjectType.ZombieDeath, One(d?.DamageType ?? DamageType.None), null);
+                Play(AnimationObjectType.ZombieDeath, One(Boxed(d?.DamageType ?? DamageType.None)), null);
                 break;
             case ZombieAction.TakingOff:
                 _animationQueue?.Clear();
@@ -370,7 +371,7 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
                 _animationQueue?.Reset();
                 var sequence = RotateTo(0f, 0.5f);
                 _twoParameters[0] = sequence;
-                _twoParameters[1] = d?.DamageType ?? DamageType.None;
+                _twoParameters[1] = Boxed(d?.DamageType ?? DamageType.None);
                 Play(AnimationObjectType.ZombieFlyDeath, _twoParameters, null);
                 break;
             }
@@ -419,6 +420,17 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         }
     }
 
+    // The animation parameters are objects: the flags and damage types go in boxed once, not at every hit.
+    private static readonly object BoxedTrue = true, BoxedFalse = false;
+    private static readonly DamageType[] DamageTypes = Enum.GetValues<DamageType>();
+    private static readonly object[] BoxedDamageTypes = DamageTypes.Select(t => (object)t).ToArray();
+
+    private static object Boxed(DamageType type)
+    {
+        var i = Array.IndexOf(DamageTypes, type);
+        return i >= 0 ? BoxedDamageTypes[i] : type;
+    }
+
     private object?[] One(object? value)
     {
         _oneParameter[0] = value;
@@ -444,8 +456,7 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     {
         var euler = Transform.EulerAngles;
         var end = Transform.FromEuler(new Vector3(pitch, euler.Y, euler.Z));
-        var transform = Transform;
-        return _tweens.Sequence().Append(_tweens.To(() => transform.Rotation, r => transform.Rotation = r, end, duration));
+        return _tweens.Sequence().Append(_tweens.Rotate(Transform, end, duration));
     }
 
     private void FreezeBody()
@@ -577,8 +588,8 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         _actionList.Clear();
         _target = _mapData.ZombieTarget;
         _onCollisionExitIsActive = false;
-        _armRoutine?.Dispose();
-        _armRoutine = null;
+        _armRoutine.Dispose();
+        _armRoutine = default;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         _animationQueue?.Reset();

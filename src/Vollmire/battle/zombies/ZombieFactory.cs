@@ -83,6 +83,8 @@ public sealed class ZombieFactory : IInitializable, IDisposable, IFixedTickable
     private void SpawnZombie(ZombieSpawnController point)
     {
         var model = _currentZombieToSpawn!;
+        // While every body is on the field the zombie waits, tried again each tick: nothing to do until one is free.
+        if (_pool.ControllersTotal > 0 && _pool.ControllersInactive == 0) return;
         Analytics.SendSingleEvent(EventNames.ZombieSingleEvent[model.Type]);
         var settings = _config.GetZombieSettings(model.Type, model.IsBoss);
         if (settings is null)

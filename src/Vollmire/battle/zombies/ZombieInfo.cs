@@ -135,13 +135,13 @@ public sealed class ZombieInfo : UIElement
             if (loss > InfInt.Zero)
             {
                 if (loss < InfInt.One) loss = InfInt.One;
-                Show(_numbers.Of(loss));
+                Show(loss);
             }
         }
         _prevHp = hpCurrent;
     }
 
-    private void Show(string text)
+    private void Show(InfInt loss)
     {
         FlyingNumber? free = null;
         foreach (var n in _numberPool)
@@ -153,7 +153,7 @@ public sealed class ZombieInfo : UIElement
             free = new FlyingNumber(label, _startAlpha);
             _numberPool.Add(free);
         }
-        free.Start(text, _numberLocalPosition);
+        free.Start(_numbers, loss, _numberLocalPosition);
     }
 
     protected override void Update(float deltaTime)
@@ -183,11 +183,11 @@ public sealed class ZombieInfo : UIElement
         public float Alpha => _text.Alpha;
         public Vector2 Offset => _text.AnchoredPosition - _start;
 
-        internal void Start(string text, Vector2 start)
+        internal void Start(NumberTexts numbers, InfInt amount, Vector2 start)
         {
             _start = start;
             _age = 0;
-            _text.Text = text;
+            numbers.Show(_text, amount);
             _text.Alpha = _startAlpha;
             _text.AnchoredPosition = start;
             _text.SetActive(true);
