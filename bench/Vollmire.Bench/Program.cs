@@ -31,6 +31,11 @@ public static class Program
             CoreLoopBench.BareWindow();
             return;
         }
+        if (args.Length > 0 && args[0] == "headless")
+        {
+            HeadlessBench.Run(args.Skip(1).ToArray());
+            return;
+        }
         if (args.Length > 0 && args[0] == "atlas")
         {
             AtlasPaintBench.Run(args.Skip(1).ToArray());

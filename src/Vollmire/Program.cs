@@ -84,6 +84,7 @@ public static class Program
         var config = new HostConfig
         {
             Headless = options.Headless,
+            SkipDrawOnlyWork = !options.DrawWork,
             Title = "Vollmire",
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
