@@ -77,6 +77,13 @@ public static class Program
         }
     }
 
+    /// <summary>Where the memory goes, on standard output, while the quitting game still has all of it.</summary>
+    private static void PrintMemory(GameHost host)
+    {
+        foreach (var line in MemoryReport.Lines(host.Container.TryResolve<Engine.Audio.AudioSystem>())) Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
     /// <summary>One start of the game, until it quits; <paramref name="restart"/> tells when the script asks for another.</summary>
     private static int RunOnce(LaunchOptions options, DataFolder data, Task<GameData> gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, out bool restart)
     {
@@ -115,6 +122,7 @@ public static class Program
             });
         }
         using var report = options.StartupReport ? new StartupReport(host) : null;
+        if (options.MemoryReport) host.Lifecycle.Quitting += () => PrintMemory(host);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {

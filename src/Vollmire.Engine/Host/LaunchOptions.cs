@@ -13,6 +13,7 @@ namespace Vollmire.Engine.Host;
 ///   --check-data        validate the authored data and exit
 ///   --script FILE       play a timed input script (see InputScript)
 ///   --startup-report    print on standard output when the first frame is up and when play can begin
+///   --memory-report     print where the memory goes on standard output when the game quits
 ///   --draw-work         headless: do the work only drawing needs too (a check that leaving it out changes nothing)
 /// </code>
 /// </summary>
@@ -32,6 +33,8 @@ public sealed class LaunchOptions
     public string? ScriptPath { get; init; }
     /// <summary>Print "startup: first frame" and "startup: ready to play" on standard output as they happen (benchmarks).</summary>
     public bool StartupReport { get; init; }
+    /// <summary>Print where the memory goes ("memory: ..." lines) on standard output when the game quits (benchmarks).</summary>
+    public bool MemoryReport { get; init; }
     /// <summary>Headless: pose the figures and run the particles anyway (headless runs leave out what only drawing reads).</summary>
     public bool DrawWork { get; init; }
 
@@ -46,6 +49,7 @@ public sealed class LaunchOptions
         "  --check-data        check the game's data files and exit\n" +
         "  --script FILE       play timed clicks, keys and clock jumps from FILE (window or headless)\n" +
         "  --startup-report    print when the first frame is up and when play can begin\n" +
+        "  --memory-report     print where the memory goes when the game quits\n" +
         "  --draw-work         headless: also do the work only drawing needs (poses, particles)\n" +
         "  --help              show this text";
 
@@ -68,7 +72,7 @@ public sealed class LaunchOptions
 
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
-        bool headless = false, help = false, checkData = false, startupReport = false, drawWork = false;
+        bool headless = false, help = false, checkData = false, startupReport = false, drawWork = false, memoryReport = false;
         string? dataDir = null, screenshot = null, gallery = null, script = null;
         double? seconds = null;
         int? seed = null;
@@ -97,6 +101,10 @@ public sealed class LaunchOptions
                 case "--check-data":
                     if (inline is not null) throw new OptionException("--check-data takes no value.");
                     checkData = true;
+                    break;
+                case "--memory-report":
+                    if (inline is not null) throw new OptionException("--memory-report takes no value.");
+                    memoryReport = true;
                     break;
                 case "--draw-work":
                     if (inline is not null) throw new OptionException("--draw-work takes no value.");
@@ -160,6 +168,6 @@ public sealed class LaunchOptions
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, DrawWork = drawWork };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, DrawWork = drawWork, MemoryReport = memoryReport };
     }
 }

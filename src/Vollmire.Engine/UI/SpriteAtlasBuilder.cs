@@ -79,20 +79,22 @@ public sealed class SpriteAtlasBuilder
 
     private byte[] Paint((int X, int Y)[] pos, int height)
     {
-        var painter = new IconPainter(AtlasWidth, height);
-        // cells never overlap, so each can be painted on its own thread through a view of the buffer
+        // each cell is painted in a buffer of its own size and written into the atlas at once: a float buffer
+        // of the whole atlas would be four times the atlas's bytes (cells never overlap, so they run in parallel)
+        var atlas = new byte[AtlasWidth * height * 4];
         Parallel.For(0, _entries.Count, i =>
         {
             var e = _entries[i];
-            var cell = painter.View();
-            cell.BeginCell(pos[i].X, pos[i].Y, e.W, e.H);
+            var cell = new IconPainter(e.W, e.H);
+            cell.BeginCell(0, 0, e.W, e.H);
             try
             {
                 if (e.Paint is null) cell.Fill(IconPainter.Box(50, 50, 50, 50), UIColor.White);
                 else e.Paint(cell);
             }
             catch (Exception ex) { Logging.Log.Exception(ex, $"Painting sprite '{e.Name}'"); }
+            cell.CopyRgbaInto(atlas, AtlasWidth, pos[i].X, pos[i].Y);
         });
-        return painter.ToRgba();
+        return atlas;
     }
 }

@@ -27,6 +27,7 @@ public sealed class UIResources
 
     public SpriteLibrary Sprites { get; }
     public UITexture Atlas { get; }
+    /// <summary>The atlas's RGBA pixels headless; empty with a window, where only the renderer keeps them.</summary>
     public byte[] AtlasPixels { get; }
     public UIFont Font { get; }
 
@@ -83,7 +84,8 @@ public sealed class UIResources
             }
         }
         Label.DefaultFont = font;
-        return new UIResources(atlas.Sprites, atlas.Texture, atlas.Pixels, font);
+        // with a window nothing reads the painting once it is on the renderer: it is not kept twice
+        return new UIResources(atlas.Sprites, atlas.Texture, graphics.HasGpu ? [] : atlas.Pixels, font);
     }
 
     private sealed record Prepared(SpriteAtlasBuilder.Result Atlas, List<string> Names, byte[]? FontBytes, IReadOnlyCollection<int> Codepoints);
