@@ -48,7 +48,25 @@ public static class CoreLoopBench
         Console.WriteLine($"start-up, launch to the first interactive frame (the intro): game {first:F0} ms, bare window {bare:F0} ms ({first / bare:F2}x)");
         var skipped = Median(3, () => LaunchToLine(GameLaunch(startupReport: true), l => l == StartupReport.ReadyToPlay, out _));
         var watched = Median(3, () => LaunchToLine(GameLaunch(startupReport: true, skipIntro: false), l => l == StartupReport.ReadyToPlay, out _));
-        Console.WriteLine($"start-up, launch to play (loading cover gone): {skipped:F0} ms with the title clip skipped at once, {watched:F0} ms with the {VideoScreenController.ClipDuration:0.#} s clip watched");
+        Console.WriteLine($"start-up, launch to play (loading cover gone), first start (the interface art painted): {skipped:F0} ms with the title clip skipped at once, {watched:F0} ms with the {VideoScreenController.ClipDuration:0.#} s clip watched");
+        // Every later start reads the painting kept in the data folder's cache: a new game with only that folder.
+        var kept = KeptArt();
+        if (kept is null) return;
+        var later = Median(3, () => LaunchToLine(GameLaunch(startupReport: true, keptArt: kept), l => l == StartupReport.ReadyToPlay, out _));
+        Console.WriteLine($"start-up, launch to play, later starts (the art kept from the first): {later:F0} ms with the title clip skipped at once");
+    }
+
+    /// <summary>A cache folder holding the kept interface art of one start, or null when none was written.</summary>
+    private static string? KeptArt()
+    {
+        var launch = GameLaunch(startupReport: true);
+        var dir = launch.ArgumentList[launch.ArgumentList.IndexOf("--data-dir") + 1];
+        LaunchToLine(launch, l => l == StartupReport.ReadyToPlay, out _);
+        var file = Path.Combine(dir, "cache", Vollmire.Shell.UIResources.KeptArtFile);
+        for (var i = 0; i < 50 && !File.Exists(file); i++) Thread.Sleep(100);
+        if (File.Exists(file)) return Path.GetDirectoryName(file);
+        Console.WriteLine("start-up, later starts: no interface art was kept by the first start");
+        return null;
     }
 
     /// <summary>
@@ -100,9 +118,14 @@ public static class CoreLoopBench
         return info;
     }
 
-    private static ProcessStartInfo GameLaunch(int seconds = 0, bool startupReport = false, bool skipIntro = true, bool memoryReport = false)
+    private static ProcessStartInfo GameLaunch(int seconds = 0, bool startupReport = false, bool skipIntro = true, bool memoryReport = false, string? keptArt = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        if (keptArt is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "cache"));
+            foreach (var file in Directory.GetFiles(keptArt)) File.Copy(file, Path.Combine(dir, "cache", Path.GetFileName(file)));
+        }
         var script = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8] + ".script");
         // Skip the title clip at once, as an impatient player would; then tap for a while, or quit soon.
         File.WriteAllLines(script, seconds > 0

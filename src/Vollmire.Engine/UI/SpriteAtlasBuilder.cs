@@ -47,7 +47,12 @@ public sealed class SpriteAtlasBuilder
     /// As <see cref="Build(bool)"/>; <paramref name="painted"/>, when it has the packed atlas's size, is taken as
     /// the painting of this same set of sprites (kept from an earlier run) and nothing is painted.
     /// </summary>
-    public Result Build(bool upload, byte[]? painted)
+    public Result Build(bool upload, byte[]? painted) => Pack(upload, painted, paint: true);
+
+    /// <summary>The packing alone: every sprite's rectangle, and no pixels (where nothing is drawn).</summary>
+    public Result Layout() => Pack(upload: false, painted: null, paint: false);
+
+    private Result Pack(bool upload, byte[]? painted, bool paint)
     {
         var order = Enumerable.Range(0, _entries.Count).OrderByDescending(i => _entries[i].H).ThenBy(i => i).ToList();
         var pos = new (int X, int Y)[_entries.Count];
@@ -67,7 +72,7 @@ public sealed class SpriteAtlasBuilder
 
         var texture = new UITexture(AtlasWidth, height, Name);
         var library = new SpriteLibrary();
-        var pixels = painted is not null && painted.Length == AtlasWidth * height * 4 ? painted : Paint(pos, height);
+        var pixels = !paint ? [] : painted is not null && painted.Length == AtlasWidth * height * 4 ? painted : Paint(pos, height);
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];

@@ -276,6 +276,7 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
     /// <summary>Every physics step: the trail follows a drag; presses and releases are timed for the swipe goals.</summary>
     public void OnFixedUpdate()
     {
+        if (!_input.PointerMoved && !_input.PrimaryDown && !_input.PrimaryUp) return; // nothing to follow or time
         if (_input.IsOverUI) return;
         var pointer = _input.PointerPosition;
         _mousePosition = new Vector3(pointer, 0);
