@@ -165,7 +165,7 @@ public static class FullWaveBench
             for (var i = 0; i < Phases.Length; i++)
             {
                 sum += _total[i];
-                if (_total[i] / frames >= minimum) parts.Add($"{Phases[i]} {_total[i] / frames:F3}");
+                if (_total[i] / frames >= minimum) parts.Add($"{Phases[i]} {(_total[i] / frames).ToString(minimum < 0.01 ? "F3" : "F2", CultureInfo.InvariantCulture)}");
             }
             parts.Add($"swap and events {Math.Max(0, _frames - sum) / Math.Max(1, frames - 1):F2}");
             return string.Join(", ", parts);

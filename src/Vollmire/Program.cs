@@ -120,6 +120,13 @@ public static class Program
                 Shell.UIResources.BeginLoad(GameDataLoader.DefaultAssetsDirectory, Path.Combine(data.Root, "cache"));
                 Shell.SoundSetup.BeginSynthesis();
             });
+            // the loading's garbage (game data, painting, font rasterising) is handed back to the system once
+            // the game's first frame is drawn, instead of staying committed for the whole run
+            host.Scenes.SceneActivated += scene =>
+            {
+                if (scene.Name == StartupScenes.Main)
+                    host.RegisterOnce(FramePhase.EndOfFrame, () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true), 0, "return the loading's memory");
+            };
         }
         using var report = options.StartupReport ? new StartupReport(host) : null;
         if (options.MemoryReport) host.Lifecycle.Quitting += () => PrintMemory(host);

@@ -141,10 +141,16 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
     private static byte[] AtlasAlpha(Font font)
     {
         var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var alpha = new byte[image.Width * image.Height];
-        var rgba = (byte*)image.Data;
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = rgba[i * 4 + 3];
+        // the glyph atlas comes back grey and alpha: its alpha is read as it is, without a four-byte copy
+        int step = 2;
+        if (image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            step = 4;
+        }
+        var data = (byte*)image.Data;
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = data[i * step + step - 1];
         Raylib.UnloadImage(image);
         return alpha;
     }
