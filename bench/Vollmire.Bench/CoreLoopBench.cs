@@ -12,7 +12,8 @@ namespace Vollmire.Bench;
 /// The core loop's figures in one run (under a display, e.g. Xvfb with Mesa):
 /// <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a dotnet run -c Release --project bench/Vollmire.Bench -- core-loop</c>.
 /// Prints the start-up time from launch to the first interactive frame of the game next to a bare window's
-/// (both launched as child processes the same way), the game's peak memory, the mean and 99th-percentile
+/// (both launched as child processes the same way), the game's peak memory against a bare window's with where it goes,
+/// the headless speed, the mean and 99th-percentile
 /// frame time of the real game's window during a wave (frame rate unlocked, so the figure is the work of a
 /// frame), the busy battlefield frame of the render bench, and one physics step of 200 zombies with its
 /// allocations.
@@ -29,10 +30,10 @@ public static class CoreLoopBench
 
         StartupFigures();
 
-        LaunchToLine(GameLaunch(seconds: 40), _ => false, out var peak);
-        Console.WriteLine($"peak memory of a 40-second play (working set): {peak / (1024.0 * 1024.0):F0} MB");
+        Memory();
 
         Physics();
+        HeadlessBench.Run([]);
         GameFrames(frames);
         RenderBench.Run([frames.ToString(CultureInfo.InvariantCulture)]);
     }
@@ -47,34 +48,84 @@ public static class CoreLoopBench
         Console.WriteLine($"start-up, launch to the first interactive frame (the intro): game {first:F0} ms, bare window {bare:F0} ms ({first / bare:F2}x)");
         var skipped = Median(3, () => LaunchToLine(GameLaunch(startupReport: true), l => l == StartupReport.ReadyToPlay, out _));
         var watched = Median(3, () => LaunchToLine(GameLaunch(startupReport: true, skipIntro: false), l => l == StartupReport.ReadyToPlay, out _));
-        Console.WriteLine($"start-up, launch to play (loading cover gone): {skipped:F0} ms with the title clip skipped at once, {watched:F0} ms with the {VideoScreenController.ClipDuration:0.#} s clip watched");
+        Console.WriteLine($"start-up, launch to play (loading cover gone), first start (the interface art painted): {skipped:F0} ms with the title clip skipped at once, {watched:F0} ms with the {VideoScreenController.ClipDuration:0.#} s clip watched");
+        // Every later start reads the painting kept in the data folder's cache: a new game with only that folder.
+        var kept = KeptArt();
+        if (kept is null) return;
+        var later = Median(3, () => LaunchToLine(GameLaunch(startupReport: true, keptArt: kept), l => l == StartupReport.ReadyToPlay, out _));
+        Console.WriteLine($"start-up, launch to play, later starts (the art kept from the first): {later:F0} ms with the title clip skipped at once");
     }
 
-    /// <summary>The child mode: a bare window, one drawn frame, its time printed, closed.</summary>
-    public static void BareWindow()
+    /// <summary>A cache folder holding the kept interface art of one start, or null when none was written.</summary>
+    private static string? KeptArt()
+    {
+        var launch = GameLaunch(startupReport: true);
+        var dir = launch.ArgumentList[launch.ArgumentList.IndexOf("--data-dir") + 1];
+        LaunchToLine(launch, l => l == StartupReport.ReadyToPlay, out _);
+        var file = Path.Combine(dir, "cache", Vollmire.Shell.UIResources.KeptArtFile);
+        for (var i = 0; i < 50 && !File.Exists(file); i++) Thread.Sleep(100);
+        if (File.Exists(file)) return Path.GetDirectoryName(file);
+        Console.WriteLine("start-up, later starts: no interface art was kept by the first start");
+        return null;
+    }
+
+    /// <summary>
+    /// Peak resident memory of a 30-second play (the title clip skipped, then tapping), with the game's own
+    /// account of where it goes, against a bare window kept open drawing frames for a few seconds, both read the
+    /// same way from the child's VmHWM.
+    /// </summary>
+    public static void Memory()
+    {
+        var lines = new List<string>();
+        LaunchToLine(GameLaunch(seconds: 30, memoryReport: true), l =>
+        {
+            if (l.StartsWith(MemoryReport.Prefix, StringComparison.Ordinal)) lock (lines) lines.Add(l);
+            return false;
+        }, out var peak);
+        LaunchToLine(SelfLaunch(BareWindowMode, "5"), _ => false, out var bare);
+        Console.WriteLine($"peak resident memory of a 30-second play: {peak / (1024.0 * 1024.0):F0} MB, bare window {bare / (1024.0 * 1024.0):F0} MB ({peak / (double)Math.Max(1, bare):F2}x)");
+        lock (lines) foreach (var line in lines) Console.WriteLine("  " + line);
+    }
+
+    /// <summary>The child mode: a bare window, one drawn frame, its time printed; then kept open drawing for <paramref name="seconds"/>, and closed.</summary>
+    public static void BareWindow(double seconds = 0)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "bare");
+        Raylib.SetTargetFPS(60);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();
         Console.WriteLine(FirstFrameLine);
         Console.Out.Flush();
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+        }
         Raylib.CloseWindow();
     }
 
-    private static ProcessStartInfo SelfLaunch(string mode)
+    private static ProcessStartInfo SelfLaunch(string mode, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(typeof(CoreLoopBench).Assembly.Location);
         info.ArgumentList.Add(mode);
+        foreach (var a in args) info.ArgumentList.Add(a);
         return info;
     }
 
-    private static ProcessStartInfo GameLaunch(int seconds = 0, bool startupReport = false, bool skipIntro = true)
+    private static ProcessStartInfo GameLaunch(int seconds = 0, bool startupReport = false, bool skipIntro = true, bool memoryReport = false, string? keptArt = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        if (keptArt is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "cache"));
+            foreach (var file in Directory.GetFiles(keptArt)) File.Copy(file, Path.Combine(dir, "cache", Path.GetFileName(file)));
+        }
         var script = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8] + ".script");
         // Skip the title clip at once, as an impatient player would; then tap for a while, or quit soon.
         File.WriteAllLines(script, seconds > 0
@@ -85,6 +136,7 @@ public static class CoreLoopBench
         info.ArgumentList.Add(typeof(GameHost).Assembly.Location.Replace("Vollmire.Engine.dll", "Vollmire.dll", StringComparison.Ordinal));
         foreach (var a in new[] { "--data-dir", dir, "--seed", "7", "--script", script }) info.ArgumentList.Add(a);
         if (startupReport) info.ArgumentList.Add("--startup-report");
+        if (memoryReport) info.ArgumentList.Add("--memory-report");
         return info;
     }
 

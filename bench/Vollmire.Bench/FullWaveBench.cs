@@ -123,7 +123,7 @@ public static class FullWaveBench
     }
 
     /// <summary>Stopwatch marks at the start and end of every frame phase; what is left over is the swap and the window's events.</summary>
-    private sealed class PhaseTimer
+    internal sealed class PhaseTimer
     {
         private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
         private readonly double[] _total = new double[Phases.Length];
@@ -160,14 +160,14 @@ public static class FullWaveBench
             _frameStart = 0;
         }
 
-        public string Report(int frames)
+        public string Report(int frames, double minimum = 0.05)
         {
             var parts = new List<string>();
             var sum = 0.0;
             for (var i = 0; i < Phases.Length; i++)
             {
                 sum += _total[i];
-                if (_total[i] / frames >= 0.05) parts.Add($"{Phases[i]} {_total[i] / frames:F2}");
+                if (_total[i] / frames >= minimum) parts.Add($"{Phases[i]} {(_total[i] / frames).ToString(minimum < 0.01 ? "F3" : "F2", CultureInfo.InvariantCulture)}");
             }
             parts.Add($"swap and events {Math.Max(0, _frames - sum) / Math.Max(1, frames - 1):F2}");
             return string.Join(", ", parts);

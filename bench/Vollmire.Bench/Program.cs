@@ -28,7 +28,17 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == CoreLoopBench.BareWindowMode)
         {
-            CoreLoopBench.BareWindow();
+            CoreLoopBench.BareWindow(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "memory")
+        {
+            CoreLoopBench.Memory();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "headless")
+        {
+            HeadlessBench.Run(args.Skip(1).ToArray());
             return;
         }
         if (args.Length > 0 && args[0] == "atlas")

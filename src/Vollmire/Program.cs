@@ -92,6 +92,13 @@ public static class Program
         }
     }
 
+    /// <summary>Where the memory goes, on standard output, while the quitting game still has all of it.</summary>
+    private static void PrintMemory(GameHost host)
+    {
+        foreach (var line in MemoryReport.Lines(host.Container.TryResolve<Engine.Audio.AudioSystem>())) Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
     /// <summary>One start of the game, until it quits; <paramref name="restart"/> tells when the script asks for another.</summary>
     private static int RunOnce(LaunchOptions options, DataFolder data, Task<GameData> gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, QuitSignals signals, out bool restart)
     {
@@ -99,6 +106,7 @@ public static class Program
         var config = new HostConfig
         {
             Headless = options.Headless,
+            SkipDrawOnlyWork = !options.DrawWork,
             Title = "Vollmire",
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
@@ -128,8 +136,16 @@ public static class Program
                 Shell.UIResources.BeginLoad(GameDataLoader.DefaultAssetsDirectory, Path.Combine(data.Root, "cache"));
                 Shell.SoundSetup.BeginSynthesis();
             });
+            // the loading's garbage (game data, painting, font rasterising) is handed back to the system once
+            // the game's first frame is drawn, instead of staying committed for the whole run
+            host.Scenes.SceneActivated += scene =>
+            {
+                if (scene.Name == StartupScenes.Main)
+                    host.RegisterOnce(FramePhase.EndOfFrame, () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true), 0, "return the loading's memory");
+            };
         }
         using var report = options.StartupReport ? new StartupReport(host) : null;
+        if (options.MemoryReport) host.Lifecycle.Quitting += () => PrintMemory(host);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {

@@ -20,6 +20,9 @@ public sealed class AudioClip
     public string Name { get; }
     public float[] Samples { get; }
     public int SampleRate { get; }
+    /// <summary>True once the device copy is made.</summary>
+    public bool IsOnDevice => _loaded;
+
     public float Length => Samples.Length / (float)SampleRate;
 
     internal unsafe Sound DeviceSound()

@@ -77,6 +77,18 @@ public sealed class AudioSystem : IDisposable
         return clip;
     }
 
+    /// <summary>The clips registered, their samples' bytes and their device copies' bytes (16-bit).</summary>
+    public (int Clips, long Samples, long Device) MemoryBytes()
+    {
+        long samples = 0, device = 0;
+        foreach (var c in _clips)
+        {
+            samples += c.Samples.Length * sizeof(float);
+            if (c.IsOnDevice) device += c.Samples.Length * sizeof(short);
+        }
+        return (_clips.Count, samples, device);
+    }
+
     internal void Forget(AudioSource source) => _sources.Remove(source);
 
     public void Update(float deltaTime)

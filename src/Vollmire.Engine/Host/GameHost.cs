@@ -15,6 +15,16 @@ namespace Vollmire.Engine.Host;
 public sealed class HostConfig
 {
     public bool Headless { get; init; }
+    /// <summary>
+    /// Headless only: leave out the work whose only output is drawn (figures' poses, particles). Every game
+    /// outcome stays the same; tests that look at those leave it off.
+    /// </summary>
+    public bool SkipDrawOnlyWork
+    {
+        get => _skipDrawOnlyWork && Headless;
+        init => _skipDrawOnlyWork = value;
+    }
+    private readonly bool _skipDrawOnlyWork;
     public string Title { get; init; } = "Game";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;

@@ -15,6 +15,8 @@ namespace Vollmire.Engine.Host;
 ///   --startup-report    print on standard output when the first frame is up and when play can begin
 ///   --record-sound FILE no sound device: every clip played is recorded and listed in FILE at the end
 ///   --lang NAME         with --gallery: the sheet's texts in that language (English, Russian)
+///   --memory-report     print where the memory goes on standard output when the game quits
+///   --draw-work         headless: do the work only drawing needs too (a check that leaving it out changes nothing)
 /// </code>
 /// </summary>
 public sealed class LaunchOptions
@@ -37,6 +39,10 @@ public sealed class LaunchOptions
     public string? SoundRecordPath { get; init; }
     /// <summary>The language of a gallery sheet's texts, or null for English.</summary>
     public string? Language { get; init; }
+    /// <summary>Print where the memory goes ("memory: ..." lines) on standard output when the game quits (benchmarks).</summary>
+    public bool MemoryReport { get; init; }
+    /// <summary>Headless: pose the figures and run the particles anyway (headless runs leave out what only drawing reads).</summary>
+    public bool DrawWork { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -51,6 +57,8 @@ public sealed class LaunchOptions
         "  --startup-report    print when the first frame is up and when play can begin\n" +
         "  --record-sound FILE play no sound; list every clip played in FILE at the end\n" +
         "  --lang NAME         with --gallery: show the sheet in that language (English, Russian)\n" +
+        "  --memory-report     print where the memory goes when the game quits\n" +
+        "  --draw-work         headless: also do the work only drawing needs (poses, particles)\n" +
         "  --help              show this text";
 
     /// <summary>Parses <paramref name="args"/>; on a problem returns null and a message naming the option.</summary>
@@ -72,7 +80,7 @@ public sealed class LaunchOptions
 
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
-        bool headless = false, help = false, checkData = false, startupReport = false;
+        bool headless = false, help = false, checkData = false, startupReport = false, drawWork = false, memoryReport = false;
         string? dataDir = null, screenshot = null, gallery = null, script = null, soundRecord = null, language = null;
         double? seconds = null;
         int? seed = null;
@@ -101,6 +109,14 @@ public sealed class LaunchOptions
                 case "--check-data":
                     if (inline is not null) throw new OptionException("--check-data takes no value.");
                     checkData = true;
+                    break;
+                case "--memory-report":
+                    if (inline is not null) throw new OptionException("--memory-report takes no value.");
+                    memoryReport = true;
+                    break;
+                case "--draw-work":
+                    if (inline is not null) throw new OptionException("--draw-work takes no value.");
+                    drawWork = true;
                     break;
                 case "--startup-report":
                     if (inline is not null) throw new OptionException("--startup-report takes no value.");
@@ -170,6 +186,6 @@ public sealed class LaunchOptions
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, SoundRecordPath = soundRecord, Language = language };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, SoundRecordPath = soundRecord, Language = language, DrawWork = drawWork, MemoryReport = memoryReport };
     }
 }

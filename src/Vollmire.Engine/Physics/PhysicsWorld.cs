@@ -30,6 +30,9 @@ public sealed class PhysicsWorld : IPhysicsWorld
     private readonly List<Collider> _oversized = new();
     private readonly List<Candidate> _candidates = new();
     private readonly UniformGrid _grid;
+    // The same grid with only the colliders on a body: two colliders without one never make a pair, so a
+    // collider without a body looks only here for its partners, met in the same order as in the full grid.
+    private readonly UniformGrid _pairGrid;
     private readonly ContactTable _contacts = new();
     private int _stamp;
     private bool _stepping;
@@ -37,6 +40,7 @@ public sealed class PhysicsWorld : IPhysicsWorld
     public PhysicsWorld(float cellSize = 2f)
     {
         _grid = new UniformGrid(cellSize);
+        _pairGrid = new UniformGrid(cellSize);
     }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
@@ -167,6 +171,7 @@ public sealed class PhysicsWorld : IPhysicsWorld
         _live.Clear();
         _oversized.Clear();
         _grid.Clear();
+        _pairGrid.Clear();
         foreach (var collider in _colliders)
         {
             collider.LiveIndex = -1;
@@ -186,6 +191,7 @@ public sealed class PhysicsWorld : IPhysicsWorld
             _live.Add(collider);
             collider.Oversized = !_grid.Insert(collider.LiveIndex, collider.AabbMin, collider.AabbMax);
             if (collider.Oversized) _oversized.Add(collider);
+            else if (!IsBodiless(collider)) _pairGrid.Insert(collider.LiveIndex, collider.AabbMin, collider.AabbMax);
         }
         foreach (var plane in _planes)
         {
@@ -202,14 +208,16 @@ public sealed class PhysicsWorld : IPhysicsWorld
             var a = live[i];
             if (a.Oversized) continue;
             var stamp = ++_stamp;
-            _grid.GetCellRange(a.AabbMin, a.AabbMax, out var x0, out var z0, out var x1, out var z1);
+            // what a collider without a body meets among the rest comes in the same order from either grid
+            var grid = IsBodiless(a) ? _pairGrid : _grid;
+            grid.GetCellRange(a.AabbMin, a.AabbMax, out var x0, out var z0, out var x1, out var z1);
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    for (var e = _grid.First(x, z); e >= 0; e = _grid.Next(e))
+                    for (var e = grid.First(x, z); e >= 0; e = grid.Next(e))
                     {
-                        var j = _grid.Item(e);
+                        var j = grid.Item(e);
                         if (j <= i) continue;
                         var b = live[j];
                         if (b.Stamp == stamp) continue;
@@ -241,6 +249,9 @@ public sealed class PhysicsWorld : IPhysicsWorld
         var kind = ClassifyPair(a, b);
         if (kind != PairKind.None) _candidates.Add(new Candidate(a, b, kind));
     }
+
+    /// <summary>No body (a static collider or trigger): it pairs only with a collider on a body (<see cref="ClassifyPair"/>).</summary>
+    private static bool IsBodiless(Collider c) => c.Body is null;
 
     private static bool IsDynamic(Collider c) => c.Body is { IsKinematic: false };
 

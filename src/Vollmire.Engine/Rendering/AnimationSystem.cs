@@ -19,13 +19,19 @@ public sealed class AnimationSystem
     private ClipPlayer[] _playerBuffer = Array.Empty<ClipPlayer>();
     private Animator[] _animatorBuffer = Array.Empty<Animator>();
 
+    /// <summary>
+    /// False where nothing is drawn (a headless run): the clips still advance and raise their events, but the
+    /// figures' poses, which only the drawing reads, are not computed.
+    /// </summary>
+    public bool Poses { get; set; } = true;
+
     public void Update(float deltaTime)
     {
         // event handlers may add or remove players: this frame advances the ones present at its start
         int n = Snapshot(_players, ref _playerBuffer);
-        for (int i = 0; i < n; i++) _playerBuffer[i].Update(deltaTime);
+        for (int i = 0; i < n; i++) _playerBuffer[i].Update(deltaTime, Poses);
         n = Snapshot(_animators, ref _animatorBuffer);
-        for (int i = 0; i < n; i++) _animatorBuffer[i].Update(deltaTime);
+        for (int i = 0; i < n; i++) _animatorBuffer[i].Update(deltaTime, Poses);
     }
 
     private static int Snapshot<T>(List<T> list, ref T[] buffer)

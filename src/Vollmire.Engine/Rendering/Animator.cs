@@ -107,14 +107,15 @@ public sealed class Animator
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
 
-    public void Update(float deltaTime)
+    /// <summary>Advances the state machine; <paramref name="pose"/> false leaves the target's pose as it is (nothing is drawn).</summary>
+    public void Update(float deltaTime, bool pose = true)
     {
         if (!Enabled || _state == null) return;
         Evaluate();
         var state = _state;
         bool wasPlaying = _player.IsPlaying;
         _player.Speed = Speed;
-        _player.Update(deltaTime);
+        _player.Update(deltaTime, pose);
         if (!ReferenceEquals(state, _state) || !wasPlaying || _player.IsPlaying) return;
         if (state.Clip.RaisesEndEvent) AnimationEvent?.Invoke(EndEvent);
         if (ReferenceEquals(state, _state) && state.Next != null) Enter(state.Next);

@@ -106,7 +106,8 @@ public sealed class ClipPlayer
         _ended = false;
     }
 
-    public void Update(float deltaTime)
+    /// <summary>Advances the clip and raises its events; <paramref name="pose"/> false leaves the target's pose as it is (nothing is drawn).</summary>
+    public void Update(float deltaTime, bool pose = true)
     {
         if (!Enabled || Current == null) return;
         if (!IsPaused && !_ended && deltaTime > 0 && Speed != 0)
@@ -125,7 +126,7 @@ public sealed class ClipPlayer
                 _time = clip.Length;
                 RaiseEvents(clip, before, _time);
                 _ended = true;
-                Apply();
+                if (pose) Apply();
                 if (clip.RaisesEndEvent && ReferenceEquals(clip, Current)) ClipEnded?.Invoke(clip.Name);
                 return;
             }
@@ -135,7 +136,7 @@ public sealed class ClipPlayer
                 RaiseEvents(clip, before, _time);
             }
         }
-        Apply();
+        if (pose) Apply();
     }
 
     private void RaiseEvents(Clip clip, float from, float to)

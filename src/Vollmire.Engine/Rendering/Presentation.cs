@@ -17,7 +17,9 @@ public sealed class Presentation : IDisposable
     private Presentation(GameHost host)
     {
         Pipeline = new RenderPipeline(host.IsHeadless);
-        Animations = new AnimationSystem();
+        // where nothing is drawn the poses and the particles are left out: nothing in play reads them
+        var drawn = !host.Config.SkipDrawOnlyWork;
+        Animations = new AnimationSystem { Poses = drawn };
         // with a window the audio device opens after the first frame: the window comes up sooner
         _soundRecordPath = host.Config.SoundRecordPath;
         Audio = _soundRecordPath is not null ? AudioSystem.Recording(new AudioRecorder())
@@ -32,7 +34,7 @@ public sealed class Presentation : IDisposable
         _registrations.Add(host.Register(FramePhase.Animation, () => Animations.Update(host.Clock.DeltaTime), 0, "clip players and animators"));
         _registrations.Add(host.Register(FramePhase.Animation, () =>
         {
-            Pipeline.Simulate(host.Clock.DeltaTime);
+            if (drawn) Pipeline.Simulate(host.Clock.DeltaTime);
             Audio.Update(host.Clock.DeltaTime);
         }, 100, "particles and audio"));
         _registrations.Add(host.Register(FramePhase.Tweens, () => Pipeline.Prepare(host.ScreenSize), 1000, "camera and visibility"));

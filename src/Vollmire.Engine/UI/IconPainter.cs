@@ -26,16 +26,6 @@ public sealed class IconPainter
         _px = new float[width * height * 4];
     }
 
-    private IconPainter(IconPainter shared)
-    {
-        Width = shared.Width;
-        Height = shared.Height;
-        _px = shared._px;
-    }
-
-    /// <summary>Another painter over the same pixels, with its own cell (for painting cells in parallel).</summary>
-    public IconPainter View() => new(this);
-
     public int Width { get; }
     public int Height { get; }
 
@@ -147,6 +137,24 @@ public sealed class IconPainter
             bytes[i + 3] = ToByte(a);
         }
         return bytes;
+    }
+
+    /// <summary>As <see cref="ToRgba"/>, written into <paramref name="target"/> (<paramref name="targetWidth"/> pixels a row) with this buffer's top left at (x, y).</summary>
+    public void CopyRgbaInto(byte[] target, int targetWidth, int x, int y)
+    {
+        for (int row = 0; row < Height; row++)
+        {
+            int from = row * Width * 4, to = ((y + row) * targetWidth + x) * 4;
+            for (int i = 0; i < Width * 4; i += 4)
+            {
+                float a = _px[from + i + 3];
+                float inv = a > 1e-5f ? 1f / a : 0f;
+                target[to + i] = ToByte(_px[from + i] * inv);
+                target[to + i + 1] = ToByte(_px[from + i + 1] * inv);
+                target[to + i + 2] = ToByte(_px[from + i + 2] * inv);
+                target[to + i + 3] = ToByte(a);
+            }
+        }
     }
 
     /// <summary>The straight colour of one pixel.</summary>

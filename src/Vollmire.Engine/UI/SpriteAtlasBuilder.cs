@@ -47,7 +47,12 @@ public sealed class SpriteAtlasBuilder
     /// As <see cref="Build(bool)"/>; <paramref name="painted"/>, when it has the packed atlas's size, is taken as
     /// the painting of this same set of sprites (kept from an earlier run) and nothing is painted.
     /// </summary>
-    public Result Build(bool upload, byte[]? painted)
+    public Result Build(bool upload, byte[]? painted) => Pack(upload, painted, paint: true);
+
+    /// <summary>The packing alone: every sprite's rectangle, and no pixels (where nothing is drawn).</summary>
+    public Result Layout() => Pack(upload: false, painted: null, paint: false);
+
+    private Result Pack(bool upload, byte[]? painted, bool paint)
     {
         var order = Enumerable.Range(0, _entries.Count).OrderByDescending(i => _entries[i].H).ThenBy(i => i).ToList();
         var pos = new (int X, int Y)[_entries.Count];
@@ -67,7 +72,7 @@ public sealed class SpriteAtlasBuilder
 
         var texture = new UITexture(AtlasWidth, height, Name);
         var library = new SpriteLibrary();
-        var pixels = painted is not null && painted.Length == AtlasWidth * height * 4 ? painted : Paint(pos, height);
+        var pixels = !paint ? [] : painted is not null && painted.Length == AtlasWidth * height * 4 ? painted : Paint(pos, height);
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
@@ -79,20 +84,22 @@ public sealed class SpriteAtlasBuilder
 
     private byte[] Paint((int X, int Y)[] pos, int height)
     {
-        var painter = new IconPainter(AtlasWidth, height);
-        // cells never overlap, so each can be painted on its own thread through a view of the buffer
+        // each cell is painted in a buffer of its own size and written into the atlas at once: a float buffer
+        // of the whole atlas would be four times the atlas's bytes (cells never overlap, so they run in parallel)
+        var atlas = new byte[AtlasWidth * height * 4];
         Parallel.For(0, _entries.Count, i =>
         {
             var e = _entries[i];
-            var cell = painter.View();
-            cell.BeginCell(pos[i].X, pos[i].Y, e.W, e.H);
+            var cell = new IconPainter(e.W, e.H);
+            cell.BeginCell(0, 0, e.W, e.H);
             try
             {
                 if (e.Paint is null) cell.Fill(IconPainter.Box(50, 50, 50, 50), UIColor.White);
                 else e.Paint(cell);
             }
             catch (Exception ex) { Logging.Log.Exception(ex, $"Painting sprite '{e.Name}'"); }
+            cell.CopyRgbaInto(atlas, AtlasWidth, pos[i].X, pos[i].Y);
         });
-        return painter.ToRgba();
+        return atlas;
     }
 }

@@ -6,7 +6,7 @@ namespace Vollmire.Shell;
 /// <summary>
 /// The interface's shared resources: the sprite atlas (painted at start), the game font (loaded with every
 /// codepoint the shipped texts use) and the text styles named like the font materials of the font configuration.
-/// Headless, the atlas still has its sprite rectangles and text uses fixed-advance metrics.
+/// Headless, the atlas has its sprite rectangles but no pixels (nothing is painted) and text uses fixed-advance metrics.
 /// </summary>
 public sealed class UIResources
 {
@@ -16,18 +16,16 @@ public sealed class UIResources
     private static readonly object HeadlessGate = new();
     private static SpriteAtlasBuilder.Result? _headlessAtlas;
 
-    private UIResources(SpriteLibrary sprites, UITexture atlas, byte[] atlasPixels, UIFont font)
+    private UIResources(SpriteLibrary sprites, UITexture atlas, UIFont font)
     {
         Sprites = sprites;
         Atlas = atlas;
-        AtlasPixels = atlasPixels;
         Font = font;
         _styles = CreateStyles().ToDictionary(s => s.Name, StringComparer.OrdinalIgnoreCase);
     }
 
     public SpriteLibrary Sprites { get; }
     public UITexture Atlas { get; }
-    public byte[] AtlasPixels { get; }
     public UIFont Font { get; }
 
     /// <summary>
@@ -69,21 +67,24 @@ public sealed class UIResources
         }
         else
         {
-            // headless runs share one finished painting (aliases included): nothing is uploaded, the art
-            // never changes within a process, and the shared library is only read from then on
+            // headless runs share one packing (aliases included) and paint nothing: only the sprites'
+            // rectangles are read where nothing is drawn, they never change within a process, and the shared
+            // library is only read from then on
             lock (HeadlessGate)
             {
                 if (_headlessAtlas is null)
                 {
-                    var (painted, names) = PaintAtlas(assetsFolder, cacheFolder: null);
-                    IconArt.AddAliases(painted.Sprites, names);
-                    _headlessAtlas = painted;
+                    var names = SpriteNamesIn(Path.Combine(assetsFolder, "SpriteConfigAsset.json"));
+                    var packed = IconArt.CreateBuilder(names).Layout();
+                    IconArt.AddAliases(packed.Sprites, names);
+                    _headlessAtlas = packed;
                 }
                 atlas = _headlessAtlas;
             }
         }
         Label.DefaultFont = font;
-        return new UIResources(atlas.Sprites, atlas.Texture, atlas.Pixels, font);
+        // nothing reads the painting once it is on the renderer: only the renderer keeps it
+        return new UIResources(atlas.Sprites, atlas.Texture, font);
     }
 
     private sealed record Prepared(SpriteAtlasBuilder.Result Atlas, List<string> Names, byte[]? FontBytes, IReadOnlyCollection<int> Codepoints);

@@ -31,6 +31,28 @@ public class ClipPlayerTests
     }
 
     [Fact]
+    public void Without_posing_a_clip_still_times_its_end_but_leaves_the_figure_as_it_was()
+    {
+        var posed = Zombie(out var posedModel);
+        var unposed = Zombie(out var unposedModel);
+        var ends = new List<string>();
+        posed.ClipEnded += n => ends.Add("posed " + n);
+        unposed.ClipEnded += n => ends.Add("unposed " + n);
+        posed.Play("Death");
+        unposed.Play("Death");
+        var rest = unposedModel.Pose.Rotation[ModelBuilder.Root];
+        for (int i = 0; i < 120; i++)
+        {
+            posed.Update(1 / 60f);
+            unposed.Update(1 / 60f, pose: false);
+            Assert.Equal(posed.IsPlaying, unposed.IsPlaying);
+        }
+        Assert.Equal(new[] { "posed Death", "unposed Death" }, ends);
+        Assert.NotEqual(rest, posedModel.Pose.Rotation[ModelBuilder.Root]);
+        Assert.Equal(rest, unposedModel.Pose.Rotation[ModelBuilder.Root]);
+    }
+
+    [Fact]
     public void Looping_walks_never_end_and_clips_outside_the_table_stay_silent()
     {
         var player = Zombie(out _);

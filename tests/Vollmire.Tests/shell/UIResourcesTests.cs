@@ -41,10 +41,13 @@ public class UIResourcesTests
     [Fact]
     public void Icons_are_painted_and_frames_are_sliced()
     {
+        // headless the resources only pack the sprites; the painting is the window's, made here by hand
         var r = Resources.Value;
-        var coin = r.Sprite("coin")!;
+        var painted = IconArt.CreateBuilder(UIResources.SpriteNamesIn(Path.Combine(Assets, "SpriteConfigAsset.json"))).Build(upload: false);
+        var coin = painted.Sprites.Get("coin")!;
+        Assert.Equal(r.Sprite("coin")!.X, coin.X); // the same packing
         int cx = (int)(coin.X + coin.Width / 2), cy = (int)(coin.Y + coin.Height / 2);
-        Assert.Equal(255, r.AtlasPixels[(cy * r.Atlas.Width + cx) * 4 + 3]); // the coin's centre is opaque
+        Assert.Equal(255, painted.Pixels[(cy * painted.Texture.Width + cx) * 4 + 3]); // the coin's centre is opaque
         Assert.True(r.Sprite("panel")!.HasBorder);
         Assert.True(r.Sprite("button_green")!.HasBorder);
     }

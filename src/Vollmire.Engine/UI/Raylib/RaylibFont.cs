@@ -37,6 +37,7 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
             fonts[i] = f;
         }
         var font = new RaylibFont(name, fonts);
+        lock (Loaded) Everything.Add(font);
         int missing = cps.Count(c => c > 32 && !font._index[0].ContainsKey(c));
         Logging.Log.Info($"Font '{name}': {fonts[0].GlyphCount} glyphs at {string.Join("/", pixelSizes)} px" + (missing > 0 ? $", {missing} codepoints missing" : ""));
         return font;
@@ -85,6 +86,21 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
     private readonly List<OutlineAtlas> _outlines = new();
     private byte[]?[]? _alpha;
     private static readonly List<RaylibFont> Loaded = new();
+    private static readonly List<RaylibFont> Everything = new();
+
+    /// <summary>The glyph textures and baked outlines of every font loaded, in bytes (renderer side and the CPU copies kept for updates).</summary>
+    internal static long MemoryBytes()
+    {
+        long bytes = 0;
+        lock (Loaded)
+            foreach (var font in Everything)
+            {
+                foreach (var f in font._sizes) bytes += (long)f.Texture.Width * f.Texture.Height * 2;
+                foreach (var a in font._alpha ?? []) bytes += a?.Length ?? 0;
+                foreach (var o in font._outlines) bytes += o.MemoryBytes;
+            }
+        return bytes;
+    }
 
     /// <summary>The baked outlines of size <paramref name="s"/> at a radius in glyph pixels (made on first use).</summary>
     internal OutlineAtlas Outline(int s, float radius)
@@ -118,16 +134,23 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
         RaylibFont[] fonts;
         lock (Loaded) fonts = Loaded.ToArray();
         foreach (var font in fonts) font.Dispose();
+        lock (Loaded) Everything.Clear();
     }
 
     /// <summary>The coverage of a font's glyph atlas, one byte a pixel.</summary>
     private static byte[] AtlasAlpha(Font font)
     {
         var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var alpha = new byte[image.Width * image.Height];
-        var rgba = (byte*)image.Data;
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = rgba[i * 4 + 3];
+        // the glyph atlas comes back grey and alpha: its alpha is read as it is, without a four-byte copy
+        int step = 2;
+        if (image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            step = 4;
+        }
+        var data = (byte*)image.Data;
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = data[i * step + step - 1];
         Raylib.UnloadImage(image);
         return alpha;
     }
@@ -179,6 +202,9 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         _pixels = new byte[side * side * 2];
         for (int i = 0; i < _pixels.Length; i += 2) _pixels[i] = 255;
     }
+
+    /// <summary>Its CPU buffers and, once uploaded, its texture, in bytes.</summary>
+    internal long MemoryBytes => _coverage.Length + _pixels.Length + (_texture.Id != 0 ? _pixels.Length : 0);
 
     public int Size { get; }
     public float Radius { get; }

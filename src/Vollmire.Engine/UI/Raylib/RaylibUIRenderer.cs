@@ -18,6 +18,14 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
     private float _screenH;
     private UICanvas? _canvas;
 
+    /// <summary>The interface textures on the renderer now, and their bytes (four a pixel; a software renderer keeps them in memory).</summary>
+    internal static (int Count, long Bytes) TextureBytes()
+    {
+        long bytes = 0;
+        foreach (var t in _textures.Values) bytes += (long)t.Width * t.Height * 4;
+        return (_textures.Count, bytes);
+    }
+
     /// <summary>Uploads RGBA pixels (top row first) as the texture's GPU image.</summary>
     public static void Upload(UITexture texture, byte[] rgba, bool mipmaps = false)
     {

@@ -205,10 +205,11 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
     public void OnUpdate()
     {
         if (_model.GetTimeToShot() != TimeSpan.Zero) return;
+        // without a click or a drag there is nothing to hit: the interface's hit test is skipped
+        if (!_input.PointerMoved && !_input.PrimaryDown) return;
         if (_input.IsOverUI) return;
         var pointer = _input.PointerPosition;
         _mousePosition = new Vector3(pointer, 0);
-        if (!_input.PointerMoved && !_input.PrimaryDown) return;
         var weapon = _model.Weapon;
         if (weapon is null) return;
 
@@ -279,6 +280,7 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
     /// <summary>Every physics step: the trail follows a drag; presses and releases are timed for the swipe goals.</summary>
     public void OnFixedUpdate()
     {
+        if (!_input.PointerMoved && !_input.PrimaryDown && !_input.PrimaryUp) return; // nothing to follow or time
         if (_input.IsOverUI) return;
         var pointer = _input.PointerPosition;
         _mousePosition = new Vector3(pointer, 0);

@@ -123,7 +123,10 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         yield return 0.55f;
 
         while (!UIResources.IsPrepared(assets)) yield return 0.55f; // the art is still being painted
-        var resources = UIResources.Load(assets, host.Container.Resolve<IUIGraphics>());
+        var graphics = host.Container.Resolve<IUIGraphics>();
+        var resources = UIResources.Load(assets, graphics);
+        // the painting is on the renderer now: its bytes and the painters' buffers go back before the windows are built
+        if (graphics.HasGpu) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         yield return 0.7f;
 
         // The windows in catalogue order, with the cover on top; they are injected and woken once the container is set up.
