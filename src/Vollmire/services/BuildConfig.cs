@@ -63,6 +63,13 @@ public sealed class AnalyticsSettings
     /// <summary>Upgrade events are sent only for levels above this.</summary>
     public int MaxUpgradeLevel = 10;
     public string AdjustAppToken = "";
+    /// <summary>The Adjust event tokens of the six reports it takes (issued by the service).</summary>
+    public string AdjustRewardedStartedToken = "";
+    public string AdjustRewardedFinishedToken = "";
+    public string AdjustRewardedClickedToken = "";
+    public string AdjustRevenueToken = "";
+    public string AdjustFirstPurchaseToken = "";
+    public string AdjustProgressToken = "";
     public string AppsFlyerDevKey = "";
     public string AppsFlyerAppId = "";
 
@@ -76,6 +83,12 @@ public sealed class AnalyticsSettings
         yield return (nameof(MyTrackerAndroidKey), MyTrackerAndroidKey);
         yield return (nameof(MyTrackeriOsKey), MyTrackeriOsKey);
         yield return (nameof(AdjustAppToken), AdjustAppToken);
+        yield return (nameof(AdjustRewardedStartedToken), AdjustRewardedStartedToken);
+        yield return (nameof(AdjustRewardedFinishedToken), AdjustRewardedFinishedToken);
+        yield return (nameof(AdjustRewardedClickedToken), AdjustRewardedClickedToken);
+        yield return (nameof(AdjustRevenueToken), AdjustRevenueToken);
+        yield return (nameof(AdjustFirstPurchaseToken), AdjustFirstPurchaseToken);
+        yield return (nameof(AdjustProgressToken), AdjustProgressToken);
         yield return (nameof(AppsFlyerDevKey), AppsFlyerDevKey);
         yield return (nameof(AppsFlyerAppId), AppsFlyerAppId);
     }
@@ -174,6 +187,12 @@ public static class BuildConfigFile
             s.MyTrackerAndroidKey = ReadString(a, nameof(s.MyTrackerAndroidKey));
             s.MyTrackeriOsKey = ReadString(a, nameof(s.MyTrackeriOsKey));
             s.AdjustAppToken = ReadString(a, nameof(s.AdjustAppToken));
+            s.AdjustRewardedStartedToken = ReadString(a, nameof(s.AdjustRewardedStartedToken));
+            s.AdjustRewardedFinishedToken = ReadString(a, nameof(s.AdjustRewardedFinishedToken));
+            s.AdjustRewardedClickedToken = ReadString(a, nameof(s.AdjustRewardedClickedToken));
+            s.AdjustRevenueToken = ReadString(a, nameof(s.AdjustRevenueToken));
+            s.AdjustFirstPurchaseToken = ReadString(a, nameof(s.AdjustFirstPurchaseToken));
+            s.AdjustProgressToken = ReadString(a, nameof(s.AdjustProgressToken));
             s.AppsFlyerDevKey = ReadString(a, nameof(s.AppsFlyerDevKey));
             s.AppsFlyerAppId = ReadString(a, nameof(s.AppsFlyerAppId));
         }
