@@ -15,6 +15,8 @@ public static class ServicesInstaller
         BindAds(container);
         container.BindSingleWithInterfaces<PaymentManager>();
         container.BindSingleWithInterfaces<AnalyticsManager>();
+        // The desktop scheduler: a log in the data folder, and the due reminder in the minimised window's title.
+        if (!container.HasBinding<ILocalNotificationScheduler>()) container.BindSingle<ILocalNotificationScheduler, NotificationLog>();
         container.BindSingleWithInterfaces<PushNotificationsManager>();
     }
 

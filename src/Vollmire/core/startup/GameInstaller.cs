@@ -138,8 +138,8 @@ public sealed class GameInstaller
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         GoalsInstaller.BindTasks(container, _scene.TasksManager);
         SupportInstaller.BindAirstrike(container, _scene.AirstrikeButton);
-        // The local-notification scheduler: PushNotificationsManager writes its own log on the desktop.
-        container.BindInstance<ILocalNotificationScheduler>(new NotificationLog());
+        // The hire reminder of the local notifications reads the heroes' prices and the offline income.
+        container.BindSingle<IHireReminderSource, HireReminderSource>();
         container.BindInstance(_tutorialConfig);
         // The balance sheets of the special offers, bonuses and tasks (the settings installer's part).
         container.BindInstance(_data.SpecialOffers);
