@@ -99,6 +99,7 @@ public sealed class GameInstaller
         BindSaveAndController(container);                 // 21
         PrepareConfigAssets(container);                   // 22
         ServicesInstaller.BindRateUs(container);          // 23
+        container.BindSingleWithInterfaces<RateUsPrompt>();
         SetExecutionOrders(container);                    // 24
         // 17: bound last so that the heroes keep their place in the save and dispose order
         HeroesInstaller.BindRoster(container);
