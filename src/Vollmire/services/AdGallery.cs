@@ -20,7 +20,7 @@ public static class AdGallery
         Gallery.ShowWindow(c, InterstitialCardWindow.Build(c.Build), (Action)(() => Log.Info("Interstitial card: closed")));
     }
 
-    private static void BindTexts(Gallery.Context c, string language)
+    internal static void BindTexts(Gallery.Context c, string language)
     {
         var localizer = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
         localizer.CurrentLanguage = language;
