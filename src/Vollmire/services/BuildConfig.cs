@@ -28,6 +28,8 @@ public sealed class BuildConfig
     public AnalyticsSettings analyticsSettings = new();
     public AnalyticsType usingAnalytics = AnalyticsType.None;
     public MaxAdsConfig maxAds = new();
+    /// <summary>Where the split-test file lives in the cloud, and the key of its scrambled built-in copy.</summary>
+    public SplitTestSettings splitTests = new();
     /// <summary>Where the settings window's support mail goes.</summary>
     public string supportEmail = "support@vollmire.game";
     /// <summary>Lets a release build reach the cheats window through the settings window's hidden swipes (testers only).</summary>
@@ -37,7 +39,7 @@ public sealed class BuildConfig
     public string DescribeKeys()
     {
         var parts = new List<string>();
-        foreach (var (name, value) in analyticsSettings.Keys().Concat(maxAds.Keys()))
+        foreach (var (name, value) in analyticsSettings.Keys().Concat(maxAds.Keys()).Concat(splitTests.Keys()))
             parts.Add($"{name}={(string.IsNullOrEmpty(value) ? "unset" : "set")}");
         return string.Join(", ", parts);
     }
@@ -94,6 +96,22 @@ public sealed class AnalyticsSettings
     }
 
     public override string ToString() => "AnalyticsSettings(keys hidden)";
+}
+
+/// <summary>The cloud split-test file's bucket and the key that unscrambles the built-in copy.</summary>
+public sealed class SplitTestSettings
+{
+    public string storageUrl = "";
+    /// <summary>The exclusive-or key of a scrambled built-in copy; empty when the copy is plain.</summary>
+    public string scrambleKey = "";
+
+    internal IEnumerable<(string Name, string Value)> Keys()
+    {
+        yield return (nameof(storageUrl), storageUrl);
+        yield return (nameof(scrambleKey), scrambleKey);
+    }
+
+    public override string ToString() => "SplitTestSettings(keys hidden)";
 }
 
 /// <summary>Keys of the ads mediation service.</summary>
@@ -195,6 +213,11 @@ public static class BuildConfigFile
             s.AdjustProgressToken = ReadString(a, nameof(s.AdjustProgressToken));
             s.AppsFlyerDevKey = ReadString(a, nameof(s.AppsFlyerDevKey));
             s.AppsFlyerAppId = ReadString(a, nameof(s.AppsFlyerAppId));
+        }
+        if (root["splitTests"] is JsonObject t)
+        {
+            config.splitTests.storageUrl = ReadString(t, nameof(config.splitTests.storageUrl));
+            config.splitTests.scrambleKey = ReadString(t, nameof(config.splitTests.scrambleKey));
         }
         if (root["maxAds"] is JsonObject m)
         {
