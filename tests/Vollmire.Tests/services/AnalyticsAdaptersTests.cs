@@ -282,4 +282,33 @@ public class AnalyticsAdaptersTests
         Assert.Contains(lines, l => l.Contains("\"backend\":\"desktop\"") && l.Contains("\"name\":\"StartNewWave\""));
         Assert.DoesNotContain(lines, l => l.Contains("af-dev"));
     }
+
+    private sealed class OneProductStore : IPurchaseService
+    {
+        public void Buy(string productId) { }
+        public StoreProduct? GetProduct(string productId) => new(productId, 0.49m, "0,49 €", "EUR", "T-77");
+    }
+
+    private sealed class NoOffers : ISpecialOfferContent
+    {
+        public void GetSpecialOfferContent(string contentId, string offerId) { }
+    }
+
+    [Fact]
+    public void A_purchase_through_the_payment_path_reaches_each_back_end_once_with_its_exact_price()
+    {
+        var world = new CoreWorld();
+        var (manager, sink) = Launch();
+        var signal = world.Bus.Declare<PaymentSuccessSignal>();
+        var payments = new PaymentManager(new InAppConfig { inApps = { new InappInfo { id = "gas_10", gasoline = 10 } } }, world.NewProfile(),
+            manager, signal, new NoOffers(), new OneProductStore());
+
+        payments.OnPaymentCallback(PaymentCallback.Success, "gas_10");
+
+        Assert.Equal(["event:Inapp_Purchased{id=\"gas_10\"}",
+            "event:RevenueAll{TransactionId=\"T-77\",Price=\"0.49\",Code=\"EUR\",ProductId=\"gas_10\"}", "event:UniquePU{}"], sink.Of(Fb));
+        Assert.Equal(["purchase:gas_10{type=\"Gasoline\",amount=1,price=0.49d,currency=\"EUR\"}"], sink.Of(Dd));
+        Assert.Equal(["revenue:gas_10{quantity=1,price=0.49d}", "event:[IAP] UniquePU{}+U:text"], sink.Of(Am));
+        Assert.Equal(["event:revenue{revenue=0.49d,currency=\"EUR\",transactionId=\"T-77\",SKU=\"gas_10\"}", "event:firstPurchase{}"], sink.Of(Ad));
+    }
 }
