@@ -18,6 +18,8 @@ internal interface IHostBackend
     IScreenDraw Draw { get; }
     int TargetFrameRate { set; }
     void Open();
+    /// <summary>Changes the title shown on the window's frame and its taskbar entry.</summary>
+    void SetTitle(string title);
     /// <summary>Seconds the frame about to run covers.</summary>
     float FrameDelta();
     void SampleInput(InputSystem input);
@@ -40,6 +42,7 @@ internal sealed class HeadlessBackend(HostConfig config) : IHostBackend
     public IScreenDraw Draw => _draw;
     public int TargetFrameRate { set { } }
     public void Open() { }
+    public void SetTitle(string title) { }
     public float FrameDelta() => config.HeadlessFrameTime;
     public void SampleInput(InputSystem input) => input.BeginFrameInjected(ScreenSize);
     public void BeginDrawing() { }
@@ -66,6 +69,11 @@ internal sealed class RaylibBackend(HostConfig config) : IHostBackend, IScreenDr
     public int TargetFrameRate
     {
         set { if (_open) Raylib.SetTargetFPS(value); }
+    }
+
+    public void SetTitle(string title)
+    {
+        if (_open) Raylib.SetWindowTitle(title);
     }
 
     public void Open()

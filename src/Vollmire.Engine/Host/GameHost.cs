@@ -175,6 +175,20 @@ public sealed class GameHost : IDisposable
     /// <summary>Minimised (the application counts as paused meanwhile).</summary>
     public bool IsMinimized => _minimized;
 
+    /// <summary>The title on the window's frame (the configured one until changed; headless, only remembered).</summary>
+    public string WindowTitle
+    {
+        get => _windowTitle ??= _config.Title;
+        set
+        {
+            if (value == WindowTitle) return;
+            _windowTitle = value;
+            _backend.SetTitle(value);
+        }
+    }
+
+    private string? _windowTitle;
+
     /// <summary>The window has the keyboard focus (always true headless). Losing focus alone does not pause.</summary>
     public bool IsFocused => _backend.IsFocused;
 

@@ -20,5 +20,5 @@ public static class AdGallery
     }
 
     // In the given language, or in the gallery's own (--lang) when none is given.
-    private static void BindTexts(Gallery.Context c, string? language) => Gallery.Texts(c, language);
+    internal static void BindTexts(Gallery.Context c, string? language) => Gallery.Texts(c, language);
 }

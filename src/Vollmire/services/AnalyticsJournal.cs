@@ -19,7 +19,7 @@ namespace Vollmire.Services;
 /// and written to the file on a pool thread, so a frame never waits for the disk. A failed write is logged
 /// once and the game goes on.
 /// </summary>
-public sealed class AnalyticsJournal : IAnalyticsProvider, IThreadPoolWorkItem
+public sealed class AnalyticsJournal : IAnalyticsProvider, IAnalyticsClientSink, IThreadPoolWorkItem
 {
     public const string RelativePath = "logs/analytics.jsonl";
     public const string BackendName = "desktop";
@@ -208,13 +208,32 @@ public sealed class AnalyticsJournal : IAnalyticsProvider, IThreadPoolWorkItem
         End();
     }
 
-    private Utf8JsonWriter Begin(string kind, string name)
+    /// <summary>A call of an outside back end's desktop client, as one line under that back end's name.</summary>
+    public void Write(string backend, string kind, string name, IReadOnlyList<AnalyticsParam> parameters)
+    {
+        var w = Begin(kind, name, backend);
+        foreach (var (key, value) in parameters)
+        {
+            switch (value)
+            {
+                case string text: w.WriteString(key, text); break;
+                case int i: w.WriteNumber(key, i); break;
+                case long l: w.WriteNumber(key, l); break;
+                case double d: w.WriteNumber(key, d); break;
+                case bool b: w.WriteBoolean(key, b); break;
+                default: w.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+        }
+        End();
+    }
+
+    private Utf8JsonWriter Begin(string kind, string name, string backend = BackendName)
     {
         _buffer.Clear();
         _json.Reset(_buffer);
         _json.WriteStartObject();
         _json.WriteNumber("t", _utcNow is null ? 0 : Helper.ToUnixTimeMs(_utcNow()));
-        _json.WriteString("backend", BackendName);
+        _json.WriteString("backend", backend);
         _json.WriteString("kind", kind);
         _json.WriteString("name", name);
         _json.WriteStartObject("params");

@@ -11,7 +11,7 @@ namespace Vollmire.Services;
 /// and keeps the little state that makes some events once-only (highest wave, heroes reported, once-only
 /// ids) together with the player-property store, all saved in "analytics.json".
 /// On the desktop the local journal (<see cref="AnalyticsJournal"/>) is always one of the back ends; the
-/// mobile back ends have no desktop client and are only named in the log when the settings choose them.
+/// outside back ends the settings choose (and give keys) run over desktop clients that write to the same journal.
 /// </summary>
 public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitializable, IDisposable, ICoreAnalytics
 {
@@ -19,6 +19,8 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
 
     private readonly BuildConfig _buildConfig;
     private readonly IAnalyticsProvider _desktop;
+    private readonly DesktopAnalyticsClients _clients;
+    private AmplitudeAnalytics? _amplitude;
     private List<IAnalyticsProvider> _providers = new();
     private int _waveNumber;
     private readonly List<Character> _characters = new();
@@ -40,15 +42,21 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
     /// A manager over a given desktop back end (the journal, or a recording fake in tests); the default
     /// settings and a journal in the data folder when left out.
     /// </summary>
-    public AnalyticsManager(BuildConfig? buildConfig = null, IAnalyticsProvider? desktop = null) : base(FileName)
+    public AnalyticsManager(BuildConfig? buildConfig = null, IAnalyticsProvider? desktop = null, DesktopAnalyticsClients? clients = null) : base(FileName)
     {
         _buildConfig = buildConfig ?? new BuildConfig();
         _desktop = desktop ?? new AnalyticsJournal(AnalyticsJournal.DefaultPath(), _buildConfig.analyticsSettings);
+        // The chosen outside back ends' desktop clients write to the same journal, under their own names.
+        _clients = clients ?? new DesktopAnalyticsClients(_desktop as IAnalyticsClientSink
+                                                          ?? new AnalyticsJournal(AnalyticsJournal.DefaultPath(), _buildConfig.analyticsSettings));
         for (var p = UserPropertyType.SoftCurrency; p <= UserPropertyType.CurrentCamera; p++)
             _userProperties[p] = IsStringUserProperty(p) ? "0" : 0;
         // Ready from construction: a service that reports before this manager initialises loses nothing.
         _providers.Add(_desktop);
     }
+
+    /// <summary>The outside back ends created for this build (the desktop one left out).</summary>
+    public IEnumerable<IAnalyticsProvider> Adapters => _providers.Where(p => p != _desktop);
 
     /// <summary>The desktop back end every event reaches.</summary>
     public IAnalyticsProvider Desktop => _desktop;
@@ -82,6 +90,7 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         Names = new EventNames();
         // The highest wave already reported stays: a report made before this start would otherwise repeat.
         _providers = new List<IAnalyticsProvider>();
+        _amplitude = null;
         for (var i = 0; i < 6; i++)
         {
             var flag = (AnalyticsType)(1 << i);
@@ -91,8 +100,10 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
                 Log.Error("AnalyticsManager Initialize DEFAULT");
                 continue;
             }
-            // The mobile back ends have no desktop client; their events go to the local journal only.
-            Log.Warning($"AnalyticsManager Initialize: no {flag} client on this platform");
+            if (AnalyticsAdapters.Create(flag, this, _buildConfig.analyticsSettings, _clients) is not { } adapter) continue;
+            _providers.Add(adapter);
+            if (adapter is AmplitudeAnalytics amplitude) _amplitude = amplitude;
+            adapter.Init();
         }
         _desktop.Init();
         _providers.Add(_desktop);
@@ -131,10 +142,12 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
                 var stored = isIncrement && old is int o ? o + v : v;
                 _userProperties[property] = stored;
                 (_desktop as AnalyticsJournal)?.SetUserProperty(property, stored);
+                _amplitude?.Client.SetUserProperty(property.ToString(), stored);
                 break;
             case string s when IsStringUserProperty(property):
                 _userProperties[property] = s;
                 (_desktop as AnalyticsJournal)?.SetUserProperty(property, s);
+                _amplitude?.Client.SetUserProperty(property.ToString(), s);
                 break;
             // Other values (floats, or a value of the wrong kind for the property) are not stored.
         }

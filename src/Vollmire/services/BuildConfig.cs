@@ -28,6 +28,8 @@ public sealed class BuildConfig
     public AnalyticsSettings analyticsSettings = new();
     public AnalyticsType usingAnalytics = AnalyticsType.None;
     public MaxAdsConfig maxAds = new();
+    /// <summary>Where the split-test file lives in the cloud, and the key of its scrambled built-in copy.</summary>
+    public SplitTestSettings splitTests = new();
     /// <summary>Where the settings window's support mail goes.</summary>
     public string supportEmail = "support@vollmire.game";
     /// <summary>Lets a release build reach the cheats window through the settings window's hidden swipes (testers only).</summary>
@@ -37,7 +39,7 @@ public sealed class BuildConfig
     public string DescribeKeys()
     {
         var parts = new List<string>();
-        foreach (var (name, value) in analyticsSettings.Keys().Concat(maxAds.Keys()))
+        foreach (var (name, value) in analyticsSettings.Keys().Concat(maxAds.Keys()).Concat(splitTests.Keys()))
             parts.Add($"{name}={(string.IsNullOrEmpty(value) ? "unset" : "set")}");
         return string.Join(", ", parts);
     }
@@ -63,6 +65,13 @@ public sealed class AnalyticsSettings
     /// <summary>Upgrade events are sent only for levels above this.</summary>
     public int MaxUpgradeLevel = 10;
     public string AdjustAppToken = "";
+    /// <summary>The Adjust event tokens of the six reports it takes (issued by the service).</summary>
+    public string AdjustRewardedStartedToken = "";
+    public string AdjustRewardedFinishedToken = "";
+    public string AdjustRewardedClickedToken = "";
+    public string AdjustRevenueToken = "";
+    public string AdjustFirstPurchaseToken = "";
+    public string AdjustProgressToken = "";
     public string AppsFlyerDevKey = "";
     public string AppsFlyerAppId = "";
 
@@ -76,11 +85,33 @@ public sealed class AnalyticsSettings
         yield return (nameof(MyTrackerAndroidKey), MyTrackerAndroidKey);
         yield return (nameof(MyTrackeriOsKey), MyTrackeriOsKey);
         yield return (nameof(AdjustAppToken), AdjustAppToken);
+        yield return (nameof(AdjustRewardedStartedToken), AdjustRewardedStartedToken);
+        yield return (nameof(AdjustRewardedFinishedToken), AdjustRewardedFinishedToken);
+        yield return (nameof(AdjustRewardedClickedToken), AdjustRewardedClickedToken);
+        yield return (nameof(AdjustRevenueToken), AdjustRevenueToken);
+        yield return (nameof(AdjustFirstPurchaseToken), AdjustFirstPurchaseToken);
+        yield return (nameof(AdjustProgressToken), AdjustProgressToken);
         yield return (nameof(AppsFlyerDevKey), AppsFlyerDevKey);
         yield return (nameof(AppsFlyerAppId), AppsFlyerAppId);
     }
 
     public override string ToString() => "AnalyticsSettings(keys hidden)";
+}
+
+/// <summary>The cloud split-test file's bucket and the key that unscrambles the built-in copy.</summary>
+public sealed class SplitTestSettings
+{
+    public string storageUrl = "";
+    /// <summary>The exclusive-or key of a scrambled built-in copy; empty when the copy is plain.</summary>
+    public string scrambleKey = "";
+
+    internal IEnumerable<(string Name, string Value)> Keys()
+    {
+        yield return (nameof(storageUrl), storageUrl);
+        yield return (nameof(scrambleKey), scrambleKey);
+    }
+
+    public override string ToString() => "SplitTestSettings(keys hidden)";
 }
 
 /// <summary>Keys of the ads mediation service.</summary>
@@ -174,8 +205,19 @@ public static class BuildConfigFile
             s.MyTrackerAndroidKey = ReadString(a, nameof(s.MyTrackerAndroidKey));
             s.MyTrackeriOsKey = ReadString(a, nameof(s.MyTrackeriOsKey));
             s.AdjustAppToken = ReadString(a, nameof(s.AdjustAppToken));
+            s.AdjustRewardedStartedToken = ReadString(a, nameof(s.AdjustRewardedStartedToken));
+            s.AdjustRewardedFinishedToken = ReadString(a, nameof(s.AdjustRewardedFinishedToken));
+            s.AdjustRewardedClickedToken = ReadString(a, nameof(s.AdjustRewardedClickedToken));
+            s.AdjustRevenueToken = ReadString(a, nameof(s.AdjustRevenueToken));
+            s.AdjustFirstPurchaseToken = ReadString(a, nameof(s.AdjustFirstPurchaseToken));
+            s.AdjustProgressToken = ReadString(a, nameof(s.AdjustProgressToken));
             s.AppsFlyerDevKey = ReadString(a, nameof(s.AppsFlyerDevKey));
             s.AppsFlyerAppId = ReadString(a, nameof(s.AppsFlyerAppId));
+        }
+        if (root["splitTests"] is JsonObject t)
+        {
+            config.splitTests.storageUrl = ReadString(t, nameof(config.splitTests.storageUrl));
+            config.splitTests.scrambleKey = ReadString(t, nameof(config.splitTests.scrambleKey));
         }
         if (root["maxAds"] is JsonObject m)
         {

@@ -26,26 +26,29 @@ public sealed class TimeCondition(GameClock clock, DateTime lastShownTime, float
 }
 
 /// <summary>
-/// Counts the waves started in this launch. Before the first prompt it asks for a wave above
-/// <paramref name="minStartWave"/>; after a prompt, for <paramref name="minWavesDelta"/> waves since the
-/// first wave of the launch.
+/// Counts the waves played in this launch. Before the first prompt it asks for a wave above
+/// <paramref name="minStartWave"/>; after a prompt, for <paramref name="minWavesDelta"/> waves of progress
+/// since the launch's first wave. Progress is counted wave by wave, so a night that sends the run back to
+/// wave 1 adds one wave and loses nothing, whatever wave the launch started on; a wave started again
+/// after a defeat adds none.
 /// </summary>
 public sealed class WaveCondition(RateUsManager manager, int minStartWave, int minWavesDelta) : ICondition
 {
-    private int _startWave;
     private int _currWave;
+    private int _progress;
     private bool _disposed;
 
     public void OnWaveStarted(int wave)
     {
         if (_disposed) return;
-        if (_startWave == 0) _startWave = wave;
-        // A night resets the run to wave 1: keep counting from the launch's first wave.
-        if (wave == 1 && _startWave > 1) _startWave -= _currWave;
+        if (_currWave != 0) _progress += wave > _currWave ? wave - _currWave : wave < _currWave ? 1 : 0;
         _currWave = wave;
     }
 
-    public bool IsMet() => manager.WasShow ? _currWave - _startWave >= minWavesDelta : _currWave > minStartWave;
+    /// <summary>Waves of progress since the launch's first wave.</summary>
+    public int Progress => _progress;
+
+    public bool IsMet() => manager.WasShow ? _progress >= minWavesDelta : _currWave > minStartWave;
 
     public void Dispose() => _disposed = true;
 }

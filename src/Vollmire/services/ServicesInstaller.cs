@@ -15,6 +15,8 @@ public static class ServicesInstaller
         BindAds(container);
         container.BindSingleWithInterfaces<PaymentManager>();
         container.BindSingleWithInterfaces<AnalyticsManager>();
+        // The desktop scheduler: a log in the data folder, and the due reminder in the minimised window's title.
+        if (!container.HasBinding<ILocalNotificationScheduler>()) container.BindSingle<ILocalNotificationScheduler, NotificationLog>();
         container.BindSingleWithInterfaces<PushNotificationsManager>();
     }
 
@@ -38,7 +40,12 @@ public static class ServicesInstaller
         container.BindSingleWithInterfaces<AdsManager>();
     }
 
-    public static void BindSocial(DiContainer container) => container.BindSingle<SocialController>();
+    /// <summary>The social network: the desktop's local stand-in, unless a test binds its own.</summary>
+    public static void BindSocial(DiContainer container)
+    {
+        if (!container.HasBinding<ISocialSdk>()) container.BindSingle<ISocialSdk, DesktopSocialNetwork>();
+        container.BindSingle<SocialController>();
+    }
 
     public static void BindRateUs(DiContainer container) =>
         container.BindSingleWithInterfaces<RateUsManager>(RateUsManager.DefaultFileName);

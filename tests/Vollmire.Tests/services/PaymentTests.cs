@@ -62,11 +62,11 @@ public class PaymentTests
     }
 }
 
-/// <summary>The desktop game has no store and no social network client: the container leaves them out and the game goes on.</summary>
+/// <summary>The desktop game has no store: the container leaves it out and the game goes on.</summary>
 public class AbsentPlatformServicesTests
 {
     [Fact]
-    public void Without_a_store_or_a_social_client_a_pack_is_still_granted_and_nobody_is_logged_in()
+    public void Without_a_store_a_pack_is_still_granted()
     {
         var world = new CoreWorld();
         var c = new Engine.DI.DiContainer();
@@ -78,22 +78,15 @@ public class AbsentPlatformServicesTests
         c.BindInstance(new AnalyticsManager());
         c.BindInstance(world.Bus.IsDeclared<PaymentSuccessSignal>() ? world.Bus.Get<PaymentSuccessSignal>() : world.Bus.Declare<PaymentSuccessSignal>());
         c.BindInstance<ISpecialOfferContent>(new Vollmire.Economy.SpecialOfferManager(world.Clock, new Vollmire.Data.SpecialOffersConfig()));
-        c.BindInstance(new Vollmire.Data.GameConfig());
-        c.BindInstance(world.Bus.IsDeclared<GetLikeSignal>() ? world.Bus.Get<GetLikeSignal>() : world.Bus.Declare<GetLikeSignal>());
         c.BindSingle<PaymentManager>();
-        c.BindSingle<SocialController>();
 
         var payments = c.Resolve<PaymentManager>();
-        var social = c.Resolve<SocialController>();
 
         Assert.IsType<NoPurchaseService>(payments.Store);
         Assert.Null(payments.Store.GetProduct("gas_10"));
         var before = profile.Gasoline;
         payments.OnPaymentCallback(PaymentCallback.Success, "gas_10");
         Assert.Equal(before + 10, profile.Gasoline);
-        Assert.False(social.IsLogged());
-        social.Login();
-        Assert.False(social.IsLogged());
-        Assert.Equal(["IPurchaseService (constructor parameter 'store' of PaymentManager)", "ISocial (constructor parameter 'adapter' of SocialController)"], empty);
+        Assert.Equal(["IPurchaseService (constructor parameter 'store' of PaymentManager)"], empty);
     }
 }

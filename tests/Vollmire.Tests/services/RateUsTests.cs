@@ -63,3 +63,38 @@ public class RateUsTests
         Assert.Empty(PlayWaves(rated, openedRated, 40, 50, 60));
     }
 }
+
+public class RateUsWaveCountTests
+{
+    public RateUsWaveCountTests() => OwnDataFolder.Ensure();
+
+    [Theory]
+    // waves of one launch after an earlier prompt, then whether the prompt opens at the last
+    [InlineData(new[] { 20, 21, 22 }, false)]
+    [InlineData(new[] { 20, 21, 22, 23 }, true)]
+    [InlineData(new[] { 20, 21, 1, 2 }, true)]     // the night reset adds one wave and keeps the count
+    [InlineData(new[] { 1, 2, 1, 2 }, true)]       // a launch that starts on wave 1 still sees the reset
+    [InlineData(new[] { 5, 5, 5, 5 }, false)]      // the same wave started again after a defeat is no progress
+    [InlineData(new[] { 3, 1, 2, 3 }, true)]
+    public void After_a_prompt_three_waves_of_progress_in_the_launch_are_needed(int[] waves, bool opens)
+    {
+        var clock = new ManualClock(new DateTime(2040, 5, 3, 12, 0, 0, DateTimeKind.Utc));
+        var manager = new RateUsManager(new GameClock(clock), $"rateUsTest-{Guid.NewGuid():N}.json");
+        manager.InitializeFrom(new JsonObject { ["Stars"] = 0, ["WasShow"] = true, ["Time"] = Helper.ToUnixTimeSec(new DateTime(2040, 5, 1)) });
+        var opened = 0;
+        manager.OpenRequested += () => opened++;
+        foreach (var w in waves[..^1]) manager.CheckConditions(w);
+        Assert.Equal(0, opened);
+        manager.CheckConditions(waves[^1]);
+        Assert.Equal(opens ? 1 : 0, opened);
+    }
+
+    [Fact]
+    public void A_time_after_2038_is_read_back_whole()
+    {
+        var clock = new ManualClock(new DateTime(2040, 5, 3, 12, 0, 0, DateTimeKind.Utc));
+        var manager = new RateUsManager(new GameClock(clock), $"rateUsTest-{Guid.NewGuid():N}.json");
+        manager.InitializeFrom(manager.Serialize());
+        Assert.Equal(new DateTime(2040, 5, 3, 12, 0, 0, DateTimeKind.Utc), manager.LastShownTime);
+    }
+}

@@ -100,6 +100,7 @@ public sealed class GameInstaller
         BindSaveAndController(container);                 // 21
         PrepareConfigAssets(container);                   // 22
         ServicesInstaller.BindRateUs(container);          // 23
+        container.BindSingleWithInterfaces<RateUsPrompt>();
         SetExecutionOrders(container);                    // 24
         // 17: bound last so that the heroes keep their place in the save and dispose order
         HeroesInstaller.BindRoster(container);
@@ -140,8 +141,8 @@ public sealed class GameInstaller
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         GoalsInstaller.BindTasks(container, _scene.TasksManager);
         SupportInstaller.BindAirstrike(container, _scene.AirstrikeButton);
-        // The local-notification scheduler: PushNotificationsManager writes its own log on the desktop.
-        container.BindInstance<ILocalNotificationScheduler>(new NotificationLog());
+        // The hire reminder of the local notifications reads the heroes' prices and the offline income.
+        container.BindSingle<IHireReminderSource, HireReminderSource>();
         container.BindInstance(_tutorialConfig);
         // The balance sheets of the special offers, bonuses and tasks (the settings installer's part).
         container.BindInstance(_data.SpecialOffers);

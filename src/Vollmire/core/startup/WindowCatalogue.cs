@@ -46,9 +46,9 @@ public static class WindowCatalogue
         Entry(k => AchievementWindow.Build(k.B), "achievements", "the achievements", c => Gallery.ShowWindow(c, AchievementWindow.Build(c.Build))),
         Entry(k => DailyQuestsWindow.Build(k.B), "daily-quests", "the daily quests", c => Gallery.ShowWindow(c, DailyQuestsWindow.Build(c.Build))),
         Entry(k => CampanyWindow.Build(k.B), "campaign", "the campaign tasks", c => Gallery.ShowWindow(c, CampanyWindow.Build(c.Build))),
-        Entry(k => FriendsWindow.Build(k.B), "friends", "the friends window", c => Gallery.ShowWindow(c, FriendsWindow.Build(c.Build))),
-        Entry(k => RateUsWindow.Build(k.B), "rate-us", "the five stars to rate the game",
-            c => WindowGallery.WithServices(c, RateUsWindow.Build(c.Build))),
+        Entry(k => FriendsWindow.Build(k.B), "friends", "the friends window with three friends and two gifts, in English",
+            c => SocialGallery.Friends(c, "English")),
+        Entry(k => RateUsWindow.Build(k.B), "rate-us", "the five stars to rate the game, in English", c => RateUsSheet(c, "English")),
         Entry(k => NightWindow.Build(k.B), "night", "the night window", c => Gallery.ShowWindow(c, NightWindow.Build(c.Build))),
         Entry(k => NightSplash.Build(k.B), "night-splash", "the splash after the night with its 35 medals",
             c => Gallery.ShowWindow(c, NightSplash.Build(c.Build), 35)),
@@ -77,6 +77,8 @@ public static class WindowCatalogue
         new("barricade-bar", "the barricade's health bar with its separators, a hit and a regeneration", BarricadeGallery.OpenBar),
         new("sponsored-break-ru", "the sponsored break counting down, in Russian", c => AdGallery.Break(c, "Russian")),
         new("ad-card-ru", "the interstitial card, in Russian", c => AdGallery.Card(c, "Russian")),
+        new("rate-us-ru", "the five stars to rate the game, in Russian", c => RateUsSheet(c, "Russian")),
+        new("friends-ru", "the friends window with three friends and two gifts, in Russian", c => SocialGallery.Friends(c, "Russian")),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
     ];
 
@@ -94,4 +96,10 @@ public static class WindowCatalogue
     private static WindowEntry Entry<T>(Func<WindowBuildKit, T> build, string name, string description, Action<Gallery.Context> open)
         where T : WindowBase =>
         new(typeof(T), build, new GallerySample(name, description, open));
+
+    private static void RateUsSheet(Gallery.Context c, string language)
+    {
+        AdGallery.BindTexts(c, language);
+        WindowGallery.WithServices(c, RateUsWindow.Build(c.Build));
+    }
 }

@@ -10,7 +10,6 @@ public class MainContainerTests
     private static readonly string[] AbsentOnTheDesktop =
     [
         "IPurchaseService (constructor parameter 'store' of PaymentManager)",
-        "ISocial (constructor parameter 'adapter' of SocialController)",
     ];
 
     [Fact]
