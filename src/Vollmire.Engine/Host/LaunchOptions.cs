@@ -34,6 +34,8 @@ public sealed class LaunchOptions
     public bool StartupReport { get; init; }
     /// <summary>Play sound into a null sink that records every clip, listed in this file at the end.</summary>
     public string? SoundRecordPath { get; init; }
+    /// <summary>Play the tutorial whatever its configuration's switch says (tests and screenshots).</summary>
+    public bool Tutorial { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -47,6 +49,7 @@ public sealed class LaunchOptions
         "  --script FILE       play timed clicks, keys and clock jumps from FILE (window or headless)\n" +
         "  --startup-report    print when the first frame is up and when play can begin\n" +
         "  --record-sound FILE play no sound; list every clip played in FILE at the end\n" +
+        "  --tutorial          play the tutorial on a new game, whatever its configuration says\n" +
         "  --help              show this text";
 
     /// <summary>Parses <paramref name="args"/>; on a problem returns null and a message naming the option.</summary>
@@ -68,7 +71,7 @@ public sealed class LaunchOptions
 
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
-        bool headless = false, help = false, checkData = false, startupReport = false;
+        bool headless = false, help = false, checkData = false, startupReport = false, tutorial = false;
         string? dataDir = null, screenshot = null, gallery = null, script = null, soundRecord = null;
         double? seconds = null;
         int? seed = null;
@@ -101,6 +104,10 @@ public sealed class LaunchOptions
                 case "--startup-report":
                     if (inline is not null) throw new OptionException("--startup-report takes no value.");
                     startupReport = true;
+                    break;
+                case "--tutorial":
+                    if (inline is not null) throw new OptionException("--tutorial takes no value.");
+                    tutorial = true;
                     break;
                 case "--help" or "-h":
                     help = true;
@@ -161,6 +168,6 @@ public sealed class LaunchOptions
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, SoundRecordPath = soundRecord };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, SoundRecordPath = soundRecord, Tutorial = tutorial };
     }
 }

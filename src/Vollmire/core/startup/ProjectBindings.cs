@@ -1,5 +1,6 @@
 using Vollmire.Data;
 using Vollmire.Economy.Puzzles;
+using Vollmire.Goals.Tutorial;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Physics;
 using Vollmire.Engine.Rendering;
@@ -40,6 +41,12 @@ public static class ProjectBindings
         var problems = new List<string>();
         if (JsonAssetReader.Read<PuzzleConfigAsset>(assetsDirectory, "PuzzleConfigAsset.json", problems) is { } puzzles)
             host.Container.BindInstance(puzzles);
+        if (TutorialConfigFile.Read(assetsDirectory, problems) is { } tutorialFile)
+        {
+            var tutorial = tutorialFile.ToConfig();
+            if (host.Container.TryResolve<LaunchOptions>() is { Tutorial: true }) tutorial.Enabled = true;
+            host.Container.BindInstance(tutorial);
+        }
         foreach (var problem in problems) Engine.Logging.Log.Error(problem);
         var localizer = new Localizer(Path.Combine(assetsDirectory, "localization"), Path.Combine(host.DataFolder.Root, Localizer.ChoiceFileName));
         host.Container.BindInstance(localizer);
