@@ -8,6 +8,7 @@ using Vollmire.Core;
 using Vollmire.Core.Startup;
 using Vollmire.Debug;
 using Vollmire.Engine.Logging;
+using Vollmire.Goals.Tutorial;
 using Vollmire.Services;
 using Vollmire.Shell;
 using Vollmire.Tests.Core;
@@ -30,6 +31,7 @@ public class CorruptSaveTests
     [
         ProfileManager.FILE_NAME, "timers.json", GameController.SaveFileNameDefault, "zombies.json", "characters.json",
         "barricades.json", SoundController.DefaultFileName, AnalyticsManager.FileName, CheatManager.FileName, AdsManager.FileName,
+        TutorialManager.FileName,
     ];
 
     [Fact]
@@ -51,6 +53,7 @@ public class CorruptSaveTests
             Collection(world.Resolve<AnalyticsManager>(), AnalyticsManager.FileName),
             Collection(world.Resolve<CheatManager>(), CheatManager.FileName),
             Collection(world.Resolve<AdsManager>(), AdsManager.FileName),
+            Collection(world.Resolve<TutorialManager>(), TutorialManager.FileName),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 

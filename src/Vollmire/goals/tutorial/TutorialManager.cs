@@ -190,5 +190,4 @@ public class TutorialManager : SavableCollection, IInitializable, IDisposable, I
         _currentStep = Math.Clamp(json.GetInt("currentStep"), 0, _steps.Count);
     }
 
-    internal void LoadFrom(JsonObject json) => OnDeserialize(json);
 }
