@@ -47,6 +47,8 @@ public class TutorialInTheGameTests
         world.RunFrames(60);
         Assert.True(window.IsPopupShown && window.IsShadowShown);
         Assert.False(window.IsContinueEnabled);
+        var pause = world.Resolve<PauseManager>();
+        Assert.True(pause.IsPauseActive);
         world.RunFrames(80);
         Assert.True(window.IsContinueEnabled);
 
@@ -61,6 +63,8 @@ public class TutorialInTheGameTests
         world.RunFrames(30);
         Assert.Equal(TutorialAction.WaveFirst, tutorial.ActiveTutorialStep.Action);
         Assert.False(window.ActiveInHierarchy);
+        // the dialogue released its pause as it went
+        Assert.False(pause.IsPauseActive);
         // the step starts the scripted wave: its zombies, not the director's twelve
         var zombies = world.Resolve<ZombieManager>();
         Assert.Single(world.WavesStarted);
