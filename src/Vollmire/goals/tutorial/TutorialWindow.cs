@@ -101,6 +101,8 @@ public sealed class TutorialWindow : UpdatableWindowBase, ITutorialWindow
         exclamation.Place(0.5f, 0.5f, 120, 0, 700, 300, 0.5f, 0.5f);
         var exclamationLabel = b.Text(exclamation, "", 46, "WhiteAndOutline", TextAlign.Center, "ExclamationLabel");
         exclamationLabel.Stretch(40, 30, 40, 30);
+        exclamationLabel.AutoSize = true;
+        exclamationLabel.MinFontSize = 30;
         w._messages = [normal, new MessageUI(exclamation, exclamationLabel)];
         (w._characterInvertedPopup, w._characterInvertedFace, var inv) = Bubble(b, overlay, "CharacterInvertedPopup", inverted: true);
         w._invertedLabel = inv.Label;
@@ -137,6 +139,8 @@ public sealed class TutorialWindow : UpdatableWindowBase, ITutorialWindow
         back.Place(0.5f, 0.5f, inverted ? -120 : 120, 0, 700, 300, 0.5f, 0.5f);
         var label = b.Text(back, "", 46, "Black", TextAlign.Center, "Label");
         label.Stretch(40, 30, 40, 30);
+        label.AutoSize = true;
+        label.MinFontSize = 30;
         var face = b.Image(popup, CharacterEmotes[(int)TutorialCharacterEmote.Normal], "Face");
         face.Place(0.5f, 0.5f, faceX, 0, 240, 240, 0.5f, 0.5f);
         face.PreserveAspect = true;
