@@ -43,6 +43,8 @@ public sealed class LaunchOptions
     public bool MemoryReport { get; init; }
     /// <summary>Headless: pose the figures and run the particles anyway (headless runs leave out what only drawing reads).</summary>
     public bool DrawWork { get; init; }
+    /// <summary>Play the tutorial whatever its configuration's switch says (tests and screenshots).</summary>
+    public bool Tutorial { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -59,6 +61,7 @@ public sealed class LaunchOptions
         "  --lang NAME         with --gallery: show the sheet in that language (English, Russian)\n" +
         "  --memory-report     print where the memory goes when the game quits\n" +
         "  --draw-work         headless: also do the work only drawing needs (poses, particles)\n" +
+        "  --tutorial          play the tutorial on a new game, whatever its configuration says\n" +
         "  --help              show this text";
 
     /// <summary>Parses <paramref name="args"/>; on a problem returns null and a message naming the option.</summary>
@@ -80,7 +83,7 @@ public sealed class LaunchOptions
 
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
-        bool headless = false, help = false, checkData = false, startupReport = false, drawWork = false, memoryReport = false;
+        bool headless = false, help = false, checkData = false, startupReport = false, drawWork = false, memoryReport = false, tutorial = false;
         string? dataDir = null, screenshot = null, gallery = null, script = null, soundRecord = null, language = null;
         double? seconds = null;
         int? seed = null;
@@ -121,6 +124,10 @@ public sealed class LaunchOptions
                 case "--startup-report":
                     if (inline is not null) throw new OptionException("--startup-report takes no value.");
                     startupReport = true;
+                    break;
+                case "--tutorial":
+                    if (inline is not null) throw new OptionException("--tutorial takes no value.");
+                    tutorial = true;
                     break;
                 case "--help" or "-h":
                     help = true;
@@ -186,6 +193,6 @@ public sealed class LaunchOptions
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, SoundRecordPath = soundRecord, Language = language, DrawWork = drawWork, MemoryReport = memoryReport };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, SoundRecordPath = soundRecord, Language = language, DrawWork = drawWork, MemoryReport = memoryReport, Tutorial = tutorial };
     }
 }

@@ -129,6 +129,8 @@ public static class IconArt
 
         // tools and menus
         Icon("hand", p => Hand(p, sparkle: false));
+        // the tutorial's guide, one face per mood
+        foreach (var mood in new[] { "Angry", "Happy", "Normal", "Scary" }) Icon($"tutorial_face_{mood}", p => GuideFace(p, mood));
         Icon("settings", GearIcon);
         Icon("arrow_up", p => Arrow(p, up: true));
         Icon("arrow_down", p => Arrow(p, up: false));
@@ -786,6 +788,42 @@ public static class IconArt
         p.Layer(Box(50, 72, 16, 5, 2.5f), Solid(Hex("#2a1208")));
         foreach (var x in new[] { 40f, 48f, 56f }) p.Layer(Box(x, 69, 2.5f, 2.5f, 0.8f), Solid(White));
         p.Layer(Stroke(2, 26, 28, 36, 34, 30, 40), Solid(Hex("#2f5a1a").WithAlpha(0.7f)));
+    }
+
+    /// <summary>The tutorial's guide: a survivor in a helmet, her eyes, brows and mouth set by <paramref name="mood"/>.</summary>
+    private static void GuideFace(IconPainter p, string mood)
+    {
+        var skin = Hex("#ffd7b0");
+        p.Glossy(Circle(50, 54, 32), skin, Hex("#e8a878"), Ink, 4, 22, 88);
+        p.Glossy(Sub(Ellipse(50, 36, 36, 22), Box(50, 52, 40, 8)), Hex("#8fb84a"), Hex("#4f7a22"), Ink, 3.5f, 14, 44);
+        p.Layer(Box(50, 45, 38, 4, 2), Solid(Hex("#3e5f1a")));
+        var scared = mood == "Scary";
+        foreach (var x in new[] { 38f, 62f })
+        {
+            p.Layer(Circle(x, 56, scared ? 7.5f : 5.5f), Solid(White));
+            p.Layer(Circle(x, 57, scared ? 3f : 3.5f), Solid(Ink));
+        }
+        switch (mood)
+        {
+            case "Angry":
+                p.Layer(Stroke(2.4f, 30, 46, 44, 51), Solid(Ink));
+                p.Layer(Stroke(2.4f, 70, 46, 56, 51), Solid(Ink));
+                p.Layer(Stroke(2.4f, 40, 76, 50, 71, 60, 76), Solid(Hex("#7a2a18")));
+                break;
+            case "Happy":
+                p.Layer(Sub(Circle(50, 66, 13), Box(50, 58, 16, 9)), Solid(Hex("#b8322a")));
+                p.Layer(Circle(32, 68, 4.5f), Solid(Hex("#ff8a8a").WithAlpha(0.6f)));
+                p.Layer(Circle(68, 68, 4.5f), Solid(Hex("#ff8a8a").WithAlpha(0.6f)));
+                break;
+            case "Scary":
+                p.Layer(Stroke(2.2f, 30, 44, 44, 42), Solid(Ink));
+                p.Layer(Stroke(2.2f, 70, 44, 56, 42), Solid(Ink));
+                p.Layer(Ellipse(50, 75, 7, 8.5f), Solid(Hex("#5a1a10")));
+                break;
+            default:
+                p.Layer(Stroke(2.4f, 41, 74, 59, 74), Solid(Hex("#7a2a18")));
+                break;
+        }
     }
 
     private static void Horns(IconPainter p)

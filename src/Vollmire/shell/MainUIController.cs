@@ -464,8 +464,10 @@ public sealed class MainUIController : UIElement
     /// <summary>Shows tooltip slot <paramref name="slot"/> (the tutorial's list) and the HUD's own fading bubble.</summary>
     public void ShowTooltip(int slot, UIElement near)
     {
-        if (_windowsManager.IsRegistered<TutorialWindow>()) _windowsManager.GetWindow<TutorialWindow>()!.ShowTooltip(slot);
-        var key = "tutorial/Tooltip" + TooltipTypes[Math.Clamp(slot, 0, TooltipTypes.Length - 1)];
+        var tutorial = _windowsManager.IsRegistered<TutorialWindow>() ? _windowsManager.GetWindow<TutorialWindow>() : null;
+        // the tutorial's overlay shows it when it is up; the slot list names the text either way
+        if (tutorial is not null && tutorial.ShowTooltip(slot, near)) return;
+        var key = tutorial?.TooltipKeyOf(slot) ?? "tutorial/Tooltip" + TooltipTypes[Math.Clamp(slot, 0, TooltipTypes.Length - 1)];
         _tooltipText.Text = _localizer.Translate(key);
         var p = near.WorldPosition - _tooltip.Parent!.WorldPosition;
         _tooltip.AnchoredPosition = new Vector2(Math.Clamp(p.X, -300, 300), -p.Y + 150);

@@ -10,6 +10,7 @@ using Vollmire.Debug;
 using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Logging;
+using Vollmire.Goals.Tutorial;
 using Vollmire.Services;
 using Vollmire.Shell;
 using Vollmire.Tests.Core;
@@ -33,6 +34,7 @@ public class CorruptSaveTests
         ProfileManager.FILE_NAME, "timers.json", GameController.SaveFileNameDefault, "zombies.json", "characters.json",
         "barricades.json", SoundController.DefaultFileName, AnalyticsManager.FileName, CheatManager.FileName, AdsManager.FileName,
         PuzzleManager.FileName, BoxManager.FileName, IncomeMultiplierManager.FILE_NAME,
+        TutorialManager.FileName,
     ];
 
     [Fact]
@@ -57,6 +59,7 @@ public class CorruptSaveTests
             Collection(world.Resolve<PuzzleManager>(), PuzzleManager.FileName),
             Collection(world.Resolve<BoxManager>(), BoxManager.FileName),
             Collection(world.Resolve<IncomeMultiplierManager>(), IncomeMultiplierManager.FILE_NAME),
+            Collection(world.Resolve<TutorialManager>(), TutorialManager.FileName),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 

@@ -92,6 +92,7 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
         _random = random.Battle;
         _nightManager = nightManager;
         _tutorialManager = tutorialManager;
+        tutorialManager.ForceStartWaveRequested += TryForceStartWave;
         _analytics = analytics;
         factory.ZombieManager = this;
 

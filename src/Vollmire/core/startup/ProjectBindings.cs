@@ -1,5 +1,6 @@
 using Vollmire.Data;
 using Vollmire.Economy.Puzzles;
+using Vollmire.Goals.Tutorial;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Physics;
 using Vollmire.Engine.Rendering;
@@ -38,6 +39,14 @@ public static class ProjectBindings
         host.Container.BindInstance(gameData);
         host.Container.BindInstance(BuildConfigFile.Load(host.DataFolder.Root));
         host.Container.BindInstance(gameData.Puzzles);
+        var problems = new List<string>();
+        if (TutorialConfigFile.Read(assetsDirectory, problems) is { } tutorialFile)
+        {
+            var tutorial = tutorialFile.ToConfig();
+            if (host.Container.TryResolve<LaunchOptions>() is { Tutorial: true }) tutorial.Enabled = true;
+            host.Container.BindInstance(tutorial);
+        }
+        foreach (var problem in problems) Engine.Logging.Log.Error(problem);
         var localizer = new Localizer(Path.Combine(assetsDirectory, "localization"), Path.Combine(host.DataFolder.Root, Localizer.ChoiceFileName));
         host.Container.BindInstance(localizer);
         host.Container.BindInstance(new NumberTexts(localizer.Translate));

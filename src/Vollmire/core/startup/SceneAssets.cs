@@ -18,6 +18,7 @@ public static class SceneAssets
     [
         d => BattlefieldConfig.Load(d),
         d => HeroLayoutConfig.Load(d),
+        Goals.Tutorial.TutorialConfigFile.Check,
         CheckTexts,
         d => ParsesAsObject(d, Path.Combine("configs", "splitTests.json")),
     ];

@@ -56,7 +56,8 @@ public static class WindowCatalogue
         Entry(k => DroneWindow.Build(k.B), "drone", "the reward drone's window for the panda",
             c => Gallery.ShowWindow(c, DroneWindow.Build(c.Build), Character.Panda)),
         Entry(k => CheatsWindow.Build(k.B), "cheats", "the testers' cheats window", c => Gallery.ShowWindow(c, CheatsWindow.Build(c.Build))),
-        Entry(k => TutorialWindow.Build(k.B), "tutorial", "the tutorial's page", c => Gallery.ShowWindow(c, TutorialWindow.Build(c.Build))),
+        Entry(k => TutorialWindow.Build(k.B), "tutorial", "the tutorial's first dialogue over the battlefield, in English",
+            c => TutorialGallery.FirstStep(c, "English")),
         Entry(k => BarricadesBrokenWindow.Build(k.B), "barricade-broken", "the broken-barricade window refilling the bar, with the resurrection button",
             BarricadeGallery.OpenBroken),
         Entry(k => SettingsWindow.Build(k.B, k.Languages, k.Localizer), "settings", "the settings window in English",
@@ -79,6 +80,7 @@ public static class WindowCatalogue
         new("ad-card-ru", "the interstitial card, in Russian", c => AdGallery.Card(c, "Russian")),
         new("rate-us-ru", "the five stars to rate the game, in Russian", c => RateUsSheet(c, "Russian")),
         new("friends-ru", "the friends window with three friends and two gifts, in Russian", c => SocialGallery.Friends(c, "Russian")),
+        new("tutorial-ru", "the tutorial's first dialogue over the battlefield, in Russian", c => TutorialGallery.FirstStep(c, "Russian")),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
     ];
 

@@ -117,8 +117,26 @@ public class TutorialManager : SavableCollection, IInitializable, IDisposable, I
         var active = ActiveTutorialStep?.Action ?? TutorialAction.None;
         Log.Info($"Completed tutorial step = {active}");
         _analyticsManager?.SendTutorialStepFinished(active);
+        var from = _currentStep;
         while (_currentStep < _steps.Count && _steps[_currentStep].Action != action) _currentStep++;
+        if (_currentStep == _steps.Count && !IsTutorialCompleted) EndAtComplete(action, from);
         StartStep(true);
+    }
+
+    /// <summary>
+    /// A jump to an action no later step has would leave the active step running for good, every later
+    /// completion ignored: the tutorial ends instead, at its Complete step (one is made when the list has none).
+    /// </summary>
+    private void EndAtComplete(TutorialAction action, int from)
+    {
+        Log.Warning($"No tutorial step {action} after step {from}: the tutorial ends");
+        var complete = _steps.FindIndex(from, s => s.Action == TutorialAction.Complete);
+        if (complete < 0)
+        {
+            _steps.Add(_stepsFactory.Create(TutorialAction.Complete));
+            complete = _steps.Count - 1;
+        }
+        _currentStep = complete;
     }
 
     /// <summary>Always true; kept for the windows that ask after a reload.</summary>
@@ -172,5 +190,4 @@ public class TutorialManager : SavableCollection, IInitializable, IDisposable, I
         _currentStep = Math.Clamp(json.GetInt("currentStep"), 0, _steps.Count);
     }
 
-    internal void LoadFrom(JsonObject json) => OnDeserialize(json);
 }

@@ -88,6 +88,11 @@ public sealed class TutorialConfig
     public bool Enabled;
     public List<TutorialStep> Steps = new();
     public List<TutorialWaveSettings> _waves = new();
+    /// <summary>The tooltip slots of the main screen's blocked buttons, in slot order.</summary>
+    public List<TooltipSettings> Tooltips = new();
+
+    /// <summary>Slot <paramref name="slot"/>; null for a slot the list does not have.</summary>
+    public TooltipSettings? Tooltip(int slot) => slot >= 0 && slot < Tooltips.Count ? Tooltips[slot] : null;
 
     public int WavesOffset => _waves.Count;
 

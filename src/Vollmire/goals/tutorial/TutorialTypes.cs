@@ -1,4 +1,22 @@
+using System.Numerics;
+
 namespace Vollmire.Goals.Tutorial;
+
+/// <summary>What a tooltip of a blocked main-screen button says; the name forms the text key.</summary>
+public enum TooltipType
+{
+    Shop = 0,
+    Heroes = 1,
+    Upgrades = 2,
+    Boxes = 3,
+    Settings = 4,
+    NewBox = 5,
+    Medals = 6,
+    Puzzles = 7,
+}
+
+/// <summary>One tooltip slot: its text and where it sits from the button that asked for it.</summary>
+public sealed record TooltipSettings(TooltipType Type, Vector2 OffsetFromParent);
 
 /// <summary>Face of the character in the tutorial bubble; the value indexes the face sprites.</summary>
 public enum TutorialCharacterEmote : byte

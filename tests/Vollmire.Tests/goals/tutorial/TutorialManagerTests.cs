@@ -11,10 +11,12 @@ public class TutorialManagerTests
 {
     private static TutorialManager NewManager(ServiceTestKit kit, TutorialConfig config, JsonObject? saved = null)
     {
-        Vollmire.Engine.Files.AtomicFile.Delete(Helper.GetSaveFilePath(TutorialManager.FileName));
+        // a saved file is there when the manager starts, as after a restart
+        var path = Helper.GetSaveFilePath(TutorialManager.FileName);
+        Vollmire.Engine.Files.AtomicFile.Delete(path);
+        if (saved is not null) Vollmire.Engine.Files.AtomicFile.WriteJson(path, saved);
         var manager = new TutorialManager(config, new TutorialStep.Factory(), kit.NewAnalytics(), new GameClock(new ManualClock()));
         manager.Initialize();
-        if (saved is not null) manager.LoadFrom(saved);
         return manager;
     }
 
@@ -79,5 +81,88 @@ public class TutorialManagerTests
         Assert.Equal(TutorialAction.WaveFirst, second.ActiveTutorialStep!.Action);
         Assert.Equal(2, second.CurrentStep);
         Assert.Empty(kit2.JournalLines());
+    }
+
+    /// <summary>A jump to an action no later step has ends the tutorial instead of leaving the active step running for good.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_jump_to_an_action_no_later_step_has_ends_the_tutorial(bool listEndsWithComplete)
+    {
+        using var kit = new ServiceTestKit();
+        var actions = new List<TutorialAction> { TutorialAction.Begining, TutorialAction.WaveFirst, TutorialAction.BarricadesInfo };
+        if (listEndsWithComplete) actions.Add(TutorialAction.Complete);
+        var manager = NewManager(kit, Steps(actions.ToArray()));
+        manager.RunTutorial();
+        manager.CompleteTutorialStep(TutorialAction.Begining);
+
+        // Begining lies behind: no later step has it
+        manager.JumpTutorialStep(TutorialAction.Begining);
+
+        Assert.True(manager.IsTutorialCompleted);
+        Assert.False(manager.IsNotRealWaves);
+        manager.RunTutorial();
+        Assert.Equal(UIUnlockState.Full, manager.UIUnlockState);
+        var saved = manager.Serialize();
+        Assert.Equal("Complete", (string)saved["activeState"]!["action"]!);
+    }
+
+    [Fact]
+    public void A_restart_during_the_first_dialogue_moves_on_to_the_next_step_and_an_unknown_saved_step_resumes_at_the_saved_index()
+    {
+        using var kit = new ServiceTestKit();
+        var config = Steps(TutorialAction.Begining, TutorialAction.WaveFirst, TutorialAction.WaveSecond, TutorialAction.Complete);
+        var first = NewManager(kit, config);
+        first.RunTutorial();
+        var saved = first.Serialize();
+
+        var second = NewManager(kit, config, saved);
+        second.RunTutorial();
+        Assert.Equal(TutorialAction.WaveFirst, second.ActiveTutorialStep!.Action);
+        Assert.Equal(2, second.CurrentStep);
+
+        var unknown = second.Serialize();
+        unknown["activeState"]!["action"] = "NoSuchStep";
+        var third = NewManager(kit, config, unknown);
+        Assert.Equal(TutorialAction.Begining, third.ActiveTutorialStep!.Action);
+        third.RunTutorial();
+        Assert.Equal(TutorialAction.WaveSecond, third.ActiveTutorialStep!.Action);
+        Assert.Equal(3, third.CurrentStep);
+    }
+
+    [Fact]
+    public void A_step_that_starts_a_wave_asks_for_one_each_time_it_is_announced()
+    {
+        using var kit = new ServiceTestKit();
+        var config = Steps(TutorialAction.Begining, TutorialAction.WaveFirst, TutorialAction.Complete);
+        config.Steps[1].UpdateInfo(TutorialAction.WaveFirst, startsNewWave: true);
+        var manager = NewManager(kit, config);
+        var asked = 0;
+        manager.ForceStartWaveRequested += () => asked++;
+        manager.RunTutorial();
+        Assert.Equal(0, asked);
+        manager.CompleteTutorialStep(TutorialAction.Begining);
+        Assert.Equal(1, asked);
+        // announced again after a restart: the wave director starts one only when none runs
+        manager.RunTutorial();
+        Assert.Equal(2, asked);
+    }
+
+    [Theory]
+    [InlineData(TutorialAction.None, true)]
+    [InlineData(TutorialAction.Begining, true)]
+    [InlineData(TutorialAction.BarricadesHpBonus, true)]
+    [InlineData(TutorialAction.EnterHeroesMenuFirst, false)]
+    [InlineData(TutorialAction.ShowBarricadesBoxes, false)]
+    [InlineData(TutorialAction.Complete, false)]
+    public void Scripted_waves_play_up_to_the_barricade_bonus(TutorialAction action, bool scripted)
+    {
+        using var kit = new ServiceTestKit();
+        var config = Steps(TutorialAction.Begining, TutorialAction.Complete);
+        var saved = new TutorialManager(config).Serialize();
+        saved["activeState"]!["action"] = action.ToString();
+        saved["currentStep"] = 1;
+        var manager = NewManager(kit, config, saved);
+        Assert.Equal(scripted, manager.IsNotRealWaves);
     }
 }
