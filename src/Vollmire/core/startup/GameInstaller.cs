@@ -61,7 +61,7 @@ public sealed class GameInstaller
     private readonly WheelConfig _wheelConfig;
     private readonly UpgradesConfigAsset _upgradesConfig;
     private readonly PuzzleConfigAsset _puzzleLevelConfig;
-    private readonly BoosterManagerBehaviour _boosterManager;
+    private readonly BoostersConfig _boostersConfig;
 
     public GameInstaller(MainSceneObjects scene, GameData data, BuildConfig buildConfig, PuzzleConfigAsset? puzzleLevelConfig = null,
         InAppConfig? inappConfig = null, TutorialConfig? tutorialConfig = null)
@@ -75,7 +75,7 @@ public sealed class GameInstaller
         _wheelConfig = new WheelConfig();
         _upgradesConfig = new UpgradesConfigAsset(data.Upgrades);
         _puzzleLevelConfig = puzzleLevelConfig ?? new PuzzleConfigAsset();
-        _boosterManager = new BoosterManagerBehaviour();
+        _boostersConfig = BoostersConfig.Load(GameDataLoader.DefaultAssetsDirectory);
     }
 
     public void InstallBindings(DiContainer container)
@@ -123,7 +123,7 @@ public sealed class GameInstaller
         if (_scene.SoundConfig is { } soundConfig) container.BindInstance(soundConfig);
         container.BindInstance(_scene.CameraController, withInterfaces: true);
         // PuzzlePanelDebugComponent: bound here when the testers' puzzle panel is in the scene.
-        BoostersInstaller.BindState(container, _boosterManager);
+        BoostersInstaller.BindState(container, _boostersConfig);
         container.BindInstance(_tasksConfig);
         container.BindInstance<IDailyQuestsTiming>(_tasksConfig);
         container.BindInstance(_wheelConfig);
@@ -138,6 +138,7 @@ public sealed class GameInstaller
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         GoalsInstaller.BindTasks(container, _scene.TasksManager);
         SupportInstaller.BindAirstrike(container, _scene.AirstrikeButton);
+        container.BindSingle<Support.IAirstrikeField, AirstrikeField>();
         // The local-notification scheduler: PushNotificationsManager writes its own log on the desktop.
         container.BindInstance<ILocalNotificationScheduler>(new NotificationLog());
         container.BindInstance(_tutorialConfig);

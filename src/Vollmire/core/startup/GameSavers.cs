@@ -9,12 +9,12 @@ using Vollmire.Goals.Tutorial;
 using Vollmire.Services;
 using Vollmire.Shell;
 using Vollmire.Support;
+using Vollmire.Support.Boosters;
 
 namespace Vollmire.Core.Startup;
 
 /// <summary>
-/// The savers the save manager's passes write, and the order it writes them in: eighteen. The booster panel
-/// would be the nineteenth (between the sound controller and the tasks) but keeps no file of its own yet.
+/// The savers the save manager's passes write, and the order it writes them in: nineteen.
 /// </summary>
 public static class GameSavers
 {
@@ -37,7 +37,7 @@ public static class GameSavers
         typeof(CharacterCollection),
         typeof(BarricadesController),
         typeof(SoundController),
-        // the booster panel (BoosterManagerBehaviour) goes here once it keeps a file of its own
+        typeof(BoosterManagerBehaviour),
         typeof(TasksManager),
         typeof(AirstrikeButton),
         typeof(GameController),

@@ -20,6 +20,7 @@ public static class SceneAssets
         d => BattlefieldConfig.Load(d),
         d => HeroLayoutConfig.Load(d),
         CheckPuzzles,
+        d => Support.Boosters.BoostersConfig.Load(d),
         CheckTexts,
         d => ParsesAsObject(d, Path.Combine("configs", "splitTests.json")),
     ];

@@ -53,6 +53,8 @@ public static class WindowCatalogue
         Entry(k => NightSplash.Build(k.B), "night-splash", "the splash after the night with its 35 medals",
             c => Gallery.ShowWindow(c, NightSplash.Build(c.Build), 35)),
         Entry(k => TankWindow.Build(k.B), "tank", "the tank window", c => Gallery.ShowWindow(c, TankWindow.Build(c.Build))),
+        Entry(k => AirstrikeWindow.Build(k.B), "airstrike", "the airstrike window without a charge: the recharge countdown and the ad button",
+            c => WindowGallery.WithServices(c, AirstrikeWindow.Build(c.Build))),
         Entry(k => DroneWindow.Build(k.B), "drone", "the reward drone's window for the panda",
             c => Gallery.ShowWindow(c, DroneWindow.Build(c.Build), Character.Panda)),
         Entry(k => CheatsWindow.Build(k.B), "cheats", "the testers' cheats window", c => Gallery.ShowWindow(c, CheatsWindow.Build(c.Build))),
