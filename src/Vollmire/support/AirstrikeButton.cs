@@ -46,7 +46,6 @@ public sealed class AirstrikeButton : SavableComponent
         _airstrikeWindow = _windowsManager.GetWindow<AirstrikeWindow>();
         AttachToHud();
         _airstrikeCount = 1;
-        if (_timersManager.IsTimerActive(TimerType.Airstrike)) ShowTimer();
     }
 
     /// <summary>Puts the count and the countdown on the main screen's airstrike button and opens the window on its click.</summary>
@@ -64,11 +63,14 @@ public sealed class AirstrikeButton : SavableComponent
 
     protected override void OnLateStart()
     {
+        // Asked after the file is read: a recharge that ended while away gives its charge now.
+        if (_timersManager.IsTimerActive(TimerType.Airstrike)) ShowTimer();
+        else if (_airstrikeCount == 0)
+        {
+            _timersManager.StartTimer(TimerType.Airstrike);
+            ShowTimer();
+        }
         UpdateLabel();
-        if (_airstrikeCount != 0) return;
-        // Asking may end an expired recharge, whose charge then arrives first.
-        if (!_timersManager.IsTimerActive(TimerType.Airstrike) && _airstrikeCount == 0) _timersManager.StartTimer(TimerType.Airstrike);
-        ShowTimer();
     }
 
     protected override void OnDestroy()

@@ -9,6 +9,8 @@ using Vollmire.Core.Startup;
 using Vollmire.Debug;
 using Vollmire.Engine.Logging;
 using Vollmire.Services;
+using Vollmire.Support;
+using Vollmire.Support.Boosters;
 using Vollmire.Shell;
 using Vollmire.Tests.Core;
 
@@ -30,6 +32,7 @@ public class CorruptSaveTests
     [
         ProfileManager.FILE_NAME, "timers.json", GameController.SaveFileNameDefault, "zombies.json", "characters.json",
         "barricades.json", SoundController.DefaultFileName, AnalyticsManager.FileName, CheatManager.FileName, AdsManager.FileName,
+        BoosterManagerBehaviour.DefaultFileName, "airstrike.json",
     ];
 
     [Fact]
@@ -51,6 +54,8 @@ public class CorruptSaveTests
             Collection(world.Resolve<AnalyticsManager>(), AnalyticsManager.FileName),
             Collection(world.Resolve<CheatManager>(), CheatManager.FileName),
             Collection(world.Resolve<AdsManager>(), AdsManager.FileName),
+            Collection(world.Resolve<BoosterManagerBehaviour>(), BoosterManagerBehaviour.DefaultFileName),
+            Component(scene.FindAll<AirstrikeButton>().Single(), "airstrike.json"),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 

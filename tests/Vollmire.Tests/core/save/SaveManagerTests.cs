@@ -239,9 +239,10 @@ public sealed class GameSaversTests
     }
 
     [Fact]
-    public void The_passes_write_eighteen_savers_and_the_booster_panel_keeps_no_file()
+    public void The_passes_write_nineteen_savers_the_booster_panel_between_the_sounds_and_the_tasks()
     {
-        Assert.Equal(18, GameSavers.Order.Count);
-        Assert.False(typeof(ISavableCollection).IsAssignableFrom(typeof(Vollmire.Support.Boosters.BoosterManagerBehaviour)));
+        Assert.Equal(19, GameSavers.Order.Count);
+        var at = GameSavers.Order.ToList().IndexOf(typeof(Vollmire.Support.Boosters.BoosterManagerBehaviour));
+        Assert.Equal(typeof(Vollmire.Shell.SoundController), GameSavers.Order[at - 1]);
     }
 }

@@ -16,10 +16,16 @@ public class BoosterTests
     {
         public readonly FrameClock Clock = new();
         public readonly MainThreadScheduler Scheduler;
-        public readonly BoosterActivatedSignal On = new();
-        public readonly BoosterDeactivatedSignal Off = new();
+        public readonly BoosterActivatedSignal On;
+        public readonly BoosterDeactivatedSignal Off;
 
-        public Kit() => Scheduler = new MainThreadScheduler(Clock);
+        public Kit()
+        {
+            Scheduler = new MainThreadScheduler(Clock);
+            var bus = new Vollmire.Engine.Signals.SignalBus();
+            On = bus.Declare<BoosterActivatedSignal>();
+            Off = bus.Declare<BoosterDeactivatedSignal>();
+        }
 
         public Booster Make(string tag, TypeObject type, int multiplier, int activeTime = 60) =>
             new(new TagObject(tag), type, multiplier, activeTime, 1, On, Off, Scheduler);
