@@ -13,7 +13,7 @@ namespace Vollmire.Support;
 /// main screen's airstrike button with the charge count and, while a recharge runs, its "hh:mm:ss". Using a
 /// charge starts a strike; a recharge's end, a watched airstrike ad, offers and the wheel add charges.
 /// </summary>
-public sealed class AirstrikeButton : SavableComponent
+public sealed class AirstrikeButton : SavableComponent, IAirstrikeCharges
 {
     [Inject] private TimersManager _timersManager = null!;
     [Inject] private RewardedAdFinishedSignal _rewardedAdFinishedSignal = null!;

@@ -7,6 +7,17 @@ using Vollmire.Shell;
 
 namespace Vollmire.Support;
 
+/// <summary>The charges as the airstrike window shows and uses them (the airstrike button; a sample in the gallery).</summary>
+public interface IAirstrikeCharges
+{
+    int AirstrikeCount { get; }
+
+    /// <summary>The recharge's time left, "hh:mm:ss"; empty while none runs.</summary>
+    string TimerText { get; }
+
+    bool ActivateAirstrike();
+}
+
 /// <summary>
 /// The airstrike window: with a charge, "use it now" and OK, which launches the strike; without one, the
 /// recharge's countdown and an ad button that earns a charge.
@@ -24,7 +35,7 @@ public sealed class AirstrikeWindow : UpdatableWindowBase
     [Inject] private AdsManager _adsManager = null!;
     [Inject] private RewardedAdLoadSuccessSignal _loadSuccess = null!;
 
-    private AirstrikeButton? _airstrikeButton;
+    private IAirstrikeCharges? _airstrikeButton;
 
     public AirstrikeWindow() : base(nameof(AirstrikeWindow)) => SetAnimationTime(0.2f);
 
@@ -58,7 +69,7 @@ public sealed class AirstrikeWindow : UpdatableWindowBase
 
     protected override void OnUpdateInfo(object info)
     {
-        if (info is AirstrikeButton button) _airstrikeButton = button;
+        if (info is IAirstrikeCharges button) _airstrikeButton = button;
     }
 
     protected override void OnShowStart()
@@ -95,5 +106,19 @@ public sealed class AirstrikeWindow : UpdatableWindowBase
         if (HasCharge) _airstrikeButton!.ActivateAirstrike();
         else _adsManager.ShowRewarded(Core.AdType.Airstrike);
         Hide();
+    }
+
+    /// <summary>Charges for the gallery: a count and a recharge time that stand still.</summary>
+    public sealed record Sample(int AirstrikeCount, string TimerText) : IAirstrikeCharges
+    {
+        public bool ActivateAirstrike() => AirstrikeCount > 0;
+    }
+
+    /// <summary>The gallery's texts in <paramref name="language"/>.</summary>
+    public static void BindGalleryTexts(Gallery.Context c, string language)
+    {
+        var localizer = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
+        localizer.CurrentLanguage = language;
+        c.Container.BindInstance(localizer);
     }
 }
