@@ -125,23 +125,31 @@ public class BoostersInTheGameTests
         Assert.False(booster.IsActive);
     }
 
-    [Fact]
-    public void TheAirstrikeHitsEveryZombieOnceAfterItsDelayAndAPressMeanwhileUsesNoCharge()
+    /// <summary>The mid-wave save (wave 33, four pets hired), played until zombies are on the field.</summary>
+    private static StartupWorld MidWave(TempSaveFolder folder)
     {
-        using var folder = new TempSaveFolder();
-        // the mid-wave save: wave 33 on a full field
         var saves = Path.GetDirectoryName(folder.PathOf("x"))!;
         Directory.CreateDirectory(saves);
         foreach (var file in Directory.GetFiles(Path.Combine(GameProcess.ScriptsDir, "saves", "mid-wave", "data")))
             File.Copy(file, Path.Combine(saves, Path.GetFileName(file)), overwrite: true);
-        using var world = Boot(folder, Start);
+        var world = Boot(folder, Start);
         var zombies = world.Resolve<ZombieCollection>();
+        var windows = world.Resolve<Vollmire.Shell.WindowsManager>();
         for (var i = 0; i < 60 * 30 && zombies.Count < 5; i++)
         {
-            if (world.Resolve<Vollmire.Shell.WindowsManager>().IsAnyWindowOpened()) world.Resolve<Vollmire.Shell.WindowsManager>().CloseAllWindows();
+            if (windows.IsAnyWindowOpened()) windows.CloseAllWindows();
             world.RunFrames(1);
         }
         Assert.True(zombies.Count > 0, "zombies on the field");
+        return world;
+    }
+
+    [Fact]
+    public void TheAirstrikeHitsEveryZombieOnceAfterItsDelayAndAPressMeanwhileUsesNoCharge()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = MidWave(folder);
+        var zombies = world.Resolve<ZombieCollection>();
         var button = world.Resolve<AirstrikeButton>();
         var strikes = 0;
         world.Resolve<AirstrikeSignal>().Listen(() => strikes++);
