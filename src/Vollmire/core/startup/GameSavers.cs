@@ -14,7 +14,7 @@ using Vollmire.Support.Boosters;
 namespace Vollmire.Core.Startup;
 
 /// <summary>
-/// The savers the save manager's passes write, and the order it writes them in: nineteen.
+/// The savers the save manager's passes write, and the order it writes them in: twenty.
 /// </summary>
 public static class GameSavers
 {

@@ -239,9 +239,9 @@ public sealed class GameSaversTests
     }
 
     [Fact]
-    public void The_passes_write_nineteen_savers_the_booster_panel_between_the_sounds_and_the_tasks()
+    public void The_passes_write_twenty_savers_the_booster_panel_between_the_sounds_and_the_tasks()
     {
-        Assert.Equal(19, GameSavers.Order.Count);
+        Assert.Equal(20, GameSavers.Order.Count);
         var at = GameSavers.Order.ToList().IndexOf(typeof(Vollmire.Support.Boosters.BoosterManagerBehaviour));
         Assert.Equal(typeof(Vollmire.Shell.SoundController), GameSavers.Order[at - 1]);
     }
