@@ -2,69 +2,144 @@ using System.Text.Json.Nodes;
 using Vollmire.Core;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
-using Vollmire.Services;
+using Vollmire.Engine.Time;
+using Vollmire.Engine.UI;
+using Vollmire.Shell;
 
 namespace Vollmire.Support;
 
 /// <summary>
-/// The player's airstrike charges (saved as "airstrikeCount") and their 8-hour recharge timer. Using a
-/// charge asks for a strike; when the recharge ends one charge comes back.
+/// The player's airstrike charges (saved as "airstrikeCount") and their 8-hour recharge timer, shown on the
+/// main screen's airstrike button with the charge count and, while a recharge runs, its "hh:mm:ss". Using a
+/// charge starts a strike; a recharge's end, a watched airstrike ad, offers and the wheel add charges.
 /// </summary>
-public sealed class AirstrikeButton : SavableComponent
+public sealed class AirstrikeButton : SavableComponent, IAirstrikeCharges
 {
     [Inject] private TimersManager _timersManager = null!;
     [Inject] private RewardedAdFinishedSignal _rewardedAdFinishedSignal = null!;
     [Inject] private TimerEndedSignal _timerEndedSignal = null!;
+    [Inject] private AirStrikeBehaviour _airStrikeBehaviour = null!;
+    [Inject] private MainThreadScheduler _scheduler = null!;
+    [Inject] private WindowsManager _windowsManager = null!;
+    [Inject] private MainUIController _hud = null!;
+    [Inject] private UIResources _resources = null!;
 
     private int _airstrikeCount = 1;
-    private bool _striking;
+    private IDisposable? _countdown;
+    private AirstrikeWindow? _airstrikeWindow;
+    internal Label? _countText;
+    internal Label? _timertext;
 
     public int AirstrikeCount => _airstrikeCount;
 
-    /// <summary>Asked to run a strike; the strike's scene component does it and reports back through <see cref="OnStrikeFinished"/>.</summary>
-    public event Action? AirstrikeRequested;
+    /// <summary>The recharge's time left as the button shows it; empty while none runs.</summary>
+    public string TimerText { get; private set; } = "";
+
+    public bool IsTimerShown { get; private set; }
+
+    public AirStrikeBehaviour Strike => _airStrikeBehaviour;
 
     protected override void OnStart()
     {
         _rewardedAdFinishedSignal.Listen(OnRewardedAdFinished);
         _timerEndedSignal.Listen(OnTimerEnded);
+        _airstrikeWindow = _windowsManager.GetWindow<AirstrikeWindow>();
+        AttachToHud();
+        _airstrikeCount = 1;
+    }
+
+    /// <summary>Puts the count and the countdown on the main screen's airstrike button and opens the window on its click.</summary>
+    private void AttachToHud()
+    {
+        if (_hud._airstrikeButton is not { } button) return;
+        var b = new UIBuild(_resources);
+        _countText = b.Text(button, "1", 44, "WhiteAndOutline", TextAlign.Center, "Count");
+        _countText.Place(1, 1, -18, -18, 64, 56, 0.5f, 0.5f);
+        _timertext = b.Text(button, "", 30, "WhiteAndOutline", TextAlign.Center, "Timer");
+        _timertext.Place(0.5f, 0, 0, -14, 180, 40, 0.5f, 0.5f);
+        _timertext.SetActive(false);
+        if (button is Button click) click.OnClick.AddListener(OpenWindow);
     }
 
     protected override void OnLateStart()
     {
-        // Asking may end an expired recharge, whose charge then arrives first.
-        if (_airstrikeCount == 0 && !_timersManager.IsTimerActive(TimerType.Airstrike) && _airstrikeCount == 0)
+        // Asked after the file is read: a recharge that ended while away gives its charge now.
+        if (_timersManager.IsTimerActive(TimerType.Airstrike)) ShowTimer();
+        else if (_airstrikeCount == 0)
+        {
             _timersManager.StartTimer(TimerType.Airstrike);
+            ShowTimer();
+        }
+        UpdateLabel();
     }
 
     protected override void OnDestroy()
     {
         _rewardedAdFinishedSignal.Unlisten(OnRewardedAdFinished);
         _timerEndedSignal.Unlisten(OnTimerEnded);
+        _countdown?.Dispose();
     }
+
+    /// <summary>The button's click: the airstrike window, the others closed.</summary>
+    public void OpenWindow() => _windowsManager.ShowWindow<AirstrikeWindow>(this);
 
     public void AddAirstrikes(int value, bool isAds = false)
     {
         _airstrikeCount += value;
+        UpdateLabel();
         SetDirty();
     }
 
-    /// <summary>Uses a charge for a strike; a press while a strike is under way uses none.</summary>
-    public void ActivateAirstrike()
+    /// <summary>Uses a charge for a strike; a press while a strike is under way starts nothing and uses none.</summary>
+    public bool ActivateAirstrike()
     {
-        if (_airstrikeCount <= 0 || _striking) return;
-        if (AirstrikeRequested is { } strike)
-        {
-            _striking = true;
-            strike();
-        }
+        if (_airstrikeCount <= 0 || !_airStrikeBehaviour.OnStartAirStrike()) return false;
         _airstrikeCount--;
-        if (!_timersManager.IsTimerActive(TimerType.Airstrike)) _timersManager.StartTimer(TimerType.Airstrike);
+        UpdateLabel();
+        if (!_timersManager.IsTimerActive(TimerType.Airstrike))
+        {
+            _timersManager.StartTimer(TimerType.Airstrike);
+            ShowTimer();
+        }
         SetDirty();
+        return true;
     }
 
-    /// <summary>The strike has hit.</summary>
-    public void OnStrikeFinished() => _striking = false;
+    private void UpdateLabel()
+    {
+        if (_countText is not null) _countText.Text = _airstrikeCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows the recharge's time left, refreshed every second until the recharge ends.</summary>
+    private void ShowTimer()
+    {
+        SetTimerShown(true);
+        RefreshTimer();
+        _countdown?.Dispose();
+        _countdown = _scheduler.SchedulePeriodic(this, TimeSpan.FromSeconds(1), static b => { b.RefreshTimer(); return b; });
+    }
+
+    private void RefreshTimer()
+    {
+        if (!_timersManager.IsTimerActive(TimerType.Airstrike))
+        {
+            SetTimerShown(false);
+            _countdown?.Dispose();
+            _countdown = null;
+            SetDirty();
+            return;
+        }
+        TimerText = Boosters.TimerBehaviour.FormatTime(_timersManager.GetTimeToEnd(TimerType.Airstrike).TotalSeconds);
+        if (_timertext is not null) _timertext.Text = TimerText;
+        _airstrikeWindow?.SetTime(TimerText);
+    }
+
+    private void SetTimerShown(bool shown)
+    {
+        IsTimerShown = shown;
+        if (!shown) TimerText = "";
+        _timertext?.SetActive(shown);
+    }
 
     private void OnTimerEnded(TimerType type)
     {
@@ -73,7 +148,7 @@ public sealed class AirstrikeButton : SavableComponent
 
     private void OnRewardedAdFinished(AdType adType, bool finished)
     {
-        if (adType == AdType.Airstrike && finished) AddAirstrikes(1, true);
+        if (adType == AdType.Airstrike && finished) _scheduler.NextFrame(() => AddAirstrikes(1, true));
     }
 
     public override JsonObject Serialize() => new() { ["airstrikeCount"] = _airstrikeCount };
@@ -82,5 +157,7 @@ public sealed class AirstrikeButton : SavableComponent
 
     protected override SaveShape Shape => FileShape;
 
-    protected override void OnDeserialize(JsonObject json) => _airstrikeCount = json.GetInt("airstrikeCount");
+    /// <summary>A file without the key gives no charge.</summary>
+    protected override void OnDeserialize(JsonObject json) =>
+        _airstrikeCount = json.TryGetPropertyValue("airstrikeCount", out _) ? json.GetInt("airstrikeCount") : 0;
 }

@@ -12,6 +12,8 @@ using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Logging;
 using Vollmire.Goals.Tutorial;
 using Vollmire.Services;
+using Vollmire.Support;
+using Vollmire.Support.Boosters;
 using Vollmire.Shell;
 using Vollmire.Tests.Core;
 
@@ -35,6 +37,7 @@ public class CorruptSaveTests
         "barricades.json", SoundController.DefaultFileName, AnalyticsManager.FileName, CheatManager.FileName, AdsManager.FileName,
         PuzzleManager.FileName, BoxManager.FileName, IncomeMultiplierManager.FILE_NAME,
         TutorialManager.FileName,
+        BoosterManagerBehaviour.DefaultFileName, "airstrike.json",
     ];
 
     [Fact]
@@ -60,6 +63,8 @@ public class CorruptSaveTests
             Collection(world.Resolve<BoxManager>(), BoxManager.FileName),
             Collection(world.Resolve<IncomeMultiplierManager>(), IncomeMultiplierManager.FILE_NAME),
             Collection(world.Resolve<TutorialManager>(), TutorialManager.FileName),
+            Collection(world.Resolve<BoosterManagerBehaviour>(), BoosterManagerBehaviour.DefaultFileName),
+            Component(scene.FindAll<AirstrikeButton>().Single(), "airstrike.json"),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 

@@ -17,7 +17,8 @@ public class KillWhileSavingTests
     private const int Kills = 200;
     /// <summary>Files every pass writes, whose absence after a kill would be a lost save.</summary>
     private static readonly string[] AlwaysWritten =
-        [ProfileManager.FILE_NAME, AdsManager.FileName, "puzzles.json", "boxManger.json", "incomeMultiplier.json"];
+        [ProfileManager.FILE_NAME, AdsManager.FileName, "puzzles.json", "boxManger.json", "incomeMultiplier.json",
+         Vollmire.Support.Boosters.BoosterManagerBehaviour.DefaultFileName, "airstrike.json"];
     private static readonly int Parallel = Math.Clamp(Environment.ProcessorCount - 1, 2, 12);
 
     [Fact]

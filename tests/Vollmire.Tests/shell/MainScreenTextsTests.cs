@@ -193,7 +193,7 @@ public class ToastMomentsTests
                 world.Resolve<Vollmire.Services.PaymentManager>().ActivateInapp(pack);
                 break;
             case "booster on":
-                world.Resolve<Vollmire.Support.Boosters.BoosterActivatedSignal>().Fire(new Vollmire.Support.Boosters.TagObject("Tap_Tag", 0));
+                world.Resolve<Vollmire.Support.Boosters.BoosterActivatedSignal>().Fire(new Vollmire.Support.Boosters.TagObject("Tap_Tag"));
                 break;
         }
         Assert.True(popups.IsShowingPopup, $"no toast after: {moment}");

@@ -116,8 +116,8 @@ public class PopupsManagerTests
         var kit = new Kit();
         var milestone = kit.Manager.MakeEntry(new MacroUpgradeInfo { upgradeType = UpgradeType.SpeedUp, parameter = 3, character = Character.Barricades })!;
         Assert.Equal("Barricade regeneration x3", milestone.PopupText);
-        Assert.Equal("Tap damage x2", kit.Manager.MakeEntry(new BoosterPopUp(new TagObject("Tap_Tag", 1), 2))!.PopupText);
-        var air = kit.Manager.MakeEntry(new BoosterPopUp(new TagObject("AirStrike_Tag", 5), 7))!;
+        Assert.Equal("Tap damage x2", kit.Manager.MakeEntry(new BoosterPopUp(new TagObject("Tap_Tag"), 2))!.PopupText);
+        var air = kit.Manager.MakeEntry(new BoosterPopUp(new TagObject("AirStrike_Tag"), 7))!;
         Assert.Equal("Airstrike ready!", air.PopupText);
         Assert.Equal("upgrade_airstrike", air.PopupImage);
     }

@@ -82,6 +82,11 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
         _signals.BoosterDeactivated?.Listen(OnBoosterChanged);
         _signals.RewardedAdFinished?.Listen(OnRewardedAdFinished);
         NextFrame = action => scheduler.NextFrame(action);
+        // the boosters' damage kinds: the hand's taps, and the heroes' and the tank crew's shots
+        hand.BoosterType = services.Boosters.HandType;
+        foreach (var pet in _charactersList) pet.BoosterType = services.Boosters.HeroType;
+        _tankist.BoosterType = _tank.BoosterType = services.Boosters.HeroType;
+        ActivateBooster = name => services.Boosters.FindBoosterByTag(name)?.Activate();
         zombieDied.Listen((zombie, _) => OnZombieDied(zombie));
         layout.Apply(this, services.Battle.World, services.Battle.Zombies);
     }

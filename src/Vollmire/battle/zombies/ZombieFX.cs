@@ -382,6 +382,9 @@ public sealed class ZombieFXPool
     /// The effects a hit or death of that kind shows: a booster's sparks while a booster of the attacker's
     /// booster type runs, then one effect of the kind (none when the kind has no effect).
     /// </summary>
+    /// <summary>True while a booster of that damage kind runs (its hits' numbers take the boosted colour).</summary>
+    public bool IsBoosted(TypeObject? boosterType) => boosterType != null && _boosters != null && _boosters.IsBoostersActive(boosterType);
+
     public void BoostFx(ZombieFX fx, TypeObject? boosterType, List<ZombieFXController> into)
     {
         into.Clear();

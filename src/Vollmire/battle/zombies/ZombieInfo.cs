@@ -90,6 +90,12 @@ public sealed class ZombieInfo : UIElement
     }
 
     /// <summary>The transform it follows and the height above it (world units).</summary>
+    /// <summary>The colour of the numbers of boosted hits.</summary>
+    public static readonly UIColor BoostedNumberColor = UIColor.FromHex("#ffe14d");
+
+    /// <summary>Set by the hit before it: the next number shows a boosted blow.</summary>
+    public bool Boosted { get; set; }
+
     public Transform? Target { get; set; }
     public float HeadHeight { get; set; } = 1.2f;
     public Func<OrthographicCamera?>? Camera { get; set; }
@@ -153,7 +159,8 @@ public sealed class ZombieInfo : UIElement
             free = new FlyingNumber(label, _startAlpha);
             _numberPool.Add(free);
         }
-        free.Start(_numbers, loss, _numberLocalPosition);
+        free.Start(_numbers, loss, _numberLocalPosition, Boosted);
+        Boosted = false;
     }
 
     protected override void Update(float deltaTime)
@@ -169,6 +176,7 @@ public sealed class ZombieInfo : UIElement
     {
         private readonly Label _text;
         private readonly float _startAlpha;
+        private readonly UIColor _color;
         private Vector2 _start;
         private float _age;
 
@@ -176,6 +184,7 @@ public sealed class ZombieInfo : UIElement
         {
             _text = text;
             _startAlpha = startAlpha;
+            _color = text.Color;
         }
 
         public bool IsActive => _text.ActiveSelf;
@@ -183,8 +192,12 @@ public sealed class ZombieInfo : UIElement
         public float Alpha => _text.Alpha;
         public Vector2 Offset => _text.AnchoredPosition - _start;
 
-        internal void Start(NumberTexts numbers, InfInt amount, Vector2 start)
+        public bool IsBoosted { get; private set; }
+
+        internal void Start(NumberTexts numbers, InfInt amount, Vector2 start, bool boosted = false)
         {
+            IsBoosted = boosted;
+            _text.Color = boosted ? BoostedNumberColor : _color;
             _start = start;
             _age = 0;
             numbers.Show(_text, amount);

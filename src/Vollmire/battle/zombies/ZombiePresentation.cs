@@ -141,6 +141,7 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
 
     public void PlayHitFX(Character character, ZombieFX hitFx, TypeObject? boosterType)
     {
+        if (_info != null) _info.Boosted = _fxPool.IsBoosted(boosterType);
         if (hitFx == ZombieFX.Unknown) return;
         Flash(ZombieLooks.HitFlash(hitFx));
         _fxPool.BoostFx(hitFx, boosterType, _buffer);

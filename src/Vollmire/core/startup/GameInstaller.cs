@@ -61,7 +61,7 @@ public sealed class GameInstaller
     private readonly WheelConfig _wheelConfig;
     private readonly UpgradesConfigAsset _upgradesConfig;
     private readonly PuzzleConfigAsset _puzzleLevelConfig;
-    private readonly BoosterManagerBehaviour _boosterManager;
+    private readonly BoostersConfig _boostersConfig;
 
     public GameInstaller(MainSceneObjects scene, GameData data, BuildConfig buildConfig, PuzzleConfigAsset? puzzleLevelConfig = null,
         InAppConfig? inappConfig = null, TutorialConfig? tutorialConfig = null)
@@ -75,7 +75,7 @@ public sealed class GameInstaller
         _wheelConfig = new WheelConfig();
         _upgradesConfig = new UpgradesConfigAsset(data.Upgrades);
         _puzzleLevelConfig = puzzleLevelConfig ?? data.Puzzles;
-        _boosterManager = new BoosterManagerBehaviour();
+        _boostersConfig = BoostersConfig.Load(GameDataLoader.DefaultAssetsDirectory);
     }
 
     public void InstallBindings(DiContainer container)
@@ -126,7 +126,7 @@ public sealed class GameInstaller
         if (_scene.SoundConfig is { } soundConfig) container.BindInstance(soundConfig);
         container.BindInstance(_scene.CameraController, withInterfaces: true);
         // PuzzlePanelDebugComponent: bound here when the testers' puzzle panel is in the scene.
-        BoostersInstaller.BindState(container, _boosterManager);
+        BoostersInstaller.BindState(container, _boostersConfig);
         container.BindInstance(_tasksConfig);
         container.BindInstance<IDailyQuestsTiming>(_tasksConfig);
         container.BindInstance(_wheelConfig);
@@ -143,6 +143,7 @@ public sealed class GameInstaller
         SupportInstaller.BindAirstrike(container, _scene.AirstrikeButton);
         // The hire reminder of the local notifications reads the heroes' prices and the offline income.
         container.BindSingle<IHireReminderSource, HireReminderSource>();
+        container.BindSingle<Support.IAirstrikeField, AirstrikeField>();
         container.BindInstance(_tutorialConfig);
         // The balance sheets of the special offers, bonuses and tasks (the settings installer's part).
         container.BindInstance(_data.SpecialOffers);

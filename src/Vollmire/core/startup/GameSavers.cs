@@ -9,13 +9,13 @@ using Vollmire.Goals.Tutorial;
 using Vollmire.Services;
 using Vollmire.Shell;
 using Vollmire.Support;
+using Vollmire.Support.Boosters;
 
 namespace Vollmire.Core.Startup;
 
 /// <summary>
-/// The savers the save manager's passes write, and the order it writes them in: nineteen, the last being the
-/// game controller, whose exit time every pass keeps current. The booster panel would go between the sound
-/// controller and the tasks but keeps no file of its own yet.
+/// The savers the save manager's passes write, and the order it writes them in: twenty, the last being the
+/// game controller, whose exit time every pass keeps current.
 /// </summary>
 public static class GameSavers
 {
@@ -38,7 +38,7 @@ public static class GameSavers
         typeof(CharacterCollection),
         typeof(BarricadesController),
         typeof(SoundController),
-        // the booster panel (BoosterManagerBehaviour) goes here once it keeps a file of its own
+        typeof(BoosterManagerBehaviour),
         typeof(TasksManager),
         typeof(AirstrikeButton),
         typeof(GameController),

@@ -19,6 +19,7 @@ public static class SceneAssets
         d => BattlefieldConfig.Load(d),
         d => HeroLayoutConfig.Load(d),
         Goals.Tutorial.TutorialConfigFile.Check,
+        d => Support.Boosters.BoostersConfig.Load(d),
         CheckTexts,
         d => ParsesAsObject(d, Path.Combine("configs", "splitTests.json")),
     ];

@@ -53,6 +53,8 @@ public static class WindowCatalogue
         Entry(k => NightSplash.Build(k.B), "night-splash", "the splash after the night with its 35 medals",
             c => Gallery.ShowWindow(c, NightSplash.Build(c.Build), 35)),
         Entry(k => TankWindow.Build(k.B), "tank", "the tank window", c => Gallery.ShowWindow(c, TankWindow.Build(c.Build))),
+        Entry(k => AirstrikeWindow.Build(k.B), "airstrike", "the airstrike window with a charge to use now",
+            c => Airstrike(c, "English", new AirstrikeWindow.Sample(1, ""))),
         Entry(k => DroneWindow.Build(k.B), "drone", "the reward drone's window for the panda",
             c => Gallery.ShowWindow(c, DroneWindow.Build(c.Build), Character.Panda)),
         Entry(k => CheatsWindow.Build(k.B), "cheats", "the testers' cheats window", c => Gallery.ShowWindow(c, CheatsWindow.Build(c.Build))),
@@ -81,8 +83,20 @@ public static class WindowCatalogue
         new("rate-us-ru", "the five stars to rate the game, in Russian", c => RateUsSheet(c, "Russian")),
         new("friends-ru", "the friends window with three friends and two gifts, in Russian", c => SocialGallery.Friends(c, "Russian")),
         new("tutorial-ru", "the tutorial's first dialogue over the battlefield, in Russian", c => TutorialGallery.FirstStep(c, "Russian")),
+        new("airstrike-ru", "the airstrike window without a charge: the recharge countdown and the ad button, in Russian",
+            c => Airstrike(c, "Russian", new AirstrikeWindow.Sample(0, "07:59:58"))),
+        new("airstrike-en-empty", "the airstrike window without a charge: the recharge countdown and the ad button",
+            c => Airstrike(c, "English", new AirstrikeWindow.Sample(0, "07:59:58"))),
+        new("airstrike-ru-ready", "the airstrike window with a charge to use now, in Russian",
+            c => Airstrike(c, "Russian", new AirstrikeWindow.Sample(1, ""))),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
     ];
+
+    private static void Airstrike(Gallery.Context c, string language, AirstrikeWindow.Sample charges)
+    {
+        AirstrikeWindow.BindGalleryTexts(c, language);
+        WindowGallery.WithServices(c, AirstrikeWindow.Build(c.Build), charges);
+    }
 
     /// <summary>What the gallery is given: a sheet per window, in catalogue order, then the features' own sheets.</summary>
     public static IEnumerable<GallerySample> GallerySheets => All.Select(e => e.Sample).Concat(FeatureSheets);

@@ -1,18 +1,11 @@
 using System.Text.Json.Nodes;
 using Vollmire.Core;
 using Vollmire.Engine.Json;
+using Vollmire.Engine.Logging;
 using Vollmire.Engine.Signals;
 using Vollmire.Engine.Time;
 
 namespace Vollmire.Support.Boosters;
-
-/// <summary>Names one booster; compared by identity. Its integer identity is the booster's save key.</summary>
-public sealed class TagObject : EmptyAsset
-{
-    public TagObject(string name, int id) : base(name) => Id = id;
-
-    public int Id { get; }
-}
 
 /// <summary>A booster started.</summary>
 public sealed class BoosterActivatedSignal : Signal<TagObject, BoosterActivatedSignal>;
@@ -44,6 +37,7 @@ public sealed class BoosterData
     public float CostPerMin = 1.5f;
     /// <summary>Unix seconds.</summary>
     public long ActivationEndTime;
+    public TimerBehaviour? Timer;
     public bool IsDirty;
 }
 
@@ -65,32 +59,39 @@ public interface IBooster
 public sealed class Booster : IBooster, ISavableObject
 {
     private readonly int _multiplier;
-    private readonly BoosterActivatedSignal? _boosterActivatedSignal;
-    private readonly BoosterDeactivatedSignal? _boosterDeactivatedSignal;
-    private readonly MainThreadScheduler? _scheduler;
+    private readonly BoosterActivatedSignal _boosterActivatedSignal;
+    private readonly BoosterDeactivatedSignal _boosterDeactivatedSignal;
+    private readonly MainThreadScheduler _scheduler;
     private IDisposable? _disposable;
+    private double _endsAt;
     private bool _isActive;
     private int _quantity;
 
-    public Booster(TagObject tag, TypeObject type, int multiplier, int cooldown,
-        BoosterActivatedSignal? activated = null, BoosterDeactivatedSignal? deactivated = null, MainThreadScheduler? scheduler = null)
+    /// <param name="activeTime">Seconds an activation lasts (a second activation while active adds as much).</param>
+    public Booster(TagObject tag, TypeObject type, int multiplier, int activeTime, int startQuantity,
+        BoosterActivatedSignal boosterActivatedSignal, BoosterDeactivatedSignal boosterDeactivatedSignal, MainThreadScheduler scheduler)
     {
+        Tag = tag ?? throw new ArgumentNullException(nameof(tag));
+        Type = type ?? throw new ArgumentNullException(nameof(type));
+        if (multiplier <= 0) throw new ArgumentOutOfRangeException("_multiplier");
+        if (startQuantity < 0) throw new ArgumentOutOfRangeException(nameof(startQuantity));
+        _boosterActivatedSignal = boosterActivatedSignal ?? throw new ArgumentNullException(nameof(boosterActivatedSignal));
+        _boosterDeactivatedSignal = boosterDeactivatedSignal ?? throw new ArgumentNullException(nameof(boosterDeactivatedSignal));
         _scheduler = scheduler;
-        if (multiplier <= 0) throw new ArgumentOutOfRangeException(nameof(multiplier));
-        Tag = tag;
-        Type = type;
         _multiplier = multiplier;
-        Cooldown = cooldown;
-        _boosterActivatedSignal = activated;
-        _boosterDeactivatedSignal = deactivated;
+        ActiveTime = activeTime;
+        _quantity = startQuantity;
     }
 
     public TagObject Tag { get; }
     public TypeObject Type { get; }
-    public int Cooldown { get; }
+    public int ActiveTime { get; }
     public int MaxMultiplier => _multiplier;
     public int Multiplier => _isActive ? _multiplier : 1;
     public bool IsActive => _isActive;
+
+    /// <summary>Seconds until this activation ends by itself; 0 when not active.</summary>
+    public double SecondsLeft => _isActive ? Math.Max(0, _endsAt - Now) : 0;
 
     public int Quantity
     {
@@ -98,16 +99,20 @@ public sealed class Booster : IBooster, ISavableObject
         set => _quantity = Math.Max(0, value);
     }
 
+    private double Now => (_scheduler.Now - MainThreadScheduler.Origin).TotalSeconds;
+
     /// <summary>
-    /// Starts the booster; it stops by itself after its cooldown. Activating it again while it runs starts
-    /// that time afresh, so a second reward is not cut short by the first one's end.
+    /// Starts the booster for its active time; it stops by itself then. Activating it while it runs adds
+    /// another active time to what is left, so a second reward is not lost.
     /// </summary>
     public void Activate()
     {
+        var now = Now;
+        _endsAt = (_isActive ? Math.Max(_endsAt, now) : now) + ActiveTime;
         _isActive = true;
         _disposable?.Dispose();
-        _disposable = _scheduler?.After(Cooldown, Deactivate);
-        _boosterActivatedSignal?.Fire(Tag);
+        _disposable = _scheduler.After(_endsAt - now, Deactivate);
+        _boosterActivatedSignal.Fire(Tag);
     }
 
     public void Deactivate()
@@ -115,14 +120,14 @@ public sealed class Booster : IBooster, ISavableObject
         _disposable?.Dispose();
         _disposable = null;
         _isActive = false;
-        _boosterDeactivatedSignal?.Fire(Tag);
+        _boosterDeactivatedSignal.Fire(Tag);
     }
 
     public void Incr(int count) => Quantity += count;
 
     public JsonObject Serialize() => new() { ["quantity"] = _quantity };
 
-    public void Deserialize(JsonObject json) => Quantity = json.GetInt("quantity");
+    public void Deserialize(JsonObject json) => Quantity = json.TryGetPropertyValue("quantity", out _) ? json.GetInt("quantity") : 0;
 }
 
 /// <summary>The boosters of the panel and the sum of their multipliers.</summary>
@@ -130,9 +135,11 @@ public interface IBoosterManager
 {
     void Init(IEnumerable<IBooster> boosters);
     InfInt BoostDamage(TypeObject boosterType, InfInt damage);
-    void AddBooster(TagObject boosterTag, int count);
+    /// <summary>Adds to a booster's quantity; false (logged) when no booster has the tag.</summary>
+    bool AddBooster(TagObject boosterTag, int count);
     IReadOnlyList<IBooster> GetBoosters();
     int GetBoosterNum(TagObject tag);
+    InfInt BoostOfflineDps(long lastExitTimeSec, int timeOfflineSec, InfInt dps, IEnumerable<BoosterData> savedData);
     List<IBooster> GetActiveBoostersByType(TypeObject type);
     List<IBooster> GetActiveBoostersByTag(TagObject tag);
     IBooster? FindBoosterByTag(TagObject tag);
@@ -141,25 +148,40 @@ public interface IBoosterManager
 /// <summary>Sums the multipliers of the boosters.</summary>
 public sealed class BoosterManager : IBoosterManager
 {
-    private List<IBooster> _boosters = new();
+    private readonly List<IBooster> _boosters = new();
 
-    public void Init(IEnumerable<IBooster> boosters) => _boosters = new List<IBooster>(boosters);
+    public void Init(IEnumerable<IBooster> boosters) => _boosters.AddRange(boosters);
 
     public IReadOnlyList<IBooster> GetBoosters() => _boosters;
 
-    /// <summary>
-    /// The damage times the sum of the multipliers of the active boosters of that type; unchanged when
-    /// that sum is below 2.
-    /// </summary>
-    public InfInt BoostDamage(TypeObject boosterType, InfInt damage)
+    /// <summary>The whole factor of a damage kind: the sum of its active boosters' multipliers, 1 when that is below 2.</summary>
+    public int MultiplierOf(TypeObject boosterType)
     {
         var m = 0;
         foreach (var b in _boosters)
-            if (ReferenceEquals(b.Type, boosterType) && b.Multiplier != 1) m += b.Multiplier;
-        return m < 2 ? damage : damage * m;
+        {
+            var mul = b.Multiplier;
+            if (mul != 1 && ReferenceEquals(b.Type, boosterType)) m += mul;
+        }
+        return m < 2 ? 1 : m;
     }
 
-    public void AddBooster(TagObject boosterTag, int count) => FindBoosterByTag(boosterTag)?.Incr(count);
+    public InfInt BoostDamage(TypeObject boosterType, InfInt damage)
+    {
+        var m = MultiplierOf(boosterType);
+        return m == 1 ? damage : damage * m;
+    }
+
+    public bool AddBooster(TagObject boosterTag, int count)
+    {
+        if (FindBoosterByTag(boosterTag) is not { } booster)
+        {
+            Log.Error($"Invalid booster name: {boosterTag}");
+            return false;
+        }
+        booster.Incr(count);
+        return true;
+    }
 
     public int GetBoosterNum(TagObject tag) => FindBoosterByTag(tag)?.Quantity ?? 0;
 
@@ -175,51 +197,12 @@ public sealed class BoosterManager : IBoosterManager
 
     public List<IBooster> GetActiveBoostersByTag(TagObject tag) =>
         _boosters.Where(b => b.IsActive && ReferenceEquals(b.Tag, tag)).ToList();
-}
 
-/// <summary>
-/// The booster panel: the single entry point for boosters. A new player has no booster running, so
-/// damage passes unchanged.
-/// </summary>
-public sealed class BoosterManagerBehaviour : IBoosterTimeTravel
-{
-    private readonly IBoosterManager _boosterManager;
-
-    public BoosterManagerBehaviour(IBoosterManager? boosterManager = null, IEnumerable<IBooster>? boosters = null)
+    public InfInt BoostOfflineDps(long lastExitTimeSec, int timeOfflineSec, InfInt dps, IEnumerable<BoosterData> savedData)
     {
-        _boosterManager = boosterManager ?? new BoosterManager();
-        _boosterManager.Init(boosters ?? Array.Empty<IBooster>());
-    }
-
-    public bool IsDirty { get; private set; }
-
-    public InfInt BoostDamage(TypeObject boosterType, InfInt damage) => _boosterManager.BoostDamage(boosterType, damage);
-
-    public void AddBooster(TagObject booster, int count)
-    {
-        _boosterManager.AddBooster(booster, count);
-        IsDirty = true;
-    }
-
-    public bool IsBoostersActive(TypeObject type)
-    {
-        foreach (var b in _boosterManager.GetBoosters())
-            if (b.IsActive && ReferenceEquals(b.Type, type)) return true;
-        return false;
-    }
-
-    public bool IsBoostersActive(TagObject tag)
-    {
-        foreach (var b in _boosterManager.GetBoosters())
-            if (b.IsActive && ReferenceEquals(b.Tag, tag)) return true;
-        return false;
-    }
-
-    public IBooster? FindBoosterByTag(TagObject tag) => _boosterManager.FindBoosterByTag(tag);
-
-    /// <summary>Moves every booster's timer by the span; the boosters' timers run on the game clock.</summary>
-    public void ApplyTimeTravel(TimeSpan timeToTravel)
-    {
-        if (_boosterManager.GetBoosters().Count > 0) IsDirty = true;
+        double seconds = timeOfflineSec;
+        foreach (var d in savedData)
+            seconds += Math.Min(d.ActivationEndTime - lastExitTimeSec, timeOfflineSec) * (d.Multiplier - 1);
+        return dps * new InfInt((long)Math.Round(seconds));
     }
 }

@@ -3,14 +3,20 @@ using Vollmire.Engine.DI;
 
 namespace Vollmire.Support.Boosters;
 
-/// <summary>The boosters for the composition root: the boosters' shared state and the booster manager behind its interface.</summary>
+/// <summary>The boosters for the composition root: their configuration, the manager behind its interface, the panel, the price calculator and the airstrike.</summary>
 public static class BoostersInstaller
 {
-    public static void BindState(DiContainer container, BoosterManagerBehaviour state)
+    public static void BindState(DiContainer container, BoostersConfig config)
     {
-        container.BindInstance(state);
-        container.BindInstance<IBoosterTimeTravel>(state);
+        container.BindInstance(config);
+        container.BindSingleWithInterfaces<BoosterManagerBehaviour>();
     }
 
-    public static void Bind(DiContainer container) => container.BindSingle<IBoosterManager, BoosterManager>();
+    public static void Bind(DiContainer container)
+    {
+        container.BindSingle<IBoosterManager, BoosterManager>();
+        container.BindSingle<BoosterCostCalculator>();
+        container.BindSingle<AirStrike>();
+        container.BindSingleWithInterfaces<AirStrikeBehaviour>();
+    }
 }

@@ -13,5 +13,11 @@ public abstract class EmptyAsset
     public override string ToString() => Name;
 }
 
+/// <summary>
+/// Names one booster; compared by identity. Its name is the booster's key in the panel's save file, so a
+/// saved booster is found again in every run and every build.
+/// </summary>
+public sealed class TagObject(string name) : EmptyAsset(name);
+
 /// <summary>The kind of damage a booster multiplies. Every attacker carries one; two kinds are equal only when they are the same object.</summary>
 public sealed class TypeObject(string name) : EmptyAsset(name);

@@ -122,10 +122,10 @@ public class ZombieFXTests
     [InlineData(Character.Panda, false, true, true)]
     public void BoosterLayerNeedsTapForTheHandAndAutotapForHeroes(Character who, bool tap, bool autotap, bool lit)
     {
-        var tapTag = new TagObject("Tap", 1);
-        var autoTag = new TagObject("AutoTap", 2);
+        var tapTag = new TagObject("Tap");
+        var autoTag = new TagObject("AutoTap");
         var boosters = new List<IBooster> { new StubBooster(tapTag, tap), new StubBooster(autoTag, autotap) };
-        var pool = new ZombieFXPool(boosters: new BoosterManagerBehaviour(null, boosters));
+        var pool = new ZombieFXPool(boosters: new BoosterManagerBehaviour(boosters));
         var fx = pool.GetFX(ZombieFX.Acid)!;
         fx.TapTag = tapTag;
         fx.AutotapTag = autoTag;

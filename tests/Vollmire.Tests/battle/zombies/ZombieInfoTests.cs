@@ -50,6 +50,19 @@ public class ZombieInfoTests
     }
 
     [Fact]
+    public void ABoostedHitsNumberTakesTheBoostedColourAndTheNextOneItsOwn()
+    {
+        var (info, _) = Make();
+        var max = new InfInt(100);
+        info.UpdateHpInfo(max, max);
+        info.Boosted = true;
+        info.UpdateHpInfo(new InfInt(90), max);
+        info.UpdateHpInfo(new InfInt(80), max);
+        var shown = info.Numbers.Where(n => n.IsActive).ToList();
+        Assert.Equal(new[] { true, false }, shown.Select(n => n.IsBoosted));
+    }
+
+    [Fact]
     public void NegativeHealthFillsTheBarToZeroAndIsRememberedAsZero()
     {
         var (info, _) = Make(bar: true);

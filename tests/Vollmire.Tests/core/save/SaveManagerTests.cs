@@ -239,10 +239,11 @@ public sealed class GameSaversTests
     }
 
     [Fact]
-    public void The_passes_write_nineteen_savers_ending_with_the_exit_time_and_the_booster_panel_keeps_no_file()
+    public void The_passes_write_twenty_savers_the_booster_panel_after_the_sounds_and_the_exit_time_last()
     {
-        Assert.Equal(19, GameSavers.Order.Count);
+        Assert.Equal(20, GameSavers.Order.Count);
+        var at = GameSavers.Order.ToList().IndexOf(typeof(Vollmire.Support.Boosters.BoosterManagerBehaviour));
+        Assert.Equal(typeof(Vollmire.Shell.SoundController), GameSavers.Order[at - 1]);
         Assert.Equal(typeof(GameController), GameSavers.Order[^1]);
-        Assert.False(typeof(ISavableCollection).IsAssignableFrom(typeof(Vollmire.Support.Boosters.BoosterManagerBehaviour)));
     }
 }
