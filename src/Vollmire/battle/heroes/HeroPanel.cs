@@ -59,9 +59,7 @@ public sealed class IndividualUpgradeView : UIElement
     private void Buy()
     {
         if (_s == null || _offer == null || !_s.Profile.CanSpendResource(ResourceType.Gold, _offer.Price)) return;
-        _s.Profile.SpendResource(ResourceType.Gold, _offer.Price);
-        _s.Characters.ApplyUpgrade(_offer.Data);
-        _s.Upgrades?.RemoveUpgrade(_offer);
+        _s.Upgrades?.BuyUpgrade(_offer);
         _panel?.UpdateCharacterInfo(true);
         _panel?.UpdateUpgrades();
     }

@@ -182,6 +182,7 @@ public sealed class GameInstaller
         container.BindSingleWithInterfaces<TimersManager>();
         HeroesInstaller.BindHand(container);
         EconomyInstaller.BindGameServices(container);
+        container.BindInstance<IMarketTargets>(new MarketTargets(container));
         SupportInstaller.BindGameServices(container);
     }
 
