@@ -14,7 +14,7 @@ namespace Vollmire.Tests.Economy;
 /// <summary>Records what the market reaches when it sells.</summary>
 internal sealed class RecordingMarketTargets : IMarketTargets
 {
-    public readonly HashSet<Character> Hired = [Character.Barricades];
+    public readonly HashSet<Character> Hired = [Character.Barricades, Character.Hand];
     public readonly List<UpgradeBalanceData> Applied = [];
     public readonly List<IPopupItem> Toasts = [];
     public TimeSpan GodMode, TimeTravel;
@@ -188,5 +188,124 @@ public class UpgradeManagerTests
         var again = world.Start();
         if (currency != ResourceType.Gasoline)
             Assert.Equal(manager.GetUpgradesByPriceType(currency)!.Select(o => (o.Data.Id, o.Price)), again.GetUpgradesByPriceType(currency)!.Select(o => (o.Data.Id, o.Price)));
+    }
+
+    [Fact]
+    public void A_repeatable_offer_comes_back_dearer_and_a_one_off_is_gone()
+    {
+        var world = new MarketWorld(Row(Character.Hand, "100"), Row(Character.Hand, "150", repeatable: false));
+        world.Profile.AddGoldWithoutMultiply(new InfInt(100000));
+        world.Core.Config.marketUpgrades.MarketShowCount = 1;
+        var manager = world.Start();
+        var gold = manager.GetUpgradesByPriceType(ResourceType.Gold)!;
+
+        manager.BuyUpgrade(gold[0]);
+        Assert.Equal(new[] { 150, 1000 }, gold.Select(o => o.Price.ToInt()));
+        manager.BuyUpgrade(gold[1]);
+        Assert.Equal(new[] { 150, 10000 }, gold.Select(o => o.Price.ToInt()));
+        var oneOff = gold[0];
+        manager.BuyUpgrade(oneOff);
+        Assert.DoesNotContain(oneOff, manager.GetUpgradesByPriceType(ResourceType.Gold)!);
+        Assert.Equal(world.Core.Config.startSettings.gold, (world.Profile.Gold + new InfInt(100 + 1000 + 150 - 100000)).ToFullString());
+
+        // an offer the top-up already copied is bought without another copy
+        world.Core.Config.marketUpgrades.MarketShowCount = 2;
+        var topped = manager.GetUpgradesByPriceType(ResourceType.Gold)!;
+        Assert.Equal(new[] { 10000, 100000 }, topped.Select(o => o.Price.ToInt()));
+        Assert.True(topped[0].RepeatCloneCreated);
+        world.Profile.AddGoldWithoutMultiply(new InfInt(10000));
+        manager.BuyUpgrade(topped[0]);
+        Assert.Equal(new[] { 100000 }, topped.Select(o => o.Price.ToInt()));
+
+        // too little gold: nothing changes, no toast
+        var toasts = world.Targets.Toasts.Count;
+        manager.BuyUpgrade(topped[0]);
+        Assert.Equal(toasts, world.Targets.Toasts.Count);
+        Assert.Single(topped);
+    }
+
+    [Fact]
+    public void A_gold_gift_box_gets_dearer_per_sale_and_stays_and_a_full_list_is_left_alone()
+    {
+        var world = new MarketWorld(Row(Character.All, "10", repeatable: false, type: UpgradeType.Giftbox, parameter: 2),
+            Row(Character.Hand, "5"), Row(Character.All, "7", repeatable: false), Row(Character.Hand, "9"));
+        world.Profile.AddGoldWithoutMultiply(new InfInt(1000));
+        var manager = world.Start();
+        var gold = manager.GetUpgradesByPriceType(ResourceType.Gold)!;
+        Assert.False(manager.IsDirty);
+        var box = gold.Single(o => o.Data.UpgradeType == UpgradeType.Giftbox);
+        var paid = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            paid.Add(box.Price.ToInt());
+            manager.BuyUpgrade(box);
+        }
+        Assert.Equal(new[] { 10, 40, 160 }, paid);
+        Assert.Contains(box, gold);
+        Assert.Equal(3, world.Boxes.GetBoxCount(RarityType.UnCommon));
+    }
+
+    [Fact]
+    public void Offers_of_a_hero_show_once_it_is_hired_and_the_night_builds_the_market_afresh()
+    {
+        var world = new MarketWorld(Row(Character.Hand, "500"), Row(Character.Panda, "150"), Row(Character.Kitty, "70"));
+        world.Core.Config.marketUpgrades.MarketShowCount = 1;
+        var manager = world.Start();
+        Assert.Equal(new[] { true, false, false }, manager.GetUpgradesByPriceType(ResourceType.Gold)!.Select(o => o.IsVisible));
+        Assert.False(manager.CanAddUpgradeItemFor(Character.Panda));
+        world.Targets.Hire(Character.Panda);
+        Assert.Equal(new[] { true, true, false }, manager.GetUpgradesByPriceType(ResourceType.Gold)!.Select(o => o.IsVisible));
+        Assert.Equal(new[] { Character.Hand, Character.Panda }, manager.GetUpgrades(ResourceType.Gold)!.Select(o => o.Data.Character));
+        Assert.False(manager.CheckForNotify());
+        world.Profile.AddGoldWithoutMultiply(new InfInt(60));
+        Assert.True(manager.CheckForNotify());
+        Assert.True(manager.HasUpgrades(Character.Kitty)); // visible or not
+        Assert.False(manager.HasUpgrades(Character.Mole));
+
+        manager.GetUpgradesByCharacter(ResourceType.Gold, Character.Panda, 3);
+        manager.ResetOnNight();
+        var fresh = manager.GetUpgradesByPriceType(ResourceType.Gold)!;
+        Assert.Equal(new[] { 500, 150, 70 }, fresh.Select(o => o.Price.ToInt()));
+        Assert.Equal(new[] { true, false, false }, fresh.Select(o => o.IsVisible));
+    }
+
+    private static UpgradeConfigData[] NinetyRows() =>
+        Enumerable.Range(1, 90).Select(i => Row(Character.Hand, (i * 1000).ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+
+    private static JsonObject Record(int id, string price) =>
+        new() { ["id"] = id, ["price"] = new InfInt(price).Serialize(), ["cloneCreated"] = false, ["isVisible"] = true };
+
+    [Theory]
+    [InlineData(false, new[] { 57, 89 })]
+    [InlineData(true, new[] { 57, 58, 90 })]
+    public void Only_an_old_file_drops_the_retired_rows(bool newFile, int[] loaded)
+    {
+        var world = new MarketWorld(NinetyRows());
+        var json = new JsonObject
+        {
+            ["gold"] = new JsonArray(Record(57, "50000000000000000000"), Record(58, "3000"), Record(90, "4000")),
+            ["medals"] = new JsonArray(),
+        };
+        if (newFile) json["version"] = UpgradeManager.FileVersion;
+        AtomicFile.WriteAllText(Helper.GetSaveFilePath(UpgradeManager.FileName), json.ToJsonString());
+
+        var manager = world.Start();
+        var gold = manager.GetUpgradesByPriceType(ResourceType.Gold)!;
+        Assert.Equal(loaded, gold.Take(loaded.Length).Select(o => o.Data.Id));
+        // a legacy id at another price is a genuine offer of an old file
+        Assert.Equal(3000, gold[loaded.Length - 2].Price.ToInt());
+        MarketWorld.Save(manager);
+        Assert.Equal(UpgradeManager.FileVersion, MarketWorld.File()["version"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void A_saved_offer_without_a_price_takes_the_gasoline_key()
+    {
+        var world = new MarketWorld(Row(Character.Hand, "100"));
+        world.Core.Config.marketUpgrades.MarketShowCount = 1;
+        AtomicFile.WriteAllText(Helper.GetSaveFilePath(UpgradeManager.FileName),
+            """{"gold":[{"id":1,"gasPrice":12,"isVisible":true}],"medals":[]}""");
+        var offer = Assert.Single(world.Start().GetUpgradesByPriceType(ResourceType.Gold)!);
+        Assert.Equal(12, offer.PriceGasoline);
     }
 }
