@@ -1,3 +1,4 @@
+using Vollmire.Economy;
 using System.Reflection;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -30,6 +31,7 @@ public class CorruptSaveTests
     [
         ProfileManager.FILE_NAME, "timers.json", GameController.SaveFileNameDefault, "zombies.json", "characters.json",
         "barricades.json", SoundController.DefaultFileName, AnalyticsManager.FileName, CheatManager.FileName, AdsManager.FileName,
+        UpgradeManager.FileName,
     ];
 
     [Fact]
@@ -51,6 +53,7 @@ public class CorruptSaveTests
             Collection(world.Resolve<AnalyticsManager>(), AnalyticsManager.FileName),
             Collection(world.Resolve<CheatManager>(), CheatManager.FileName),
             Collection(world.Resolve<AdsManager>(), AdsManager.FileName),
+            Collection(world.Resolve<UpgradeManager>(), UpgradeManager.FileName),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 
@@ -234,6 +237,7 @@ public class CorruptSaveTests
         { "characters.json", "hand.level", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture) },
         { "characters.json", "0.stars", "-3" },
         { "boxManger.json", "Rare", "-2" },
+        { UpgradeManager.FileName, "version", "99" },
     };
 
     [Fact]

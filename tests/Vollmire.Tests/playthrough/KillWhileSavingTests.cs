@@ -16,7 +16,7 @@ public class KillWhileSavingTests
 {
     private const int Kills = 200;
     /// <summary>Files every pass writes, whose absence after a kill would be a lost save.</summary>
-    private static readonly string[] AlwaysWritten = [ProfileManager.FILE_NAME, AdsManager.FileName];
+    private static readonly string[] AlwaysWritten = [ProfileManager.FILE_NAME, AdsManager.FileName, Vollmire.Economy.UpgradeManager.FileName];
     private static readonly int Parallel = Math.Clamp(Environment.ProcessorCount - 1, 2, 12);
 
     [Fact]
