@@ -5,6 +5,7 @@ using Vollmire.Data;
 using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Localization;
+using Vollmire.Services;
 
 namespace Vollmire.Core.Startup;
 
@@ -20,6 +21,7 @@ public static class SceneAssets
         d => BattlefieldConfig.Load(d),
         d => HeroLayoutConfig.Load(d),
         CheckPuzzles,
+        d => InAppConfig.Load(d),
         CheckTexts,
         d => ParsesAsObject(d, Path.Combine("configs", "splitTests.json")),
     ];
