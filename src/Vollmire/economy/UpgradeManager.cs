@@ -28,6 +28,14 @@ public sealed class UpgradeBalanceData
     /// <summary>Gasoline rows: the price. Other rows: 0.</summary>
     public int PriceGasoline;
 
+    /// <summary>What buying this factor adds to a unit's <paramref name="current"/> figure: current × (factor − 1).</summary>
+    public InfInt AddedTo(InfInt current)
+    {
+        var added = current;
+        added.Multiply(Parameter - 1);
+        return added;
+    }
+
     public static UpgradeBalanceData From(UpgradeConfigData row, int id)
     {
         var data = new UpgradeBalanceData
