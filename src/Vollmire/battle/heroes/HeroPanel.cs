@@ -43,14 +43,23 @@ public sealed class IndividualUpgradeView : UIElement
         if (offer == null || _s == null) return;
         var d = offer.Data;
         var who = _s.Text("Characters/" + character);
-        _title.Text = d.UpgradeType switch
+        var key = d.UpgradeType switch
         {
-            UpgradeType.MultiProfit => $"{who}: damage x{d.Parameter}",
-            UpgradeType.SpeedUp => $"{who}: attack speed x{d.Parameter}",
-            UpgradeType.Upgrade => $"{who}: +{d.Parameter} levels",
-            UpgradeType.HPBarricade => $"{who}: health x{d.Parameter}",
-            _ => $"{who}: {d.UpgradeType} {d.Parameter}",
+            UpgradeType.SpeedUp => "upgrades/SpeedUpAllDesc",
+            UpgradeType.Upgrade => "upgrades/UpgradeDesc",
+            _ when character == Character.Barricades => "upgrades/HPBarricadeDesc",
+            _ => "upgrades/MultiProfitDesc",
         };
+        _title.Text = _s.Localizer is { } texts && texts.Has(key)
+            ? d.UpgradeType == UpgradeType.SpeedUp ? texts.Format(key, d.Parameter) : texts.Format(key, who, d.Parameter)
+            : d.UpgradeType switch
+            {
+                UpgradeType.MultiProfit => $"{who}: damage x{d.Parameter}",
+                UpgradeType.SpeedUp => $"{who}: attack speed x{d.Parameter}",
+                UpgradeType.Upgrade => $"{who}: +{d.Parameter} levels",
+                UpgradeType.HPBarricade => $"{who}: health x{d.Parameter}",
+                _ => $"{who}: {d.UpgradeType} {d.Parameter}",
+            };
         _price.Text = HeroPanelRules.PriceText(_s.Numbers.Of(offer.Price), gasoline: false);
         UpdateValues(offer, character);
         if (_resources != null) _icon.Sprite = _resources.Sprite("upgrade_" + d.UpgradeType.ToString().ToLowerInvariant());
