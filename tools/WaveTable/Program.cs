@@ -1,7 +1,7 @@
 using Vollmire.Data;
 using Vollmire.Tools.WaveTable;
 
-// Prints the first waves of a new game from the authored data:
+// Prints the first waves of a new game from the authored data, then when the first market offers are affordable:
 // dotnet run --project tools/WaveTable [waves] [clicks per second] [assets folder] [income multiplier]
 int waves = args.Length > 0 ? int.Parse(args[0]) : 50;
 double clicks = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3;
@@ -12,7 +12,10 @@ Vollmire.Engine.Logging.Log.MinimumLevel = Vollmire.Engine.Logging.LogLevel.Warn
 try
 {
     var data = GameDataLoader.Load(folder);
-    Console.Write(WaveSimulation.Format(new WaveSimulation(data, clicks, incomeMultiplier: multiplier).Run(waves)));
+    var rows = new WaveSimulation(data, clicks, incomeMultiplier: multiplier).Run(waves);
+    Console.Write(WaveSimulation.Format(rows));
+    Console.WriteLine();
+    Console.Write(MarketTable.Format(MarketTable.Run(data, rows)));
     return 0;
 }
 catch (GameDataException e)

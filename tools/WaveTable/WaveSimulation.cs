@@ -20,7 +20,8 @@ namespace Vollmire.Tools.WaveTable;
 /// <summary>One wave of the simulated run.</summary>
 public sealed record WaveRow(
     int Wave, bool Boss, WinFactorType WinFactor, int Zombies, double WaveHP, double BaseHP,
-    double BudgetDps, double PlayerDps, double Seconds, double Clock, double GoldAfter, string Team, double GoldPerKill = 0);
+    double BudgetDps, double PlayerDps, double Seconds, double Clock, double GoldAfter, string Team, double GoldPerKill = 0,
+    double GoldHeld = 0, double GoldEarned = 0);
 
 /// <summary>
 /// Plays the first waves of a new game with the game's own wave director, run headless on the authored data,
@@ -178,6 +179,7 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
         double clicks = Math.Min(clicksPerSecond, 1 / hand.Cooldown);
         double gold = double.Parse(data.GameConfig.startSettings.gold, CultureInfo.InvariantCulture);
         double clock = 0;
+        double earned = 0;
         var result = new List<WaveRow>();
 
         // Market offers are left out: the simulated player only levels units up.
@@ -212,12 +214,14 @@ public sealed class WaveSimulation(GameData data, double clicksPerSecond = 3, in
             double kills = KillGold(zombies, hand, pets, scheduler);
             double waveGold = kills + data.GameConfig.barricadesSetting.defaultMaxHP * 0.75;
             gold += waveGold;
+            earned += waveGold;
+            var held = gold;
             Spend(ref gold, hand, pets, clicks, waveGold);
             var hired = pets.Where(p => p.Hired).ToList();
             var teamText = hired.Count == 0 ? $"hand {hand.Level}"
                 : $"hand {hand.Level}, {hired.Count} pets (newest {hired[^1].Row.character} {hired[^1].Level})";
             result.Add(new WaveRow(director.WaveNumber, boss, factor, director.CurrentZombieCount, waveHP, baseHP, budgetDps, dps, seconds, clock, gold, teamText,
-                zombies.Length > 0 ? kills / zombies.Length : 0));
+                zombies.Length > 0 ? kills / zombies.Length : 0, held, earned));
 
             // The player clears the wave; the last kill starts the next one with the team as it now stands.
             foreach (var zombie in zombies) died.Fire(null!, zombie);

@@ -66,7 +66,8 @@ public static partial class GameDataLoader
         var market = game.marketUpgrades;
         if (market.GoldPriceMultiplier < 2) problems.Add("GameConfig.json, field marketUpgrades.GoldPriceMultiplier: must be at least 2, or a repeated offer never gets dearer");
         if (market.MedalsPriceMultplier < 2) problems.Add("GameConfig.json, field marketUpgrades.MedalsPriceMultplier: must be at least 2, or a repeated offer never gets dearer");
-        if (market.MarketShowCount < 1) problems.Add("GameConfig.json, field marketUpgrades.MarketShowCount: must be above 0");
+        if (market.MarketShowCount < UpgradesConfig.ShortListRows)
+            problems.Add($"GameConfig.json, field marketUpgrades.MarketShowCount: must be at least {UpgradesConfig.ShortListRows}, the rows of the market's short list");
     }
 
     /// <summary>Time-travel lengths that have a title text.</summary>

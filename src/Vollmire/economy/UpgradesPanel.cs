@@ -1,18 +1,82 @@
 using System.Numerics;
+using Vollmire.Core;
+using Vollmire.Data;
+using Vollmire.Engine.DI;
+using Vollmire.Engine.Localization;
 using Vollmire.Engine.UI;
 using Vollmire.Shell;
 
 namespace Vollmire.Economy;
 
-/// <summary>The slide panel of the market upgrades.</summary>
+/// <summary>
+/// The slide panel of the market upgrades: the short list of the visible gold offers (topped up by the market
+/// with dearer copies), the affordable ones first; a row's button buys its offer.
+/// </summary>
 public sealed class UpgradesPanel : WindowBase
 {
+    internal MarketOfferRow[] _rows = [];
+
+    [Inject] private UpgradeManager _upgradeManager = null!;
+    [Inject] private ProfileManager _profileManager = null!;
+    [Inject] private Localizer _localizer = null!;
+    [Inject] private OfferItemsConfig _offerItems = null!;
+    [Inject] private NumberTexts _numbers = null!;
+    [Inject] private ProfileGoldChangedSignal _goldChanged = null!;
+
     public UpgradesPanel() : base(nameof(UpgradesPanel)) { }
+
+    public IReadOnlyList<MarketOfferRow> Rows => _rows;
 
     public static UpgradesPanel Build(UIBuild b)
     {
         var w = new UpgradesPanel();
-        ShellWindows.SlidePanel(w, b, "Upgrades", 1100);
+        var content = ShellWindows.SlidePanel(w, b, "Upgrades", 1100);
+        var list = content.Add(new VerticalLayoutGroup("Rows") { Spacing = 12, Padding = new UIEdges(24, 24, 24, 24), ControlChildCrossSize = true });
+        list.Stretch();
+        w._rows = Enumerable.Range(0, UpgradesConfig.ShortListRows).Select(_ => MarketOfferRow.Build(b, list)).ToArray();
+        foreach (var row in w._rows)
+        {
+            row.SetActive(false);
+            row.Bought += w.Buy;
+        }
         return w;
+    }
+
+    protected override void OnShowStart()
+    {
+        base.OnShowStart();
+        _goldChanged.Listen(OnGoldChanged);
+        UpdateScroll();
+    }
+
+    protected override void OnHideStart()
+    {
+        base.OnHideStart();
+        _goldChanged.Unlisten(OnGoldChanged);
+    }
+
+    private void OnGoldChanged(InfInt gold, bool added) => UpdateScroll();
+
+    /// <summary>Each visible gold offer fills the next row; then the affordable rows move to the top in their order.</summary>
+    public void UpdateScroll()
+    {
+        var offers = _upgradeManager.GetUpgradesByPriceType(ResourceType.Gold)!;
+        var next = 0;
+        foreach (var offer in offers)
+        {
+            if (next == _rows.Length) break;
+            if (!offer.IsVisible) continue;
+            var look = OfferLooks.Of(offer, _localizer, _spriteConfig, _offerItems);
+            _rows[next++].UpdateInfo(offer, look, _numbers.Of(offer.Price), _profileManager.CanSpendResource(ResourceType.Gold, offer.Price));
+        }
+        for (var i = next; i < _rows.Length; i++) _rows[i].SetActive(false);
+        var place = 0;
+        foreach (var row in _rows.Where(r => r.Interactable).ToList()) row.SiblingIndex = place++;
+    }
+
+    private void Buy(UpgradeInfo offer)
+    {
+        _upgradeManager.BuyUpgrade(offer);
+        UpdateScroll();
     }
 }

@@ -72,6 +72,9 @@ public class GameDataTests
         { "UpgradesConfig.json", "\"UpgradeType\": \"Multiplier\",\n      \"Parameter\": 2", "\"UpgradeType\": \"Multiplier\",\n      \"Parameter\": 9", ["UpgradesConfig.json", "field Parameter", "no row 'Multiplier9'"] },
         { "UpgradesConfig.json", "\"UpgradeType\": \"Giftbox\",\n      \"Parameter\": 1", "\"UpgradeType\": \"Giftbox\",\n      \"Parameter\": 4", ["UpgradesConfig.json", "row 5 of upgradeData, field Parameter", "rarity"] },
         { "UpgradesConfig.json", "\"requiredLevel\": 25", "\"requiredLevel\": 5", ["UpgradesConfig.json", "row 2 of characterUpgrades, field requiredLevel"] },
+        { "UpgradesConfig.json", "\"Parameter\": 86400", "\"Parameter\": 3600", ["UpgradesConfig.json", "needs a time travel of 86400 seconds", "a time travel lasts"] },
+        { "UpgradesConfig.json", "\"Parameter\": 100,\n      \"Character\": \"All\",\n      \"PriceType\": \"Gasoline\",\n      \"Price\": \"50\",\n      \"Repeatable\": false", "\"Parameter\": 100,\n      \"Character\": \"All\",\n      \"PriceType\": \"Gasoline\",\n      \"Price\": \"50\",\n      \"Repeatable\": true", ["UpgradesConfig.json", "field Repeatable", "stays on sale"] },
+        { "GameConfig.json", "\"MarketShowCount\": 6", "\"MarketShowCount\": 3", ["GameConfig.json", "marketUpgrades.MarketShowCount: must be at least 5"] },
         { "ZombieConfig.json", "\"x\": 0.75", "\"x\": 0.7", ["ZombieConfig.json", "row 1 of typeSettings.firstDistribution", "add up to 1"] },
     };
 

@@ -38,6 +38,7 @@ public class CorruptSaveTests
         PuzzleManager.FileName, BoxManager.FileName, IncomeMultiplierManager.FILE_NAME,
         TutorialManager.FileName,
         BoosterManagerBehaviour.DefaultFileName, "airstrike.json",
+        UpgradeManager.FileName,
     ];
 
     [Fact]
@@ -65,6 +66,7 @@ public class CorruptSaveTests
             Collection(world.Resolve<TutorialManager>(), TutorialManager.FileName),
             Collection(world.Resolve<BoosterManagerBehaviour>(), BoosterManagerBehaviour.DefaultFileName),
             Component(scene.FindAll<AirstrikeButton>().Single(), "airstrike.json"),
+            Collection(world.Resolve<UpgradeManager>(), UpgradeManager.FileName),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 
@@ -248,6 +250,7 @@ public class CorruptSaveTests
         { "characters.json", "hand.level", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture) },
         { "characters.json", "0.stars", "-3" },
         { "boxManger.json", "Rare", "-2" },
+        { UpgradeManager.FileName, "version", "99" },
     };
 
     [Fact]

@@ -16,6 +16,8 @@ public sealed class IndividualUpgradeView : UIElement
 {
     internal Image _icon = null!;
     internal Label _title = null!, _price = null!;
+    /// <summary>The unit's figure now and what the offer adds to it.</summary>
+    internal Label? _currentValue, _nextValue;
     internal OvButton _buy = null!;
     internal UIResources? _resources;
     private HeroPanelServices? _s;
@@ -45,19 +47,32 @@ public sealed class IndividualUpgradeView : UIElement
             ? d.UpgradeType.ToString() : "Other";
         _title.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, _s.Text("HeroOffers/" + line), who, d.Parameter);
         _price.Text = HeroPanelRules.PriceText(_s.Numbers.Of(offer.Price), gasoline: false);
+        UpdateValues(offer, character);
         if (_resources != null) _icon.Sprite = _resources.Sprite("upgrade_" + d.UpgradeType.ToString().ToLowerInvariant());
         bool can = _s.Profile.CanSpendResource(ResourceType.Gold, offer.Price);
         _buy.Interactable = can;
         if (_resources != null) _buy.Sprite = _resources.Sprite(can ? "button_green" : "button_gray");
     }
 
+    /// <summary>The unit's shown damage (the barricade's health) now, and "+" what the offer's factor adds to it.</summary>
+    private void UpdateValues(UpgradeInfo offer, Character character)
+    {
+        ICharController? unit = character == Character.Hand ? _s!.Characters.HandController : _s!.Characters.GetCharacter(character);
+        if (unit == null || _currentValue == null || _nextValue == null) return;
+        var current = _s.ShownDamage(character, unit, baseOnly: false);
+        CurrentValue = current;
+        NextValue = offer.Data.AddedTo(current);
+        _currentValue.Text = _s.Numbers.Of(current);
+        _nextValue.Text = "+" + _s.Numbers.Of(NextValue);
+    }
+
+    public InfInt CurrentValue { get; private set; }
+    public InfInt NextValue { get; private set; }
+
     private void Buy()
     {
         if (_s == null || _offer == null || !_s.Profile.CanSpendResource(ResourceType.Gold, _offer.Price)) return;
-        _s.Profile.SpendResource(ResourceType.Gold, _offer.Price);
-        _s.Characters.ApplyUpgrade(_offer.Data);
-        _s.Upgrades?.RemoveUpgrade(_offer);
-        _s.UpgradePurchased?.Fire(_offer.Data);
+        _s.Upgrades?.BuyUpgrade(_offer);
         _panel?.UpdateCharacterInfo(true);
         _panel?.UpdateUpgrades();
     }

@@ -319,8 +319,13 @@ public static class HeroPanelLooks
         var back = b.Frame(row, "panel_inset", "Back", 0.8f);
         back.Stretch();
         var icon = b.Icon(row, "upgrade_multiprofit", 84, 0, 116, 0, 0.5f);
-        var title = b.Text(row, "", 40, "WhiteAndOutline", TextAlign.Left, "Title");
-        title.Place(0, 0.5f, 160, 0, 470, 110, 0, 0.5f);
+        var title = b.Text(row, "", 36, "WhiteAndOutline", TextAlign.Left, "Title");
+        title.Place(0, 0.5f, 160, 28, 500, 70, 0, 0.5f);
+        var current = b.Text(row, "", 34, "WhiteAndOutline", TextAlign.Left, "CurrentValue");
+        current.Place(0, 0.5f, 160, -36, 240, 56, 0, 0.5f);
+        var next = b.Text(row, "", 34, "WhiteAndOutline", TextAlign.Left, "NextValue");
+        next.Color = new UIColor(0.45f, 1f, 0.35f, 1f);
+        next.Place(0, 0.5f, 410, -36, 250, 56, 0, 0.5f);
         var buy = b.Button(new OvButton("Buy"), row, "green", "", 40);
         buy.Place(1, 0.5f, -18, 0, 290, 124, 1, 0.5f);
         ((Label)buy.Find("Caption")!).Destroy();
@@ -329,6 +334,8 @@ public static class HeroPanelLooks
         price.SpriteSet = PriceIcons.Select(i => (Sprite?)b.R.Sprite(i)).ToArray();
         row._icon = icon;
         row._title = title;
+        row._currentValue = current;
+        row._nextValue = next;
         row._price = price;
         row._buy = buy;
         return row;

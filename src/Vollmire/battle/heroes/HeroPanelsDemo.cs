@@ -68,7 +68,8 @@ public sealed class HeroPanelsDemo
         TutorialInstaller.Bind(c);
         c.BindInstance(new AnalyticsManager());
         c.BindInstance<ICoreAnalytics>(c.Resolve<AnalyticsManager>());
-        c.BindInstance<IIncomeMultipliers>(new IncomeMultiplierManager());
+        var income = new IncomeMultiplierManager();
+        c.BindInstance<IIncomeMultipliers>(income);
         // the night never comes here: the manager is there for what reads it, not started
         var night = c.Instantiate<NightManager>();
         c.BindInstance(night);
@@ -86,6 +87,11 @@ public sealed class HeroPanelsDemo
         EconomyInstaller.BindUpgradeFactory(c);
         c.BindFactory<MacroUpgradeInfo.Factory>();
         c.BindSingleWithInterfaces<UpgradeManager>();
+        c.BindInstance<IMarketTargets>(new DemoMarketTargets(c));
+        c.BindSingle<BoxManager>();
+        c.BindInstance(income);
+        c.BindInstance(data.OfferItems);
+        c.BindInstance(new Services.InAppConfig());
 
         var field = new NoZombies();
         c.BindInstance<IPhysicsWorld>(new FakePhysicsWorld());
@@ -134,6 +140,7 @@ public sealed class HeroPanelsDemo
         bus.EnsureSignal<BoosterActivatedSignal>(); bus.EnsureSignal<BoosterDeactivatedSignal>(); bus.EnsureSignal<Zombies.ZombieDiedSignal>();
         bus.EnsureSignal<SwipeSignal>(); bus.EnsureSignal<SwipeTimeSignal>(); bus.EnsureSignal<NightActiveChangedSignal>(); bus.EnsureSignal<Economy.Puzzles.BoxCountChangedSingal>();
         bus.EnsureSignal<Economy.Puzzles.GetPuzzleSignal>();
+        bus.EnsureSignal<UpgradePurchasedSignal>(); bus.EnsureSignal<AddBoxSignal>(); bus.EnsureSignal<BoxesChangedSignal>();
     }
 
     public GameData Data { get; }
@@ -162,4 +169,20 @@ public sealed class HeroPanelsDemo
 internal sealed class LockedContent : IContentUnlockSwitch
 {
     public bool AllContentUnlocked => false;
+}
+
+/// <summary>The demo's market reaches its units; the barricade, time travel and the toasts are not in the demo.</summary>
+internal sealed class DemoMarketTargets(DiContainer container) : IMarketTargets
+{
+    public event Action? CharacterPurchased { add { } remove { } }
+
+    public bool IsCharacterPurchased(Character character) => container.Resolve<CharacterCollection>().IsCharacterPurchased(character);
+
+    public void ApplyUpgrade(UpgradeBalanceData upgrade) => container.Resolve<CharacterCollection>().ApplyUpgrade(upgrade);
+
+    public void EnableTemporaryGodMode(TimeSpan duration) { }
+
+    public void StartTimeTravel(TimeSpan duration) { }
+
+    public void ShowPopup(IPopupItem popup) { }
 }

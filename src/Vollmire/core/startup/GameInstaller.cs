@@ -69,7 +69,7 @@ public sealed class GameInstaller
         _scene = scene;
         _data = data;
         _buildConfig = buildConfig;
-        _inappConfig = inappConfig ?? new InAppConfig();
+        _inappConfig = inappConfig ?? InAppConfig.Load(GameDataLoader.DefaultAssetsDirectory);
         _tutorialConfig = tutorialConfig ?? new TutorialConfig();
         _tasksConfig = new TasksConfig();
         _wheelConfig = new WheelConfig();
@@ -186,6 +186,7 @@ public sealed class GameInstaller
         container.BindSingleWithInterfaces<TimersManager>();
         HeroesInstaller.BindHand(container);
         EconomyInstaller.BindGameServices(container);
+        container.BindInstance<IMarketTargets>(new MarketTargets(container));
         SupportInstaller.BindGameServices(container);
     }
 

@@ -4,6 +4,7 @@ using Vollmire.Battle.Zombies;
 using Vollmire.Data;
 using Vollmire.Engine.Json;
 using Vollmire.Engine.Localization;
+using Vollmire.Services;
 
 namespace Vollmire.Core.Startup;
 
@@ -20,6 +21,7 @@ public static class SceneAssets
         d => HeroLayoutConfig.Load(d),
         Goals.Tutorial.TutorialConfigFile.Check,
         d => Support.Boosters.BoostersConfig.Load(d),
+        d => InAppConfig.Load(d),
         CheckTexts,
         d => ParsesAsObject(d, Path.Combine("configs", "splitTests.json")),
     ];

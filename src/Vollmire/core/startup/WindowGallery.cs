@@ -17,7 +17,21 @@ internal static class WindowGallery
     public static void WithServices(Gallery.Context c, WindowBase window, object? info = null) =>
         Gallery.ShowWindow(c, window, info, manager => Bind(c.Container, manager));
 
-    private static void Bind(DiContainer container, WindowsManager manager)
+    /// <summary>The market's windows over a new game's offers, the player holding <paramref name="gold"/> gold and <paramref name="gasoline"/> gasoline.</summary>
+    public static void Market(Gallery.Context c, WindowBase window, int gold, int gasoline, string language = "English")
+    {
+        var texts = new Engine.Localization.Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
+        texts.CurrentLanguage = language;
+        c.Container.BindInstance(texts);
+        Gallery.ShowWindow(c, window, null, manager =>
+        {
+            var demo = Bind(c.Container, manager);
+            demo.Profile.AddGoldWithoutMultiply(new InfInt(gold));
+            demo.Profile.AddGasoline(gasoline);
+        });
+    }
+
+    private static HeroPanelsDemo Bind(DiContainer container, WindowsManager manager)
     {
         var rewardedFinished = Declare<RewardedAdFinishedSignal>(container);
         var rewardedLoaded = Declare<RewardedAdLoadSuccessSignal>(container);
@@ -38,6 +52,9 @@ internal static class WindowGallery
         container.BindInstance(offers);
         container.BindInstance(new RateUsManager(clock));
         container.BindInstance(new StartupChain(manager, bonuses, offers));
+        container.BindInstance(demo.Upgrades);
+        if (!container.HasBinding<OfferItemsConfig>()) container.BindInstance(data.OfferItems);
+        return demo;
     }
 
     private static T Declare<T>(DiContainer container) where T : SignalBase, new() =>

@@ -54,6 +54,9 @@ public sealed class MacroUpgradeInfo : IPopupItem
 /// <summary>The market's upgrade rows and the units' level milestones, read from "UpgradesConfig.json".</summary>
 public sealed class UpgradesConfig : IValidatedAsset
 {
+    /// <summary>Rows of the market's short list; the market keeps at least this many gold offers visible.</summary>
+    public const int ShortListRows = 5;
+
     public List<UpgradeConfigData> upgradeData = new();
     public List<MacroUpgradeInfo> characterUpgrades = new();
 
@@ -78,8 +81,16 @@ public sealed class UpgradesConfig : IValidatedAsset
                 check.RowError(list, i, "Parameter", "a factor below 2 changes nothing");
             if (row.Character is Character.None) check.RowError(list, i, "Character", "must name a unit, All or Barricades");
         }
-        if (!upgradeData.Any(r => r.PriceType == ResourceType.Gold && r.Repeatable && r.Character is Character.Hand or Character.All))
-            check.Error(list, "needs a repeatable gold upgrade of the Hand or All, which keeps the market filled");
+        foreach (var currency in new[] { ResourceType.Gold, ResourceType.Medals })
+            if (!upgradeData.Any(r => r.PriceType == currency && r.Repeatable && r.Character is Character.Hand or Character.All))
+                check.Error(list, $"needs a repeatable {currency} upgrade of the Hand or All, which keeps the market filled");
+        foreach (var seconds in GameDataLoader.RewindSeconds)
+            if (!upgradeData.Any(r => r.PriceType == ResourceType.Gasoline && r.UpgradeType == UpgradeType.TimeTravel && r.Parameter == seconds))
+                check.Error(list, $"the gasoline catalogue needs a time travel of {seconds} seconds");
+        for (int i = 0; i < upgradeData.Count; i++)
+            if (upgradeData[i].UpgradeType is UpgradeType.SuperMedal or UpgradeType.TimeTravel or UpgradeType.GodMode or UpgradeType.Multiplier
+                && upgradeData[i].Repeatable)
+                check.RowError(list, i, "Repeatable", "only a damage, speed, level or health upgrade is repeated; this one stays on sale as it is");
         foreach (var c in CharacterConfigAsset.RequiredCharacters.Where(c => c is >= Character.Hand and <= Character.Mole or Character.Barricades))
             if (!upgradeData.Any(r => r.PriceType == ResourceType.Gold && r.Character == c))
                 check.Error(list, $"needs a gold upgrade of {c} for its hero panel");

@@ -164,6 +164,26 @@ public sealed class HeroPanelWindowTests : IDisposable
     }
 
     [Fact]
+    public void An_upgrade_row_shows_the_units_damage_and_what_the_offer_adds()
+    {
+        var panda = _demo.Characters.GetCharacter(Character.Panda)!;
+        var plain = panda.Damage;
+        _demo.Characters.UpgradeStars(Character.Panda);
+        _demo.Characters.UpgradeStars(Character.Panda);
+        _manager.ShowWindow<HeroPanel>(Character.Panda);
+        _host.RunFrames(30);
+        var row = _manager.GetWindow<HeroPanel>()!.UpgradeRows.First(r => r.ActiveSelf && r.Offer!.Data.UpgradeType == UpgradeType.MultiProfit);
+        var p = row.Offer!.Data.Parameter;
+        var threeTimes = plain;
+        threeTimes.Multiply(3);
+        var added = threeTimes;
+        added.Multiply(p - 1);
+        Assert.Equal(threeTimes, row.CurrentValue);
+        Assert.Equal(added, row.NextValue);
+        Assert.Equal("+" + NumberTexts.Untranslated.Of(added), row._nextValue!.Text);
+    }
+
+    [Fact]
     public void A_gold_gain_enables_an_unaffordable_hire_at_once_and_gasoline_prices_stop_at_their_cap()
     {
         var list = OpenList();
