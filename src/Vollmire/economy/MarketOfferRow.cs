@@ -51,6 +51,9 @@ public static class OfferLooks
                 var row = items.GetById("Multiplier" + p)!;
                 return Look("MultiplierTitle", texts.Format("upgrades/MultiplierDesc", row.Multiplier, row.Duration / 60000),
                     sprites.GetMultiplierIcon(false, Math.Max(0, p - 1)), "x" + row.Multiplier.ToString(CultureInfo.InvariantCulture));
+            case UpgradeType.Multiplier:
+                // an income boost whose row the offer table lacks still reads as one
+                return Look("MultiplierTitle", "", sprites.GetMultiplierIcon(false, Math.Max(0, p - 1)));
             default:
                 return new OfferLook(d.UpgradeType.ToString(), "", null, null);
         }

@@ -5,7 +5,7 @@ namespace Vollmire.Services;
 /// <summary>Gallery sheet of the friends window: three friends and two received gifts, on the gifts tab, in a chosen language.</summary>
 public static class SocialGallery
 {
-    public static void Friends(Gallery.Context c, string language)
+    public static void Friends(Gallery.Context c, string? language)
     {
         AdGallery.BindTexts(c, language);
         var social = new SocialController();

@@ -115,10 +115,6 @@ public sealed class AirstrikeWindow : UpdatableWindowBase
     }
 
     /// <summary>The gallery's texts in <paramref name="language"/>.</summary>
-    public static void BindGalleryTexts(Gallery.Context c, string language)
-    {
-        var localizer = new Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
-        localizer.CurrentLanguage = language;
-        c.Container.BindInstance(localizer);
-    }
+    /// <summary>The sheet's texts in <paramref name="language"/>, or in the gallery's own (--lang) when null.</summary>
+    public static void BindGalleryTexts(Gallery.Context c, string? language) => Gallery.Texts(c, language);
 }

@@ -67,8 +67,8 @@ internal sealed class MarketWorld
         game.puzzles.goldBoxPriceMultiplier = 4;
         Profile = Core.NewProfile();
         Boxes = new BoxManager(Core.NewTimers(), game, Profile, new NoWaveHealth(), Puzzles, new RandomStreams(7),
-            Core.Bus.Get<TimerEndedSignal>(), new AddBoxSignal(), new BoxesChangedSignal(), new OpenBoxSignal(), new StartOpenBoxSignal(),
-            new BoxCountChangedSingal());
+            Core.Bus.Get<TimerEndedSignal>(), _container.DeclareSignal<AddBoxSignal>(), _container.DeclareSignal<BoxesChangedSignal>(),
+            _container.DeclareSignal<OpenBoxSignal>(), _container.DeclareSignal<StartOpenBoxSignal>(), _container.DeclareSignal<BoxCountChangedSingal>());
         Income = new IncomeMultiplierManager(Core.Clock);
         var c = _container;
         c.BindInstance(game);

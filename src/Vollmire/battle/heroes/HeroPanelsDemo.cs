@@ -89,6 +89,7 @@ public sealed class HeroPanelsDemo
         c.BindSingleWithInterfaces<UpgradeManager>();
         c.BindInstance<IMarketTargets>(new DemoMarketTargets(c));
         c.BindSingle<BoxManager>();
+        c.BindInstance<Economy.ICurrentWaveHealth>(new DemoWaveHealth());
         c.BindInstance(income);
         c.BindInstance(data.OfferItems);
         c.BindInstance(new Services.InAppConfig());
@@ -141,6 +142,7 @@ public sealed class HeroPanelsDemo
         bus.EnsureSignal<SwipeSignal>(); bus.EnsureSignal<SwipeTimeSignal>(); bus.EnsureSignal<NightActiveChangedSignal>(); bus.EnsureSignal<Economy.Puzzles.BoxCountChangedSingal>();
         bus.EnsureSignal<Economy.Puzzles.GetPuzzleSignal>();
         bus.EnsureSignal<UpgradePurchasedSignal>(); bus.EnsureSignal<AddBoxSignal>(); bus.EnsureSignal<BoxesChangedSignal>();
+        bus.EnsureSignal<OpenBoxSignal>(); bus.EnsureSignal<StartOpenBoxSignal>(); bus.EnsureSignal<TimerEndedSignal>();
     }
 
     public GameData Data { get; }
@@ -185,4 +187,10 @@ internal sealed class DemoMarketTargets(DiContainer container) : IMarketTargets
     public void StartTimeTravel(TimeSpan duration) { }
 
     public void ShowPopup(IPopupItem popup) { }
+}
+
+/// <summary>The demo's boxes pay by a first wave's health: there is no wave director in the demo.</summary>
+internal sealed class DemoWaveHealth : Economy.ICurrentWaveHealth
+{
+    public Core.InfInt CurrentWaveHp => new(100);
 }

@@ -49,19 +49,19 @@ public static class WindowCatalogue
         Entry(k => DailyQuestsWindow.Build(k.B), "daily-quests", "the daily quests", c => Gallery.ShowWindow(c, DailyQuestsWindow.Build(c.Build))),
         Entry(k => CampanyWindow.Build(k.B), "campaign", "the campaign tasks", c => Gallery.ShowWindow(c, CampanyWindow.Build(c.Build))),
         Entry(k => FriendsWindow.Build(k.B), "friends", "the friends window with three friends and two gifts, in English",
-            c => SocialGallery.Friends(c, "English")),
-        Entry(k => RateUsWindow.Build(k.B), "rate-us", "the five stars to rate the game, in English", c => RateUsSheet(c, "English")),
+            c => SocialGallery.Friends(c, null)),
+        Entry(k => RateUsWindow.Build(k.B), "rate-us", "the five stars to rate the game, in English", c => RateUsSheet(c, null)),
         Entry(k => NightWindow.Build(k.B), "night", "the night window", c => Gallery.ShowWindow(c, NightWindow.Build(c.Build))),
         Entry(k => NightSplash.Build(k.B), "night-splash", "the splash after the night with its 35 medals",
             c => Gallery.ShowWindow(c, NightSplash.Build(c.Build), 35)),
         Entry(k => TankWindow.Build(k.B), "tank", "the tank window", c => Gallery.ShowWindow(c, TankWindow.Build(c.Build))),
         Entry(k => AirstrikeWindow.Build(k.B), "airstrike", "the airstrike window with a charge to use now",
-            c => Airstrike(c, "English", new AirstrikeWindow.Sample(1, ""))),
+            c => Airstrike(c, null, new AirstrikeWindow.Sample(1, ""))),
         Entry(k => DroneWindow.Build(k.B), "drone", "the reward drone's window for the panda",
             c => Gallery.ShowWindow(c, DroneWindow.Build(c.Build), Character.Panda)),
         Entry(k => CheatsWindow.Build(k.B), "cheats", "the testers' cheats window", c => Gallery.ShowWindow(c, CheatsWindow.Build(c.Build))),
         Entry(k => TutorialWindow.Build(k.B), "tutorial", "the tutorial's first dialogue over the battlefield, in English",
-            c => TutorialGallery.FirstStep(c, "English")),
+            c => TutorialGallery.FirstStep(c, null)),
         Entry(k => BarricadesBrokenWindow.Build(k.B), "barricade-broken", "the broken-barricade window refilling the bar, with the resurrection button",
             BarricadeGallery.OpenBroken),
         Entry(k => SettingsWindow.Build(k.B, k.Languages, k.Localizer), "settings", "the settings window in English",
@@ -88,7 +88,7 @@ public static class WindowCatalogue
         new("airstrike-ru", "the airstrike window without a charge: the recharge countdown and the ad button, in Russian",
             c => Airstrike(c, "Russian", new AirstrikeWindow.Sample(0, "07:59:58"))),
         new("airstrike-en-empty", "the airstrike window without a charge: the recharge countdown and the ad button",
-            c => Airstrike(c, "English", new AirstrikeWindow.Sample(0, "07:59:58"))),
+            c => Airstrike(c, null, new AirstrikeWindow.Sample(0, "07:59:58"))),
         new("airstrike-ru-ready", "the airstrike window with a charge to use now, in Russian",
             c => Airstrike(c, "Russian", new AirstrikeWindow.Sample(1, ""))),
         new("upgrades-ru", "the market's short list of a new game, in Russian", c => WindowGallery.Market(c, UpgradesPanel.Build(c.Build), 2300, 0, "Russian")),
@@ -96,7 +96,7 @@ public static class WindowCatalogue
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
     ];
 
-    private static void Airstrike(Gallery.Context c, string language, AirstrikeWindow.Sample charges)
+    private static void Airstrike(Gallery.Context c, string? language, AirstrikeWindow.Sample charges)
     {
         AirstrikeWindow.BindGalleryTexts(c, language);
         WindowGallery.WithServices(c, AirstrikeWindow.Build(c.Build), charges);
@@ -117,7 +117,7 @@ public static class WindowCatalogue
         where T : WindowBase =>
         new(typeof(T), build, new GallerySample(name, description, open));
 
-    private static void RateUsSheet(Gallery.Context c, string language)
+    private static void RateUsSheet(Gallery.Context c, string? language)
     {
         AdGallery.BindTexts(c, language);
         WindowGallery.WithServices(c, RateUsWindow.Build(c.Build));

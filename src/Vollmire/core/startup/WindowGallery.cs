@@ -18,11 +18,9 @@ internal static class WindowGallery
         Gallery.ShowWindow(c, window, info, manager => Bind(c.Container, manager));
 
     /// <summary>The market's windows over a new game's offers, the player holding <paramref name="gold"/> gold and <paramref name="gasoline"/> gasoline.</summary>
-    public static void Market(Gallery.Context c, WindowBase window, int gold, int gasoline, string language = "English")
+    public static void Market(Gallery.Context c, WindowBase window, int gold, int gasoline, string? language = null)
     {
-        var texts = new Engine.Localization.Localizer(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), choiceFile: null);
-        texts.CurrentLanguage = language;
-        c.Container.BindInstance(texts);
+        var texts = Gallery.Texts(c, language);
         Gallery.ShowWindow(c, window, null, manager =>
         {
             var demo = Bind(c.Container, manager);

@@ -7,12 +7,11 @@ namespace Vollmire.Goals.Tutorial;
 /// <summary>The tutorial overlay in the gallery: the game's authored first step over the battlefield, in a chosen language.</summary>
 public static class TutorialGallery
 {
-    public static void FirstStep(Gallery.Context c, string language)
+    /// <summary>In <paramref name="language"/>, or in the gallery's own (--lang) when null.</summary>
+    public static void FirstStep(Gallery.Context c, string? language)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var localizer = new Localizer(Path.Combine(assets, "localization"), choiceFile: null);
-        localizer.CurrentLanguage = language;
-        c.Container.BindInstance(localizer);
+        var localizer = Gallery.Texts(c, language);
         var problems = new List<string>();
         var config = TutorialConfigFile.Read(assets, problems)?.ToConfig() ?? new TutorialConfig();
         foreach (var problem in problems) Engine.Logging.Log.Error(problem);
