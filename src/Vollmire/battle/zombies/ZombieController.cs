@@ -456,7 +456,7 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     {
         var euler = Transform.EulerAngles;
         var end = Transform.FromEuler(new Vector3(pitch, euler.Y, euler.Z));
-        return _tweens.Sequence().Append(_tweens.Rotate(Transform, end, duration));
+        return _tweens.PooledSequence().Append(_tweens.PooledRotate(Transform, end, duration));
     }
 
     private void FreezeBody()
