@@ -33,7 +33,8 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
     private readonly ClipPlayer?[] _animators = new ClipPlayer?[10];
     private readonly List<ZombieFXController> _fx = new(10);
     private readonly List<ZombieFXController> _buffer = new(4);
-    private readonly List<IDisposable> _disposable = new(2);
+    private readonly List<MainThreadScheduler.ScheduledCall> _disposable = new(2);
+    private Action? _onBodyReplaced;
     private readonly object[] _addParams = new object[2];
     private ModelRenderer _meshRenderer = null!;
     private ZombieController? _controller;
@@ -163,7 +164,7 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
                 _addParams[0] = _bodyAnimator!;
                 _addParams[1] = _zombieConfig.GetSettings(_model.Type, _isBoss) ?? new ZombieConfigInternal.ZombieSettings { _zombieType = _model.Type, isBoss = _isBoss };
                 fx.UpdateInfo(_isBoss, null, Transform, _addParams);
-                _disposable.Add(_scheduler.After(WAIT_TIME, OnBodyReplaced));
+                _disposable.Add(_scheduler.Call(WAIT_TIME, _onBodyReplaced ??= OnBodyReplaced));
             }
             else fx.UpdateInfo(_isBoss, _fxContainer, Transform, null);
             Start(fx, character);
