@@ -117,7 +117,13 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
         _info?.SetActive(true);
     }
 
-    public void PlayAnimation(ZombieAnimation anim) => _bodyAnimator?.Play(anim.ToString());
+    public void PlayAnimation(ZombieAnimation anim) => _bodyAnimator?.Play(ClipName(anim));
+
+    // Clip names made once: a hit plays a clip, and naming an enum value anew boxes it and makes a string.
+    private static readonly Dictionary<ZombieAnimation, string> ClipNames =
+        Enum.GetValues<ZombieAnimation>().Distinct().ToDictionary(a => a, a => a.ToString());
+
+    private static string ClipName(ZombieAnimation anim) => ClipNames.TryGetValue(anim, out var name) ? name : anim.ToString();
 
     public void SetAnimationSpeed(float speed)
     {
