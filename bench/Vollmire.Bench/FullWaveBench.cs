@@ -106,6 +106,9 @@ public static class FullWaveBench
         gcs = GC.CollectionCount(0) - gcs;
         gameSeconds = host.Clock.Time - gameSeconds;
         var triangles = Pipeline()?.LastTriangleCount ?? 0;
+        var fxPool = host.Scenes.ActiveScene?.Container?.TryResolve<ZombieFXPool>();
+        var fxLine = fxPool is null ? "" : $"  hit and death effects: {fxPool.Playing.Count} playing, free by kind: " +
+            string.Join(", ", Enum.GetValues<Vollmire.Core.ZombieFX>().Where(k => fxPool.FreeCount(k) > 0).Select(k => $"{k} {fxPool.FreeCount(k)}"));
         if (shot != null)
         {
             host.RequestScreenshot(shot);
@@ -117,9 +120,10 @@ public static class FullWaveBench
         Array.Sort(times);
         var p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
         Console.WriteLine($"game window at a full wave (wave 45, {zombies}-{most} of its {WaveZombies} zombies on the field, {full} after {spawnedIn:F1} s; 8 pets, tankist and tank firing), {frames} frames over {gameSeconds:F1} game seconds, {triangles} triangles: " +
-                          $"mean {mean:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms, {gcs} gen-0 collections, {allocated / (double)frames:F0} bytes allocated per frame");
+                          $"mean {mean:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms, {gcs} gen-0 collections, {allocated / (double)frames:F0} bytes allocated per frame ({allocated / Math.Max(1e-9, gameSeconds):F0} per game second: a loaded machine's longer frames hold more hits each)");
         Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}; figures posed and lit on the CPU {build / frames:F2} of the 3D layer");
         Console.WriteLine($"  bytes allocated per frame by phase: {phases.Allocations(frames)}");
+        if (fxLine.Length > 0) Console.WriteLine(fxLine);
     }
 
     /// <summary>Stopwatch marks at the start and end of every frame phase; what is left over is the swap and the window's events.</summary>

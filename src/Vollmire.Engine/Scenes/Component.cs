@@ -104,6 +104,22 @@ public abstract class Component
         return runner.Start(routine, this);
     }
 
+    /// <summary>
+    /// Runs <paramref name="call"/> at the end of this frame, as a routine owned by this component that waits for
+    /// the frame's end would (and stopped with its routines), without making one; false when not queued.
+    /// </summary>
+    public bool CallAtEndOfFrame(Action call)
+    {
+        var runner = SceneObject?.Scene?.Manager?.Routines;
+        if (runner is null || !SceneObject!.IsLive || !SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: {SceneObject} is inactive or not in a running scene.");
+            return false;
+        }
+        runner.CallAtEndOfFrame(call, this);
+        return true;
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => SceneObject?.Scene?.Manager?.Routines.StopAll(this);

@@ -95,6 +95,26 @@ public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopw
         return ScheduledCall.Of(item);
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> every <paramref name="seconds"/> of frame time from now, on the grid
+    /// <see cref="SchedulePeriodic{TState}"/> keeps (an interval subscribed on this scheduler times its ticks the same
+    /// way), on a pooled item put back once cancelled: for timers started per hit. An action that throws is logged
+    /// and its timer stops. Pass a delegate kept in a field, so that nothing is allocated per call.
+    /// </summary>
+    public ScheduledCall Every(double seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var period = Math.Max(0.0, seconds);
+        PooledCall item;
+        lock (_gate)
+        {
+            item = _freeCalls.Count > 0 ? _freeCalls.Pop() : new PooledCall(this);
+            item.Arm(action, period);
+            _timed.Enqueue(item, (_clock.Time + period, _seq++));
+        }
+        return ScheduledCall.Of(item);
+    }
+
     private readonly Stack<PooledCall> _freeCalls = new();
 
     public IStopwatch StartStopwatch() => new FrameStopwatch(_clock);
@@ -201,21 +221,40 @@ public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopw
     private sealed class PooledCall(MainThreadScheduler scheduler) : Item
     {
         private Action? _action;
+        private double _period = -1;
         public int Generation;
 
         public bool IsCancelled => Cancelled;
 
-        public void Arm(Action action)
+        public void Arm(Action action, double period = -1)
         {
             _action = action;
+            _period = period;
             Cancelled = false;
         }
 
+        protected override bool Repeats => _period >= 0;
+
+        protected override double NextAfter(double now, double due) => NextOnGrid(_period, now, due);
+
         protected override double? Run(double now, double due)
         {
-            Cancelled = true;
-            _action!();
-            return null;
+            if (_period < 0)
+            {
+                Cancelled = true;
+                _action!();
+                return null;
+            }
+            try
+            {
+                _action!();
+            }
+            catch
+            {
+                Cancelled = true; // a timer whose action failed stops, as a subscription's would
+                throw;
+            }
+            return Cancelled ? null : NextAfter(now, due);
         }
 
         public override void Done()
@@ -272,15 +311,17 @@ public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopw
             return Cancelled ? null : NextAfter(now, due);
         }
 
-        // Next point of the grid strictly after this frame: late frames skip missed ticks instead of bursting.
-        protected override double NextAfter(double now, double due)
-        {
-            if (period <= 0) return now;
-            var next = due + period;
-            if (next <= now + Epsilon)
-                next = due + period * (Math.Floor((now + Epsilon - due) / period) + 1);
-            return next;
-        }
+        protected override double NextAfter(double now, double due) => NextOnGrid(period, now, due);
+    }
+
+    // Next point of the grid strictly after this frame: late frames skip missed ticks instead of bursting.
+    private static double NextOnGrid(double period, double now, double due)
+    {
+        if (period <= 0) return now;
+        var next = due + period;
+        if (next <= now + Epsilon)
+            next = due + period * (Math.Floor((now + Epsilon - due) / period) + 1);
+        return next;
     }
 
     private sealed class FrameStopwatch(IFrameClock clock) : IStopwatch

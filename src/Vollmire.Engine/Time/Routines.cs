@@ -200,7 +200,15 @@ public sealed class RoutineRunner
 {
     private readonly IFrameClock _clock;
     private readonly List<Routine> _routines = new();
-    private readonly List<Routine> _endOfFrame = new();
+    // Routines waiting for the frame's end and plain end-of-frame calls, in the order they were queued.
+    private readonly List<EndOfFrame> _endOfFrame = new();
+
+    private struct EndOfFrame(Routine? routine, Action? call, object? owner)
+    {
+        public readonly Routine? Routine = routine;
+        public readonly object? Owner = owner;
+        public Action? Call = call;
+    }
 
     public RoutineRunner(IFrameClock clock) => _clock = clock;
 
@@ -224,17 +232,42 @@ public sealed class RoutineRunner
         return routine;
     }
 
+    /// <summary>
+    /// Runs <paramref name="call"/> in this frame's end-of-frame phase (the next one, when queued during it), in
+    /// turn with the routines waiting for the frame's end: a routine that only waits for the end of the frame,
+    /// made without a routine. Stopping the owner's routines drops it too.
+    /// </summary>
+    public void CallAtEndOfFrame(Action call, object? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        _endOfFrame.Add(new EndOfFrame(null, call, owner));
+    }
+
     public void Stop(Routine? routine) => routine?.Finish();
 
     public void StopAll(object owner)
     {
         foreach (var r in _routines)
             if (ReferenceEquals(r.Owner, owner)) r.Finish();
+        DropCalls(owner);
     }
 
     public void StopAll()
     {
         foreach (var r in _routines) r.Finish();
+        DropCalls(null);
+    }
+
+    /// <summary>Drops the waiting end-of-frame calls of <paramref name="owner"/>, or every one.</summary>
+    private void DropCalls(object? owner)
+    {
+        for (var i = 0; i < _endOfFrame.Count; i++)
+        {
+            var e = _endOfFrame[i];
+            if (e.Call is null || (owner is not null && !ReferenceEquals(e.Owner, owner))) continue;
+            e.Call = null;
+            _endOfFrame[i] = e;
+        }
     }
 
     /// <summary>The routines phase of a frame.</summary>
@@ -256,14 +289,31 @@ public sealed class RoutineRunner
         var count = _endOfFrame.Count;
         for (var i = 0; i < count; i++)
         {
-            var r = _endOfFrame[i];
-            if (r.WaitsForEndOfFrame && r.Step(_clock)) QueueEndOfFrame(r);
+            var e = _endOfFrame[i];
+            if (e.Routine is { } r)
+            {
+                if (r.WaitsForEndOfFrame && r.Step(_clock)) QueueEndOfFrame(r);
+            }
+            else if (e.Call is { } call)
+            {
+                // Taken off first: a call that stops its owner's routines does not drop itself twice.
+                e.Call = null;
+                _endOfFrame[i] = e;
+                try
+                {
+                    call();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "Routine");
+                }
+            }
         }
         _endOfFrame.RemoveRange(0, count);
     }
 
     private void QueueEndOfFrame(Routine r)
     {
-        if (r.WaitsForEndOfFrame) _endOfFrame.Add(r);
+        if (r.WaitsForEndOfFrame) _endOfFrame.Add(new EndOfFrame(r, null, null));
     }
 }

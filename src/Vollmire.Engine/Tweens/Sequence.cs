@@ -156,6 +156,21 @@ public sealed class Sequence : Tween
 
     internal double Position => _position;
 
+    /// <summary>The pooled children, for the manager to take back with this sequence.</summary>
+    internal void ReleaseChildren(Action<Tween> release)
+    {
+        foreach (var e in _entries)
+            if (e.Tween is { IsPooled: true } child) release(child);
+    }
+
+    private protected override void ResetCore()
+    {
+        _entries.Clear();
+        _duration = 0;
+        _lastInsert = 0;
+        _position = 0;
+    }
+
     private void MarkDone(int index)
     {
         var e = _entries[index];

@@ -36,6 +36,7 @@ public abstract class Tween
     private int _busy;
     private bool _completeRequested;
     private bool _killRequested;
+    private bool _pooled;
 
     private protected Tween(TweenManager manager)
     {
@@ -67,6 +68,16 @@ public abstract class Tween
     public float FullDuration => _loops < 0 ? float.PositiveInfinity : _delay + Duration * _loops;
 
     public long CompletedLoops => _loopIndex;
+
+    /// <summary>
+    /// How many times the manager has handed this tween out again after it died (see
+    /// <see cref="TweenManager.PooledSequence"/>). A holder of a pooled tween keeps the count it had when it got
+    /// it: once the count differs the tween belongs to someone else and must not be touched.
+    /// </summary>
+    public int Reuses { get; private set; }
+
+    /// <summary>Handed out by the manager's pool and taken back by it once dead.</summary>
+    internal bool IsPooled => _pooled;
 
     internal bool IsInitialized => _initialized;
 
@@ -260,6 +271,40 @@ public abstract class Tween
         _completeRequested = false;
         if (_initialized) RewindCore();
     }
+
+    /// <summary>Fresh again for its next holder: every option, callback and clock back to a new tween's.</summary>
+    internal void ResetForReuse()
+    {
+        _id = null;
+        _intId = 0;
+        _hasIntId = false;
+        _alive = null;
+        _targetLink = null;
+        Target = null;
+        _delay = 0;
+        _loops = 1;
+        _ease = Ease.Default;
+        _keepAlive = false;
+        _onStart = _onUpdate = _onComplete = null;
+        _killed = false;
+        _playing = true;
+        _complete = false;
+        _initialized = false;
+        _startFired = false;
+        _elapsed = 0;
+        _loopIndex = 0;
+        _busy = 0;
+        _completeRequested = false;
+        _killRequested = false;
+        Parent = null;
+        Reuses++;
+        ResetCore();
+    }
+
+    internal void MarkPooled() => _pooled = true;
+
+    /// <summary>The kind's own state back to a new tween's (pooled kinds only).</summary>
+    private protected virtual void ResetCore() { }
 
     private protected void ThrowIfStarted()
     {

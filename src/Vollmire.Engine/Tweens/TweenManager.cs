@@ -17,11 +17,18 @@ public sealed class TweenManager
     private readonly IFrameClock? _clock;
     private readonly List<Tween> _tweens = new();
     private readonly IRandom _random;
+    // Pooled tweens that died, waiting to be handed out again, and the dead roots found in a tick.
+    private readonly Stack<Sequence> _freeSequences = new();
+    private readonly Stack<Tweener<Quaternion>> _freeRotations = new();
+    private readonly Stack<Tweener<float>> _freeFloats = new();
+    private readonly List<Tween> _dead = new();
+    private readonly Action<Tween> _release;
 
     public TweenManager(IFrameClock? clock = null, IRandom? random = null)
     {
         _clock = clock;
         _random = random ?? new Xoshiro256(0x7EE7);
+        _release = Release;
     }
 
     /// <summary>Running or kept-alive top-level tweens.</summary>
@@ -58,8 +65,82 @@ public sealed class TweenManager
                 t.KillSilently();
             }
         }
-        _tweens.RemoveAll(static t => !t.IsActive || t.Parent is not null);
+        // Dead and nested tweens leave the list; dead pooled roots (and their pooled children) go back to the
+        // pool once the list no longer holds any of them.
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && t.Parent is null)
+            {
+                _tweens[kept++] = t;
+                continue;
+            }
+            if (!t.IsActive && t.Parent is null && t.IsPooled) _dead.Add(t);
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+        foreach (var t in _dead) Release(t);
+        _dead.Clear();
     }
+
+    private void Release(Tween tween)
+    {
+        if (tween is Sequence sequence) sequence.ReleaseChildren(_release);
+        tween.ResetForReuse();
+        switch (tween)
+        {
+            case Sequence s: _freeSequences.Push(s); break;
+            case Tweener<Quaternion> q: _freeRotations.Push(q); break;
+            case Tweener<float> f: _freeFloats.Push(f); break;
+        }
+    }
+
+    // ---- pooled tweens ----
+    // For effects made at every hit. The pool takes a pooled tween back in the tick after it dies (completed
+    // without being kept alive, or killed) and hands it out again; whoever holds one keeps its Reuses count and
+    // touches it no more once the count has changed. A pooled tween may be put in a pooled sequence only, and
+    // goes back with it.
+
+    /// <summary>An empty sequence from the pool (see the rule above).</summary>
+    public Sequence PooledSequence()
+    {
+        if (!_freeSequences.TryPop(out var s))
+        {
+            s = new Sequence(this);
+            s.MarkPooled();
+        }
+        return Add(s);
+    }
+
+    /// <summary>
+    /// Turns <paramref name="transform"/>'s world rotation (or local one) to <paramref name="end"/>: a pooled
+    /// tween for a pooled sequence, capturing nothing.
+    /// </summary>
+    public Tweener<Quaternion> PooledRotate(Transform transform, Quaternion end, float duration, bool local = false)
+    {
+        if (!_freeRotations.TryPop(out var t))
+        {
+            t = new Tweener<Quaternion>(this, transform, WorldRotation, SetWorldRotation, end, duration, TweenLerps.Quaternion, TweenLerps.AddQuaternion);
+            t.MarkPooled();
+        }
+        return Add(local ? t.Rearm(transform, LocalRotation, SetLocalRotation, end, duration) : t.Rearm(transform, WorldRotation, SetWorldRotation, end, duration));
+    }
+
+    /// <summary>A float of <paramref name="owner"/> through static accessors: a pooled tween for a pooled sequence.</summary>
+    public Tweener<float> PooledTo(object owner, Func<object, float> getter, Action<object, float> setter, float end, float duration)
+    {
+        if (!_freeFloats.TryPop(out var t))
+        {
+            t = new Tweener<float>(this, owner, getter, setter, end, duration, TweenLerps.Float, TweenLerps.AddFloat);
+            t.MarkPooled();
+        }
+        return Add(t.Rearm(owner, getter, setter, end, duration));
+    }
+
+    private static readonly Func<object, Quaternion> WorldRotation = static t => ((Transform)t).Rotation;
+    private static readonly Action<object, Quaternion> SetWorldRotation = static (t, r) => ((Transform)t).Rotation = r;
+    private static readonly Func<object, Quaternion> LocalRotation = static t => ((Transform)t).LocalRotation;
+    private static readonly Action<object, Quaternion> SetLocalRotation = static (t, r) => ((Transform)t).LocalRotation = r;
 
     // ---- making tweens ----
 
@@ -96,11 +177,11 @@ public sealed class TweenManager
 
     /// <summary>Turns <paramref name="transform"/>'s world rotation to <paramref name="end"/>, capturing nothing.</summary>
     public Tweener<Quaternion> Rotate(Transform transform, Quaternion end, float duration) =>
-        To(transform, static t => ((Transform)t).Rotation, static (t, r) => ((Transform)t).Rotation = r, end, duration);
+        To(transform, WorldRotation, SetWorldRotation, end, duration);
 
     /// <summary>Turns <paramref name="transform"/>'s local rotation to <paramref name="end"/>, capturing nothing.</summary>
     public Tweener<Quaternion> RotateLocal(Transform transform, Quaternion end, float duration) =>
-        To(transform, static t => ((Transform)t).LocalRotation, static (t, r) => ((Transform)t).LocalRotation = r, end, duration);
+        To(transform, LocalRotation, SetLocalRotation, end, duration);
 
     /// <summary>Any other value type (a colour struct, say) with its own blend.</summary>
     public Tweener<T> To<T>(Func<T> getter, Action<T> setter, T end, float duration, TweenLerp<T> lerp, Func<T, T, T>? add = null) =>

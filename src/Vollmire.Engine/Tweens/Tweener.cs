@@ -15,12 +15,12 @@ public sealed class Tweener<T> : Tween
     private readonly Func<T>? _getter;
     private readonly Action<T>? _setter;
     // Or: the owner of the value and static accessors taking it, so that making the tween captures nothing.
-    private readonly object? _owner;
-    private readonly Func<object, T>? _ownerGetter;
-    private readonly Action<object, T>? _ownerSetter;
+    private object? _owner;
+    private Func<object, T>? _ownerGetter;
+    private Action<object, T>? _ownerSetter;
     private readonly TweenLerp<T> _lerp;
     private readonly Func<T, T, T>? _add;
-    private readonly float _duration;
+    private float _duration;
     private T _end;
     private bool _relative;
 
@@ -45,6 +45,27 @@ public sealed class Tweener<T> : Tween
         _duration = Math.Max(0f, duration);
         _lerp = lerp;
         _add = add;
+    }
+
+    /// <summary>A pooled owner-form tween handed out again: a new owner, accessors, end and duration.</summary>
+    internal Tweener<T> Rearm(object owner, Func<object, T> getter, Action<object, T> setter, T end, float duration)
+    {
+        _owner = owner;
+        _ownerGetter = getter;
+        _ownerSetter = setter;
+        _end = end;
+        _duration = Math.Max(0f, duration);
+        return this;
+    }
+
+    private protected override void ResetCore()
+    {
+        _owner = null;
+        _ownerGetter = null;
+        _ownerSetter = null;
+        _end = default!;
+        _relative = false;
+        StartValue = default!;
     }
 
     private T Get() => _getter is not null ? _getter() : _ownerGetter!(_owner!);

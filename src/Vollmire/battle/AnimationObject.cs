@@ -15,7 +15,22 @@ namespace Vollmire.Battle;
 /// </summary>
 public sealed class AnimationObject
 {
-    public Sequence? TweenSequence { get; set; }
+    private Sequence? _sequence;
+    private int _sequenceReuses;
+
+    /// <summary>
+    /// The record's sequence while it is still the one the record was given: a pooled sequence that died and was
+    /// handed out again reads as none (a dead sequence takes no control calls anyway).
+    /// </summary>
+    public Sequence? TweenSequence
+    {
+        get => _sequence is { } s && s.Reuses == _sequenceReuses ? s : null;
+        set
+        {
+            _sequence = value;
+            _sequenceReuses = value?.Reuses ?? 0;
+        }
+    }
     public ZombieAnimation ZombieAnim { get; set; } = ZombieAnimation.Unknown;
     public CharacterAnimation CharacterAnim { get; set; } = CharacterAnimation.Unknown;
 
@@ -100,8 +115,8 @@ public sealed class AnimationObject
     {
         Defaults();
         ZombieAnim = ZombieAnimation.DeathFinish;
-        var sink = tweens.To(transform, static t => ((Transform)t).Position.Y, static (t, y) => ((Transform)t).Position = ((Transform)t).Position with { Y = y }, -1f, 1f);
-        TweenSequence = OnComplete(tweens.Sequence().AppendInterval(3f).Append(sink), callback);
+        var sink = tweens.PooledTo(transform, SinkHeight, SetSinkHeight, -1f, 1f);
+        TweenSequence = OnComplete(tweens.PooledSequence().AppendInterval(3f).Append(sink), callback);
     }
 
     /// <summary>Stands the body up over 0.35 s (pitch to 0, keeping its heading and roll), then the callback runs.</summary>
@@ -111,8 +126,8 @@ public sealed class AnimationObject
         ZombieAnim = ZombieAnimation.AfterHandExplosion;
         var euler = transform.EulerAngles;
         var upright = Transform.FromEuler(new Vector3(0, euler.Y, euler.Z));
-        var turn = tweens.Rotate(transform, upright, 0.35f);
-        TweenSequence = OnComplete(tweens.Sequence().Append(turn), callback);
+        var turn = tweens.PooledRotate(transform, upright, 0.35f);
+        TweenSequence = OnComplete(tweens.PooledSequence().Append(turn), callback);
     }
 
     public void MakeZombieBossFail(Sequence? sequence)
@@ -128,8 +143,8 @@ public sealed class AnimationObject
         Defaults();
         ZombieAnim = RandomWalk(random);
         var look = LookAt(transform.Position, target.Position, transform.Rotation);
-        var turn = tweens.Rotate(transform, look, 0.7f);
-        TweenSequence = OnComplete(tweens.Sequence().AppendInterval(0.2f).Append(turn), callback);
+        var turn = tweens.PooledRotate(transform, look, 0.7f);
+        TweenSequence = OnComplete(tweens.PooledSequence().AppendInterval(0.2f).Append(turn), callback);
     }
 
     // ------------------------------------------------------------ unit presets
@@ -141,8 +156,8 @@ public sealed class AnimationObject
         CharacterAnim = CharacterAnimation.Unknown;
         AutoPlayNext = true;
         var look = LookAt(transform.Position, targetPoint, transform.Rotation);
-        var turn = tweens.Rotate(transform, look, MathF.Max(0f, duration));
-        TweenSequence = OnComplete(tweens.Sequence().Append(turn), callback);
+        var turn = tweens.PooledRotate(transform, look, MathF.Max(0f, duration));
+        TweenSequence = OnComplete(tweens.PooledSequence().Append(turn), callback);
     }
 
     /// <summary>Turns the unit's local rotation back to none over 0.1 s.</summary>
@@ -151,8 +166,8 @@ public sealed class AnimationObject
         Defaults();
         CharacterAnim = CharacterAnimation.Unknown;
         AutoPlayNext = true;
-        var turn = tweens.RotateLocal(transform, Quaternion.Identity, 0.1f);
-        TweenSequence = OnComplete(tweens.Sequence().Append(turn), callback);
+        var turn = tweens.PooledRotate(transform, Quaternion.Identity, 0.1f, local: true);
+        TweenSequence = OnComplete(tweens.PooledSequence().Append(turn), callback);
     }
 
     /// <summary>A unit clip without a sequence; shots play on to the next record, idles and the others do not.</summary>
@@ -227,6 +242,9 @@ public sealed class AnimationObject
         var direction = to - from;
         return direction.LengthSquared() < 1e-12f ? current : Transform.LookRotation(direction, Vector3.UnitY);
     }
+
+    private static readonly Func<object, float> SinkHeight = static t => ((Transform)t).Position.Y;
+    private static readonly Action<object, float> SetSinkHeight = static (t, y) => ((Transform)t).Position = ((Transform)t).Position with { Y = y };
 
     private static Sequence OnComplete(Sequence sequence, Action? callback) =>
         callback is null ? sequence : sequence.OnComplete(callback);

@@ -7,7 +7,9 @@ namespace Vollmire.Battle;
 
 /// <summary>
 /// One blow that reaches a zombie, from any attacker. One new record per blow, shared by everyone who carries
-/// or reads it (the attacker, the projectile, area shot or puddle, the zombie); never pooled.
+/// or reads it (the attacker, the projectile, area shot or puddle, the zombie); never pooled. The one exception:
+/// a zombie's own damage-over-time blows (a tick, a puddle's dot taking hold) refill a record of the zombie's, since
+/// nobody reads those after the zombie has handled them.
 /// </summary>
 public sealed class DamageInfo
 {
@@ -66,23 +68,32 @@ public sealed class DamageInfo
         /// A damage-over-time record. Enabling: no damage, carries the item (a zombie walking into a puddle).
         /// Otherwise one tick: the item's damage per second, and no item.
         /// </summary>
-        public static DamageInfo Create(DotItem dot, bool enabling)
+        public static DamageInfo Create(DotItem dot, bool enabling) => Fill(new DamageInfo(), dot, enabling);
+
+        /// <summary>
+        /// Writes a damage-over-time record (see <see cref="Create(DotItem, bool)"/>) into <paramref name="record"/>, every
+        /// field as a new record would have it: for a holder whose record is read only while the blow is handled.
+        /// </summary>
+        public static DamageInfo Fill(DamageInfo record, DotItem dot, bool enabling)
         {
+            ArgumentNullException.ThrowIfNull(record);
             ArgumentNullException.ThrowIfNull(dot);
-            return new DamageInfo
-            {
-                Character = Character.All,
-                Tags = WeaponTag.None,
-                DamageType = dot.DamageType,
-                TargetPosition = Vector3.Zero,
-                Modifier = DamageModifier.None,
-                HitFX = ZombieFX.Unknown,
-                DieFX = ZombieFX.Unknown,
-                Physics = (PhysicsType)0,
-                ExplosionSphereRadius = 0,
-                Damage = enabling ? InfInt.Zero : new InfInt(dot.DPS),
-                Dot = enabling ? dot : null,
-            };
+            record.Character = Character.All;
+            record.WeaponIndex = 0;
+            record.CharPosition = Vector3.Zero;
+            record.ModelDamage = default;
+            record.BoosterType = null;
+            record.Tags = WeaponTag.None;
+            record.DamageType = dot.DamageType;
+            record.TargetPosition = Vector3.Zero;
+            record.Modifier = DamageModifier.None;
+            record.HitFX = ZombieFX.Unknown;
+            record.DieFX = ZombieFX.Unknown;
+            record.Physics = (PhysicsType)0;
+            record.ExplosionSphereRadius = 0;
+            record.Damage = enabling ? InfInt.Zero : new InfInt(dot.DPS);
+            record.Dot = enabling ? dot : null;
+            return record;
         }
     }
 }

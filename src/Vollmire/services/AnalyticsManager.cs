@@ -127,6 +127,10 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
         return UserPropertyType.None;
     }
 
+    /// <summary>Whether <see cref="SetUserProperty"/> stores anything now (the user-property back end built in and started).</summary>
+    protected virtual bool TakesUserProperties =>
+        (_buildConfig.usingAnalytics & AnalyticsType.Amplitude) != 0 && (GetAnalyticType() & AnalyticsType.Amplitude) != 0;
+
     public virtual void SetUserProperty(UserPropertyType property, bool isIncrement, object newValue)
     {
         if ((_buildConfig.usingAnalytics & AnalyticsType.Amplitude) == 0) return;
@@ -286,6 +290,8 @@ public class AnalyticsManager : SavableCollection, IAnalyticsProvider, IInitiali
 
     void ICoreAnalytics.OnGoldAdded(InfInt gold, InfInt allGold)
     {
+        // Gold comes in at every hit: with nobody to take the properties, the amounts are not written out at all.
+        if (!TakesUserProperties) return;
         SetUserProperty(UserPropertyType.SoftCurrency, false, gold.ToString());
         SetUserProperty(UserPropertyType.SoftCurrencyTotal, false, allGold.ToString());
     }

@@ -179,4 +179,40 @@ public class SchedulerTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(8 * 51, count);
     }
+
+    [Fact]
+    public void APooledTimerTicksOnAnIntervalsGridAndStopsWhenCancelledOrWhenItThrows()
+    {
+        var loop = new FrameLoop();
+        var pooled = new List<double>();
+        var interval = new List<double>();
+        using var sub = Observable.Interval(TimeSpan.FromSeconds(1), loop.Scheduler).Subscribe(_ => interval.Add(loop.Clock.Time));
+        var timer = loop.Scheduler.Every(1, () => pooled.Add(loop.Clock.Time));
+
+        loop.Frame(0.5f);
+        loop.Frame(3.0f); // late: one tick, then back on the grid
+        loop.Frames(6, 0.25f);
+        Assert.Equal([3.5, 4.0, 5.0], pooled);
+        Assert.Equal(interval, pooled);
+        Assert.True(timer.IsPending);
+
+        timer.Dispose();
+        loop.Frames(8, 0.25f);
+        Assert.Equal(3, pooled.Count);
+        Assert.False(timer.IsPending);
+
+        var throws = 0;
+        Engine.Logging.Log.WriteToConsole = false;
+        try
+        {
+            var failing = loop.Scheduler.Every(0.5, () => { throws++; throw new InvalidOperationException("boom"); });
+            loop.Frames(8, 0.25f);
+            Assert.Equal(1, throws);
+            Assert.False(failing.IsPending);
+        }
+        finally
+        {
+            Engine.Logging.Log.WriteToConsole = true;
+        }
+    }
 }

@@ -305,4 +305,45 @@ public class TweenTests
         Assert.Equal(2f, body.Position.Y, 4);
         Assert.False(turn.IsActive || lift.IsActive);
     }
+
+    [Fact]
+    public void PooledTweensComeBackFreshAfterTheyDieAndTheirHoldersCanTell()
+    {
+        var body = new Vollmire.Engine.Scenes.SceneObject("body").Transform;
+        var end = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var completed = 0;
+        var first = _tweens.PooledSequence();
+        first.AppendInterval(0.2f).Append(_tweens.PooledRotate(body, end, 0.3f)).OnComplete(() => completed++);
+        var reuses = first.Reuses;
+        Frames(6);
+        Assert.Equal(1, completed);
+        Assert.True(Quaternion.Dot(end, body.Rotation) > 0.9999f);
+        // The tick it died in took it back: its holder can tell by the count.
+        Assert.NotEqual(reuses, first.Reuses);
+
+        // Handed out again: the same object, with none of the old entries, options or callbacks.
+        var second = _tweens.PooledSequence();
+        Assert.Same(first, second);
+        Assert.True(second.IsActive && second.IsPlaying && !second.IsComplete);
+        Assert.Equal(0f, second.Duration);
+        second.Append(_tweens.PooledRotate(body, Quaternion.Identity, 0.1f, local: true));
+        Frames(2);
+        Assert.Equal(1, completed);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, body.LocalRotation) > 0.9999f);
+
+        // A killed one comes back too, and in the steady state making and dropping them allocates nothing.
+        for (var i = 0; i < 3; i++)
+        {
+            _tweens.PooledSequence().Append(_tweens.PooledTo(body, static t => ((Vollmire.Engine.Scenes.Transform)t).Position.Y,
+                static (t, y) => ((Vollmire.Engine.Scenes.Transform)t).Position = new Vector3(0, y, 0), 1f, 5f)).Kill();
+            Frames(1);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            _tweens.PooledSequence().AppendInterval(0.05f).Append(_tweens.PooledRotate(body, end, 0.05f)).Kill(i % 2 == 0);
+            Frames(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -35,6 +35,9 @@ public sealed class RecordingAnalytics : AnalyticsManager
 {
     public readonly List<string> Calls = [];
 
+    // Every call is recorded, whether or not a back end would take it.
+    protected override bool TakesUserProperties => true;
+
     public override void SetUserProperty(UserPropertyType property, bool isIncrement, object newValue)
     {
         Calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{property}={newValue}"));

@@ -194,16 +194,14 @@ public class CharView : Component, ICharView
     /// <summary>The moment of the shot: the muzzles flash now, the blow lands at the end of this frame.</summary>
     public virtual void OnShotAnimation()
     {
-        StartRoutine(FinishAtEndOfFrame());
+        CallAtEndOfFrame(_finishAttack ??= FinishAttack);
         _mainMuzzle?.Play();
         _addMuzzle?.Play();
     }
 
-    private IEnumerator FinishAtEndOfFrame()
-    {
-        yield return Wait.EndOfFrame;
-        _controller.FinishAttack();
-    }
+    private Action? _finishAttack;
+
+    private void FinishAttack() => _controller.FinishAttack();
 
     public virtual void OnShotEnded()
     {

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Engine.Json;
+using Vollmire.Engine.Time;
 
 namespace Vollmire.Battle.Zombies;
 
@@ -19,7 +20,10 @@ public sealed class Zombie : ISavableObject
     private readonly ZombieConfig _config;
     private readonly IScheduler _scheduler;
     private readonly List<DotItem> _dots = new(4);
-    private IDisposable? _dotTimer;
+    // The game's scheduler ticks the damage over time on a pooled timer; any other one through an interval.
+    private MainThreadScheduler.ScheduledCall _dotTimer;
+    private IDisposable? _dotInterval;
+    private Action? _onDotTick;
     private ZombieController? _controller;
     private InfInt _health;
     private InfInt _healthMax;
@@ -49,7 +53,7 @@ public sealed class Zombie : ISavableObject
     public IEnumerable<DamageType> Dots => _dots.Select(d => d.DamageType);
 
     internal int DotCount => _dots.Count;
-    internal bool DotTickRunning => _dotTimer is not null;
+    internal bool DotTickRunning => _dotTimer.IsPending || _dotInterval is not null;
 
     public ZombieController? GetController => _controller;
 
@@ -123,7 +127,9 @@ public sealed class Zombie : ISavableObject
         }
         _dots.Add(dot);
         _health -= dot.DPS;
-        _dotTimer ??= Observable.Interval(DotInterval, _scheduler).Subscribe(_ => OnDotTick());
+        if (DotTickRunning) return;
+        if (_scheduler is MainThreadScheduler main) _dotTimer = main.Every(DotInterval.TotalSeconds, _onDotTick ??= OnDotTick);
+        else _dotInterval = Observable.Interval(DotInterval, _scheduler).Subscribe(_ => OnDotTick());
     }
 
     private void OnDotTick()
@@ -133,13 +139,41 @@ public sealed class Zombie : ISavableObject
         {
             var dot = _dots[i];
             dot.DecreaseDuration();
-            TakeDamage(DamageInfo.Factory.Create(dot, enabling: false));
+            var blow = DotBlow(dot, enabling: false);
+            try
+            {
+                TakeDamage(blow);
+            }
+            finally
+            {
+                ReleaseDotBlow(blow);
+            }
             if (IsDead) return;
             _controller?.UpdateHpInfo(_health, _healthMax);
             if (i < _dots.Count && ReferenceEquals(_dots[i], dot) && dot.Duration <= 0) _dots.RemoveAt(i);
             else i++;
         }
         if (_dots.Count == 0) StopDotTick();
+    }
+
+    private DamageInfo? _dotBlow;
+    private bool _dotBlowInUse;
+
+    /// <summary>
+    /// A damage-over-time blow on this zombie's own record (a new one should a blow be handled inside another).
+    /// The record is free again once <see cref="TakeDamage"/> has returned.
+    /// </summary>
+    internal DamageInfo DotBlow(DotItem dot, bool enabling)
+    {
+        if (_dotBlowInUse) return DamageInfo.Factory.Create(dot, enabling);
+        _dotBlowInUse = true;
+        return DamageInfo.Factory.Fill(_dotBlow ??= new DamageInfo(), dot, enabling);
+    }
+
+    /// <summary>The blow from <see cref="DotBlow"/> has been handled: its record is free again.</summary>
+    internal void ReleaseDotBlow(DamageInfo blow)
+    {
+        if (ReferenceEquals(blow, _dotBlow)) _dotBlowInUse = false;
     }
 
     public void DisableDot(DotItem dot)
@@ -167,8 +201,10 @@ public sealed class Zombie : ISavableObject
 
     private void StopDotTick()
     {
-        _dotTimer?.Dispose();
-        _dotTimer = null;
+        _dotTimer.Dispose();
+        _dotTimer = default;
+        _dotInterval?.Dispose();
+        _dotInterval = null;
     }
 
     public JsonObject Serialize() => new()

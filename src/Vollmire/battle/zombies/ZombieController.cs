@@ -205,7 +205,19 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         UpdateHpInfo(_model.HP, _model.GetMaxHealth);
     }
 
-    public void EnableDot(DotItem dot) => TakeDamage(DamageInfo.Factory.Create(dot, enabling: true));
+    public void EnableDot(DotItem dot)
+    {
+        if (_model is not { } model) return;
+        var blow = model.DotBlow(dot, enabling: true);
+        try
+        {
+            TakeDamage(blow);
+        }
+        finally
+        {
+            model.ReleaseDotBlow(blow);
+        }
+    }
 
     public void DisableDot(DotItem dot) => _model?.DisableDot(dot);
 
@@ -456,7 +468,7 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
     {
         var euler = Transform.EulerAngles;
         var end = Transform.FromEuler(new Vector3(pitch, euler.Y, euler.Z));
-        return _tweens.Sequence().Append(_tweens.Rotate(Transform, end, duration));
+        return _tweens.PooledSequence().Append(_tweens.PooledRotate(Transform, end, duration));
     }
 
     private void FreezeBody()

@@ -33,7 +33,8 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
     private readonly ClipPlayer?[] _animators = new ClipPlayer?[10];
     private readonly List<ZombieFXController> _fx = new(10);
     private readonly List<ZombieFXController> _buffer = new(4);
-    private readonly List<IDisposable> _disposable = new(2);
+    private readonly List<MainThreadScheduler.ScheduledCall> _disposable = new(2);
+    private Action? _onBodyReplaced;
     private readonly object[] _addParams = new object[2];
     private ModelRenderer _meshRenderer = null!;
     private ZombieController? _controller;
@@ -116,7 +117,13 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
         _info?.SetActive(true);
     }
 
-    public void PlayAnimation(ZombieAnimation anim) => _bodyAnimator?.Play(anim.ToString());
+    public void PlayAnimation(ZombieAnimation anim) => _bodyAnimator?.Play(ClipName(anim));
+
+    // Clip names made once: a hit plays a clip, and naming an enum value anew boxes it and makes a string.
+    private static readonly Dictionary<ZombieAnimation, string> ClipNames =
+        Enum.GetValues<ZombieAnimation>().Distinct().ToDictionary(a => a, a => a.ToString());
+
+    private static string ClipName(ZombieAnimation anim) => ClipNames.TryGetValue(anim, out var name) ? name : anim.ToString();
 
     public void SetAnimationSpeed(float speed)
     {
@@ -164,7 +171,7 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
                 _addParams[0] = _bodyAnimator!;
                 _addParams[1] = _zombieConfig.GetSettings(_model.Type, _isBoss) ?? new ZombieConfigInternal.ZombieSettings { _zombieType = _model.Type, isBoss = _isBoss };
                 fx.UpdateInfo(_isBoss, null, Transform, _addParams);
-                _disposable.Add(_scheduler.After(WAIT_TIME, OnBodyReplaced));
+                _disposable.Add(_scheduler.Call(WAIT_TIME, _onBodyReplaced ??= OnBodyReplaced));
             }
             else fx.UpdateInfo(_isBoss, _fxContainer, Transform, null);
             Start(fx, character);
