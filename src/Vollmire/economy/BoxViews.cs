@@ -132,11 +132,11 @@ public sealed class RewardView : UIElement
     {
         var tile = parent.Add(new RewardView(index));
         tile.Place(0.5f, 0.5f, 0, 0, 200, 240, 0.5f, 0.5f);
-        var frame = b.Frame(tile, "panel_light", "Frame", 0.7f);
+        var frame = b.Frame(tile, "panel_dark", "Frame", 0.7f);
         frame.Stretch();
         tile._back = b.Image(tile, "white", "Back");
         tile._back.Place(0.5f, 0.5f, 0, 20, 150, 150, 0.5f, 0.5f);
-        tile._icon = b.Image(tile, "gold", "Icon");
+        tile._icon = b.Image(tile, "coin", "Icon");
         tile._icon.Place(0.5f, 0.5f, 0, 20, 140, 140, 0.5f, 0.5f);
         tile._icon.PreserveAspect = true;
         tile._count = b.Text(tile, "", 44, "WhiteAndOutline", TextAlign.Center, "Count");
@@ -161,7 +161,7 @@ public sealed class RewardView : UIElement
             case InfInt gold:
                 _count.SetActive(true);
                 _count.Text = numbers?.Of(gold) ?? gold.ToString();
-                SetIcon(resources, "gold");
+                SetIcon(resources, "coin");
                 _back.SetActive(false);
                 _gasolineCount = -1;
                 _puzzlePart = null;
@@ -229,7 +229,7 @@ public sealed class ResourceIcon : Image
 
     internal static ResourceIcon Build(UIBuild b, UIElement parent, int index)
     {
-        var icon = parent.Add(new ResourceIcon(index) { Sprite = b.R.Sprite("gold"), RaycastTarget = false, PreserveAspect = true });
+        var icon = parent.Add(new ResourceIcon(index) { Sprite = b.R.Sprite("coin"), RaycastTarget = false, PreserveAspect = true });
         icon.SizeDelta = new Vector2(70, 70);
         icon.SetActive(false);
         return icon;
@@ -240,7 +240,7 @@ public sealed class ResourceIcon : Image
         if (resources.Sprite(sprite) is { } s) Sprite = s;
         _from = from.WorldPosition;
         // a burst point to the left for gold, to the right for gasoline; fixed per icon, for a steady look
-        var gold = sprite == "gold";
+        var gold = sprite == "coin";
         _burst = _from + new Vector2(gold ? -60 - index * 23 % 300 : 60 + index * 29 % 300, 150 + index * 37 % 300);
         _to = target.WorldPosition;
         _shake = index * 0.02f + 0.01f;

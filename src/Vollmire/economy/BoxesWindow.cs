@@ -109,51 +109,57 @@ public sealed class BoxesWindow : WindowBase
     {
         var w = new BoxesWindow();
         var content = ShellWindows.Popup(w, b, "Boxes", new Vector2(900, 1300));
-        var wallet = content.Add(new HorizontalLayoutGroup("Wallet") { Spacing = 60, ChildAlignment = TextAlign.Center });
-        wallet.Place(0.5f, 1, 0, -60, 800, 90, 0.5f, 0.5f);
-        (_, w._goldText) = b.Amount(wallet, "gold", "0", 50);
+        var goldSide = content.Add(new UIElement("Gold"));
+        goldSide.Place(0.5f, 1, -200, -60, 360, 90, 0.5f, 0.5f);
+        (_, w._goldText) = b.Amount(goldSide, "coin", "0", 50);
+        var gasSide = content.Add(new UIElement("Gasoline"));
+        gasSide.Place(0.5f, 1, 200, -60, 360, 90, 0.5f, 0.5f);
+        (_, w._gasolineText) = b.Amount(gasSide, "gasoline", "0", 50);
         w._goldText.Name = "GoldText";
-        (_, w._gasolineText) = b.Amount(wallet, "gasoline", "0", 50);
         w._gasolineText.Name = "GasolineText";
-        foreach (var label in new[] { w._goldText, w._gasolineText }) label.SizeDelta = new Vector2(220, label.SizeDelta.Y);
+        foreach (var label in new[] { w._goldText, w._gasolineText })
+        {
+            label.Parent!.Stretch();
+            label.SizeDelta = new Vector2(240, label.SizeDelta.Y);
+        }
 
         // the stand
         var stand = content.Add(new UIElement("Stand"));
-        stand.Place(0.5f, 1, 0, -430, 520, 520, 0.5f, 0.5f);
+        stand.Place(0.5f, 1, 0, -360, 440, 400, 0.5f, 0.5f);
         w._stand = stand;
         var plate = b.Image(stand, "white", "Plate");
-        plate.Place(0.5f, 0, 0, 30, 460, 90, 0.5f, 0.5f);
+        plate.Place(0.5f, 0, 0, 20, 400, 70, 0.5f, 0.5f);
         plate.Color = UIColor.FromHex("#00000055");
         w._emptyPlaceObject = b.Term(stand, "boxes/DragHere", 44, "WhiteAndOutline", TextAlign.Center, "EmptyPlace");
         w._emptyPlaceObject.Place(0.5f, 0.5f, 0, 0, 480, 200, 0.5f, 0.5f);
         w._boxObject = stand.Add(new UIElement("Box"));
         w._boxObject.Stretch();
         w._boxIcon = b.Image(w._boxObject, "box_common", "BoxIcon");
-        w._boxIcon.Place(0.5f, 0.5f, 0, 10, 420, 420, 0.5f, 0.5f);
+        w._boxIcon.Place(0.5f, 0.5f, 0, 20, 340, 340, 0.5f, 0.5f);
         w._boxIcon.PreserveAspect = true;
         w._timerText = b.Text(content, "", 64, "WhiteAndOutline", TextAlign.Center, "Timer");
-        w._timerText.Place(0.5f, 1, 0, -740, 600, 90, 0.5f, 0.5f);
+        w._timerText.Place(0.5f, 1, 0, -610, 600, 80, 0.5f, 0.5f);
 
         // the skips and the claim
         w._openButton = b.Button(content, "orange", "0", 54, "gasoline");
         w._openButton.Name = "SkipGasoline";
-        w._openButton.Place(0.5f, 1, -200, -860, 360, 140, 0.5f, 0.5f);
+        w._openButton.Place(0.5f, 1, -190, -720, 340, 130, 0.5f, 0.5f);
         w._gasolineCostText = (Label)w._openButton.Find("Caption")!;
         w._openButton.OnClick.AddListener(w.OpenBoxGasoline);
         w._adButton = b.Button(content, "green", "", 40, "ad");
         w._adButton.Name = "SkipAd";
-        w._adButton.Place(0.5f, 1, 200, -860, 360, 140, 0.5f, 0.5f);
+        w._adButton.Place(0.5f, 1, 190, -720, 340, 130, 0.5f, 0.5f);
         w._skipText = (Label)w._adButton.Find("Caption")!;
         w._adButton.OnClick.AddListener(w.SkipMin);
         w._claimButton = b.Button(content, "green", "", 50);
         w._claimButton.Name = "Claim";
-        w._claimButton.Place(0.5f, 1, 0, -860, 480, 140, 0.5f, 0.5f);
+        w._claimButton.Place(0.5f, 1, 0, -720, 440, 130, 0.5f, 0.5f);
         w._claimButtonText = (Label)w._claimButton.Find("Caption")!;
         w._claimButton.OnClick.AddListener(w.OpenBox);
 
         // the reward tiles ride over the stand
         var row = content.Add(new UIElement("Rewards"));
-        row.Place(0.5f, 1, 0, -560, 0, 0, 0.5f, 0.5f);
+        row.Place(0.5f, 1, 0, -380, 0, 0, 0.5f, 0.5f);
         for (var i = 0; i < 5; i++) w._rewardViews[i] = RewardView.Build(b, row, i);
 
         // the box slots
@@ -394,7 +400,7 @@ public sealed class BoxesWindow : WindowBase
     {
         var target = toGold ? _goldText : _gasolineText;
         for (var k = 0; k < count && first < _resourceIcons.Count; k++, first++)
-            _resourceIcons[first].ShowAnimation(k, toGold ? "gold" : "gasoline", from, target, _resources);
+            _resourceIcons[first].ShowAnimation(k, toGold ? "coin" : "gasoline", from, target, _resources);
         return first;
     }
 

@@ -62,7 +62,7 @@ public sealed class StarsPanel : WindowBase
         if (_build is null || _starsHeroViews.Count > 0) return;
         foreach (var hero in _gameConfig.starsSettings.Heroes)
         {
-            var row = StarsHeroView.Build(_build, _rows, hero);
+            var row = StarsHeroView.Build(_build, _rows, hero, Math.Clamp(_gameConfig.starsSettings.MaxStars, 0, 10));
             row.Construct(this);
             _starsHeroViews.Add(row);
         }
@@ -169,17 +169,28 @@ public sealed class StarsHeroView : UIElement
 
     public bool CanUpgrade => _upgradeButton.ActiveSelf && _upgradeButton.Interactable;
 
-    internal static StarsHeroView Build(UIBuild b, UIElement parent, Character character)
+    private Image[] _starIcons = [];
+    private Sprite? _starOn, _starOff;
+
+    internal static StarsHeroView Build(UIBuild b, UIElement parent, Character character, int maxStars)
     {
         var row = parent.Add(new StarsHeroView(character));
         row.SizeDelta = new Vector2(960, RowHeight);
         b.Frame(row, "panel_dark", "Back", 0.7f).Stretch();
         var portrait = b.Icon(row, "portrait_" + character.ToString().ToLowerInvariant(), 90, 0, 130, 0, 0.5f);
         portrait.Name = "Portrait";
-        var gray = b.Image(row, "star_gray", "StarsBack");
-        gray.Place(0, 0.5f, 180, 40, 300, 56, 0, 0.5f);
         row._starsImage = b.Image(row, "star", "Stars");
         row._starsImage.Place(0, 0.5f, 180, 40, 300, 56, 0, 0.5f);
+        row._starsImage.Alpha = 0;
+        row._starIcons = new Image[maxStars];
+        for (var i = 0; i < maxStars; i++)
+        {
+            row._starIcons[i] = b.Image(row, "star_gray", "Star" + i);
+            row._starIcons[i].Place(0, 0.5f, 180 + i * 58, 40, 54, 54, 0, 0.5f);
+            row._starIcons[i].PreserveAspect = true;
+        }
+        row._starOn = b.R.Sprite("star");
+        row._starOff = b.R.Sprite("star_gray");
         row._description = b.Text(row, "", 38, "WhiteAndOutline", TextAlign.Left, "Description");
         row._description.Place(0, 0.5f, 180, -10, 330, 50, 0, 0.5f);
         row._info = b.Text(row, "", 44, "WhiteAndOutline", TextAlign.Left, "Info");
@@ -206,6 +217,7 @@ public sealed class StarsHeroView : UIElement
         var s = Stars;
         var max = MaxStars;
         _starsImage.FillAmount = max <= 0 ? 1 : (float)s / max;
+        for (var i = 0; i < _starIcons.Length; i++) _starIcons[i].Sprite = i < s ? _starOn : _starOff;
         _info.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "x{0} <color=#22cc22> -> x{1}", s + 1, s + 2);
         var atMax = s >= max;
         _maxObject.SetActive(atMax);

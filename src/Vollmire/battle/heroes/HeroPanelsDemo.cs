@@ -102,6 +102,7 @@ public sealed class HeroPanelsDemo
         HeroesInstaller.Bind(c);
         c.Initialize();
 
+        Container = c;
         GameClock = c.Resolve<GameClock>();
         Night = night;
         Profile = c.Resolve<ProfileManager>();
@@ -137,6 +138,9 @@ public sealed class HeroPanelsDemo
     }
 
     public GameData Data { get; }
+
+    /// <summary>The roster's own container (its timers and puzzles serve the economy's sheets too).</summary>
+    public DiContainer Container { get; }
     public GameClock GameClock { get; }
     public NightManager Night { get; }
     public ProfileManager Profile { get; }

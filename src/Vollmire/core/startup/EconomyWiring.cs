@@ -30,6 +30,10 @@ internal static class EconomyWiring
         container.BindInstance<IEconomyHeroes>(new Heroes(new Lazy<CharacterCollection>(container.Resolve<CharacterCollection>),
             new Lazy<WeaponChangedSignal>(container.Resolve<WeaponChangedSignal>)));
 
+    /// <summary>The same over a collection already made (the gallery's sheets).</summary>
+    public static IEconomyHeroes HeroesOf(CharacterCollection collection, WeaponChangedSignal weaponChanged) =>
+        new Heroes(new Lazy<CharacterCollection>(collection), new Lazy<WeaponChangedSignal>(weaponChanged));
+
     private sealed class Heroes(Lazy<CharacterCollection> collection, Lazy<WeaponChangedSignal> weaponChanged) : IEconomyHeroes
     {
         public int GetStars(Character character) => collection.Value.GetCharacter(character)?.Stars ?? 0;

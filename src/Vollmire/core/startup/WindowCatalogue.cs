@@ -39,10 +39,10 @@ public static class WindowCatalogue
         Entry(k => BossAttackWindow.Build(k.B), "boss-attack", "the boss wave banner (it hides itself after a second)",
             c => Gallery.ShowWindow(c, BossAttackWindow.Build(c.Build))),
         Entry(k => UpgradesPanel.Build(k.B), "upgrades", "the market upgrades' slide panel", c => Gallery.ShowWindow(c, UpgradesPanel.Build(c.Build))),
-        Entry(k => StarsPanel.Build(k.B), "stars", "the hero stars' slide panel", c => Gallery.ShowWindow(c, StarsPanel.Build(c.Build))),
+        Entry(k => StarsPanel.Build(k.B), "stars", "the hero stars' slide panel: stars bought for three heroes, medals for more", EconomyGallery.Stars),
         Entry(k => WheelWindow.Build(k.B), "wheel", "the wheel of fortune", c => Gallery.ShowWindow(c, WheelWindow.Build(c.Build))),
-        Entry(k => BoxesWindow.Build(k.B), "boxes", "the loot boxes", c => Gallery.ShowWindow(c, BoxesWindow.Build(c.Build))),
-        Entry(k => PuzzlePanel.Build(k.B), "puzzle", "the puzzle panel", c => Gallery.ShowWindow(c, PuzzlePanel.Build(c.Build))),
+        Entry(k => BoxesWindow.Build(k.B), "boxes", "the loot boxes: an uncommon box counting down on the stand, with its skips", EconomyGallery.Opening),
+        Entry(k => PuzzlePanel.Build(k.B), "puzzle", "the puzzle window after a few boxes' parts: counters, tiles and equip buttons", EconomyGallery.Puzzles),
         Entry(k => AchievementWindow.Build(k.B), "achievements", "the achievements", c => Gallery.ShowWindow(c, AchievementWindow.Build(c.Build))),
         Entry(k => DailyQuestsWindow.Build(k.B), "daily-quests", "the daily quests", c => Gallery.ShowWindow(c, DailyQuestsWindow.Build(c.Build))),
         Entry(k => CampanyWindow.Build(k.B), "campaign", "the campaign tasks", c => Gallery.ShowWindow(c, CampanyWindow.Build(c.Build))),
@@ -77,6 +77,8 @@ public static class WindowCatalogue
         new("barricade-bar", "the barricade's health bar with its separators, a hit and a regeneration", BarricadeGallery.OpenBar),
         new("sponsored-break-ru", "the sponsored break counting down, in Russian", c => AdGallery.Break(c, "Russian")),
         new("ad-card-ru", "the interstitial card, in Russian", c => AdGallery.Card(c, "Russian")),
+        new("boxes-rewards", "a rare box skipped with gasoline: its reward tiles slide in", EconomyGallery.Rewards),
+        new("boxes-reveal", "the rare box's tiles collected: a part revealed on its puzzle", EconomyGallery.Reveal),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
     ];
 
