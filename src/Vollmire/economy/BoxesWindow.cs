@@ -105,6 +105,9 @@ public sealed class BoxesWindow : WindowBase
 
     public IReadOnlyList<RewardView> RewardViews => _rewardViews;
 
+    /// <summary>The tiles of the box last opened.</summary>
+    public int TileCount { get; private set; }
+
     public static BoxesWindow Build(UIBuild b)
     {
         var w = new BoxesWindow();
@@ -366,6 +369,7 @@ public sealed class BoxesWindow : WindowBase
         _claimButton.SetActive(false);
         _claimButtonText.Text = WindowTexts.Translate("terms/Claim");
         var n = rewards.GetCount();
+        TileCount = n;
         var layout = n is >= 2 and <= 5 ? Layouts[n - 2] : Layouts[0];
         if (n is < 2 or > 5) Log.Error(string.Format(CultureInfo.InvariantCulture, "Wrong rewards count: {0}", n));
         _claimDelay = WaitTime * n * 2;
