@@ -37,7 +37,7 @@ public class ArchitectureTests
             "Core.GameController", "Core.ProfileManager", "Core.TimersManager"),
         new("shell", "battle", MainScreen, "Shell.StandInServices", "Shell.FXManager", "Shell.MainUIController",
             "Shell.SoundController", "Shell.SoundSetup"),
-        new("shell", "economy", MainScreen, "Shell.StandInServices", "Shell.FXManager", "Shell.GalleryMainScreen", "Shell.HudLook",
+        new("shell", "economy", MainScreen, "Shell.StandInServices", "Shell.FXManager", "Shell.GalleryMainScreen",
             "Shell.MainUIController", "Shell.PopupsManager"),
         new("shell", "goals", MainScreen, "Shell.StandInServices", "Shell.DropDownButton", "Shell.GalleryMainScreen", "Shell.HudLook",
             "Shell.HudParts", "Shell.MainUIController", "Shell.WindowsManager"),

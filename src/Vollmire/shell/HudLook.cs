@@ -88,7 +88,6 @@ public static class HudLook
         hud._tankButton = tank;
         var box = Round(b, content, "BoxButton", "box_common", "purple", 0, -880);
         hud._boxButton = box;
-        Economy.BoxButton.Attach(b, box);
         var air = Round(b, content, "AirstrikeButton", "airstrike", "red", 0, -1040);
         hud._airstrikeButton = air;
         var wheel = Round(b, content, "WheelButton", "wheel", "orange", 0, -1200);
