@@ -58,7 +58,7 @@ public sealed class BoxView : Image, IBeginDragHandler, IDragHandler, IEndDragHa
     private static string SmallIcon(RarityType rarity) => rarity switch
     {
         RarityType.Rare => "box_rare",
-        RarityType.UnCommon => "box",
+        RarityType.UnCommon => "box_common",
         _ => "box_common",
     };
 
