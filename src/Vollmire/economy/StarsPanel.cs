@@ -105,7 +105,8 @@ public sealed class StarsPanel : WindowBase
     {
         var texts = WindowTexts;
         var description = texts.Format("stars/ReturnStars", CheckMedalsForReset()).Replace("\\n", "\n", StringComparison.Ordinal);
-        var ok = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<sprite=2>{0}", _gameConfig.starsSettings.RestartCost);
+        // the dialogue's price icons are coin, gasoline, medal, gem
+        var ok = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<sprite=1>{0}", _gameConfig.starsSettings.RestartCost);
         _windowsManager.ShowWindow<DialogueWindow>(new DialogWindowSetup(texts.Translate("stars/DiscardStars"), description, ok, ResetStars));
     }
 

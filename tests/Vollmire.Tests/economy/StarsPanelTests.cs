@@ -128,8 +128,20 @@ public class StarsPanelTests
         world.RunFrames(40);
 
         // parts arrive: the badge's flag is up until the window shows again; the tiles follow the collection
+        var badge = (PuzzlesButton)world.Resolve<Engine.UI.UISystem>().Canvases.SelectMany(c => c.Descendants(includeInactive: true))
+            .First(e => e is PuzzlesButton);
+        badge.Parent!.SetActive(true); // the tutorial shows the button later
+        world.RunFrames(1);
+        Assert.False(badge.IsBadgeShown);
         for (var i = 0; i < 40; i++) puzzles.AddPuzzle(UpgradeType.Giftbox);
         Assert.True(puzzles.CheckForNotify());
+        // the badge is read again when the boxes window closes
+        var windows = world.Resolve<WindowsManager>();
+        windows.ShowWindow<BoxesWindow>();
+        world.RunFrames(40);
+        windows.HideWindow<BoxesWindow>();
+        world.RunFrames(60);
+        Assert.True(badge.IsBadgeShown);
         panel = Show<PuzzlePanel>(world);
         Assert.False(puzzles.CheckForNotify());
         foreach (var tile in panel.Tiles)

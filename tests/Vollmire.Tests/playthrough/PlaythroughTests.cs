@@ -29,7 +29,8 @@ public class PlaythroughTests
     public void ScriptPlaysThroughCleanly(string script, int starts)
     {
         using var game = new GameProcess();
-        var run = game.PlayScript(script);
+        // the hour with the boxes takes about two and a half minutes alone, more beside the other tests
+        var run = game.PlayScript(script, timeout: script == "boxes-hour.script" ? TimeSpan.FromMinutes(15) : null);
         // Every click that is not marked optional found its target.
         var missed = run.Lines.Where(l => l.StartsWith("[warn] Script line", StringComparison.Ordinal)).ToList();
         Assert.True(missed.Count == 0, "clicks on names that are not there:\n" + string.Join('\n', missed.Take(20)));

@@ -84,4 +84,16 @@ internal static class EconomyGallery
                 for (var i = 0; i < stars; i++) heroes.UpgradeStars(hero);
             sheet.Demo.Profile.AddMedals(new InfInt(60));
         });
+
+    /// <summary>The stars panel's reset asked: the dialogue names the medals given back and the gasoline price.</summary>
+    public static void StarsReset(Gallery.Context c) =>
+        WindowGallery.WithEconomy(c, StarsPanel.Build(c.Build), sheet =>
+        {
+            var heroes = sheet.Demo.Characters;
+            heroes.UpgradeStars(Character.Hand);
+            heroes.UpgradeStars(Character.Hand);
+            heroes.UpgradeStars(Character.Panda);
+            if (c.Canvas.Descendants(includeInactive: true).FirstOrDefault(e => e is StarsPanel) is StarsPanel panel)
+                After(c, 0.6f, panel.AskResetStars);
+        });
 }

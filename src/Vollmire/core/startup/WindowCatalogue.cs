@@ -77,6 +77,7 @@ public static class WindowCatalogue
         new("barricade-bar", "the barricade's health bar with its separators, a hit and a regeneration", BarricadeGallery.OpenBar),
         new("sponsored-break-ru", "the sponsored break counting down, in Russian", c => AdGallery.Break(c, "Russian")),
         new("ad-card-ru", "the interstitial card, in Russian", c => AdGallery.Card(c, "Russian")),
+        new("stars-reset", "the stars panel's reset dialogue: the medals given back and the gasoline price", EconomyGallery.StarsReset),
         new("boxes-rewards", "a rare box skipped with gasoline: its reward tiles slide in", EconomyGallery.Rewards),
         new("boxes-reveal", "the rare box's tiles collected: a part revealed on its puzzle", EconomyGallery.Reveal),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),

@@ -27,7 +27,11 @@ internal static class WindowGallery
     public static void WithEconomy(Gallery.Context c, WindowBase window, Action<EconomySheet>? after = null)
     {
         EconomySheet? sheet = null;
-        Gallery.ShowWindow(c, window, null, manager => sheet = BindEconomy(c.Container, manager));
+        Gallery.ShowWindow(c, window, null, manager =>
+        {
+            manager.Add(DialogueWindow.Build(c.Build)); // the stars' reset asks through it
+            sheet = BindEconomy(c.Container, manager);
+        });
         if (sheet is not null) after?.Invoke(sheet);
     }
 
