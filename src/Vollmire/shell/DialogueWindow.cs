@@ -35,6 +35,7 @@ public sealed class DialogueWindow : UpdatableWindowBase
         ok.Place(0.5f, 0, 0, 80, 400, 156, 0.5f, 0.5f);
         w._okButton = ok;
         w._okButtonText = (Label)ok.Find("Caption")!;
+        w._okButtonText.SpriteSet = description.SpriteSet;
         w.SetActive(false);
         return w;
     }

@@ -114,8 +114,8 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Plays a script of tests/scripts with a fixed seed.</summary>
-    public RunResult PlayScript(string scriptName, int seed = 7) =>
-        Run("--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", Path.Combine(ScriptsDir, scriptName));
+    public RunResult PlayScript(string scriptName, int seed = 7, TimeSpan? timeout = null) =>
+        Run(timeout ?? DefaultTimeout, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--script", Path.Combine(ScriptsDir, scriptName));
 
     /// <summary>A save file of the data folder as JSON, or null when it is not there.</summary>
     public JsonObject? Save(string fileName)

@@ -25,10 +25,12 @@ public class PlaythroughTests
     [InlineData("broken-barricade.script", 1)]
     [InlineData("restart-mid-wave.script", 3)]
     [InlineData("two-hours-away.script", 2)]
+    [InlineData("boxes-hour.script", 1)]
     public void ScriptPlaysThroughCleanly(string script, int starts)
     {
         using var game = new GameProcess();
-        var run = game.PlayScript(script);
+        // the hour with the boxes takes about two and a half minutes alone, more beside the other tests
+        var run = game.PlayScript(script, timeout: script == "boxes-hour.script" ? TimeSpan.FromMinutes(15) : null);
         // Every click that is not marked optional found its target.
         var missed = run.Lines.Where(l => l.StartsWith("[warn] Script line", StringComparison.Ordinal)).ToList();
         Assert.True(missed.Count == 0, "clicks on names that are not there:\n" + string.Join('\n', missed.Take(20)));
@@ -63,6 +65,9 @@ public class PlaythroughTests
                 Assert.True(hired.Count(h => h != "Hand") >= 1, "no pet was hired in ten minutes");
                 AssertBoxesAndPuzzles(game);
                 break;
+            case "boxes-hour.script":
+                AssertBoxesOpened(game, run);
+                break;
             case "broken-barricade.script" when waves is not null:
                 Assert.True(waves <= 2, $"without defence the waves should repeat, but wave {waves} was reached");
                 Assert.DoesNotContain(hired, h => h != "Hand");
@@ -82,6 +87,16 @@ public class PlaythroughTests
         var levels = new[] { "diamond", "other", "super", "unique" }.SelectMany(k => puzzles[k]!.AsArray())
             .ToDictionary(p => p!["id"]!.GetValue<string>(), p => p!["currentLevel"]!.GetValue<string>());
         Assert.NotEqual("Blocked", levels["PandaShotgun"]);
+    }
+
+    /// <summary>An hour of opening boxes through their window: boxes were started and opened, and a puzzle rose above its first level.</summary>
+    private static void AssertBoxesOpened(GameProcess game, RunResult run)
+    {
+        Assert.True(Hits(run, "boxes-hour.script", "\"BoxesWindow/Claim\"") > 0, "no box was opened in an hour");
+        var puzzles = game.Save("puzzles.json")!;
+        var levels = new[] { "diamond", "other", "super", "unique" }.SelectMany(k => puzzles[k]!.AsArray())
+            .Select(p => p!["currentLevel"]!.GetValue<string>()).ToList();
+        Assert.Contains(levels, l => l is "Bronze" or "Silver" or "Gold" or "Diamond");
     }
 
     /// <summary>How many of the script's commands whose miss reads <paramref name="miss"/> found their target.</summary>

@@ -109,6 +109,7 @@ public sealed class HeroPanelsDemo
         HeroesInstaller.Bind(c);
         c.Initialize();
 
+        Container = c;
         GameClock = c.Resolve<GameClock>();
         Night = night;
         Profile = c.Resolve<ProfileManager>();
@@ -146,6 +147,9 @@ public sealed class HeroPanelsDemo
     }
 
     public GameData Data { get; }
+
+    /// <summary>The roster's own container (its timers and puzzles serve the economy's sheets too).</summary>
+    public DiContainer Container { get; }
     public GameClock GameClock { get; }
     public NightManager Night { get; }
     public ProfileManager Profile { get; }

@@ -1,6 +1,7 @@
 using Vollmire.Battle.Heroes;
 using Vollmire.Battle.Zombies;
 using Vollmire.Data;
+using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.DI;
 
@@ -34,6 +35,35 @@ internal static class EconomyWiring
     private sealed class WaveHealth(Lazy<ZombieManager> zombies) : Economy.ICurrentWaveHealth
     {
         public InfInt CurrentWaveHp => zombies.Value.CurrentWaveHp;
+    }
+
+    /// <summary>The stars panel and the puzzle window reach the heroes through the character collection.</summary>
+    public static void BindHeroes(DiContainer container) =>
+        container.BindInstance<IEconomyHeroes>(new Heroes(new Lazy<CharacterCollection>(container.Resolve<CharacterCollection>),
+            new Lazy<WeaponChangedSignal>(container.Resolve<WeaponChangedSignal>)));
+
+    /// <summary>The same over a collection already made (the gallery's sheets).</summary>
+    public static IEconomyHeroes HeroesOf(CharacterCollection collection, WeaponChangedSignal weaponChanged) =>
+        new Heroes(new Lazy<CharacterCollection>(collection), new Lazy<WeaponChangedSignal>(weaponChanged));
+
+    private sealed class Heroes(Lazy<CharacterCollection> collection, Lazy<WeaponChangedSignal> weaponChanged) : IEconomyHeroes
+    {
+        public int GetStars(Character character) => collection.Value.GetCharacter(character)?.Stars ?? 0;
+
+        public void UpgradeStars(Character character) => collection.Value.UpgradeStars(character);
+
+        public void ResetStars(Character character) => collection.Value.ResetStars(character);
+
+        public bool IsHired(Character character) => collection.Value.GetCharacter(character)?.IsPurchased() ?? false;
+
+        public bool IsCurrentWeapon(Character character, string weaponId) =>
+            collection.Value.GetCharacter(character)?.IsCurrentWeapon(weaponId) ?? false;
+
+        public void ChangeWeapon(Character character, WeaponData weapon)
+        {
+            collection.Value.ChangeWeapon(character, weapon);
+            weaponChanged.Value.Fire(weapon.id);
+        }
     }
 
     private sealed class ZombieTypes(ZombieManager zombies) : IZombieTypeUnlocks

@@ -98,6 +98,7 @@ public sealed class GameInstaller
         ZombiesInstaller.BindWaves(container);            // 20
         EconomyWiring.BindWaveEvents(container);
         EconomyWiring.BindWaveHealth(container);
+        EconomyWiring.BindHeroes(container);
         BindSaveAndController(container);                 // 21
         PrepareConfigAssets(container);                   // 22
         ServicesInstaller.BindRateUs(container);          // 23

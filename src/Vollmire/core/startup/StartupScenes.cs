@@ -139,6 +139,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var barricade = BarricadeInstaller.Build(scene, b, built.OfType<BarricadesBrokenWindow>().Single(),
             new Vector3(body.center.x, body.center.y, body.center.z), new Vector3(body.size.x, body.size.y, body.size.z));
         var hud = HudLook.Build(b, host.Container.TryResolve<GameData>()?.Sprites);
+        Economy.BoxButton.Attach(b, (Button)hud.Hud.BoxButton);
+        PuzzlesButton.Attach(b, hud.Hud._puzzleButton);
         var cover = built.OfType<FakeLoadingScreenWindow>().Single();
         yield return 0.9f;
 

@@ -41,10 +41,10 @@ public static class WindowCatalogue
             c => Gallery.ShowWindow(c, BossAttackWindow.Build(c.Build))),
         Entry(k => UpgradesPanel.Build(k.B), "upgrades", "the market's short list of a new game with 2,400 gold held",
             c => WindowGallery.Market(c, UpgradesPanel.Build(c.Build), 2300, 0)),
-        Entry(k => StarsPanel.Build(k.B), "stars", "the hero stars' slide panel", c => Gallery.ShowWindow(c, StarsPanel.Build(c.Build))),
+        Entry(k => StarsPanel.Build(k.B), "stars", "the hero stars' slide panel: stars bought for three heroes, medals for more", EconomyGallery.Stars),
         Entry(k => WheelWindow.Build(k.B), "wheel", "the wheel of fortune", c => Gallery.ShowWindow(c, WheelWindow.Build(c.Build))),
-        Entry(k => BoxesWindow.Build(k.B), "boxes", "the loot boxes", c => Gallery.ShowWindow(c, BoxesWindow.Build(c.Build))),
-        Entry(k => PuzzlePanel.Build(k.B), "puzzle", "the puzzle panel", c => Gallery.ShowWindow(c, PuzzlePanel.Build(c.Build))),
+        Entry(k => BoxesWindow.Build(k.B), "boxes", "the loot boxes: an uncommon box counting down on the stand, with its skips", EconomyGallery.Opening),
+        Entry(k => PuzzlePanel.Build(k.B), "puzzle", "the puzzle window after a few boxes' parts: counters, tiles and equip buttons", EconomyGallery.Puzzles),
         Entry(k => AchievementWindow.Build(k.B), "achievements", "the achievements", c => Gallery.ShowWindow(c, AchievementWindow.Build(c.Build))),
         Entry(k => DailyQuestsWindow.Build(k.B), "daily-quests", "the daily quests", c => Gallery.ShowWindow(c, DailyQuestsWindow.Build(c.Build))),
         Entry(k => CampanyWindow.Build(k.B), "campaign", "the campaign tasks", c => Gallery.ShowWindow(c, CampanyWindow.Build(c.Build))),
@@ -93,6 +93,9 @@ public static class WindowCatalogue
             c => Airstrike(c, "Russian", new AirstrikeWindow.Sample(1, ""))),
         new("upgrades-ru", "the market's short list of a new game, in Russian", c => WindowGallery.Market(c, UpgradesPanel.Build(c.Build), 2300, 0, "Russian")),
         new("shop-ru", "the market window's gasoline catalogue, in Russian", c => WindowGallery.Market(c, UpgradesWindow.Build(c.Build), 0, 100, "Russian")),
+        new("stars-reset", "the stars panel's reset dialogue: the medals given back and the gasoline price", EconomyGallery.StarsReset),
+        new("boxes-rewards", "a rare box skipped with gasoline: its reward tiles slide in", EconomyGallery.Rewards),
+        new("boxes-reveal", "the rare box's tiles collected: a part revealed on its puzzle", EconomyGallery.Reveal),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
     ];
 

@@ -29,6 +29,60 @@ internal static class WindowGallery
         });
     }
 
+    /// <summary>The stand-in game behind an economy sheet.</summary>
+    public sealed record EconomySheet(HeroPanelsDemo Demo, BoxManager Boxes, Economy.Puzzles.PuzzleManager Puzzles);
+
+    /// <summary>
+    /// Shows <paramref name="window"/> over a fresh game with boxes, puzzles, stars and heroes; <paramref name="after"/>
+    /// then plays the sheet's moment on it (a box started, opened, revealed...).
+    /// </summary>
+    public static void WithEconomy(Gallery.Context c, WindowBase window, Action<EconomySheet>? after = null)
+    {
+        EconomySheet? sheet = null;
+        Gallery.ShowWindow(c, window, null, manager =>
+        {
+            manager.Add(DialogueWindow.Build(c.Build)); // the stars' reset asks through it
+            sheet = BindEconomy(c.Container, manager);
+        });
+        if (sheet is not null) after?.Invoke(sheet);
+    }
+
+    private static EconomySheet BindEconomy(DiContainer container, WindowsManager manager)
+    {
+        var demo = Bind(container, manager);
+        var data = demo.Data;
+        // the sheet's configuration is the gallery's own: it takes the economy's parts from the game's data
+        var config = container.Resolve<GameConfig>();
+        config.starsSettings = data.GameConfig.starsSettings;
+        config.puzzles = data.GameConfig.puzzles;
+        config.boxSettings = data.GameConfig.boxSettings;
+        var c = demo.Container;
+        var weaponChanged = c.Resolve<WeaponChangedSignal>();
+        // the roster's own collection has no puzzles: the sheet's holds the game's
+        var puzzles = new Economy.Puzzles.PuzzleManager(data.Characters, new Economy.Puzzles.PuzzleItem.Factory(data.Puzzles), gameConfig: data.GameConfig,
+            getPuzzleSignal: c.Resolve<Economy.Puzzles.GetPuzzleSignal>(), random: new Engine.Randomness.RandomStreams(7), config: data.Puzzles);
+        puzzles.Initialize();
+        var boxes = new BoxManager(c.Resolve<TimersManager>(), data.GameConfig, demo.Profile, new SheetWave(), puzzles,
+            new Engine.Randomness.RandomStreams(7), c.Resolve<TimerEndedSignal>(), Declare<AddBoxSignal>(container), Declare<BoxesChangedSignal>(container),
+            Declare<OpenBoxSignal>(container), Declare<StartOpenBoxSignal>(container), c.Resolve<Economy.Puzzles.BoxCountChangedSingal>());
+        Declare<Economy.Puzzles.DuplicatePuzzleSignal>(container);
+        Declare<CharacterMedalsUpgradeSignal>(container);
+        Declare<MedalsRefreshSignal>(container);
+        Declare<ProfileMedalsChangedSignal>(container);
+        container.BindInstance(boxes);
+        container.BindInstance(puzzles);
+        container.BindInstance(data.Characters);
+        container.BindInstance(c.Resolve<AnalyticsManager>());
+        container.BindInstance(new PopupsManager());
+        container.BindInstance<IEconomyHeroes>(EconomyWiring.HeroesOf(demo.Characters, weaponChanged));
+        return new EconomySheet(demo, boxes, puzzles);
+    }
+
+    private sealed class SheetWave : ICurrentWaveHealth
+    {
+        public InfInt CurrentWaveHp => new(12_500);
+    }
+
     private static HeroPanelsDemo Bind(DiContainer container, WindowsManager manager)
     {
         var rewardedFinished = Declare<RewardedAdFinishedSignal>(container);

@@ -80,6 +80,7 @@ public sealed class GameConfig : IValidatedAsset
         check.Positive(charUpgrades.delay, "charUpgrades.delay");
         check.Range(puzzles.thirdBoxProbability, 0, 1, "puzzles.thirdBoxProbability");
         check.Positive(puzzles.goldBoxPriceMultiplier, "puzzles.goldBoxPriceMultiplier");
+        GameConfigInternal.CheckHeroList(check, puzzles.windowHeroes, "puzzles.windowHeroes");
         check.NotNegative(dots.damagePercent, "dots.damagePercent");
         check.Positive(dots.duration, "dots.duration");
         check.Positive(dots.puddleDuration, "dots.puddleDuration");
@@ -400,6 +401,8 @@ public static class GameConfigInternal
         public int gasForDuplicatePuzzle;
         public float thirdBoxProbability;
         public int boxCountForNight;
+        /// <summary>The heroes whose weapon puzzles the puzzle window lists, in its order.</summary>
+        public Character[] windowHeroes = [];
     }
 
     public sealed class DotSettings
@@ -484,14 +487,28 @@ public static class GameConfigInternal
         public int MaxStars;
         public int[] Cost = [];
         public int RestartCost;
+        /// <summary>The rows of the stars panel, one hero each, in its order.</summary>
+        public Character[] Heroes = [];
 
         internal void Validate(DataChecker check)
         {
+            CheckHeroList(check, Heroes, "starsSettings.Heroes");
             check.NotNegative(MaxStars, "starsSettings.MaxStars");
             if (Cost.Length < MaxStars) check.Error("starsSettings.Cost", $"needs one price per star ({MaxStars}), has {Cost.Length}");
             for (int i = 0; i < Cost.Length; i++)
                 if (Cost[i] <= 0) check.RowError("starsSettings.Cost", i, "value", "must be above 0");
             check.NotNegative(RestartCost, "starsSettings.RestartCost");
+        }
+    }
+
+    /// <summary>A window's list of heroes: not empty, each a fighting unit (the hand or a pet), none twice.</summary>
+    internal static void CheckHeroList(DataChecker check, Character[] heroes, string path)
+    {
+        if (heroes.Length == 0) check.Error(path, "lists no hero");
+        for (int i = 0; i < heroes.Length; i++)
+        {
+            if (heroes[i] < Character.Hand || heroes[i] > Character.Mole) check.RowError(path, i, "hero", $"{heroes[i]} is not the hand or a pet");
+            else if (Array.IndexOf(heroes, heroes[i]) < i) check.RowError(path, i, "hero", $"{heroes[i]} is listed twice");
         }
     }
 
