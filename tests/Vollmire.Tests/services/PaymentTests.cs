@@ -77,7 +77,7 @@ public class AbsentPlatformServicesTests
         c.BindInstance(profile);
         c.BindInstance(new AnalyticsManager());
         c.BindInstance(world.Bus.IsDeclared<PaymentSuccessSignal>() ? world.Bus.Get<PaymentSuccessSignal>() : world.Bus.Declare<PaymentSuccessSignal>());
-        c.BindInstance<ISpecialOfferContent>(new Vollmire.Economy.SpecialOfferManager(world.Clock, new Vollmire.Data.SpecialOffersConfig()));
+        c.BindInstance<ISpecialOfferContent>(Vollmire.Tests.Economy.RecordingOfferGrants.NewManager(world.Clock));
         c.BindSingle<PaymentManager>();
 
         var payments = c.Resolve<PaymentManager>();

@@ -45,7 +45,8 @@ internal static class WindowGallery
             Declare<RewardedAdLoadFailedSignal>(container), Declare<RewardedAdStartedSignal>(container),
             Declare<InterstitialAdFinishedSignal>(container), Declare<PaymentSuccessSignal>(container), new NoAdsProvider());
         var bonuses = new DailyBonusesManager(clock, data.DailyBonuses, demo.Profile);
-        var offers = new SpecialOfferManager(clock, data.SpecialOffers, Declare<SpecialOfferStartedSignal>(container));
+        var offers = new SpecialOfferManager(clock, data.SpecialOffers, data.OfferContent, data.OfferItems,
+            new GalleryOfferGrants(demo.Profile), Declare<SpecialOfferStartedSignal>(container));
         container.BindInstance(demo.Profile);
         container.BindInstance(ads);
         container.BindInstance(bonuses);
@@ -59,4 +60,17 @@ internal static class WindowGallery
 
     private static T Declare<T>(DiContainer container) where T : SignalBase, new() =>
         container.Signals.IsDeclared<T>() ? container.Resolve<T>() : container.DeclareSignal<T>();
+}
+
+/// <summary>The gallery's packs pay into the sheet's wallet only; the units and boosters are not on the sheet.</summary>
+internal sealed class GalleryOfferGrants(ProfileManager profile) : IOfferGrants
+{
+    public InfInt TimeTravelGold(TimeSpan duration) => new((long)duration.TotalSeconds);
+    public void AddResource(ResourceType type, InfInt amount) => profile.AddResource(type, amount);
+    public void AddRareBox() { }
+    public bool AddBooster(string tag, int count) => true;
+    public void AddAirstrikes(int count) { }
+    public void AddIncomeTimer(OfferItemData row) { }
+    public void EnableTemporaryGodMode(TimeSpan duration) { }
+    public void GrantTank() { }
 }
