@@ -9,7 +9,7 @@ namespace Vollmire.Tests.Economy;
 public sealed class RecordingOfferGrants : IOfferGrants
 {
     public readonly List<string> Calls = [];
-    public InfInt TimeTravelGold(TimeSpan duration) => new((long)duration.TotalHours * 100);
+    public InfInt TimeTravelGold(TimeSpan duration) => new((long)duration.TotalHours * 10);
     public void AddResource(ResourceType type, InfInt amount) => Calls.Add($"{type} {amount}");
     public void AddRareBox() => Calls.Add("RareBox");
     public bool AddBooster(string tag, int count)
@@ -165,11 +165,11 @@ public class SpecialOfferTests
             f.Manager.GetSpecialOfferContent(id + "Content", id);
         Assert.Equal(
         [
-            "Gold 800", "booster Tap_Tag 5", "booster Autotap_Tag 5",
+            "Gold 80", "booster Tap_Tag 5", "booster Autotap_Tag 5",
             "tank", "Gasoline 300",
             "RareBox", "airstrikes 3",
-            "Gold 2400", "income EventMultiplier", "godmode 10",
-            "Gold 400", "Gasoline 200", "income StarterPackMultiplier",
+            "Gold 240", "income EventMultiplier", "godmode 10",
+            "Gold 40", "Gasoline 200", "income StarterPackMultiplier",
         ], f.Grants.Calls);
         Assert.True(f.Manager.TankIsPurchased);
         Assert.True(f.Launch().TankIsPurchased);
