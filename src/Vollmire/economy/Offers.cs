@@ -115,6 +115,9 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISp
 
     public DateTime Now => _clock.Now;
 
+    /// <summary>Every offer row of the sheet, in sheet order.</summary>
+    public IReadOnlyCollection<SpecialOfferData> Rows => _rowsById.Values;
+
     public bool TankIsPurchased => _tankIsPurchased;
 
     /// <summary>Starts the offers due at launch, unless a General offer still runs; offers whose time is over end first.</summary>

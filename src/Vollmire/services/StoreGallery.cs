@@ -9,9 +9,9 @@ public static class StoreGallery
     public static void Confirm(Gallery.Context c, string? language)
     {
         Gallery.Texts(c, language);
-        var product = new StoreProduct("vollmire.offer.starterpack", 1.99m,
-            DesktopPurchaseService.PriceText(1.99m, "USD", c.Container.Resolve<Vollmire.Engine.Localization.Localizer>().CurrentLanguage), "USD", "");
+        var texts = c.Container.Resolve<Vollmire.Engine.Localization.Localizer>();
+        var product = new StoreProduct("vollmire.offer.starterpack", 1.99m, DesktopPurchaseService.PriceText(1.99m, "USD", texts.CurrentLanguage), "USD", "");
         Gallery.ShowWindow(c, PurchaseConfirmWindow.Build(c.Build),
-            new PurchaseConfirmRequest(product, "Starter pack", bought => Log.Info($"Store confirm: {(bought ? "bought" : "cancelled")}")));
+            new PurchaseConfirmRequest(product, texts.Translate("SpecialOffer/StarterPack"), bought => Log.Info($"Store confirm: {(bought ? "bought" : "cancelled")}")));
     }
 }
