@@ -114,3 +114,27 @@ public class DesktopStoreTests
     public void Prices_are_written_in_the_players_language(string language, double price, string text) =>
         Assert.Equal(text, DesktopPurchaseService.PriceText((decimal)price, "USD", language));
 }
+
+/// <summary>The shipped offers, their catalogue rows and the store's price table agree, by whole ids.</summary>
+public class OfferCatalogueTests
+{
+    [Fact]
+    public void Every_offer_has_its_catalogue_row_and_a_price()
+    {
+        var dir = Vollmire.Data.GameDataLoader.DefaultAssetsDirectory;
+        var offers = Vollmire.Data.GameDataLoader.LoadSheet<Vollmire.Data.SpecialOffersConfig>(dir);
+        var catalogue = InAppConfig.Load(dir);
+        var priced = DesktopPurchaseService.Prices.Select(p => p.Id).ToHashSet();
+        var problems = new List<string>();
+        foreach (var offer in offers.Items)
+        {
+            var row = catalogue.specialOffers.FirstOrDefault(r => r.id == offer.InAppId);
+            if (row is null) problems.Add($"{offer.Id}: no catalogue row {offer.InAppId}");
+            else if (row.name != offer.Id + "Content" || row.description != offer.Id) problems.Add($"{offer.Id}: catalogue row {row.name}/{row.description}");
+            if (!priced.Contains(offer.InAppId)) problems.Add($"{offer.Id}: no price for {offer.InAppId}");
+        }
+        foreach (var pack in catalogue.inApps)
+            if (!priced.Contains(pack.id)) problems.Add($"no price for {pack.id}");
+        Assert.Empty(problems);
+    }
+}
