@@ -64,6 +64,9 @@ public class StartupChainTests
             Container.BindInstance(ads);
             Container.BindInstance(Bonuses);
             Container.BindInstance(offers);
+            var assets = GameDataLoader.DefaultAssetsDirectory;
+            Container.BindInstance(JsonAssetReader.Read<OfferContentSettings>(assets, OfferContentSettings.FileName, [])!.Init());
+            if (!Container.HasBinding<OfferItemsConfig>()) Container.BindInstance(GameDataLoader.LoadSheet<OfferItemsConfig>(assets));
             Container.BindInstance(World.Bus.Get<RewardedAdFinishedSignal>());
             Container.BindInstance(Kit.Bus.Get<RewardedAdLoadSuccessSignal>());
             var chain = new StartupChain(Manager, Bonuses, offers) { StartGame = () => GameStarts++ };

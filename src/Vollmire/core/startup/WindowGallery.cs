@@ -55,6 +55,7 @@ internal static class WindowGallery
         container.BindInstance(new StartupChain(manager, bonuses, offers));
         container.BindInstance(demo.Upgrades);
         if (!container.HasBinding<OfferItemsConfig>()) container.BindInstance(data.OfferItems);
+        if (!container.HasBinding<OfferContentSettings>()) container.BindInstance(data.OfferContent);
         return demo;
     }
 
