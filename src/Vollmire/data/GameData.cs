@@ -16,6 +16,7 @@ public sealed class GameData
     public required DailyBonusesConfig DailyBonuses { get; init; }
     public required OfferItemsConfig OfferItems { get; init; }
     public required SpecialOffersConfig SpecialOffers { get; init; }
+    public OfferContentSettings OfferContent { get; init; } = new();
     public SoundConfig Sound { get; init; } = new();
     public PuzzleConfigAsset Puzzles { get; init; } = new();
 }

@@ -119,6 +119,40 @@ public static partial class GameDataLoader
     }
 
     /// <summary>
+    /// The offers' packs: every offer has its pack (its id + "Content"), pack ids are unique, and each item
+    /// carries what its kind needs (an amount, an offer-item row, a booster tag).
+    /// </summary>
+    private static void CheckOfferContent(OfferItemsConfig items, SpecialOffersConfig offers, OfferContentSettings content, List<string> problems)
+    {
+        const string file = OfferContentSettings.FileName;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var pack in content.ContentItems)
+        {
+            if (!seen.Add(pack.Id)) problems.Add($"{file}, content {pack.Id}: the id is used twice");
+            for (var i = 0; i < pack.Items.Count; i++)
+            {
+                var item = pack.Items[i];
+                var where = $"{file}, content {pack.Id}, item {i + 1}";
+                switch (item.offerItemType)
+                {
+                    case OfferItemType.Gold or OfferItemType.Gasoline or OfferItemType.AirStrike or OfferItemType.RareBox when item.Value <= 0:
+                        problems.Add($"{where}, field Value: must be above 0");
+                        break;
+                    case OfferItemType.Tap or OfferItemType.StrongTap or OfferItemType.AutoTap or OfferItemType.StrongAutoTap:
+                        if (item.Value <= 0) problems.Add($"{where}, field Value: must be above 0");
+                        if (item.BoosterTag.Length == 0) problems.Add($"{where}, field BoosterTag: a booster needs its tag");
+                        break;
+                    case OfferItemType.TemporaryMultiProfit or OfferItemType.GodModeBarricades when !items.Contains(item.stringValue):
+                        problems.Add($"{where}, field stringValue: no offer-item row with the id '{item.stringValue}'");
+                        break;
+                }
+            }
+        }
+        foreach (var offer in offers.Items)
+            if (!seen.Contains(offer.Id + "Content")) problems.Add($"{file}: no content '{offer.Id}Content' for the special offer '{offer.Id}'");
+    }
+
+    /// <summary>
     /// The heroes' puzzles: Hand to Mole each list one weapon puzzle per weapon, in weapon order and named as the
     /// weapon, then (all but the hand) at least one piece of equipment; Panda has at least three weapons, since the
     /// first draws of a new game go to the second and third. Puzzle ids are unique, wave events name one of them,

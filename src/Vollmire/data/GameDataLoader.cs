@@ -32,8 +32,10 @@ public static partial class GameDataLoader
         var bonuses = ReadSheet<DailyBonusesConfig>(directory, problems);
         var offerItems = ReadSheet<OfferItemsConfig>(directory, problems);
         var offers = ReadSheet<SpecialOffersConfig>(directory, problems);
+        var offerContent = JsonAssetReader.Read<OfferContentSettings>(directory, OfferContentSettings.FileName, problems);
         if (gameConfig is not null && zombies is not null) CheckAcrossFiles(gameConfig, zombies, problems);
         if (offerItems is not null && offers is not null && sprites is not null) CheckOffers(offerItems, offers, sprites, problems);
+        if (offerItems is not null && offers is not null && offerContent is not null) CheckOfferContent(offerItems, offers, offerContent, problems);
         if (offerItems is not null && upgrades is not null && gameConfig is not null) CheckMarket(upgrades, offerItems, gameConfig, problems);
         if (bonuses is not null) CheckDailyBonuses(bonuses, problems);
         if (characters is not null && puzzles is not null && gameConfig is not null) CheckPuzzles(characters, puzzles, gameConfig, problems);
@@ -55,6 +57,7 @@ public static partial class GameDataLoader
             DailyBonuses = bonuses!,
             OfferItems = offerItems!,
             SpecialOffers = offers!,
+            OfferContent = offerContent!.Init(),
             Sound = sound!,
             Puzzles = puzzles!,
         };

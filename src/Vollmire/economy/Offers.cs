@@ -3,12 +3,40 @@ using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Json;
+using Vollmire.Engine.Logging;
 using Vollmire.Engine.Signals;
 
 namespace Vollmire.Economy;
 
 /// <summary>A special offer of the General category started; the payload is the offer id.</summary>
 public sealed class SpecialOfferStartedSignal : Signal<string, SpecialOfferStartedSignal>;
+
+/// <summary>
+/// Where a bought pack's items go: the wallet, the boxes, the boosters, the airstrike, the income timers,
+/// the barricade and the tank. The composition root forwards these to the real services, some of which sit
+/// beside or above the economy.
+/// </summary>
+public interface IOfferGrants
+{
+    /// <summary>The gold a time travel of that length would bring (with the running income multiplier).</summary>
+    InfInt TimeTravelGold(TimeSpan duration);
+
+    void AddResource(ResourceType type, InfInt amount);
+
+    void AddRareBox();
+
+    /// <summary>False when no booster has that tag.</summary>
+    bool AddBooster(string tag, int count);
+
+    void AddAirstrikes(int count);
+
+    void AddIncomeTimer(OfferItemData row);
+
+    void EnableTemporaryGodMode(TimeSpan duration);
+
+    /// <summary>Hires the tank, and the tankist first when its timer is not running.</summary>
+    void GrantTank();
+}
 
 /// <summary>A condition that holds a special offer back; the base never blocks.</summary>
 public class BlockerBase
@@ -55,6 +83,9 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISp
     public const string FileName = "specialOffer.json";
 
     private readonly GameClock _clock;
+    private readonly OfferContentSettings _content;
+    private readonly OfferItemsConfig _offerItems;
+    private readonly IOfferGrants _grants;
     private readonly SpecialOfferStartedSignal? _specialOfferStartedSignal;
     private readonly List<(SpecialOfferType Type, List<SpecialOfferData> Rows)> _specialOffers = new();
     private readonly Dictionary<string, SpecialOfferData> _rowsById = new();
@@ -64,10 +95,13 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISp
     private bool _isStartGame;
     private bool _tankIsPurchased;
 
-    public SpecialOfferManager(GameClock clock, SpecialOffersConfig offers,
-        SpecialOfferStartedSignal? specialOfferStartedSignal = null) : base(FileName)
+    public SpecialOfferManager(GameClock clock, SpecialOffersConfig offers, OfferContentSettings content, OfferItemsConfig offerItems,
+        IOfferGrants grants, SpecialOfferStartedSignal? specialOfferStartedSignal = null) : base(FileName)
     {
         _clock = clock;
+        _content = content;
+        _offerItems = offerItems;
+        _grants = grants;
         _specialOfferStartedSignal = specialOfferStartedSignal;
         foreach (var row in offers.Items)
         {
@@ -81,11 +115,15 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISp
 
     public DateTime Now => _clock.Now;
 
+    /// <summary>Every offer row of the sheet, in sheet order.</summary>
+    public IReadOnlyCollection<SpecialOfferData> Rows => _rowsById.Values;
+
     public bool TankIsPurchased => _tankIsPurchased;
 
-    /// <summary>Starts the offers due at launch, unless a General offer already runs.</summary>
+    /// <summary>Starts the offers due at launch, unless a General offer still runs; offers whose time is over end first.</summary>
     public void Initialize()
     {
+        FinishExpired();
         foreach (var id in _activeSpecialOffers.Keys)
             if (_rowsById.TryGetValue(id, out var running) && running.CategoryType == CategoryType.General) return;
         foreach (var (type, rows) in _specialOffers)
@@ -129,26 +167,82 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISp
         SetDirty();
     }
 
-    /// <summary>Ends a running offer; its first planned end is kept as its finish time.</summary>
+    /// <summary>
+    /// Ends a running offer. Its planned end (start + duration) of this run becomes its finish time, so a
+    /// cooldown that watches the offer itself counts from its latest run.
+    /// </summary>
     public void FinishTimer(string id)
     {
         if (!_activeSpecialOffers.Remove(id, out var start)) return;
-        if (!_finishedOffers.ContainsKey(id))
-        {
-            var duration = _rowsById.TryGetValue(id, out var row) ? row.Duration : 0;
-            _finishedOffers[id] = start.AddMilliseconds(duration);
-        }
+        var duration = _rowsById.TryGetValue(id, out var row) ? row.Duration : 0;
+        _finishedOffers[id] = start.AddMilliseconds(duration);
         SetDirty();
     }
 
-    /// <summary>
-    /// An offer's product was bought: the offer ends. The content is granted by the shop side, which
-    /// knows the wallet and the boosters.
-    /// </summary>
+    /// <summary>When the offer runs until; the minimum date value when it does not run.</summary>
+    public DateTime GetEndTime(string id) =>
+        _activeSpecialOffers.TryGetValue(id, out var start) && _rowsById.TryGetValue(id, out var row)
+            ? start.AddMilliseconds(row.Duration) : DateTime.MinValue;
+
+    /// <summary>Ends every running offer whose time is over, whether or not a view watches it.</summary>
+    public void FinishExpired()
+    {
+        string? over;
+        while ((over = FirstExpired()) is not null) FinishTimer(over);
+    }
+
+    private string? FirstExpired()
+    {
+        var now = _clock.Now;
+        foreach (var (id, start) in _activeSpecialOffers)
+            if (!_rowsById.TryGetValue(id, out var row) || start.AddMilliseconds(row.Duration) <= now) return id;
+        return null;
+    }
+
+    /// <summary>An offer's product was bought: the offer ends and every item of its pack is granted, in order.</summary>
     public void GetSpecialOfferContent(string contentId, string offerId)
     {
         FinishTimer(offerId);
+        var items = _content.GetContent(contentId);
+        if (items is null) Log.Error($"SpecialOfferManager: no content '{contentId}' for the offer {offerId}");
+        else
+            foreach (var item in items) Grant(item);
         SetDirty();
+    }
+
+    private void Grant(OfferContentItem item)
+    {
+        switch (item.offerItemType)
+        {
+            case OfferItemType.Gold:
+                _grants.AddResource(ResourceType.Gold, _grants.TimeTravelGold(TimeSpan.FromHours(item.Value)));
+                return;
+            case OfferItemType.Gasoline:
+                _grants.AddResource(ResourceType.Gasoline, new InfInt(item.Value));
+                return;
+            case OfferItemType.RareBox:
+                for (var i = 0; i < Math.Max(item.Value, 1); i++) _grants.AddRareBox();
+                return;
+            case OfferItemType.Tap or OfferItemType.StrongTap or OfferItemType.AutoTap or OfferItemType.StrongAutoTap:
+                if (!_grants.AddBooster(item.BoosterTag, item.Value)) Log.Error($"SpecialOfferManager: no booster with the tag '{item.BoosterTag}'");
+                return;
+            case OfferItemType.AirStrike:
+                _grants.AddAirstrikes(item.Value);
+                return;
+            case OfferItemType.TemporaryMultiProfit when _offerItems.GetById(item.stringValue) is { } timer:
+                _grants.AddIncomeTimer(timer);
+                return;
+            case OfferItemType.GodModeBarricades when _offerItems.GetById(item.stringValue) is { } god:
+                _grants.EnableTemporaryGodMode(TimeSpan.FromMilliseconds(god.Duration));
+                return;
+            case OfferItemType.Tank:
+                _tankIsPurchased = true;
+                _grants.GrantTank();
+                return;
+            default:
+                Log.Error("Not implemented content: " + item.offerItemType);
+                return;
+        }
     }
 
     public DateTime GetStartTime(string id) => _activeSpecialOffers.TryGetValue(id, out var t) ? t : DateTime.MinValue;
@@ -157,9 +251,10 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISp
 
     public bool IsActiveSpecialOffer(string id) => _activeSpecialOffers.ContainsKey(id);
 
-    /// <summary>The first running offer of that category, or none.</summary>
+    /// <summary>The first running offer of that category whose time is not over, or none.</summary>
     public SpecialOfferData? GetActiveSpecialOffer(CategoryType categoryType)
     {
+        FinishExpired();
         foreach (var id in _activeSpecialOffers.Keys)
             if (_rowsById.TryGetValue(id, out var row) && row.CategoryType == categoryType) return row;
         return null;

@@ -22,12 +22,15 @@ public sealed class PaymentManager : IInitializable, IDisposable
     private readonly ISpecialOfferContent? _specialOfferManager;
     private readonly PaymentSuccessSignal _paymentSuccessSignal;
     private readonly IPurchaseService _store;
-    private readonly HashSet<string> _grantedTransactions = new(StringComparer.Ordinal);
+    private readonly PurchaseRecord _record;
+    private readonly GameClock _clock;
 
     public PaymentManager(InAppConfig config, ProfileManager profileManager, AnalyticsManager analyticsManager,
-        PaymentSuccessSignal paymentSuccessSignal, ISpecialOfferContent specialOfferManager,
+        PaymentSuccessSignal paymentSuccessSignal, ISpecialOfferContent specialOfferManager, PurchaseRecord record, GameClock clock,
         [Inject(Optional = true)] IPurchaseService? store = null)
     {
+        _record = record;
+        _clock = clock;
         _config = config;
         _profileManager = profileManager;
         _analyticsManager = analyticsManager;
@@ -41,9 +44,20 @@ public sealed class PaymentManager : IInitializable, IDisposable
 
     public IPurchaseService Store => _store;
 
-    public void Initialize() { }
+    public PurchaseRecord Record => _record;
 
-    public void Dispose() { }
+    public void Initialize()
+    {
+        if (_store is IPurchaseReports reports) reports.Reported += OnPaymentCallback;
+    }
+
+    public void Dispose()
+    {
+        if (_store is IPurchaseReports reports) reports.Reported -= OnPaymentCallback;
+    }
+
+    /// <summary>Asks the store to buy a catalogue product; the store reports back how it went.</summary>
+    public void Buy(string productId) => _store.Buy(productId);
 
     /// <summary>A report of the store; on success the param is the product id.</summary>
     public void OnPaymentCallback(PaymentCallback callback, object? param)
@@ -51,7 +65,9 @@ public sealed class PaymentManager : IInitializable, IDisposable
         switch (callback)
         {
             case PaymentCallback.Started:
+                return;
             case PaymentCallback.Failed:
+                Log.Info($"PaymentManager purchase of {param} failed or cancelled");
                 return;
             case PaymentCallback.Success:
                 var id = param as string ?? "";
@@ -59,8 +75,8 @@ public sealed class PaymentManager : IInitializable, IDisposable
                 var row = _config.GetInapp(id);
                 if (row is null) return;
                 var product = _store.GetProduct(id);
-                // The same store transaction reported twice grants once.
-                if (product is not null && !string.IsNullOrEmpty(product.TransactionId) && !_grantedTransactions.Add(product.TransactionId))
+                // The same store transaction reported twice (in this run or a past one) grants once.
+                if (product is not null && !string.IsNullOrEmpty(product.TransactionId) && !_record.TryAdd(id, product.TransactionId, _clock.Now))
                 {
                     Log.Warning($"PaymentManager: transaction of {id} already granted");
                     return;

@@ -13,6 +13,7 @@ public static class ServicesInstaller
     public static void BindOutsideServices(DiContainer container)
     {
         BindAds(container);
+        BindStore(container);
         container.BindSingleWithInterfaces<PaymentManager>();
         container.BindSingleWithInterfaces<AnalyticsManager>();
         // The desktop scheduler: a log in the data folder, and the due reminder in the minimised window's title.
@@ -38,6 +39,18 @@ public static class ServicesInstaller
     {
         container.BindInstance(provider);
         container.BindSingleWithInterfaces<AdsManager>();
+    }
+
+    /// <summary>
+    /// The purchases: the record of granted transactions and the desktop store with its confirm dialog,
+    /// unless a test binds its own store.
+    /// </summary>
+    public static void BindStore(DiContainer container)
+    {
+        container.BindSingleWithInterfaces<PurchaseRecord>();
+        if (container.HasBinding<IPurchaseService>()) return;
+        if (!container.HasBinding<IPurchaseConfirm>()) container.BindSingle<IPurchaseConfirm, PurchaseConfirmWindows>();
+        container.BindSingle<IPurchaseService, DesktopPurchaseService>();
     }
 
     /// <summary>The social network: the desktop's local stand-in, unless a test binds its own.</summary>

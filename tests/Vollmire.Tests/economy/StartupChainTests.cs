@@ -43,7 +43,7 @@ public class StartupChainTests
             // A never-claimed bonus counts as claimed on the 1st, the day the world's clock starts on.
             if (bonusDue) World.Pass(TimeSpan.FromDays(1));
             else Bonuses.SetLastOpenedTime();
-            var offers = new SpecialOfferManager(World.Clock, new SpecialOffersConfig());
+            var offers = RecordingOfferGrants.NewManager(World.Clock);
             // ads switched off: the doubling ad pays at once
             var ads = new AdsManager(new BuildConfig(), new Vollmire.Battle.Barricade.AdsSwitch(false), Kit.NewAnalytics(), World.Clock,
                 World.Bus.Get<RewardedAdFinishedSignal>(), Kit.Bus.Declare<RewardedAdLoadSuccessSignal>(),
@@ -64,6 +64,9 @@ public class StartupChainTests
             Container.BindInstance(ads);
             Container.BindInstance(Bonuses);
             Container.BindInstance(offers);
+            var assets = GameDataLoader.DefaultAssetsDirectory;
+            Container.BindInstance(JsonAssetReader.Read<OfferContentSettings>(assets, OfferContentSettings.FileName, [])!.Init());
+            if (!Container.HasBinding<OfferItemsConfig>()) Container.BindInstance(GameDataLoader.LoadSheet<OfferItemsConfig>(assets));
             Container.BindInstance(World.Bus.Get<RewardedAdFinishedSignal>());
             Container.BindInstance(Kit.Bus.Get<RewardedAdLoadSuccessSignal>());
             var chain = new StartupChain(Manager, Bonuses, offers) { StartGame = () => GameStarts++ };

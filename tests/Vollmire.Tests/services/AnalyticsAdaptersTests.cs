@@ -301,7 +301,7 @@ public class AnalyticsAdaptersTests
         var (manager, sink) = Launch();
         var signal = world.Bus.Declare<PaymentSuccessSignal>();
         var payments = new PaymentManager(new InAppConfig { inApps = { new InappInfo { id = "gas_10", gasoline = 10 } } }, world.NewProfile(),
-            manager, signal, new NoOffers(), new OneProductStore());
+            manager, signal, new NoOffers(), new PurchaseRecord(), world.Clock, new OneProductStore());
 
         payments.OnPaymentCallback(PaymentCallback.Success, "gas_10");
 

@@ -31,7 +31,7 @@ public class PaymentTests
             var signal = World.Bus.IsDeclared<PaymentSuccessSignal>() ? World.Bus.Get<PaymentSuccessSignal>() : World.Bus.Declare<PaymentSuccessSignal>();
             signal.Listen(Succeeded.Add);
             var catalogue = new InAppConfig { inApps = { new InappInfo { id = "gas_10", gasoline = 10 } } };
-            Payments = new PaymentManager(catalogue, Profile, new AnalyticsManager(), signal, new NoOfferContent(), store: Store);
+            Payments = new PaymentManager(catalogue, Profile, new AnalyticsManager(), signal, new NoOfferContent(), new PurchaseRecord(), World.Clock, store: Store);
         }
     }
 
@@ -77,7 +77,9 @@ public class AbsentPlatformServicesTests
         c.BindInstance(profile);
         c.BindInstance(new AnalyticsManager());
         c.BindInstance(world.Bus.IsDeclared<PaymentSuccessSignal>() ? world.Bus.Get<PaymentSuccessSignal>() : world.Bus.Declare<PaymentSuccessSignal>());
-        c.BindInstance<ISpecialOfferContent>(new Vollmire.Economy.SpecialOfferManager(world.Clock, new Vollmire.Data.SpecialOffersConfig()));
+        c.BindInstance(new PurchaseRecord());
+        c.BindInstance(world.Clock);
+        c.BindInstance<ISpecialOfferContent>(Vollmire.Tests.Economy.RecordingOfferGrants.NewManager(world.Clock));
         c.BindSingle<PaymentManager>();
 
         var payments = c.Resolve<PaymentManager>();

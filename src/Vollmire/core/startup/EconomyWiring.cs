@@ -11,13 +11,16 @@ namespace Vollmire.Core.Startup;
 internal static class EconomyWiring
 {
     /// <summary>
-    /// The puzzle collection's wave events follow the wave director's wave starts, and every hire or puzzle level
+    /// The puzzle collection's wave events and the progress offers follow the wave director's wave starts, and every hire or puzzle level
     /// lets the weapons in play bring new zombie types.
     /// </summary>
     public static void BindWaveEvents(DiContainer container)
     {
         var puzzles = new Lazy<PuzzleManager>(container.Resolve<PuzzleManager>);
         container.Resolve<WaveStartedSignal>().Listen((_, waveNumber, _, _) => puzzles.Value.OnWaveStarted(waveNumber));
+        // Progress offers start on wave starts, also the one the wave director reports when it loads its save.
+        var offers = new Lazy<Economy.SpecialOfferManager>(container.Resolve<Economy.SpecialOfferManager>);
+        container.Resolve<WaveStartedSignal>().Listen((_, waveNumber, _, _) => offers.Value.OnWaveStarted(waveNumber));
         var zombies = new Lazy<ZombieTypes>(() => new ZombieTypes(container.Resolve<ZombieManager>()));
         var heroes = new Lazy<CharacterCollection>(container.Resolve<CharacterCollection>);
         void Check() => puzzles.Value.CheckForNewOtherMainZombieTypeUnlock(container.Resolve<ZombieConfig>(), zombies.Value, heroes.Value.IsCharacterPurchased);

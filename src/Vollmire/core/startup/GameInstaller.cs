@@ -150,6 +150,7 @@ public sealed class GameInstaller
         // The balance sheets of the special offers, bonuses and tasks (the settings installer's part).
         container.BindInstance(_data.SpecialOffers);
         container.BindInstance(_data.OfferItems);
+        container.BindInstance(_data.OfferContent);
         container.BindInstance(_data.DailyBonuses);
         container.BindInstance(_data.DailyQuests);
         container.BindInstance(_data.Achievements);
@@ -189,6 +190,7 @@ public sealed class GameInstaller
         HeroesInstaller.BindHand(container);
         EconomyInstaller.BindGameServices(container);
         container.BindInstance<IMarketTargets>(new MarketTargets(container));
+        container.BindInstance<IOfferGrants>(new OfferGrants(container));
         SupportInstaller.BindGameServices(container);
     }
 

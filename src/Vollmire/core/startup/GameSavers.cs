@@ -33,6 +33,7 @@ public static class GameSavers
         typeof(BoxManager),
         typeof(RateUsManager),
         typeof(SpecialOfferManager),
+        typeof(Services.PurchaseRecord),
         typeof(IncomeMultiplierManager),
         typeof(AdsManager),
         typeof(CharacterCollection),

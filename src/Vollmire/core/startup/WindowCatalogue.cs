@@ -70,6 +70,8 @@ public static class WindowCatalogue
             c => GalleryHud.Language(c, null)),
         Entry(k => SponsoredBreakWindow.Build(k.B), "sponsored-break", "the desktop's rewarded ad: the sponsored break counting down, in English",
             c => AdGallery.Break(c, null)),
+        Entry(k => PurchaseConfirmWindow.Build(k.B), "store-confirm", "the desktop store's confirm dialog for the starter pack",
+            c => StoreGallery.Confirm(c, null)),
         Entry(k => InterstitialCardWindow.Build(k.B), "ad-card", "the desktop's interstitial ad: the three-second card, in English",
             c => AdGallery.Card(c, null)),
         Entry(k => FakeLoadingScreenWindow.Build(k.B), "loading-cover", "the loading cover over the scene while it starts",

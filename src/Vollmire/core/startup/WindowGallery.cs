@@ -97,7 +97,8 @@ internal static class WindowGallery
             Declare<RewardedAdLoadFailedSignal>(container), Declare<RewardedAdStartedSignal>(container),
             Declare<InterstitialAdFinishedSignal>(container), Declare<PaymentSuccessSignal>(container), new NoAdsProvider());
         var bonuses = new DailyBonusesManager(clock, data.DailyBonuses, demo.Profile);
-        var offers = new SpecialOfferManager(clock, data.SpecialOffers, Declare<SpecialOfferStartedSignal>(container));
+        var offers = new SpecialOfferManager(clock, data.SpecialOffers, data.OfferContent, data.OfferItems,
+            new GalleryOfferGrants(demo.Profile), Declare<SpecialOfferStartedSignal>(container));
         container.BindInstance(demo.Profile);
         container.BindInstance(ads);
         container.BindInstance(bonuses);
@@ -106,9 +107,23 @@ internal static class WindowGallery
         container.BindInstance(new StartupChain(manager, bonuses, offers));
         container.BindInstance(demo.Upgrades);
         if (!container.HasBinding<OfferItemsConfig>()) container.BindInstance(data.OfferItems);
+        if (!container.HasBinding<OfferContentSettings>()) container.BindInstance(data.OfferContent);
         return demo;
     }
 
     private static T Declare<T>(DiContainer container) where T : SignalBase, new() =>
         container.Signals.IsDeclared<T>() ? container.Resolve<T>() : container.DeclareSignal<T>();
+}
+
+/// <summary>The gallery's packs pay into the sheet's wallet only; the units and boosters are not on the sheet.</summary>
+internal sealed class GalleryOfferGrants(ProfileManager profile) : IOfferGrants
+{
+    public InfInt TimeTravelGold(TimeSpan duration) => new((long)duration.TotalSeconds);
+    public void AddResource(ResourceType type, InfInt amount) => profile.AddResource(type, amount);
+    public void AddRareBox() { }
+    public bool AddBooster(string tag, int count) => true;
+    public void AddAirstrikes(int count) { }
+    public void AddIncomeTimer(OfferItemData row) { }
+    public void EnableTemporaryGodMode(TimeSpan duration) { }
+    public void GrantTank() { }
 }

@@ -241,7 +241,7 @@ public sealed class GameSaversTests
     [Fact]
     public void The_passes_write_twenty_savers_the_booster_panel_after_the_sounds_and_the_exit_time_last()
     {
-        Assert.Equal(20, GameSavers.Order.Count);
+        Assert.Equal(21, GameSavers.Order.Count);
         var at = GameSavers.Order.ToList().IndexOf(typeof(Vollmire.Support.Boosters.BoosterManagerBehaviour));
         Assert.Equal(typeof(Vollmire.Shell.SoundController), GameSavers.Order[at - 1]);
         Assert.Equal(typeof(GameController), GameSavers.Order[^1]);
