@@ -84,7 +84,8 @@ public sealed class SpecialOfferWindow : UpdatableWindowBase
     private string ItemText(OfferContentItem item)
     {
         var key = "SpecialOffer/" + item.Description;
-        var row = _offerItems.GetById(item.stringValue);
+        // only the timed items name a row of the offer-item table
+        var row = string.IsNullOrEmpty(item.stringValue) ? null : _offerItems.GetById(item.stringValue);
         return item.offerItemType switch
         {
             OfferItemType.TemporaryMultiProfit when row is not null => WindowTexts.Format(key, row.Multiplier, row.Duration / 3600000),

@@ -79,7 +79,7 @@ public class KillAndSignalTests
         using var game = new GameProcess();
         game.CopyPreparedSave("mid-wave");
         var earnedBefore = Gold(game, "allGold");
-        var script = game.WriteScript("fight.script", Clock + "at 1 click 270 480\nevery 1 from 2 to 20 click-ui DailyBonusesWindow/Close\nat 30 log the fight is on\n");
+        var script = game.WriteScript("fight.script", Clock + "at 1 click 270 480\nevery 1 from 2 to 20 click-ui? DailyBonusesWindow/Close\nevery 1 from 2 to 20 click-ui? SpecialOfferWindow/Close\nevery 1 from 2 to 20 click-ui? RateUsWindow/Close\nat 30 log the fight is on\n");
         using var run = game.Start("--seed", "1", "--seconds", "100000", "--script", script);
         run.WaitForLine("the fight is on");
         run.Signal(signal);
