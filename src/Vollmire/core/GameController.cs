@@ -107,7 +107,9 @@ public sealed class GameController : SavableComponent
 
     public override JsonObject Serialize()
     {
-        var now = _clock.Now;
+        // The exit time never moves back: with the clock set back, the time already counted stays counted,
+        // and nothing is paid until the clock passes the latest exit time again.
+        var now = _clock.Now > _lastExitTime ? _clock.Now : _lastExitTime;
         var json = new JsonObject
         {
             ["exitTime"] = Helper.ToUnixTimeMs(now),
@@ -173,7 +175,7 @@ public sealed class GameController : SavableComponent
         // A new mark for each offer, even at the same clock, so an older paid mark never matches it.
         _offerId = Math.Max(Helper.ToUnixTimeMs(_clock.Now), _offerId + 1);
         _offerGold = total;
-        _lastExitTime = _clock.Now;
+        if (_clock.Now > _lastExitTime) _lastExitTime = _clock.Now;
         _profileManager.OfflineOffer = _offerId;
         SetDirty(true);
         Log.Info($"GameController: {total.ToFullString()} offline gold offered (offer {_offerId}); the exit time is consumed");

@@ -47,10 +47,11 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDa
     public void Initialize() => Deserialize();
 
     /// <summary>
-    /// True on a day of the month other than that of the last claim, once the clock is ready. Only the
-    /// day numbers are compared.
+    /// True on a (UTC) date later than that of the last claim, once the clock is ready. The whole date is
+    /// compared; a clock set back to an earlier date shows nothing, so moving the date back and forth never
+    /// gives a second claim.
     /// </summary>
-    public bool IsShow() => _clock.IsInit && _clock.Now.Day != _lastOpenedTime.Day;
+    public bool IsShow() => _clock.IsInit && _clock.Now.Date > _lastOpenedTime.Date;
 
     /// <summary>Records now as the last opening when none is recorded yet, and writes the file at once.</summary>
     public void SetLastOpenedTime()

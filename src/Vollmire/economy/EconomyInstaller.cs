@@ -1,3 +1,4 @@
+using Vollmire.Core;
 using Vollmire.Engine.DI;
 
 namespace Vollmire.Economy;
@@ -14,8 +15,19 @@ public static class EconomyInstaller
     /// <summary>The boxes and the income multiplier, bound among the outside services (after the game clock).</summary>
     public static void BindOutsideServices(DiContainer container)
     {
-        container.BindSingleWithInterfaces<BoxManager>();
+        container.BindSingleWithInterfaces<BoxManager>(new LateWaveHealth(container));
         container.BindSingleWithInterfaces<IncomeMultiplierManager>();
+    }
+
+    /// <summary>
+    /// The wave's health, looked up when a box is first opened: the wave director is built with the heroes,
+    /// whose upgrades reach the boxes, so asking for it while the boxes are built would go round in a circle.
+    /// </summary>
+    private sealed class LateWaveHealth(DiContainer container) : ICurrentWaveHealth
+    {
+        private ICurrentWaveHealth? _wave;
+
+        public InfInt CurrentWaveHp => (_wave ??= container.Resolve<ICurrentWaveHealth>()).CurrentWaveHp;
     }
 
     public static void BindUpgradeFactory(DiContainer container) => container.BindFactory<UpgradeInfo.Factory>();

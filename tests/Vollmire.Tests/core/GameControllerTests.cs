@@ -198,6 +198,34 @@ public class GameControllerTests
     }
 
     [Fact]
+    public void AClockSetBackPaysNothingTwiceAndAClockSetForwardPaysAtMostTheCap()
+    {
+        using var folder = new TempSaveFolder();
+        // The last exit was ten hours ahead of this clock: it was set back.
+        LeftAgo(folder, TimeSpan.FromHours(-10));
+        using (var world = new StartupWorld(folder, Now))
+        {
+            world.StartGame();
+            Assert.Equal(InfInt.Zero, world.Controller.PendingOffer);
+            Assert.NotEqual(StartChoice.OfflineWindow, world.Controller.StartChoice);
+            var windows = world.Resolve<WindowsManager>();
+            windows.HideWindow<DailyBonusesWindow>();
+            world.RunFrames(30);
+            // An hour of play on the set-back clock, then a save pass: the exit time does not move back.
+            world.Wall.JumpUtc(TimeSpan.FromHours(1));
+            windows.ShowWindow<DailyBonusesWindow>();
+            world.RunFrames(2);
+            Assert.Equal(Helper.ToUnixTimeMs(Now.AddHours(10)), ExitTimeOnDisk(folder));
+        }
+        // Back two hours after the latest exit: only those two hours are paid, not the time played before.
+        using (var world = new StartupWorld(folder, Now.AddHours(12)))
+        {
+            world.StartGame();
+            Assert.Equal(StartupWorld.Offline(world.HandDps, 7200), world.Controller.PendingOffer);
+        }
+    }
+
+    [Fact]
     public void ClosingTheDailyBonusOnAResumeMidWaveLeavesThatWaveAlone()
     {
         using var folder = new TempSaveFolder();
