@@ -47,7 +47,10 @@ public interface ICurrentWave
 }
 
 /// <summary>A wave number that stays put: sheets and benchmarks that run the heroes without the wave director.</summary>
-public sealed class FixedWave(int number) : ICurrentWave
+public sealed class FixedWave(int number) : ICurrentWave, Vollmire.Economy.ICurrentWaveHealth
 {
     public int WaveNumber => number;
+
+    /// <summary>No wave is fought here: its health is nothing.</summary>
+    public Vollmire.Core.InfInt CurrentWaveHp => Vollmire.Core.InfInt.Zero;
 }

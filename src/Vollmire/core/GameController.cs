@@ -74,9 +74,17 @@ public sealed class GameController : SavableComponent
         _startupChain.StartGame = StartWaves;
     }
 
-    protected override void OnEnable() => _onRewardedAdFinishedSignal.Listen(OnRewardedAdFinishedSignal);
+    protected override void OnEnable()
+    {
+        _onRewardedAdFinishedSignal.Listen(OnRewardedAdFinishedSignal);
+        _dailyBonusesManager.TimeTravelRequested += StartTimeTravel;
+    }
 
-    protected override void OnDisable() => _onRewardedAdFinishedSignal.Unlisten(OnRewardedAdFinishedSignal);
+    protected override void OnDisable()
+    {
+        _onRewardedAdFinishedSignal.Unlisten(OnRewardedAdFinishedSignal);
+        _dailyBonusesManager.TimeTravelRequested -= StartTimeTravel;
+    }
 
     protected override void OnStart()
     {
@@ -346,8 +354,9 @@ public sealed class GameController : SavableComponent
             return;
         }
         _pushNotificationsManager.DeleteAllNotifications();
-        // No offline gold on resume; a new day shows the daily bonus outside the scripted tutorial waves.
-        if (_dailyBonusesManager.IsShow() && !_tutorialManager.IsNotRealWaves)
+        // No offline gold on resume; a new day shows the daily bonus outside the scripted tutorial waves. While a
+        // start-up window is still open the chain reaches the bonus itself, so it is not shown a second time.
+        if (_dailyBonusesManager.IsShow() && !_tutorialManager.IsNotRealWaves && !_windowsManager.IsStartupWindowOpen)
             _windowsManager.ShowDailyBonusesWindow();
     }
 

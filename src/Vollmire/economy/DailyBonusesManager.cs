@@ -90,9 +90,10 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDa
         return new InfInt(value);
     }
 
-    /// <summary>Grants today's bonus (doubled after the ad) and moves on to the next day.</summary>
+    /// <summary>Grants today's bonus, twice over after the ad, and moves on to the next day.</summary>
     public void ClaimBonus(DailyBonusData data, InfInt value, bool isDouble)
     {
+        if (isDouble) value = value * 2;
         switch (data.DailyBonusType)
         {
             case DailyBonusType.Hard:

@@ -88,7 +88,7 @@ public sealed class HeroPanelsDemo
         c.BindFactory<MacroUpgradeInfo.Factory>();
         c.BindSingleWithInterfaces<UpgradeManager>();
         c.BindInstance<IMarketTargets>(new DemoMarketTargets(c));
-        c.BindSingle<BoxManager>();
+        c.BindSingle<BoxManager>(new FixedWave(1));
         c.BindInstance(income);
         c.BindInstance(data.OfferItems);
         c.BindInstance(new Services.InAppConfig());
@@ -141,6 +141,7 @@ public sealed class HeroPanelsDemo
         bus.EnsureSignal<SwipeSignal>(); bus.EnsureSignal<SwipeTimeSignal>(); bus.EnsureSignal<NightActiveChangedSignal>(); bus.EnsureSignal<Economy.Puzzles.BoxCountChangedSingal>();
         bus.EnsureSignal<Economy.Puzzles.GetPuzzleSignal>();
         bus.EnsureSignal<UpgradePurchasedSignal>(); bus.EnsureSignal<AddBoxSignal>(); bus.EnsureSignal<BoxesChangedSignal>();
+        bus.EnsureSignal<OpenBoxSignal>(); bus.EnsureSignal<StartOpenBoxSignal>();
     }
 
     public GameData Data { get; }
