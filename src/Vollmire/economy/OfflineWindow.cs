@@ -39,14 +39,14 @@ public sealed class OfflineWindow : UpdatableWindowBase
         var content = ShellWindows.Popup(w, b, "Offline", new Vector2(880, 700));
         w._offlineRewardLabel = b.Text(content, "0", 90, "WhiteAndOutline", TextAlign.Center, "Gold");
         w._offlineRewardLabel.Place(0.5f, 0.6f, 0, 0, 760, 140, 0.5f, 0.5f);
-        w._adsButton = b.TermButton(content, "green", "daily/DoubleByAd", 48);
+        w._adsButton = b.TermButton(content, "orange", "daily/DoubleByAd", 48);
         w._adsButton.Place(0.5f, 0, -220, 90, 400, 156, 0.5f, 0.5f);
         w._adsButton.OnClick.AddListener(w.OnAdsButton);
         w._doubledLabel = b.Text(content, "", 52, "WhiteAndOutline", TextAlign.Center, "Doubled");
         UIBuild.Translate(w._doubledLabel, "daily/Doubled");
         w._doubledLabel.Place(0.5f, 0, -220, 90, 400, 156, 0.5f, 0.5f);
         w._doubledLabel.SetActive(false);
-        w._takeButton = b.TermButton(content, "orange", "daily/TakeGold", 52);
+        w._takeButton = b.TermButton(content, "green", "daily/TakeGold", 56);
         w._takeButton.Place(0.5f, 0, 220, 90, 400, 156, 0.5f, 0.5f);
         w._takeButton.OnClick.AddListener(w.Take);
         return w;
