@@ -226,6 +226,32 @@ public class GameControllerTests
     }
 
     [Fact]
+    public void ATimeTravelBonusClaimedAtStartRunsTheTravelAndLeavesOneWaveRunning()
+    {
+        using var folder = new TempSaveFolder();
+        // The second day of the first week is a time travel of four hours; the last claim was yesterday.
+        AtomicFile.WriteAllText(folder.PathOf(DailyBonusesManager.FileName), JsonText.Print(new JsonObject
+        {
+            ["CurrentWeek"] = 1, ["CurrentDay"] = 1, ["LastOpenedTime"] = Helper.ToUnixTimeMs(Now.AddDays(-1)),
+        }));
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        var windows = world.Resolve<WindowsManager>();
+        Assert.True(windows.IsWindowOpened<DailyBonusesWindow>());
+        var gold = world.Resolve<ProfileManager>().Gold;
+        windows.GetWindow<DailyBonusesWindow>()!.Claim();
+        world.RunFrames(30);
+        Assert.True(windows.IsWindowOpened<TimeTravelWindow>());
+        Assert.True(world.Resolve<ProfileManager>().Gold > gold);
+        Assert.Single(world.WavesStarted);
+        // The report closes itself.
+        world.RunFrames((int)(TimeTravelWindow.ShownFor * 60) + 60);
+        Assert.False(windows.IsWindowOpened<TimeTravelWindow>());
+        Assert.Single(world.WavesStarted);
+        Assert.True(world.Resolve<ZombieManager>().IsWaveRunning);
+    }
+
+    [Fact]
     public void ClosingTheDailyBonusOnAResumeMidWaveLeavesThatWaveAlone()
     {
         using var folder = new TempSaveFolder();
