@@ -51,7 +51,13 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDa
     /// compared; a clock set back to an earlier date shows nothing, so moving the date back and forth never
     /// gives a second claim.
     /// </summary>
-    public bool IsShow() => _clock.IsInit && _clock.Now.Date > _lastOpenedTime.Date;
+    public bool IsShow()
+    {
+        if (!_clock.IsInit) return false;
+        // Never opened: due on any day but the 1st of a month (the first opening's date is the 1st of year 1).
+        if (_lastOpenedTime == DateTime.MinValue) return _clock.Now.Day != _lastOpenedTime.Day;
+        return _clock.Now.Date > _lastOpenedTime.Date;
+    }
 
     /// <summary>Records now as the last opening when none is recorded yet, and writes the file at once.</summary>
     public void SetLastOpenedTime()

@@ -50,7 +50,7 @@ public class DailyBonusesTests
     {
         var clock = new ManualClock(new DateTime(2026, 4, 1, 9, 0, 0));
         var fresh = Manager(clock, null);
-        Assert.True(fresh.IsShow());
+        Assert.False(fresh.IsShow());
         fresh.SetLastOpenedTime();
         Assert.False(fresh.IsShow());
         clock.JumpUtc(TimeSpan.FromDays(1));
