@@ -27,6 +27,9 @@ public interface IDailyBonusStart
 
     /// <summary>Marks the bonus window as opened today.</summary>
     void SetLastOpenedTime();
+
+    /// <summary>A claimed time-travel bonus asks for a time travel of this span.</summary>
+    event Action<TimeSpan>? TimeTravelRequested;
 }
 
 /// <summary>The special offers as the start-up chain asks for them.</summary>

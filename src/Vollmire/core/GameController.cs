@@ -74,9 +74,17 @@ public sealed class GameController : SavableComponent
         _startupChain.StartGame = StartWaves;
     }
 
-    protected override void OnEnable() => _onRewardedAdFinishedSignal.Listen(OnRewardedAdFinishedSignal);
+    protected override void OnEnable()
+    {
+        _onRewardedAdFinishedSignal.Listen(OnRewardedAdFinishedSignal);
+        _dailyBonusesManager.TimeTravelRequested += StartTimeTravel;
+    }
 
-    protected override void OnDisable() => _onRewardedAdFinishedSignal.Unlisten(OnRewardedAdFinishedSignal);
+    protected override void OnDisable()
+    {
+        _onRewardedAdFinishedSignal.Unlisten(OnRewardedAdFinishedSignal);
+        _dailyBonusesManager.TimeTravelRequested -= StartTimeTravel;
+    }
 
     protected override void OnStart()
     {
@@ -107,7 +115,9 @@ public sealed class GameController : SavableComponent
 
     public override JsonObject Serialize()
     {
-        var now = _clock.Now;
+        // The exit time never moves back: with the clock set back, the time already counted stays counted,
+        // and nothing is paid until the clock passes the latest exit time again.
+        var now = _clock.Now > _lastExitTime ? _clock.Now : _lastExitTime;
         var json = new JsonObject
         {
             ["exitTime"] = Helper.ToUnixTimeMs(now),
@@ -173,7 +183,7 @@ public sealed class GameController : SavableComponent
         // A new mark for each offer, even at the same clock, so an older paid mark never matches it.
         _offerId = Math.Max(Helper.ToUnixTimeMs(_clock.Now), _offerId + 1);
         _offerGold = total;
-        _lastExitTime = _clock.Now;
+        if (_clock.Now > _lastExitTime) _lastExitTime = _clock.Now;
         _profileManager.OfflineOffer = _offerId;
         SetDirty(true);
         Log.Info($"GameController: {total.ToFullString()} offline gold offered (offer {_offerId}); the exit time is consumed");
@@ -344,8 +354,9 @@ public sealed class GameController : SavableComponent
             return;
         }
         _pushNotificationsManager.DeleteAllNotifications();
-        // No offline gold on resume; a new day shows the daily bonus outside the scripted tutorial waves.
-        if (_dailyBonusesManager.IsShow() && !_tutorialManager.IsNotRealWaves)
+        // No offline gold on resume; a new day shows the daily bonus outside the scripted tutorial waves. While a
+        // start-up window is still open the chain reaches the bonus itself, so it is not shown a second time.
+        if (_dailyBonusesManager.IsShow() && !_tutorialManager.IsNotRealWaves && !_windowsManager.IsStartupWindowOpen)
             _windowsManager.ShowDailyBonusesWindow();
     }
 

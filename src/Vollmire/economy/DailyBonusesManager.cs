@@ -47,10 +47,17 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDa
     public void Initialize() => Deserialize();
 
     /// <summary>
-    /// True on a day of the month other than that of the last claim, once the clock is ready. Only the
-    /// day numbers are compared.
+    /// True on a (UTC) date later than that of the last claim, once the clock is ready. The whole date is
+    /// compared; a clock set back to an earlier date shows nothing, so moving the date back and forth never
+    /// gives a second claim.
     /// </summary>
-    public bool IsShow() => _clock.IsInit && _clock.Now.Day != _lastOpenedTime.Day;
+    public bool IsShow()
+    {
+        if (!_clock.IsInit) return false;
+        // Never opened: due on any day but the 1st of a month (the first opening's date is the 1st of year 1).
+        if (_lastOpenedTime == DateTime.MinValue) return _clock.Now.Day != _lastOpenedTime.Day;
+        return _clock.Now.Date > _lastOpenedTime.Date;
+    }
 
     /// <summary>Records now as the last opening when none is recorded yet, and writes the file at once.</summary>
     public void SetLastOpenedTime()
@@ -89,9 +96,10 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDa
         return new InfInt(value);
     }
 
-    /// <summary>Grants today's bonus (doubled after the ad) and moves on to the next day.</summary>
+    /// <summary>Grants today's bonus, twice over after the ad, and moves on to the next day.</summary>
     public void ClaimBonus(DailyBonusData data, InfInt value, bool isDouble)
     {
+        if (isDouble) value = value * 2;
         switch (data.DailyBonusType)
         {
             case DailyBonusType.Hard:

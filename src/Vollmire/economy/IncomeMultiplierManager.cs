@@ -174,33 +174,35 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
     }
 
     /// <summary>
-    /// The gold earned over <paramref name="seconds"/> from <paramref name="lastExitTime"/> on, each stretch at
-    /// the multipliers that ran during it, before the share paid out is applied. Only the counted
-    /// absence is integrated; after the last multiplier ends the base rate applies.
+    /// The gold earned over the <paramref name="seconds"/> whole seconds from <paramref name="lastExitTime"/> on,
+    /// before the share paid out is applied. Each second is paid once: at the sum of the multipliers still
+    /// running in it, or at the base rate where none runs. A timer counts only inside the absence, so a
+    /// timer that ended before it adds nothing and one that outlasts it stops at its end.
     /// </summary>
     public InfInt CalculateOfflineEarning(DateTime lastExitTime, InfInt goldPerSecond, long seconds)
     {
         if (seconds <= 0) return InfInt.Zero;
-        var end = lastExitTime.AddSeconds(seconds);
-        var remaining = _incomeTimers.Where(t => t.EndTime > lastExitTime).OrderBy(t => t.EndTime).ToList();
-        var t = lastExitTime;
-        var income = InfInt.Zero;
-        while (remaining.Count > 0 && t < end)
+        // The boosted seconds of each timer inside the absence, shortest first.
+        var spans = new List<(long Seconds, int Multiplier)>();
+        foreach (var timer in _incomeTimers)
         {
-            var m = remaining.Sum(x => x.Multiplier);
-            var first = remaining[0];
-            var segmentEnd = first.EndTime < end ? first.EndTime : end;
-            var length = (long)(segmentEnd - t).TotalSeconds;
-            if (length > 0)
-            {
-                income += goldPerSecond * m * new InfInt(length);
-                t = t.AddSeconds(length);
-            }
-            if (first.EndTime >= end) t = end;
-            remaining.RemoveAt(0);
+            if (timer.Multiplier <= 0 || timer.EndTime <= lastExitTime) continue;
+            var boosted = (long)Math.Min((double)seconds, Math.Floor((timer.EndTime - lastExitTime).TotalSeconds));
+            if (boosted > 0) spans.Add((boosted, timer.Multiplier));
         }
-        var rest = (long)(end - t).TotalSeconds;
-        if (rest > 0) income += goldPerSecond * new InfInt(rest);
+        spans.Sort((x, y) => x.Seconds.CompareTo(y.Seconds));
+        var income = InfInt.Zero;
+        long counted = 0;
+        var running = 0;
+        foreach (var span in spans) running += span.Multiplier;
+        foreach (var span in spans)
+        {
+            var length = span.Seconds - counted;
+            if (length > 0) income += goldPerSecond * new InfInt(running) * new InfInt(length);
+            counted = span.Seconds;
+            running -= span.Multiplier;
+        }
+        if (seconds > counted) income += goldPerSecond * new InfInt(seconds - counted);
         return income;
     }
 

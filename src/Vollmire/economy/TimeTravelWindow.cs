@@ -2,19 +2,25 @@ using System.Globalization;
 using System.Numerics;
 using Vollmire.Core;
 using Vollmire.Engine.DI;
+using Vollmire.Engine.Time;
 using Vollmire.Engine.UI;
 using Vollmire.Shell;
 
 namespace Vollmire.Economy;
 
-/// <summary>The report of a time travel: the span travelled and the gold it earned.</summary>
+/// <summary>The report of a time travel: the span travelled and the gold it earned. It closes itself after a moment.</summary>
 public sealed class TimeTravelWindow : UpdatableWindowBase
 {
     internal Label _text = null!;
     internal Label _gold = null!;
     private TimeSpan _timeToTravel;
     private InfInt _earnedGold = InfInt.Zero;
+    /// <summary>How long the report stays up, in seconds.</summary>
+    public const double ShownFor = 2.5;
+
     [Inject] private NumberTexts _numbers = null!;
+    [Inject] private MainThreadScheduler _scheduler = null!;
+    private IDisposable? _closing;
 
     public TimeTravelWindow() : base(nameof(TimeTravelWindow)) { }
 
@@ -40,5 +46,19 @@ public sealed class TimeTravelWindow : UpdatableWindowBase
         _earnedGold = data.EarnedGold;
         _text.Text = Helper.TimeSpanToHHMMSS(_timeToTravel);
         _gold.Text = _numbers.Of(_earnedGold);
+    }
+
+    protected override void OnShowEnd()
+    {
+        base.OnShowEnd();
+        _closing?.Dispose();
+        _closing = _scheduler.After(ShownFor, Hide);
+    }
+
+    protected override void OnHideStart()
+    {
+        base.OnHideStart();
+        _closing?.Dispose();
+        _closing = null;
     }
 }

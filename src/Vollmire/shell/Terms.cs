@@ -23,7 +23,14 @@ public sealed class TermBinding : UIElement
         _args = args;
     }
 
-    public string Key { get; }
+    public string Key { get; private set; }
+
+    /// <summary>Shows another term of the tables (a tile whose kind changes); the label is rewritten at once.</summary>
+    public void SetKey(string key)
+    {
+        Key = key;
+        if (_texts is not null) Apply();
+    }
 
     /// <summary>New values for the term's placeholders ("Day {0}"); the label is rewritten at once.</summary>
     public void SetArgs(params object?[] args)

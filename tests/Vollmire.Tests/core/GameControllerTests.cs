@@ -198,6 +198,60 @@ public class GameControllerTests
     }
 
     [Fact]
+    public void AClockSetBackPaysNothingTwiceAndAClockSetForwardPaysAtMostTheCap()
+    {
+        using var folder = new TempSaveFolder();
+        // The last exit was ten hours ahead of this clock: it was set back.
+        LeftAgo(folder, TimeSpan.FromHours(-10));
+        using (var world = new StartupWorld(folder, Now))
+        {
+            world.StartGame();
+            Assert.Equal(InfInt.Zero, world.Controller.PendingOffer);
+            Assert.NotEqual(StartChoice.OfflineWindow, world.Controller.StartChoice);
+            var windows = world.Resolve<WindowsManager>();
+            windows.HideWindow<DailyBonusesWindow>();
+            world.RunFrames(30);
+            // An hour of play on the set-back clock, then a save pass: the exit time does not move back.
+            world.Wall.JumpUtc(TimeSpan.FromHours(1));
+            windows.ShowWindow<DailyBonusesWindow>();
+            world.RunFrames(2);
+            Assert.Equal(Helper.ToUnixTimeMs(Now.AddHours(10)), ExitTimeOnDisk(folder));
+        }
+        // Back two hours after the latest exit: only those two hours are paid, not the time played before.
+        using (var world = new StartupWorld(folder, Now.AddHours(12)))
+        {
+            world.StartGame();
+            Assert.Equal(StartupWorld.Offline(world.HandDps, 7200), world.Controller.PendingOffer);
+        }
+    }
+
+    [Fact]
+    public void ATimeTravelBonusClaimedAtStartRunsTheTravelAndLeavesOneWaveRunning()
+    {
+        using var folder = new TempSaveFolder();
+        // The second day of the first week is a time travel of four hours; the last claim was yesterday.
+        AtomicFile.WriteAllText(folder.PathOf(DailyBonusesManager.FileName), JsonText.Print(new JsonObject
+        {
+            ["CurrentWeek"] = 1, ["CurrentDay"] = 1, ["LastOpenedTime"] = Helper.ToUnixTimeMs(Now.AddDays(-1)),
+        }));
+        using var world = new StartupWorld(folder, Now);
+        world.StartGame();
+        var windows = world.Resolve<WindowsManager>();
+        Assert.True(windows.IsWindowOpened<DailyBonusesWindow>());
+        var gold = world.Resolve<ProfileManager>().Gold;
+        windows.GetWindow<DailyBonusesWindow>()!.Claim();
+        world.RunFrames(30);
+        Assert.True(windows.IsWindowOpened<TimeTravelWindow>());
+        Assert.True(world.Resolve<ProfileManager>().Gold > gold);
+        Assert.Single(world.WavesStarted);
+        // The report closes itself.
+        world.RunFrames((int)(TimeTravelWindow.ShownFor * 60) + 60);
+        Assert.False(windows.IsWindowOpened<TimeTravelWindow>());
+        Assert.Single(world.WavesStarted);
+        Assert.True(world.Resolve<ZombieManager>().IsWaveRunning);
+    }
+
+    [Fact]
     public void ClosingTheDailyBonusOnAResumeMidWaveLeavesThatWaveAlone()
     {
         using var folder = new TempSaveFolder();

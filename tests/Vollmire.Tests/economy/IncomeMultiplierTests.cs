@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Economy;
@@ -76,5 +77,35 @@ public class IncomeMultiplierTests
         // 100 s at x5, 900 s at x3, then 1000 s at the base rate.
         Assert.Equal(new InfInt(5000 + 27000 + 10000), manager.CalculateOfflineEarning(Start, new InfInt(10), 2000));
         Assert.Equal(InfInt.Zero, manager.CalculateOfflineEarning(Start, new InfInt(10), 0));
+    }
+
+    /// <summary>
+    /// Worked figures at 10 gold a second. Timers are bought at the start: "x2:100" is a x2 timer of 100 s;
+    /// the exit comes <c>exitAfter</c> seconds later and the counted absence is <c>seconds</c> long.
+    /// </summary>
+    [Theory]
+    // No timer: 10 x 500.
+    [InlineData("", 0, 500, 5000)]
+    // One x2 timer inside the absence: 100 s at x2, 400 s at the base rate (the tail is paid).
+    [InlineData("x2:100", 0, 500, 2000 + 4000)]
+    // One x2 timer outlasting the absence: 500 s at x2, nothing beyond the absence.
+    [InlineData("x2:1000", 0, 500, 10000)]
+    // Two timers: 100 s at x2+x3, 200 s at x3, 200 s at the base rate; each second once.
+    [InlineData("x2:100,x3:300", 0, 500, 5000 + 6000 + 2000)]
+    // A timer that ended before the exit: the base rate, not zero.
+    [InlineData("x2:100", 200, 500, 5000)]
+    // A timer running 50 s into the absence.
+    [InlineData("x3:250", 200, 500, 1500 + 4500)]
+    // Below one second: nothing.
+    [InlineData("x2:100", 0, 0, 0)]
+    public void Offline_income_pays_each_second_of_the_absence_once(string timers, int exitAfter, long seconds, long expected)
+    {
+        var (manager, _) = NewManager();
+        foreach (var timer in timers.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = timer.TrimStart('x').Split(':');
+            manager.AddIncomeTimer(Row(int.Parse(parts[0], CultureInfo.InvariantCulture), TimeSpan.FromSeconds(int.Parse(parts[1], CultureInfo.InvariantCulture))));
+        }
+        Assert.Equal(new InfInt(expected), manager.CalculateOfflineEarning(Start.AddSeconds(exitAfter), new InfInt(10), seconds));
     }
 }

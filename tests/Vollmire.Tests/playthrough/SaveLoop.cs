@@ -24,6 +24,8 @@ public static class SaveLoop
         var profile = world.Resolve<ProfileManager>();
         // The debug settings write at once on every change, outside the passes: one change per pass.
         var cheats = world.Resolve<Vollmire.Debug.CheatManager>();
+        // So do the daily bonuses, on a claim: one write per pass.
+        var bonuses = world.Resolve<Vollmire.Economy.DailyBonusesManager>();
         var savers = saveManager.Savables;
         var stdout = Console.Out;
         stdout.WriteLine($"{ReadyLine} {savers.Count} savers, gold {profile.Gold.ToFullString()}");
@@ -41,6 +43,7 @@ public static class SaveLoop
             }
             saveManager.Save();
             cheats.AllContentUnlocked = !cheats.AllContentUnlocked;
+            bonuses.SetDirty(true);
             stdout.WriteLine(SavedPrefix + profile.Gold.ToFullString());
             stdout.Flush();
         }

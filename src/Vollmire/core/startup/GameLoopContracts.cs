@@ -77,6 +77,9 @@ public interface IGameWindows
 
     void ShowSpecialOfferWindow(string offerId);
 
+    /// <summary>True while a window of the start-up chain (offline gold, daily bonus, special offer) is open.</summary>
+    bool IsStartupWindowOpen { get; }
+
     /// <summary>Shown on top of the open windows.</summary>
     void ShowTimeTravelWindow(TimeSpan travelled, InfInt earned);
 

@@ -12,6 +12,9 @@ public sealed class GameWindows(WindowsManager windowsManager) : IGameWindows
 
     public void ShowSpecialOfferWindow(string offerId) => windowsManager.ShowWindow<SpecialOfferWindow>(offerId, true);
 
+    public bool IsStartupWindowOpen => windowsManager.IsWindowOpened<OfflineWindow>()
+        || windowsManager.IsWindowOpened<DailyBonusesWindow>() || windowsManager.IsWindowOpened<SpecialOfferWindow>();
+
     public void ShowTimeTravelWindow(TimeSpan travelled, InfInt earned) =>
         windowsManager.ShowWindow<TimeTravelWindow>(new TimeTravelData(travelled, earned), false);
 
