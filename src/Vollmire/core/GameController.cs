@@ -51,6 +51,7 @@ public sealed class GameController : SavableComponent
     [Inject] private IZombieField _zombieCollection = null!;
     [Inject] private IBarricade _barricadesController = null!;
     [Inject] private IGameWindows _windowsManager = null!;
+    [Inject] private INightResume _night = null!;
 
     /// <summary>When the player last left the game; <see cref="DateTime.MinValue"/> when unknown.</summary>
     public DateTime LastExitTime => _lastExitTime;
@@ -198,7 +199,11 @@ public sealed class GameController : SavableComponent
     }
 
     /// <summary>Starts play the way the start-up windows do when the last of them closes: the waves, the barricade, the tutorial.</summary>
-    public void StartGame() => _startupChain.Start();
+    public void StartGame()
+    {
+        _night.ResumeInterrupted();
+        _startupChain.Start();
+    }
 
     /// <summary>
     /// The waves and the barricade. A wave already under way (the daily bonus shown on resuming mid-wave) is left

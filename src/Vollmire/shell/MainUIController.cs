@@ -135,6 +135,7 @@ public sealed class MainUIController : UIElement
     [Inject] private GameClock _gameClock = null!;
     [Inject] private TutorialManager _tutorialManager = null!;
     [Inject] private NightManager _nightManager = null!;
+    [Inject] private INightOffer _nightOffer = null!;
     [Inject] private SocialController _socialController = null!;
     [Inject] private IUISounds _soundController = null!;
     [Inject] private ZombieConfig _zombieConfig = null!;
@@ -450,8 +451,12 @@ public sealed class MainUIController : UIElement
     {
         _disposables.Add(_scheduler.NextFrame(() =>
         {
-            if (active) _windowsManager.CloseAllWindows();
-            _windowsManager.ShowWindow<NightSplash>(_nightManager.MedalsForNight, true);
+            // the splash comes once, when the night starts; its own hide ends the night
+            if (active)
+            {
+                _windowsManager.CloseAllWindows();
+                _windowsManager.ShowWindow<NightSplash>(_nightManager.MedalsForNight, true);
+            }
             _charactersButton.SetActive(!active);
             _hudContent.SetActive(!active);
         }));
@@ -523,7 +528,10 @@ public sealed class MainUIController : UIElement
         else Open<StarsPanel>();
     }
 
-    public void OnNightButtonClick() => Open<NightWindow>();
+    public void OnNightButtonClick()
+    {
+        if (_windowsManager.IsRegistered<NightWindow>()) _windowsManager.ShowWindow<NightWindow>(_nightOffer, true);
+    }
     public void OnTankButton() => Open<TankWindow>();
     public void OnWheelButton() => Open<WheelWindow>();
     public void OnOpenRateUs() => Open<RateUsWindow>();

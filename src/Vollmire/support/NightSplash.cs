@@ -30,9 +30,26 @@ public sealed class NightSplash : UpdatableWindowBase
         if (info is int medals) _medalsLabel.Text = medals.ToString(CultureInfo.InvariantCulture);
     }
 
+    [Vollmire.Engine.DI.Inject] private INightSplashSteps _sequence = null!;
+
+    /// <summary>Shown: the day's run is reset behind the splash.</summary>
+    protected override void OnShowEnd()
+    {
+        base.OnShowEnd();
+        _sequence.OnSplashShown();
+    }
+
+    // the pause the splash took as a pausing window is released by the base's hide, and only that one
     protected override void OnHideStart()
     {
         base.OnHideStart();
         _nightManager.IsNightActive = false;
+    }
+
+    /// <summary>Hidden: the night's gift boxes and the new day's first wave.</summary>
+    protected override void OnHideEnd()
+    {
+        base.OnHideEnd();
+        _sequence.OnSplashHidden();
     }
 }

@@ -187,7 +187,7 @@ public sealed class GameInstaller
         HeroesInstaller.BindHand(container);
         EconomyInstaller.BindGameServices(container);
         container.BindInstance<IMarketTargets>(new MarketTargets(container));
-        SupportInstaller.BindGameServices(container);
+        SupportInstaller.BindGameServices(container, new NightResets(container));
     }
 
     private void BindSaveAndController(DiContainer container)
