@@ -133,6 +133,8 @@ public sealed class GameController : SavableComponent
         if (_lateStartDone) return;
         _lateStartDone = true;
         Log.Info("GameController OnLateStart");
+        // a night a quit cut short is completed before anything else of the day is offered
+        _night.ResumeInterrupted();
         if (_tutorialManager.IsNotRealWaves)
         {
             StartChoice = StartChoice.TutorialWaves;
@@ -199,11 +201,7 @@ public sealed class GameController : SavableComponent
     }
 
     /// <summary>Starts play the way the start-up windows do when the last of them closes: the waves, the barricade, the tutorial.</summary>
-    public void StartGame()
-    {
-        _night.ResumeInterrupted();
-        _startupChain.Start();
-    }
+    public void StartGame() => _startupChain.Start();
 
     /// <summary>
     /// The waves and the barricade. A wave already under way (the daily bonus shown on resuming mid-wave) is left

@@ -60,6 +60,9 @@ public sealed class NightSequence : INightResume, INightSplashSteps
         _random = random.Rewards;
     }
 
+    /// <summary>The gift boxes the nights of this run have given (they may be opened at once).</summary>
+    public int GiftBoxesGiven { get; private set; }
+
     /// <summary>Test hook: called after each step is recorded, with the step; a test throws here to cut the night.</summary>
     internal Action<NightStage>? AfterStage { get; set; }
 
@@ -135,6 +138,7 @@ public sealed class NightSequence : INightResume, INightSplashSteps
         var count = _config.puzzles.boxCountForNight;
         if (_random.Value() < _config.puzzles.thirdBoxProbability) count++;
         _resets.AddGiftBoxes(count);
+        GiftBoxesGiven += count;
         _resets.RestartWaves();
         _resets.SaveNow();
         AfterStage?.Invoke(NightStage.None);

@@ -32,11 +32,27 @@ public sealed class NightSplash : UpdatableWindowBase
 
     [Vollmire.Engine.DI.Inject] private INightSplashSteps _sequence = null!;
 
-    /// <summary>Shown: the day's run is reset behind the splash.</summary>
+    /// <summary>How long the splash stays up after the reset before it hides, in seconds.</summary>
+    public const float HoldTime = 4f;
+
+    private float _hideIn = -1f;
+
+    /// <summary>Shown: the day's run is reset behind the splash, which then holds and hides itself.</summary>
     protected override void OnShowEnd()
     {
         base.OnShowEnd();
         _sequence.OnSplashShown();
+        _hideIn = HoldTime;
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        base.Update(deltaTime);
+        if (_hideIn < 0f) return;
+        _hideIn -= deltaTime;
+        if (_hideIn > 0f) return;
+        _hideIn = -1f;
+        Hide();
     }
 
     // the pause the splash took as a pausing window is released by the base's hide, and only that one

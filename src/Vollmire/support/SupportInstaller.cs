@@ -13,6 +13,6 @@ public static class SupportInstaller
         container.BindSingleWithInterfaces<NightManager>();
         container.BindInstance(resets);
         container.BindSingleWithInterfaces<NightSequence>();
-        container.BindSingleWithInterfaces<NightOffer>();
+        container.BindSingle<INightOffer, NightOffer>();
     }
 }

@@ -18,8 +18,7 @@ namespace Vollmire.Battle.Zombies;
 /// also repeats a lost wave, holds before a lost boss, resets at night, restarts after a time travel,
 /// changes the main zombie type once a day, and saves all of it in "zombies.json".
 /// </summary>
-public sealed class ZombieManager : SavableCollection, IInitializable, IDisposable, IWaveDirector, Vollmire.Shell.IBossWaveHold,
-    Vollmire.Economy.ICurrentWaveHealth
+public sealed class ZombieManager : SavableCollection, IInitializable, IDisposable, IWaveDirector, Vollmire.Shell.IBossWaveHold
 {
     public const string FileName = "zombies.json";
 

@@ -24,6 +24,18 @@ internal static class EconomyWiring
         container.Resolve<PuzzleUpgradedSignal>().Listen(Check);
     }
 
+    /// <summary>
+    /// The boxes pay by the current wave's health. The wave director is built after the boxes (the units it
+    /// needs are built with the market, which sells boxes), so it is looked up when a box first opens.
+    /// </summary>
+    public static void BindWaveHealth(DiContainer container) =>
+        container.BindInstance<Economy.ICurrentWaveHealth>(new WaveHealth(new Lazy<ZombieManager>(container.Resolve<ZombieManager>)));
+
+    private sealed class WaveHealth(Lazy<ZombieManager> zombies) : Economy.ICurrentWaveHealth
+    {
+        public InfInt CurrentWaveHp => zombies.Value.CurrentWaveHp;
+    }
+
     private sealed class ZombieTypes(ZombieManager zombies) : IZombieTypeUnlocks
     {
         public bool AlreadyHaveThisOtherMainZombieType(ZombieType type) => zombies.AlreadyHaveThisOtherMainZombieType(type);

@@ -97,6 +97,7 @@ public sealed class GameInstaller
         container.BindSingle<PauseManager>();             // 19
         ZombiesInstaller.BindWaves(container);            // 20
         EconomyWiring.BindWaveEvents(container);
+        EconomyWiring.BindWaveHealth(container);
         BindSaveAndController(container);                 // 21
         PrepareConfigAssets(container);                   // 22
         ServicesInstaller.BindRateUs(container);          // 23

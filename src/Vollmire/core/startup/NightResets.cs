@@ -34,7 +34,7 @@ public sealed class NightResets : INightResets
     public void GiveRewards(RarityType rarity)
     {
         _container.Resolve<BoxManager>().AddBox(rarity, 1);
-        _container.Resolve<ProfileManager>().AddResource(ResourceType.Medals, (int)rarity);
+        _container.Resolve<ProfileManager>().AddMedals(new InfInt((int)rarity));
     }
 
     public InfInt HeroHirePrice(int index)
