@@ -18,7 +18,8 @@ public class KillWhileSavingTests
     /// <summary>Files every pass writes, whose absence after a kill would be a lost save.</summary>
     private static readonly string[] AlwaysWritten =
         [ProfileManager.FILE_NAME, AdsManager.FileName, "puzzles.json", "boxManger.json", "incomeMultiplier.json",
-         Vollmire.Support.Boosters.BoosterManagerBehaviour.DefaultFileName, "airstrike.json", Vollmire.Economy.UpgradeManager.FileName];
+         Vollmire.Support.Boosters.BoosterManagerBehaviour.DefaultFileName, "airstrike.json", Vollmire.Economy.UpgradeManager.FileName,
+         Vollmire.Support.NightManager.FileName];
     private static readonly int Parallel = Math.Clamp(Environment.ProcessorCount - 1, 2, 12);
 
     [Fact]
