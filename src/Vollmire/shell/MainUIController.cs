@@ -135,7 +135,6 @@ public sealed class MainUIController : UIElement
     [Inject] private GameClock _gameClock = null!;
     [Inject] private TutorialManager _tutorialManager = null!;
     [Inject] private NightManager _nightManager = null!;
-    [Inject] private INightOffer _nightOffer = null!;
     [Inject] private SocialController _socialController = null!;
     [Inject] private IUISounds _soundController = null!;
     [Inject] private ZombieConfig _zombieConfig = null!;
@@ -528,10 +527,7 @@ public sealed class MainUIController : UIElement
         else Open<StarsPanel>();
     }
 
-    public void OnNightButtonClick()
-    {
-        if (_windowsManager.IsRegistered<NightWindow>()) _windowsManager.ShowWindow<NightWindow>(_nightOffer, true);
-    }
+    public void OnNightButtonClick() => Open<NightWindow>();
     public void OnTankButton() => Open<TankWindow>();
     public void OnWheelButton() => Open<WheelWindow>();
     public void OnOpenRateUs() => Open<RateUsWindow>();

@@ -26,6 +26,7 @@ public sealed class NightWindow : UpdatableWindowBase
     internal Button _videoButton = null!;
 
     [Inject] private Localizer _localizer = null!;
+    [Inject] private DiContainer _container = null!;
 
     private INightOffer? _offer;
     private RarityType _shownRarity = RarityType.Common;
@@ -83,6 +84,8 @@ public sealed class NightWindow : UpdatableWindowBase
     {
         base.OnShowStart();
         _titleText.Text = _localizer.Translate("night/Title");
+        // the game's offer unless one was handed in (the gallery's sample)
+        _offer ??= _container.TryResolve<INightOffer>();
         if (_offer is null) return;
         _goldText.Text = _offer.DayGold.ToString();
         // the rarity shown is the one the start pays

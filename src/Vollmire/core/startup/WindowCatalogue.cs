@@ -52,9 +52,9 @@ public static class WindowCatalogue
             c => SocialGallery.Friends(c, "English")),
         Entry(k => RateUsWindow.Build(k.B), "rate-us", "the five stars to rate the game, in English", c => RateUsSheet(c, "English")),
         Entry(k => NightWindow.Build(k.B), "night", "the night window: the day's gold reaching the uncommon box, ready to start",
-            c => Night(c, "English", ReadyNight)),
+            c => Night(c, null, ReadyNight)),
         Entry(k => NightSplash.Build(k.B), "night-splash", "the splash after the night with its 2 medals",
-            c => Splash(c, "English")),
+            c => Splash(c, null)),
         Entry(k => TankWindow.Build(k.B), "tank", "the tank window", c => Gallery.ShowWindow(c, TankWindow.Build(c.Build))),
         Entry(k => AirstrikeWindow.Build(k.B), "airstrike", "the airstrike window with a charge to use now",
             c => Airstrike(c, "English", new AirstrikeWindow.Sample(1, ""))),
@@ -95,7 +95,7 @@ public static class WindowCatalogue
         new("upgrades-ru", "the market's short list of a new game, in Russian", c => WindowGallery.Market(c, UpgradesPanel.Build(c.Build), 2300, 0, "Russian")),
         new("shop-ru", "the market window's gasoline catalogue, in Russian", c => WindowGallery.Market(c, UpgradesWindow.Build(c.Build), 0, 100, "Russian")),
         new("night-ru", "the night window ready to start, in Russian", c => Night(c, "Russian", ReadyNight)),
-        new("night-locked", "the night window while its lock runs: the countdown, gasoline and video", c => Night(c, "English", LockedNight)),
+        new("night-locked", "the night window while its lock runs: the countdown, gasoline and video", c => Night(c, null, LockedNight)),
         new("night-locked-ru", "the night window while its lock runs, in Russian", c => Night(c, "Russian", LockedNight)),
         new("night-splash-ru", "the splash after the night, in Russian", c => Splash(c, "Russian")),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
@@ -104,15 +104,16 @@ public static class WindowCatalogue
     private static NightWindow.Sample ReadyNight => new(new InfInt(125000), RarityType.UnCommon, 0.62f, 50, TimeSpan.Zero, true);
     private static NightWindow.Sample LockedNight => new(new InfInt(9000), RarityType.Common, 0.3f, 50, new TimeSpan(3, 12, 40), true);
 
-    private static void Night(Gallery.Context c, string language, NightWindow.Sample offer)
+    /// <summary>The night window over <paramref name="offer"/>; in <paramref name="language"/>, or the gallery's own when null.</summary>
+    private static void Night(Gallery.Context c, string? language, NightWindow.Sample offer)
     {
-        AirstrikeWindow.BindGalleryTexts(c, language);
+        if (language is not null) AirstrikeWindow.BindGalleryTexts(c, language);
         Gallery.ShowWindow(c, NightWindow.Build(c.Build), offer);
     }
 
-    private static void Splash(Gallery.Context c, string language)
+    private static void Splash(Gallery.Context c, string? language)
     {
-        AirstrikeWindow.BindGalleryTexts(c, language);
+        if (language is not null) AirstrikeWindow.BindGalleryTexts(c, language);
         c.Container.BindInstance<INightSplashSteps>(new StillNight());
         Gallery.ShowWindow(c, NightSplash.Build(c.Build), 2);
     }
