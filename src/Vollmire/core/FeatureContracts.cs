@@ -132,3 +132,10 @@ public interface IDailyQuestsTiming
 
     int RewindHours { get; }
 }
+
+/// <summary>The night a quit interrupted, completed before play starts.</summary>
+public interface INightResume
+{
+    /// <summary>Completes an interrupted night; true when there was one.</summary>
+    bool ResumeInterrupted();
+}

@@ -51,6 +51,7 @@ public sealed class GameController : SavableComponent
     [Inject] private IZombieField _zombieCollection = null!;
     [Inject] private IBarricade _barricadesController = null!;
     [Inject] private IGameWindows _windowsManager = null!;
+    [Inject] private INightResume _night = null!;
 
     /// <summary>When the player last left the game; <see cref="DateTime.MinValue"/> when unknown.</summary>
     public DateTime LastExitTime => _lastExitTime;
@@ -142,6 +143,8 @@ public sealed class GameController : SavableComponent
         if (_lateStartDone) return;
         _lateStartDone = true;
         Log.Info("GameController OnLateStart");
+        // a night a quit cut short is completed before anything else of the day is offered
+        _night.ResumeInterrupted();
         if (_tutorialManager.IsNotRealWaves)
         {
             StartChoice = StartChoice.TutorialWaves;

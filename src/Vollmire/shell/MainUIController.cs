@@ -450,8 +450,12 @@ public sealed class MainUIController : UIElement
     {
         _disposables.Add(_scheduler.NextFrame(() =>
         {
-            if (active) _windowsManager.CloseAllWindows();
-            _windowsManager.ShowWindow<NightSplash>(_nightManager.MedalsForNight, true);
+            // the splash comes once, when the night starts; its own hide ends the night
+            if (active)
+            {
+                _windowsManager.CloseAllWindows();
+                _windowsManager.ShowWindow<NightSplash>(_nightManager.MedalsForNight, true);
+            }
             _charactersButton.SetActive(!active);
             _hudContent.SetActive(!active);
         }));

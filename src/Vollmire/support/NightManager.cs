@@ -14,6 +14,20 @@ public sealed class NightActiveChangedSignal : Signal<bool, NightActiveChangedSi
 /// <summary>A night started with the box rarity it reached.</summary>
 public sealed class NightBoxSignal : Signal<RarityType, NightBoxSignal>;
 
+/// <summary>The steps of a night a quit can interrupt, in order; each is written before the work after it.</summary>
+public enum NightStage
+{
+    None = 0,
+    /// <summary>Paid for; the box and medals are not yet written.</summary>
+    Started = 1,
+    /// <summary>The rewards are written; the day's run is not reset yet.</summary>
+    Rewarded = 2,
+    /// <summary>The reset has begun (the night is counted); repeating it is harmless.</summary>
+    Resetting = 3,
+    /// <summary>The day's run is reset; the gift boxes and the first wave are not given yet.</summary>
+    ResetDone = 4,
+}
+
 /// <summary>
 /// The night state: whether a night runs, whether the first night has passed, the day's gold and the
 /// count of nights ("nightManager.json").
@@ -29,6 +43,8 @@ public class NightManager : SavableCollection, IInitializable, IFirstNightState,
     private int _nightCount;
     private int _medals;
     private bool _isBought;
+    private NightStage _stage;
+    private RarityType _rarity = RarityType.Common;
 
     public NightManager(NightActiveChangedSignal? nightActiveChangedSignal = null, TutorialManager? tutorialManager = null) : base(FileName)
     {
@@ -61,7 +77,35 @@ public class NightManager : SavableCollection, IInitializable, IFirstNightState,
     /// <summary>The last night was started for gasoline rather than through an ad.</summary>
     public bool isBought => _isBought;
 
-    public void Initialize() => Deserialize();
+    /// <summary>How far the running night has got; <see cref="NightStage.None"/> between nights.</summary>
+    public NightStage Stage => _stage;
+
+    /// <summary>The box rarity of the running night.</summary>
+    public RarityType NightRarity => _rarity;
+
+    public void Initialize()
+    {
+        Deserialize();
+        // a night flag without a night in progress (an older file) would keep the day dark forever
+        if (_stage == NightStage.None) _isNightActive = false;
+        else
+        {
+            _isNightActive = true;
+            _medals = (int)_rarity;
+        }
+    }
+
+    /// <summary>Records the night's progress and writes the file at once, so a quit resumes from here.</summary>
+    public void SetStage(NightStage stage, RarityType rarity, bool isBought)
+    {
+        _stage = stage;
+        _rarity = rarity;
+        _isBought = isBought;
+        _medals = (int)rarity;
+        SetDirty(force: true);
+    }
+
+    public void SetStage(NightStage stage) => SetStage(stage, _rarity, _isBought);
 
     /// <summary>Adds a gold gain to the day's gold.</summary>
     public virtual void UpdateGoldNow(InfInt gold)
@@ -77,6 +121,8 @@ public class NightManager : SavableCollection, IInitializable, IFirstNightState,
     /// <summary>The night mode's own part of the night reset.</summary>
     public virtual void ResetOnNight()
     {
+        // a reset repeated after a quit counts the night once
+        if (_stage >= NightStage.Resetting) return;
         if (!FirstNightPassed)
         {
             FirstNightPassed = true;
@@ -84,7 +130,8 @@ public class NightManager : SavableCollection, IInitializable, IFirstNightState,
         }
         _goldNow = InfInt.Zero;
         _nightCount++;
-        SetDirty();
+        if (_stage != NightStage.None) SetStage(NightStage.Resetting);
+        else SetDirty();
     }
 
     public override JsonObject Serialize() => new()
@@ -93,10 +140,15 @@ public class NightManager : SavableCollection, IInitializable, IFirstNightState,
         ["firstNightPassed"] = FirstNightPassed,
         ["goldNow"] = _goldNow.Serialize(),
         ["nightCount"] = _nightCount,
+        ["stage"] = (int)_stage,
+        ["rarity"] = (int)_rarity,
+        ["isBought"] = _isBought,
     };
 
     private static readonly SaveShape FileShape = new SaveShape()
-        .Bool("isNightActive").Bool("firstNightPassed").Big("goldNow", optional: true).Int("nightCount", optional: true);
+        .Bool("isNightActive").Bool("firstNightPassed").Big("goldNow", optional: true).Int("nightCount", optional: true)
+        .Int("stage", 0, (int)NightStage.ResetDone, optional: true).Int("rarity", (int)RarityType.Common, (int)RarityType.Rare, optional: true)
+        .Bool("isBought", optional: true);
 
     protected override SaveShape Shape => FileShape;
 
@@ -106,5 +158,8 @@ public class NightManager : SavableCollection, IInitializable, IFirstNightState,
         FirstNightPassed = json.GetBool("firstNightPassed");
         _goldNow = json.GetObject("goldNow") is { } gold ? new InfInt(gold) : InfInt.Zero;
         _nightCount = json.GetInt("nightCount");
+        _stage = (NightStage)json.GetInt("stage");
+        _rarity = json.ContainsKey("rarity") ? (RarityType)json.GetInt("rarity") : RarityType.Common;
+        _isBought = json.GetBool("isBought");
     }
 }

@@ -13,6 +13,14 @@ namespace Vollmire.Support;
 public sealed class NightSplash : UpdatableWindowBase
 {
     internal Label _medalsLabel = null!;
+    internal Image _moon = null!;
+    internal Label _otherText = null!;
+    internal Label _medalText = null!;
+
+    [Vollmire.Engine.DI.Inject] private Vollmire.Engine.Localization.Localizer _localizer = null!;
+
+    /// <summary>The moon turns from its start tilt by this many degrees while the splash holds.</summary>
+    public const float MoonStart = 25f, MoonTurn = -75f;
 
     public NightSplash() : base(nameof(NightSplash)) { }
 
@@ -20,8 +28,19 @@ public sealed class NightSplash : UpdatableWindowBase
     {
         var w = new NightSplash();
         var content = ShellWindows.Popup(w, b, "", new Vector2(1080, 1920));
-        w._medalsLabel = b.Text(content, "0", 90, "WhiteAndOutline", TextAlign.Center, "Medals");
-        w._medalsLabel.Place(0.5f, 0.5f, 0, 0, 800, 160, 0.5f, 0.5f);
+        var sky = b.Image(content, "white", "Sky");
+        sky.Stretch();
+        sky.Color = new UIColor(0.07f, 0.09f, 0.23f, 1f);
+        w._moon = b.Icon(content, "moon", 0, 260, 420, 0.5f, 0.5f);
+        w._moon.Name = "Moon";
+        w._otherText = b.Text(content, "", 64, "WhiteAndOutline", TextAlign.Center, "OtherText");
+        w._otherText.Place(0.5f, 0.5f, 0, -80, 900, 120, 0.5f, 0.5f);
+        w._medalText = b.Text(content, "", 56, "WhiteAndOutline", TextAlign.Center, "MedalText");
+        w._medalText.Place(0.5f, 0.5f, -60, -230, 600, 100, 0.5f, 0.5f);
+        var medal = b.Icon(content, "medal", 250, -230, 120, 0.5f, 0.5f);
+        medal.Name = "MedalIcon";
+        w._medalsLabel = b.Text(content, "0", 70, "WhiteAndOutline", TextAlign.Center, "Medals");
+        w._medalsLabel.Place(0.5f, 0.5f, 250, -330, 200, 100, 0.5f, 0.5f);
         return w;
     }
 
@@ -30,9 +49,51 @@ public sealed class NightSplash : UpdatableWindowBase
         if (info is int medals) _medalsLabel.Text = medals.ToString(CultureInfo.InvariantCulture);
     }
 
+    [Vollmire.Engine.DI.Inject] private INightSplashSteps _sequence = null!;
+
+    /// <summary>How long the splash stays up after the reset before it hides, in seconds.</summary>
+    public const float HoldTime = 4f;
+
+    private float _hideIn = -1f;
+
+    /// <summary>Shown: the day's run is reset behind the splash, which then holds and hides itself.</summary>
+    protected override void OnShowEnd()
+    {
+        base.OnShowEnd();
+        _sequence.OnSplashShown();
+        _hideIn = HoldTime;
+    }
+
+    protected override void OnShowStart()
+    {
+        base.OnShowStart();
+        _moon.Rotation = MoonStart;
+        _otherText.Text = _localizer.Translate("night/SplashOther");
+        _medalText.Text = _localizer.Translate("night/SplashMedal");
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        base.Update(deltaTime);
+        if (_hideIn < 0f) return;
+        _hideIn -= deltaTime;
+        _moon.Rotation = MoonStart + MoonTurn * Math.Clamp(1f - _hideIn / HoldTime, 0f, 1f);
+        if (_hideIn > 0f) return;
+        _hideIn = -1f;
+        Hide();
+    }
+
+    // the pause the splash took as a pausing window is released by the base's hide, and only that one
     protected override void OnHideStart()
     {
         base.OnHideStart();
         _nightManager.IsNightActive = false;
+    }
+
+    /// <summary>Hidden: the night's gift boxes and the new day's first wave.</summary>
+    protected override void OnHideEnd()
+    {
+        base.OnHideEnd();
+        _sequence.OnSplashHidden();
     }
 }

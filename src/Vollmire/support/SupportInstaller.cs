@@ -7,5 +7,12 @@ public static class SupportInstaller
 {
     public static void BindAirstrike(DiContainer container, AirstrikeButton button) => container.BindInstance(button, withInterfaces: true);
 
-    public static void BindGameServices(DiContainer container) => container.BindSingleWithInterfaces<NightManager>();
+    /// <param name="resets">The subsystems' night resets, joined by the composition root.</param>
+    public static void BindGameServices(DiContainer container, INightResets resets)
+    {
+        container.BindSingleWithInterfaces<NightManager>();
+        container.BindInstance(resets);
+        container.BindSingleWithInterfaces<NightSequence>();
+        container.BindSingle<INightOffer, NightOffer>();
+    }
 }

@@ -38,7 +38,7 @@ public class CorruptSaveTests
         PuzzleManager.FileName, BoxManager.FileName, IncomeMultiplierManager.FILE_NAME,
         TutorialManager.FileName,
         BoosterManagerBehaviour.DefaultFileName, "airstrike.json",
-        UpgradeManager.FileName,
+        UpgradeManager.FileName, Vollmire.Support.NightManager.FileName,
     ];
 
     [Fact]
@@ -67,6 +67,7 @@ public class CorruptSaveTests
             Collection(world.Resolve<BoosterManagerBehaviour>(), BoosterManagerBehaviour.DefaultFileName),
             Component(scene.FindAll<AirstrikeButton>().Single(), "airstrike.json"),
             Collection(world.Resolve<UpgradeManager>(), UpgradeManager.FileName),
+            Collection(world.Resolve<Vollmire.Support.NightManager>(), Vollmire.Support.NightManager.FileName),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 

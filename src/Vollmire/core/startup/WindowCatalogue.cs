@@ -51,9 +51,10 @@ public static class WindowCatalogue
         Entry(k => FriendsWindow.Build(k.B), "friends", "the friends window with three friends and two gifts, in English",
             c => SocialGallery.Friends(c, null)),
         Entry(k => RateUsWindow.Build(k.B), "rate-us", "the five stars to rate the game, in English", c => RateUsSheet(c, null)),
-        Entry(k => NightWindow.Build(k.B), "night", "the night window", c => Gallery.ShowWindow(c, NightWindow.Build(c.Build))),
-        Entry(k => NightSplash.Build(k.B), "night-splash", "the splash after the night with its 35 medals",
-            c => Gallery.ShowWindow(c, NightSplash.Build(c.Build), 35)),
+        Entry(k => NightWindow.Build(k.B), "night", "the night window: the day's gold reaching the uncommon box, ready to start",
+            c => Night(c, null, ReadyNight)),
+        Entry(k => NightSplash.Build(k.B), "night-splash", "the splash after the night with its 2 medals",
+            c => Splash(c, null)),
         Entry(k => TankWindow.Build(k.B), "tank", "the tank window", c => Gallery.ShowWindow(c, TankWindow.Build(c.Build))),
         Entry(k => AirstrikeWindow.Build(k.B), "airstrike", "the airstrike window with a charge to use now",
             c => Airstrike(c, null, new AirstrikeWindow.Sample(1, ""))),
@@ -98,8 +99,37 @@ public static class WindowCatalogue
         new("stars-reset", "the stars panel's reset dialogue: the medals given back and the gasoline price", EconomyGallery.StarsReset),
         new("boxes-rewards", "a rare box skipped with gasoline: its reward tiles slide in", EconomyGallery.Rewards),
         new("boxes-reveal", "the rare box's tiles collected: a part revealed on its puzzle", EconomyGallery.Reveal),
+        new("night-ru", "the night window ready to start, in Russian", c => Night(c, "Russian", ReadyNight)),
+        new("night-locked", "the night window while its lock runs: the countdown, gasoline and video", c => Night(c, null, LockedNight)),
+        new("night-locked-ru", "the night window while its lock runs, in Russian", c => Night(c, "Russian", LockedNight)),
+        new("night-splash-ru", "the splash after the night, in Russian", c => Splash(c, "Russian")),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
     ];
+
+    private static NightWindow.Sample ReadyNight => new(new InfInt(125000), RarityType.UnCommon, 0.62f, 50, TimeSpan.Zero, true);
+    private static NightWindow.Sample LockedNight => new(new InfInt(9000), RarityType.Common, 0.3f, 50, new TimeSpan(3, 12, 40), true);
+
+    /// <summary>The night window over <paramref name="offer"/>; in <paramref name="language"/>, or the gallery's own when null.</summary>
+    private static void Night(Gallery.Context c, string? language, NightWindow.Sample offer)
+    {
+        if (language is not null) AirstrikeWindow.BindGalleryTexts(c, language);
+        Gallery.ShowWindow(c, NightWindow.Build(c.Build), offer);
+    }
+
+    private static void Splash(Gallery.Context c, string? language)
+    {
+        if (language is not null) AirstrikeWindow.BindGalleryTexts(c, language);
+        c.Container.BindInstance<INightSplashSteps>(new StillNight());
+        Gallery.ShowWindow(c, NightSplash.Build(c.Build), 2);
+    }
+
+    /// <summary>The gallery's splash resets nothing.</summary>
+    private sealed class StillNight : INightSplashSteps
+    {
+        public void OnSplashShown() { }
+
+        public void OnSplashHidden() { }
+    }
 
     private static void Airstrike(Gallery.Context c, string? language, AirstrikeWindow.Sample charges)
     {

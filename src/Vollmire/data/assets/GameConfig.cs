@@ -79,6 +79,7 @@ public sealed class GameConfig : IValidatedAsset
         check.NotNegative(charUpgrades.repeatStartDelay, "charUpgrades.repeatStartDelay");
         check.Positive(charUpgrades.delay, "charUpgrades.delay");
         check.Range(puzzles.thirdBoxProbability, 0, 1, "puzzles.thirdBoxProbability");
+        check.Range(puzzles.boxCountForNight, 0, 20, "puzzles.boxCountForNight");
         check.Positive(puzzles.goldBoxPriceMultiplier, "puzzles.goldBoxPriceMultiplier");
         GameConfigInternal.CheckHeroList(check, puzzles.windowHeroes, "puzzles.windowHeroes");
         check.NotNegative(dots.damagePercent, "dots.damagePercent");
