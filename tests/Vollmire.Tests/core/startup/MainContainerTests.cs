@@ -6,11 +6,8 @@ namespace Vollmire.Tests.Core;
 [Collection(SaveFolderCollection.Name)]
 public class MainContainerTests
 {
-    /// <summary>What the desktop game really lacks: it has no store or social network client.</summary>
-    private static readonly string[] AbsentOnTheDesktop =
-    [
-        "IPurchaseService (constructor parameter 'store' of PaymentManager)",
-    ];
+    /// <summary>What the desktop game really lacks: nothing since it has its own store and social network stand-ins.</summary>
+    private static readonly string[] AbsentOnTheDesktop = [];
 
     [Fact]
     public void MainBootsWithEveryDependencyBoundAndOnlyThePlatformsAbsencesLeftEmpty()
