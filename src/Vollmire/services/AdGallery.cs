@@ -8,17 +8,14 @@ public static class AdGallery
 {
     public static void Break(Gallery.Context c, string? language)
     {
-        BindTexts(c, language);
+        Gallery.Texts(c, language);
         Gallery.ShowWindow(c, SponsoredBreakWindow.Build(c.Build),
             new SponsoredBreakRequest(() => Log.Info("Sponsored break: reward earned"), () => Log.Info("Sponsored break: closed")));
     }
 
     public static void Card(Gallery.Context c, string? language)
     {
-        BindTexts(c, language);
+        Gallery.Texts(c, language);
         Gallery.ShowWindow(c, InterstitialCardWindow.Build(c.Build), (Action)(() => Log.Info("Interstitial card: closed")));
     }
-
-    // In the given language, or in the gallery's own (--lang) when none is given.
-    internal static void BindTexts(Gallery.Context c, string? language) => Gallery.Texts(c, language);
 }

@@ -27,7 +27,7 @@ public sealed class PaymentManager : IInitializable, IDisposable
 
     public PaymentManager(InAppConfig config, ProfileManager profileManager, AnalyticsManager analyticsManager,
         PaymentSuccessSignal paymentSuccessSignal, ISpecialOfferContent specialOfferManager, PurchaseRecord record, GameClock clock,
-        [Inject(Optional = true)] IPurchaseService? store = null)
+        IPurchaseService store)
     {
         _record = record;
         _clock = clock;
@@ -36,7 +36,7 @@ public sealed class PaymentManager : IInitializable, IDisposable
         _analyticsManager = analyticsManager;
         _paymentSuccessSignal = paymentSuccessSignal;
         _specialOfferManager = specialOfferManager;
-        _store = store ?? new NoPurchaseService();
+        _store = store;
     }
 
     /// <summary>Raised after a pack of gasoline was granted; the toast shows it.</summary>

@@ -33,9 +33,3 @@ public interface IPurchaseService
     StoreProduct? GetProduct(string productId);
 }
 
-/// <summary>The purchase service of a build without a store: nothing can be bought, and no price is known.</summary>
-public sealed class NoPurchaseService : IPurchaseService
-{
-    public void Buy(string productId) => Vollmire.Engine.Logging.Log.Info($"No store on this platform; {productId} not bought");
-    public StoreProduct? GetProduct(string productId) => null;
-}

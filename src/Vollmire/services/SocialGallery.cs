@@ -7,7 +7,7 @@ public static class SocialGallery
 {
     public static void Friends(Gallery.Context c, string? language)
     {
-        AdGallery.BindTexts(c, language);
+        Gallery.Texts(c, language);
         var social = new SocialController();
         social.SetFriends(new Dictionary<string, FriendInfo>
         {

@@ -113,8 +113,4 @@ public sealed class AirstrikeWindow : UpdatableWindowBase
     {
         public bool ActivateAirstrike() => AirstrikeCount > 0;
     }
-
-    /// <summary>The gallery's texts in <paramref name="language"/>.</summary>
-    /// <summary>The sheet's texts in <paramref name="language"/>, or in the gallery's own (--lang) when null.</summary>
-    public static void BindGalleryTexts(Gallery.Context c, string? language) => Gallery.Texts(c, language);
 }

@@ -61,34 +61,3 @@ public class PaymentTests
         Assert.Equal(new[] { "gas_10" }, f.Succeeded);
     }
 }
-
-/// <summary>The desktop game has no store: the container leaves it out and the game goes on.</summary>
-public class AbsentPlatformServicesTests
-{
-    [Fact]
-    public void Without_a_store_a_pack_is_still_granted()
-    {
-        var world = new CoreWorld();
-        var c = new Engine.DI.DiContainer();
-        var empty = new List<string>();
-        c.OptionalLeftEmpty += empty.Add;
-        var profile = world.NewProfile();
-        c.BindInstance(new InAppConfig { inApps = { new InappInfo { id = "gas_10", gasoline = 10 } } });
-        c.BindInstance(profile);
-        c.BindInstance(new AnalyticsManager());
-        c.BindInstance(world.Bus.IsDeclared<PaymentSuccessSignal>() ? world.Bus.Get<PaymentSuccessSignal>() : world.Bus.Declare<PaymentSuccessSignal>());
-        c.BindInstance(new PurchaseRecord());
-        c.BindInstance(world.Clock);
-        c.BindInstance<ISpecialOfferContent>(Vollmire.Tests.Economy.RecordingOfferGrants.NewManager(world.Clock));
-        c.BindSingle<PaymentManager>();
-
-        var payments = c.Resolve<PaymentManager>();
-
-        Assert.IsType<NoPurchaseService>(payments.Store);
-        Assert.Null(payments.Store.GetProduct("gas_10"));
-        var before = profile.Gasoline;
-        payments.OnPaymentCallback(PaymentCallback.Success, "gas_10");
-        Assert.Equal(before + 10, profile.Gasoline);
-        Assert.Equal(["IPurchaseService (constructor parameter 'store' of PaymentManager)"], empty);
-    }
-}

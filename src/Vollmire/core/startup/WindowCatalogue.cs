@@ -112,13 +112,13 @@ public static class WindowCatalogue
     /// <summary>The night window over <paramref name="offer"/>; in <paramref name="language"/>, or the gallery's own when null.</summary>
     private static void Night(Gallery.Context c, string? language, NightWindow.Sample offer)
     {
-        if (language is not null) AirstrikeWindow.BindGalleryTexts(c, language);
+        if (language is not null) Gallery.Texts(c, language);
         Gallery.ShowWindow(c, NightWindow.Build(c.Build), offer);
     }
 
     private static void Splash(Gallery.Context c, string? language)
     {
-        if (language is not null) AirstrikeWindow.BindGalleryTexts(c, language);
+        if (language is not null) Gallery.Texts(c, language);
         c.Container.BindInstance<INightSplashSteps>(new StillNight());
         Gallery.ShowWindow(c, NightSplash.Build(c.Build), 2);
     }
@@ -133,7 +133,7 @@ public static class WindowCatalogue
 
     private static void Airstrike(Gallery.Context c, string? language, AirstrikeWindow.Sample charges)
     {
-        AirstrikeWindow.BindGalleryTexts(c, language);
+        Gallery.Texts(c, language);
         WindowGallery.WithServices(c, AirstrikeWindow.Build(c.Build), charges);
     }
 
@@ -154,7 +154,7 @@ public static class WindowCatalogue
 
     private static void RateUsSheet(Gallery.Context c, string? language)
     {
-        AdGallery.BindTexts(c, language);
+        Gallery.Texts(c, language);
         WindowGallery.WithServices(c, RateUsWindow.Build(c.Build));
     }
 }
