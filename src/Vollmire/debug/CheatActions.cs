@@ -133,8 +133,7 @@ public sealed class CheatActions(
     ProgressReset progressReset,
     SocialController social,
     ISocialSdk socialNetwork,
-    FPSShower frameRate,
-    PuzzlePanelDebugComponent.Holder puzzlePanel) : ICheats
+    DebugPanels panels) : ICheats
 {
     public const string DateStart = "========== Yesterday START ==========";
     public const string DateEnd = "========== Yesterday END ==========";
@@ -153,14 +152,14 @@ public sealed class CheatActions(
 
     public bool DebugPanelShown
     {
-        get => frameRate.IsShown;
-        set => frameRate.IsShown = value;
+        get => panels.FrameRateShown;
+        set => panels.FrameRateShown = value;
     }
 
     public bool PuzzlePanelShown
     {
-        get => puzzlePanel.Shown;
-        set => puzzlePanel.Shown = value;
+        get => panels.PuzzlesShown;
+        set => panels.PuzzlesShown = value;
     }
 
     public IReadOnlyList<string> Languages => localizer.Languages;

@@ -272,7 +272,7 @@ public sealed class CheatsWindow : UpdatableWindowBase
         Slider Switch(UIElement page, string key, float y, Action<float> changed)
         {
             Caption(page, key, y).SizeDelta = new Vector2(520, 60);
-            var slider = page.Add(new Slider(key[(key.IndexOf('/') + 1)..] + "Slider") { MinValue = 0, MaxValue = 1, WholeNumbers = true });
+            var slider = page.Add(new CheatSwitch(key[(key.IndexOf('/') + 1)..] + "Slider"));
             slider.Place(0f, 1f, 580, y, 220, 56, 0f, 0.5f);
             slider.Track.Sprite = b.R.Sprite("bar_bg");
             slider.Track.Type = ImageType.Sliced;
@@ -404,5 +404,23 @@ public sealed class CheatsWindow : UpdatableWindowBase
         public CheatMessage LogUnixTime(string day, string month, string year, string hours, string minutes, string seconds) =>
             CheatMessage.Done("cheats/UnixTime", "0");
         public CheatMessage SeedFriendRequest(string friendName, bool gift) => CheatMessage.Done(gift ? "cheats/GiftSeeded" : "cheats/LikeSeeded", friendName);
+    }
+}
+
+/// <summary>An on/off switch drawn as a slider of two positions: a tap flips it.</summary>
+internal sealed class CheatSwitch : Slider, IPointerClickHandler
+{
+    public CheatSwitch(string name) : base(name)
+    {
+        MinValue = 0;
+        MaxValue = 1;
+        WholeNumbers = true;
+        // a press does not slide it: the tap flips it
+        Interactable = false;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (GroupsInteractable) Value = Value > 0.5f ? 0 : 1;
     }
 }

@@ -17,6 +17,7 @@ public static class DebugInstaller
         container.BindSingleWithInterfaces<LogHandler>();
         container.BindSingleWithInterfaces<PoolDebugger>();
         PuzzlePanelDebugInstaller.Bind(container);
+        container.BindSingle<DebugPanels>();
         container.BindSingleWithInterfaces<CheatActions>();
     }
 
@@ -29,6 +30,27 @@ public static class DebugInstaller
         container.InjectTree(puzzles);
         canvas.Add(frameRate);
         canvas.Add(puzzles);
-        container.Resolve<PuzzlePanelDebugComponent.Holder>().Panel = puzzles;
+        var panels = container.Resolve<DebugPanels>();
+        panels.FrameRate = frameRate;
+        panels.Puzzles = puzzles;
+    }
+}
+
+/// <summary>The scene's debug panels, for the cheats window's switches; none in a scene that has not attached them.</summary>
+public sealed class DebugPanels
+{
+    public FrameRatePanel? FrameRate { get; set; }
+    public PuzzlePanelDebugComponent? Puzzles { get; set; }
+
+    public bool FrameRateShown
+    {
+        get => FrameRate?.ActiveSelf ?? false;
+        set => FrameRate?.SetActive(value);
+    }
+
+    public bool PuzzlesShown
+    {
+        get => Puzzles?.ActiveSelf ?? false;
+        set => Puzzles?.SetActive(value);
     }
 }

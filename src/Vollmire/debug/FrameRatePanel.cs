@@ -56,7 +56,7 @@ public sealed class FrameRatePanel : UIElement
     public static FrameRatePanel Build(UIBuild b)
     {
         var panel = new FrameRatePanel();
-        panel.Place(0f, 1f, 16, -190, 520, 120, 0f, 1f);
+        panel.Place(0f, 1f, 16, -275, 520, 120, 0f, 1f);
         var back = b.Image(panel, "white", "Back");
         back.Stretch();
         back.Color = new UIColor(0f, 0f, 0f, 0.55f);

@@ -54,13 +54,12 @@ public sealed class PuzzleManager_Debug
     }
 }
 
-/// <summary>Binds the testers' puzzle tool and the holder of its panel.</summary>
+/// <summary>Binds the testers' puzzle tool (its panel is attached with the other debug panels).</summary>
 public static class PuzzlePanelDebugInstaller
 {
     public static void Bind(DiContainer container)
     {
         container.BindSingle<PuzzleManager_Debug>();
-        container.BindSingle<PuzzlePanelDebugComponent.Holder>();
     }
 }
 
@@ -94,11 +93,11 @@ public sealed class PuzzlePanelDebugComponent : UIElement
         _puzzleName.Text = _puzzleManager.GetCurrentPuzzleName();
     }
 
-    /// <summary>The panel's look: a strip near the top of the screen, hidden until the cheats window shows it.</summary>
+    /// <summary>The panel's look: a strip above the hero cards, hidden until the cheats window shows it.</summary>
     public static PuzzlePanelDebugComponent Build(UIBuild b)
     {
         var panel = new PuzzlePanelDebugComponent();
-        panel.Place(0.5f, 1f, 0, -330, 1000, 230, 0.5f, 1f);
+        panel.Place(0.5f, 0f, 0, 400, 1000, 230, 0.5f, 0f);
         var back = b.Frame(panel, "panel_inset", "Back", 0.8f, raycast: true);
         back.Stretch();
         panel._puzzleName = b.Text(panel, "", 44, "WhiteAndOutline", TextAlign.Center, "PuzzleName");
@@ -111,17 +110,5 @@ public sealed class PuzzlePanelDebugComponent : UIElement
         next.OnClick.AddListener(panel.OnNextPuzzle_Debug);
         panel.SetActive(false);
         return panel;
-    }
-
-    /// <summary>Where the scene's panel is, for the cheats window's switch; none in a scene without the testers' panels.</summary>
-    public sealed class Holder
-    {
-        public PuzzlePanelDebugComponent? Panel { get; set; }
-
-        public bool Shown
-        {
-            get => Panel?.ActiveSelf ?? false;
-            set => Panel?.SetActive(value);
-        }
     }
 }
