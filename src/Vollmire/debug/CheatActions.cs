@@ -266,7 +266,7 @@ public sealed class CheatActions(
 
     public CheatMessage AddBooster(string tag)
     {
-        if (!boosters.AddBooster(tag, 1)) return CheatMessage.Refused("cheats/NoSuchBooster", tag);
+        if (boosters.TagByName(tag) is not { } boosterTag || !boosters.AddBooster(boosterTag, 1)) return CheatMessage.Refused("cheats/NoSuchBooster", tag);
         var count = boosters.FindBoosterByTag(tag)?.Quantity ?? 0;
         return CheatMessage.Done("cheats/BoosterAdded", $"{tag}: {count}");
     }

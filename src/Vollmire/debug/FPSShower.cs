@@ -50,7 +50,8 @@ public sealed class FPSShower : IFrameRateMeter
         frames++;
         if (timeleft > 0f) return;
         Fps = accum / frames;
-        Color = ColorOf(Fps);
+        // the colour follows the number shown: a label reading "30.00" is green even when the sum fell a hair short
+        Color = ColorOf(MathF.Round(Fps, 2));
         if (IsShown)
         {
             Text = string.Format(CultureInfo.InvariantCulture, "{0:F2} FPS", Fps);
