@@ -209,6 +209,7 @@ public sealed class CheatsWindow : UpdatableWindowBase
             var row = _boostersCheatButtons.Add(new UIElement(tag));
             row.Place(0.5f, 1f, 0, y, 820, 110, 0.5f, 1f);
             var name = b.Text(row, tag, 36, "WhiteAndOutline", TextAlign.Left, "Name");
+            _rowTexts.Add(name, "cheats/Booster" + tag);
             name.Place(0f, 0.5f, 0, 0, 330, 90, 0f, 0.5f);
             name.WordWrap = false;
             var add = b.Button(new Button("Add"), row, "green", "", 36);

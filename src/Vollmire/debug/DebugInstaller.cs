@@ -18,7 +18,10 @@ public static class DebugInstaller
         container.BindSingleWithInterfaces<PoolDebugger>();
         PuzzlePanelDebugInstaller.Bind(container);
         container.BindSingle<DebugPanels>();
+#if DEBUG
+        // the cheats exist only where their window does: testers' builds
         container.BindSingleWithInterfaces<CheatActions>();
+#endif
     }
 
     /// <summary>The frame-rate label and the puzzle panel, on a canvas of their own over the game (both hidden at first).</summary>
