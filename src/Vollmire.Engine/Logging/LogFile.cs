@@ -79,12 +79,27 @@ public sealed class LogFile : IDisposable
         }
     }
 
-    /// <summary><paramref name="text"/> with every concealed text masked.</summary>
+    /// <summary>
+    /// <paramref name="text"/> with every concealed text masked where it stands as a word of its own (not inside a
+    /// longer word: a friend called "Ann" leaves "Announce" alone).
+    /// </summary>
     public string Scrub(string text)
     {
         var concealed = _concealed;
         foreach (var secret in concealed)
-            if (text.Contains(secret, StringComparison.Ordinal)) text = text.Replace(secret, Mask, StringComparison.Ordinal);
+        {
+            for (var at = text.IndexOf(secret, StringComparison.Ordinal); at >= 0; at = text.IndexOf(secret, at, StringComparison.Ordinal))
+            {
+                var end = at + secret.Length;
+                if ((at > 0 && char.IsLetterOrDigit(text[at - 1])) || (end < text.Length && char.IsLetterOrDigit(text[end])))
+                {
+                    at++;
+                    continue;
+                }
+                text = string.Concat(text.AsSpan(0, at), Mask, text.AsSpan(end));
+                at += Mask.Length;
+            }
+        }
         return text;
     }
 

@@ -128,8 +128,10 @@ public class LogFileTests
                 path = file.FilePath;
                 file.Conceal("sk-live-12345");
                 file.Conceal("Jo"); // too short to mask: it would blank half the log
+                file.Conceal("Ann");
                 file.Level = LogLevel.Log;
                 Log.Info("key sk-live-12345 in use by Jo");
+                Log.Warning("Announce: Ann sent a gift (Ann)");
                 Log.Exception(new InvalidOperationException("bad sk-live-12345"), "Init");
                 file.Level = LogLevel.Warning;
                 Log.Info("a later info line");
@@ -137,6 +139,7 @@ public class LogFileTests
             var text = File.ReadAllText(path);
             Assert.Contains("[info] key *** in use by Jo", text);
             Assert.Contains("bad ***", text);
+            Assert.Contains("Announce: *** sent a gift (***)", text);
             Assert.DoesNotContain("sk-live-12345", text);
             Assert.DoesNotContain("a later info line", text);
         }
