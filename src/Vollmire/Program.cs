@@ -86,7 +86,7 @@ public static class Program
         using var signals = new QuitSignals();
         for (var run = 0; ; run++)
         {
-            var code = RunOnce(options, data, gameData, script?.Runs[run], wallClock, signals, out var restart);
+            var code = RunOnce(options, data, logFile, gameData, script?.Runs[run], wallClock, signals, out var restart);
             if (code != 0 || !restart || run + 1 >= runs || signals.Received) return code;
             Log.Info($"Starting again (run {run + 2} of the script).");
         }
@@ -100,7 +100,7 @@ public static class Program
     }
 
     /// <summary>One start of the game, until it quits; <paramref name="restart"/> tells when the script asks for another.</summary>
-    private static int RunOnce(LaunchOptions options, DataFolder data, Task<GameData> gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, QuitSignals signals, out bool restart)
+    private static int RunOnce(LaunchOptions options, DataFolder data, LogFile? logFile, Task<GameData> gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, QuitSignals signals, out bool restart)
     {
         restart = false;
         var config = new HostConfig
@@ -117,6 +117,8 @@ public static class Program
         using var savesFolder = Vollmire.Core.Helper.UseDataPath(data.Root);
         using var host = new GameHost(config, new PlatformInfo(ApplicationId), data);
         host.Container.BindInstance(options);
+        // the testers' log handler widens it and masks keys and the social profile in it
+        if (logFile is not null) host.Container.BindInstance(logFile);
         ScriptPlayer? player = null;
         Debug.ScriptTargets.GoldLedger? ledger = null;
         if (commands is not null && wallClock is not null)

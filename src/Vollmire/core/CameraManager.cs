@@ -40,6 +40,15 @@ public sealed class CameraManager : Component
         Activate(_cameras[(CameraIndex + 1) % _cameras.Count]);
     }
 
+    /// <summary>Makes the camera at <paramref name="index"/> the only active one; false (nothing changes) for an index out of the list.</summary>
+    public bool ChangeCamera(int index)
+    {
+        if (index < 0 || index >= _cameras.Count)
+            return false;
+        Activate(_cameras[index]);
+        return true;
+    }
+
     /// <summary>Replaces the list; the active camera stays as it is until the next change.</summary>
     public void UpdateCameraList(List<CameraComponent> cameras) => _cameras = cameras;
 

@@ -32,8 +32,16 @@ public sealed class BuildConfig
     public SplitTestSettings splitTests = new();
     /// <summary>Where the settings window's support mail goes.</summary>
     public string supportEmail = "support@vollmire.game";
-    /// <summary>Lets a release build reach the cheats window through the settings window's hidden swipes (testers only).</summary>
+    /// <summary>
+    /// Read from older settings files and kept, but it opens nothing: the cheats window exists only in testers'
+    /// (debug) builds, whatever a player's settings file says.
+    /// </summary>
     public bool debugMenu;
+
+    /// <summary>The values of every key that is set (the log file masks them).</summary>
+    public IEnumerable<string> SecretValues() =>
+        analyticsSettings.Keys().Concat(maxAds.Keys()).Concat(splitTests.Keys())
+            .Select(k => k.Value).Where(v => !string.IsNullOrEmpty(v));
 
     /// <summary>One line per key naming whether it is set; the values themselves are never shown.</summary>
     public string DescribeKeys()

@@ -81,6 +81,34 @@ public sealed class DesktopSocialNetwork : ISocialSdk, IDisposable
         Save();
     }
 
+    /// <summary>
+    /// Puts one request from the friend <paramref name="fromName"/> into the player's inbox, a gift or a like
+    /// (testers): the friend joins the friends' list first when not there, since a gift counts only from a
+    /// friend. Returns the request's id.
+    /// </summary>
+    public string AddToInbox(string fromName, bool gift)
+    {
+        var fromId = IdOf(fromName);
+        var friends = _state.GetArray("friends") ?? new JsonArray();
+        if (!friends.Any(f => f?["id"]?.GetValue<string>() == fromId)) friends.Add(new JsonObject { ["id"] = fromId, ["name"] = fromName });
+        _state["friends"] = friends;
+        var inbox = _state.GetArray("inbox") ?? new JsonArray();
+        var requestId = "req_" + Guid.NewGuid().ToString("N");
+        var request = new JsonObject { ["id"] = requestId, ["from"] = new JsonObject { ["id"] = fromId, ["name"] = fromName } };
+        if (gift) request["data"] = NetworkController.GiftMarker;
+        inbox.Add(request);
+        _state["inbox"] = inbox;
+        Save();
+        return requestId;
+    }
+
+    /// <summary>A network id for a typed friend's name: its letters and digits, in the network's form.</summary>
+    private static string IdOf(string name)
+    {
+        var chars = name.Where(char.IsAsciiLetterOrDigit).Take(40).ToArray();
+        return "friend_" + (chars.Length > 0 ? new string(chars).ToLowerInvariant() : "1");
+    }
+
     /// <summary>Answers the requests made before this frame.</summary>
     public void Pump()
     {

@@ -380,6 +380,9 @@ public sealed class SocialController
 
     public void InviteFriend() => _socialWrapper.InviteFriend();
 
+    /// <summary>Asks the network again for the profile, the friends and the requests (when logged in).</summary>
+    public void Refresh() => _socialWrapper.Init();
+
     public void Logout()
     {
         _socialWrapper.Logout();

@@ -43,7 +43,7 @@ public static class SupportMail
 /// <summary>
 /// The hidden swipe sequence of the settings window. A wrong swipe starts over (it does not count as a first
 /// step); a frame without a swipe changes nothing. Once complete it stays complete for the run. The sequence
-/// only unlocks anything where cheats are allowed: a debug build, or the build settings' debug switch.
+/// only unlocks anything where cheats are allowed: a debug build.
 /// </summary>
 public sealed class CheatSwipeSequence
 {
@@ -66,13 +66,16 @@ public sealed class CheatSwipeSequence
     public int Step => _cheatStep;
     public bool IsComplete => _cheatStep >= _cheatSequence.Length;
 
-    /// <summary>True when cheats may be opened by the sequence in this build.</summary>
+    /// <summary>
+    /// True when cheats may be opened by the sequence in this build: only a testers' (debug) build. A player's
+    /// build never opens them, whatever its settings file says (the window can grant currencies and wipe saves).
+    /// </summary>
     public static bool CheatsAllowed(BuildConfig? config)
     {
 #if DEBUG
         return true;
 #else
-        return config?.debugMenu ?? false;
+        return false;
 #endif
     }
 
@@ -282,7 +285,7 @@ public sealed class SettingsWindow : WindowBase
 
     public void OnCheatsButtonClick()
     {
-        if (!Cheats.IsComplete) return;
+        if (!Cheats.IsComplete || !_windowsManager.IsRegistered<CheatsWindow>()) return;
         _windowsManager.ShowWindow<CheatsWindow>(null, true);
     }
 

@@ -71,4 +71,82 @@ public class LogFileTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void TwoStartsInTheSameSecondKeepTwoFilesAndTheFirstIsNotTruncated()
+    {
+        var dir = Directory.CreateTempSubdirectory("vollmire-logs-");
+        Log.WriteToConsole = false;
+        try
+        {
+            using var first = LogFile.Open(dir.FullName)!;
+            Log.Warning("the first run's line");
+            using var second = LogFile.Open(dir.FullName)!;
+            Assert.NotEqual(first.FilePath, second.FilePath);
+            first.Dispose();
+            Assert.Contains("the first run's line", File.ReadAllText(first.FilePath));
+        }
+        finally
+        {
+            Log.WriteToConsole = true;
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ALogsFolderThatCannotBeMadeGivesNoFileAndLoggingGoesOn()
+    {
+        var dir = Directory.CreateTempSubdirectory("vollmire-logs-");
+        Log.WriteToConsole = false;
+        try
+        {
+            // a file where the folder should be: no folder can be made there (whoever runs the tests)
+            var blocked = Path.Combine(dir.FullName, "logs");
+            using (File.Create(blocked)) { }
+            Assert.Null(LogFile.Open(blocked));
+            Assert.Null(LogFile.Open(Path.Combine(blocked, "deeper")));
+            Log.Warning("still logging");
+            Log.Exception(new IOException("disk"), "Save");
+        }
+        finally
+        {
+            Log.WriteToConsole = true;
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AWidenedFileTakesEveryMessageAndMasksWhatIsConcealed()
+    {
+        var dir = Directory.CreateTempSubdirectory("vollmire-logs-");
+        Log.WriteToConsole = false;
+        try
+        {
+            string path;
+            using (var file = LogFile.Open(dir.FullName)!)
+            {
+                path = file.FilePath;
+                file.Conceal("sk-live-12345");
+                file.Conceal("Jo"); // too short to mask: it would blank half the log
+                file.Conceal("Ann");
+                file.Level = LogLevel.Log;
+                Log.Info("key sk-live-12345 in use by Jo");
+                Log.Warning("Announce: Ann sent a gift (Ann)");
+                Log.Exception(new InvalidOperationException("bad sk-live-12345"), "Init");
+                file.Level = LogLevel.Warning;
+                Log.Info("a later info line");
+            }
+            var text = File.ReadAllText(path);
+            Assert.Contains("[info] key *** in use by Jo", text);
+            Assert.Contains("bad ***", text);
+            Assert.Contains("Announce: *** sent a gift (***)", text);
+            Assert.DoesNotContain("sk-live-12345", text);
+            Assert.DoesNotContain("a later info line", text);
+        }
+        finally
+        {
+            Log.WriteToConsole = true;
+            dir.Delete(recursive: true);
+        }
+    }
 }

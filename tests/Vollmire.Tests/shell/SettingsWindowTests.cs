@@ -48,6 +48,7 @@ public class SettingsWindowTests : IDisposable
                 c.BindInstance(new PlatformInfo("test", "1.2.3") { UrlOpener = Links.Add });
                 c.BindInstance(new GameClock(new ManualClock(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc))));
                 c.BindInstance(new BuildConfig { supportEmail = "help desk@vollmire.game" });
+                c.BindInstance<ICheats>(new CheatsWindow.Sample([]));
                 c.DeclareSignal<LanguageChangedSignal>().Listen(() => LanguageSignals++);
             }, SettingsWindow.Build(b, Localizer.Languages, Localizer), new LanguageWindowHolder(), CheatsWindow.Build(b));
         }
@@ -174,7 +175,8 @@ public class SettingsWindowTests : IDisposable
         kit.Window.OnCheatsButtonClick();
         Assert.False(kit.Shell.Manager.IsWindowOpened<CheatsWindow>());
         Assert.False(CheatSwipeSequence.CheatsAllowed(new BuildConfig()) && !IsDebugBuild);
-        Assert.True(CheatSwipeSequence.CheatsAllowed(new BuildConfig { debugMenu = true }));
+        // a player's settings file cannot open them: only a testers' build can
+        Assert.Equal(IsDebugBuild, CheatSwipeSequence.CheatsAllowed(new BuildConfig { debugMenu = true }));
     }
 
     [Fact]

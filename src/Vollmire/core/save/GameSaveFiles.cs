@@ -38,6 +38,16 @@ public static class GameSaveFiles
     public static int RemoveUnfinishedWrites(string folder) =>
         DeleteWhere(folder, "*.tmp", name => IsGameSaveFile(name) && !Names.Contains(name), "Could not remove the unfinished write");
 
+    /// <summary>
+    /// Deletes the game's save files in <paramref name="folder"/> (with their backups, kept-aside copies and
+    /// unfinished writes) but those of <paramref name="kept"/>; files that are not the game's stay. Returns how many.
+    /// </summary>
+    public static int DeleteAllBut(string folder, string kept) =>
+        DeleteWhere(folder, "*", name => IsGameSaveFile(name) && !IsGameSaveFileOf(name, kept), "Could not delete the save");
+
+    private static bool IsGameSaveFileOf(string fileName, string saveName) =>
+        fileName == saveName || (fileName.StartsWith(saveName + ".", StringComparison.Ordinal) && IsGameSaveFile(fileName));
+
     /// <summary>The start of the name of the folder a start-over moves the old saves into.</summary>
     public const string StartedOverPrefix = "started-over-";
 

@@ -127,7 +127,6 @@ public sealed class GameInstaller
         container.BindInstance(_buildConfig);
         if (_scene.SoundConfig is { } soundConfig) container.BindInstance(soundConfig);
         container.BindInstance(_scene.CameraController, withInterfaces: true);
-        // PuzzlePanelDebugComponent: bound here when the testers' puzzle panel is in the scene.
         BoostersInstaller.BindState(container, _boostersConfig);
         container.BindInstance(_tasksConfig);
         container.BindInstance<IDailyQuestsTiming>(_tasksConfig);

@@ -16,7 +16,7 @@ using Vollmire.Services;
 namespace Vollmire.Core.Startup;
 
 /// <summary>
-/// The loading screen: moves aside the saves left from an unfinished first run, starts the split-test switch without
+/// The loading screen: deletes the saves when the testers reset progress, moves aside the saves left from an unfinished first run, starts the split-test switch without
 /// waiting for it, and builds "Main" behind a bar that goes to 0.5, then to 0.85 once the build passes 90 %.
 /// </summary>
 public sealed class LoadingScreenController : ScreenPainter
@@ -25,6 +25,7 @@ public sealed class LoadingScreenController : ScreenPainter
     private float _progressDuration = 0.3f;
     private Routine? _loadingScreenTask;
     [Inject] private TweenManager _tweens = null!;
+    [Inject] private ProgressReset _progressReset = null!;
 
     public Image ProgressFill => _progressFill;
 
@@ -44,6 +45,8 @@ public sealed class LoadingScreenController : ScreenPainter
 #endif
         try
         {
+            var deleted = _progressReset.DeletePendingSaves(Helper.SavesDirectoryPath);
+            if (deleted > 0) Log.Info($"Progress reset: {deleted} save file(s) deleted");
             DeleteOldSaves();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -52,11 +52,12 @@ public static class ProjectBindings
         host.Container.BindInstance(new NumberTexts(localizer.Translate));
     }
 
-    /// <summary>Rendering, animation, sound and physics on the host, and the input the swipes read.</summary>
+    /// <summary>Rendering, animation, sound and physics on the host, the input the swipes read, and the testers' reset of progress.</summary>
     public static void InstallEngine(GameHost host)
     {
         Presentation.Install(host);
         ScenePhysics.Install(host);
         host.Container.BindInstance(new SwipeInput(host.Input));
+        host.Container.BindInstance(new ProgressReset(() => host.Scenes.LoadScene(StartupScenes.LoadingScreen)));
     }
 }

@@ -192,6 +192,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var hudCanvas = ui.CreateCanvas("Hud", sortOrder: 5);
         container.InjectTree(hud.Hud);
         hudCanvas.Add(hud.Hud);
+        // the testers' frame-rate label and puzzle panel, over the windows (hidden until the cheats window shows them)
+        DebugInstaller.AttachPanels(container, ui.CreateCanvas("Debug", sortOrder: 20), new UIBuild(_objects.UIResources));
         hud.Effects.WorldToCanvas = world =>
         {
             if (CameraManager.Active is not { } cam) return Vector2.Zero;

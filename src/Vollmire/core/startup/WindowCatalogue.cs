@@ -60,7 +60,10 @@ public static class WindowCatalogue
             c => Airstrike(c, null, new AirstrikeWindow.Sample(1, ""))),
         Entry(k => DroneWindow.Build(k.B), "drone", "the reward drone's window for the panda",
             c => Gallery.ShowWindow(c, DroneWindow.Build(c.Build), Character.Panda)),
-        Entry(k => CheatsWindow.Build(k.B), "cheats", "the testers' cheats window", c => Gallery.ShowWindow(c, CheatsWindow.Build(c.Build))),
+#if DEBUG
+        // testers' builds only: a player's build has no cheats window at all
+        Entry(k => CheatsWindow.Build(k.B), "cheats", "the testers' cheats window: its first page, the currencies", c => Cheats(c, null, 0)),
+#endif
         Entry(k => TutorialWindow.Build(k.B), "tutorial", "the tutorial's first dialogue over the battlefield, in English",
             c => TutorialGallery.FirstStep(c, null)),
         Entry(k => BarricadesBrokenWindow.Build(k.B), "barricade-broken", "the broken-barricade window refilling the bar, with the resurrection button",
@@ -106,6 +109,34 @@ public static class WindowCatalogue
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
     ];
 
+    /// <summary>The cheats window's pages after the first, in English and in Russian (testers' builds only).</summary>
+    private static IEnumerable<GallerySample> CheatsPages()
+    {
+#if DEBUG
+        string[] names = ["currencies", "progress", "switches", "boosters", "world", "date"];
+        for (var page = 0; page < CheatsWindow.PageCount; page++)
+        {
+            var p = page;
+            if (p > 0) yield return new($"cheats-{names[p]}", $"the cheats window's {names[p]} page", c => Cheats(c, null, p));
+            yield return new($"cheats-{names[p]}-ru", $"the cheats window's {names[p]} page, in Russian", c => Cheats(c, "Russian", p));
+        }
+#else
+        yield break;
+#endif
+    }
+
+    /// <summary>The cheats window at <paramref name="page"/> over the gallery's still cheats (the boosters of the game's data).</summary>
+    private static void Cheats(Gallery.Context c, string? language, int page)
+    {
+        Gallery.Texts(c, language);
+        var boosters = Support.Boosters.BoostersConfig.Load(Data.GameDataLoader.DefaultAssetsDirectory).boosters.Select(b => b.tag).ToList();
+        c.Container.BindInstance<ICheats>(new CheatsWindow.Sample(boosters));
+        var window = CheatsWindow.Build(c.Build);
+        Gallery.ShowWindow(c, window, page);
+        // the boosters' page with its buttons out, as its switch shows them
+        if (page == CheatsWindow.BoostersPage) window._boostersSlider.Value = 1;
+    }
+
     private static NightWindow.Sample ReadyNight => new(new InfInt(125000), RarityType.UnCommon, 0.62f, 50, TimeSpan.Zero, true);
     private static NightWindow.Sample LockedNight => new(new InfInt(9000), RarityType.Common, 0.3f, 50, new TimeSpan(3, 12, 40), true);
 
@@ -138,7 +169,7 @@ public static class WindowCatalogue
     }
 
     /// <summary>What the gallery is given: a sheet per window, in catalogue order, then the features' own sheets.</summary>
-    public static IEnumerable<GallerySample> GallerySheets => All.Select(e => e.Sample).Concat(FeatureSheets);
+    public static IEnumerable<GallerySample> GallerySheets => All.Select(e => e.Sample).Concat(FeatureSheets).Concat(CheatsPages());
 
     /// <summary>Builds every window into <paramref name="windows"/> in catalogue order and returns them in that order.</summary>
     public static IReadOnlyList<WindowBase> BuildInto(WindowsManager windows, WindowBuildKit kit)

@@ -6,8 +6,11 @@ namespace Vollmire.Tests.Core;
 [Collection(SaveFolderCollection.Name)]
 public class MainContainerTests
 {
-    /// <summary>What the desktop game really lacks: nothing since it has its own store and social network stand-ins.</summary>
-    private static readonly string[] AbsentOnTheDesktop = [];
+    /// <summary>
+    /// What the desktop game really lacks: nothing since it has its own store and social network stand-ins, but
+    /// the run's log file, which a game whose logs folder takes no file runs without (the test worlds open none).
+    /// </summary>
+    private static readonly string[] AbsentOnTheDesktop = ["LogFile (constructor parameter 'file' of LogHandler)"];
 
     [Fact]
     public void MainBootsWithEveryDependencyBoundAndOnlyThePlatformsAbsencesLeftEmpty()

@@ -36,7 +36,7 @@ public class StartupTests
         Assert.Equal(0.85f, maxFillOnLoadingScreen, 3);
         Assert.Equal(
             // HandController joins after TimersManager; the battle's views attach first; analytics reads its file before anyone reports.
-            ["GameClock", "BattlePresentation", "AnalyticsManager", "ProfileManager", "ZombieManager", "TutorialManager", "BoosterManagerBehaviour", "CheatManager", "AdsManager",
+            ["GameClock", "BattlePresentation", "AnalyticsManager", "ProfileManager", "ZombieManager", "TutorialManager", "BoosterManagerBehaviour", "CheatManager", "LogHandler", "AdsManager",
              "PaymentManager", "PushNotificationsManager", "DailyBonusesManager", "BoxManager", "IncomeMultiplierManager", "PuzzleManager",
              "ZombieCollection", "TimersManager", "HandController", "SpecialOfferManager", "UpgradeManager", "NightManager", "ZombieFactory", "RateUsManager", "RateUsPrompt", "ToastFeeds",
              // the tasks draw their daily quests once the timers have read their file
