@@ -15,7 +15,7 @@ public sealed class UpgradesButton : UIElement
     [Inject] private ProfileMedalsChangedSignal _medalsChanged = null!;
     [Inject] private ProfileGasolineChangedSignal _gasolineChanged = null!;
 
-    private UpgradesButton() : base(nameof(UpgradesButton)) { }
+    private UpgradesButton() : base("UpgradesBadge") { }
 
     public bool IsBadgeShown => _notify.ActiveSelf;
 
