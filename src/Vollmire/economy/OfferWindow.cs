@@ -32,6 +32,7 @@ public sealed class SpecialOfferWindow : UpdatableWindowBase
 
     private SpecialOfferData? _row;
     private OfferCountdown _timer;
+    private float _itemsShown;
 
     public SpecialOfferWindow() : base(nameof(SpecialOfferWindow)) { }
 
@@ -79,12 +80,7 @@ public sealed class SpecialOfferWindow : UpdatableWindowBase
         _title.Text = WindowTexts.Has("SpecialOffer/" + id) ? WindowTexts.Translate("SpecialOffer/" + id) : id;
         _discount.Text = _row is null ? "" : WindowTexts.Format("SpecialOffer/Discount", _row.Discount);
         if (_resources.Sprite(_spriteConfig.GetSpecialOfferIcon(id)) is { } icon) _offerIcon.Sprite = icon;
-        var items = _content.GetContent(id + "Content");
-        for (var i = 0; i < ItemRows; i++)
-        {
-            if (items is not null && i < items.Count) _items[i].Init(items[i], isHorizontal: false);
-            else _items[i].SetActive(false);
-        }
+        ShowItems();
         var price = _row is null ? null : _payments.Store.GetProduct(_row.InAppId);
         _buyCaption.Text = price is null ? WindowTexts.Translate("store/Buy") : WindowTexts.Format("SpecialOffer/Buy", price.PriceString);
         _buyButton.Interactable = price is not null;
@@ -92,10 +88,24 @@ public sealed class SpecialOfferWindow : UpdatableWindowBase
         ShowCountdown();
     }
 
+    /// <summary>The pack's items; the gold of a time travel follows the income, so they are written again every second.</summary>
+    private void ShowItems()
+    {
+        _itemsShown = 0;
+        var items = _content.GetContent(OfferId + "Content");
+        for (var i = 0; i < ItemRows; i++)
+        {
+            if (items is not null && i < items.Count) _items[i].Init(items[i], isHorizontal: false);
+            else _items[i].SetActive(false);
+        }
+    }
+
     protected override void Update(float deltaTime)
     {
         base.Update(deltaTime);
         ShowCountdown();
+        _itemsShown += deltaTime;
+        if (_itemsShown >= 1f) ShowItems();
     }
 
     private void ShowCountdown()

@@ -32,6 +32,8 @@ public sealed class UpgradesWindow : WindowBase
     [Inject] private ProfileGasolineChangedSignal _gasolineChanged = null!;
     [Inject] private SpecialOfferManager _specialOfferManager = null!;
     [Inject] private PaymentManager _payments = null!;
+    // rows are made as the lists need them, after the window itself was injected
+    [Inject] private DiContainer _container = null!;
 
     public UpgradesWindow() : base(nameof(UpgradesWindow)) { }
 
@@ -103,7 +105,7 @@ public sealed class UpgradesWindow : WindowBase
     public void UpdateScroll()
     {
         var packs = _upgradeManager.GetInapps();
-        while (_inAppViews.Count < packs.Count && _build is { } pb) _inAppViews.Add(InAppView.Build(pb, _list));
+        while (_inAppViews.Count < packs.Count && _build is { } pb) _inAppViews.Add(Injected(InAppView.Build(pb, _list)));
         for (var i = 0; i < _inAppViews.Count; i++)
         {
             if (i < packs.Count) _inAppViews[i].UpdateInfo(packs[i], _payments, _localizer);
@@ -112,7 +114,7 @@ public sealed class UpgradesWindow : WindowBase
         var offers = _upgradeManager.GetUpgradesByPriceType(ResourceType.Gasoline)!;
         while (_rows.Count < offers.Count && _build is { } b)
         {
-            var row = MarketOfferRow.Build(b, _list);
+            var row = Injected(MarketOfferRow.Build(b, _list));
             row.Bought += Buy;
             _rows.Add(row);
         }
@@ -149,6 +151,12 @@ public sealed class UpgradesWindow : WindowBase
     {
         foreach (var child in _list.Children)
             if (child.ActiveSelf) yield return child;
+    }
+
+    private T Injected<T>(T row) where T : UIElement
+    {
+        _container.InjectTree(row);
+        return row;
     }
 
     public void UpdateResources()
