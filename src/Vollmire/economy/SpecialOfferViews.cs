@@ -53,6 +53,7 @@ public sealed class OfferItemView : UIElement
     [Inject] private NumberTexts _numbers = null!;
     [Inject] private Localizer _texts = null!;
     [Inject] private UIResources _resources = null!;
+    [Inject] private SpriteConfigAsset _sprites = null!;
 
     private OfferItemView() : base(nameof(OfferItemView)) { }
 
@@ -82,9 +83,18 @@ public sealed class OfferItemView : UIElement
         return view;
     }
 
+    /// <summary>The item's picture; an income boost shows the picture of its own factor when there is one.</summary>
+    private string IconOf(OfferContentItem item)
+    {
+        if (item.offerItemType != OfferItemType.TemporaryMultiProfit || string.IsNullOrEmpty(item.stringValue)
+            || _rows.GetById(item.stringValue) is not { } row) return item.Sprite;
+        var index = Array.IndexOf(IconArt.Multipliers, "x" + row.Multiplier.ToString(CultureInfo.InvariantCulture));
+        return index >= 0 && index < _sprites.MultipliersIcons.BigIcons.Length ? _sprites.GetMultiplierIcon(false, index) : item.Sprite;
+    }
+
     public void Init(OfferContentItem item, bool isHorizontal)
     {
-        if (_resources.Sprite(item.Sprite) is { } sprite) _icon.Sprite = sprite;
+        if (_resources.Sprite(IconOf(item)) is { } sprite) _icon.Sprite = sprite;
         var value = OfferItemTexts.Value(item, _grants, _rows, _numbers, _texts);
         _descriptionText.Text = isHorizontal && value.Length > 0 ? value : OfferItemTexts.Line(item, value, _rows, _texts);
         SetActive(true);

@@ -127,6 +127,28 @@ public class ShopInTheGameTests
         Assert.False(button.IsShown);
         Assert.False(offers.IsActiveSpecialOffer("StarterPack"));
 
+        // Another General offer bought from its window: the window hides at once, the store asks, the offer ends.
+        world.Resolve<WindowsManager>().CloseAllWindows(); // whatever the start showed
+        world.RunFrames(40);
+        offers.StartSpecialOffer(offers.Rows.First(r => r.Id == "HarvestMoon"));
+        world.RunFrames(2);
+        Assert.True(button.IsShown, "button hidden");
+        Assert.Equal("HarvestMoon", button.Offer?.Id);
+        Click(world, "SpecialOfferButton");
+        world.RunFrames(60);
+        Assert.True(world.Resolve<WindowsManager>().IsWindowOpened<SpecialOfferWindow>(), "window not opened"); // the window waits behind the pause screen first
+        var windows = world.Resolve<WindowsManager>();
+        var window = windows.GetWindow<SpecialOfferWindow>()!;
+        Assert.Equal("HarvestMoon", window.OfferId);
+        Assert.Equal("Buy for $7.99", window.BuyText);
+        Assert.Equal(3, window.ItemTexts.Count());
+        Click(world, "SpecialOfferWindow/Buy");
+        Assert.False(windows.IsWindowOpened<SpecialOfferWindow>());
+        Click(world, "PurchaseConfirmWindow/Buy");
+        Assert.False(offers.IsActiveSpecialOffer("HarvestMoon"));
+        Assert.Equal(1, world.Resolve<PaymentManager>().Record.Count);
+        Assert.False(button.IsShown);
+
         Assert.Equal(market.CheckForNotify(), badge.IsBadgeShown);
         var first = market.GetUpgradesByPriceType(ResourceType.Gold)!.First(o => o.IsVisible);
         profile.AddGoldWithoutMultiply(first.Price);
