@@ -155,4 +155,50 @@ public class ShopInTheGameTests
         world.RunFrames(2);
         Assert.True(badge.IsBadgeShown);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_short_panels_affordable_rows_come_first_in_list_order_as_the_gold_rises(int affordableOffers)
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder);
+        world.StartGame();
+        world.RunFrames(60);
+        var profile = world.Resolve<ProfileManager>();
+        var market = world.Resolve<UpgradeManager>();
+        var windows = world.Resolve<WindowsManager>();
+        windows.ShowWindow<UpgradesPanel>(null, true);
+        world.RunFrames(40);
+        var panel = windows.GetWindow<UpgradesPanel>()!;
+        // enough gold for the cheapest few of the shown offers, wherever they stand in the list
+        var shown = panel.Rows.Where(r => r.ActiveSelf).Select(r => r.Offer!).ToList();
+        var prices = shown.Select(o => o.Price).Order().ToList();
+        var gold = affordableOffers == 0 ? InfInt.Zero : prices[affordableOffers - 1];
+        profile.SpendResource(ResourceType.Gold, profile.Gold);
+        if (gold > InfInt.Zero) profile.AddGoldWithoutMultiply(gold);
+        panel.UpdateScroll();
+        world.RunFrames(2);
+
+        var order = panel.Rows.Where(r => r.ActiveSelf).OrderBy(r => r.SiblingIndex).ToList();
+        var affordable = order.Where(r => profile.CanSpendResource(ResourceType.Gold, r.Offer!.Price)).ToList();
+        Assert.Equal(affordable, order.Take(affordable.Count));
+        Assert.All(order, r => Assert.Equal(affordable.Contains(r), r.Interactable));
+        Assert.True(affordable.Count >= affordableOffers);
+        // among themselves, both groups keep the row array's order
+        var arrayOrder = panel.Rows.ToList();
+        Assert.Equal(affordable.OrderBy(arrayOrder.IndexOf), affordable);
+        Assert.Equal(order.Skip(affordable.Count).OrderBy(arrayOrder.IndexOf), order.Skip(affordable.Count));
+        Assert.Equal(market.CheckForNotify(), affordable.Count > 0);
+
+        // rows whose affordability does not follow the list (every other one) move up in their own order
+        for (var i = 0; i < shown.Count; i++)
+            panel.Rows[i].UpdateInfo(shown[i], default, "", affordable: i % 2 == 1);
+        panel.Sort();
+        var sorted = panel.Rows.Where(r => r.ActiveSelf).OrderBy(r => r.SiblingIndex).Select(r => arrayOrder.IndexOf(r)).ToList();
+        var odd = Enumerable.Range(0, shown.Count).Where(i => i % 2 == 1).ToList();
+        Assert.Equal(odd, sorted.Take(odd.Count));
+        Assert.Equal(Enumerable.Range(0, shown.Count).Where(i => i % 2 == 0), sorted.Skip(odd.Count));
+    }
 }
