@@ -41,7 +41,7 @@ public sealed class SpecialOfferButton : UIElement
     public static SpecialOfferButton Build(UIBuild b, UIElement hudContent)
     {
         var view = hudContent.Add(new SpecialOfferButton());
-        view.Place(0, 1, 30, -400, 140, 140, 0, 0.5f);
+        view.Place(0, 1, 30, -385, 140, 140, 0, 0.5f);
         view.RaycastTarget = false;
         var button = b.IconButton(new OvButton("Button"), view, "box_rare_open", 140, "red");
         button.Stretch();

@@ -13,14 +13,14 @@ namespace Vollmire.Economy;
 /// <summary>The texts of a pack's items: the short value ("200", "x3", "1.2M") and the full line ("200 gasoline").</summary>
 public static class OfferItemTexts
 {
-    /// <summary>The item's amount as it reads beside its icon; empty for the tank, which has no amount.</summary>
+    /// <summary>The item's amount as it reads beside its icon; the tank, which has no amount, reads as its short name.</summary>
     public static string Value(OfferContentItem item, IOfferGrants grants, OfferItemsConfig rows, NumberTexts numbers, Localizer texts)
     {
         var row = string.IsNullOrEmpty(item.stringValue) ? null : rows.GetById(item.stringValue);
         return item.offerItemType switch
         {
             OfferItemType.Gold => numbers.Of(grants.TimeTravelGold(TimeSpan.FromHours(item.Value))),
-            OfferItemType.Tank => "",
+            OfferItemType.Tank => texts.Translate("SpecialOffer/ItemTankShort"),
             OfferItemType.TemporaryMultiProfit when row is not null => "x" + row.Multiplier.ToString(CultureInfo.InvariantCulture),
             OfferItemType.GodModeBarricades when row is not null => texts.Format("SpecialOffer/Minutes", row.Duration / 60000),
             _ => item.Value.ToString(CultureInfo.InvariantCulture),
@@ -96,7 +96,7 @@ public sealed class OfferItemView : UIElement
     {
         if (_resources.Sprite(IconOf(item)) is { } sprite) _icon.Sprite = sprite;
         var value = OfferItemTexts.Value(item, _grants, _rows, _numbers, _texts);
-        _descriptionText.Text = isHorizontal && value.Length > 0 ? value : OfferItemTexts.Line(item, value, _rows, _texts);
+        _descriptionText.Text = isHorizontal ? value : OfferItemTexts.Line(item, value, _rows, _texts);
         SetActive(true);
     }
 }

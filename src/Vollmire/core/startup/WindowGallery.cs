@@ -30,15 +30,15 @@ internal static class WindowGallery
         });
     }
 
-    /// <summary>The shop with the starter pack running, the player holding <paramref name="gasoline"/> gasoline.</summary>
-    public static void Shop(Gallery.Context c, int gasoline, string? language = null)
+    /// <summary>The shop with the offer <paramref name="offerId"/> running, the player holding <paramref name="gasoline"/> gasoline.</summary>
+    public static void Shop(Gallery.Context c, int gasoline, string? language = null, string offerId = "StarterPack")
     {
         Gallery.Texts(c, language);
         Gallery.ShowWindow(c, UpgradesWindow.Build(c.Build), null, manager =>
         {
             var demo = Bind(c, manager);
             demo.Profile.AddGasoline(gasoline);
-            StartOffer(c, "StarterPack");
+            StartOffer(c, offerId);
         });
     }
 
