@@ -128,8 +128,12 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
 
     // ---- adding ----
 
-    /// <summary>Adds gold (multiplied by the income multipliers) or medals.</summary>
-    public void AddResource(ResourceType type, InfInt amount) => Add(type, amount, 0, multiply: true);
+    /// <summary>Adds gold (multiplied by the income multipliers) or medals; gasoline, a whole count, is added as that count.</summary>
+    public void AddResource(ResourceType type, InfInt amount)
+    {
+        if (type == ResourceType.Gasoline) Add(type, InfInt.Zero, amount.ToInt(), multiply: true);
+        else Add(type, amount, 0, multiply: true);
+    }
 
     /// <summary>Adds gasoline.</summary>
     public void AddResource(ResourceType type, int amount) => Add(type, InfInt.Zero, amount, multiply: true);

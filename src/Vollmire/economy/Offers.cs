@@ -120,6 +120,9 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISp
 
     public bool TankIsPurchased => _tankIsPurchased;
 
+    /// <summary>A wave start started this General offer (its window opens then; one started at launch waits for the start-up chain).</summary>
+    public event Action<string>? StartedOnWave;
+
     /// <summary>Starts the offers due at launch, unless a General offer still runs; offers whose time is over end first.</summary>
     public void Initialize()
     {
@@ -146,6 +149,7 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISp
                 if (row.Periodicity == PeriodicityType.Once && _finishedOffers.ContainsKey(row.Id)) continue;
                 if (IsBlocked(row)) continue;
                 StartSpecialOffer(row);
+                if (row.CategoryType == CategoryType.General) StartedOnWave?.Invoke(row.Id);
             }
         }
     }

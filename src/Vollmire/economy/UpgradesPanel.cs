@@ -70,8 +70,15 @@ public sealed class UpgradesPanel : WindowBase
             _rows[next++].UpdateInfo(offer, look, _numbers.Of(offer.Price), _profileManager.CanSpendResource(ResourceType.Gold, offer.Price));
         }
         for (var i = next; i < _rows.Length; i++) _rows[i].SetActive(false);
+        Sort();
+    }
+
+    /// <summary>The affordable rows move to the top, in the rows' order: the k-th of them gets the sibling index k - 1.</summary>
+    public void Sort()
+    {
         var place = 0;
-        foreach (var row in _rows.Where(r => r.Interactable).ToList()) row.SiblingIndex = place++;
+        foreach (var row in _rows)
+            if (row.Interactable) row.SiblingIndex = place++;
     }
 
     private void Buy(UpgradeInfo offer)

@@ -236,6 +236,9 @@ public static class IconArt
         // special offers and achievements are named by their ids
         ["StarterPack"] = "box_rare_open", ["TankPack"] = "tank", ["GasolinePack"] = "gasoline", ["BoxesPack"] = "box_unCommon",
         ["GoldRush"] = "coins_stack", ["HarvestMoon"] = "moon",
+        // the offers' pack items and the shop's gasoline packs
+        ["gold_pack"] = "coins_stack", ["multiplier"] = "multiplier_big_2", ["booster_autotap"] = "booster_speed",
+        ["gasoline_pack_1"] = "gasoline", ["gasoline_pack_2"] = "gasoline", ["gasoline_pack_3"] = "gasoline", ["gasoline_pack_4"] = "gasoline",
         ["KillZombies"] = "zombie", ["KillBosses"] = "boss", ["BossTypes"] = "boss", ["KillAcidZombies"] = "wave_acid",
         ["KillElectroZombies"] = "wave_electro", ["KillFireZombies"] = "wave_fire", ["HandDamage"] = "hand", ["Heroes"] = "portrait_panda",
         ["CharacterUpgrades"] = "arrow_up", ["Weapons"] = "booster_damage", ["OpenBoxes"] = "box_common_open", ["GetPuzzles"] = "puzzle",

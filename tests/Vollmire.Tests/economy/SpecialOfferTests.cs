@@ -1,3 +1,4 @@
+using Vollmire.Services;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Economy;
@@ -33,6 +34,28 @@ public sealed class RecordingOfferGrants : IOfferGrants
             : bus.IsDeclared<SpecialOfferStartedSignal>() ? bus.Get<SpecialOfferStartedSignal>() : bus.Declare<SpecialOfferStartedSignal>();
         return new SpecialOfferManager(clock, offers ?? new SpecialOffersConfig(), content,
             GameDataLoader.LoadSheet<OfferItemsConfig>(dir), grants ?? new RecordingOfferGrants(), signal);
+    }
+}
+
+/// <summary>What the offer window and views need besides the offers: the pack's grants and the payments over the desktop store, whose dialog declines.</summary>
+public static class OfferViewServices
+{
+    private sealed class Decline : IPurchaseConfirm
+    {
+        public void Ask(StoreProduct product, Action<bool> answered) => answered(false);
+    }
+
+    public static PaymentManager Bind(Vollmire.Engine.DI.DiContainer container, GameClock clock, ProfileManager profile, SpecialOfferManager offers,
+        IPurchaseConfirm? confirm = null)
+    {
+        var signal = container.Signals.IsDeclared<PaymentSuccessSignal>() ? container.Resolve<PaymentSuccessSignal>() : container.DeclareSignal<PaymentSuccessSignal>();
+        var texts = new Vollmire.Engine.Localization.Localizer([("English", new Dictionary<string, string>())]);
+        var payments = new PaymentManager(InAppConfig.Load(GameDataLoader.DefaultAssetsDirectory), profile, new AnalyticsManager(), signal, offers,
+            new PurchaseRecord(), clock, new DesktopPurchaseService(confirm ?? new Decline(), clock, texts));
+        payments.Initialize();
+        if (!container.HasBinding<IOfferGrants>()) container.BindInstance<IOfferGrants>(new RecordingOfferGrants());
+        container.BindInstance(payments);
+        return payments;
     }
 }
 

@@ -64,6 +64,7 @@ public class StartupChainTests
             Container.BindInstance(ads);
             Container.BindInstance(Bonuses);
             Container.BindInstance(offers);
+            OfferViewServices.Bind(Container, World.Clock, Profile, offers);
             var assets = GameDataLoader.DefaultAssetsDirectory;
             Container.BindInstance(JsonAssetReader.Read<OfferContentSettings>(assets, OfferContentSettings.FileName, [])!.Init());
             if (!Container.HasBinding<OfferItemsConfig>()) Container.BindInstance(GameDataLoader.LoadSheet<OfferItemsConfig>(assets));

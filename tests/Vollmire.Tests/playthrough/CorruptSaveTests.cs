@@ -39,6 +39,7 @@ public class CorruptSaveTests
         TutorialManager.FileName,
         BoosterManagerBehaviour.DefaultFileName, "airstrike.json",
         UpgradeManager.FileName, Vollmire.Support.NightManager.FileName, "tasks.json",
+        SpecialOfferManager.FileName, PurchaseRecord.FileName,
     ];
 
     [Fact]
@@ -69,7 +70,15 @@ public class CorruptSaveTests
             Collection(world.Resolve<UpgradeManager>(), UpgradeManager.FileName),
             Collection(world.Resolve<Vollmire.Support.NightManager>(), Vollmire.Support.NightManager.FileName),
             Component(scene.FindAll<Vollmire.Goals.TasksManager>().Single(), "tasks.json"),
+            Collection(world.Resolve<SpecialOfferManager>(), SpecialOfferManager.FileName),
+            Collection(world.Resolve<PurchaseRecord>(), PurchaseRecord.FileName),
         };
+        // the offers' and the purchases' files hold entries to break: a running offer, a finished one, a purchase
+        var offers = world.Resolve<SpecialOfferManager>();
+        offers.StartSpecialOffer(offers.Rows.First(r => r.Id == "StarterPack"));
+        offers.StartSpecialOffer(offers.Rows.First(r => r.Id == "GoldRush"));
+        offers.FinishTimer("GoldRush");
+        world.Resolve<PurchaseRecord>().TryAdd("vollmire.gas_small", "desktop-1-1-abc", world.Resolve<GameClock>().Now);
         Assert.Equal(Files, readers.Select(r => r.File));
 
         var random = new Random(1227);

@@ -22,6 +22,9 @@ public sealed class GameProcess : IDisposable
 
     public string SavesDir => Path.Combine(DataDir, "data");
 
+    /// <summary>Environment variables the game is started with (its locale, say).</summary>
+    public Dictionary<string, string> Environment { get; } = new();
+
     /// <summary>The game's entry assembly, built beside the tests.</summary>
     public static string GameAssembly => typeof(Program).Assembly.Location;
 
@@ -71,7 +74,9 @@ public sealed class GameProcess : IDisposable
     {
         var all = new List<string> { "--headless", "--data-dir", DataDir };
         all.AddRange(args);
-        using var process = new Process { StartInfo = StartInfo(all) };
+        var info = StartInfo(all);
+        foreach (var (name, value) in Environment) info.Environment[name] = value;
+        using var process = new Process { StartInfo = info };
         var output = new StringBuilder();
         var gate = new object();
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (gate) output.AppendLine(e.Data); };

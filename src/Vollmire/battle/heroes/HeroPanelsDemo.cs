@@ -92,7 +92,7 @@ public sealed class HeroPanelsDemo
         c.BindInstance<Economy.ICurrentWaveHealth>(new DemoWaveHealth());
         c.BindInstance(income);
         c.BindInstance(data.OfferItems);
-        c.BindInstance(new Services.InAppConfig());
+        c.BindInstance(Vollmire.Services.InAppConfig.Load(GameDataLoader.DefaultAssetsDirectory));
 
         var field = new NoZombies();
         c.BindInstance<IPhysicsWorld>(new FakePhysicsWorld());

@@ -141,6 +141,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var hud = HudLook.Build(b, host.Container.TryResolve<GameData>()?.Sprites);
         Economy.BoxButton.Attach(b, (Button)hud.Hud.BoxButton);
         PuzzlesButton.Attach(b, hud.Hud._puzzleButton);
+        Economy.UpgradesButton.Attach(b, hud.Hud._upgradesButton);
+        Economy.SpecialOfferButton.Build(b, hud.Hud._hudContent);
         var cover = built.OfType<FakeLoadingScreenWindow>().Single();
         yield return 0.9f;
 

@@ -5,6 +5,7 @@ using Vollmire.Economy;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Signals;
 using Vollmire.Engine.Time;
+using Vollmire.Engine.UI;
 using Vollmire.Services;
 using Vollmire.Shell;
 
@@ -15,7 +16,7 @@ internal static class WindowGallery
 {
     /// <summary>Shows <paramref name="window"/> with the wallet, ads, daily bonus, offers, rate-us and start-up chain bound.</summary>
     public static void WithServices(Gallery.Context c, WindowBase window, object? info = null) =>
-        Gallery.ShowWindow(c, window, info, manager => Bind(c.Container, manager));
+        Gallery.ShowWindow(c, window, info, manager => Bind(c, manager));
 
     /// <summary>The market's windows over a new game's offers, the player holding <paramref name="gold"/> gold and <paramref name="gasoline"/> gasoline.</summary>
     public static void Market(Gallery.Context c, WindowBase window, int gold, int gasoline, string? language = null)
@@ -23,10 +24,65 @@ internal static class WindowGallery
         var texts = Gallery.Texts(c, language);
         Gallery.ShowWindow(c, window, null, manager =>
         {
-            var demo = Bind(c.Container, manager);
+            var demo = Bind(c, manager);
             demo.Profile.AddGoldWithoutMultiply(new InfInt(gold));
             demo.Profile.AddGasoline(gasoline);
         });
+    }
+
+    /// <summary>The shop with the offer <paramref name="offerId"/> running, the player holding <paramref name="gasoline"/> gasoline.</summary>
+    public static void Shop(Gallery.Context c, int gasoline, string? language = null, string offerId = "StarterPack")
+    {
+        Gallery.Texts(c, language);
+        Gallery.ShowWindow(c, UpgradesWindow.Build(c.Build), null, manager =>
+        {
+            var demo = Bind(c, manager);
+            demo.Profile.AddGasoline(gasoline);
+            StartOffer(c, offerId);
+        });
+    }
+
+    /// <summary>The offer window of <paramref name="offerId"/>, the offer started a moment ago.</summary>
+    public static void Offer(Gallery.Context c, string offerId, string? language = null)
+    {
+        Gallery.Texts(c, language);
+        Gallery.ShowWindow(c, SpecialOfferWindow.Build(c.Build), offerId, manager =>
+        {
+            Bind(c, manager);
+            StartOffer(c, offerId);
+        });
+    }
+
+    /// <summary>
+    /// The main screen's special-offer button with the starter pack's countdown, and the upgrades button with its
+    /// badge (the player can pay a gold offer); a click on the offer button opens its window.
+    /// </summary>
+    public static void OfferButton(Gallery.Context c, string? language = null)
+    {
+        Gallery.Texts(c, language);
+        GallerySheets.Field(c.Canvas, c.Build);
+        var manager = new WindowsManager();
+        manager.Add(PauseWindow.Build(c.Build));
+        manager.Add(SpecialOfferWindow.Build(c.Build));
+        var demo = Bind(c, manager);
+        demo.Profile.AddGoldWithoutMultiply(new InfInt(2400));
+        StartOffer(c, "StarterPack");
+        ShellInstaller.Attach(c.Container, c.Canvas, manager);
+        var hud = new UIElement("HudContent");
+        hud.Stretch();
+        hud.RaycastTarget = false;
+        SpecialOfferButton.Build(c.Build, hud);
+        var upgrades = c.Build.IconButton(new OvButton("UpgradesButton"), hud, "arrow_up", 140, "green");
+        upgrades.Place(1, 1, -30, -520, 140, 140, 1, 0.5f);
+        UpgradesButton.Attach(c.Build, upgrades);
+        c.Container.InjectTree(hud);
+        c.Canvas.Add(hud);
+    }
+
+    private static void StartOffer(Gallery.Context c, string offerId)
+    {
+        var offers = c.Container.Resolve<SpecialOfferManager>();
+        offers.StartSpecialOffer(offers.Rows.First(r => r.Id == offerId));
     }
 
     /// <summary>The stand-in game behind an economy sheet.</summary>
@@ -42,14 +98,15 @@ internal static class WindowGallery
         Gallery.ShowWindow(c, window, null, manager =>
         {
             manager.Add(DialogueWindow.Build(c.Build)); // the stars' reset asks through it
-            sheet = BindEconomy(c.Container, manager);
+            sheet = BindEconomy(c, manager);
         });
         if (sheet is not null) after?.Invoke(sheet);
     }
 
-    private static EconomySheet BindEconomy(DiContainer container, WindowsManager manager)
+    private static EconomySheet BindEconomy(Gallery.Context context, WindowsManager manager)
     {
-        var demo = Bind(container, manager);
+        var container = context.Container;
+        var demo = Bind(context, manager);
         var data = demo.Data;
         // the sheet's configuration is the gallery's own: it takes the economy's parts from the game's data
         var config = container.Resolve<GameConfig>();
@@ -83,8 +140,9 @@ internal static class WindowGallery
         public InfInt CurrentWaveHp => new(12_500);
     }
 
-    private static HeroPanelsDemo Bind(DiContainer container, WindowsManager manager)
+    private static HeroPanelsDemo Bind(Gallery.Context c, WindowsManager manager)
     {
+        var container = c.Container;
         var rewardedFinished = Declare<RewardedAdFinishedSignal>(container);
         var rewardedLoaded = Declare<RewardedAdLoadSuccessSignal>(container);
         Declare<RateSignal>(container);
@@ -97,16 +155,27 @@ internal static class WindowGallery
             Declare<RewardedAdLoadFailedSignal>(container), Declare<RewardedAdStartedSignal>(container),
             Declare<InterstitialAdFinishedSignal>(container), Declare<PaymentSuccessSignal>(container), new NoAdsProvider());
         var bonuses = new DailyBonusesManager(clock, data.DailyBonuses, demo.Profile);
+        var grants = new GalleryOfferGrants(demo.Profile);
         var offers = new SpecialOfferManager(clock, data.SpecialOffers, data.OfferContent, data.OfferItems,
-            new GalleryOfferGrants(demo.Profile), Declare<SpecialOfferStartedSignal>(container));
+            grants, Declare<SpecialOfferStartedSignal>(container));
+        // the desktop store, its confirm dialog over the sheet's window
+        manager.Add(PurchaseConfirmWindow.Build(c.Build));
+        var store = new DesktopPurchaseService(new PurchaseConfirmWindows(container), clock, Gallery.Texts(c, null));
+        var payments = new PaymentManager(demo.Container.Resolve<InAppConfig>(), demo.Profile, analytics, Declare<PaymentSuccessSignal>(container),
+            offers, new PurchaseRecord(), clock, store);
+        payments.Initialize();
         container.BindInstance(demo.Profile);
         container.BindInstance(ads);
         container.BindInstance(bonuses);
         container.BindInstance(offers);
+        container.BindInstance<IOfferGrants>(grants);
+        container.BindInstance(payments);
+        if (!container.HasBinding<InAppConfig>()) container.BindInstance(demo.Container.Resolve<InAppConfig>());
         container.BindInstance(new RateUsManager(clock));
         container.BindInstance(new StartupChain(manager, bonuses, offers));
         container.BindInstance(demo.Upgrades);
-        if (!container.HasBinding<OfferItemsConfig>()) container.BindInstance(data.OfferItems);
+        // the stand-ins' empty table is not the sheet's: the packs name its rows
+        if (container.TryResolve<OfferItemsConfig>() is not { Items.Count: > 0 }) container.BindInstance(data.OfferItems);
         if (!container.HasBinding<OfferContentSettings>()) container.BindInstance(data.OfferContent);
         return demo;
     }
