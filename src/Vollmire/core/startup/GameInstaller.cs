@@ -64,14 +64,14 @@ public sealed class GameInstaller
     private readonly BoostersConfig _boostersConfig;
 
     public GameInstaller(MainSceneObjects scene, GameData data, BuildConfig buildConfig, PuzzleConfigAsset? puzzleLevelConfig = null,
-        InAppConfig? inappConfig = null, TutorialConfig? tutorialConfig = null)
+        InAppConfig? inappConfig = null, TutorialConfig? tutorialConfig = null, TasksConfig? tasksConfig = null)
     {
         _scene = scene;
         _data = data;
         _buildConfig = buildConfig;
         _inappConfig = inappConfig ?? InAppConfig.Load(GameDataLoader.DefaultAssetsDirectory);
         _tutorialConfig = tutorialConfig ?? new TutorialConfig();
-        _tasksConfig = new TasksConfig();
+        _tasksConfig = tasksConfig ?? TasksConfigFile.Load(GameDataLoader.DefaultAssetsDirectory);
         _wheelConfig = new WheelConfig();
         _upgradesConfig = new UpgradesConfigAsset(data.Upgrades);
         _puzzleLevelConfig = puzzleLevelConfig ?? data.Puzzles;
@@ -142,6 +142,7 @@ public sealed class GameInstaller
         ShellInstaller.BindHud(container, _scene.Hud);
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         GoalsInstaller.BindTasks(container, _scene.TasksManager);
+        container.BindSingleWithInterfaces<GoalGame>();
         SupportInstaller.BindAirstrike(container, _scene.AirstrikeButton);
         // The hire reminder of the local notifications reads the heroes' prices and the offline income.
         container.BindSingle<IHireReminderSource, HireReminderSource>();

@@ -20,6 +20,7 @@ public static class SceneAssets
         d => BattlefieldConfig.Load(d),
         d => HeroLayoutConfig.Load(d),
         Goals.Tutorial.TutorialConfigFile.Check,
+        Goals.TasksConfigFile.Check,
         d => Support.Boosters.BoostersConfig.Load(d),
         d => InAppConfig.Load(d),
         CheckTexts,
