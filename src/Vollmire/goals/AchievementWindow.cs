@@ -44,7 +44,9 @@ public sealed class AchievementWindow : WindowBase
 
     public IReadOnlyList<AchievementView> Rows => _achievementViews;
 
-    internal AchievementGoals Goals => _goalRules ??= new AchievementGoals(_tasksConfig, _inApps);
+    internal AchievementGoals Goals => _goalRules ??= new AchievementGoals(_tasksManager, _tasksConfig, _inApps);
+
+    internal TasksManager Tasks => _tasksManager;
 
     /// <summary>Medals in the air, not credited yet.</summary>
     public int MedalsOwed => _medals.Owed;
@@ -159,62 +161,42 @@ public sealed class AchievementWindow : WindowBase
     }
 
     /// <summary>The drop-down's badge: some achievement has a level to collect.</summary>
-    public bool HasCompletedTasks()
-    {
-        foreach (var item in _achievements.Items)
-            if (_tasksManager.GetAchievement(item.Id) is { } task && Goals.IsCompleted(item, task)) return true;
-        return false;
-    }
+    public bool HasCompletedTasks() => _tasksManager.HasCompletedAchievements();
 
     public void OpenShop() => _windowsManager.ShowWindowByName("UpgradesWindow", null, closeOtherWindows: false);
 }
 
 /// <summary>
-/// The rules of an achievement level: its target, its gasoline and whether it can be collected. "Night" and "Inapp"
-/// need 1 and take their level's pair of heroes or product from their lists, so their last level is the shorter of
-/// the targets and the list; "Swipe" multiplies its targets by the swipe factor.
+/// How a row reads an achievement's level: its target and gasoline from the tasks manager, and for "Night" and "Inapp"
+/// the level's pair of heroes or product, asked only inside their lists.
 /// </summary>
-public sealed class AchievementGoals(TasksConfig tasksConfig, InAppConfig inApps)
+public sealed class AchievementGoals(TasksManager tasks, TasksConfig tasksConfig, InAppConfig inApps)
 {
-    public const string Night = "Night", Inapp = "Inapp", Swipe = "Swipe", Thanks = "Thanks";
+    public bool IsFinished(BaseTask task) => tasks.AchievementTarget(task) is null;
 
-    /// <summary>How many levels the achievement has.</summary>
-    public int Levels(AchievementData data) => data.Id switch
-    {
-        Night => Math.Min(data.Targets.Length, tasksConfig.CharactersPairs.Length),
-        Inapp => Math.Min(data.Targets.Length, inApps.inApps.Count),
-        _ => data.Targets.Length,
-    };
+    public bool IsCompleted(BaseTask task) => tasks.IsAchievementCompleted(task);
 
-    public bool IsFinished(AchievementData data, BaseTask task) => task.Level >= Levels(data);
+    /// <summary>The value the task must reach at its level.</summary>
+    public InfInt Target(BaseTask task) => tasks.AchievementTarget(task) ?? InfInt.One;
 
-    /// <summary>The target of the current level as written in the sheet (1 for "Night" and "Inapp").</summary>
-    public InfInt SheetTarget(AchievementData data, BaseTask task) =>
-        data.Id is Night or Inapp ? InfInt.One : new InfInt(data.Targets[task.Level]);
+    /// <summary>The level's target as the sheet writes it (before the swipe factor).</summary>
+    public static InfInt SheetTarget(AchievementData data, BaseTask task) =>
+        task.Level >= 0 && task.Level < data.Targets.Length ? new InfInt(data.Targets[task.Level]) : InfInt.One;
 
-    /// <summary>The value the task must reach.</summary>
-    public InfInt Target(AchievementData data, BaseTask task)
-    {
-        var target = SheetTarget(data, task);
-        return data.Id == Swipe ? target * Math.Max(1, tasksConfig.SwipeFactor) : target;
-    }
+    public float Ratio(BaseTask task) => IsFinished(task) ? 1f : GoalLooks.Ratio(task.Value, Target(task));
 
-    public float Ratio(AchievementData data, BaseTask task) => IsFinished(data, task) ? 1f : GoalLooks.Ratio(task.Value, Target(data, task));
-
-    public bool IsCompleted(AchievementData data, BaseTask task) => !IsFinished(data, task) && Ratio(data, task) >= 1f;
-
-    /// <summary>The gasoline of the current level: the product's for "Inapp", else the sheet's (0 where the sheet has none).</summary>
+    /// <summary>The gasoline of the current level: the product's for "Inapp", else the sheet's (0 where there is none).</summary>
     public int Gasoline(AchievementData data, BaseTask task)
     {
         var level = task.Level;
-        if (data.Id == Inapp) return level < inApps.inApps.Count ? inApps.inApps[level].gasoline : 0;
-        return level < data.Rewards.Length ? Math.Max(0, data.Rewards[level]) : 0;
+        if (data.Id == TaskIds.Inapp) return Product(task)?.gasoline ?? 0;
+        return level >= 0 && level < data.Rewards.Length ? Math.Max(0, data.Rewards[level]) : 0;
     }
 
     public CharactersPair? Pair(BaseTask task) =>
-        task.Level < tasksConfig.CharactersPairs.Length ? tasksConfig.CharactersPairs[task.Level] : null;
+        task.Level >= 0 && task.Level < tasksConfig.CharactersPairs.Length ? tasksConfig.CharactersPairs[task.Level] : null;
 
-    public InappInfo? Product(BaseTask task) => task.Level < inApps.inApps.Count ? inApps.inApps[task.Level] : null;
+    public InappInfo? Product(BaseTask task) => task.Level >= 0 && task.Level < inApps.inApps.Count ? inApps.inApps[task.Level] : null;
 }
 
 /// <summary>One achievement: icon, title, what to do, the bar and "x/y", the reward, a medal per level and collect.</summary>
@@ -237,15 +219,10 @@ public sealed class AchievementView : UIElement
     private InfInt _target;
     private bool _collectable;
 
-    [Inject] private ProfileManager _profileManager = null!;
-    [Inject] private AnalyticsManager _analyticsManager = null!;
     [Inject] private NumberTexts _numbers = null!;
     [Inject] private Engine.Localization.Localizer _texts = null!;
     [Inject] private SpriteConfigAsset _spriteConfig = null!;
     [Inject] private UIResources _resources = null!;
-    [Inject] private TaskViewUpdatedSignal _taskViewUpdatedSignal = null!;
-    [Inject] private AchievemntMedalsSignal _medalsSignal = null!;
-    [Inject] private AchievementFinishedSignal _finishedSignal = null!;
 
     public AchievementView() : base("Achievement") { }
 
@@ -306,7 +283,7 @@ public sealed class AchievementView : UIElement
         }
         if (_resources.Sprite(_spriteConfig.GetAchievementIcon(data.Id)) is { } sprite) _icon.Sprite = sprite;
         _title.SetKey("Tasks/" + data.Id + "_Title");
-        if (goals.IsFinished(data, task))
+        if (goals.IsFinished(task))
         {
             _description.SetKey("goals/Completed");
             _progressBarObject.SetActive(false);
@@ -316,24 +293,24 @@ public sealed class AchievementView : UIElement
         }
         _progressBarObject.SetActive(true);
         _collectButton.SetActive(true);
-        _target = goals.Target(data, task);
+        _target = goals.Target(task);
         var gasoline = goals.Gasoline(data, task);
         _rewardText.Text = gasoline.ToString(CultureInfo.InvariantCulture);
         _rewardText.FontSize = _rewardText.Text.Length >= LongSymbols ? 32 : 40;
         _description.SetKey("Tasks/" + data.Id + "_Desc");
-        var ratio = goals.Ratio(data, task);
+        var ratio = goals.Ratio(task);
         switch (data.Id)
         {
-            case AchievementGoals.Night when goals.Pair(task) is { } pair:
+            case TaskIds.Night when goals.Pair(task) is { } pair:
                 _description.SetArgs(_texts.Translate("Characters/" + pair.Character1), _texts.Translate("Characters/" + pair.Character2));
                 _progressText.Text = _numbers.Of(task.Value) + "/1";
                 break;
-            case AchievementGoals.Inapp when goals.Product(task) is { } product:
+            case TaskIds.Inapp when goals.Product(task) is { } product:
                 _description.SetArgs(_texts.Translate("upgrades/" + product.name));
                 _progressText.Text = _numbers.Of(task.Value) + "/1";
                 break;
-            case AchievementGoals.Swipe:
-                var sheet = goals.SheetTarget(data, task);
+            case TaskIds.Swipe:
+                var sheet = AchievementGoals.SheetTarget(data, task);
                 _description.SetArgs(_numbers.Of(sheet));
                 var shown = new InfInt((long)(Math.Min(ratio, 1f) * sheet.GetDouble()));
                 _progressText.Text = _numbers.Of(shown) + "/" + _numbers.Of(sheet);
@@ -349,25 +326,22 @@ public sealed class AchievementView : UIElement
         return _collectable;
     }
 
-    /// <summary>Collects the reached level: its gasoline now, its medals in flight, then the next level.</summary>
+    /// <summary>Collects the reached level: the manager pays its gasoline and raises the level, the medals fly.</summary>
     public void Collect()
     {
-        var goals = _window.Goals;
-        if (_data is not { } data || _task is not { } task || !goals.IsCompleted(data, task)) return;
+        if (_task is not { } task || _data is not { } data) return;
         var level = task.Level;
-        _profileManager.AddGasoline(goals.Gasoline(data, task));
-        if (data.Id == AchievementGoals.Thanks)
+        var from = new Vector2[MaxMedals];
+        for (var i = 0; i < MaxMedals; i++) from[i] = _medals[i].WorldPosition;
+        var medals = _window.Tasks.CollectAchievement(task);
+        if (medals <= 0) return;
+        if (data.Id == TaskIds.Thanks)
         {
-            var count = Math.Min(data.Targets.Length, MaxMedals);
-            for (var i = 0; i < count; i++) _window.ShowMedalAnimation(_medals[i].WorldPosition);
-            // levels beyond the row's icons still pay their medal
-            if (data.Targets.Length > count) _window.ShowMedalAnimation(_medals[count - 1].WorldPosition, data.Targets.Length - count);
+            // one medal from each of the row's medal icons; levels beyond the icons fly from the last one
+            var icons = Math.Min(medals, Math.Min(data.Targets.Length, MaxMedals));
+            for (var i = 0; i < icons; i++) _window.ShowMedalAnimation(from[i]);
+            if (medals > icons) _window.ShowMedalAnimation(from[Math.Max(0, icons - 1)], medals - icons);
         }
-        else _window.ShowMedalAnimation(_medals[Math.Min(level, MaxMedals - 1)].WorldPosition);
-        _medalsSignal.Fire(new InfInt(level + 1));
-        task.IncrementLevel(_target);
-        _taskViewUpdatedSignal.Fire(task);
-        _finishedSignal.Fire();
-        _analyticsManager.SendAchievementFinished(task.Id, task.Level);
+        else _window.ShowMedalAnimation(from[Math.Clamp(level, 0, MaxMedals - 1)], medals);
     }
 }

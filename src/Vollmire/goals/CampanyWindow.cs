@@ -31,7 +31,6 @@ public sealed class CampanyWindow : WindowBase
     [Inject] private TasksConfig _tasksConfig = null!;
     [Inject] private CampanyConfig _campany = null!;
     [Inject] private ProfileManager _profileManager = null!;
-    [Inject] private IGoalBoxes _boxes = null!;
     [Inject] private NumberTexts _numbers = null!;
     [Inject] private DiContainer _container = null!;
     [Inject] private TaskViewUpdatedSignal _taskViewUpdatedSignal = null!;
@@ -44,10 +43,10 @@ public sealed class CampanyWindow : WindowBase
 
     public IReadOnlyList<CampanyTaskView> Rows => _campanyTaskViews;
 
-    /// <summary>Levels a chapter needs (at least one, so a chapter is never paid for nothing).</summary>
+    /// <summary>Levels a chapter needs.</summary>
     public int ChapterTaskCount => Math.Max(1, _tasksConfig.ChapterTaskCount);
 
-    public bool IsChapterCollectable => _tasksManager.CampanyTasksCount >= ChapterTaskCount;
+    public bool IsChapterCollectable => _tasksManager.IsChapterCompleted;
 
     public static CampanyWindow Build(UIBuild b)
     {
@@ -129,7 +128,7 @@ public sealed class CampanyWindow : WindowBase
     private void OnTaskIncremented(BaseTask task)
     {
         foreach (var row in _campanyTaskViews)
-            if (row.Task is { } t && t.Id == task.Id) row.Init(row.Data!, t);
+            if (row.Task is { } t && t.Id == task.Id) row.Init(row.Data!, t, _tasksManager);
     }
 
     protected override void OnShowStart()
@@ -155,11 +154,6 @@ public sealed class CampanyWindow : WindowBase
         }
     }
 
-    /// <summary>The chapter's reward of chapter index <paramref name="chapter"/>: medals, gasoline, rare boxes.</summary>
-    public (int Medals, int Gasoline, int Boxes) ChapterReward(int chapter) =>
-        (Math.Max(0, _tasksConfig.StartMedals + chapter * _tasksConfig.MedalsUpdate), Math.Max(0, _tasksConfig.StartHard),
-            Math.Max(0, _tasksConfig.StartBox + chapter * _tasksConfig.BoxUpdate));
-
     public void Refresh()
     {
         var c = _tasksManager.Chapter;
@@ -167,7 +161,7 @@ public sealed class CampanyWindow : WindowBase
         var need = ChapterTaskCount;
         _chapterTerm.SetArgs(c + 1);
         _descriptionTerm.SetArgs(need);
-        var (medals, gasoline, boxes) = ChapterReward(c);
+        var (medals, gasoline, boxes) = _tasksManager.ChapterReward;
         _medalsText.Text = medals.ToString(CultureInfo.InvariantCulture);
         _hardText.Text = gasoline.ToString(CultureInfo.InvariantCulture);
         _boxText.Text = boxes.ToString(CultureInfo.InvariantCulture);
@@ -186,7 +180,7 @@ public sealed class CampanyWindow : WindowBase
                 continue;
             }
             row.SetActive(true);
-            if (row.Init(items[i], task)) row.SetAsFirstSibling();
+            if (row.Init(items[i], task, _tasksManager)) row.SetAsFirstSibling();
             else row.SetAsLastSibling();
         }
     }
@@ -199,22 +193,11 @@ public sealed class CampanyWindow : WindowBase
     /// <summary>Pays the chapter reward once the chapter has its levels and moves on to the next chapter.</summary>
     public void Collect()
     {
-        if (!IsChapterCollectable) return;
-        var (medals, gasoline, boxes) = ChapterReward(_tasksManager.Chapter);
-        _tasksManager.UpdateChapter();
-        _profileManager.AddMedals(new InfInt(medals));
-        _profileManager.AddGasoline(gasoline);
-        if (boxes > 0) _boxes.AddRareBoxes(boxes);
-        Refresh();
+        if (_tasksManager.CollectChapter()) Refresh();
     }
 
     /// <summary>The drop-down's badge: some campaign task has reached its target.</summary>
-    public bool HasCompletedTasks()
-    {
-        foreach (var item in _campany.Items)
-            if (_tasksManager.GetCampanyTask(item.Id) is { } task && CampanyTaskView.IsCompleted(item, task)) return true;
-        return false;
-    }
+    public bool HasCompletedTasks() => _tasksManager.HasCompletedCampanyTasks();
 
     public void OpenShop() => _windowsManager.ShowWindowByName("UpgradesWindow", null, closeOtherWindows: false);
 }
@@ -228,15 +211,12 @@ public sealed class CampanyTaskView : UIElement
     internal Label _progressText = null!, _rewardText = null!;
     private CampanyData? _data;
     private BaseTask? _task;
+    private TasksManager? _tasks;
     private InfInt _target;
 
-    [Inject] private ProfileManager _profileManager = null!;
-    [Inject] private AnalyticsManager _analyticsManager = null!;
     [Inject] private NumberTexts _numbers = null!;
     [Inject] private SpriteConfigAsset _spriteConfig = null!;
     [Inject] private UIResources _resources = null!;
-    [Inject] private TaskViewUpdatedSignal _taskViewUpdatedSignal = null!;
-    [Inject] private CampanyTaskFinishedSignal _finishedSignal = null!;
 
     public CampanyTaskView() : base("CampanyTask") { }
 
@@ -268,17 +248,12 @@ public sealed class CampanyTaskView : UIElement
         return row;
     }
 
-    /// <summary>The target of the task's current level: the start value, or the last target plus its growing step.</summary>
-    public static InfInt TargetOf(CampanyData data, BaseTask task) =>
-        task.Level == 0 || task.PrevValue < InfInt.One || task.PrevTarget < InfInt.One ? new InfInt(data.StartValue) : task.PrevValue + task.PrevTarget;
-
-    public static bool IsCompleted(CampanyData data, BaseTask task) => GoalLooks.Ratio(task.Value, TargetOf(data, task)) >= 1f;
-
-    public bool Init(CampanyData data, BaseTask task)
+    public bool Init(CampanyData data, BaseTask task, TasksManager tasks)
     {
         _data = data;
         _task = task;
-        _target = TargetOf(data, task);
+        _tasks = tasks;
+        _target = task.CampanyTarget(data.StartValue);
         _title.SetKey("Tasks/" + data.Id + "_Desc");
         _title.SetArgs(_numbers.Of(_target));
         _progressText.Text = _numbers.Of(task.Value) + "/" + _numbers.Of(_target);
@@ -293,11 +268,6 @@ public sealed class CampanyTaskView : UIElement
     /// <summary>Collects the reached level: its gasoline, then the next, larger target.</summary>
     public void Collect()
     {
-        if (_data is not { } data || _task is not { } task || !IsCompleted(data, task)) return;
-        _profileManager.AddGasoline(Math.Max(0, data.Reward));
-        task.IncrementLevel(TargetOf(data, task), data.Factor, data.StartValue);
-        _taskViewUpdatedSignal.Fire(task);
-        _finishedSignal.Fire();
-        _analyticsManager.SendCampanyTaskFinished(task.Id, task.Level);
+        if (_task is { } task) _tasks?.CollectCampanyTask(task);
     }
 }

@@ -44,12 +44,10 @@ public sealed class DailyQuestsWindow : WindowBase
     [Inject] private TasksConfig _tasksConfig = null!;
     [Inject] private DailyQuestsConfig _questsConfig = null!;
     [Inject] private ProfileManager _profileManager = null!;
-    [Inject] private IGoalBoxes _boxes = null!;
     [Inject] private NumberTexts _numbers = null!;
     [Inject] private MainThreadScheduler _scheduler = null!;
     [Inject] private TaskViewUpdatedSignal _taskViewUpdatedSignal = null!;
     [Inject] private TaskIncrementedSignal _taskIncrementedSignal = null!;
-    [Inject] private DailyQuestsFinishedSignal _dailyQuestsFinishedSignal = null!;
     [Inject] private ProfileGoldChangedSignal _goldChanged = null!;
     [Inject] private ProfileGasolineChangedSignal _gasolineChanged = null!;
     [Inject] private RewardedAdLoadSuccessSignal _rewardedLoaded = null!;
@@ -77,7 +75,7 @@ public sealed class DailyQuestsWindow : WindowBase
         var content = ShellWindows.Popup(w, b, "DailyQuests", new Vector2(940, 1500));
         w._counters = GoalCounters.Build(b, content);
         var shop = b.IconButton(new OvButton("Shop"), w._counters.Gasoline, "plus", 64, "green");
-        shop.Place(0, 0.5f, 120, 0, 60, 60, 0, 0.5f);
+        shop.Place(0, 0.5f, 96, 0, 56, 56, 0, 0.5f);
         shop.OnClick.AddListener(w.OpenShop);
 
         b.Icon(content, "clock", 250, -140, 60, 0, 1);
@@ -189,7 +187,7 @@ public sealed class DailyQuestsWindow : WindowBase
     }
 
     /// <summary>The gasoline of barrel <paramref name="k"/>; a barrel the settings give no reward pays nothing.</summary>
-    private int Reward(int k) => k < _tasksConfig.Rewards.Length ? Math.Max(0, _tasksConfig.Rewards[k]) : 0;
+    private int Reward(int k) => Math.Max(0, _tasksConfig.BarrelReward(k));
 
     private void ShowTimeLeft()
     {
@@ -222,7 +220,6 @@ public sealed class DailyQuestsWindow : WindowBase
         }
         _isCompleted = false;
         _queue.Clear();
-        var n = 0;
         for (var i = 0; i < _questViews.Length; i++)
         {
             var quest = _tasksManager.GetDailyQuest(i);
@@ -234,16 +231,14 @@ public sealed class DailyQuestsWindow : WindowBase
             }
             row.SetActive(true);
             row.Init(quest, data);
-            if (!row.IsCompleted) continue;
-            // the flag is set as the barrel is queued, and its gasoline is sent in the same step below
-            if (_tasksManager.IsGetReward(n, false)) _barrels[n].Color = UIColor.White;
-            else _queue.Add((i, n));
-            n++;
         }
-        for (var k = n; k < _barrels.Length; k++) _barrels[k].Color = Grey;
+        // the flags of the new barrels are set here, and their gasoline is sent in the same step below
+        var n = Math.Min(_tasksManager.QueueBarrels(_queue), _barrels.Length);
+        for (var k = 0; k < _barrels.Length; k++) _barrels[k].Color = k < n ? UIColor.White : Grey;
+        _queue.RemoveAll(q => q.Row >= _questViews.Length || q.Barrel >= _barrels.Length);
         foreach (var (_, k) in _queue) _barrels[k].Color = Grey;
         _progressLine.FillAmount = (float)n / _questViews.Length;
-        if (n == _questViews.Length)
+        if (_tasksManager.AreDailyQuestsCompleted())
         {
             GoalLooks.SetCollectable(_collectButton, true, _spriteConfig, _resources);
             _isCompleted = true;
@@ -306,33 +301,33 @@ public sealed class DailyQuestsWindow : WindowBase
     /// <summary>All five done: the rare box and a new set.</summary>
     public void Collect()
     {
-        if (!_isCompleted) return;
-        _dailyQuestsFinishedSignal.Fire();
+        if (!_tasksManager.AreDailyQuestsCompleted()) return;
+        // the barrels still in the air are paid before their period ends
+        StopPayouts();
         GoalLooks.SetCollectable(_collectButton, false, _spriteConfig, _resources);
-        ResetPeriod();
+        _tasksManager.CollectDailyQuests();
+        ShowStart();
     }
 
-    /// <summary>A new period: the rare box when all five were done, the gasoline in the air paid, a new draw.</summary>
+    /// <summary>The countdown ran out: the gasoline in the air is paid, then the rare box when all five were done and a new draw.</summary>
     private void ResetPeriod()
     {
-        if (_isCompleted) _boxes.AddRareBoxes(1);
-        _isCompleted = false;
         StopPayouts();
-        _tasksManager.UpdateQuests();
+        _tasksManager.ResetDailyPeriod();
         ShowStart();
     }
 
     /// <summary>A new set bought with gasoline; without enough gasoline the shop opens.</summary>
     public void UpdateQuests()
     {
-        var price = _tasksConfig.UpdateQuestsPrice;
-        if (!_profileManager.CanSpendResource(ResourceType.Gasoline, price))
+        if (!_profileManager.CanSpendResource(ResourceType.Gasoline, _tasksConfig.UpdateQuestsPrice))
         {
             OpenShop();
             return;
         }
-        _profileManager.SpendResource(ResourceType.Gasoline, price);
-        ResetPeriod();
+        StopPayouts();
+        _tasksManager.BuyNewDailyQuests();
+        ShowStart();
     }
 
     public void RewindTimer() => _adsManager.ShowRewarded(AdType.RewindDailyQuests);
@@ -340,19 +335,7 @@ public sealed class DailyQuestsWindow : WindowBase
     public void OpenShop() => _windowsManager.ShowWindowByName("UpgradesWindow", null, closeOtherWindows: false);
 
     /// <summary>The drop-down's badge: a completed quest whose barrel has not been paid yet.</summary>
-    public bool HasCompletedTasks()
-    {
-        if (!_tasksManager.HasDailyQuests) return false;
-        var n = 0;
-        for (var i = 0; i < TasksManager.DailyQuestCount; i++)
-        {
-            if (_tasksManager.GetDailyQuest(i) is not { } quest || _questsConfig.GetById(quest.Id) is not { } data) continue;
-            if (!QuestView.IsReached(quest, data)) continue;
-            if (!_tasksManager.IsGetReward(n, true)) return true;
-            n++;
-        }
-        return false;
-    }
+    public bool HasCompletedTasks() => _tasksManager.HasCompletedDailyQuests();
 }
 
 /// <summary>One daily quest: what to do, "x/y", a bar and a check box that ticks itself when the target is reached.</summary>
@@ -397,9 +380,6 @@ public sealed class QuestView : UIElement
         row._toggle.Graphic = row._checkmark;
         return row;
     }
-
-    /// <summary>Whether <paramref name="task"/> has reached its quest's target.</summary>
-    public static bool IsReached(BaseTask task, DailyQuestData data) => GoalLooks.Ratio(task.Value, new InfInt(data.Value)) >= 1f;
 
     public void Init(BaseTask task, DailyQuestData data)
     {

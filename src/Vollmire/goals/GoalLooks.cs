@@ -7,12 +7,6 @@ using Vollmire.Shell;
 
 namespace Vollmire.Goals;
 
-/// <summary>The rare boxes that the daily quests and the campaign chapters pay (the boxes live in the economy).</summary>
-public interface IGoalBoxes
-{
-    void AddRareBoxes(int count);
-}
-
 /// <summary>The player's counters at the top of a goal window: gold, gasoline and medals.</summary>
 public sealed class GoalCounters
 {
@@ -86,6 +80,4 @@ public static class GoalLooks
 
     /// <summary>The ratio of a goal's value to its target as the bars show it (1 when the target is zero).</summary>
     public static float Ratio(InfInt value, InfInt target) => InfInt.Compare(value, target);
-
-    public static Vector2 Center(UIElement e) => e.WorldPosition;
 }

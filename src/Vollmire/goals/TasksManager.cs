@@ -135,24 +135,6 @@ public sealed class TasksManager : SavableComponent, IInitializable
         foreach (var t in _activeDailyQuests) t.Dispose();
     }
 
-    /// <summary>Adds goals once the manager has woken (the gallery's sample goals): they are readied and registered as at waking.</summary>
-    internal void AddGoals(IEnumerable<BaseTask> achievements, IEnumerable<BaseTask> campany, IEnumerable<BaseTask> dailyPool)
-    {
-        foreach (var task in achievements)
-        {
-            _acheivements.Add(task);
-            task.Init();
-            _achievementsDictionary.TryAdd(task.Id, task);
-        }
-        foreach (var task in campany)
-        {
-            _campanyTasks.Add(task);
-            task.Init();
-            _campanyDictionary.TryAdd(task.Id, task);
-        }
-        _dailyQuests.AddRange(dailyPool);
-    }
-
     public BaseTask? GetAchievement(string id) => _achievementsDictionary.GetValueOrDefault(id);
 
     public BaseTask? GetCampanyTask(string id) => _campanyDictionary.GetValueOrDefault(id);

@@ -192,7 +192,6 @@ public sealed class GameInstaller
         EconomyInstaller.BindGameServices(container);
         container.BindInstance<IMarketTargets>(new MarketTargets(container));
         container.BindInstance<IOfferGrants>(new OfferGrants(container));
-        container.BindInstance<IGoalBoxes>(new GoalBoxes(container));
         SupportInstaller.BindGameServices(container, new NightResets(container));
     }
 

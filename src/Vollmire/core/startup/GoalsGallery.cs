@@ -7,15 +7,14 @@ using Vollmire.Shell;
 
 namespace Vollmire.Core.Startup;
 
-/// <summary>A goal with a hand-set level and value: the gallery's samples (and the tests' goals).</summary>
-internal sealed class SampleGoal(string id, TaskIncrementedSignal signal, bool nullOnUpdate = false, bool isUniqueLogic = false)
-    : BaseTask(id, nullOnUpdate, isUniqueLogic, signal)
+/// <summary>A goal with a hand-set level and value that hears nothing: the gallery's samples.</summary>
+internal sealed class SampleGoal : BaseTask
 {
-    /// <summary>As the game's goals: a new period or a new start clears the value, the level stays.</summary>
-    public override void Init() => _value = InfInt.Zero;
+    public SampleGoal(string id, bool isUniqueLogic = false) => Setup(id, false, isUniqueLogic, null);
 
-    /// <summary>Counts as a game event would.</summary>
-    public void Count(long amount) => AddValue(new InfInt(amount));
+    protected override void Subscribe() { }
+
+    protected override void Unsubscribe() { }
 
     public void Set(int level, long value)
     {
@@ -27,15 +26,7 @@ internal sealed class SampleGoal(string id, TaskIncrementedSignal signal, bool n
 /// <summary>The goal windows' gallery sheets: a tasks manager with sample goals part-way through a day of play.</summary>
 internal static class GoalsGallery
 {
-    /// <summary>The goal settings the sheets show (the game's own may still be empty while the goals are authored).</summary>
-    private static TasksConfig SheetConfig() => new()
-    {
-        StartMedals = 5, StartHard = 20, StartBox = 1, MedalsUpdate = 3, BoxUpdate = 1, RewindTime = 2, time = 24,
-        UpdateQuestsPrice = 30, ChapterTaskCount = 5, Rewards = [5, 10, 15, 20, 30], SwipeFactor = 1,
-        CharactersPairs = [new CharactersPair { Character1 = Character.Panda, Character2 = Character.Kitty }],
-    };
-
-    public static void DailyQuests(Gallery.Context c, string? language) => Open(c, language, DailyQuestsWindow.Build(c.Build), (tasks, signal) =>
+    public static void DailyQuests(Gallery.Context c, string? language) => Open(c, language, DailyQuestsWindow.Build(c.Build), tasks =>
     {
         // two quests done and paid, one more than half way, one started
         var quests = tasks.ActiveDailyQuests;
@@ -49,7 +40,7 @@ internal static class GoalsGallery
         tasks.IsGetReward(1, false);
     });
 
-    public static void Achievements(Gallery.Context c, string? language) => Open(c, language, AchievementWindow.Build(c.Build), (tasks, _) =>
+    public static void Achievements(Gallery.Context c, string? language) => Open(c, language, AchievementWindow.Build(c.Build), tasks =>
     {
         Set(tasks.GetAchievement("KillZombies"), 1, 1000);
         Set(tasks.GetAchievement("KillBosses"), 0, 3);
@@ -61,18 +52,18 @@ internal static class GoalsGallery
         Set(tasks.GetAchievement("OpenBoxes"), 0, 4);
     });
 
-    public static void Campaign(Gallery.Context c, string? language) => Open(c, language, CampanyWindow.Build(c.Build), (tasks, _) =>
+    public static void Campaign(Gallery.Context c, string? language) => Open(c, language, CampanyWindow.Build(c.Build), tasks =>
     {
         Set(tasks.GetCampanyTask("KillZombies"), 0, 50);
         Set(tasks.GetCampanyTask("Waves"), 0, 7);
         Set(tasks.GetCampanyTask("Heroes"), 0, 2);
         Set(tasks.GetCampanyTask("GoldIncome"), 0, 350);
         // two chapters done, three levels of this one collected
-        tasks.UpdateChapter();
-        tasks.UpdateChapter();
         var update = c.Container.Resolve<TaskViewUpdatedSignal>();
         var campany = tasks.GetCampanyTask("OpenBoxes")!;
-        for (var i = 0; i < 3 + 2 * SheetConfig().ChapterTaskCount; i++) update.Fire(campany);
+        for (var i = 0; i < 3 + 2 * tasks.Config.ChapterTaskCount; i++) update.Fire(campany);
+        tasks.UpdateChapter();
+        tasks.UpdateChapter();
     });
 
     private static void Set(BaseTask? task, int level, long value)
@@ -84,7 +75,7 @@ internal static class GoalsGallery
     /// Shows <paramref name="window"/> over a tasks manager holding a sample goal for every row of the three sheets;
     /// <paramref name="progress"/> sets their levels and values once the manager has woken, before the window shows.
     /// </summary>
-    private static void Open(Gallery.Context c, string? language, WindowBase window, Action<TasksManager, TaskIncrementedSignal> progress)
+    private static void Open(Gallery.Context c, string? language, WindowBase window, Action<TasksManager> progress)
     {
         Gallery.Texts(c, language);
         GallerySheets.Field(c.Canvas, c.Build);
@@ -94,7 +85,7 @@ internal static class GoalsGallery
         var container = c.Container;
         var demo = WindowGallery.Bind(container, manager);
         var data = demo.Data;
-        var signal = container.EnsureSignal<TaskIncrementedSignal>();
+        container.EnsureSignal<TaskIncrementedSignal>();
         container.EnsureSignal<TaskViewUpdatedSignal>();
         container.EnsureSignal<CampanyChapterFinishedSignal>();
         container.EnsureSignal<CampanyTaskFinishedSignal>();
@@ -102,34 +93,33 @@ internal static class GoalsGallery
         container.EnsureSignal<AchievemntMedalsSignal>();
         container.EnsureSignal<DailyQuestsFinishedSignal>();
         container.EnsureSignal<ProfileMedalsChangedSignal>();
-        container.BindInstance(SheetConfig());
+        container.BindInstance(TasksConfigFile.Load(GameDataLoader.DefaultAssetsDirectory));
+        container.BindFactory<Goals.Tasks.GoalTaskFactory>();
         container.BindInstance(data.DailyQuests);
         container.BindInstance(data.Achievements);
         container.BindInstance(data.Campany);
         container.BindInstance(InAppConfig.Load(GameDataLoader.DefaultAssetsDirectory));
         container.BindInstance(demo.Container.Resolve<TimersManager>());
         if (!container.HasBinding<AnalyticsManager>()) container.BindInstance(demo.Container.Resolve<AnalyticsManager>());
-        container.BindInstance<IGoalBoxes>(new NoBoxes());
+        container.BindInstance<IGoalRewards>(new NoBoxes());
         // the manager is a scene component: it wakes with the sheet's scene, and the window shows once it has
-        var tasks = new TasksManager { FileName = "gallery-tasks.json", ManualStartEnabled = true };
+        var tasks = new TasksManager { FileName = "gallery-tasks.json" };
+        foreach (var a in data.Achievements.Items) tasks.AddAchievement(new SampleGoal(a.Id, a.Id is TaskIds.Night or TaskIds.Inapp or TaskIds.Swipe));
+        foreach (var a in data.Campany.Items) tasks.AddCampanyTask(new SampleGoal(a.Id));
+        foreach (var a in data.DailyQuests.Items) tasks.AddDailyQuest(new SampleGoal(a.Id));
         container.BindInstance(tasks);
         ShellInstaller.Attach(container, c.Canvas, manager);
         var holder = container.Resolve<Scene>().CreateObject("GalleryTasks");
         holder.AddComponent(tasks);
         holder.AddComponent(new ShowOnStart(() =>
         {
-            tasks.AddGoals(data.Achievements.Items.Select(a => Goal(a.Id, signal, a.Id is "Night" or "Inapp" or "Swipe")),
-                data.Campany.Items.Select(a => Goal(a.Id, signal)),
-                data.DailyQuests.Items.Select(a => Goal(a.Id, signal)));
-            tasks.UpdateQuests();
-            progress(tasks, signal);
+            if (tasks.ActiveDailyQuests.Count < TasksManager.DailyQuestCount) tasks.UpdateQuests();
+            progress(tasks);
             manager.ShowWindowByName(window.GetType().Name);
         }));
     }
 
-    private static BaseTask Goal(string id, TaskIncrementedSignal signal, bool unique = false) => new SampleGoal(id, signal, isUniqueLogic: unique);
-
-    private sealed class NoBoxes : IGoalBoxes
+    private sealed class NoBoxes : IGoalRewards
     {
         public void AddRareBoxes(int count) { }
     }
