@@ -321,7 +321,7 @@ public class GoalWindowsTests
             w.RunFrames(3);
         }
         Click("DropDownButton/TasksButton");
-        Assert.True(drop.IsOpen, "open: " + string.Join(",", windows.OpenedWindows.Select(x => x.Name)) + " blocked " + ((OvButton)drop.Find("TasksButton")!).IsBlocked);
+        Assert.True(drop.IsOpen);
         Assert.True(drop._dailyQuestsNotify.ActiveSelf);
         Assert.False(drop._achievementsNotify.ActiveSelf);
         Click("DropDownButton/tasks");
@@ -341,6 +341,8 @@ public class GoalWindowsTests
         Click("AchievementWindow/Achievement/Collect");
         Assert.Equal(1, achievement.Level);
         Close<AchievementWindow>(w);
+        // nothing is left to collect: the closing took the dot away
+        Assert.False(drop._mainNotify.ActiveSelf);
 
         Click("DropDownButton/TasksButton");
         Click("DropDownButton/star");
