@@ -56,6 +56,7 @@ public sealed class AchievementWindow : WindowBase
         var w = new AchievementWindow { _build = b };
         var content = ShellWindows.Popup(w, b, "Achievements", new Vector2(940, 1500));
         w._counters = GoalCounters.Build(b, content);
+        w._counters.Shop.OnClick.AddListener(w.OpenShop);
         w._scroll = content.Add(new ScrollView("List"));
         w._scroll.Stretch(0, 0, 0, 110);
         w._scroll.FitContentToChildren = true;
@@ -163,7 +164,7 @@ public sealed class AchievementWindow : WindowBase
     /// <summary>The drop-down's badge: some achievement has a level to collect.</summary>
     public bool HasCompletedTasks() => _tasksManager.HasCompletedAchievements();
 
-    public void OpenShop() => _windowsManager.ShowWindowByName("UpgradesWindow", null, closeOtherWindows: false);
+    public void OpenShop() => GoalLooks.OpenShop(_windowsManager);
 }
 
 /// <summary>
@@ -301,12 +302,16 @@ public sealed class AchievementView : UIElement
         var ratio = goals.Ratio(task);
         switch (data.Id)
         {
-            case TaskIds.Night when goals.Pair(task) is { } pair:
-                _description.SetArgs(_texts.Translate("Characters/" + pair.Character1), _texts.Translate("Characters/" + pair.Character2));
+            case TaskIds.Night:
+                // a level past the authored pairs names nobody rather than reading past the list
+                var pair = goals.Pair(task);
+                _description.SetArgs(pair is null ? "" : _texts.Translate("Characters/" + pair.Character1),
+                    pair is null ? "" : _texts.Translate("Characters/" + pair.Character2));
                 _progressText.Text = _numbers.Of(task.Value) + "/1";
                 break;
-            case TaskIds.Inapp when goals.Product(task) is { } product:
-                _description.SetArgs(_texts.Translate("upgrades/" + product.name));
+            case TaskIds.Inapp:
+                var product = goals.Product(task);
+                _description.SetArgs(product is null ? "" : _texts.Translate("upgrades/" + product.name));
                 _progressText.Text = _numbers.Of(task.Value) + "/1";
                 break;
             case TaskIds.Swipe:

@@ -53,6 +53,7 @@ public sealed class CampanyWindow : WindowBase
         var w = new CampanyWindow { _build = b };
         var content = ShellWindows.Popup(w, b, "Campany", new Vector2(940, 1500));
         w._counters = GoalCounters.Build(b, content);
+        w._counters.Shop.OnClick.AddListener(w.OpenShop);
 
         var chapter = b.Frame(content, "panel_blue", "Chapter", 0.7f);
         chapter.Place(0.5f, 1, 0, -104, 820, 330, 0.5f, 1);
@@ -199,7 +200,7 @@ public sealed class CampanyWindow : WindowBase
     /// <summary>The drop-down's badge: some campaign task has reached its target.</summary>
     public bool HasCompletedTasks() => _tasksManager.HasCompletedCampanyTasks();
 
-    public void OpenShop() => _windowsManager.ShowWindowByName("UpgradesWindow", null, closeOtherWindows: false);
+    public void OpenShop() => GoalLooks.OpenShop(_windowsManager);
 }
 
 /// <summary>One campaign task: what to do at its current target, "x/y", a bar, its gasoline and collect.</summary>

@@ -74,9 +74,7 @@ public sealed class DailyQuestsWindow : WindowBase
         var w = new DailyQuestsWindow();
         var content = ShellWindows.Popup(w, b, "DailyQuests", new Vector2(940, 1500));
         w._counters = GoalCounters.Build(b, content);
-        var shop = b.IconButton(new OvButton("Shop"), w._counters.Gasoline, "plus", 64, "green");
-        shop.Place(0, 0.5f, 96, 0, 56, 56, 0, 0.5f);
-        shop.OnClick.AddListener(w.OpenShop);
+        w._counters.Shop.OnClick.AddListener(w.OpenShop);
 
         b.Icon(content, "clock", 250, -140, 60, 0, 1);
         w._timer = b.Text(content, "", 40, "WhiteAndOutline", TextAlign.Left, "Countdown");
@@ -332,7 +330,7 @@ public sealed class DailyQuestsWindow : WindowBase
 
     public void RewindTimer() => _adsManager.ShowRewarded(AdType.RewindDailyQuests);
 
-    public void OpenShop() => _windowsManager.ShowWindowByName("UpgradesWindow", null, closeOtherWindows: false);
+    public void OpenShop() => GoalLooks.OpenShop(_windowsManager);
 
     /// <summary>The drop-down's badge: a completed quest whose barrel has not been paid yet.</summary>
     public bool HasCompletedTasks() => _tasksManager.HasCompletedDailyQuests();

@@ -17,6 +17,8 @@ public sealed class GoalCounters
     public Image GasolineIcon { get; private init; } = null!;
     /// <summary>Where medal icons land.</summary>
     public Image MedalsIcon { get; private init; } = null!;
+    /// <summary>The "+" by the gasoline that opens the shop.</summary>
+    public Button Shop { get; private init; } = null!;
 
     public static GoalCounters Build(UIBuild b, UIElement parent)
     {
@@ -34,7 +36,9 @@ public sealed class GoalCounters
         var gold = Counter("coin", 50, "Gold", out _);
         var gasoline = Counter("gasoline", 320, "Gasoline", out var gasolineIcon);
         var medals = Counter("medal", 580, "Medals", out var medalsIcon);
-        return new GoalCounters { Gold = gold, Gasoline = gasoline, Medals = medals, GasolineIcon = gasolineIcon, MedalsIcon = medalsIcon };
+        var shop = b.IconButton(new OvButton("Shop"), gasoline, "plus", 56, "green");
+        shop.Place(0, 0.5f, 96, 0, 56, 56, 0, 0.5f);
+        return new GoalCounters { Gold = gold, Gasoline = gasoline, Medals = medals, GasolineIcon = gasolineIcon, MedalsIcon = medalsIcon, Shop = shop };
     }
 
     /// <summary>The balances; <paramref name="gasolineOwed"/> and <paramref name="medalsOwed"/> are still in the air and counted up as they land.</summary>
@@ -50,6 +54,9 @@ public sealed class GoalCounters
 /// <summary>Small pieces the three goal windows share: progress bars, collect buttons and the goals' texts.</summary>
 public static class GoalLooks
 {
+    /// <summary>Shows the shop over the goal window (the shop belongs to the economy, above the goals).</summary>
+    public static void OpenShop(WindowsManager windows) => windows.ShowWindowByName("UpgradesWindow", null, closeOtherWindows: false);
+
     /// <summary>A bar with a filled image over a dark track.</summary>
     public static Image Bar(UIBuild b, UIElement parent, string name, string fill = "bar_green")
     {

@@ -234,6 +234,48 @@ public class GoalWindowsTests
     }
 
     [Fact]
+    public void Night_and_inapp_rows_past_their_lists_show_and_collect_without_reading_past_them()
+    {
+        using var folder = new TempSaveFolder();
+        using var w = Boot(folder);
+        var tasks = w.Resolve<TasksManager>();
+        var config = w.Resolve<TasksConfig>();
+        var inApps = w.Resolve<Vollmire.Services.InAppConfig>();
+        config.CharactersPairs = config.CharactersPairs.Take(1).ToArray();
+        var products = inApps.inApps.ToList();
+        inApps.inApps.RemoveRange(1, inApps.inApps.Count - 1);
+        var level = typeof(BaseTask).GetField("_level", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var profile = w.Resolve<ProfileManager>();
+        try
+        {
+            foreach (var id in new[] { TaskIds.Night, TaskIds.Inapp })
+            {
+                var task = tasks.GetAchievement(id)!;
+                level.SetValue(task, 1);
+                Count(w, task, InfInt.One);
+            }
+            var window = Open<AchievementWindow>(w);
+            w.RunFrames(30);
+            var before = profile.Medals;
+            foreach (var id in new[] { TaskIds.Night, TaskIds.Inapp })
+            {
+                var row = window.Rows.First(r => r.Task?.Id == id);
+                Assert.True(row.IsCollectable);
+                Assert.DoesNotContain("{", row._description.Key == "" ? "" : ((Label)row._description.Parent!).Text);
+                row.Collect();
+            }
+            Close<AchievementWindow>(w);
+            Assert.Equal(before + new InfInt(2), profile.Medals);
+            Assert.Equal(2, tasks.GetAchievement(TaskIds.Night)!.Level);
+        }
+        finally
+        {
+            inApps.inApps.Clear();
+            inApps.inApps.AddRange(products);
+        }
+    }
+
+    [Fact]
     public void More_medals_than_flying_icons_are_all_credited()
     {
         using var folder = new TempSaveFolder();
