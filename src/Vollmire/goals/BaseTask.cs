@@ -115,11 +115,15 @@ public abstract class BaseTask : ISavableObject
     /// The target of an achievement at its level, or null once its levels are used up: the level's entry of
     /// the row, times <paramref name="swipeFactor"/> for "Swipe", and 1 for "Night" and "Inapp".
     /// </summary>
-    public InfInt? AchievementTarget(AchievementData row, int swipeFactor)
+    public InfInt? AchievementTarget(AchievementData row, int swipeFactor) =>
+        AchievementTarget(Array.ConvertAll(row.Targets, t => new InfInt(t)), swipeFactor);
+
+    /// <inheritdoc cref="AchievementTarget(AchievementData, int)"/>
+    public InfInt? AchievementTarget(IReadOnlyList<InfInt> targets, int swipeFactor)
     {
-        if (_level < 0 || _level >= row.Targets.Length) return null;
+        if (_level < 0 || _level >= targets.Count) return null;
         if (_id is TaskIds.Night or TaskIds.Inapp) return InfInt.One;
-        var target = new InfInt(row.Targets[_level]);
+        var target = targets[_level];
         return _id == TaskIds.Swipe ? target * swipeFactor : target;
     }
 

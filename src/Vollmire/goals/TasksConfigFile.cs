@@ -1,5 +1,6 @@
 using Vollmire.Core;
 using Vollmire.Data;
+using Vollmire.Engine.Localization;
 using Vollmire.Goals.Tasks;
 using Vollmire.Services;
 
@@ -28,6 +29,7 @@ public static class TasksConfigFile
         var problems = new List<string>();
         CheckAgainst(config, GameDataLoader.LoadSheet<AchievementsConfig>(directory), GameDataLoader.LoadSheet<CampanyConfig>(directory),
             GameDataLoader.LoadSheet<DailyQuestsConfig>(directory), InAppConfig.Load(directory), problems);
+        CheckTexts(config, new Localizer(Path.Combine(directory, "localization"), null), problems);
         if (problems.Count > 0) throw new GameDataException("Game data is invalid: " + string.Join("; ", problems), problems);
     }
 
@@ -73,6 +75,24 @@ public static class TasksConfigFile
             else if (!seen.Add(row.Id)) check.RowError(list, i, "Id", $"'{row.Id}' is listed twice");
             if (!GoalTaskFactory.Kinds.ContainsKey(row.Class)) check.RowError(list, i, "Class", $"'{row.Class}' is not a kind of task");
         }
+    }
+
+    /// <summary>The text key of a goal's title or description.</summary>
+    public static string TextKey(string id, string part) => $"Tasks/{id}_{part}";
+
+    /// <summary>Every goal's description, and every achievement's title, in every language of the tables.</summary>
+    public static void CheckTexts(TasksConfig c, Localizer texts, List<string> problems)
+    {
+        var keys = c.Achievements.Select(r => TextKey(r.Id, "Title"))
+            .Concat(c.Achievements.Concat(c.Campany).Concat(c.DailyQuests).Select(r => TextKey(r.Id, "Desc"))).Distinct().ToArray();
+        var current = texts.CurrentLanguage;
+        foreach (var language in texts.Languages)
+        {
+            texts.CurrentLanguage = language;
+            foreach (var key in keys)
+                if (!texts.Has(key)) problems.Add($"{TasksConfig.FileName}: the text '{key}' is missing in {language}");
+        }
+        texts.CurrentLanguage = current;
     }
 
     /// <summary>Every goal has its sheet row and every sheet row its goal; the levels fit the pairs and the products.</summary>

@@ -48,6 +48,8 @@ public sealed class TasksManager : SavableComponent, IInitializable
 
     private readonly Dictionary<string, BaseTask> _achievementsDictionary = new();
     private readonly Dictionary<string, BaseTask> _campanyDictionary = new();
+    /// <summary>The achievements' targets, read once from the sheet (the badge asks on every count).</summary>
+    private readonly Dictionary<string, InfInt[]> _achievementTargets = new();
     private readonly List<BaseTask> _activeDailyQuests = new();
     private readonly List<bool> _dailyQuestRewards = new();
     private int _campanyChapter;
@@ -165,8 +167,15 @@ public sealed class TasksManager : SavableComponent, IInitializable
     // ---------------------------------------------------------------- targets and completion
 
     /// <summary>The achievement's target at its level; null when its levels are used up or it has no sheet row.</summary>
-    public InfInt? AchievementTarget(BaseTask task) =>
-        _achievementsConfig.GetById(task.Id) is { } row ? task.AchievementTarget(row, _tasksConfig.SwipeFactor) : null;
+    public InfInt? AchievementTarget(BaseTask task)
+    {
+        if (!_achievementTargets.TryGetValue(task.Id, out var targets))
+        {
+            if (_achievementsConfig.GetById(task.Id) is not { } row) return null;
+            _achievementTargets[task.Id] = targets = Array.ConvertAll(row.Targets, t => new InfInt(t));
+        }
+        return task.AchievementTarget(targets, _tasksConfig.SwipeFactor);
+    }
 
     /// <summary>The campaign task's target at its level; null when it has no sheet row.</summary>
     public InfInt? CampanyTarget(BaseTask task) =>

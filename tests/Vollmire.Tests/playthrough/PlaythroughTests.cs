@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Vollmire.Core;
 using Vollmire.Debug;
 using Vollmire.Engine.Host;
+using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests.Playthrough;
 
@@ -67,6 +68,7 @@ public class PlaythroughTests
                 break;
             case "boxes-hour.script":
                 AssertBoxesOpened(game, run);
+                AssertGoalsAdvanced(game);
                 break;
             case "broken-barricade.script" when waves is not null:
                 Assert.True(waves <= 2, $"without defence the waves should repeat, but wave {waves} was reached");
@@ -97,6 +99,38 @@ public class PlaythroughTests
         var levels = new[] { "diamond", "other", "super", "unique" }.SelectMany(k => puzzles[k]!.AsArray())
             .Select(p => p!["currentLevel"]!.GetValue<string>()).ToList();
         Assert.Contains(levels, l => l is "Bronze" or "Silver" or "Gold" or "Diamond");
+    }
+
+    /// <summary>
+    /// An hour of play moves the goals on: achievements, campaign tasks and the day's quests count, the first
+    /// levels are reached, and the tasks file reads back into the game as it was written.
+    /// </summary>
+    private static void AssertGoalsAdvanced(GameProcess game)
+    {
+        var file = game.Save("tasks.json")!;
+        static InfInt Value(JsonNode? entry) => new(entry!["task"]!["value"]!.AsObject());
+        JsonNode Goal(string list, string id) => file[list]!.AsArray().Single(e => e!["id"]!.GetValue<string>() == id)!;
+        var counted = new[] { "achievements", "campanyTasks", "dailyQuests" }
+            .ToDictionary(list => list, list => file[list]!.AsArray().Count(e => Value(e) > InfInt.Zero));
+        Assert.True(counted["achievements"] >= 5, $"an hour of play moved only {counted["achievements"]} achievements");
+        Assert.True(counted["campanyTasks"] >= 4, $"an hour of play moved only {counted["campanyTasks"]} campaign tasks");
+        Assert.True(counted["dailyQuests"] >= 1, "an hour of play moved none of the day's quests");
+        Assert.Equal(5, file["dailyQuests"]!.AsArray().Count);
+        Assert.True(Value(Goal("achievements", "KillZombies")) >= new InfInt(100), "the first hundred zombies were not counted");
+        Assert.True(Value(Goal("campanyTasks", "OpenBoxes")) >= new InfInt(2), "the campaign did not count the opened boxes");
+
+        // the game reads the file back into the same goals
+        var copy = Path.Combine(Path.GetTempPath(), "vollmire-goals-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(copy, "data"));
+        foreach (var path in Directory.GetFiles(game.SavesDir)) File.Copy(path, Path.Combine(copy, "data", Path.GetFileName(path)));
+        using var folder = new TempSaveFolder(copy);
+        using var world = new StartupWorld(folder, DateTime.Parse("2026-06-01T13:00:30Z", null, System.Globalization.DateTimeStyles.AdjustToUniversal));
+        world.StartGame();
+        var tasks = world.Resolve<Vollmire.Goals.TasksManager>();
+        Assert.DoesNotContain(folder.Lines, l => l.Text.Contains("cannot be read", StringComparison.Ordinal) || l.Text.Contains("Not found Daily Quest", StringComparison.Ordinal));
+        Assert.True(tasks.GetAchievement("KillZombies")!.Value >= Value(Goal("achievements", "KillZombies")));
+        Assert.Equal(file["dailyQuests"]!.AsArray().Select(e => e!["id"]!.GetValue<string>()), tasks.ActiveDailyQuests.Select(q => q.Id));
+        Assert.True(tasks.HasCompletedAchievements() && tasks.HasCompletedCampanyTasks(), "nothing to collect after an hour");
     }
 
     /// <summary>How many of the script's commands whose miss reads <paramref name="miss"/> found their target.</summary>
