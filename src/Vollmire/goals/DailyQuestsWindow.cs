@@ -384,7 +384,7 @@ public sealed class QuestView : UIElement
         _task = task;
         var target = new InfInt(data.Value);
         _title.SetKey("Tasks/" + task.Id + "_Desc");
-        _title.SetArgs(data.Value);
+        _title.SetArgs(_numbers.Of(target));
         var ratio = GoalLooks.Ratio(task.Value, target);
         var reached = ratio >= 1f;
         _progressText.Text = _numbers.Of(reached ? target : task.Value) + "/" + _numbers.Of(target);
