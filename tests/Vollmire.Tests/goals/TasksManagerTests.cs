@@ -71,6 +71,30 @@ public sealed class TasksManagerTests
     }
 
     [Fact]
+    public void EveryDrawTakesOneQuestPerTagNoneTwiceAndNoneOfTheLastPeriod()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = Boot(folder);
+        var tasks = world.Resolve<TasksManager>();
+        var seen = new HashSet<string>();
+        for (var draw = 0; draw < 40; draw++)
+        {
+            var last = tasks.ActiveDailyQuests.ToArray();
+            tasks.IsGetReward(0, onlyAsk: false);
+            tasks.UpdateQuests();
+            var now = tasks.ActiveDailyQuests;
+            Assert.Equal(TasksManager.DailyQuestCount, now.Count);
+            for (var i = 0; i < now.Count; i++) Assert.Contains((TagType)i, Tags(tasks, now[i]));
+            Assert.Empty(now.Intersect(last));
+            Assert.All(last, q => Assert.False(q.IsListening));
+            Assert.All(now, q => Assert.True(q.IsListening && q.Value == InfInt.Zero));
+            Assert.False(tasks.IsGetReward(0, onlyAsk: true));
+            seen.UnionWith(now.Select(q => q.Id));
+        }
+        Assert.Equal(tasks.DailyQuestPool.Select(q => q.Id).Order(), seen.Order()); // every quest of the pool comes up
+    }
+
+    [Fact]
     public void ProgressSurvivesARestartAndANewPeriodDrawsFiveNewQuests()
     {
         using var folder = new TempSaveFolder();
