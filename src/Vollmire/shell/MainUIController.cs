@@ -553,6 +553,7 @@ public sealed class DropDownButton : UIElement
     [Inject] private WindowsManager _windowsManager = null!;
     [Inject] private TaskIncrementedSignal _onTaskIncrementedSignal = null!;
     [Inject] private WindowOpenedSignal _onWindowOpenedSignal = null!;
+    [Inject] private WindowClosedSignal _onWindowClosedSignal = null!;
 
     /// <summary>For tests and the gallery: what the goal windows answer when there is no window to ask.</summary>
     internal Func<(bool Achievements, bool DailyQuests, bool Campany)>? _completed;
@@ -565,6 +566,7 @@ public sealed class DropDownButton : UIElement
     {
         _onTaskIncrementedSignal.Listen(OnTaskIncremented);
         _onWindowOpenedSignal.Listen(OnWindowOpened);
+        _onWindowClosedSignal.Listen(OnWindowClosed);
         if (_windowsManager.IsRegistered<AchievementWindow>()) _achievementWindow = _windowsManager.GetWindow<AchievementWindow>();
         if (_windowsManager.IsRegistered<CampanyWindow>()) _campanyWindow = _windowsManager.GetWindow<CampanyWindow>();
         if (_windowsManager.IsRegistered<DailyQuestsWindow>()) _dailyQuestsWindow = _windowsManager.GetWindow<DailyQuestsWindow>();
@@ -576,11 +578,15 @@ public sealed class DropDownButton : UIElement
     {
         _onTaskIncrementedSignal.Unlisten(OnTaskIncremented);
         _onWindowOpenedSignal.Unlisten(OnWindowOpened);
+        _onWindowClosedSignal.Unlisten(OnWindowClosed);
     }
 
     private void OnTaskIncremented(BaseTask _) => CheckNotify();
 
     private void OnWindowOpened(WindowBase _) => ForceClose();
+
+    /// <summary>A goal window closed after a collect: the dots follow what is left to collect.</summary>
+    private void OnWindowClosed(WindowBase _) => CheckNotify();
 
     public void OnClick()
     {

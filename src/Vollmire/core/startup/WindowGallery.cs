@@ -140,7 +140,7 @@ internal static class WindowGallery
         public InfInt CurrentWaveHp => new(12_500);
     }
 
-    private static HeroPanelsDemo Bind(Gallery.Context c, WindowsManager manager)
+    internal static HeroPanelsDemo Bind(Gallery.Context c, WindowsManager manager)
     {
         var container = c.Container;
         var rewardedFinished = Declare<RewardedAdFinishedSignal>(container);
