@@ -21,6 +21,7 @@ public static class SceneAssets
         d => HeroLayoutConfig.Load(d),
         Goals.Tutorial.TutorialConfigFile.Check,
         d => Support.Boosters.BoostersConfig.Load(d),
+        d => Economy.WheelConfig.Load(d),
         d => InAppConfig.Load(d),
         CheckTexts,
         d => ParsesAsObject(d, Path.Combine("configs", "splitTests.json")),

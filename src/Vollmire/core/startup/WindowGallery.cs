@@ -83,7 +83,7 @@ internal static class WindowGallery
         public InfInt CurrentWaveHp => new(12_500);
     }
 
-    private static HeroPanelsDemo Bind(DiContainer container, WindowsManager manager)
+    internal static HeroPanelsDemo Bind(DiContainer container, WindowsManager manager)
     {
         var rewardedFinished = Declare<RewardedAdFinishedSignal>(container);
         var rewardedLoaded = Declare<RewardedAdLoadSuccessSignal>(container);
