@@ -89,8 +89,9 @@ public sealed class WheelConfig : IWheelTiming, IValidatedAsset
             if (item.Count <= 0) check.RowError("_wheelItems", i, "Count", "must be above 0");
             if (!Enum.IsDefined(item.ItemType)) check.RowError("_wheelItems", i, "ItemType", $"{item.ItemType} is not a prize");
         }
-        // A sector needs a whole number of degrees that is at least one, so the turns land on it.
-        if (_sectors.Length < 2 || _sectors.Length > 36) check.Error("_sectors", $"must list 2 to 36 sectors (lists {_sectors.Length})");
+        // the wheel's face is painted for these counts, each a whole number of degrees per sector
+        if (!Shell.IconArt.WheelFaceSectors.Contains(_sectors.Length))
+            check.Error("_sectors", $"must list {string.Join(", ", Shell.IconArt.WheelFaceSectors)} sectors (lists {_sectors.Length})");
         for (var i = 0; i < _sectors.Length; i++)
             if (GetWheelItem(_sectors[i]) is null) check.RowError("_sectors", i, "type", $"{_sectors[i]} has no prize in _wheelItems");
     }

@@ -88,6 +88,7 @@ public sealed class WheelManager : SavableCollection, IInitializable, IDisposabl
     /// <summary>Turns the winning mark a random number of sectors on (the wheel seen afresh); returns that number.</summary>
     public int MoveRandom()
     {
+        if (_pendingSector != None) return 0;
         var k = _random.Range(0, SectorCount);
         _offset = Mod(_offset + k);
         return k;
@@ -127,7 +128,7 @@ public sealed class WheelManager : SavableCollection, IInitializable, IDisposabl
         {
             case WheelItemType.SoftSmall:
             case WheelItemType.SoftBig:
-                _grants.AddResource(ResourceType.Gold, GoldOf(count));
+                _profile.AddResource(ResourceType.Gold, GoldOf(count));
                 break;
             case WheelItemType.HardSmall:
             case WheelItemType.HardBig:

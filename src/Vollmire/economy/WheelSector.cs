@@ -2,10 +2,9 @@ using Vollmire.Engine.UI;
 
 namespace Vollmire.Economy;
 
-/// <summary>One sector of the wheel: its coloured wedge, the prize's icon and its amount, turned to its place around the wheel.</summary>
+/// <summary>One sector of the wheel: the prize's icon and its amount, turned to its place around the wheel.</summary>
 public sealed class WheelSector : UIElement
 {
-    internal Image _wedge = null!;
     internal Image _icon = null!;
     internal Label _countText = null!;
     private WheelItemType _itemType;

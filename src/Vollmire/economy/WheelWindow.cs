@@ -18,13 +18,7 @@ namespace Vollmire.Economy;
 public sealed class WheelWindow : WindowBase
 {
     public const int DEGREES = 360;
-    public const float WheelSize = 720f;
-
-    private static readonly UIColor[] SectorColors =
-    [
-        UIColor.FromHex("#ff6b5a"), UIColor.FromHex("#ffd23a"), UIColor.FromHex("#4fc2ff"), UIColor.FromHex("#7be05a"),
-        UIColor.FromHex("#c07aff"), UIColor.FromHex("#ff9a3a"),
-    ];
+    public const float WheelSize = 660f;
 
     internal UIElement _wheelTransform = null!;
     internal WheelSector[] _wheelSectors = [];
@@ -40,6 +34,7 @@ public sealed class WheelWindow : WindowBase
     [Inject] private AdsManager _adsManager = null!;
     [Inject] private RewardedAdLoadSuccessSignal _rewardedAdLoadSuccessSignal = null!;
 
+    private Image? _face;
     private int _sectorWidth;
     private int _index;
     private bool _isSpinAnimation;
@@ -61,11 +56,11 @@ public sealed class WheelWindow : WindowBase
         var w = new WheelWindow();
         var content = ShellWindows.Popup(w, b, "Wheel", new Vector2(900, 1260));
         var wheel = content.Add(new UIElement("Wheel"));
-        wheel.Place(0.5f, 1f, 0, -420, WheelSize, WheelSize, 0.5f, 0.5f);
+        wheel.Place(0.5f, 1f, 0, -400, WheelSize, WheelSize, 0.5f, 0.5f);
         w._wheelTransform = wheel;
         var rim = b.Image(content, "wheel_rim", "Rim");
-        rim.Place(0.5f, 1f, 0, -420, WheelSize + 40, WheelSize + 40, 0.5f, 0.5f);
-        var pointer = b.Icon(content, "wheel_pointer", 0, -52, 110, 0.5f, 1f);
+        rim.Place(0.5f, 1f, 0, -400, WheelSize + 36, WheelSize + 36, 0.5f, 0.5f);
+        var pointer = b.Icon(content, "wheel_pointer", 0, -62, 100, 0.5f, 1f);
         pointer.Name = "Mark";
         w._countText = b.Text(content, "", 50, "WhiteAndOutline", TextAlign.Center, "SpinCount");
         w._countText.Place(0.5f, 0, 0, 330, 760, 70, 0.5f, 0.5f);
@@ -133,8 +128,12 @@ public sealed class WheelWindow : WindowBase
     private void BuildSectors(int n)
     {
         foreach (var old in _wheelSectors) old.Destroy();
+        _face?.Destroy();
         var b = new UIBuild(_resources);
         var width = DEGREES / n;
+        // the coloured sectors are one picture under the prizes, turning with them
+        _face = b.Image(_wheelTransform, $"wheel_face_{n}", "Face");
+        _face.Stretch();
         _wheelSectors = new WheelSector[n];
         for (var i = 0; i < n; i++)
         {
@@ -142,16 +141,6 @@ public sealed class WheelWindow : WindowBase
             sector.Stretch();
             // the wheel's frame: sector i sits i widths clockwise of the mark
             sector.Rotation = -i * width;
-            var wedge = b.Image(sector, "wheel_disc", "Wedge");
-            wedge.Stretch();
-            wedge.Type = ImageType.Filled;
-            wedge.FillMethod = FillMethod.Radial360;
-            wedge.FillOrigin = FillOrigin.RightOrTop;
-            wedge.FillAmount = 1f / n;
-            wedge.Rotation = width / 2f;
-            wedge.Color = SectorColors[i % SectorColors.Length];
-            if (n % SectorColors.Length == 1 && i == n - 1) wedge.Color = SectorColors[2];
-            sector._wedge = wedge;
             sector._icon = b.Icon(sector, "coin", 0, WheelSize * 0.3f, 120);
             sector._countText = b.Text(sector, "", 40, "WhiteAndOutline", TextAlign.Center, "Count");
             sector._countText.Place(0.5f, 0.5f, 0, WheelSize * 0.16f, 200, 56, 0.5f, 0.5f);

@@ -188,7 +188,7 @@ public static class IconArt
         b.Add("glow", IconSize, IconSize, p => p.Layer(Circle(50, 50, 1), Radial(White.WithAlpha(0.9f), White.WithAlpha(0f), new(50, 50), 50), 48));
         b.Add("rays", 256, 256, Rays);
         // the wheel of fortune: a plain disc the sectors are cut from, the rim over them and the mark at the top
-        b.Add("wheel_disc", 256, 256, p => p.Fill(Circle(50, 50, 49.5f), White));
+        foreach (var n in WheelFaceSectors) b.Add($"wheel_face_{n}", 512, 512, p => WheelFace(p, n));
         b.Add("wheel_rim", 512, 512, WheelRim);
         b.Add("wheel_pointer", IconSize, IconSize, p =>
             p.Glossy(Polygon(22, 8, 78, 8, 50, 92), Hex("#ff8573"), Hex("#c8221e"), Ink, 5, 8, 92, gloss: false));
@@ -852,6 +852,35 @@ public static class IconArt
         p.Layer(Circle(30, 60, 4), Solid(Hex("#d49a1a").WithAlpha(0.5f)));
         p.Layer(Circle(40, 76, 3), Solid(Hex("#d49a1a").WithAlpha(0.5f)));
         p.Layer(Star(76, 70, 8, 3, 4, 0), Solid(Hex("#fffbd0")));
+    }
+
+    /// <summary>The sector counts the wheel's face is painted for.</summary>
+    public static readonly int[] WheelFaceSectors = [6, 8, 10, 12];
+
+    /// <summary>The colours of the wheel's sectors, clockwise from the top; a last sector that would repeat the first takes the third.</summary>
+    public static UIColor WheelSectorColor(int i, int n)
+    {
+        string[] colors = ["#ff6b5a", "#ffd23a", "#4fc2ff", "#7be05a", "#c07aff", "#ff9a3a"];
+        if (i == n - 1 && n % colors.Length == 1) i = 2;
+        return Hex(colors[i % colors.Length]);
+    }
+
+    /// <summary>n sectors, the first centred at the top, the others clockwise.</summary>
+    private static void WheelFace(IconPainter p, int n)
+    {
+        var width = MathF.Tau / n;
+        for (int i = 0; i < n; i++)
+        {
+            var xy = new List<float> { 50, 50 };
+            for (int k = 0; k <= 8; k++)
+            {
+                var a = (i - 0.5f) * width + width * k / 8;
+                xy.Add(50 + MathF.Sin(a) * 60);
+                xy.Add(50 - MathF.Cos(a) * 60);
+            }
+            p.Layer(Inter(Polygon(xy.ToArray()), Circle(50, 50, 48.5f)), Solid(WheelSectorColor(i, n)));
+        }
+        p.Layer(Ring(Circle(50, 50, 48.5f), 0.6f), Solid(Ink));
     }
 
     private static void WheelRim(IconPainter p)

@@ -38,7 +38,7 @@ public class CorruptSaveTests
         PuzzleManager.FileName, BoxManager.FileName, IncomeMultiplierManager.FILE_NAME,
         TutorialManager.FileName,
         BoosterManagerBehaviour.DefaultFileName, "airstrike.json",
-        UpgradeManager.FileName, Vollmire.Support.NightManager.FileName,
+        UpgradeManager.FileName, Vollmire.Support.NightManager.FileName, WheelManager.FileName,
     ];
 
     [Fact]
@@ -68,6 +68,7 @@ public class CorruptSaveTests
             Component(scene.FindAll<AirstrikeButton>().Single(), "airstrike.json"),
             Collection(world.Resolve<UpgradeManager>(), UpgradeManager.FileName),
             Collection(world.Resolve<Vollmire.Support.NightManager>(), Vollmire.Support.NightManager.FileName),
+            Collection(world.Resolve<WheelManager>(), WheelManager.FileName),
         };
         Assert.Equal(Files, readers.Select(r => r.File));
 
