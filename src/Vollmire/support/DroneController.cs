@@ -210,12 +210,15 @@ public sealed class DroneController : Component
     /// <summary>A press along this ray: when the ray meets the drone's collider first, the drone is tapped.</summary>
     public bool TryTap(Vector3 origin, Vector3 direction)
     {
-        if (!_isFly) return false;
-        var layer = _collider.SceneObject.Layer;
-        if (!_world.Raycast(origin, direction, out var hit, float.PositiveInfinity, 1 << layer) || hit.Collider != _collider.Collider) return false;
+        if (!IsHitBy(origin, direction)) return false;
         OnTap();
         return true;
     }
+
+    /// <summary>Whether a press along this ray would meet the flying drone.</summary>
+    public bool IsHitBy(Vector3 origin, Vector3 direction) =>
+        _isFly && _world.Raycast(origin, direction, out var hit, float.PositiveInfinity, 1 << _collider.SceneObject.Layer) &&
+        hit.Collider == _collider.Collider;
 
     /// <summary>The flight ends at once and the window shows the reward drawn for this tap.</summary>
     private void OnTap()
