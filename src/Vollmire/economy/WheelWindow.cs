@@ -72,7 +72,7 @@ public sealed class WheelWindow : WindowBase
         w._wheelButton.Place(0.5f, 0, 0, 120, 480, 156, 0.5f, 0.5f);
         UIBuild.Translate((Label)w._wheelButton.Find("Caption")!, "wheel/Spin");
         w._wheelButton.OnClick.AddListener(w.Spin);
-        w._adsIcon = b.Icon(w._wheelButton, "ad", 30, 0, 96, 0f, 0.5f);
+        w._adsIcon = b.Icon(w._wheelButton, "ad", 72, 4, 88, 0f, 0.5f);
         w._adsIcon.Name = "AdIcon";
         return w;
     }

@@ -116,6 +116,30 @@ public class WheelTests
     }
 
     [Fact]
+    public void AFreeSpinHeldShowsNoCountdownUsingItStartsOneAndItsEndGivesTheSpinBack()
+    {
+        using var folder = new TempSaveFolder();
+        using var w = Boot(folder);
+        var profile = w.Resolve<ProfileManager>();
+        Assert.True(profile.HasFreeSpin);
+        var window = OpenWheel(w);
+        Assert.False(window._timerText.ActiveSelf);
+        window.Spin();
+        Assert.True(window._timerText.ActiveSelf);
+        Assert.Equal("04:00:00", window._timerText.Text);
+        for (var i = 0; i < 600 && window.IsSpinning; i++) w.RunFrames(1);
+        Assert.Equal(0, profile.SpinCount);
+
+        w.Wall.JumpUtc(w.Resolve<WheelConfig>().SpinCooldown + TimeSpan.FromSeconds(1));
+        w.RunFrames(90);
+        Assert.Equal(1, profile.SpinCount);
+        Assert.True(profile.HasFreeSpin);
+        Assert.False(window._timerText.ActiveSelf);
+        Assert.True(window._wheelButton.Interactable);
+        Assert.False(window._adsIcon.ActiveSelf);
+    }
+
+    [Fact]
     public void ClosingTheWindowMidTurnLandsTheWheelAndPaysAtOnce()
     {
         using var folder = new TempSaveFolder();
