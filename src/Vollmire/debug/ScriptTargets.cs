@@ -6,11 +6,33 @@ using Vollmire.Engine.UI;
 
 namespace Vollmire.Debug;
 
-/// <summary>The game's named targets for input scripts (<c>click-zombie</c>), and the wallet watch of a scripted run.</summary>
+/// <summary>The game's named targets for input scripts (<c>click-zombie</c>, <c>click-target drone</c>), and the wallet watch of a scripted run.</summary>
 public static class ScriptTargets
 {
-    public static IDisposable Install(GameHost host, ScriptPlayer player) =>
-        player.SetTarget("zombie", () => NearestZombie(host));
+    public static IDisposable Install(GameHost host, ScriptPlayer player)
+    {
+        var zombie = player.SetTarget("zombie", () => NearestZombie(host));
+        var drone = player.SetTarget("drone", () => FlyingDrone(host));
+        return new Both(zombie, drone);
+    }
+
+    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose()
+        {
+            a.Dispose();
+            b.Dispose();
+        }
+    }
+
+    /// <summary>The screen point (y-up pixels) of the reward drone while it flies; null while it waits.</summary>
+    public static Vector2? FlyingDrone(GameHost host)
+    {
+        if (host.Scenes.ActiveScene is not { Container: { IsDisposed: false } container } || CameraManager.Active is not { } camera) return null;
+        if (container.TryResolve<Support.DroneController>() is not { IsFlying: true } drone) return null;
+        var p = camera.Camera.WorldToScreenPoint(drone.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
 
     /// <summary>
     /// The screen point (y-up pixels) of the living zombie nearest the barricade (the point the zombies walk
@@ -23,6 +45,7 @@ public static class ScriptTargets
         var goal = container.TryResolve<MapData>()?.ZombieTarget?.Position;
         var screen = host.ScreenSize;
         var ui = container.TryResolve<UISystem>();
+        var drone = container.TryResolve<Support.DroneController>();
         Vector2? best = null;
         var bestDistance = float.MaxValue;
         foreach (var zombie in zombies.GetZombiesInScene())
@@ -31,8 +54,13 @@ public static class ScriptTargets
             var position = zombie.GetPosition();
             var p = camera.Camera.WorldToScreenPoint(position + new Vector3(0, zombie.Height * 0.5f, 0));
             if (p.X < 0 || p.X > screen.X || p.Y < 0 || p.Y > screen.Y) continue;
-            // A zombie behind a button is not tapped: the press would go to the button.
+            // A zombie behind a button is not tapped: the press would go to the button; nor one behind the drone.
             if (ui?.IsPointerOverUI(new Vector2(p.X, p.Y)) == true) continue;
+            if (drone is { IsFlying: true })
+            {
+                var ray = camera.Camera.ScreenPointToRay(new Vector2(p.X, p.Y));
+                if (drone.IsHitBy(ray.Origin, ray.Direction)) continue;
+            }
             // Without a known goal the barricade holds the bottom of the field: the lowest zombie on screen.
             var distance = goal is { } g ? Vector3.DistanceSquared(position, g) : p.Y;
             if (distance >= bestDistance) continue;

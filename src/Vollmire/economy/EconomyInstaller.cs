@@ -22,10 +22,11 @@ public static class EconomyInstaller
 
     public static void BindIncomeFactory(DiContainer container) => container.BindFactory<IncomeTimer.Factory>();
 
-    /// <summary>The special offers and the upgrades.</summary>
+    /// <summary>The special offers, the upgrades and the wheel of fortune.</summary>
     public static void BindGameServices(DiContainer container)
     {
         container.BindSingleWithInterfaces<SpecialOfferManager>();
         container.BindSingleWithInterfaces<UpgradeManager>();
+        container.BindSingleWithInterfaces<WheelManager>();
     }
 }

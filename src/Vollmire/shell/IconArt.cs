@@ -187,6 +187,11 @@ public static class IconArt
         b.AddSolid("white");
         b.Add("glow", IconSize, IconSize, p => p.Layer(Circle(50, 50, 1), Radial(White.WithAlpha(0.9f), White.WithAlpha(0f), new(50, 50), 50), 48));
         b.Add("rays", 256, 256, Rays);
+        // the wheel of fortune: a plain disc the sectors are cut from, the rim over them and the mark at the top
+        foreach (var n in WheelFaceSectors) b.Add($"wheel_face_{n}", 512, 512, p => WheelFace(p, n));
+        b.Add("wheel_rim", 512, 512, WheelRim);
+        b.Add("wheel_pointer", IconSize, IconSize, p =>
+            p.Glossy(Polygon(22, 8, 78, 8, 50, 92), Hex("#ff8573"), Hex("#c8221e"), Ink, 5, 8, 92, gloss: false));
         b.Add("tab_on", 128, 96, p => Tab(p, Hex("#fff8e8"), Hex("#f1dcb2"), Hex("#5a3517")), new UIEdges(36, 10, 36, 36));
         b.Add("tab_off", 128, 96, p => Tab(p, Hex("#c9b28d"), Hex("#a88a62"), Hex("#5a3517")), new UIEdges(36, 10, 36, 36));
         b.Add("checkbox", IconSize, IconSize, p => p.Glossy(Box(50, 50, 34, 34, 12), Hex("#fff8e8"), Hex("#e2c999"), Ink, 4, gloss: false));
@@ -243,6 +248,13 @@ public static class IconArt
         ["KillElectroZombies"] = "wave_electro", ["KillFireZombies"] = "wave_fire", ["HandDamage"] = "hand", ["Heroes"] = "portrait_panda",
         ["CharacterUpgrades"] = "arrow_up", ["Weapons"] = "booster_damage", ["OpenBoxes"] = "box_common_open", ["GetPuzzles"] = "puzzle",
         ["Waves"] = "wave_basic", ["GoldIncome"] = "coins_stack", ["Boosters"] = "booster_speed", ["Airstrike"] = "airstrike",
+        // the rewards of the ads, as the drone window shows them
+        ["ad_tank"] = "tank", ["ad_night"] = "moon", ["ad_offlineRewardDouble"] = "coins_stack", ["ad_skipMin"] = "clock",
+        ["ad_barricadesLevel"] = "barricade", ["ad_barricadesHeal"] = "regeneration", ["ad_doubleIncome"] = "multiplier_big_1",
+        ["ad_halfHourIncome"] = "coins_stack", ["ad_puzzle"] = "puzzle", ["ad_damageX5"] = "booster_damage", ["ad_handLevelUp"] = "hand",
+        ["ad_handDamage"] = "booster_tap", ["ad_gasoline"] = "gasoline", ["ad_levelUp"] = "arrow_up", ["ad_immortalBarricades"] = "shield_big_3",
+        ["ad_rewindDailyQuests"] = "clock", ["ad_resurrection"] = "heart", ["ad_doubleDailyBonus"] = "box_daily", ["ad_spin"] = "wheel",
+        ["ad_airstrike"] = "airstrike",
         ["StartNight"] = "moon", ["Swipe"] = "hand", ["Night"] = "moon", ["Inapp"] = "gem", ["Thanks"] = "heart",
     };
 
@@ -843,6 +855,47 @@ public static class IconArt
         p.Layer(Circle(30, 60, 4), Solid(Hex("#d49a1a").WithAlpha(0.5f)));
         p.Layer(Circle(40, 76, 3), Solid(Hex("#d49a1a").WithAlpha(0.5f)));
         p.Layer(Star(76, 70, 8, 3, 4, 0), Solid(Hex("#fffbd0")));
+    }
+
+    /// <summary>The sector counts the wheel's face is painted for.</summary>
+    public static readonly int[] WheelFaceSectors = [6, 8, 10, 12];
+
+    /// <summary>The colours of the wheel's sectors, clockwise from the top; a last sector that would repeat the first takes the third.</summary>
+    public static UIColor WheelSectorColor(int i, int n)
+    {
+        string[] colors = ["#ff6b5a", "#ffd23a", "#4fc2ff", "#7be05a", "#c07aff", "#ff9a3a"];
+        if (i == n - 1 && n % colors.Length == 1) i = 2;
+        return Hex(colors[i % colors.Length]);
+    }
+
+    /// <summary>n sectors, the first centred at the top, the others clockwise.</summary>
+    private static void WheelFace(IconPainter p, int n)
+    {
+        var width = MathF.Tau / n;
+        for (int i = 0; i < n; i++)
+        {
+            var xy = new List<float> { 50, 50 };
+            for (int k = 0; k <= 8; k++)
+            {
+                var a = (i - 0.5f) * width + width * k / 8;
+                xy.Add(50 + MathF.Sin(a) * 60);
+                xy.Add(50 - MathF.Cos(a) * 60);
+            }
+            p.Layer(Inter(Polygon(xy.ToArray()), Circle(50, 50, 48.5f)), Solid(WheelSectorColor(i, n)));
+        }
+        p.Layer(Ring(Circle(50, 50, 48.5f), 0.6f), Solid(Ink));
+    }
+
+    private static void WheelRim(IconPainter p)
+    {
+        p.Layer(Ring(Circle(50, 50, 46.5f), 3.4f), Solid(Ink), 0.4f);
+        p.Layer(Ring(Circle(50, 50, 46.5f), 2.6f), VGradient(Hex("#ffe06b"), Hex("#e08a10"), 0, 100));
+        for (int i = 0; i < 16; i++)
+        {
+            var a = i * MathF.Tau / 16;
+            p.Fill(Circle(50 + MathF.Cos(a) * 46.5f, 50 + MathF.Sin(a) * 46.5f, 1.1f), Hex("#fff7d0"));
+        }
+        p.Glossy(Circle(50, 50, 9), Hex("#fff7b0"), Hex("#e08a10"), Ink, 1.6f, 41, 59, shadow: false);
     }
 
     private static void Wheel(IconPainter p)

@@ -39,7 +39,7 @@ public class CorruptSaveTests
         TutorialManager.FileName,
         BoosterManagerBehaviour.DefaultFileName, "airstrike.json",
         UpgradeManager.FileName, Vollmire.Support.NightManager.FileName, "tasks.json",
-        SpecialOfferManager.FileName, PurchaseRecord.FileName,
+        SpecialOfferManager.FileName, PurchaseRecord.FileName, WheelManager.FileName,
     ];
 
     [Fact]
@@ -72,6 +72,7 @@ public class CorruptSaveTests
             Component(scene.FindAll<Vollmire.Goals.TasksManager>().Single(), "tasks.json"),
             Collection(world.Resolve<SpecialOfferManager>(), SpecialOfferManager.FileName),
             Collection(world.Resolve<PurchaseRecord>(), PurchaseRecord.FileName),
+            Collection(world.Resolve<WheelManager>(), WheelManager.FileName),
         };
         // the offers' and the purchases' files hold entries to break: a running offer, a finished one, a purchase
         var offers = world.Resolve<SpecialOfferManager>();

@@ -20,7 +20,7 @@ public class KillWhileSavingTests
         [ProfileManager.FILE_NAME, AdsManager.FileName, "puzzles.json", "boxManger.json", "incomeMultiplier.json",
          Vollmire.Support.Boosters.BoosterManagerBehaviour.DefaultFileName, "airstrike.json", Vollmire.Economy.UpgradeManager.FileName,
          Vollmire.Economy.SpecialOfferManager.FileName, PurchaseRecord.FileName,
-         Vollmire.Economy.DailyBonusesManager.FileName, Vollmire.Support.NightManager.FileName, "tasks.json"];
+         Vollmire.Economy.DailyBonusesManager.FileName, Vollmire.Support.NightManager.FileName, "tasks.json", Vollmire.Economy.WheelManager.FileName];
     private static readonly int Parallel = Math.Clamp(Environment.ProcessorCount - 1, 2, 12);
 
     [Fact]

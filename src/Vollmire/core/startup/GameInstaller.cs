@@ -31,6 +31,7 @@ public sealed class MainSceneObjects
     public required CameraController CameraController { get; init; }
     public required TasksManager TasksManager { get; init; }
     public required AirstrikeButton AirstrikeButton { get; init; }
+    public required DroneController Drone { get; init; }
     /// <summary>The barricade, its health bar and the broken window.</summary>
     public required BarricadeParts Barricade { get; init; }
     /// <summary>The sounds; none without an audio device.</summary>
@@ -72,7 +73,7 @@ public sealed class GameInstaller
         _inappConfig = inappConfig ?? InAppConfig.Load(GameDataLoader.DefaultAssetsDirectory);
         _tutorialConfig = tutorialConfig ?? new TutorialConfig();
         _tasksConfig = tasksConfig ?? TasksConfigFile.Load(GameDataLoader.DefaultAssetsDirectory);
-        _wheelConfig = new WheelConfig();
+        _wheelConfig = WheelConfig.Load(GameDataLoader.DefaultAssetsDirectory);
         _upgradesConfig = new UpgradesConfigAsset(data.Upgrades);
         _puzzleLevelConfig = puzzleLevelConfig ?? data.Puzzles;
         _boostersConfig = BoostersConfig.Load(GameDataLoader.DefaultAssetsDirectory);
@@ -143,6 +144,8 @@ public sealed class GameInstaller
         GoalsInstaller.BindTasks(container, _scene.TasksManager);
         container.BindSingleWithInterfaces<GoalGame>();
         SupportInstaller.BindAirstrike(container, _scene.AirstrikeButton);
+        SupportInstaller.BindDrone(container, _scene.Drone);
+        container.BindSingle<IDroneField, DroneField>();
         // The hire reminder of the local notifications reads the heroes' prices and the offline income.
         container.BindSingle<IHireReminderSource, HireReminderSource>();
         container.BindSingle<Support.IAirstrikeField, AirstrikeField>();

@@ -14,7 +14,7 @@ using Vollmire.Support.Boosters;
 namespace Vollmire.Core.Startup;
 
 /// <summary>
-/// The savers the save manager's passes write, and the order it writes them in: twenty, the last being the
+/// The savers the save manager's passes write, and the order it writes them in: twenty-two, the last being the
 /// game controller, whose exit time every pass keeps current.
 /// </summary>
 public static class GameSavers
@@ -42,6 +42,8 @@ public static class GameSavers
         typeof(BoosterManagerBehaviour),
         typeof(TasksManager),
         typeof(AirstrikeButton),
+        // after the wallet, the boxes and the airstrike it pays into: a kill mid-pass pays a spin again rather than never
+        typeof(WheelManager),
         typeof(GameController),
     ];
 

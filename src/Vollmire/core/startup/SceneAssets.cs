@@ -22,6 +22,7 @@ public static class SceneAssets
         Goals.Tutorial.TutorialConfigFile.Check,
         Goals.TasksConfigFile.Check,
         d => Support.Boosters.BoostersConfig.Load(d),
+        d => Economy.WheelConfig.Load(d),
         d => InAppConfig.Load(d),
         CheckTexts,
         d => ParsesAsObject(d, Path.Combine("configs", "splitTests.json")),

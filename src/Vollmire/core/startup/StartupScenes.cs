@@ -101,6 +101,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var battlefield = BattlefieldConfig.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         var mapData = Battlefield.Build(scene, battlefield, aspect);
         scene.CreateObject("Road").AddComponent<ModelRenderer>().SetModel(Figures.Road());
+        var drone = SupportInstaller.BuildDrone(scene);
         var poolsRoot = scene.CreateObject("ObjectPoolContainers");
         var containers = new ObjectPoolContainers<Transform>(name => scene.CreateObject(name, poolsRoot.Transform).Transform);
         yield return 0.3f;
@@ -161,6 +162,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             CameraController = cameraController,
             TasksManager = tasks,
             AirstrikeButton = airstrike,
+            Drone = drone,
             Barricade = barricade,
             Hud = hud,
         };

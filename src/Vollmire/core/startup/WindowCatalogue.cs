@@ -42,7 +42,8 @@ public static class WindowCatalogue
         Entry(k => UpgradesPanel.Build(k.B), "upgrades", "the market's short list of a new game with 2,400 gold held",
             c => WindowGallery.Market(c, UpgradesPanel.Build(c.Build), 2300, 0)),
         Entry(k => StarsPanel.Build(k.B), "stars", "the hero stars' slide panel: stars bought for three heroes, medals for more", EconomyGallery.Stars),
-        Entry(k => WheelWindow.Build(k.B), "wheel", "the wheel of fortune", c => Gallery.ShowWindow(c, WheelWindow.Build(c.Build))),
+        Entry(k => WheelWindow.Build(k.B), "wheel", "the wheel of fortune at rest with a free spin to use",
+            c => WheelGallery.Wheel(c, null, 1, spin: false)),
         Entry(k => BoxesWindow.Build(k.B), "boxes", "the loot boxes: an uncommon box counting down on the stand, with its skips", EconomyGallery.Opening),
         Entry(k => PuzzlePanel.Build(k.B), "puzzle", "the puzzle window after a few boxes' parts: counters, tiles and equip buttons", EconomyGallery.Puzzles),
         Entry(k => AchievementWindow.Build(k.B), "achievements", "the achievements part-way: collectable rows on top, levels with their medals, in English",
@@ -61,8 +62,8 @@ public static class WindowCatalogue
         Entry(k => TankWindow.Build(k.B), "tank", "the tank window", c => Gallery.ShowWindow(c, TankWindow.Build(c.Build))),
         Entry(k => AirstrikeWindow.Build(k.B), "airstrike", "the airstrike window with a charge to use now",
             c => Airstrike(c, null, new AirstrikeWindow.Sample(1, ""))),
-        Entry(k => DroneWindow.Build(k.B), "drone", "the reward drone's window for the panda",
-            c => Gallery.ShowWindow(c, DroneWindow.Build(c.Build), Character.Panda)),
+        Entry(k => DroneWindow.Build(k.B), "drone", "the reward drone's window offering half an hour of gold for an ad",
+            c => WheelGallery.Drone(c, null, AdType.HalfHourIncome)),
 #if DEBUG
         // testers' builds only: a player's build has no cheats window at all
         Entry(k => CheatsWindow.Build(k.B), "cheats", "the testers' cheats window: its first page, the currencies", c => Cheats(c, null, 0)),
@@ -120,6 +121,15 @@ public static class WindowCatalogue
         new("achievements-ru", "the achievements part-way, in Russian", c => GoalsGallery.Achievements(c, "Russian")),
         new("daily-quests-ru", "the daily quests with two barrels paid, in Russian", c => GoalsGallery.DailyQuests(c, "Russian")),
         new("campaign-ru", "the third campaign chapter, in Russian", c => GoalsGallery.Campaign(c, "Russian")),
+        new("wheel-ru", "the wheel of fortune at rest with a free spin to use, in Russian", c => WheelGallery.Wheel(c, "Russian", 1, spin: false)),
+        new("wheel-spinning", "the wheel of fortune turning onto the sector drawn for a spin", c => WheelGallery.Wheel(c, null, 2, spin: true)),
+        new("wheel-spinning-ru", "the wheel of fortune turning, in Russian", c => WheelGallery.Wheel(c, "Russian", 2, spin: true)),
+        new("wheel-empty", "the wheel without a spin: the free spin's countdown and the ad on the spin button", c => WheelGallery.Wheel(c, null, 0, spin: false)),
+        new("wheel-empty-ru", "the wheel without a spin, in Russian", c => WheelGallery.Wheel(c, "Russian", 0, spin: false)),
+        new("drone-ru", "the reward drone's window offering half an hour of gold, in Russian", c => WheelGallery.Drone(c, "Russian", AdType.HalfHourIncome)),
+        new("drone-levelup", "the reward drone's window offering levels for a hired hero, with its portrait", c => WheelGallery.Drone(c, null, AdType.LevelUp)),
+        new("drone-levelup-ru", "the reward drone's window offering levels for a hired hero, in Russian", c => WheelGallery.Drone(c, "Russian", AdType.LevelUp)),
+        new("drone-heal-ru", "the reward drone's window offering the barricade's repair, in Russian", c => WheelGallery.Drone(c, "Russian", AdType.BarricadesHeal)),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
     ];
 

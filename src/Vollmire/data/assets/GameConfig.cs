@@ -47,6 +47,16 @@ public sealed class GameConfig : IValidatedAsset
     public GameConfigInternal.BoxSettings boxSettings = new();
     public GameConfigInternal.StarsSettings starsSettings = new();
     public GameConfigInternal.RewardsSettings[] rewardsSettings = [];
+    /// <summary>
+    /// The rewards the drone offers, drawn uniformly by entry (a type listed twice is twice as likely); each needs
+    /// its row in <see cref="rewardsSettings"/>. The barricade's repair comes by itself when the barricade is low.
+    /// </summary>
+    [OptionalField]
+    public AdType[] droneRewards =
+    [
+        AdType.HalfHourIncome, AdType.Puzzle, AdType.DamageX5, AdType.HandLevelUp, AdType.HandDamage, AdType.Gasoline,
+        AdType.LevelUp, AdType.ImmortalBarricades, AdType.DoubleIncome, AdType.BarricadesLevel, AdType.Airstrike,
+    ];
     /// <summary>Booster activated by the DamageX5 ad.</summary>
     public string autoTapTag = "";
     /// <summary>Booster activated by the HandDamage ad.</summary>
@@ -65,7 +75,7 @@ public sealed class GameConfig : IValidatedAsset
     {
         foreach (var row in rewardsSettings)
             if (row.Adtype == adType) return row.Icon;
-        return rewardsSettings[0].Icon;
+        return rewardsSettings.Length > 0 ? rewardsSettings[0].Icon : "";
     }
 
     public void Validate(DataChecker check)
@@ -101,6 +111,10 @@ public sealed class GameConfig : IValidatedAsset
             if (string.IsNullOrWhiteSpace(rewardsSettings[i].Icon)) check.RowError("rewardsSettings", i, "Icon", "must not be empty");
             if (rewardsSettings[i].Value < 0) check.RowError("rewardsSettings", i, "Value", "must not be negative");
         }
+        if (!droneRewards.Any(t => t != AdType.BarricadesHeal)) check.Error("droneRewards", "must list a reward other than BarricadesHeal");
+        for (int i = 0; i < droneRewards.Length; i++)
+            if (!rewardsSettings.Any(r => r.Adtype == droneRewards[i])) check.RowError("droneRewards", i, "type", $"{droneRewards[i]} has no row in rewardsSettings");
+        if (!rewardsSettings.Any(r => r.Adtype == AdType.BarricadesHeal)) check.Error("rewardsSettings", "needs a BarricadesHeal row (the drone repairs a low barricade)");
         if (!BoosterTags.Contains(autoTapTag)) check.Error("autoTapTag", $"'{autoTapTag}' is not a booster tag ({string.Join(", ", BoosterTags)})");
         if (!BoosterTags.Contains(tapTag)) check.Error("tapTag", $"'{tapTag}' is not a booster tag ({string.Join(", ", BoosterTags)})");
     }

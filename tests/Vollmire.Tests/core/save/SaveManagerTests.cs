@@ -239,9 +239,12 @@ public sealed class GameSaversTests
     }
 
     [Fact]
-    public void The_passes_write_twenty_savers_the_booster_panel_after_the_sounds_and_the_exit_time_last()
+    public void The_passes_write_twenty_two_savers_the_booster_panel_after_the_sounds_the_wheel_after_what_it_pays_into_and_the_exit_time_last()
     {
-        Assert.Equal(21, GameSavers.Order.Count);
+        Assert.Equal(22, GameSavers.Order.Count);
+        var wheel = GameSavers.Order.ToList().IndexOf(typeof(Vollmire.Economy.WheelManager));
+        foreach (var paid in new[] { typeof(ProfileManager), typeof(Vollmire.Economy.BoxManager), typeof(Vollmire.Support.AirstrikeButton) })
+            Assert.True(GameSavers.Order.ToList().IndexOf(paid) < wheel, paid.Name);
         var at = GameSavers.Order.ToList().IndexOf(typeof(Vollmire.Support.Boosters.BoosterManagerBehaviour));
         Assert.Equal(typeof(Vollmire.Shell.SoundController), GameSavers.Order[at - 1]);
         Assert.Equal(typeof(GameController), GameSavers.Order[^1]);

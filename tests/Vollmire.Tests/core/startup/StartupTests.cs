@@ -38,7 +38,7 @@ public class StartupTests
             // HandController joins after TimersManager; the battle's views attach first; analytics reads its file before anyone reports.
             ["GameClock", "BattlePresentation", "AnalyticsManager", "ProfileManager", "ZombieManager", "TutorialManager", "BoosterManagerBehaviour", "CheatManager", "LogHandler", "AdsManager",
              "PaymentManager", "PushNotificationsManager", "DailyBonusesManager", "BoxManager", "IncomeMultiplierManager", "PuzzleManager",
-             "ZombieCollection", "TimersManager", "HandController", "SpecialOfferManager", "UpgradeManager", "NightManager", "ZombieFactory", "RateUsManager", "RateUsPrompt", "ToastFeeds",
+             "ZombieCollection", "TimersManager", "HandController", "SpecialOfferManager", "UpgradeManager", "WheelManager", "NightManager", "ZombieFactory", "RateUsManager", "RateUsPrompt", "ToastFeeds",
              // the tasks draw their daily quests once the timers have read their file
              "TasksManager"],
             world.Initialized);
