@@ -9,7 +9,7 @@ namespace Vollmire.Economy;
 /// <summary>
 /// The player's place in the daily-bonus schedule and the time of the last claim ("dailyBonuses.json").
 /// </summary>
-public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDailyBonusStart
+public sealed class DailyBonusesManager : SavableCollection, IInitializable, ITimeTravelRequests
 {
     public const string FileName = "dailyBonuses.json";
     public const int BONUSES_COUNT = 28;

@@ -104,7 +104,7 @@ internal static class WindowGallery
         container.BindInstance(bonuses);
         container.BindInstance(offers);
         container.BindInstance(new RateUsManager(clock));
-        container.BindInstance(new StartupChain(manager, bonuses, offers));
+        container.BindInstance(new StartupChain(manager, bonuses, offers, new GalleryTutorial()));
         container.BindInstance(demo.Upgrades);
         if (!container.HasBinding<OfferItemsConfig>()) container.BindInstance(data.OfferItems);
         if (!container.HasBinding<OfferContentSettings>()) container.BindInstance(data.OfferContent);
@@ -113,6 +113,15 @@ internal static class WindowGallery
 
     private static T Declare<T>(DiContainer container) where T : SignalBase, new() =>
         container.Signals.IsDeclared<T>() ? container.Resolve<T>() : container.DeclareSignal<T>();
+}
+
+/// <summary>The sheets play past the tutorial: closing a start-up window there starts nothing.</summary>
+internal sealed class GalleryTutorial : ITutorialProgress
+{
+    public bool IsNotRealWaves => false;
+    public bool IsTutorialCompleted => true;
+    public void RunTutorial() { }
+    public ProfileManager? ProfileManager { get; set; }
 }
 
 /// <summary>The gallery's packs pay into the sheet's wallet only; the units and boosters are not on the sheet.</summary>
