@@ -289,6 +289,8 @@ public sealed class GameController : SavableComponent
         _timersManager.ApplyTimeTravel(timeToTravel);
         _boosterManager.ApplyTimeTravel(timeToTravel);
         _profileManager.AddGoldWithoutMultiply(earned);
+        // written at once: the report and its coins only show gold already kept
+        _profileManager.SetDirty(true);
         _zombieManager.OnTimeTravelCompleted();
     }
 

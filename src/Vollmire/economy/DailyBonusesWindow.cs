@@ -16,7 +16,8 @@ namespace Vollmire.Economy;
 /// </summary>
 public sealed class DailyBonusesWindow : WindowBase
 {
-    private const float TileWidth = 124, TileHeight = 112, TileStep = 132, WeekStep = 154;
+    // A week is its label over a row of tiles, with a gap before the next week's label.
+    private const float TileWidth = 124, TileHeight = 112, TileStep = 132, LabelHeight = 48, WeekStep = LabelHeight + TileHeight + 14;
 
     internal readonly DailyBonusView[] _tiles = new DailyBonusView[DailyBonusesManager.BONUSES_COUNT];
     internal readonly TermBinding[] _weekTerms = new TermBinding[DailyBonusesManager.BONUSES_COUNT / DailyBonusesManager.DAYS_IN_WEEK];
@@ -38,17 +39,17 @@ public sealed class DailyBonusesWindow : WindowBase
     public static DailyBonusesWindow Build(UIBuild b)
     {
         var w = new DailyBonusesWindow();
-        var content = ShellWindows.Popup(w, b, "DailyBonus", new Vector2(1000, 1260));
+        var content = ShellWindows.Popup(w, b, "DailyBonus", new Vector2(1000, 1400));
         for (var week = 0; week < w._weekTerms.Length; week++)
         {
             var top = -20 - week * WeekStep;
             var label = b.Text(content, "", 40, "Black", TextAlign.Left, "Week" + week.ToString(CultureInfo.InvariantCulture));
             w._weekTerms[week] = UIBuild.Translate(label, "daily/Week", week + 1);
-            label.Place(0.5f, 1, -3 * TileStep - TileWidth / 2, top, 600, 50, 0, 1);
+            label.Place(0.5f, 1, -3 * TileStep - TileWidth / 2, top, 600, LabelHeight - 4, 0, 1);
             for (var day = 0; day < DailyBonusesManager.DAYS_IN_WEEK; day++)
             {
                 var tile = DailyBonusView.Build(b, content, new Vector2(TileWidth, TileHeight));
-                tile.Root.Place(0.5f, 1, (day - 3) * TileStep, top - 56, TileWidth, TileHeight, 0.5f, 1);
+                tile.Root.Place(0.5f, 1, (day - 3) * TileStep, top - LabelHeight, TileWidth, TileHeight, 0.5f, 1);
                 w._tiles[week * DailyBonusesManager.DAYS_IN_WEEK + day] = tile;
             }
         }
@@ -147,7 +148,10 @@ public sealed class DailyBonusView
         view._value.Place(0.5f, 1, 0, -8, size.X - 8, 50, 0.5f, 1);
         view._kind = b.Text(frame, "", 24, "WhiteAndOutline", TextAlign.Center, "Kind");
         view._kindTerm = UIBuild.Translate(view._kind, "daily/Kind_Hard");
-        view._kind.Place(0.5f, 0, 0, 10, size.X - 8, 36, 0.5f, 0);
+        // longer kinds ("rare box" in some languages) shrink to fit the tile
+        view._kind.AutoSize = true;
+        view._kind.MinFontSize = 16;
+        view._kind.Place(0.5f, 0, 0, 6, size.X - 8, 52, 0.5f, 0);
         return view;
     }
 

@@ -14,8 +14,11 @@ namespace Vollmire.Core.Startup;
 internal static class WindowGallery
 {
     /// <summary>Shows <paramref name="window"/> with the wallet, ads, daily bonus, offers, rate-us and start-up chain bound.</summary>
-    public static void WithServices(Gallery.Context c, WindowBase window, object? info = null) =>
+    public static void WithServices(Gallery.Context c, WindowBase window, object? info = null, string? language = null)
+    {
+        if (language is not null) Gallery.Texts(c, language);
         Gallery.ShowWindow(c, window, info, manager => Bind(c.Container, manager));
+    }
 
     /// <summary>The market's windows over a new game's offers, the player holding <paramref name="gold"/> gold and <paramref name="gasoline"/> gasoline.</summary>
     public static void Market(Gallery.Context c, WindowBase window, int gold, int gasoline, string? language = null)
