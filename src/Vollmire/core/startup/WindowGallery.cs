@@ -20,6 +20,20 @@ internal static class WindowGallery
         Gallery.ShowWindow(c, window, info, manager => Bind(c.Container, manager));
     }
 
+    /// <summary>The daily bonus on <paramref name="day"/> (from 0) of <paramref name="week"/>: the days before it claimed.</summary>
+    public static void DailyBonus(Gallery.Context c, int week, int day, string? language)
+    {
+        Gallery.Texts(c, language);
+        Gallery.ShowWindow(c, DailyBonusesWindow.Build(c.Build), null, manager =>
+        {
+            Bind(c.Container, manager);
+            c.Container.Resolve<DailyBonusesManager>().LoadFrom(new System.Text.Json.Nodes.JsonObject
+            {
+                ["CurrentWeek"] = week, ["CurrentDay"] = day, ["LastOpenedTime"] = 0L,
+            });
+        });
+    }
+
     /// <summary>The market's windows over a new game's offers, the player holding <paramref name="gold"/> gold and <paramref name="gasoline"/> gasoline.</summary>
     public static void Market(Gallery.Context c, WindowBase window, int gold, int gasoline, string? language = null)
     {
