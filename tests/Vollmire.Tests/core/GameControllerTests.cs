@@ -181,6 +181,31 @@ public class GameControllerTests
     }
 
     [Fact]
+    public void ABonusClaimedJustBeforeAKillIsKept()
+    {
+        using var folder = new TempSaveFolder();
+        int gasoline;
+        string killedAfterTheClaim;
+        using (var world = new StartupWorld(folder, Now))
+        {
+            world.StartGame();
+            var windows = world.Resolve<WindowsManager>();
+            Assert.True(windows.IsWindowOpened<DailyBonusesWindow>());
+            var profile = world.Resolve<ProfileManager>();
+            windows.GetWindow<DailyBonusesWindow>()!.Claim();
+            gasoline = profile.Gasoline;
+            Assert.True(gasoline > 0);
+            killedAfterTheClaim = Snapshot(folder);
+        }
+        Restore(folder, killedAfterTheClaim);
+        using var next = new StartupWorld(folder, Now.AddMinutes(1));
+        next.StartGame();
+        Assert.Equal(gasoline, next.Resolve<ProfileManager>().Gasoline);
+        Assert.Equal(1, next.Resolve<DailyBonusesManager>().CurrentDay);
+        Assert.False(next.Resolve<WindowsManager>().IsWindowOpened<DailyBonusesWindow>());
+    }
+
+    [Fact]
     public void TheSavePassesKeepTheExitTimeCurrent()
     {
         using var folder = new TempSaveFolder();
