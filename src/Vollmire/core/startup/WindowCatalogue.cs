@@ -87,6 +87,7 @@ public static class WindowCatalogue
         new("ad-card-ru", "the interstitial card, in Russian", c => AdGallery.Card(c, "Russian")),
         new("rate-us-ru", "the five stars to rate the game, in Russian", c => RateUsSheet(c, "Russian")),
         new("offline-ru", "the gold earned while away, in Russian", c => WindowGallery.WithServices(c, OfflineWindow.Build(c.Build), new InfInt(186_400), "Russian")),
+        new("offline-doubled-ru", "the gold earned while away after the doubling ad, in Russian", c => WindowGallery.OfflineDoubled(c, "Russian")),
         new("daily-bonus-ru", "the daily bonus of the first day, in Russian", c => WindowGallery.DailyBonus(c, 1, 0, "Russian")),
         new("daily-bonus-week5-ru", "the daily bonus on the fourth day of week 5 (grown amounts, three days claimed), in Russian",
             c => WindowGallery.DailyBonus(c, 5, 3, "Russian")),

@@ -20,6 +20,14 @@ internal static class WindowGallery
         Gallery.ShowWindow(c, window, info, manager => Bind(c.Container, manager));
     }
 
+    /// <summary>The offline gold after the doubling ad: twice the gold, the doubled mark, the take button.</summary>
+    public static void OfflineDoubled(Gallery.Context c, string? language)
+    {
+        Gallery.Texts(c, language);
+        var manager = Gallery.ShowWindow(c, OfflineWindow.Build(c.Build), new InfInt(186_400), m => Bind(c.Container, m));
+        manager.GetWindow<OfflineWindow>()!.OnAdFinished(AdType.OfflineRewardDouble, true);
+    }
+
     /// <summary>The daily bonus on <paramref name="day"/> (from 0) of <paramref name="week"/>: the days before it claimed.</summary>
     public static void DailyBonus(Gallery.Context c, int week, int day, string? language)
     {
