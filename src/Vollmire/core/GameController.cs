@@ -10,7 +10,8 @@ using Vollmire.Engine.Time;
 namespace Vollmire.Core;
 
 /// <summary>
-/// Drives the game's start and its main loop: decides how play begins after loading, ticks the units every
+/// Drives the game's start and its main loop: hands the start-up chain the offline gold to offer (the chain
+/// decides how play begins after loading and on a return from the background), starts the waves, ticks the units every
 /// frame and every physics step, remembers when the player left ("exitTime"), computes the gold earned in the
 /// meantime, runs time travel, pays the half-hour income ad and saves on pause and quit.
 /// <para>
