@@ -19,27 +19,11 @@ public interface ITutorialProgress
     ProfileManager? ProfileManager { get; set; }
 }
 
-/// <summary>The daily bonus as the start-up chain asks for it.</summary>
-public interface IDailyBonusStart
+/// <summary>The time travels a claimed bonus asks for; the game controller runs them.</summary>
+public interface ITimeTravelRequests
 {
-    /// <summary>A new day since the bonus window last opened.</summary>
-    bool IsShow();
-
-    /// <summary>Marks the bonus window as opened today.</summary>
-    void SetLastOpenedTime();
-
     /// <summary>A claimed time-travel bonus asks for a time travel of this span.</summary>
     event Action<TimeSpan>? TimeTravelRequested;
-}
-
-/// <summary>The special offers as the start-up chain asks for them.</summary>
-public interface ISpecialOfferStart
-{
-    /// <summary>An offer is due at this start.</summary>
-    bool IsShow();
-
-    /// <summary>The id of the active offer of the general category; null when there is none.</summary>
-    string? ActiveGeneralOfferId();
 }
 
 /// <summary>The running income multipliers.</summary>
@@ -103,14 +87,23 @@ public interface IBoosterTimeTravel
     void ApplyTimeTravel(TimeSpan timeToTravel);
 }
 
-/// <summary>What continues play once the start-up windows are closed.</summary>
+/// <summary>The start-up chain: which window play begins with, and what starts the game once they are closed.</summary>
 public interface IStartupChain
 {
     /// <summary>Starts the waves and the barricade; the game controller sets it.</summary>
     Action? StartGame { get; set; }
 
-    /// <summary>Shows the next due start-up window, or starts the game.</summary>
+    /// <summary>
+    /// The late start: shows the first due start-up window, or starts the game. <paramref name="offerOfflineGold"/>
+    /// offers the gold earned while away; it is asked only when the chain may show it.
+    /// </summary>
+    StartChoice Begin(Func<InfInt> offerOfflineGold);
+
+    /// <summary>Starts the game: the waves and the barricade, then the tutorial.</summary>
     void Start();
+
+    /// <summary>Back from the background: shows the daily bonus when it is due; true when shown.</summary>
+    bool OnResume();
 }
 
 /// <summary>The testers' frame-rate label, fed every frame.</summary>

@@ -10,7 +10,8 @@ using Vollmire.Engine.Time;
 namespace Vollmire.Core;
 
 /// <summary>
-/// Drives the game's start and its main loop: decides how play begins after loading, ticks the units every
+/// Drives the game's start and its main loop: hands the start-up chain the offline gold to offer (the chain
+/// decides how play begins after loading and on a return from the background), starts the waves, ticks the units every
 /// frame and every physics step, remembers when the player left ("exitTime"), computes the gold earned in the
 /// meantime, runs time travel, pays the half-hour income ad and saves on pause and quit.
 /// <para>
@@ -35,8 +36,7 @@ public sealed class GameController : SavableComponent
     [Inject] private IFrameClock _frameClock = null!;
     [Inject] private MainThreadScheduler _scheduler = null!;
     [Inject] private ITutorialProgress _tutorialManager = null!;
-    [Inject] private IDailyBonusStart _dailyBonusesManager = null!;
-    [Inject] private ISpecialOfferStart _specialOfferManager = null!;
+    [Inject] private ITimeTravelRequests _dailyBonusesManager = null!;
     [Inject] private IIncomeMultipliers _incomeMultiplierManager = null!;
     [Inject] private IPauseNotifications _pushNotificationsManager = null!;
     [Inject] private ICoreAnalytics _analyticsManager = null!;
@@ -145,29 +145,7 @@ public sealed class GameController : SavableComponent
         Log.Info("GameController OnLateStart");
         // a night a quit cut short is completed before anything else of the day is offered
         _night.ResumeInterrupted();
-        if (_tutorialManager.IsNotRealWaves)
-        {
-            StartChoice = StartChoice.TutorialWaves;
-            _barricadesController.ManualStart();
-            _dailyBonusesManager.SetLastOpenedTime();
-            _tutorialManager.RunTutorial();
-        }
-        else
-        {
-            var offline = OfferOfflineEarning();
-            if (offline > InfInt.Zero)
-            {
-                StartChoice = StartChoice.OfflineWindow;
-                _windowsManager.ShowOfflineWindow(offline);
-            }
-            else if (!ShowNextStartWindow())
-            {
-                StartChoice = StartChoice.Waves;
-                _barricadesController.ManualStart();
-                _zombieManager.Start();
-                _tutorialManager.RunTutorial();
-            }
-        }
+        StartChoice = _startupChain.Begin(OfferOfflineEarning);
         Log.Info($"GameController: play begins with {StartChoice}");
         _windowsManager.HideLoadingCover();
         _incomeMultiplierManager.RemoveOldTimers();
@@ -193,33 +171,18 @@ public sealed class GameController : SavableComponent
         return total;
     }
 
-    /// <summary>Shows the daily bonus, else the due special offer; false when neither applies.</summary>
-    private bool ShowNextStartWindow()
-    {
-        if (_dailyBonusesManager.IsShow())
-        {
-            StartChoice = StartChoice.DailyBonusesWindow;
-            _windowsManager.ShowDailyBonusesWindow();
-            return true;
-        }
-        if (!_specialOfferManager.IsShow()) return false;
-        var offerId = _specialOfferManager.ActiveGeneralOfferId();
-        if (offerId is null) return false;
-        StartChoice = StartChoice.SpecialOfferWindow;
-        _windowsManager.ShowSpecialOfferWindow(offerId);
-        return true;
-    }
-
     /// <summary>Starts play the way the start-up windows do when the last of them closes: the waves, the barricade, the tutorial.</summary>
     public void StartGame() => _startupChain.Start();
 
     /// <summary>
     /// The waves and the barricade. A wave already under way (the daily bonus shown on resuming mid-wave) is left
-    /// running instead of starting a second one on top of it.
+    /// running instead of starting a second one on top of it, and the tutorial's scripted waves start their own.
     /// </summary>
     private void StartWaves()
     {
-        if (_zombieManager.IsWaveRunning)
+        if (_tutorialManager.IsNotRealWaves)
+            Log.Info("GameController: the tutorial starts its own waves");
+        else if (_zombieManager.IsWaveRunning)
             Log.Info("GameController: a wave is already running; the waves are not started again");
         else
             _zombieManager.Start();
@@ -327,6 +290,8 @@ public sealed class GameController : SavableComponent
         _timersManager.ApplyTimeTravel(timeToTravel);
         _boosterManager.ApplyTimeTravel(timeToTravel);
         _profileManager.AddGoldWithoutMultiply(earned);
+        // written at once: the report and its coins only show gold already kept
+        _profileManager.SetDirty(true);
         _zombieManager.OnTimeTravelCompleted();
     }
 
@@ -357,10 +322,8 @@ public sealed class GameController : SavableComponent
             return;
         }
         _pushNotificationsManager.DeleteAllNotifications();
-        // No offline gold on resume; a new day shows the daily bonus outside the scripted tutorial waves. While a
-        // start-up window is still open the chain reaches the bonus itself, so it is not shown a second time.
-        if (_dailyBonusesManager.IsShow() && !_tutorialManager.IsNotRealWaves && !_windowsManager.IsStartupWindowOpen)
-            _windowsManager.ShowDailyBonusesWindow();
+        // No offline gold on resume; the chain shows the daily bonus on a new day.
+        _startupChain.OnResume();
     }
 
     protected override void OnApplicationQuit()

@@ -9,7 +9,7 @@ namespace Vollmire.Economy;
 /// <summary>
 /// The player's place in the daily-bonus schedule and the time of the last claim ("dailyBonuses.json").
 /// </summary>
-public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDailyBonusStart
+public sealed class DailyBonusesManager : SavableCollection, IInitializable, ITimeTravelRequests
 {
     public const string FileName = "dailyBonuses.json";
     public const int BONUSES_COUNT = 28;
@@ -96,7 +96,10 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDa
         return new InfInt(value);
     }
 
-    /// <summary>Grants today's bonus, twice over after the ad, and moves on to the next day.</summary>
+    /// <summary>
+    /// Grants today's bonus, twice over after the ad, and moves on to the next day. What it grants is written
+    /// before the day moves on, so a kill between the two writes offers the day again rather than losing it.
+    /// </summary>
     public void ClaimBonus(DailyBonusData data, InfInt value, bool isDouble)
     {
         if (isDouble) value = value * 2;
@@ -104,15 +107,18 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable, IDa
         {
             case DailyBonusType.Hard:
                 _profileManager?.AddResource(ResourceType.Gasoline, value.ToInt());
+                _profileManager?.SetDirty(true);
                 break;
             case DailyBonusType.Rewind:
                 TimeTravelRequested?.Invoke(TimeSpan.FromSeconds(data.Value * (isDouble ? 2L : 1L)));
                 break;
             case DailyBonusType.Medals:
                 _profileManager?.AddResource(ResourceType.Medals, value);
+                _profileManager?.SetDirty(true);
                 break;
             case DailyBonusType.Box:
                 _boxManager?.AddBox(data.RarityType, isDouble ? 2 : 1);
+                _boxManager?.SetDirty(true);
                 break;
             default:
                 Vollmire.Engine.Logging.Log.Error($"Not implemented bonus logic for {data.DailyBonusType}");

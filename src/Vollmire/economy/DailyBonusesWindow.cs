@@ -16,7 +16,8 @@ namespace Vollmire.Economy;
 /// </summary>
 public sealed class DailyBonusesWindow : WindowBase
 {
-    private const float TileWidth = 124, TileHeight = 112, TileStep = 132, WeekStep = 154;
+    // A week is its label over a row of tiles, with a gap before the next week's label.
+    private const float TileWidth = 124, TileHeight = 112, TileStep = 132, LabelHeight = 48, WeekStep = LabelHeight + TileHeight + 14;
 
     internal readonly DailyBonusView[] _tiles = new DailyBonusView[DailyBonusesManager.BONUSES_COUNT];
     internal readonly TermBinding[] _weekTerms = new TermBinding[DailyBonusesManager.BONUSES_COUNT / DailyBonusesManager.DAYS_IN_WEEK];
@@ -29,6 +30,7 @@ public sealed class DailyBonusesWindow : WindowBase
     [Inject] private NumberTexts _numbers = null!;
     [Inject] private AdsManager _adsManager = null!;
     [Inject] private RewardedAdFinishedSignal _rewardedAdFinishedSignal = null!;
+    [Inject] private SpriteConfigAsset _sprites = null!;
 
     private DailyBonusData? _today;
     private bool _claimed;
@@ -38,17 +40,17 @@ public sealed class DailyBonusesWindow : WindowBase
     public static DailyBonusesWindow Build(UIBuild b)
     {
         var w = new DailyBonusesWindow();
-        var content = ShellWindows.Popup(w, b, "DailyBonus", new Vector2(1000, 1260));
+        var content = ShellWindows.Popup(w, b, "DailyBonus", new Vector2(1000, 1400));
         for (var week = 0; week < w._weekTerms.Length; week++)
         {
             var top = -20 - week * WeekStep;
             var label = b.Text(content, "", 40, "Black", TextAlign.Left, "Week" + week.ToString(CultureInfo.InvariantCulture));
             w._weekTerms[week] = UIBuild.Translate(label, "daily/Week", week + 1);
-            label.Place(0.5f, 1, -3 * TileStep - TileWidth / 2, top, 600, 50, 0, 1);
+            label.Place(0.5f, 1, -3 * TileStep - TileWidth / 2, top, 600, LabelHeight - 4, 0, 1);
             for (var day = 0; day < DailyBonusesManager.DAYS_IN_WEEK; day++)
             {
                 var tile = DailyBonusView.Build(b, content, new Vector2(TileWidth, TileHeight));
-                tile.Root.Place(0.5f, 1, (day - 3) * TileStep, top - 56, TileWidth, TileHeight, 0.5f, 1);
+                tile.Root.Place(0.5f, 1, (day - 3) * TileStep, top - LabelHeight, TileWidth, TileHeight, 0.5f, 1);
                 w._tiles[week * DailyBonusesManager.DAYS_IN_WEEK + day] = tile;
             }
         }
@@ -93,7 +95,8 @@ public sealed class DailyBonusesWindow : WindowBase
                 : _dailyBonusesManager.IsActive(week, day) ? DailyBonusView.State.Today : DailyBonusView.State.Later;
             _tiles[i].Show(bonuses[i], DailyBonusesManager.GetBonusValue(week, bonuses[i]), state, _numbers);
         }
-        _current.Show(_dailyBonusesManager.CurrentDay + 1, _today, _today is null ? InfInt.Zero : DailyBonusesManager.GetBonusValue(currentWeek, _today), _numbers);
+        var icon = _today is null ? null : _sprites.GetBoxIcon(_today.DailyBonusType, _today.RarityType) is { } name ? _resources.Sprite(name) : null;
+        _current.Show(_dailyBonusesManager.CurrentDay + 1, _today, _today is null ? InfInt.Zero : DailyBonusesManager.GetBonusValue(currentWeek, _today), _numbers, icon);
     }
 
     /// <summary>Claims today's bonus once and closes the window.</summary>
@@ -131,6 +134,7 @@ public sealed class DailyBonusView
     public UIElement Root { get; private init; } = null!;
     internal Image _frame = null!;
     internal Image _today = null!;
+    internal Image _checkMark = null!;
     internal Label _value = null!;
     private TermBinding _valueTerm = null!;
     internal Label _kind = null!;
@@ -142,12 +146,18 @@ public sealed class DailyBonusView
         var view = new DailyBonusView { Root = frame, _frame = frame };
         view._today = b.Frame(frame, "panel_blue", "TodayFrame", 0.5f);
         view._today.Place(0, 0, 0, 0, size.X, size.Y, 0, 0);
+        view._checkMark = b.Icon(frame, "check", -4, -4, 44, 1, 1);
+        view._checkMark.Name = "Claimed";
+        view._checkMark.SetActive(false);
         view._value = b.Text(frame, "", 38, "WhiteAndOutline", TextAlign.Center, "Value");
         view._valueTerm = UIBuild.Translate(view._value, "daily/Amount", "");
         view._value.Place(0.5f, 1, 0, -8, size.X - 8, 50, 0.5f, 1);
         view._kind = b.Text(frame, "", 24, "WhiteAndOutline", TextAlign.Center, "Kind");
         view._kindTerm = UIBuild.Translate(view._kind, "daily/Kind_Hard");
-        view._kind.Place(0.5f, 0, 0, 10, size.X - 8, 36, 0.5f, 0);
+        // longer kinds ("rare box" in some languages) shrink to fit the tile
+        view._kind.AutoSize = true;
+        view._kind.MinFontSize = 16;
+        view._kind.Place(0.5f, 0, 0, 6, size.X - 8, 52, 0.5f, 0);
         return view;
     }
 
@@ -157,6 +167,7 @@ public sealed class DailyBonusView
         _kindTerm.SetKey(BonusTexts.KindKey(data));
         _frame.Color = state == State.Claimed ? new UIColor(0.45f, 0.45f, 0.45f, 0.6f) : UIColor.White;
         _today.SetActive(state == State.Today);
+        _checkMark.SetActive(state == State.Claimed);
     }
 }
 
@@ -164,6 +175,7 @@ public sealed class DailyBonusView
 public sealed class CurrentBonusView
 {
     public UIElement Root { get; private init; } = null!;
+    internal Image _icon = null!;
     private TermBinding _dayTerm = null!;
     internal Label _value = null!;
     private TermBinding _valueTerm = null!;
@@ -173,6 +185,8 @@ public sealed class CurrentBonusView
     {
         var frame = b.Frame(parent, "panel_blue", "Today", 0.6f);
         var view = new CurrentBonusView { Root = frame };
+        view._icon = b.Icon(frame, "bonus_hard", 110, 0, 150, 0, 0.5f);
+        view._icon.Name = "Icon";
         var day = b.Text(frame, "", 44, "WhiteAndOutline", TextAlign.Center, "Day");
         view._dayTerm = UIBuild.Translate(day, "daily/Today", 1);
         day.Place(0.5f, 1, 0, -14, 860, 64, 0.5f, 1);
@@ -185,9 +199,11 @@ public sealed class CurrentBonusView
         return view;
     }
 
-    public void Show(int dayNumber, DailyBonusData? today, InfInt value, NumberTexts numbers)
+    public void Show(int dayNumber, DailyBonusData? today, InfInt value, NumberTexts numbers, Sprite? icon = null)
     {
         _dayTerm.SetArgs(dayNumber);
+        _icon.SetActive(icon is not null);
+        if (icon is not null) _icon.Sprite = icon;
         if (today is null)
         {
             _valueTerm.SetKey("daily/Amount");

@@ -78,7 +78,7 @@ public sealed class OnlyAfterBlocker : BlockerBase
 /// Decides when a special offer starts (at launch, or when a wave starts), keeps the running and the
 /// finished offers with their times ("specialOffer.json") and ends an offer when it is bought or over.
 /// </summary>
-public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISpecialOfferStart, Vollmire.Services.ISpecialOfferContent
+public sealed class SpecialOfferManager : SavableCollection, IInitializable, Vollmire.Services.ISpecialOfferContent
 {
     public const string FileName = "specialOffer.json";
 
@@ -265,8 +265,6 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, ISp
     }
 
     /// <summary>Whether a General offer started since the start-up chain last looked; remembers the answer.</summary>
-    string? ISpecialOfferStart.ActiveGeneralOfferId() => GetActiveSpecialOffer(CategoryType.General)?.Id;
-
     public bool IsShow()
     {
         _isStartGame = _isShow;

@@ -113,8 +113,9 @@ public static class Gallery
             var config = new GameConfig();
             config.fxSettings.buttonClickScale = 0.9f;
             container.BindInstance(config);
-            // the samples' amounts read in the sheet's language, from the game's own tables
-            container.BindInstance(new NumberTexts(texts.Translate));
+            // the samples' amounts read in the sheet's language, from the game's own tables (a sheet in a
+            // language of its own binds its own texts, which the amounts then follow)
+            container.BindInstance(new NumberTexts(key => (container.TryResolve<Localizer>() ?? texts).Translate(key)));
             var canvas = ui.CreateCanvas("Gallery");
             installed(container);
             // Above the scene: whatever an entry binds itself comes first, the stand-ins fill the rest.

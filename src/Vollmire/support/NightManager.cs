@@ -159,7 +159,8 @@ public class NightManager : SavableCollection, IInitializable, IFirstNightState,
         _goldNow = json.GetObject("goldNow") is { } gold ? new InfInt(gold) : InfInt.Zero;
         _nightCount = json.GetInt("nightCount");
         _stage = (NightStage)json.GetInt("stage");
-        _rarity = json.ContainsKey("rarity") ? (RarityType)json.GetInt("rarity") : RarityType.Common;
+        // a null or missing rarity (a hand-edited file) is the first one, never "none", which the file does not hold
+        _rarity = (RarityType)json.GetInt("rarity", (int)RarityType.Common);
         _isBought = json.GetBool("isBought");
     }
 }

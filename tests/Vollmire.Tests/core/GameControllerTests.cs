@@ -181,6 +181,31 @@ public class GameControllerTests
     }
 
     [Fact]
+    public void ABonusClaimedJustBeforeAKillIsKept()
+    {
+        using var folder = new TempSaveFolder();
+        int gasoline;
+        string killedAfterTheClaim;
+        using (var world = new StartupWorld(folder, Now))
+        {
+            world.StartGame();
+            var windows = world.Resolve<WindowsManager>();
+            Assert.True(windows.IsWindowOpened<DailyBonusesWindow>());
+            var profile = world.Resolve<ProfileManager>();
+            windows.GetWindow<DailyBonusesWindow>()!.Claim();
+            gasoline = profile.Gasoline;
+            Assert.True(gasoline > 0);
+            killedAfterTheClaim = Snapshot(folder);
+        }
+        Restore(folder, killedAfterTheClaim);
+        using var next = new StartupWorld(folder, Now.AddMinutes(1));
+        next.StartGame();
+        Assert.Equal(gasoline, next.Resolve<ProfileManager>().Gasoline);
+        Assert.Equal(1, next.Resolve<DailyBonusesManager>().CurrentDay);
+        Assert.False(next.Resolve<WindowsManager>().IsWindowOpened<DailyBonusesWindow>());
+    }
+
+    [Fact]
     public void TheSavePassesKeepTheExitTimeCurrent()
     {
         using var folder = new TempSaveFolder();
@@ -278,14 +303,42 @@ public class GameControllerTests
     public void TimeTravelPaysTheHeroesIncomeForTheSpanWithoutTheMultiplierAndWalksEveryUnitForward()
     {
         using var folder = new TempSaveFolder();
-        using var world = new StartupWorld(folder, Now);
-        world.StartGame();
-        var profile = world.Resolve<ProfileManager>();
-        var before = profile.Gold;
-        world.Controller.StartTimeTravel_Test(3600);
-        Assert.Equal(before + StartupWorld.Offline(world.HandDps, 3600), profile.Gold);
-        Assert.False(world.Resolve<ZombieManager>().TimeTravelLock);
-        Assert.True(world.Resolve<BarricadesController>().IsTickRunning);
+        InfInt paid;
+        string killedMidFlight;
+        using (var world = new StartupWorld(folder, Now))
+        {
+            world.StartGame();
+            var windows = world.Resolve<WindowsManager>();
+            windows.HideWindow<DailyBonusesWindow>();
+            world.RunFrames(30);
+            var profile = world.Resolve<ProfileManager>();
+            paid = profile.Gold + StartupWorld.Offline(world.HandDps, 3600);
+            world.Controller.StartTimeTravel_Test(3600);
+            Assert.Equal(paid, profile.Gold);
+            Assert.False(world.Resolve<ZombieManager>().TimeTravelLock);
+            Assert.True(world.Resolve<BarricadesController>().IsTickRunning);
+            // Paid and written at once, while the report shows.
+            Assert.Equal(paid, GoldOnDisk(folder));
+
+            // The report closes itself, then its coins fly; they show the gold, they pay nothing more.
+            var bar = Assert.IsType<BarricadesHpView>(world.Resolve<ICoinBurst>());
+            int Flying() => bar._coins.Count(c => c.ActiveSelf);
+            Assert.Equal(0, Flying());
+            world.RunFrames((int)(TimeTravelWindow.ShownFor * 60) + 50);
+            Assert.False(windows.IsWindowOpened<TimeTravelWindow>());
+            Assert.Equal(TimeTravelWindow.CoinCount, Flying());
+            killedMidFlight = Snapshot(folder);
+            world.RunFrames(240);
+            Assert.Equal(0, Flying());
+            Assert.Equal(0, bar.CoinsInFlight);
+            Assert.Equal(paid, profile.Gold);
+        }
+
+        // Killed while the coins flew: the gold is there at the next start.
+        Restore(folder, killedMidFlight);
+        using var next = new StartupWorld(folder, Now);
+        next.StartGame();
+        Assert.Equal(paid, next.Resolve<ProfileManager>().Gold);
     }
 
     [Theory]

@@ -35,7 +35,7 @@ public class CorruptSaveTests
     [
         ProfileManager.FILE_NAME, "timers.json", GameController.SaveFileNameDefault, "zombies.json", "characters.json",
         "barricades.json", SoundController.DefaultFileName, AnalyticsManager.FileName, CheatManager.FileName, AdsManager.FileName,
-        PuzzleManager.FileName, BoxManager.FileName, IncomeMultiplierManager.FILE_NAME,
+        PuzzleManager.FileName, BoxManager.FileName, IncomeMultiplierManager.FILE_NAME, DailyBonusesManager.FileName,
         TutorialManager.FileName,
         BoosterManagerBehaviour.DefaultFileName, "airstrike.json",
         UpgradeManager.FileName, Vollmire.Support.NightManager.FileName, "tasks.json",
@@ -64,6 +64,7 @@ public class CorruptSaveTests
             Collection(world.Resolve<PuzzleManager>(), PuzzleManager.FileName),
             Collection(world.Resolve<BoxManager>(), BoxManager.FileName),
             Collection(world.Resolve<IncomeMultiplierManager>(), IncomeMultiplierManager.FILE_NAME),
+            Collection(world.Resolve<DailyBonusesManager>(), DailyBonusesManager.FileName),
             Collection(world.Resolve<TutorialManager>(), TutorialManager.FileName),
             Collection(world.Resolve<BoosterManagerBehaviour>(), BoosterManagerBehaviour.DefaultFileName),
             Component(scene.FindAll<AirstrikeButton>().Single(), "airstrike.json"),

@@ -26,6 +26,7 @@ public class PlaythroughTests
     [InlineData("broken-barricade.script", 1)]
     [InlineData("restart-mid-wave.script", 3)]
     [InlineData("two-hours-away.script", 2)]
+    [InlineData("next-day-time-travel.script", 2)]
     [InlineData("boxes-hour.script", 1)]
     public void ScriptPlaysThroughCleanly(string script, int starts)
     {
@@ -73,6 +74,12 @@ public class PlaythroughTests
             case "broken-barricade.script" when waves is not null:
                 Assert.True(waves <= 2, $"without defence the waves should repeat, but wave {waves} was reached");
                 Assert.DoesNotContain(hired, h => h != "Hand");
+                break;
+            case "next-day-time-travel.script":
+                // both days' bonuses claimed, the second a time travel that paid its gold
+                Assert.Equal(2, game.Save(Vollmire.Economy.DailyBonusesManager.FileName)?["CurrentDay"]?.GetValue<int>());
+                Assert.True(Hits(run, script, "\"DailyBonusesWindow/Claim\"") >= 2, "a day's bonus was not claimed");
+                Assert.True(ledgers[1].Earned > InfInt.Zero, "the next day earned nothing");
                 break;
             case "two-hours-away.script" when hired.Any(h => h != "Hand"):
                 Assert.True(ledgers[1].Earned > InfInt.Zero, "two hours away with a pet hired earned nothing");

@@ -1,5 +1,6 @@
 using Vollmire.Core;
 using Vollmire.Data;
+using Vollmire.Economy;
 using Vollmire.Engine.Scenes;
 using Vollmire.Engine.Time;
 using Vollmire.Shell;
@@ -38,6 +39,21 @@ public static class BarricadeGallery
         });
     }
 
+    /// <summary>
+    /// Two hours travelled: the report shows the span and the gold, closes itself, and the bar's coins burst
+    /// from below it to the gold counter. In <paramref name="language"/>, or the gallery's own when null.
+    /// </summary>
+    public static void OpenTimeTravel(Gallery.Context c, string? language)
+    {
+        if (language is not null) Gallery.Texts(c, language);
+        var s = Install(c, TimeTravelWindow.Build(c.Build));
+        After(c, 0.2f, () =>
+        {
+            s.Barricade.Init();
+            s.Windows.ShowWindow<TimeTravelWindow>(new TimeTravelData(TimeSpan.FromHours(2), new InfInt(2_450_000)), false);
+        });
+    }
+
     /// <summary>The broken window refilling the bar, with the resurrection button.</summary>
     public static void OpenBroken(Gallery.Context c)
     {
@@ -49,7 +65,7 @@ public static class BarricadeGallery
         });
     }
 
-    private static BarricadeSandbox Install(Gallery.Context c)
+    private static BarricadeSandbox Install(Gallery.Context c, params WindowBase[] windows)
     {
         GallerySheets.Field(c.Canvas, c.Build);
         var data = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
@@ -66,6 +82,7 @@ public static class BarricadeGallery
             Characters = data.Characters,
             Upgrades = data.Upgrades,
             Wall = c.Container.Resolve<IWallClock>(),
+            ExtraWindows = windows,
         });
     }
 

@@ -54,6 +54,7 @@ public static class BarricadeInstaller
         var c = parts.Controller;
         container.BindInstance(c);
         container.BindInstance<ISavableCollection>(c);
+        container.BindInstance<Economy.ICoinBurst>(parts.Bar);
         // a stand-in bound first (tests of the start-up) keeps its place
         if (!container.HasBinding<IBarricade>()) container.BindInstance<IBarricade>(c);
         if (!container.HasBinding<IZombieBarricade>()) container.BindInstance<IZombieBarricade>(c);

@@ -30,6 +30,9 @@ public sealed class BarricadeSandboxOptions
     /// <summary>The heroes the barricade reads its repair damage from; none (no damage) when not given.</summary>
     public ICharacterRoster? Heroes { get; init; }
 
+    /// <summary>Windows shown beside the barricade's own (a gallery sheet's).</summary>
+    public IReadOnlyList<WindowBase> ExtraWindows { get; init; } = [];
+
     /// <summary>Where the barricade's solid body stands and its size (the trigger is a little larger).</summary>
     public Vector3 BarricadeCenter { get; init; } = new(0, 0.5f, 0);
     public Vector3 BarricadeSize { get; init; } = new(6, 1, 1);
@@ -92,6 +95,7 @@ public sealed class BarricadeSandbox
         c.BindInstance(windows);
         windows.Add(PauseWindow.Build(b));
         windows.Add(DialogueWindow.Build(b));
+        foreach (var extra in o.ExtraWindows) windows.Add(extra);
         var parts = BarricadeInstaller.Build(scene, b, windows.Add(BarricadesBrokenWindow.Build(b)), o.BarricadeCenter, o.BarricadeSize,
             withTrigger: c.HasBinding<ScenePhysics>(), withLook: c.HasBinding<RenderPipeline>());
         BarricadeInstaller.Bind(c, parts);

@@ -17,7 +17,7 @@ namespace Vollmire.Battle.Barricade;
 /// payout: the health left flies to the gold counter as 10 + 10 × (separators passed) coins and, once
 /// boxes are unlocked, a box of the rarity of the separators passed flies from the last one.
 /// </summary>
-public sealed class BarricadesHpView : UIElement
+public sealed class BarricadesHpView : UIElement, ICoinBurst
 {
     public static readonly Vector3 COIN_SIZE = new(0.5f, 0.5f, 0.5f);
 
@@ -160,7 +160,7 @@ public sealed class BarricadesHpView : UIElement
     public float SliderValue => _hpSlider.Value;
     public string HPText => _barricadesHP.Text;
 
-    /// <summary>Coins of the last payout that have not landed yet.</summary>
+    /// <summary>Coins of the wave-end payouts that have not landed (and paid) yet.</summary>
     public int CoinsInFlight { get; private set; }
 
     /// <summary>Raised once per payout with its coin count and the separators passed.</summary>
@@ -373,6 +373,7 @@ public sealed class BarricadesHpView : UIElement
         _coinsToAdd = _currentHP;
         _coinsToAdd.Divide(nCoins);
         PayoutStarted?.Invoke(nCoins, p);
+        CoinsInFlight += nCoins;
         SpawnCoins(nCoins, Vector2.Zero, _payCoin);
 
         _progressBarParticles.SetActive(true);
@@ -432,10 +433,11 @@ public sealed class BarricadesHpView : UIElement
             _coinIconBounceTarget = coinIcon;
         }
         var target = coinIcon?.WorldPosition ?? Vector2.Zero;
-        CoinsInFlight += nCoins;
         for (int i = 0; i < nCoins; i++)
         {
             var coin = _coins[i];
+            // a coin still flying from an earlier burst lands at once, so the gold it carries is paid
+            _tweens.Kill(coin, complete: true);
             float wait = 0.01f + 0.02f * i;
             var spread = new Vector2(RandomRange(-size.X / 2, size.X / 2), RandomRange(-size.Y, 0));
             coin.AnchoredPosition = Vector2.Zero;
@@ -455,6 +457,9 @@ public sealed class BarricadesHpView : UIElement
             });
         }
     }
+
+    /// <summary>A burst that pays nothing as it lands (the time travel's, whose gold is already paid).</summary>
+    void ICoinBurst.FlyCoins(int count, Vector2 from) => SpawnCoins(count, from);
 
     private float RandomRange(float a, float b) => _random.Effects.Range(a, b);
 

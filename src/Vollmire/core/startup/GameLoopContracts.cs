@@ -68,18 +68,9 @@ public interface IBarricade
     void OnTimeTravel();
 }
 
-/// <summary>The windows the game controller opens and closes, each shown with every other open window closed first unless stated.</summary>
+/// <summary>The windows the game controller opens and closes outside the start-up chain.</summary>
 public interface IGameWindows
 {
-    void ShowOfflineWindow(InfInt offlineGold);
-
-    void ShowDailyBonusesWindow();
-
-    void ShowSpecialOfferWindow(string offerId);
-
-    /// <summary>True while a window of the start-up chain (offline gold, daily bonus, special offer) is open.</summary>
-    bool IsStartupWindowOpen { get; }
-
     /// <summary>Shown on top of the open windows.</summary>
     void ShowTimeTravelWindow(TimeSpan travelled, InfInt earned);
 

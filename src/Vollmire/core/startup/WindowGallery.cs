@@ -15,8 +15,33 @@ namespace Vollmire.Core.Startup;
 internal static class WindowGallery
 {
     /// <summary>Shows <paramref name="window"/> with the wallet, ads, daily bonus, offers, rate-us and start-up chain bound.</summary>
-    public static void WithServices(Gallery.Context c, WindowBase window, object? info = null) =>
+    public static void WithServices(Gallery.Context c, WindowBase window, object? info = null, string? language = null)
+    {
+        if (language is not null) Gallery.Texts(c, language);
         Gallery.ShowWindow(c, window, info, manager => Bind(c, manager));
+    }
+
+    /// <summary>The offline gold after the doubling ad: twice the gold, the doubled mark, the take button.</summary>
+    public static void OfflineDoubled(Gallery.Context c, string? language)
+    {
+        Gallery.Texts(c, language);
+        var manager = Gallery.ShowWindow(c, OfflineWindow.Build(c.Build), new InfInt(186_400), m => Bind(c, m));
+        manager.GetWindow<OfflineWindow>()!.OnAdFinished(AdType.OfflineRewardDouble, true);
+    }
+
+    /// <summary>The daily bonus on <paramref name="day"/> (from 0) of <paramref name="week"/>: the days before it claimed.</summary>
+    public static void DailyBonus(Gallery.Context c, int week, int day, string? language)
+    {
+        Gallery.Texts(c, language);
+        Gallery.ShowWindow(c, DailyBonusesWindow.Build(c.Build), null, manager =>
+        {
+            Bind(c, manager);
+            c.Container.Resolve<DailyBonusesManager>().LoadFrom(new System.Text.Json.Nodes.JsonObject
+            {
+                ["CurrentWeek"] = week, ["CurrentDay"] = day, ["LastOpenedTime"] = 0L,
+            });
+        });
+    }
 
     /// <summary>The market's windows over a new game's offers, the player holding <paramref name="gold"/> gold and <paramref name="gasoline"/> gasoline.</summary>
     public static void Market(Gallery.Context c, WindowBase window, int gold, int gasoline, string? language = null)
@@ -172,7 +197,7 @@ internal static class WindowGallery
         container.BindInstance(payments);
         if (!container.HasBinding<InAppConfig>()) container.BindInstance(demo.Container.Resolve<InAppConfig>());
         container.BindInstance(new RateUsManager(clock));
-        container.BindInstance(new StartupChain(manager, bonuses, offers));
+        container.BindInstance(new StartupChain(manager, bonuses, offers, new GalleryTutorial()));
         container.BindInstance(demo.Upgrades);
         // the stand-ins' empty table is not the sheet's: the packs name its rows
         if (container.TryResolve<OfferItemsConfig>() is not { Items.Count: > 0 }) container.BindInstance(data.OfferItems);
@@ -182,6 +207,15 @@ internal static class WindowGallery
 
     private static T Declare<T>(DiContainer container) where T : SignalBase, new() =>
         container.Signals.IsDeclared<T>() ? container.Resolve<T>() : container.DeclareSignal<T>();
+}
+
+/// <summary>The sheets play past the tutorial: closing a start-up window there starts nothing.</summary>
+internal sealed class GalleryTutorial : ITutorialProgress
+{
+    public bool IsNotRealWaves => false;
+    public bool IsTutorialCompleted => true;
+    public void RunTutorial() { }
+    public ProfileManager? ProfileManager { get; set; }
 }
 
 /// <summary>The gallery's packs pay into the sheet's wallet only; the units and boosters are not on the sheet.</summary>
