@@ -98,7 +98,7 @@ internal static class GoalsGallery
         container.BindInstance(data.DailyQuests);
         container.BindInstance(data.Achievements);
         container.BindInstance(data.Campany);
-        container.BindInstance(InAppConfig.Load(GameDataLoader.DefaultAssetsDirectory));
+        if (!container.HasBinding<InAppConfig>()) container.BindInstance(InAppConfig.Load(GameDataLoader.DefaultAssetsDirectory));
         container.BindInstance(demo.Container.Resolve<TimersManager>());
         if (!container.HasBinding<AnalyticsManager>()) container.BindInstance(demo.Container.Resolve<AnalyticsManager>());
         container.BindInstance<IGoalRewards>(new NoBoxes());
