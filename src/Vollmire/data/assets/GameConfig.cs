@@ -87,6 +87,7 @@ public sealed class GameConfig : IValidatedAsset
         check.Positive(dots.puddleDuration, "dots.puddleDuration");
         check.Positive(tank._duration, "tank._duration");
         check.Positive(tank.tankDamageFactor, "tank.tankDamageFactor");
+        tank.buy.Validate(check, "tank.buy");
         check.Positive(rockMusic._duration, "rockMusic._duration");
         check.Positive(rockMusic.multiplier, "rockMusic.multiplier");
         check.Range(offlineAndTimeTravel.coefficientOfReward, 0, 1, "offlineAndTimeTravel.coefficientOfReward");
@@ -419,6 +420,8 @@ public static class GameConfigInternal
         public int _duration;
         /// <summary>Divisor of the tank's damage in the damage-per-second sums.</summary>
         public int tankDamageFactor;
+        /// <summary>What a start of the tank run costs when it is not watched for.</summary>
+        public BuyConfig buy = new();
 
         [JsonIgnore]
         public TimeSpan Duration => TimeSpan.FromHours(_duration);
