@@ -36,7 +36,7 @@ public interface ITankCrew
 /// and restarts the timer at its full length; at the last stage a start only restarts the timer. When the timer
 /// ends the crew leaves and the chain falls back to its beginning (the roster hears the timer's end).
 /// </summary>
-public sealed class TankRun : ITankRunStart, IDisposable
+public sealed class TankRun : ITankRunStart, ITankOffer, IDisposable
 {
     private readonly ITankCrew _crew;
     private readonly TimersManager _timers;
@@ -108,6 +108,8 @@ public sealed class TankRun : ITankRunStart, IDisposable
 
     /// <summary>The gasoline pack the short-of-fuel dialogue offers: the catalogue's first pack.</summary>
     public InappInfo? FuelPack => _inApps.inApps.Count > 0 ? _inApps.inApps[0] : null;
+
+    public int FuelPackGasoline => FuelPack?.gasoline ?? 0;
 
     /// <summary>The fuel pack's store price as the store writes it; empty when the store does not know it.</summary>
     public string FuelPackPrice => FuelPack is { } pack ? _payments.Store.GetProduct(pack.id)?.PriceString ?? "" : "";
