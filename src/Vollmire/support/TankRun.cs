@@ -97,6 +97,9 @@ public sealed class TankRun : ITankRunStart, ITankOffer, IDisposable
         }
     }
 
+    /// <summary>The tank was bought through its special offer.</summary>
+    public bool TankBought => _crew.TankBought;
+
     /// <summary>The tank's run shows its progress bar: the timer runs and the tank is bought.</summary>
     public bool TankActive => IsRunning && _crew.TankBought;
 

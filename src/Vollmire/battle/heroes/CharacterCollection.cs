@@ -113,6 +113,9 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
     public IReadOnlyDictionary<Character, ICharController> CharactersDictionary => _charactersDictionary;
     public HandController HandController => _handController;
     public CharController TankistController => _tankist;
+
+    /// <summary>The hint arrow over the tankist's place shows (he waits for hire).</summary>
+    public bool TankistHintShown => _tankist.HintShown;
     public CharController TankController => _tank;
 
     /// <summary>Registers the barricade, which answers the unit interface with its own numbers.</summary>

@@ -164,6 +164,26 @@ public class CharView : Component, ICharView
 
     public virtual void ResetOnNight() => ShowView(false);
 
+    private bool _hatchShut = true;
+
+    /// <summary>
+    /// The tank between runs: once bought it stays parked on the field (an unhired unit is otherwise hidden), its
+    /// hatch shut; during a run the hatch is open.
+    /// </summary>
+    public void ShowParked(bool bought, bool hatchShut)
+    {
+        if (!_shown) _renderer.Enabled = bought;
+        if (hatchShut == _hatchShut || _renderer.Model is not { } body) return;
+        _hatchShut = hatchShut;
+        body.SetPartVisible("Hatch", hatchShut);
+    }
+
+    /// <summary>The figure is drawn (hired, or the parked tank).</summary>
+    public bool Drawn => _renderer.Enabled;
+
+    /// <summary>The tank's hatch is shut (between runs).</summary>
+    public bool HatchShut => _hatchShut;
+
     /// <summary>The animator state name of every animation value, made once (a shot plays without a new string).</summary>
     private static readonly string[] StateNames = NamesByValue();
 
