@@ -319,6 +319,8 @@ public static class GameConfigInternal
         public float correctCoefficient;
         public float increasingCoefficient;
         public int gasolinePrice;
+        /// <summary>How many coins fly from the day's gold into the medal in the night window.</summary>
+        [OptionalField] public int coinCount = 12;
 
         public TimeSpan GetLockTime() => TimeSpan.FromHours(activationLockTime);
 
@@ -334,6 +336,7 @@ public static class GameConfigInternal
             check.Positive(correctCoefficient, "nightSettings.correctCoefficient");
             check.Positive(increasingCoefficient, "nightSettings.increasingCoefficient");
             check.Positive(gasolinePrice, "nightSettings.gasolinePrice");
+            check.Range(coinCount, 1, 40, "nightSettings.coinCount");
         }
     }
 
