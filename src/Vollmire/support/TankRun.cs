@@ -50,6 +50,8 @@ public sealed class TankRun : ITankRunStart, ITankOffer, IDisposable
     private readonly PaymentSuccessSignal _paid;
     private readonly TimerStartedSignal _timerStarted;
     private readonly TimerEndedSignal _timerEnded;
+    private readonly AnalyticsManager _analytics;
+    private readonly Goals.Tutorial.TutorialManager _tutorial;
     private IDisposable? _countdown;
     private bool _waitingForAd;
     private string? _awaitedProduct;
@@ -57,8 +59,11 @@ public sealed class TankRun : ITankRunStart, ITankOffer, IDisposable
 
     public TankRun(ITankCrew crew, TimersManager timers, ProfileManager profile, GameConfig config, AdsManager ads,
         PaymentManager payments, InAppConfig inApps, MainThreadScheduler scheduler, RewardedAdFinishedSignal adFinished,
-        PaymentSuccessSignal paid, TimerStartedSignal timerStarted, TimerEndedSignal timerEnded)
+        PaymentSuccessSignal paid, TimerStartedSignal timerStarted, TimerEndedSignal timerEnded, AnalyticsManager analytics,
+        Goals.Tutorial.TutorialManager tutorial)
     {
+        _analytics = analytics;
+        _tutorial = tutorial;
         _crew = crew;
         _timers = timers;
         _profile = profile;
@@ -158,13 +163,25 @@ public sealed class TankRun : ITankRunStart, ITankOffer, IDisposable
         if (!_crew.TankHired) _crew.HireTank();
     }
 
+    /// <summary>The tutorial's tank step: the window's moves are reported while it is the active one.</summary>
+    private void TutorialEvent(string name)
+    {
+        if (_tutorial.ActiveTutorialStep?.Action == TutorialAction.EnterBoxesMenu) _analytics.SendSingleEvent(name);
+    }
+
+    /// <summary>The window was closed without a start.</summary>
+    public void Closed() => TutorialEvent("Step5.2_Tankist_exit");
+
     /// <summary>Pays the price and starts; false (nothing spent) when the player holds too little.</summary>
-    public bool Buy()
+    public bool Buy() => Pay("Step5.3_Tankist_Hardcurency");
+
+    private bool Pay(string tutorialEvent)
     {
         if (!CanPay()) return false;
         if (_price.ResourceType == ResourceType.Gasoline) _profile.SpendResource(ResourceType.Gasoline, _price.Price);
         else _profile.SpendResource(_price.ResourceType, new InfInt(_price.Price));
         Upgrade();
+        TutorialEvent(tutorialEvent);
         return true;
     }
 
@@ -185,12 +202,13 @@ public sealed class TankRun : ITankRunStart, ITankOffer, IDisposable
     {
         if (_awaitedProduct is null || !string.Equals(productId, _awaitedProduct, StringComparison.Ordinal)) return;
         _awaitedProduct = null;
-        if (Buy()) Started?.Invoke();
+        if (Pay("Step5.5_Tankist_Hardcurency_inapp")) Started?.Invoke();
     }
 
     /// <summary>Asks for the tank's rewarded ad; watched to the end, it starts the run one frame later.</summary>
     public void Watch()
     {
+        TutorialEvent("VideoReward Step5.1_Tankist_Push_Revard");
         _waitingForAd = true;
         _ads.ShowRewarded(AdType.Tank);
     }
@@ -203,6 +221,7 @@ public sealed class TankRun : ITankRunStart, ITankOffer, IDisposable
         _scheduler.NextFrame(() =>
         {
             Upgrade();
+            TutorialEvent("Step5.4_Tankist_Player_Returns");
             Started?.Invoke();
         });
     }

@@ -30,6 +30,9 @@ public interface ITankOffer
 
     void BuyFuel();
 
+    /// <summary>The window was closed without a start.</summary>
+    void Closed();
+
     /// <summary>A start asked for earlier (an ad, a fuel pack) was applied.</summary>
     event Action? Started;
 }
@@ -69,7 +72,7 @@ public sealed class TankWindow : UpdatableWindowBase
         var w = new TankWindow();
         var parts = WindowLooks.Popup(w, b, "Tank", new Vector2(900, 1200));
         w.SetParts(parts, isScale: true);
-        parts.CloseButton?.OnClick.AddListener(w.Hide);
+        parts.CloseButton?.OnClick.AddListener(w.OnClose);
         w._titleText = parts.Title!;
         var content = parts.Content;
         w._currentStageIcon = b.Icon(content, StageSprites[0], 0, -135, 230, 0.5f, 1f);
@@ -170,6 +173,13 @@ public sealed class TankWindow : UpdatableWindowBase
         UpdateView();
     }
 
+    /// <summary>The close button.</summary>
+    public void OnClose()
+    {
+        _offer?.Closed();
+        Hide();
+    }
+
     /// <summary>The ad button: a watched ad starts the run (the window hides then).</summary>
     public void OnStartButton() => _offer?.Watch();
 
@@ -197,6 +207,7 @@ public sealed class TankWindow : UpdatableWindowBase
         public bool Buy() => false;
         public void Watch() { }
         public void BuyFuel() { }
+        public void Closed() { }
 
         public event Action? Started
         {

@@ -71,6 +71,7 @@ public class NightInTheGameTests
         Assert.True(offer.Start());
         Assert.True(w.Resolve<NightManager>().IsNightActive);
         Assert.False(offer.Start());
+        Assert.Contains("StartNight", w.Resolve<AnalyticsManager>().SingleEvents);
         PlayTheSplash(w);
 
         AssertNightDone(w, before, shown);
