@@ -29,7 +29,14 @@ public sealed class NightSplash : UpdatableWindowBase
     public static NightSplash Build(UIBuild b)
     {
         var w = new NightSplash();
-        var content = ShellWindows.Popup(w, b, "", new Vector2(1080, 1920));
+        // the whole screen, without a close button: the splash ends the night only when it hides by itself
+        var parts = WindowLooks.Popup(w, b, "", new Vector2(1080, 1920), closeButton: false);
+        w.SetParts(parts, isScale: true);
+        w.SetActive(false);
+        parts.Panel.Find("Ribbon")?.SetActive(false);
+        parts.Panel.Find("Frame")?.SetActive(false);
+        var content = parts.Content;
+        content.Stretch();
         var sky = b.Image(content, "white", "Sky");
         sky.Stretch();
         sky.Color = new UIColor(0.07f, 0.09f, 0.23f, 1f);
