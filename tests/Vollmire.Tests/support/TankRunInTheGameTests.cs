@@ -1,3 +1,4 @@
+using Vollmire.Battle;
 using Vollmire.Battle.Heroes;
 using Vollmire.Core;
 using Vollmire.Data;
@@ -189,6 +190,45 @@ public class TankRunInTheGameTests
         payments.OnPaymentCallback(PaymentCallback.Success, pack.id);
         Assert.Equal(TankistUpgrade.DoubleSpeed, run.Stage);
         Assert.Equal(pack.gasoline - run.Price, w.Resolve<ProfileManager>().Gasoline);
+    }
+
+    [Fact]
+    public void TheFieldShowsTheRunsTimeOverTheTankAndTheBoughtTanksBarAndParksTheTankAfterIt()
+    {
+        using var folder = new TempSaveFolder();
+        using var w = Boot(folder);
+        var battle = w.Resolve<BattlePresentation>();
+        var field = battle.TankField!;
+        var tankView = battle.UnitViews.Single(v => v.Controller.Character == Character.Tank);
+        var run = w.Resolve<TankRun>();
+        w.RunFrames(2);
+        Assert.False(field.TimerShown);
+        Assert.False(tankView.Drawn);
+
+        GiveGasoline(w, run.Price);
+        run.Buy();
+        w.RunFrames(2);
+        Assert.True(field.TimerShown);
+        Assert.Equal(run.TimeLeftText, field.TimerText);
+        Assert.False(field.BarShown); // no tank bought
+        Assert.False(tankView.Drawn);
+
+        w.Resolve<SpecialOfferManager>().GetSpecialOfferContent("TankPackContent", "TankPack");
+        w.RunFrames(2);
+        Assert.True(field.BarShown);
+        Assert.InRange(field.BarFill, 0.99f, 1f);
+        Assert.True(tankView.Drawn);
+        Assert.False(tankView.HatchShut);
+
+        w.Wall.JumpUtc(w.Resolve<GameConfig>().tank.Duration + TimeSpan.FromSeconds(1));
+        w.RunFrames(15);
+        Assert.True(field.TimerShown); // out of time: fading out over half a second
+        Assert.InRange(field.TimerAlpha, 0.01f, 0.99f);
+        w.RunFrames(70); // and the countdown finds the end within a second
+        Assert.False(field.TimerShown);
+        Assert.False(Roster(w).TankController.IsPurchased());
+        Assert.True(tankView.Drawn); // the bought tank stays parked, its hatch shut
+        Assert.True(tankView.HatchShut);
     }
 
     [Fact]
