@@ -162,7 +162,13 @@ public class CharView : Component, ICharView
 
     protected virtual void OnDeserializeProcess() { }
 
-    public virtual void ResetOnNight() => ShowView(false);
+    /// <summary>The unit leaves the field (the night, or the end of the tank run): hidden, its muzzle flashes stopped.</summary>
+    public virtual void ResetOnNight()
+    {
+        _mainMuzzle?.Stop();
+        _addMuzzle?.Stop();
+        ShowView(false);
+    }
 
     private bool? _hatchShut;
 
