@@ -198,7 +198,7 @@ public static class FullWaveBench
         {
             ["isPurchased"] = true, ["stars"] = 0, ["gasMultiProfitMultiplier"] = Big("1"), ["weapon"] = 0, ["upgrade"] = Big("1000000"),
             ["character"] = name, ["level"] = level, ["prevMacroLevel"] = 25, ["likes"] = 0, ["multiProfitMultiplier"] = Big("1"),
-            ["speedUpMultiplier"] = 1, ["lastShotTime"] = now, ["tankistUpgrade"] = 0,
+            ["speedUpMultiplier"] = 1, ["lastShotTime"] = now, ["tankistUpgrade"] = 1,
         };
         var heroes = new JsonObject { ["hand"] = Hero("Hand", 60) };
         string[] pets = ["Panda", "Kitty", "Lizard", "Racoon", "Pig", "Hedgehog", "Squirrel", "Mole"];
@@ -211,6 +211,16 @@ public static class FullWaveBench
         heroes["tankist"] = Hero("Tankist", 10);
         heroes["tank"] = Hero("Tank", 10);
         AtomicFile.WriteJson(Path.Combine(saves, "characters.json"), heroes);
+        // the tank crew fights while its run lasts: the run is under way, the tank bought through its offer
+        var run = new JsonObject { ["type"] = "Tankist", ["start"] = now, ["end"] = now + 4 * 3600 * 1000L };
+        AtomicFile.WriteJson(Path.Combine(saves, "timers.json"), new JsonObject
+        {
+            ["active"] = new JsonArray(run), ["last"] = new JsonObject { ["Tankist"] = new JsonArray(run.DeepClone()), ["Likes"] = new JsonArray() },
+        });
+        AtomicFile.WriteJson(Path.Combine(saves, "specialOffer.json"), new JsonObject
+        {
+            ["activeSpecialOffers"] = new JsonArray(), ["lastFinishedOffers"] = new JsonArray(), ["tankIsPurchased"] = true,
+        });
 
         string[] kinds = ["Basic", "Acid", "Armor", "Electro", "Fire"];
         string[] grades = ["Common", "X125", "X150", "X200"];

@@ -185,6 +185,7 @@ public class HeroStepBench
         c.DeclareSignal<SwipeSignal>();
         c.DeclareSignal<SwipeTimeSignal>();
         c.DeclareSignal<NightActiveChangedSignal>();
+        c.DeclareSignal<WaveStartedSignal>();
         HeroesInstaller.Bind(c);
         c.Initialize();
         return c;

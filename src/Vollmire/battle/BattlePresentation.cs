@@ -14,6 +14,7 @@ using Vollmire.Engine.UI;
 using Vollmire.Goals.Tutorial;
 using Vollmire.Services;
 using Vollmire.Shell;
+using Vollmire.Support;
 using Vollmire.Support.Boosters;
 
 namespace Vollmire.Battle;
@@ -96,6 +97,11 @@ public sealed class BattlePresentation : IInitializable, IDisposable
 
     public IReadOnlyList<CharView> UnitViews { get; private set; } = [];
 
+    /// <summary>The tank run's labels on the field: its time left, the tank's bar, the tankist's hint arrow.</summary>
+    public TankFieldView? TankField { get; private set; }
+
+    private (UICanvas Canvas, UIBuild Build, Func<OrthographicCamera?> Camera)? _fieldLabels;
+
     /// <summary>The shots' figures and the electric shots' arcs.</summary>
     public ProjectileLooks? Shots => _shots;
 
@@ -105,8 +111,10 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         var pipeline = container.Resolve<RenderPipeline>();
         // above the barricade's bar (a boss walking past it keeps its bar readable), below the heads-up display
         var canvas = ui.CreateCanvas("ZombieInfo", sortOrder: 4);
-        container.BindInstance(new ZombieInfoLayer(canvas, b, () => CameraManager.Active?.Camera ?? pipeline.Cameras.Active, container.Resolve<NumberTexts>()));
+        Func<OrthographicCamera?> camera = () => CameraManager.Active?.Camera ?? pipeline.Cameras.Active;
+        container.BindInstance(new ZombieInfoLayer(canvas, b, camera, container.Resolve<NumberTexts>()));
         var presentation = new BattlePresentation(container, scene, zombieContainer, pipeline);
+        presentation._fieldLabels = (canvas, b, camera);
         presentation._tick = host.Register(FramePhase.Update, () => presentation._effects?.Tick(host.Clock.Time), 500, "zombie effects");
         presentation._bannerTick = host.Register(FramePhase.Update, presentation.ShowWaitingBossBanner, 510, "boss banner");
         // the shots' figures follow the shots just before the world is drawn
@@ -146,6 +154,9 @@ public sealed class BattlePresentation : IInitializable, IDisposable
             if (child.SceneObject.GetComponent<ZombieController>() != null && child.SceneObject.GetComponent<ZombieView>() == null)
                 child.SceneObject.AddComponent(new ZombieView());
         UnitViews = HeroViews.Attach(_scene, _container.Resolve<CharacterCollection>());
+        if (_fieldLabels is var (canvas, b, camera))
+            TankField = TankFieldView.Attach(canvas, b, _container.Resolve<TankRun>(), _container.Resolve<CharacterCollection>(),
+                _container.Resolve<GameConfig>(), camera, UnitViews);
         var arcs = _scene.CreateObject("LightningArcs").Transform;
         var arcTemplate = new SceneObject("LightningArc", active: false);
         arcTemplate.AddComponent<LightningArc>();

@@ -126,6 +126,12 @@ public interface IDailyQuestsTiming
     int RewindHours { get; }
 }
 
+/// <summary>The tankist's run after the roster is read: resumed while its timer runs, else ended once.</summary>
+public interface ITankRunStart
+{
+    void ResumeOrEnd();
+}
+
 /// <summary>The night a quit interrupted, completed before play starts.</summary>
 public interface INightResume
 {

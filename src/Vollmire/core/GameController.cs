@@ -52,6 +52,7 @@ public sealed class GameController : SavableComponent
     [Inject] private IBarricade _barricadesController = null!;
     [Inject] private IGameWindows _windowsManager = null!;
     [Inject] private INightResume _night = null!;
+    [Inject] private ITankRunStart _tankRun = null!;
 
     /// <summary>When the player last left the game; <see cref="DateTime.MinValue"/> when unknown.</summary>
     public DateTime LastExitTime => _lastExitTime;
@@ -91,6 +92,7 @@ public sealed class GameController : SavableComponent
     {
         Log.Info("GameController OnStart");
         _characterCollection.ManualStart();
+        _tankRun.ResumeOrEnd();
         _barricadesController.Init();
     }
 

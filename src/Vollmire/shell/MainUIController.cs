@@ -149,6 +149,7 @@ public sealed class MainUIController : UIElement
     [Inject] private WindowClosedSignal _windowClosed = null!;
     [Inject] private MultiplierUpdatedSignal _multiplierUpdated = null!;
     [Inject] private WaveStartedSignal _waveStarted = null!;
+    [Inject] private Battle.Heroes.CharacterPurchasedSignal _characterPurchased = null!;
     [Inject] private CameraManager _cameraManager = null!;
     [Inject(Optional = true)] private CharacterCollection? _characterCollection = null;
     [Inject(Optional = true)] private HeroServices? _heroServices = null;
@@ -208,6 +209,7 @@ public sealed class MainUIController : UIElement
         _windowClosed.Listen(OnWindowClosed);
         _multiplierUpdated.Listen(OnMultiplierUpdated);
         _waveStarted.Listen(OnWaveStartedSignal);
+        _characterPurchased.Listen(OnCharacterPurchased);
         _localizer.LanguageChanged += OnLanguageChanged;
         if (_started) return;
         _started = true;
@@ -231,6 +233,7 @@ public sealed class MainUIController : UIElement
         _windowClosed.Unlisten(OnWindowClosed);
         _multiplierUpdated.Unlisten(OnMultiplierUpdated);
         _waveStarted.Unlisten(OnWaveStartedSignal);
+        _characterPurchased.Unlisten(OnCharacterPurchased);
         _localizer.LanguageChanged -= OnLanguageChanged;
     }
 
@@ -263,6 +266,14 @@ public sealed class MainUIController : UIElement
         RefreshCurrencies();
         // until this run's first wave starts, the label shows the wave the save holds
         if (!_waveLabelSet) SetWaveLabel(_zombieManager.WaveNumber);
+        // the heroes are read by now: enough of them hired offers the night
+        if (!_nightManager.IsNightActive) ShowNightButton(EnoughForNight?.Invoke() ?? false);
+    }
+
+    // the hire that brings the heroes to the night's count offers it
+    private void OnCharacterPurchased(Character character, int purchased)
+    {
+        if (!_nightManager.IsNightActive && (EnoughForNight?.Invoke() ?? false)) ShowNightButton(true);
     }
 
     private bool _waveLabelSet;

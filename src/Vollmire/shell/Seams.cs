@@ -8,6 +8,9 @@ public interface IUISounds
     void PlayWindowShowSound();
     void PlayButtonClickSound();
     void PlayWaveStartSound();
+
+    /// <summary>The night splash's sound, once the moon has turned.</summary>
+    void PlayNightSound();
 }
 
 /// <summary>The battle's sounds: every unit's shot and every area shot's explosion (<see cref="SoundController"/> in the game).</summary>

@@ -33,6 +33,7 @@ public static class StandInServices
         c.EnsureSignal<NightActiveChangedSignal>();
         c.EnsureSignal<MultiplierUpdatedSignal>();
         c.EnsureSignal<WaveStartedSignal>();
+        c.EnsureSignal<Battle.Heroes.CharacterPurchasedSignal>();
         c.EnsureSignal<TaskIncrementedSignal>();
         c.EnsureSignal<AddBoxSignal>();
         c.EnsureSignal<ZombieDiedSignal>();
@@ -93,6 +94,7 @@ public static class StandInServices
         public void PlayWindowShowSound() { }
         public void PlayButtonClickSound() { }
         public void PlayWaveStartSound() { }
+        public void PlayNightSound() { }
     }
 
     private sealed class NoBossHold : IBossWaveHold

@@ -12,6 +12,9 @@ public interface INightOffer
     float BarFill { get; }
     int GasolinePrice { get; }
 
+    /// <summary>How many coins fly into the medal.</summary>
+    int CoinCount { get; }
+
     /// <summary>The lock's time left; zero when the night is free to start.</summary>
     TimeSpan LockLeft { get; }
 
@@ -56,6 +59,7 @@ public sealed class NightOffer : INightOffer, IDisposable
     public RarityType Rarity => _sequence.DayRarity();
     public float BarFill => _sequence.BarFill();
     public int GasolinePrice => _config.nightSettings.gasolinePrice;
+    public int CoinCount => _config.nightSettings.coinCount;
     public TimeSpan LockLeft => _timers.IsTimerActive(TimerType.Night) ? _timers.GetTimeToEnd(TimerType.Night) : TimeSpan.Zero;
     public bool CanWatch => _ads.CanShowRewarded();
 

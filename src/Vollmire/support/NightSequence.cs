@@ -48,10 +48,12 @@ public sealed class NightSequence : INightResume, INightSplashSteps
     private readonly NightBoxSignal _boxSignal;
     private readonly GameConfig _config;
     private readonly IRandom _random;
+    private readonly Services.AnalyticsManager _analytics;
 
     public NightSequence(NightManager night, INightResets resets, TimersManager timers, NightBoxSignal boxSignal,
-        GameConfig config, RandomStreams random)
+        GameConfig config, RandomStreams random, Services.AnalyticsManager analytics)
     {
+        _analytics = analytics;
         _night = night;
         _resets = resets;
         _timers = timers;
@@ -101,6 +103,8 @@ public sealed class NightSequence : INightResume, INightSplashSteps
     public bool Start(RarityType rarity, bool isBought)
     {
         if (_night.Stage != NightStage.None) return false;
+        _analytics.SendSingleEvent(_analytics.Names.StartNight);
+        _analytics.SendNight(_night.NightCount);
         _timers.StopTimer(TimerType.Night);
         _night.SetStage(NightStage.Started, rarity, isBought);
         AfterStage?.Invoke(NightStage.Started);

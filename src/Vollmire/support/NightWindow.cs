@@ -3,6 +3,7 @@ using System.Numerics;
 using Vollmire.Core;
 using Vollmire.Engine.DI;
 using Vollmire.Engine.Localization;
+using Vollmire.Engine.Tweens;
 using Vollmire.Engine.UI;
 using Vollmire.Shell;
 
@@ -24,6 +25,17 @@ public sealed class NightWindow : UpdatableWindowBase
     internal Button _startButton = null!;
     internal Button _gasolineButton = null!;
     internal Button _videoButton = null!;
+    internal Image _goldIcon = null!;
+    internal Image _medal = null!;
+    internal readonly List<Image> _coins = new();
+
+    /// <summary>The coins' size in flight, the extra wait of each next coin, and the wait before they fly (seconds).</summary>
+    public const float COIN_SIZE = 0.5f, TIME_OFFSET = 0.02f, WAIT_TIME = 1.5f;
+
+    /// <summary>The most coins a window holds (the game data's count is checked against it).</summary>
+    public const int MaxCoins = 40;
+
+    private int _finishCoins;
 
     [Inject] private Localizer _localizer = null!;
     [Inject] private DiContainer _container = null!;
@@ -42,12 +54,12 @@ public sealed class NightWindow : UpdatableWindowBase
         parts.CloseButton?.OnClick.AddListener(w.Hide);
         w._titleText = parts.Title!;
         var content = parts.Content;
-        var coin = b.Icon(content, "price_gold", -250, -120, 110, 0.5f, 1f);
-        coin.Name = "DayGoldIcon";
+        w._goldIcon = b.Icon(content, "price_gold", -250, -120, 110, 0.5f, 1f);
+        w._goldIcon.Name = "DayGoldIcon";
         w._goldText = b.Text(content, "0", 64, "WhiteAndOutline", TextAlign.Left, "DayGold");
         w._goldText.Place(0.5f, 1f, 60, -120, 480, 100, 0.5f, 0.5f);
-        var medal = b.Icon(content, "medal", -330, -290, 120, 0.5f, 1f);
-        medal.Name = "Medal";
+        w._medal = b.Icon(content, "medal", -330, -290, 120, 0.5f, 1f);
+        w._medal.Name = "Medal";
         var barBack = b.Frame(content, "bar_bg", "MedalBarBack", 0.5f);
         barBack.Place(0.5f, 1f, 40, -290, 560, 56, 0.5f, 0.5f);
         w._bar = b.Frame(barBack, "bar_yellow", "MedalBar", 0.5f);
@@ -71,6 +83,13 @@ public sealed class NightWindow : UpdatableWindowBase
         w._videoButton = b.Button(new OvButton("Video"), content, "orange", "Watch", 46, "ad");
         w._videoButton.Place(0.5f, 0, 205, 120, 390, 156, 0.5f, 0.5f);
         w._videoButton.OnClick.AddListener(w.VideoNight);
+        for (var i = 0; i < MaxCoins; i++)
+        {
+            var flying = b.Icon(content, "coin", -250, -120, 110, 0.5f, 1f);
+            flying.Name = "Coin";
+            flying.SetActive(false);
+            w._coins.Add(flying);
+        }
         w.SetActive(false);
         return w;
     }
@@ -90,8 +109,14 @@ public sealed class NightWindow : UpdatableWindowBase
         _goldText.Text = _offer.DayGold.ToString();
         // the rarity shown is the one the start pays
         _shownRarity = _offer.Rarity;
-        _bar.FillAmount = _offer.BarFill;
-        _medalsText.Text = ((int)_shownRarity).ToString(CultureInfo.InvariantCulture);
+        // the bar, the medals and the box wait for the coins
+        _bar.FillAmount = 0f;
+        _medalsText.Text = "0";
+        _boxIcon.LocalScale = Vector3.Zero;
+        _medal.LocalScale = Vector3.One;
+        _tweens.Kill(this);
+        foreach (var c in _coins) c.SetActive(false);
+        _tweens.DelayedCall(WAIT_TIME, SpawnCoins).SetId(this);
         _boxIcon.Sprite = _resources.Sprite(_shownRarity switch
         {
             RarityType.Rare => "box_rare",
@@ -102,6 +127,71 @@ public sealed class NightWindow : UpdatableWindowBase
         SetCaption(_gasolineButton, _offer.GasolinePrice.ToString(CultureInfo.InvariantCulture));
         SetCaption(_videoButton, _localizer.Translate("night/Watch"));
         ShowLock();
+    }
+
+    /// <summary>The day's gold flies into the medal as coins; the bar fills and the box of the rarity pops in after them.</summary>
+    private void SpawnCoins()
+    {
+        if (_offer is null) return;
+        _finishCoins = 0;
+        var n = Math.Clamp(_offer.CoinCount, 1, _coins.Count);
+        var from = _goldIcon.AnchoredPosition;
+        var to = _medal.AnchoredPosition;
+        var delay = 0.01f;
+        for (var i = 0; i < n; i++)
+        {
+            var coin = _coins[i];
+            coin.AnchoredPosition = from;
+            coin.Rotation = 0f;
+            coin.LocalScale = new Vector3(COIN_SIZE);
+            coin.SetActive(true);
+            // a point across the window below the gold's line, the same for every showing
+            var spread = new Vector2(Scatter(i, 1) * 320f, from.Y - 60f - (Scatter(i, 2) * 0.5f + 0.5f) * 240f);
+            var seq = _tweens.Sequence().SetId(this);
+            seq.Append(_tweens.AnchorMove(coin, spread, 0.6f).SetEase(Ease.OutExpo));
+            seq.Append(_tweens.Shake(() => coin.AnchoredPosition, p => coin.AnchoredPosition = p, delay, 10f, 5, 50f));
+            seq.Append(_tweens.AnchorMove(coin, to, 0.8f).SetEase(Ease.InExpo));
+            seq.Join(_tweens.Rotate(coin, 180f * (Scatter(i, 3) + 1f), 0.8f).SetEase(Ease.InExpo));
+            seq.AppendCallback(() => FinishMove(n));
+            seq.AppendCallback(() => coin.SetActive(false));
+            delay += TIME_OFFSET;
+        }
+        _tweens.DelayedCall(0.81f + TIME_OFFSET * n, FillMedalsBar).SetId(this);
+    }
+
+    /// <summary>A number in [-1, 1] for coin <paramref name="i"/>, fixed per coin.</summary>
+    private static float Scatter(int i, int salt)
+    {
+        var h = (uint)(i * 73856093) ^ (uint)(salt * 19349663);
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        return (h % 2001) / 1000f - 1f;
+    }
+
+    /// <summary>A coin reached the medal: the medal swells while they arrive and settles with the last.</summary>
+    private void FinishMove(int count)
+    {
+        _finishCoins++;
+        if (_finishCoins == 1) _medal.LocalScale = new Vector3(1.15f);
+        if (_finishCoins >= count) _medal.LocalScale = Vector3.One;
+    }
+
+    /// <summary>The bar moves to the day's fill with the medals of the rarity; the box of the rarity pops in.</summary>
+    private void FillMedalsBar()
+    {
+        if (_offer is null) return;
+        var medals = ((int)_shownRarity).ToString(CultureInfo.InvariantCulture);
+        _tweens.Fill(_bar, _offer.BarFill, 0.8f).SetId(this).OnUpdate(() => _medalsText.Text = medals);
+        _tweens.Scale(_boxIcon, 1f, 0.8f).SetEase(Ease.OutBack).SetId(this);
+    }
+
+    /// <summary>A closed window runs no coins (reopened at once, it starts over).</summary>
+    protected override void OnHideStart()
+    {
+        base.OnHideStart();
+        _tweens.Kill(this);
+        foreach (var c in _coins) c.SetActive(false);
     }
 
     private static void SetCaption(Button button, string text)
@@ -161,6 +251,7 @@ public sealed class NightWindow : UpdatableWindowBase
     /// <summary>A night offer for the gallery that stands still.</summary>
     public sealed record Sample(InfInt DayGold, RarityType Rarity, float BarFill, int GasolinePrice, TimeSpan LockLeft, bool CanWatch) : INightOffer
     {
+        public int CoinCount => 12;
         public bool Start() => true;
         public bool Buy() => true;
         public void Watch() { }

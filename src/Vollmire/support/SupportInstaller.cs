@@ -7,7 +7,7 @@ using Vollmire.Engine.Scenes;
 
 namespace Vollmire.Support;
 
-/// <summary>The support features for the composition root: the scene's airstrike button, the reward drone and the night.</summary>
+/// <summary>The support features for the composition root: the scene's airstrike button, the reward drone, the night and the tank run.</summary>
 public static class SupportInstaller
 {
     /// <summary>Where the drone hovers: above the road in front of the barricade, right of the middle.</summary>
@@ -36,11 +36,14 @@ public static class SupportInstaller
     public static void BindDrone(DiContainer container, DroneController drone) => container.BindInstance(drone);
 
     /// <param name="resets">The subsystems' night resets, joined by the composition root.</param>
-    public static void BindGameServices(DiContainer container, INightResets resets)
+    /// <param name="crew">The tank crew in the roster, joined by the composition root.</param>
+    public static void BindGameServices(DiContainer container, INightResets resets, ITankCrew crew)
     {
         container.BindSingleWithInterfaces<NightManager>();
         container.BindInstance(resets);
+        container.BindInstance(crew);
         container.BindSingleWithInterfaces<NightSequence>();
         container.BindSingle<INightOffer, NightOffer>();
+        container.BindSingleWithInterfaces<TankRun>();
     }
 }

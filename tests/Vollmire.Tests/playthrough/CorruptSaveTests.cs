@@ -196,7 +196,7 @@ public class CorruptSaveTests
         var run = game.Run("--seconds", "5", "--seed", "3");
         Assert.True(run.ExitCode == 0, GameProcess.Tail(run.Log));
         var names = Directory.GetFiles(game.SavesDir).Select(Path.GetFileName).ToList();
-        foreach (var file in good.Keys.Append("boxManger.json"))
+        foreach (var file in new[] { ProfileManager.FILE_NAME, "characters.json", "zombies.json", "barricades.json", "boxManger.json" })
             Assert.Contains(names, n => n!.StartsWith(file + SaveSlot.BrokenSuffix, StringComparison.Ordinal));
         Assert.Empty(Directory.GetDirectories(game.SavesDir));
         // the mid-wave state goes on from the backups: wave 33, Racoon hired, barricade level 30, the gold kept

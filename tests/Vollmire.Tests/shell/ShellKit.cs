@@ -38,10 +38,11 @@ internal sealed class FakeTutorialWindow : UpdatableWindowBase, ITutorialWindow
 
 internal sealed class RecordingSounds : IUISounds
 {
-    public int WindowShows, Clicks, WaveStarts;
+    public int WindowShows, Clicks, WaveStarts, NightSounds;
     public void PlayWindowShowSound() => WindowShows++;
     public void PlayButtonClickSound() => Clicks++;
     public void PlayWaveStartSound() => WaveStarts++;
+    public void PlayNightSound() => NightSounds++;
 }
 
 /// <summary>A window manager on a canvas with manual time: frames advance the clock, scheduler and tweens.</summary>

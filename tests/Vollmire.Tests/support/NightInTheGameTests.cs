@@ -3,6 +3,7 @@ using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
+using Vollmire.Services;
 using Vollmire.Support;
 using Vollmire.Tests.Core;
 using Vollmire.Tests.Playthrough;
@@ -70,6 +71,7 @@ public class NightInTheGameTests
         Assert.True(offer.Start());
         Assert.True(w.Resolve<NightManager>().IsNightActive);
         Assert.False(offer.Start());
+        Assert.Contains("StartNight", w.Resolve<AnalyticsManager>().SingleEvents);
         PlayTheSplash(w);
 
         AssertNightDone(w, before, shown);
@@ -157,6 +159,37 @@ public class NightInTheGameTests
         // cut after the last step, the night was over before the quit: nothing is given twice
         AssertNightDone(again, before, RarityType.Common, giftsThisRun: cutAt != NightStage.None);
         Assert.Equal(1, again.Resolve<ZombieManager>().WaveNumber);
+    }
+
+    [Fact]
+    public void FromTheSecondNightAFreeNightEndsWithTheNightInterstitialAndABoughtOneWithout()
+    {
+        using var folder = new TempSaveFolder();
+        using var w = Boot(folder);
+        var shown = new List<InterstitialAdType>();
+        w.Resolve<InterstitialAdFinishedSignal>().Listen((type, _) => shown.Add(type));
+        var offer = w.Resolve<INightOffer>();
+        var timers = w.Resolve<TimersManager>();
+
+        Assert.True(offer.Start()); // the first night: no interstitial
+        PlayTheSplash(w);
+        w.RunFrames(400);
+        Assert.DoesNotContain(InterstitialAdType.Night, shown);
+
+        timers.StopTimer(TimerType.Night);
+        w.Resolve<ProfileManager>().AddGasoline(offer.GasolinePrice);
+        Assert.True(offer.Buy()); // bought: none either
+        PlayTheSplash(w);
+        w.RunFrames(400);
+        Assert.DoesNotContain(InterstitialAdType.Night, shown);
+
+        timers.StopTimer(TimerType.Night);
+        w.Wall.JumpUtc(TimeSpan.FromMinutes(5)); // past the interstitials' cooldown
+        Assert.True(offer.Start());
+        PlayTheSplash(w);
+        w.RunFrames(400);
+        Assert.Equal(3, w.Resolve<NightManager>().NightCount);
+        Assert.Contains(InterstitialAdType.Night, shown);
     }
 
     [Fact]

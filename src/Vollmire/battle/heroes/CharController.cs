@@ -398,7 +398,7 @@ public class CharController : ICharController
             return;
 
         _services.PlayRicochet(_character, _targetPosition);
-        var damage = _services.Boosters.BoostDamage(BoosterType ?? Unboosted, _model.Damage);
+        var damage = BoostsShots ? _services.Boosters.BoostDamage(BoosterType ?? Unboosted, _model.Damage) : new InfInt(_model.Damage);
         var dot = DotItem.Factory.ForBlow(weapon, damage, _services.GameConfig.dots.damagePercent, _services.GameConfig.dots.duration);
         var blow = DamageInfo.Factory.Create(_model.Data.Character, _model.WeaponIndex, Position, damage, _model.Damage,
             weapon.damageType, _targetPosition, weapon.tags, BoosterType, weapon.physicsType, dot, DamageModifier.None,
@@ -427,6 +427,9 @@ public class CharController : ICharController
     }
 
     private static readonly TypeObject Unboosted = new("None");
+
+    /// <summary>The unit's blows are multiplied by the running boosters of its kind.</summary>
+    protected virtual bool BoostsShots => true;
 
     private static void HitAll(List<IZombieTarget> zombies, DamageInfo blow)
     {

@@ -25,6 +25,7 @@ public sealed class CharacterCollectionSignals
     [Engine.DI.Inject] public BoosterActivatedSignal? BoosterActivated { get; init; }
     [Engine.DI.Inject] public BoosterDeactivatedSignal? BoosterDeactivated { get; init; }
     [Engine.DI.Inject] public RewardedAdFinishedSignal? RewardedAdFinished { get; init; }
+    [Engine.DI.Inject] public Zombies.WaveStartedSignal? WaveStarted { get; init; }
 }
 
 /// <summary>
@@ -37,7 +38,7 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
     public const string DefaultFileName = "characters.json";
 
     private readonly List<CharController> _charactersList;
-    private readonly CharController _tankist;
+    private readonly TankistController _tankist;
     private readonly CharController _tank;
     private readonly HandController _handController;
     private readonly Dictionary<Character, ICharController> _charactersDictionary = new();
@@ -81,6 +82,7 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
         _signals.BoosterActivated?.Listen(OnBoosterChanged);
         _signals.BoosterDeactivated?.Listen(OnBoosterChanged);
         _signals.RewardedAdFinished?.Listen(OnRewardedAdFinished);
+        _signals.WaveStarted?.Listen(OnWaveStarted);
         NextFrame = action => scheduler.NextFrame(action);
         // the boosters' damage kinds: the hand's taps, and the heroes' and the tank crew's shots
         hand.BoosterType = services.Boosters.HandType;
@@ -111,6 +113,9 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
     public IReadOnlyDictionary<Character, ICharController> CharactersDictionary => _charactersDictionary;
     public HandController HandController => _handController;
     public CharController TankistController => _tankist;
+
+    /// <summary>The hint arrow over the tankist's place shows (he waits for hire).</summary>
+    public bool TankistHintShown => _tankist.HintShown;
     public CharController TankController => _tank;
 
     /// <summary>Registers the barricade, which answers the unit interface with its own numbers.</summary>
@@ -405,6 +410,9 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
         SetDirty();
     }
 
+    private void OnWaveStarted(WaveType type, int wave, int zombies, InfInt health) =>
+        _tankist.OnWaveStarted(wave, zombies, _nightManager.FirstNightPassed);
+
     private void OnBoosterChanged(TagObject tag)
     {
         foreach (var pet in _charactersList)
@@ -451,6 +459,7 @@ public sealed class CharacterCollection : SavableCollection, ICharacterRoster, Z
         _signals.BoosterActivated?.Unlisten(OnBoosterChanged);
         _signals.BoosterDeactivated?.Unlisten(OnBoosterChanged);
         _signals.RewardedAdFinished?.Unlisten(OnRewardedAdFinished);
+        _signals.WaveStarted?.Unlisten(OnWaveStarted);
         _handController.Dispose();
         foreach (var unit in Units())
         {

@@ -141,7 +141,7 @@ public sealed class HeroPanelsDemo
         bus.EnsureSignal<WeaponChangedSignal>(); bus.EnsureSignal<PauseActivateChangedSignal>(); bus.EnsureSignal<PuzzleUpgradedSignal>();
         bus.EnsureSignal<BoosterActivatedSignal>(); bus.EnsureSignal<BoosterDeactivatedSignal>(); bus.EnsureSignal<Zombies.ZombieDiedSignal>();
         bus.EnsureSignal<SwipeSignal>(); bus.EnsureSignal<SwipeTimeSignal>(); bus.EnsureSignal<NightActiveChangedSignal>(); bus.EnsureSignal<Economy.Puzzles.BoxCountChangedSingal>();
-        bus.EnsureSignal<Economy.Puzzles.GetPuzzleSignal>();
+        bus.EnsureSignal<Economy.Puzzles.GetPuzzleSignal>(); bus.EnsureSignal<Zombies.WaveStartedSignal>();
         bus.EnsureSignal<UpgradePurchasedSignal>(); bus.EnsureSignal<AddBoxSignal>(); bus.EnsureSignal<BoxesChangedSignal>();
         bus.EnsureSignal<OpenBoxSignal>(); bus.EnsureSignal<StartOpenBoxSignal>(); bus.EnsureSignal<TimerEndedSignal>();
     }

@@ -162,7 +162,37 @@ public class CharView : Component, ICharView
 
     protected virtual void OnDeserializeProcess() { }
 
-    public virtual void ResetOnNight() => ShowView(false);
+    /// <summary>The unit leaves the field (the night, or the end of the tank run): hidden, its muzzle flashes stopped.</summary>
+    public virtual void ResetOnNight()
+    {
+        _mainMuzzle?.Stop();
+        _addMuzzle?.Stop();
+        ShowView(false);
+    }
+
+    private bool? _hatchShut;
+
+    /// <summary>
+    /// The tank between runs: once bought it stays parked on the field (an unhired unit is otherwise hidden), drab,
+    /// its hatch shut; during a run the hatch is open.
+    /// </summary>
+    public void ShowParked(bool bought, bool hatchShut)
+    {
+        if (!_shown) _renderer.Enabled = bought;
+        if (hatchShut == _hatchShut || _renderer.Model is not { } body) return;
+        _hatchShut = hatchShut;
+        body.SetPartVisible("Hatch", hatchShut);
+        // the parked tank is drab, the fighting one in its full colours
+        body.Tint = hatchShut ? ParkedTint : Engine.Rendering.Colors.White;
+    }
+
+    private static readonly Vector4 ParkedTint = new(0.7f, 0.7f, 0.7f, 1f);
+
+    /// <summary>The figure is drawn (hired, or the parked tank).</summary>
+    public bool Drawn => _renderer.Enabled;
+
+    /// <summary>The tank's hatch is shut (between runs).</summary>
+    public bool HatchShut => _hatchShut ?? true;
 
     /// <summary>The animator state name of every animation value, made once (a shot plays without a new string).</summary>
     private static readonly string[] StateNames = NamesByValue();

@@ -167,12 +167,27 @@ public sealed class SquirrelContorller(HeroServices services) : PetController(Ch
 
 public sealed class MoleController(HeroServices services) : PetController(Character.Mole, PetKind.Mole, services);
 
-/// <summary>The tankist: a timed unit whose damage follows the pets' damage per second.</summary>
+/// <summary>
+/// The tankist: a timed unit whose damage follows the pets' damage per second. While he is not hired, a wave with
+/// zombies (past the tenth before the first night) shows a hint arrow over his place for a few seconds.
+/// </summary>
 public sealed class TankistController(HeroServices services, Func<Character, InfInt> getDps)
     : CharController(Character.Tankist, services, new TankistModel(services.Models, getDps))
 {
+    /// <summary>Seconds from the wave's start to the arrow, and how long it stays.</summary>
+    public const double WAIT_TIME = 3, ANIMATION_TIME = 5;
+
+    /// <summary>Before the first night the arrow waits for the waves after this one.</summary>
+    public const int FirstDayQuietWaves = 10;
+
+    private double _hintFrom = double.NaN;
+    private double _hintUntil = double.NaN;
+
     public override CharacterAnimation IdleClip => CharacterAnimation.TankistIdle;
     protected override CharacterAnimation AttackClip => CharacterAnimation.TankistShot;
+
+    /// <summary>The hint arrow over the tankist's place shows.</summary>
+    public bool HintShown { get; private set; }
 
     /// <summary>The model's upgrade recomputes damage only (no level, no price).</summary>
     public override void Upgrade()
@@ -180,12 +195,96 @@ public sealed class TankistController(HeroServices services, Func<Character, Inf
         _model.Upgrade();
         RefreshCard();
     }
+
+    /// <summary>A wave started: the arrow is planned unless the wave is empty, still of the quiet first day, or he is hired.</summary>
+    public void OnWaveStarted(int wave, int zombies, bool firstNightPassed)
+    {
+        if (zombies <= 0 || (!firstNightPassed && wave <= FirstDayQuietWaves) || IsPurchased()) return;
+        _hintFrom = Now + WAIT_TIME;
+        _hintUntil = _hintFrom + ANIMATION_TIME;
+    }
+
+    protected override void OnBuyCharacter()
+    {
+        base.OnBuyCharacter();
+        HideHint();
+    }
+
+    protected override void OnTick(double now)
+    {
+        if (double.IsNaN(_hintFrom)) return;
+        if (now >= _hintUntil || IsPurchased())
+        {
+            HideHint();
+            return;
+        }
+        HintShown = now >= _hintFrom;
+    }
+
+    private void HideHint()
+    {
+        HintShown = false;
+        _hintFrom = _hintUntil = double.NaN;
+    }
 }
 
-/// <summary>The tank: fires ballistic shells that end in an explosion.</summary>
+/// <summary>
+/// The tank: while its run lasts it sweeps its turret between two yaws and stops the sweep to fire ballistic
+/// shells that burst on the ground. Its shells carry its own damage, no booster's.
+/// </summary>
 public sealed class TankController(HeroServices services, Func<Character, InfInt> getDps)
     : CharController(Character.Tank, services, new TankModel(services.Models, getDps))
 {
+    /// <summary>Degrees per second of the sweep, and the yaws where it turns back.</summary>
+    public const float SPEED_FACTOR = 20f, RIGHT_THRESHOLD = 320f, LEFT_THRESHOLD = 230f;
+
+    /// <summary>The sweep's yaw at the tank's rest rotation (the middle of the sweep).</summary>
+    public const float RestYaw = (RIGHT_THRESHOLD + LEFT_THRESHOLD) / 2;
+
+    private double _lastTick = double.NaN;
+
     public override CharacterAnimation IdleClip => CharacterAnimation.TankIdle;
     protected override CharacterAnimation AttackClip => CharacterAnimation.TankShot;
+    protected override bool BoostsShots => false;
+
+    public bool IsRotating { get; private set; }
+    public bool TurningRight { get; private set; }
+
+    /// <summary>The turret's yaw in the sweep, in degrees.</summary>
+    public float Yaw { get; private set; } = RestYaw;
+
+    protected override void OnBuyCharacter()
+    {
+        base.OnBuyCharacter();
+        IsRotating = true;
+    }
+
+    protected override void OnAttack()
+    {
+        IsRotating = false;
+        base.OnAttack();
+    }
+
+    public override void FinishAttack()
+    {
+        base.FinishAttack();
+        IsRotating = IsPurchased();
+    }
+
+    public override void ResetOnNight()
+    {
+        base.ResetOnNight();
+        IsRotating = false;
+    }
+
+    protected override void OnTick(double now)
+    {
+        var dt = double.IsNaN(_lastTick) ? 0 : now - _lastTick;
+        _lastTick = now;
+        if (!IsRotating || dt <= 0) return;
+        Yaw += (TurningRight ? 1 : -1) * SPEED_FACTOR * (float)dt;
+        if (TurningRight && Yaw > RIGHT_THRESHOLD) TurningRight = false;
+        else if (!TurningRight && Yaw < LEFT_THRESHOLD) TurningRight = true;
+        Rotation = DefaultRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, (Yaw - RestYaw) * MathF.PI / 180f);
+    }
 }

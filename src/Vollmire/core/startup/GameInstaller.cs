@@ -194,7 +194,7 @@ public sealed class GameInstaller
         EconomyInstaller.BindGameServices(container);
         container.BindInstance<IMarketTargets>(new MarketTargets(container));
         container.BindInstance<IOfferGrants>(new OfferGrants(container));
-        SupportInstaller.BindGameServices(container, new NightResets(container));
+        SupportInstaller.BindGameServices(container, new NightResets(container), new TankCrew(container));
     }
 
     private void BindSaveAndController(DiContainer container)

@@ -28,19 +28,5 @@ public sealed class OfferGrants(DiContainer container) : IOfferGrants
 
     public void EnableTemporaryGodMode(TimeSpan duration) => container.Resolve<BarricadesController>().EnableTemporaryGodMode(duration);
 
-    public void GrantTank()
-    {
-        var timers = container.Resolve<TimersManager>();
-        var characters = container.Resolve<CharacterCollection>();
-        var config = container.Resolve<CharacterConfigAsset>();
-        if (!timers.IsTimerActive(TimerType.Tankist))
-        {
-            timers.StartTimer(TimerType.Tankist);
-            characters.BuyCharacter(Character.Tankist, FirstWeapon(config, Character.Tankist), null);
-        }
-        characters.BuyCharacter(Character.Tank, FirstWeapon(config, Character.Tank), null);
-    }
-
-    private static WeaponData? FirstWeapon(CharacterConfigAsset config, Character character) =>
-        config.GetCharacterData(character).GetWeaponData(0);
+    public void GrantTank() => container.Resolve<TankRun>().GrantTank();
 }

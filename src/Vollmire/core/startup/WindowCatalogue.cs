@@ -59,7 +59,8 @@ public static class WindowCatalogue
             c => Night(c, null, ReadyNight)),
         Entry(k => NightSplash.Build(k.B), "night-splash", "the splash after the night with its 2 medals",
             c => Splash(c, null)),
-        Entry(k => TankWindow.Build(k.B), "tank", "the tank window", c => Gallery.ShowWindow(c, TankWindow.Build(c.Build))),
+        Entry(k => TankWindow.Build(k.B), "tank", "the tank window before the run: the tankist to call in for gasoline or a video",
+            c => Tank(c, null, new TankWindow.Sample(TankistUpgrade.Activate, false, "", 80, true))),
         Entry(k => AirstrikeWindow.Build(k.B), "airstrike", "the airstrike window with a charge to use now",
             c => Airstrike(c, null, new AirstrikeWindow.Sample(1, ""))),
         Entry(k => DroneWindow.Build(k.B), "drone", "the reward drone's window offering half an hour of gold for an ad",
@@ -136,6 +137,13 @@ public static class WindowCatalogue
         new("drone-levelup", "the reward drone's window offering levels for a hired hero, with its portrait", c => WheelGallery.Drone(c, null, AdType.LevelUp)),
         new("drone-levelup-ru", "the reward drone's window offering levels for a hired hero, in Russian", c => WheelGallery.Drone(c, "Russian", AdType.LevelUp)),
         new("drone-heal-ru", "the reward drone's window offering the barricade's repair, in Russian", c => WheelGallery.Drone(c, "Russian", AdType.BarricadesHeal)),
+        new("tank-ru", "the tank window before the run, in Russian", c => Tank(c, "Russian", new TankWindow.Sample(TankistUpgrade.Activate, false, "", 80, true))),
+        new("tank-running", "the tank window during a run at its area-hit stage, with the time left",
+            c => Tank(c, null, new TankWindow.Sample(TankistUpgrade.AOE, true, "02:41:07", 80, true))),
+        new("tank-running-ru", "the tank window during a run at its area-hit stage, in Russian",
+            c => Tank(c, "Russian", new TankWindow.Sample(TankistUpgrade.AOE, true, "02:41:07", 80, true))),
+        new("tank-max", "the tank window with every stage bought: no price, the time left", c => Tank(c, null, new TankWindow.Sample(TankistUpgrade.None, true, "03:59:58", 80, true))),
+        new("tank-max-ru", "the tank window with every stage bought, in Russian", c => Tank(c, "Russian", new TankWindow.Sample(TankistUpgrade.None, true, "03:59:58", 80, true))),
         new("barricade-payout", "a wave cleared: the health bar pays its health as a burst of coins", BarricadeGallery.OpenPayout),
     ];
 
@@ -175,6 +183,13 @@ public static class WindowCatalogue
     {
         if (language is not null) Gallery.Texts(c, language);
         Gallery.ShowWindow(c, NightWindow.Build(c.Build), offer);
+    }
+
+    /// <summary>The tank window over a run that stands still.</summary>
+    private static void Tank(Gallery.Context c, string? language, TankWindow.Sample run)
+    {
+        Gallery.Texts(c, language);
+        WindowGallery.WithServices(c, TankWindow.Build(c.Build), run);
     }
 
     private static void Splash(Gallery.Context c, string? language)

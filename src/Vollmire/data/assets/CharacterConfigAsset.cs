@@ -158,6 +158,14 @@ public sealed class CharacterConfigAsset : IValidatedAsset
         }
         foreach (var c in RequiredCharacters)
             if (!seen.ContainsKey(c)) check.Error(list, $"no row for {c}");
+        // the tank's shells fly to a point on the ground and burst there; they need a cooldown to fire at all
+        if (seen.TryGetValue(Character.Tank, out var tank) && rows[tank].weaponsConfig?.GetData() is { Count: > 0 } cannons)
+        {
+            if (cannons[0].targetType != TargetType.Land)
+                check.RowError(list, tank, "weaponsConfig._weaponsData[0].targetType", "the tank's first weapon fires shells at the ground: it must be Land");
+            if (rows[tank].cooldown <= 0 && cannons[0].cooldown <= 0)
+                check.RowError(list, tank, "cooldown", "the tank needs a cooldown between its shells");
+        }
     }
 
     private static bool IsSingleDamageType(DamageType t) => t != 0 && ((int)t & ((int)t - 1)) == 0;

@@ -97,6 +97,7 @@ public sealed class GameConfig : IValidatedAsset
         check.Positive(dots.puddleDuration, "dots.puddleDuration");
         check.Positive(tank._duration, "tank._duration");
         check.Positive(tank.tankDamageFactor, "tank.tankDamageFactor");
+        tank.buy.Validate(check, "tank.buy");
         check.Positive(rockMusic._duration, "rockMusic._duration");
         check.Positive(rockMusic.multiplier, "rockMusic.multiplier");
         check.Range(offlineAndTimeTravel.coefficientOfReward, 0, 1, "offlineAndTimeTravel.coefficientOfReward");
@@ -332,6 +333,8 @@ public static class GameConfigInternal
         public float correctCoefficient;
         public float increasingCoefficient;
         public int gasolinePrice;
+        /// <summary>How many coins fly from the day's gold into the medal in the night window.</summary>
+        [OptionalField] public int coinCount = 12;
 
         public TimeSpan GetLockTime() => TimeSpan.FromHours(activationLockTime);
 
@@ -347,6 +350,7 @@ public static class GameConfigInternal
             check.Positive(correctCoefficient, "nightSettings.correctCoefficient");
             check.Positive(increasingCoefficient, "nightSettings.increasingCoefficient");
             check.Positive(gasolinePrice, "nightSettings.gasolinePrice");
+            check.Range(coinCount, 1, 40, "nightSettings.coinCount");
         }
     }
 
@@ -433,6 +437,8 @@ public static class GameConfigInternal
         public int _duration;
         /// <summary>Divisor of the tank's damage in the damage-per-second sums.</summary>
         public int tankDamageFactor;
+        /// <summary>What a start of the tank run costs when it is not watched for.</summary>
+        public BuyConfig buy = new();
 
         [JsonIgnore]
         public TimeSpan Duration => TimeSpan.FromHours(_duration);

@@ -180,7 +180,7 @@ public sealed class HeroWorld
                      Character.Hedgehog, Character.Squirrel, Character.Mole })
             yield return Row(c, "10", 1, false, Weapon(c + "Gun"), Weapon(c + "Big", bonus: 2), Weapon(c + "Huge", bonus: 4));
         yield return Row(Character.Tankist, "50", 3, true, Weapon("TankistGun"));
-        yield return Row(Character.Tank, "500", 4, true, Weapon("TankCannon", target: TargetType.Land, tags: WeaponTag.InstantAOE,
+        yield return Row(Character.Tank, "500", 4, true, Weapon("TankCannon", target: TargetType.Land, tags: WeaponTag.Physics,
             bullet: false, physics: PhysicsType.HandExplosion));
         yield return Row(Character.Barricades, "0", 0);
     }

@@ -47,6 +47,7 @@ public static class HeroesWiring
         c.EnsureSignal<SwipeTimeSignal>();
         c.EnsureSignal<NightActiveChangedSignal>();
         c.EnsureSignal<ZombieDiedSignal>();
+        c.EnsureSignal<WaveStartedSignal>();
         c.EnsureSignal<BoxCountChangedSingal>();
         c.EnsureSignal<GetPuzzleSignal>();
         if (!c.HasBinding<ObjectPoolConfig>()) c.BindInstance(new ObjectPoolConfig());
