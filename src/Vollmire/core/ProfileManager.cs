@@ -135,8 +135,8 @@ public sealed class ProfileManager : SavableCollection, IInitializable, IDisposa
         else Add(type, amount, 0, multiply: true);
     }
 
-    /// <summary>Adds gasoline.</summary>
-    public void AddResource(ResourceType type, int amount) => Add(type, InfInt.Zero, amount, multiply: true);
+    /// <summary>Adds a whole amount of any currency: gasoline as it is, medals and gold as the big number.</summary>
+    public void AddResource(ResourceType type, int amount) => Add(type, new InfInt(amount), amount, multiply: true);
 
     public void AddGold(InfInt amount) => AddResource(ResourceType.Gold, amount);
 

@@ -41,6 +41,17 @@ public sealed class ProfileManagerTests : IDisposable
         ], _world.Analytics.Calls);
     }
 
+    [Theory]
+    [InlineData(ResourceType.Gasoline, "5", "100", 27)]
+    [InlineData(ResourceType.Medals, "12", "100", 20)]
+    [InlineData(ResourceType.Gold, "5", "107", 20)]
+    public void AWholeAmountReachesTheCurrencyItNames(ResourceType type, string medals, string gold, int gasoline)
+    {
+        var profile = _world.NewProfile();
+        profile.AddResource(type, 7);
+        Assert.Equal((new InfInt(gold), new InfInt(medals), gasoline), (profile.Gold, profile.Medals, profile.Gasoline));
+    }
+
     [Fact]
     public void GoldMedalsAndGasolineSurviveARestart()
     {
