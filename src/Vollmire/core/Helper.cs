@@ -92,8 +92,26 @@ public static class Helper
     // ---- time texts ----
 
     /// <summary>Hours (whole days included), minutes, seconds: 1 d 2 h 3 min 4 s gives "26:03:04".</summary>
-    public static string TimeSpanToHHMMSS(TimeSpan span) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", span.Days * 24 + span.Hours, span.Minutes, span.Seconds);
+    public static string TimeSpanToHHMMSS(TimeSpan span)
+    {
+        Span<char> text = stackalloc char[MMSSLength];
+        return new string(text[..WriteHHMMSS(text, span)]);
+    }
+
+    /// <summary>The text of <see cref="TimeSpanToHHMMSS"/> written into <paramref name="text"/> (a countdown label's buffer); its length.</summary>
+    public static int WriteHHMMSS(Span<char> text, TimeSpan span)
+    {
+        (span.Days * 24 + span.Hours).TryFormat(text, out var hours, "00", CultureInfo.InvariantCulture);
+        text[hours] = ':';
+        return hours + 1 + WriteMMSS(text[(hours + 1)..], new TimeSpan(0, 0, span.Minutes, span.Seconds));
+    }
+
+    /// <summary>Shows the countdown <paramref name="span"/> as hours, minutes and seconds on <paramref name="label"/> without making a string each second.</summary>
+    public static void ShowHHMMSS(Vollmire.Engine.UI.Label label, TimeSpan span)
+    {
+        Span<char> text = stackalloc char[MMSSLength];
+        label.SetText(text[..WriteHHMMSS(text, span)]);
+    }
 
     /// <summary>Minutes (whole hours included) and seconds; whole days are not shown.</summary>
     public static string TimeSpanToMMSS(TimeSpan span)
@@ -102,7 +120,7 @@ public static class Helper
         return new string(text[..WriteMMSS(text, span)]);
     }
 
-    /// <summary>Room for any text of <see cref="WriteMMSS"/>.</summary>
+    /// <summary>Room for any text of <see cref="WriteMMSS"/> and <see cref="WriteHHMMSS"/>.</summary>
     public const int MMSSLength = 24;
 
     /// <summary>The text of <see cref="TimeSpanToMMSS"/> written into <paramref name="text"/> (a countdown label's buffer); its length.</summary>

@@ -8,9 +8,11 @@ using Vollmire.Economy;
 using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Localization;
 using Vollmire.Engine.Logging;
+using Vollmire.Goals;
 using Vollmire.Goals.Tutorial;
 using Vollmire.Services;
 using Vollmire.Shell;
+using Vollmire.Support;
 using Vollmire.Support.Boosters;
 
 namespace Vollmire.Debug;
@@ -59,6 +61,23 @@ public interface ICheats
 
     /// <summary>Puts a request from a friend into the desktop social network's inbox: a gift, or a like.</summary>
     CheatMessage SeedFriendRequest(string friendName, bool gift);
+
+    /// <summary>The reward drone flies in now, ads or not, unless it is flying already.</summary>
+    CheatMessage DroneNow();
+
+    /// <summary>The goal of <paramref name="id"/>, or with an empty id the first open one, of this kind reaches its target.</summary>
+    CheatMessage CompleteGoal(GoalKind kind, string id);
+
+    /// <summary>Every open daily quest reaches its target.</summary>
+    CheatMessage CompleteDailyQuests();
+}
+
+/// <summary>The goals a cheat completes: one of the active daily quests, an achievement, a campaign task.</summary>
+public enum GoalKind
+{
+    DailyQuest,
+    Achievement,
+    CampanyTask,
 }
 
 /// <summary>The checks of the cheats' typed amounts: whole numbers of digits, never negative.</summary>
@@ -133,7 +152,9 @@ public sealed class CheatActions(
     ProgressReset progressReset,
     SocialController social,
     ISocialSdk socialNetwork,
-    DebugPanels panels) : ICheats
+    DebugPanels panels,
+    DroneController drone,
+    TasksManager tasks) : ICheats
 {
     public const string DateStart = "========== Yesterday START ==========";
     public const string DateEnd = "========== Yesterday END ==========";
@@ -301,6 +322,59 @@ public sealed class CheatActions(
         Log.Info(ms);
         Log.Info(DateEnd);
         return CheatMessage.Done("cheats/UnixTime", ms);
+    }
+
+    public CheatMessage DroneNow()
+    {
+        if (drone.IsFlying) return CheatMessage.Refused("cheats/DroneFlying");
+        drone.CallDroneNow();
+        return CheatMessage.Done("cheats/DroneCalled");
+    }
+
+    public CheatMessage CompleteGoal(GoalKind kind, string id)
+    {
+        var wanted = (id ?? "").Trim();
+        BaseTask? goal = null;
+        foreach (var task in Goals(kind))
+        {
+            if (wanted.Length > 0 ? task.Id == wanted : IsOpen(kind, task))
+            {
+                goal = task;
+                break;
+            }
+        }
+        if (goal is null) return wanted.Length > 0 ? CheatMessage.Refused("cheats/NoSuchGoal", wanted) : CheatMessage.Refused("cheats/NothingOpen");
+        if (!IsOpen(kind, goal) || !tasks.Complete(goal)) return CheatMessage.Refused("cheats/GoalDone", goal.Id);
+        return CheatMessage.Done("cheats/GoalCompleted", goal.Id);
+    }
+
+    public CheatMessage CompleteDailyQuests()
+    {
+        var completed = 0;
+        foreach (var quest in tasks.ActiveDailyQuests)
+            if (IsOpen(GoalKind.DailyQuest, quest) && tasks.Complete(quest)) completed++;
+        return completed == 0
+            ? CheatMessage.Refused("cheats/NothingOpen")
+            : CheatMessage.Done("cheats/QuestsCompleted", completed.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private IReadOnlyList<BaseTask> Goals(GoalKind kind) => kind switch
+    {
+        GoalKind.DailyQuest => tasks.ActiveDailyQuests,
+        GoalKind.Achievement => tasks.Achievements,
+        _ => tasks.CampanyTasks,
+    };
+
+    /// <summary>Not reached yet and with a target (an achievement whose levels are used up is never open).</summary>
+    private bool IsOpen(GoalKind kind, BaseTask task)
+    {
+        var target = kind switch
+        {
+            GoalKind.DailyQuest => tasks.DailyQuestTarget(task),
+            GoalKind.Achievement => tasks.AchievementTarget(task),
+            _ => tasks.CampanyTarget(task),
+        };
+        return target is { } t && !BaseTask.IsReached(task.Value, t);
     }
 
     public CheatMessage SeedFriendRequest(string friendName, bool gift)

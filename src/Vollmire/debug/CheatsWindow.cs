@@ -9,14 +9,15 @@ namespace Vollmire.Debug;
 
 /// <summary>
 /// The testers' cheats window, in pages: currencies; progress (reset, tutorial, barricade, field, income
-/// timers, analytics test); switches (ads, all content, the frame-rate label, the puzzle panel); boosters
-/// (add one, activate); the world (cameras, languages, a puzzle's level); and the date tool with the social
-/// stand-in's inbox. Typed amounts that are not whole non-negative numbers are refused with a message.
+/// timers, analytics test, the reward drone now); switches (ads, all content, the frame-rate label, the
+/// puzzle panel); boosters (add one, activate); the world (cameras, languages, a puzzle's level); the date
+/// tool with the social stand-in's inbox; and the goals (a daily quest, an achievement or a campaign task
+/// reached at once). Typed amounts that are not whole non-negative numbers are refused with a message.
 /// Opened from the settings window's hidden swipes, in testers' builds only.
 /// </summary>
 public sealed class CheatsWindow : UpdatableWindowBase
 {
-    public const int PageCount = 6;
+    public const int PageCount = 7;
     public const int BoostersPage = 3;
     private static readonly UIColor RefusedColor = UIColor.FromHex("#ff8a7a");
     private static readonly UIColor DoneColor = UIColor.FromHex("#b8f5a0");
@@ -30,7 +31,7 @@ public sealed class CheatsWindow : UpdatableWindowBase
     internal Label _goldViewText = null!, _medalsViewText = null!;
     internal Slider _adsSlider = null!, _contentSlider = null!, _frameRateSlider = null!, _puzzlePanelSlider = null!, _boostersSlider = null!;
     internal TextInput _dayField = null!, _monthField = null!, _yearField = null!, _hoursField = null!, _minutesField = null!, _secondsField = null!;
-    internal TextInput _puzzleIdText = null!, _friendNameText = null!;
+    internal TextInput _puzzleIdText = null!, _friendNameText = null!, _goalIdText = null!;
     internal UIElement _boostersCheatButtons = null!, _camerasRow = null!, _languagesRow = null!;
     internal Label _message = null!, _pageLabel = null!;
     private TermBinding _messageTerm = null!;
@@ -131,6 +132,13 @@ public sealed class CheatsWindow : UpdatableWindowBase
 
     public void OnSendTestAnalyticsButton() => Show(_cheats.SendTestAnalytics());
 
+    /// <summary>The drone flies in now and the window gets out of its way.</summary>
+    public void DroneNow()
+    {
+        Show(_cheats.DroneNow());
+        if (LastMessage.Ok) Hide();
+    }
+
     // ---- switches ----
 
     public void OnAdsSwitch(float value) => _cheats.AdsEnabled = value == 1;
@@ -172,6 +180,16 @@ public sealed class CheatsWindow : UpdatableWindowBase
     public void OnFriendGift() => Show(_cheats.SeedFriendRequest(_friendNameText.Text, gift: true));
 
     public void OnFriendLike() => Show(_cheats.SeedFriendRequest(_friendNameText.Text, gift: false));
+
+    // ---- goals ----
+
+    public void OnCompleteQuest() => Show(_cheats.CompleteGoal(GoalKind.DailyQuest, _goalIdText.Text));
+
+    public void OnCompleteQuests() => Show(_cheats.CompleteDailyQuests());
+
+    public void OnCompleteAchievement() => Show(_cheats.CompleteGoal(GoalKind.Achievement, _goalIdText.Text));
+
+    public void OnCompleteCampanyTask() => Show(_cheats.CompleteGoal(GoalKind.CampanyTask, _goalIdText.Text));
 
     private void Show(CheatMessage message)
     {
@@ -311,6 +329,7 @@ public sealed class CheatsWindow : UpdatableWindowBase
         Action(progress, "green", "cheats/IncomeSimple", 0, -430, 400, w.AddSimple, 36);
         Action(progress, "green", "cheats/IncomeMax", 420, -430, 400, w.AddMax, 36);
         Action(progress, "blue", "cheats/SendTest", 0, -570, 400, w.OnSendTestAnalyticsButton, 36);
+        Action(progress, "purple", "cheats/DroneNow", 420, -570, 400, w.DroneNow, 36);
 
         // switches
         var switches = Page("Switches", "cheats/Switches");
@@ -360,6 +379,15 @@ public sealed class CheatsWindow : UpdatableWindowBase
         Action(date, "green", "cheats/FriendGift", 0, -760, 400, w.OnFriendGift, 36);
         Action(date, "orange", "cheats/FriendLike", 420, -760, 400, w.OnFriendLike, 36);
 
+        // goals
+        var goals = Page("Goals", "cheats/Goals");
+        Caption(goals, "cheats/GoalId", -120);
+        w._goalIdText = Input(goals, "GoalId", "cheats/GoalIdHint", 0, -200, 820);
+        Action(goals, "green", "cheats/CompleteQuest", 0, -340, 820, w.OnCompleteQuest);
+        Action(goals, "green", "cheats/CompleteQuests", 0, -470, 820, w.OnCompleteQuests);
+        Action(goals, "orange", "cheats/CompleteAchievement", 0, -600, 820, w.OnCompleteAchievement);
+        Action(goals, "blue", "cheats/CompleteCampanyTask", 0, -730, 820, w.OnCompleteCampanyTask);
+
         // what the last cheat did, and the page buttons
         w._message = b.Text(content, "", 38, "WhiteAndOutline", TextAlign.Center, "Message");
         w._message.Place(0.5f, 0f, 0, 200, 820, 110, 0.5f, 0.5f);
@@ -371,7 +399,7 @@ public sealed class CheatsWindow : UpdatableWindowBase
         var next = b.TermButton(content, "blue", "cheats/Next", 40);
         next.Place(1f, 0f, 0, 70, 280, 120, 1f, 0.5f);
         next.OnClick.AddListener(w.OnNextPageButton);
-        w._pageLabel = b.Text(content, "1 / 6", 44, "WhiteAndOutline", TextAlign.Center, "Page");
+        w._pageLabel = b.Text(content, $"1 / {PageCount}", 44, "WhiteAndOutline", TextAlign.Center, "Page");
         w._pageLabel.Place(0.5f, 0f, 0, 70, 220, 80, 0.5f, 0.5f);
         foreach (var page in w._pages) page.SetActive(false);
         return w;
@@ -405,6 +433,9 @@ public sealed class CheatsWindow : UpdatableWindowBase
         public CheatMessage LogUnixTime(string day, string month, string year, string hours, string minutes, string seconds) =>
             CheatMessage.Done("cheats/UnixTime", "0");
         public CheatMessage SeedFriendRequest(string friendName, bool gift) => CheatMessage.Done(gift ? "cheats/GiftSeeded" : "cheats/LikeSeeded", friendName);
+        public CheatMessage DroneNow() => CheatMessage.Done("cheats/DroneCalled");
+        public CheatMessage CompleteGoal(GoalKind kind, string id) => CheatMessage.Done("cheats/GoalCompleted", id);
+        public CheatMessage CompleteDailyQuests() => CheatMessage.Done("cheats/QuestsCompleted", "5");
     }
 }
 

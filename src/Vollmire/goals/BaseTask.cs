@@ -150,6 +150,12 @@ public abstract class BaseTask : ISavableObject
         Counted(false);
     }
 
+    /// <summary>Raises the value to <paramref name="target"/> when it is short of it (a goal reached at once: the testers' cheat).</summary>
+    internal void RaiseTo(InfInt target)
+    {
+        if (!IsReached(_value, target)) SetValue(target);
+    }
+
     private void Counted(bool writeNow)
     {
         _onTaskIncrementedSignal?.Fire(this);

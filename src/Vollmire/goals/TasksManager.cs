@@ -254,6 +254,22 @@ public sealed class TasksManager : SavableComponent, IInitializable
         return n;
     }
 
+    /// <summary>
+    /// Reaches the goal's current target at once, so its window collects it as if played (the testers' cheat):
+    /// the count is raised, the windows and badges told, the file marked. False, and nothing changes, when the
+    /// goal is none of the achievements, campaign tasks or active daily quests, or has no level left.
+    /// </summary>
+    public bool Complete(BaseTask task)
+    {
+        var target = GetAchievement(task.Id) == task ? AchievementTarget(task)
+            : GetCampanyTask(task.Id) == task ? CampanyTarget(task)
+            : _activeDailyQuests.Contains(task) ? DailyQuestTarget(task)
+            : null;
+        if (target is not { } t) return false;
+        task.RaiseTo(t);
+        return true;
+    }
+
     // ---------------------------------------------------------------- collecting
 
     /// <summary>

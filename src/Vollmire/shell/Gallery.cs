@@ -26,7 +26,7 @@ public static class Gallery
         new("popup", "a popup window: a reward card scaling in over the dimmed backdrop", c => OpenWindows(c, m => m.ShowWindow<GalleryRewardPopup>())),
         new("slide-panel", "a slide panel with hero rows (the slide button toggles half and full height)", c => OpenWindows(c, m => m.ShowWindow<GalleryHeroesPanel>())),
         new("buttons", "button states, icon buttons with badges, toggles, slider, tabs, text field and a bar", OpenButtons),
-        new("hud", "the main screen's overlay: counters, x3 income, wave label, unit cards, a toast and coin flights", GalleryMainScreen.Open),
+        new("hud", "the main screen's overlay: counters, x3 income for a day, wave label, unit cards, a toast and coin flights", GalleryMainScreen.Open),
         new("settings-ru", "the settings window in Russian", c => GalleryHud.Settings(c, "Russian", list: false)),
         new("settings-languages", "the settings window's language list", c => GalleryHud.Settings(c, null, list: true)),
         new("language-ru", "the plain language window in Russian", c => GalleryHud.Language(c, "Russian")),

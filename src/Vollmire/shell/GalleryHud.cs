@@ -57,7 +57,7 @@ internal static class GalleryMainScreen
 
     private sealed class SampleIncome(GameClock clock) : IIncomeMultiplierView
     {
-        private readonly DateTime _end = clock.Now.AddSeconds(90);
+        private readonly DateTime _end = clock.Now.AddHours(24);
         public int SummMultiplier => 3;
         public DateTime SmallestDateTime => _end;
         public string GetIcon(bool isSmall) => "multiplier_small_2";

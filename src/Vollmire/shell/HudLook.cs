@@ -21,6 +21,9 @@ public static class HudLook
         Character.Pig, Character.Hedgehog, Character.Squirrel, Character.Mole, Character.Tank,
     };
 
+    /// <summary>The income multiplier's badge ends this far from the left, short of the wave counter.</summary>
+    public const float MultiplierBadgeWidth = 310;
+
     public static HudParts Build(UIBuild b, SpriteConfigAsset? sprites)
     {
         var hud = new MainUIController();
@@ -42,14 +45,16 @@ public static class HudLook
         plus.Place(1, 0.5f, -50, 0, 84, 84, 0.5f, 0.5f);
         plus.OnClick.AddListener(hud.OnGasPlusButton);
 
-        // multiplier badge under the gold counter
+        // multiplier badge under the gold counter: the factor, and under it the boost's countdown (a day's
+        // boost reads "23:59:59"), both left of the wave counter
         var badge = content.Add(new UIElement("Multiplier"));
-        badge.Place(0, 1, 30, -150, 430, 90, 0, 1);
-        hud._multiplierIcon = b.Icon(badge, "multiplier_small_2", 50, 0, 84, 0, 0.5f);
+        badge.Place(0, 1, 30, -150, MultiplierBadgeWidth, 150, 0, 1);
+        hud._multiplierIcon = b.Icon(badge, "multiplier_small_2", 50, -45, 84, 0, 1);
         hud._multiplierText = b.Text(badge, "x2", 52, "YellowAndOutline", TextAlign.Left, "MultiplierText");
-        hud._multiplierText.Place(0, 0.5f, 100, 0, 120, 80, 0, 0.5f);
-        hud._multiplierTimer = b.Text(badge, "00:00", 46, "WhiteAndOutline", TextAlign.Left, "MultiplierTimer");
-        hud._multiplierTimer.Place(0, 0.5f, 220, 0, 200, 80, 0, 0.5f);
+        hud._multiplierText.Place(0, 1, 100, -45, 200, 80, 0, 0.5f);
+        hud._multiplierTimer = b.Text(badge, "00:00:00", 44, "WhiteAndOutline", TextAlign.Left, "MultiplierTimer");
+        hud._multiplierTimer.Place(0, 1, 10, -120, MultiplierBadgeWidth - 10, 60, 0, 0.5f);
+        hud._multiplierTimer.WordWrap = false;
 
         // wave label or boss button
         var wave = content.Add(new UIElement("WaveCounter"));

@@ -400,7 +400,7 @@ public sealed class MainUIController : UIElement
     private void WriteCountdown(DateTime end)
     {
         var left = end - Now;
-        Helper.ShowMMSS(_multiplierTimer, left < TimeSpan.Zero ? TimeSpan.Zero : left);
+        Helper.ShowHHMMSS(_multiplierTimer, left < TimeSpan.Zero ? TimeSpan.Zero : left);
     }
 
     // ---- hero cards ----

@@ -10,6 +10,7 @@ public class HelperTests
     [InlineData(0, 49, 0, 0, "49:00:00")]
     [InlineData(1, 2, 3, 4, "26:03:04")]
     [InlineData(0, 0, 0, 9, "00:00:09")]
+    [InlineData(5, 4, 0, 59, "124:00:59")]
     public void HoursMinutesSeconds(int d, int h, int m, int s, string text) =>
         Assert.Equal(text, Helper.TimeSpanToHHMMSS(new TimeSpan(d, h, m, s)));
 

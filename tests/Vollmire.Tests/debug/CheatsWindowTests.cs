@@ -4,8 +4,10 @@ using Vollmire.Data;
 using Vollmire.Debug;
 using Vollmire.Economy.Puzzles;
 using Vollmire.Engine.Files;
+using Vollmire.Goals;
 using Vollmire.Services;
 using Vollmire.Shell;
+using Vollmire.Support;
 using Vollmire.Support.Boosters;
 using Vollmire.Tests.Core;
 
@@ -128,6 +130,104 @@ public class CheatsWindowTests
         w.GetUnixString();
         Assert.Equal("1767312000000", w.LastMessage.Argument);
         Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
+    public void Drone_now_flies_the_drone_in_at_once_and_gets_out_of_its_way_and_a_second_call_mid_flight_is_refused()
+    {
+        using var folder = new TempSaveFolder();
+        var (world, w) = Open(folder);
+        using var _ = world;
+        var drone = world.Resolve<DroneController>();
+        var windows = world.Resolve<WindowsManager>();
+        Assert.True(drone.IsWaiting);
+        Assert.False(drone.IsFlying);
+
+        w.DroneNow();
+        Assert.Equal("cheats/DroneCalled", w.LastMessage.Key);
+        Assert.True(drone.IsFlying);
+        Assert.Equal(1, drone.Flights);
+        world.RunFrames(90);
+        Assert.False(windows.IsWindowOpened<CheatsWindow>());
+        Assert.True(drone.IsHovering);
+
+        windows.ShowWindow<CheatsWindow>(null, true);
+        world.RunFrames(30);
+        w.DroneNow();
+        Assert.Equal("cheats/DroneFlying", w.LastMessage.Key);
+        Assert.Equal(1, drone.Flights);
+        world.RunFrames(5);
+        Assert.True(windows.IsWindowOpened<CheatsWindow>());
+        Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_goal_rows_reach_a_quest_an_achievement_and_a_campaign_task_which_their_windows_then_collect_and_the_file_keeps()
+    {
+        using var folder = new TempSaveFolder();
+        var (world, w) = Open(folder);
+        string quest, achievement, campany;
+        using (world)
+        {
+            var tasks = world.Resolve<TasksManager>();
+            var profile = world.Resolve<ProfileManager>();
+
+            // the next open one of each kind, with the id field empty
+            w._goalIdText.Text = "";
+            w.OnCompleteQuest();
+            Assert.Equal("cheats/GoalCompleted", w.LastMessage.Key);
+            quest = w.LastMessage.Argument;
+            Assert.Equal(tasks.ActiveDailyQuests[0].Id, quest);
+            Assert.True(tasks.IsDailyQuestCompleted(tasks.ActiveDailyQuests[0]));
+            Assert.Equal(1, tasks.CompletedDailyQuestCount());
+            Assert.True(tasks.HasCompletedDailyQuests());
+            w.OnCompleteAchievement();
+            achievement = w.LastMessage.Argument;
+            var reached = tasks.GetAchievement(achievement)!;
+            Assert.True(tasks.IsAchievementCompleted(reached));
+            w.OnCompleteCampanyTask();
+            campany = w.LastMessage.Argument;
+            Assert.True(tasks.IsCampanyTaskCompleted(tasks.GetCampanyTask(campany)!));
+
+            // by id: one already reached, one that is not of this kind
+            w._goalIdText.Text = " " + quest + " ";
+            w.OnCompleteQuest();
+            Assert.Equal(CheatMessage.Refused("cheats/GoalDone", quest), w.LastMessage);
+            w._goalIdText.Text = "NoSuchGoal";
+            w.OnCompleteAchievement();
+            Assert.Equal(CheatMessage.Refused("cheats/NoSuchGoal", "NoSuchGoal"), w.LastMessage);
+            var second = tasks.ActiveDailyQuests[1];
+            w._goalIdText.Text = second.Id;
+            w.OnCompleteQuest();
+            Assert.True(w.LastMessage.Ok);
+            Assert.True(tasks.IsDailyQuestCompleted(second));
+            world.RunFrames(2);
+            Assert.Equal("Done, ready to collect: " + second.Id, w._message.Text);
+
+            // the rest of the day at once, then nothing is left
+            w.OnCompleteQuests();
+            Assert.Equal(CheatMessage.Done("cheats/QuestsCompleted", "3"), w.LastMessage);
+            Assert.True(tasks.AreDailyQuestsCompleted());
+            w.OnCompleteQuests();
+            Assert.Equal(CheatMessage.Refused("cheats/NothingOpen"), w.LastMessage);
+            w._goalIdText.Text = "";
+            w.OnCompleteQuest();
+            Assert.Equal(CheatMessage.Refused("cheats/NothingOpen"), w.LastMessage);
+
+            // collected as if played
+            var gasoline = profile.Gasoline;
+            Assert.True(tasks.CollectAchievement(reached) > 0);
+            Assert.True(tasks.CollectCampanyTask(tasks.GetCampanyTask(campany)!));
+            Assert.True(profile.Gasoline > gasoline);
+            world.Resolve<SaveManager>().Save();
+            Assert.DoesNotContain(folder.Lines, l => l.Level >= Engine.Logging.LogLevel.Error);
+        }
+        using var again = new StartupWorld(folder);
+        again.StartGame();
+        var kept = again.Resolve<TasksManager>();
+        Assert.True(kept.AreDailyQuestsCompleted());
+        Assert.Equal(1, kept.GetAchievement(achievement)!.Level);
+        Assert.Equal(1, kept.GetCampanyTask(campany)!.Level);
     }
 
     [Fact]

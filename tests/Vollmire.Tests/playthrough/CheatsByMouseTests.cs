@@ -14,6 +14,8 @@ public class CheatsByMouseTests
         var missed = run.Lines.Where(l => l.StartsWith("[warn] Script line", StringComparison.Ordinal)).ToList();
         Assert.True(missed.Count == 0, "clicks on names that are not there:\n" + string.Join('\n', missed.Take(20)));
         run.AssertClean();
+        // the drone called from the window flew in and took the click aimed at it
+        Assert.Contains(run.Lines, l => l.Contains("DroneController: tapped", StringComparison.Ordinal));
         // the all-content switch flipped by a click is on disk at once
         Assert.True(game.Save(Vollmire.Debug.CheatManager.FileName)?["allContent"]?.GetValue<bool>());
     }

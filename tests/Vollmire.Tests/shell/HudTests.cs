@@ -107,10 +107,10 @@ public class HudTests
         kit.Signal<MultiplierUpdatedSignal>().Fire();
         Assert.True(kit.Hud._multiplierText.ActiveSelf);
         Assert.Equal("x3", kit.Hud._multiplierText.Text);
-        Assert.Equal("01:30", kit.Hud._multiplierTimer.Text);
+        Assert.Equal("00:01:30", kit.Hud._multiplierTimer.Text);
         Assert.Equal(kit.Hud._incomeColor, kit.Hud._goldText.Color);
         RunWall(kit, 1f);
-        Assert.Equal("01:29", kit.Hud._multiplierTimer.Text);
+        Assert.Equal("00:01:29", kit.Hud._multiplierTimer.Text);
         RunWall(kit, 89.5f);
         Assert.Equal(1, kit.Income.Recounts);
         RunWall(kit, 3f);
@@ -120,6 +120,28 @@ public class HudTests
         kit.Signal<MultiplierUpdatedSignal>().Fire();
         Assert.False(kit.Hud._multiplierIcon.ActiveSelf);
         Assert.Equal(UIColor.White, kit.Hud._goldText.Color);
+    }
+
+    [Theory]
+    [InlineData(24 * 3600, "24:00:00")]
+    [InlineData(24 * 3600 - 1, "23:59:59")]
+    [InlineData(3 * 24 * 3600 + 4 * 3600 + 5 * 60 + 6, "76:05:06")]
+    public void A_boost_of_hours_counts_down_in_hours_and_its_countdown_fits_its_box_left_of_the_wave_counter(int seconds, string text)
+    {
+        var kit = new HudKit();
+        kit.Income.SummMultiplier = 10;
+        kit.Income.SmallestDateTime = kit.Wall.UtcNow.AddSeconds(seconds);
+        kit.Signal<MultiplierUpdatedSignal>().Fire();
+        kit.Hud.OnWaveStarted(12);
+        var timer = kit.Hud._multiplierTimer;
+        Assert.Equal(text, timer.Text);
+        var box = timer.WorldBounds;
+        var wave = kit.Hud._waveCounter.WorldBounds;
+        Assert.True(box.XMax <= wave.X, $"the countdown {box} runs into the wave counter {wave}");
+        Assert.True(timer.Layout.Width <= box.Width + 0.5f, $"'{text}' is {timer.Layout.Width} wide in a box of {box.Width}");
+        Assert.True(timer.ResolvedFontSize >= 40, $"'{text}' shrank to {timer.ResolvedFontSize}");
+        // the factor beside its icon, above the countdown
+        Assert.True(kit.Hud._multiplierText.WorldBounds.XMax <= wave.X);
     }
 
     private static void RunWall(HudKit kit, float seconds)

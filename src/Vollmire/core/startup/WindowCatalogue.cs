@@ -151,7 +151,7 @@ public static class WindowCatalogue
     private static IEnumerable<GallerySample> CheatsPages()
     {
 #if DEBUG
-        string[] names = ["currencies", "progress", "switches", "boosters", "world", "date"];
+        string[] names = ["currencies", "progress", "switches", "boosters", "world", "date", "goals"];
         for (var page = 0; page < CheatsWindow.PageCount; page++)
         {
             var p = page;
