@@ -81,10 +81,12 @@ internal sealed class ContactTable
             entry.IsNew = false;
             _entries[kept++] = entry;
         }
+        var dropped = kept != _count;
         Array.Clear(_entries, kept, _count - kept);
         _count = kept;
         _step++;
-        RebuildIndex(grow: false);
+        // every pair still at its place: the index still points right
+        if (dropped) RebuildIndex(grow: false);
     }
 
     private void RebuildIndex(bool grow)
