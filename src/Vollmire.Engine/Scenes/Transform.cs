@@ -187,6 +187,7 @@ public sealed class Transform
         }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Hierarchy.Changed();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -224,6 +225,7 @@ public sealed class Transform
         var newScene = parent is null ? oldScene : parent.SceneObject.Scene;
         if (parent is not null) parent._children.Add(this);
         else newScene?.AddRoot(SceneObject);
+        Hierarchy.Changed();
         if (keepWorld)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -242,6 +244,7 @@ public sealed class Transform
     {
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
+        Hierarchy.Changed();
         MarkDirty();
     }
 
