@@ -85,17 +85,28 @@ public class ZombieFXTests
         Assert.Equal(free, pool.FreeCount(ZombieFX.Fire));
     }
 
+    /// <summary>A pool that runs dry makes the effect at once, then doubles itself ahead of need one effect a frame, and stops.</summary>
     [Fact]
-    public void AnEmptyPoolGrowsByOne()
+    public void AnEmptyPoolGrowsByOneAtOnceThenDoublesAheadOneAFrame()
     {
         var config = new ObjectPoolConfig();
-        config.zombieAcidFX.count = 1;
+        config.zombieAcidFX.count = 2;
         var pool = new ZombieFXPool(config);
         var a = pool.GetFX(ZombieFX.Acid);
         var b = pool.GetFX(ZombieFX.Acid);
-        Assert.NotNull(b);
-        Assert.NotSame(a, b);
+        var c = pool.GetFX(ZombieFX.Acid);
+        Assert.NotNull(c);
+        Assert.NotSame(a, c);
+        Assert.NotSame(b, c);
         Assert.Equal(0, pool.FreeCount(ZombieFX.Acid));
+        Assert.Equal(3, pool.MadeCount(ZombieFX.Acid));
+
+        pool.Tick(0.01);
+        Assert.Equal(1, pool.FreeCount(ZombieFX.Acid));
+        for (var i = 2; i < 10; i++) pool.Tick(i * 0.01);
+        Assert.Equal(5, pool.MadeCount(ZombieFX.Acid));
+        Assert.Equal(2, pool.FreeCount(ZombieFX.Acid));
+        Assert.Equal(config.zombieFireFX.count is > 0 ? config.zombieFireFX.count : 4, pool.MadeCount(ZombieFX.Fire));
     }
 
     [Fact]
