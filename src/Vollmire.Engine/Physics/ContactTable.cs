@@ -79,7 +79,8 @@ internal sealed class ContactTable
             ref var entry = ref _entries[i];
             if (entry.Seen != _step) continue;
             entry.IsNew = false;
-            _entries[kept++] = entry;
+            if (kept != i) _entries[kept] = entry;
+            kept++;
         }
         var dropped = kept != _count;
         Array.Clear(_entries, kept, _count - kept);

@@ -520,7 +520,7 @@ public sealed class PhysicsWorld : IPhysicsWorld
         var count = _contacts.Count;
         for (var i = 0; i < count; i++)
         {
-            var entry = _contacts[i];
+            ref var entry = ref _contacts[i];
             if (_contacts.SeenThisStep(entry) || !entry.IsCurrent) continue;
             var kind = entry.Trigger ? CallbackKind.TriggerExit : CallbackKind.CollisionExit;
             Send(entry.A, entry.B, kind);
@@ -528,7 +528,7 @@ public sealed class PhysicsWorld : IPhysicsWorld
         }
         for (var i = 0; i < count; i++)
         {
-            var entry = _contacts[i];
+            ref var entry = ref _contacts[i];
             if (!entry.IsNew || !_contacts.SeenThisStep(entry)) continue;
             var kind = entry.Trigger ? CallbackKind.TriggerEnter : CallbackKind.CollisionEnter;
             Send(entry.A, entry.B, kind);
