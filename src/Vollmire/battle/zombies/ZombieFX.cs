@@ -275,9 +275,9 @@ public sealed record ZombieFXLook(bool RemoveZombie, float PlayTime, ParticlePre
 
 /// <summary>
 /// Hands out the hit and death effects, one growing pool per kind, each filled with its configured count
-/// at start. Effects that are out are ticked here with the frame time so they return on their own. A kind that
-/// runs dry makes the one asked for at once and then doubles its pool ahead of need, one effect a frame, so a
-/// busy fight soon stops making effects at all.
+/// at start. Effects that are out are ticked here with the frame time so they return on their own. A kind with a
+/// warm size grows to it one effect a frame from the first frames of play (making them all at start would hold the
+/// start up), so a busy fight finds them made; a kind that runs dry makes one more at once.
 /// </summary>
 public sealed class ZombieFXPool
 {
@@ -286,7 +286,7 @@ public sealed class ZombieFXPool
     private readonly Func<ZombieFXController>?[] _create = new Func<ZombieFXController>?[KindCount];
     private readonly List<ZombieFXController> _out = new(64);
     private readonly int[] _made = new int[KindCount];
-    private readonly int[] _ahead = new int[KindCount];
+    private readonly int[] _warm = new int[KindCount];
     private readonly RenderWorld? _world;
     private readonly ZombieConfig? _zombieConfig;
     private readonly BoosterManagerBehaviour? _boosters;
@@ -342,6 +342,7 @@ public sealed class ZombieFXPool
         for (int i = 0; i < count; i++) stack.Push(_create[(int)fx]!());
         _free[(int)fx] = stack;
         _made[(int)fx] = count;
+        _warm[(int)fx] = entry?.warm ?? 0;
     }
 
     /// <summary>An effect of that kind, set up for placing; none for the kinds without an effect.</summary>
@@ -360,7 +361,6 @@ public sealed class ZombieFXPool
         {
             fx = _create[i]!();
             _made[i]++;
-            _ahead[i] = Math.Max(_ahead[i], _made[i] - 1);
         }
         fx.Init(this, fxType);
         _out.Add(fx);
@@ -391,15 +391,14 @@ public sealed class ZombieFXPool
             if (i < _out.Count) _out[i].Tick(now);
     }
 
-    /// <summary>One more effect for the first kind still growing ahead of need.</summary>
+    /// <summary>One more effect for the first kind still short of its warm size.</summary>
     private void GrowAhead()
     {
         for (var i = 0; i < KindCount; i++)
         {
-            if (_ahead[i] <= 0) continue;
+            if (_made[i] >= _warm[i] || _create[i] is null) continue;
             _free[i]!.Push(_create[i]!());
             _made[i]++;
-            _ahead[i]--;
             return;
         }
     }

@@ -85,28 +85,30 @@ public class ZombieFXTests
         Assert.Equal(free, pool.FreeCount(ZombieFX.Fire));
     }
 
-    /// <summary>A pool that runs dry makes the effect at once, then doubles itself ahead of need one effect a frame, and stops.</summary>
+    /// <summary>A pool grows to its warm size one effect a frame, and makes one more at once when it runs dry.</summary>
     [Fact]
-    public void AnEmptyPoolGrowsByOneAtOnceThenDoublesAheadOneAFrame()
+    public void APoolGrowsToItsWarmSizeOneAFrameAndByOneWhenItRunsDry()
     {
         var config = new ObjectPoolConfig();
         config.zombieAcidFX.count = 2;
+        config.zombieAcidFX.warm = 4;
+        config.zombieFireFX.count = 1;
         var pool = new ZombieFXPool(config);
-        var a = pool.GetFX(ZombieFX.Acid);
-        var b = pool.GetFX(ZombieFX.Acid);
-        var c = pool.GetFX(ZombieFX.Acid);
-        Assert.NotNull(c);
-        Assert.NotSame(a, c);
-        Assert.NotSame(b, c);
-        Assert.Equal(0, pool.FreeCount(ZombieFX.Acid));
-        Assert.Equal(3, pool.MadeCount(ZombieFX.Acid));
-
+        Assert.Equal(2, pool.MadeCount(ZombieFX.Acid));
         pool.Tick(0.01);
-        Assert.Equal(1, pool.FreeCount(ZombieFX.Acid));
+        Assert.Equal(3, pool.FreeCount(ZombieFX.Acid));
         for (var i = 2; i < 10; i++) pool.Tick(i * 0.01);
-        Assert.Equal(5, pool.MadeCount(ZombieFX.Acid));
-        Assert.Equal(2, pool.FreeCount(ZombieFX.Acid));
-        Assert.Equal(config.zombieFireFX.count is > 0 ? config.zombieFireFX.count : 4, pool.MadeCount(ZombieFX.Fire));
+        Assert.Equal(4, pool.MadeCount(ZombieFX.Acid));
+        Assert.Equal(4, pool.FreeCount(ZombieFX.Acid));
+
+        var a = pool.GetFX(ZombieFX.Fire);
+        var b = pool.GetFX(ZombieFX.Fire);
+        Assert.NotNull(b);
+        Assert.NotSame(a, b);
+        Assert.Equal(0, pool.FreeCount(ZombieFX.Fire));
+        Assert.Equal(2, pool.MadeCount(ZombieFX.Fire));
+        pool.Tick(0.2);
+        Assert.Equal(0, pool.FreeCount(ZombieFX.Fire));
     }
 
     [Fact]
