@@ -57,6 +57,7 @@ public static class FullWaveBench
         host.Input.InjectClick(new System.Numerics.Vector2(270, 480)); // skip the title clip
         var watch = Stopwatch.StartNew();
         while (host.Scenes.ActiveScene?.Name != StartupScenes.Main && watch.Elapsed < TimeSpan.FromSeconds(90)) host.RunFrame();
+        CloseStartWindows(host);
         Vollmire.Engine.Rendering.RenderPipeline? Pipeline() => host.Scenes.ActiveScene?.Container?.TryResolve<Vollmire.Engine.Rendering.RenderPipeline>();
         ZombieCollection? Field() => host.Scenes.ActiveScene?.Container?.TryResolve<ZombieCollection>();
 
@@ -124,6 +125,20 @@ public static class FullWaveBench
         Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}; figures posed and lit on the CPU {build / frames:F2} of the 3D layer");
         Console.WriteLine($"  bytes allocated per frame by phase: {phases.Allocations(frames)}");
         if (fxLine.Length > 0) Console.WriteLine(fxLine);
+    }
+
+    /// <summary>
+    /// Plays two game seconds of the main scene closing whatever the start shows meanwhile (a due special offer, the
+    /// rating prompt), as a player would, so the wave is not held behind a window.
+    /// </summary>
+    internal static void CloseStartWindows(GameHost host)
+    {
+        var until = host.Clock.Time + 2;
+        while (host.Clock.Time < until)
+        {
+            host.Scenes.ActiveScene?.Container?.TryResolve<Vollmire.Shell.WindowsManager>()?.CloseAllWindows();
+            host.RunFrame();
+        }
     }
 
     /// <summary>Stopwatch marks at the start and end of every frame phase; what is left over is the swap and the window's events.</summary>

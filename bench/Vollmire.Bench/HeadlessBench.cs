@@ -54,10 +54,12 @@ public static class HeadlessBench
             host.Start();
             host.Input.InjectClick(new System.Numerics.Vector2(270, 480)); // skip the title clip
             while (host.Scenes.ActiveScene?.Name != StartupScenes.Main && host.Clock.Time < 60) host.RunFrame();
+            FullWaveBench.CloseStartWindows(host);
             host.RunFrames(60); // the first second of play warms the code up
             phases.Reset();
             var from = host.Clock.Time;
             var frames = 0;
+            var cpu = ThreadCpuSeconds();
             var watch = Stopwatch.StartNew();
             while (host.Clock.Time - from < seconds && !host.IsQuitRequested)
             {
@@ -65,9 +67,10 @@ public static class HeadlessBench
                 frames++;
             }
             var elapsed = watch.Elapsed.TotalSeconds;
+            cpu = ThreadCpuSeconds() - cpu;
             var played = host.Clock.Time - from;
             host.Shutdown();
-            Console.WriteLine($"headless, {label}: {played / elapsed:F0}x real time ({played:F0} game seconds in {elapsed:F2} s, {elapsed * 1e6 / frames:F0} us a frame)");
+            Console.WriteLine($"headless, {label}: {played / elapsed:F0}x real time ({played:F0} game seconds in {elapsed:F2} s, {elapsed * 1e6 / frames:F0} us a frame; on the game thread's own CPU time {(cpu > 0 ? $"{played / cpu:F0}x" : "not measured")}, steadier on a busy machine)");
             Console.WriteLine($"  where a headless frame goes (ms): {phases.Report(frames, minimum: 0.001)}");
         }
         finally
@@ -75,6 +78,22 @@ public static class HeadlessBench
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    /// <summary>The CPU time this thread has used, in seconds (0 where the system does not tell).</summary>
+    private static double ThreadCpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
+    }
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
 
     private static void CopyTree(string from, string to)
     {

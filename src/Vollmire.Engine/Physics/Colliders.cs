@@ -58,8 +58,33 @@ public abstract class Collider
     private bool _enabled = true;
     public bool IsTrigger { get; set; }
 
-    public Vector3 Center { get; set; }
-    public Quaternion Rotation { get; set; } = Quaternion.Identity;
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            _shapeKnown = false;
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => _rotation;
+        set
+        {
+            if (_rotation == value) return;
+            _rotation = value;
+            _shapeKnown = false;
+        }
+    }
+
+    private Vector3 _center;
+    private Quaternion _rotation = Quaternion.Identity;
+
+    // A collider without a body keeps its world shape until its centre, rotation or size change.
+    private bool _shapeKnown;
 
     public int Layer => Owner.Layer;
     public string Tag => Owner.Tag;
@@ -77,6 +102,7 @@ public abstract class Collider
         if (World is not null) throw new InvalidOperationException("Remove the collider from its world before moving it to another body.");
         Body?.Colliders.Remove(this);
         Body = body;
+        _shapeKnown = false;
         body?.Colliders.Add(this);
     }
 
@@ -85,7 +111,28 @@ public abstract class Collider
 
     public Quaternion WorldRotation => Body is null ? Rotation : Quaternion.Normalize(Body.Rotation * Rotation);
 
-    internal abstract void RefreshShape();
+    /// <summary>Brings the world-space shape up to date (a collider without a body only after a change).</summary>
+    internal void RefreshShape()
+    {
+        if (_shapeKnown) return;
+        ComputeShape();
+        ShapeCount++;
+        _shapeKnown = Body is null && !Swept;
+    }
+
+    /// <summary>How many times the shape has been computed: a kept copy of it is current while this stays.</summary>
+    internal int ShapeCount;
+
+    /// <summary>Computes the world-space shape from the centre, rotation, size and body.</summary>
+    private protected abstract void ComputeShape();
+
+    /// <summary>A size that moves the shape when set to a new value.</summary>
+    private protected void SetSize<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        _shapeKnown = false;
+    }
 
     internal void Translate(Vector3 delta)
     {
@@ -119,9 +166,15 @@ public sealed class GroundPlaneCollider : Collider
         Height = height;
     }
 
-    public float Height { get; set; }
+    public float Height
+    {
+        get => _height;
+        set => SetSize(ref _height, value);
+    }
 
-    internal override void RefreshShape()
+    private float _height;
+
+    private protected override void ComputeShape()
     {
         AabbMin = new Vector3(float.NegativeInfinity, Height, float.NegativeInfinity);
         AabbMax = new Vector3(float.PositiveInfinity, Height, float.PositiveInfinity);
@@ -135,9 +188,15 @@ public sealed class SphereCollider : Collider
         Radius = radius;
     }
 
-    public float Radius { get; set; }
+    public float Radius
+    {
+        get => _radius;
+        set => SetSize(ref _radius, value);
+    }
 
-    internal override void RefreshShape()
+    private float _radius;
+
+    private protected override void ComputeShape()
     {
         SegmentA = SegmentB = WorldCenter;
         WorldRadius = Radius;
@@ -154,10 +213,22 @@ public sealed class CapsuleCollider : Collider
         Height = height;
     }
 
-    public float Radius { get; set; }
-    public float Height { get; set; }
+    public float Radius
+    {
+        get => _radius;
+        set => SetSize(ref _radius, value);
+    }
 
-    internal override void RefreshShape()
+    public float Height
+    {
+        get => _height;
+        set => SetSize(ref _height, value);
+    }
+
+    private float _radius;
+    private float _height;
+
+    private protected override void ComputeShape()
     {
         var center = WorldCenter;
         var half = MathF.Max(0f, Height * 0.5f - Radius);
@@ -177,9 +248,15 @@ public sealed class BoxCollider : Collider
         Size = size;
     }
 
-    public Vector3 Size { get; set; }
+    public Vector3 Size
+    {
+        get => _size;
+        set => SetSize(ref _size, value);
+    }
 
-    internal override void RefreshShape()
+    private Vector3 _size;
+
+    private protected override void ComputeShape()
     {
         var rotation = WorldRotation;
         var half = Vector3.Abs(Size) * 0.5f;

@@ -79,12 +79,15 @@ internal sealed class ContactTable
             ref var entry = ref _entries[i];
             if (entry.Seen != _step) continue;
             entry.IsNew = false;
-            _entries[kept++] = entry;
+            if (kept != i) _entries[kept] = entry;
+            kept++;
         }
+        var dropped = kept != _count;
         Array.Clear(_entries, kept, _count - kept);
         _count = kept;
         _step++;
-        RebuildIndex(grow: false);
+        // every pair still at its place: the index still points right
+        if (dropped) RebuildIndex(grow: false);
     }
 
     private void RebuildIndex(bool grow)

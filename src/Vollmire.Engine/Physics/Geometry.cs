@@ -140,6 +140,8 @@ internal static class Geometry
     /// <summary>Separating-axis test of two oriented boxes.</summary>
     public static bool BoxesOverlap(in BoxShape a, in BoxShape b)
     {
+        // A centre well inside the other box: no axis can part them, the test below would only confirm it.
+        if (DeepInside(b.Center, a) || DeepInside(a.Center, b)) return true;
         Span<Vector3> axesA = [a.AxisX, a.AxisY, a.AxisZ];
         Span<Vector3> axesB = [b.AxisX, b.AxisY, b.AxisZ];
         var t = b.Center - a.Center;
@@ -158,6 +160,16 @@ internal static class Geometry
             }
         }
         return true;
+    }
+
+    /// <summary>Inside the box by more than the rounding of any separating-axis test could reach.</summary>
+    private static bool DeepInside(Vector3 p, in BoxShape box)
+    {
+        const float margin = 1e-3f;
+        var d = p - box.Center;
+        return MathF.Abs(Vector3.Dot(d, box.AxisX)) <= box.Half.X - margin
+            && MathF.Abs(Vector3.Dot(d, box.AxisY)) <= box.Half.Y - margin
+            && MathF.Abs(Vector3.Dot(d, box.AxisZ)) <= box.Half.Z - margin;
     }
 
     private static bool Separated(Vector3 axis, Vector3 t, in BoxShape a, in BoxShape b)

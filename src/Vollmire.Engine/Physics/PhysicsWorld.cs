@@ -29,10 +29,16 @@ public sealed class PhysicsWorld : IPhysicsWorld
     private readonly List<Collider> _live = new();
     private readonly List<Collider> _oversized = new();
     private readonly List<Candidate> _candidates = new();
+    // The colliders on a body, listed anew each step.
     private readonly UniformGrid _grid;
-    // The same grid with only the colliders on a body: two colliders without one never make a pair, so a
-    // collider without a body looks only here for its partners, met in the same order as in the full grid.
-    private readonly UniformGrid _pairGrid;
+    // The colliders without a body (static, they never move by themselves) in a grid of their own, kept across
+    // steps and built again only when one of them changes, appears or leaves; its items index _staticLive.
+    // Two colliders without a body never make a pair, so one of them looks only in the first grid for partners.
+    private readonly UniformGrid _staticGrid;
+    private readonly List<Collider> _staticLive = new();
+    private readonly List<int> _staticShapes = new();
+    private int _staticSeen;
+    private bool _staticStale = true;
     private readonly ContactTable _contacts = new();
     private int _stamp;
     private bool _stepping;
@@ -40,7 +46,7 @@ public sealed class PhysicsWorld : IPhysicsWorld
     public PhysicsWorld(float cellSize = 2f)
     {
         _grid = new UniformGrid(cellSize);
-        _pairGrid = new UniformGrid(cellSize);
+        _staticGrid = new UniformGrid(cellSize);
     }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
@@ -171,7 +177,6 @@ public sealed class PhysicsWorld : IPhysicsWorld
         _live.Clear();
         _oversized.Clear();
         _grid.Clear();
-        _pairGrid.Clear();
         foreach (var collider in _colliders)
         {
             collider.LiveIndex = -1;
@@ -189,14 +194,40 @@ public sealed class PhysicsWorld : IPhysicsWorld
             collider.RefreshShape();
             collider.LiveIndex = _live.Count;
             _live.Add(collider);
-            collider.Oversized = !_grid.Insert(collider.LiveIndex, collider.AabbMin, collider.AabbMax);
+            if (IsBodiless(collider))
+            {
+                if (_staticSeen >= _staticLive.Count || !ReferenceEquals(_staticLive[_staticSeen], collider)
+                    || _staticShapes[_staticSeen] != collider.ShapeCount) _staticStale = true;
+                _staticSeen++;
+                collider.Oversized = !_grid.Fits(collider.AabbMin, collider.AabbMax);
+            }
+            else
+            {
+                collider.Oversized = !_grid.Insert(collider.LiveIndex, collider.AabbMin, collider.AabbMax);
+            }
             if (collider.Oversized) _oversized.Add(collider);
-            else if (!IsBodiless(collider)) _pairGrid.Insert(collider.LiveIndex, collider.AabbMin, collider.AabbMax);
         }
+        if (_staticStale || _staticSeen != _staticLive.Count) RebuildStaticGrid();
+        _staticSeen = 0;
         foreach (var plane in _planes)
         {
             if (plane.IsLive) plane.RefreshShape();
         }
+    }
+
+    private void RebuildStaticGrid()
+    {
+        _staticGrid.Clear();
+        _staticLive.Clear();
+        _staticShapes.Clear();
+        foreach (var collider in _live)
+        {
+            if (!IsBodiless(collider)) continue;
+            if (!collider.Oversized) _staticGrid.Insert(_staticLive.Count, collider.AabbMin, collider.AabbMax);
+            _staticLive.Add(collider);
+            _staticShapes.Add(collider.ShapeCount);
+        }
+        _staticStale = false;
     }
 
     private void FindCandidates()
@@ -208,16 +239,31 @@ public sealed class PhysicsWorld : IPhysicsWorld
             var a = live[i];
             if (a.Oversized) continue;
             var stamp = ++_stamp;
-            // what a collider without a body meets among the rest comes in the same order from either grid
-            var grid = IsBodiless(a) ? _pairGrid : _grid;
+            var grid = _grid;
             grid.GetCellRange(a.AabbMin, a.AabbMax, out var x0, out var z0, out var x1, out var z1);
+            var withStatics = !IsBodiless(a);
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    for (var e = grid.First(x, z); e >= 0; e = grid.Next(e))
+                    // A cell lists the colliders in falling live order: the moving ones' entries and the static
+                    // ones' kept entries are merged back into that order.
+                    var e = grid.First(x, z);
+                    var s = withStatics ? _staticGrid.First(x, z) : -1;
+                    while (e >= 0 || s >= 0)
                     {
-                        var j = grid.Item(e);
+                        int j;
+                        var fromStatic = s >= 0 ? _staticLive[_staticGrid.Item(s)].LiveIndex : -1;
+                        if (e >= 0 && grid.Item(e) > fromStatic)
+                        {
+                            j = grid.Item(e);
+                            e = grid.Next(e);
+                        }
+                        else
+                        {
+                            j = fromStatic;
+                            s = _staticGrid.Next(s);
+                        }
                         if (j <= i) continue;
                         var b = live[j];
                         if (b.Stamp == stamp) continue;
@@ -474,7 +520,7 @@ public sealed class PhysicsWorld : IPhysicsWorld
         var count = _contacts.Count;
         for (var i = 0; i < count; i++)
         {
-            var entry = _contacts[i];
+            ref var entry = ref _contacts[i];
             if (_contacts.SeenThisStep(entry) || !entry.IsCurrent) continue;
             var kind = entry.Trigger ? CallbackKind.TriggerExit : CallbackKind.CollisionExit;
             Send(entry.A, entry.B, kind);
@@ -482,7 +528,7 @@ public sealed class PhysicsWorld : IPhysicsWorld
         }
         for (var i = 0; i < count; i++)
         {
-            var entry = _contacts[i];
+            ref var entry = ref _contacts[i];
             if (!entry.IsNew || !_contacts.SeenThisStep(entry)) continue;
             var kind = entry.Trigger ? CallbackKind.TriggerEnter : CallbackKind.CollisionEnter;
             Send(entry.A, entry.B, kind);

@@ -212,6 +212,13 @@ public abstract class ColliderComponent : Component
     private Collider? _collider;
     private Rigidbody? _rigidbody;
 
+    // What the last pull read and wrote: while neither transform nor the centre has changed, the collider keeps it.
+    private bool _pulled;
+    private int _pulledChanges;
+    private int _pulledBodyChanges;
+    private Vector3 _pulledCenter;
+    private Vector3 _pulledScale;
+
     public bool IsTrigger { get; set; }
 
     /// <summary>Centre in the object's local space.</summary>
@@ -227,6 +234,7 @@ public abstract class ColliderComponent : Component
     {
         _collider = null;
         _rigidbody = null;
+        _pulled = false;
     }
 
     /// <summary>Copies the size, scaled by the object's world scale, into the collider.</summary>
@@ -270,12 +278,17 @@ public abstract class ColliderComponent : Component
         collider.IsTrigger = IsTrigger;
         if (!SceneObject.ActiveInHierarchy) return;
         var transform = Transform;
+        var bodyTransform = collider.Body is not null ? _rigidbody!.Transform : null;
+        if (_pulled && transform.Changes == _pulledChanges && (bodyTransform?.Changes ?? 0) == _pulledBodyChanges && Center == _pulledCenter)
+        {
+            ApplySize(collider, _pulledScale);
+            return;
+        }
         var center = transform.TransformPoint(Center);
         var rotation = transform.Rotation;
-        if (collider.Body is not null)
+        if (bodyTransform is not null)
         {
             // Relative to the body, which the world places itself.
-            var bodyTransform = _rigidbody!.Transform;
             collider.Center = Vector3.Transform(center - bodyTransform.Position, Quaternion.Inverse(bodyTransform.Rotation));
             collider.Rotation = Quaternion.Normalize(Quaternion.Inverse(bodyTransform.Rotation) * rotation);
         }
@@ -284,7 +297,13 @@ public abstract class ColliderComponent : Component
             collider.Center = center;
             collider.Rotation = rotation;
         }
-        ApplySize(collider, Vector3.Abs(transform.LossyScale));
+        _pulledScale = Vector3.Abs(transform.LossyScale);
+        ApplySize(collider, _pulledScale);
+        // noted after the reads above, which leave both transforms clean
+        _pulled = true;
+        _pulledChanges = transform.Changes;
+        _pulledBodyChanges = bodyTransform?.Changes ?? 0;
+        _pulledCenter = Center;
     }
 }
 

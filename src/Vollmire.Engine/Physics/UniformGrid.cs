@@ -36,13 +36,20 @@ internal sealed class UniformGrid
         _count = 0;
     }
 
-    /// <summary>Lists the item in every cell of the bounds; false when the bounds are too large.</summary>
-    public bool Insert(int item, Vector3 min, Vector3 max)
+    /// <summary>False when the bounds are too large for the grid (<see cref="Insert"/> would refuse them).</summary>
+    public bool Fits(Vector3 min, Vector3 max)
     {
         if (!(MathF.Abs(min.X) < MaxCoordinate && MathF.Abs(min.Z) < MaxCoordinate
             && MathF.Abs(max.X) < MaxCoordinate && MathF.Abs(max.Z) < MaxCoordinate)) return false;
         GetCellRange(min, max, out var x0, out var z0, out var x1, out var z1);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) return false;
+        return (long)(x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCellsPerCollider;
+    }
+
+    /// <summary>Lists the item in every cell of the bounds; false when the bounds are too large.</summary>
+    public bool Insert(int item, Vector3 min, Vector3 max)
+    {
+        if (!Fits(min, max)) return false;
+        GetCellRange(min, max, out var x0, out var z0, out var x1, out var z1);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)

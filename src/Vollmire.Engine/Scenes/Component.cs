@@ -24,8 +24,30 @@ public abstract class Component
     private bool _enabled = true;
 
     internal bool Awoken;
-    internal bool EnableCalled;
-    internal bool Started;
+    internal bool EnableCalled
+    {
+        get => _enableCalled;
+        set
+        {
+            if (_enableCalled == value) return;
+            _enableCalled = value;
+            Hierarchy.Changed();
+        }
+    }
+
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            if (_started == value) return;
+            _started = value;
+            Hierarchy.Changed();
+        }
+    }
+
+    private bool _enableCalled;
+    private bool _started;
     internal bool StartQueued;
     internal bool Injected;
     internal readonly bool HasUpdate;

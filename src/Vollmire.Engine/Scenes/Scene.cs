@@ -24,7 +24,17 @@ public sealed class Scene
     public DiContainer? Container { get; internal set; }
 
     /// <summary>Activated and not yet ended.</summary>
-    public bool IsLive { get; internal set; }
+    public bool IsLive
+    {
+        get => _isLive;
+        internal set
+        {
+            _isLive = value;
+            Hierarchy.Changed();
+        }
+    }
+
+    private bool _isLive;
 
     public bool IsEnded { get; internal set; }
 
@@ -70,9 +80,14 @@ public sealed class Scene
     internal void AddRoot(SceneObject obj)
     {
         if (!_roots.Contains(obj)) _roots.Add(obj);
+        Hierarchy.Changed();
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        _roots.Remove(obj);
+        Hierarchy.Changed();
+    }
 
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
 
@@ -80,6 +95,7 @@ public sealed class Scene
     {
         if (!_roots.Remove(obj)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        Hierarchy.Changed();
     }
 
     /// <summary>Injects every component below <paramref name="root"/> that was not injected yet (inactive ones too).</summary>

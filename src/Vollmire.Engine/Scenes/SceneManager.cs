@@ -35,7 +35,17 @@ public sealed class SceneManager
     /// <summary>The container above every scene container (host services live here).</summary>
     public DiContainer ProjectContainer { get; }
 
-    public Scene? ActiveScene { get; private set; }
+    public Scene? ActiveScene
+    {
+        get => _activeScene;
+        private set
+        {
+            _activeScene = value;
+            Hierarchy.Changed();
+        }
+    }
+
+    private Scene? _activeScene;
 
     /// <summary>Objects moved here (<see cref="MakePersistent"/>) survive scene loads.</summary>
     public Scene PersistentScene { get; }
@@ -232,44 +242,75 @@ public sealed class SceneManager
     /// <summary>The components' physics-step calls, in hierarchy order.</summary>
     public void RunFixedUpdate()
     {
-        Collect(fixedStep: true);
-        foreach (var c in _frameList)
-            if (c.EnableCalled && !c.IsDestroyed) Lifecycle.Call(c, "FixedUpdate", static x => x.FixedUpdate());
-        _frameList.Clear();
+        var list = Collect(fixedStep: true);
+        _running++;
+        try
+        {
+            foreach (var c in list)
+                if (c.EnableCalled && !c.IsDestroyed) Lifecycle.Call(c, "FixedUpdate", static x => x.FixedUpdate());
+        }
+        finally
+        {
+            _running--;
+        }
     }
 
     /// <summary>The components' per-frame calls, in hierarchy order.</summary>
     public void RunUpdate()
     {
-        Collect(fixedStep: false);
-        foreach (var c in _frameList)
-            if (c.EnableCalled && !c.IsDestroyed) Lifecycle.Call(c, "Update", static x => x.Update());
-        _frameList.Clear();
+        var list = Collect(fixedStep: false);
+        _running++;
+        try
+        {
+            foreach (var c in list)
+                if (c.EnableCalled && !c.IsDestroyed) Lifecycle.Call(c, "Update", static x => x.Update());
+        }
+        finally
+        {
+            _running--;
+        }
     }
 
-    private void Collect(bool fixedStep)
+    // The lists of the last walk of the hierarchy, kept while nothing in it has changed (most frames).
+    private readonly List<Component> _fixedList = new();
+    private readonly List<Component> _updateList = new();
+    private int _fixedWalked = -1;
+    private int _updateWalked = -1;
+    private int _running;
+
+    private List<Component> Collect(bool fixedStep)
     {
-        Collect(PersistentScene, fixedStep);
-        if (ActiveScene is { IsLive: true }) Collect(ActiveScene, fixedStep);
+        var list = fixedStep ? _fixedList : _updateList;
+        var changes = Hierarchy.Changes;
+        // a call from inside a run walks into a list of its own, leaving the running one as it is
+        if (_running > 0) list = new List<Component>();
+        else if ((fixedStep ? _fixedWalked : _updateWalked) == changes) return list;
+        list.Clear();
+        Collect(PersistentScene, fixedStep, list);
+        if (ActiveScene is { IsLive: true }) Collect(ActiveScene, fixedStep, list);
+        if (_running > 0) return list;
+        if (fixedStep) _fixedWalked = changes;
+        else _updateWalked = changes;
+        return list;
     }
 
-    private void Collect(Scene scene, bool fixedStep)
+    private static void Collect(Scene scene, bool fixedStep, List<Component> into)
     {
         var roots = scene.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i], fixedStep);
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], fixedStep, into);
     }
 
-    private void Collect(SceneObject obj, bool fixedStep)
+    private static void Collect(SceneObject obj, bool fixedStep, List<Component> into)
     {
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Started && c.EnableCalled && (fixedStep ? c.HasFixedUpdate : c.HasUpdate)) _frameList.Add(c);
+            if (c.Started && c.EnableCalled && (fixedStep ? c.HasFixedUpdate : c.HasUpdate)) into.Add(c);
         }
         var children = obj.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) Collect(children[i].SceneObject, fixedStep);
+        for (var i = 0; i < children.Count; i++) Collect(children[i].SceneObject, fixedStep, into);
     }
 
     internal void QueueDestroy(SceneObject obj) => _destroyQueue.Add(obj);

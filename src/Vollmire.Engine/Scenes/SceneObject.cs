@@ -79,6 +79,7 @@ public sealed class SceneObject : Tweens.ITweenTarget
         if (IsDestroyed) throw new InvalidOperationException($"{this} is destroyed.");
         component.Attach(this);
         _components.Add(component);
+        Hierarchy.Changed();
         if (IsLive)
         {
             Scene!.InjectIfNeeded(component);
@@ -87,7 +88,11 @@ public sealed class SceneObject : Tweens.ITweenTarget
         return component;
     }
 
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        _components.Remove(component);
+        Hierarchy.Changed();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -165,6 +170,7 @@ public sealed class SceneObject : Tweens.ITweenTarget
         var now = parentActive && obj.ActiveSelf && !obj.IsDestroyed;
         if (now == obj._activeInHierarchy) return;
         obj._activeInHierarchy = now;
+        Hierarchy.Changed();
         if (obj.IsLive || obj.IsDestroyed)
         {
             if (now) Lifecycle.ActivateObject(obj);
@@ -213,6 +219,7 @@ public sealed class SceneObject : Tweens.ITweenTarget
     internal static void SetFlagsSilently(SceneObject obj, bool parentActive)
     {
         obj._activeInHierarchy = parentActive && obj.ActiveSelf && !obj.IsDestroyed;
+        Hierarchy.Changed();
         foreach (var child in obj.Transform.ChildList) SetFlagsSilently(child.SceneObject, obj._activeInHierarchy);
     }
 
@@ -271,5 +278,6 @@ public sealed class SceneObject : Tweens.ITweenTarget
         _components.Clear();
         Transform.ChildList.Clear();
         Scene = null;
+        Hierarchy.Changed();
     }
 }

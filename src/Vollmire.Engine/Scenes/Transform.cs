@@ -15,6 +15,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private Quaternion _rotation = Quaternion.Identity;
+    private bool _rotationDirty = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -87,7 +89,15 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (_rotationDirty)
+            {
+                _rotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _rotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -177,6 +187,7 @@ public sealed class Transform
         }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Hierarchy.Changed();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -214,6 +225,7 @@ public sealed class Transform
         var newScene = parent is null ? oldScene : parent.SceneObject.Scene;
         if (parent is not null) parent._children.Add(this);
         else newScene?.AddRoot(SceneObject);
+        Hierarchy.Changed();
         if (keepWorld)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -232,6 +244,7 @@ public sealed class Transform
     {
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
+        Hierarchy.Changed();
         MarkDirty();
     }
 
@@ -250,11 +263,20 @@ public sealed class Transform
         return t;
     }
 
+    /// <summary>
+    /// Rises when the world placement may have changed since it was last read: a reader that reads the matrix and the
+    /// rotation and then notes this number knows, while it stays the same, that both are as it read them.
+    /// </summary>
+    internal int Changes { get; private set; }
+
     private void MarkDirty()
     {
-        // A dirty transform's descendants are always dirty too (cleaning one cleans its parents first).
-        if (_dirty) return;
+        // A dirty transform's descendants are always dirty too (cleaning one cleans its parents first), for the
+        // matrix and the rotation alike.
+        if (_dirty && _rotationDirty) return;
         _dirty = true;
+        _rotationDirty = true;
+        Changes++;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
@@ -264,5 +286,7 @@ public sealed class Transform
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         _dirty = true;
+        _rotationDirty = true;
+        Changes++;
     }
 }

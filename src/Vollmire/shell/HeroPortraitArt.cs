@@ -8,14 +8,43 @@ namespace Vollmire.Shell;
 /// <summary>
 /// Hero portraits drawn once from the 3D figures at start: "hero_NAME" (the figure alone, on a clear
 /// background) and "portrait_NAME" (the figure in a round badge). They replace the painted icons of
-/// the same names; the hand and the barricades keep their painted ones.
+/// the same names; the hand and the barricades keep their painted ones. Drawn, they can be kept in the cache
+/// folder (<see cref="KeptFile"/>, in the kept art's format) for later starts to read instead of drawing them again.
 /// </summary>
 public static class HeroPortraitArt
 {
     public const int Size = 256;
 
-    public static void Install(SpriteLibrary sprites, IUIGraphics graphics)
+    /// <summary>The file, in the cache folder, that keeps the drawn portraits between starts.</summary>
+    public const string KeptFile = "hero-portraits.bin";
+
+    private const int ImageBytes = Size * Size * 4;
+
+    /// <summary>The sprite names, in the order the kept file holds their pixels.</summary>
+    public static List<string> Names() => Heroes().SelectMany(h => new[] { "hero_" + h.Name, "portrait_" + h.Name }).ToList();
+
+    /// <summary>The kept portraits when the cache folder holds them for this build, else null (read on any thread).</summary>
+    public static byte[]? ReadKept(string cacheFolder)
     {
+        var names = Names();
+        var kept = KeptArt.Read(Path.Combine(cacheFolder, KeptFile), KeptArt.KeyOf(names));
+        return kept is not null && kept.Length == names.Count * ImageBytes ? kept : null;
+    }
+
+    /// <summary>
+    /// Uploads the portraits: from <paramref name="kept"/> (see <see cref="ReadKept"/>) when given, else drawn now,
+    /// and then kept in <paramref name="cacheFolder"/> (written in the background) when one is given.
+    /// </summary>
+    public static void Install(SpriteLibrary sprites, IUIGraphics graphics, byte[]? kept = null, string? cacheFolder = null)
+    {
+        var names = Names();
+        if (kept is { Length: var length } && length == names.Count * ImageBytes)
+        {
+            for (var i = 0; i < names.Count; i++) sprites.Add(Upload(graphics, names[i], kept.AsSpan(i * ImageBytes, ImageBytes).ToArray()));
+            return;
+        }
+        var drawn = cacheFolder is null ? null : new byte[names.Count * ImageBytes];
+        var at = 0;
         foreach (var (name, figure, weapon) in Heroes())
         {
             void Dress(ModelInstance m)
@@ -23,8 +52,19 @@ public static class HeroPortraitArt
                 if (weapon != null) m.ShowOnly("Weapon:", weapon);
             }
             var hero = Portraits.RenderPixels(figure, Size, Colors.Clear, Dress);
+            var badge = Badge(hero);
             sprites.Add(Upload(graphics, "hero_" + name, hero));
-            sprites.Add(Upload(graphics, "portrait_" + name, Badge(hero)));
+            sprites.Add(Upload(graphics, "portrait_" + name, badge));
+            if (drawn is null) continue;
+            hero.CopyTo(drawn, at);
+            badge.CopyTo(drawn, at + ImageBytes);
+            at += 2 * ImageBytes;
+        }
+        if (drawn is not null)
+        {
+            var path = Path.Combine(cacheFolder!, KeptFile);
+            var key = KeptArt.KeyOf(names);
+            _ = Task.Run(() => KeptArt.Write(path, key, drawn));
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class UIResources
             var prepared = TakeEarly(assetsFolder) ?? Prepare(assetsFolder, cacheFolder: null);
             atlas = prepared.Atlas;
             graphics.Upload(atlas.Texture, atlas.Pixels);
-            HeroPortraitArt.Install(atlas.Sprites, graphics); // the figures' portraits need a window
+            HeroPortraitArt.Install(atlas.Sprites, graphics, prepared.Portraits, prepared.CacheFolder); // the figures' portraits need a window
             IconArt.AddAliases(atlas.Sprites, prepared.Names);
             if (prepared.FontBytes is { } bytes) font = graphics.LoadFont("DejaVu Sans Bold", bytes, prepared.Codepoints, 40, 96);
         }
@@ -87,7 +87,12 @@ public sealed class UIResources
         return new UIResources(atlas.Sprites, atlas.Texture, font);
     }
 
-    private sealed record Prepared(SpriteAtlasBuilder.Result Atlas, List<string> Names, byte[]? FontBytes, IReadOnlyCollection<int> Codepoints);
+    private sealed record Prepared(SpriteAtlasBuilder.Result Atlas, List<string> Names, byte[]? FontBytes, IReadOnlyCollection<int> Codepoints)
+    {
+        /// <summary>The folder that keeps the painting and the portraits, and the portraits read from it (null: draw them).</summary>
+        public string? CacheFolder { get; init; }
+        public byte[]? Portraits { get; init; }
+    }
 
     private static readonly object EarlyGate = new();
     private static Task<Prepared>? _early;
@@ -124,16 +129,18 @@ public sealed class UIResources
     private static Prepared Prepare(string assetsFolder, string? cacheFolder)
     {
         var (atlas, names) = PaintAtlas(assetsFolder, cacheFolder);
+        var portraits = cacheFolder is null ? null : HeroPortraitArt.ReadKept(cacheFolder);
         var path = Path.Combine(assetsFolder, FontFile);
         try
         {
             var bytes = File.ReadAllBytes(path);
-            return new Prepared(atlas, names, bytes, FontCodepoints.Collect(FontCodepoints.TextFilesUnder(assetsFolder)));
+            return new Prepared(atlas, names, bytes, FontCodepoints.Collect(FontCodepoints.TextFilesUnder(assetsFolder)))
+                { CacheFolder = cacheFolder, Portraits = portraits };
         }
         catch (IOException e)
         {
             Log.Error($"Font '{path}' could not be read ({e.Message}); text uses the fallback metrics");
-            return new Prepared(atlas, names, null, Array.Empty<int>());
+            return new Prepared(atlas, names, null, Array.Empty<int>()) { CacheFolder = cacheFolder, Portraits = portraits };
         }
     }
 

@@ -82,6 +82,38 @@ public class TriggerTests
         Assert.DoesNotContain(_log.Take(), e => e.Contains("exit"));
     }
 
+    /// <summary>
+    /// Static colliders keep their shape between steps: one moved, one resized, and one moved and then read by a query
+    /// before the step are each met where they are now; one added and one taken out, too.
+    /// </summary>
+    [Fact]
+    public void Static_colliders_changed_between_steps_are_met_where_they_are_now()
+    {
+        var area = (BoxCollider)_world.Colliders[0];
+        var queried = _world.AddStatic(new BoxCollider(_log.Owner(tag: "Queried"), new Vector3(0.6f, 0.6f, 0.6f)), new Vector3(0, 1, 30));
+        var grown = _world.AddStatic(new SphereCollider(_log.Owner(tag: "Grown"), 0.1f) { IsTrigger = true }, new Vector3(-3, 1, 2));
+        _world.Run(3);
+        Assert.Empty(_log.Take());
+        string[] ZombieSide() => _log.Take().Where(e => e.StartsWith("Zombie", StringComparison.Ordinal)).Order().ToArray();
+
+        area.Center = new Vector3(-3, 1, 0);
+        grown.Radius = 2.5f;
+        queried.Center = new Vector3(-3, 1, 0);
+        Assert.True(_world.Raycast(new Vector3(-2.72f, 10, 0), -Vector3.UnitY, out var hit)); // beside the body
+        Assert.Same(queried, hit.Collider);
+        _world.Step(PhysicsFixture.Dt);
+        Assert.Equal(["Zombie collision-enter Queried", "Zombie trigger-enter Area", "Zombie trigger-enter Grown"], ZombieSide());
+
+        var late = _world.AddStatic(new SphereCollider(_log.Owner(tag: "Late"), 1f) { IsTrigger = true }, _body.Position);
+        _world.RemoveCollider(area);
+        _world.Step(PhysicsFixture.Dt);
+        Assert.Equal(["Zombie trigger-enter Late"], ZombieSide());
+        _world.RemoveCollider(late);
+        grown.Radius = 0.1f;
+        _world.Step(PhysicsFixture.Dt);
+        Assert.Equal(["Zombie trigger-exit Grown"], ZombieSide());
+    }
+
     [Fact]
     public void Two_static_colliders_never_trigger_each_other()
     {

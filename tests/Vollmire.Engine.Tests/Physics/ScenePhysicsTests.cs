@@ -82,4 +82,54 @@ public class ScenePhysicsTests : IDisposable
         Assert.Equal(0f, _zombie.Transform.Position.X, 2);
         Assert.Equal(-5f, copy.Transform.Position.X, 2);
     }
+
+    /// <summary>
+    /// A static volume keeps its shape between steps while nothing changes; each way of moving it is seen at the next
+    /// step: its own object moved, its parent moved, its size changed, turned off and on.
+    /// </summary>
+    [Fact]
+    public void A_static_volume_is_met_where_it_is_after_each_kind_of_change()
+    {
+        var area = _zombie.Scene!.Find("area")!;
+        var holder = _zombie.Scene.CreateObject("holder");
+        holder.Transform.Position = new Vector3(20, 0, 0);
+        var parented = _zombie.Scene.CreateObject("parented", holder.Transform);
+        parented.Tag = "Held";
+        parented.Transform.LocalPosition = new Vector3(0, 2, 0);
+        parented.AddComponent(new BoxColliderComponent { Size = new Vector3(2, 2, 2), IsTrigger = true });
+        _fixture.Frame(120); // landed at the origin, outside both volumes
+        _listener.Events.Clear();
+
+        area.Transform.Position = new Vector3(0, 1, 0);
+        _fixture.Frame(3);
+        Assert.Equal(["enter Area"], _listener.Events);
+        _listener.Events.Clear();
+
+        var box = area.GetComponent<BoxColliderComponent>()!;
+        box.Center = new Vector3(1.5f, 0, 0);
+        _fixture.Frame(3);
+        Assert.Equal(["exit Area"], _listener.Events);
+        _listener.Events.Clear();
+        box.Size = new Vector3(4, 2, 2);
+        _fixture.Frame(3);
+        Assert.Equal(["enter Area"], _listener.Events);
+        _listener.Events.Clear();
+
+        holder.Transform.Position = new Vector3(0, -1, 0);
+        _fixture.Frame(3);
+        Assert.Equal(["enter Held"], _listener.Events);
+        _listener.Events.Clear();
+
+        holder.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        _fixture.Frame(3);
+        Assert.Equal(["exit Held"], _listener.Events);
+        _listener.Events.Clear();
+
+        holder.Transform.LocalScale = Vector3.One;
+        area.SetActive(false);
+        _fixture.Frame(3);
+        area.SetActive(true);
+        _fixture.Frame(3);
+        Assert.Equal(["enter Area", "enter Held"], _listener.Events.Order());
+    }
 }

@@ -99,6 +99,49 @@ public class LifecycleTests
         }
     }
 
+    /// <summary>
+    /// The frame's updates follow the hierarchy as it is now, frame after frame: an object turned off, a component
+    /// disabled, an object moved under another, a sibling moved first, a component added and one removed.
+    /// </summary>
+    [Fact]
+    public void UpdatesFollowEachChangeOfTheHierarchyFromTheNextFrame()
+    {
+        using var f = new SceneFixture();
+        SceneObject a = null!, b = null!, c = null!;
+        f.Load(scene =>
+        {
+            a = scene.CreateObject("a");
+            a.AddComponent(new UpdateProbe { Label = "a" });
+            b = scene.CreateObject("b");
+            b.AddComponent(new UpdateProbe { Label = "b" });
+            c = scene.CreateObject("c", b.Transform);
+            c.AddComponent(new UpdateProbe { Label = "c" });
+        });
+        string[] Updates()
+        {
+            f.Journal.Clear();
+            f.Frame();
+            return f.Journal.Where(e => e.EndsWith(":update", StringComparison.Ordinal)).Select(e => e[..^7]).ToArray();
+        }
+
+        Assert.Equal(["a", "b", "c"], Updates());
+        Assert.Equal(["a", "b", "c"], Updates());
+        b.SetActive(false);
+        Assert.Equal(["a"], Updates());
+        b.SetActive(true);
+        c.GetComponent<UpdateProbe>()!.Enabled = false;
+        Assert.Equal(["a", "b"], Updates());
+        c.GetComponent<UpdateProbe>()!.Enabled = true;
+        c.Transform.SetParent(null);
+        a.Transform.SetParent(c.Transform);
+        Assert.Equal(["b", "c", "a"], Updates());
+        b.Transform.SetAsLastSibling();
+        Assert.Equal(["c", "a", "b"], Updates());
+        a.AddComponent(new UpdateProbe { Label = "a2" });
+        b.GetComponent<UpdateProbe>()!.Destroy();
+        Assert.Equal(["c", "a", "a2"], Updates());
+    }
+
     [Fact]
     public void AnObjectMadeMidFrameStartsInTheNextFramesStartPhaseThenUpdates()
     {

@@ -46,6 +46,41 @@ public class KeptArtTests : IDisposable
         Assert.Equal(painted, KeptArt.Build(Builder(), ["dot", "bar"], _folder).Pixels);
     }
 
+    private sealed class UploadLog : IUIGraphics
+    {
+        public readonly Dictionary<string, byte[]> Uploads = new();
+        public bool HasGpu => true;
+        public void Upload(UITexture texture, byte[] rgba, bool mipmaps = false) => Uploads[texture.Name] = rgba;
+        public UIFont LoadFont(string name, byte[] ttf, IEnumerable<int> codepoints, params int[] pixelSizes) => new FixedAdvanceFont(name);
+    }
+
+    /// <summary>Kept portraits are uploaded under their names, each from its own slice; a file of another size is not used.</summary>
+    [Fact]
+    public void Kept_portraits_are_read_back_and_uploaded_instead_of_drawing_them()
+    {
+        var names = HeroPortraitArt.Names();
+        const int image = HeroPortraitArt.Size * HeroPortraitArt.Size * 4;
+        var pixels = new byte[names.Count * image];
+        for (var i = 0; i < names.Count; i++) pixels.AsSpan(i * image, image).Fill((byte)(i + 1));
+        Directory.CreateDirectory(_folder);
+        KeptArt.Write(Path.Combine(_folder, HeroPortraitArt.KeptFile), KeptArt.KeyOf(names), pixels);
+
+        var kept = HeroPortraitArt.ReadKept(_folder);
+        Assert.Equal(pixels, kept);
+        var graphics = new UploadLog();
+        var sprites = new SpriteLibrary();
+        HeroPortraitArt.Install(sprites, graphics, kept, _folder);
+        Assert.Equal(names.Count, graphics.Uploads.Count);
+        for (var i = 0; i < names.Count; i++)
+        {
+            Assert.True(sprites.Contains(names[i]));
+            Assert.All(graphics.Uploads[names[i]], b => Assert.Equal((byte)(i + 1), b));
+        }
+
+        KeptArt.Write(Path.Combine(_folder, HeroPortraitArt.KeptFile), KeptArt.KeyOf(names), pixels[..image]);
+        Assert.Null(HeroPortraitArt.ReadKept(_folder));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }

@@ -275,7 +275,9 @@ public sealed record ZombieFXLook(bool RemoveZombie, float PlayTime, ParticlePre
 
 /// <summary>
 /// Hands out the hit and death effects, one growing pool per kind, each filled with its configured count
-/// at start. Effects that are out are ticked here with the frame time so they return on their own.
+/// at start. Effects that are out are ticked here with the frame time so they return on their own. A kind with a
+/// warm size grows to it one effect a frame from the first frames of play (making them all at start would hold the
+/// start up), so a busy fight finds them made; a kind that runs dry makes one more at once.
 /// </summary>
 public sealed class ZombieFXPool
 {
@@ -283,6 +285,8 @@ public sealed class ZombieFXPool
     private readonly Stack<ZombieFXController>?[] _free = new Stack<ZombieFXController>?[KindCount];
     private readonly Func<ZombieFXController>?[] _create = new Func<ZombieFXController>?[KindCount];
     private readonly List<ZombieFXController> _out = new(64);
+    private readonly int[] _made = new int[KindCount];
+    private readonly int[] _warm = new int[KindCount];
     private readonly RenderWorld? _world;
     private readonly ZombieConfig? _zombieConfig;
     private readonly BoosterManagerBehaviour? _boosters;
@@ -337,6 +341,8 @@ public sealed class ZombieFXPool
         var stack = new Stack<ZombieFXController>(count);
         for (int i = 0; i < count; i++) stack.Push(_create[(int)fx]!());
         _free[(int)fx] = stack;
+        _made[(int)fx] = count;
+        _warm[(int)fx] = entry?.warm ?? 0;
     }
 
     /// <summary>An effect of that kind, set up for placing; none for the kinds without an effect.</summary>
@@ -349,7 +355,13 @@ public sealed class ZombieFXPool
             Log.Error("ZombieFXPool GetFX case DEFAULT");
             return null;
         }
-        var fx = _free[i]!.Count > 0 ? _free[i]!.Pop() : _create[i]!();
+        ZombieFXController fx;
+        if (_free[i]!.Count > 0) fx = _free[i]!.Pop();
+        else
+        {
+            fx = _create[i]!();
+            _made[i]++;
+        }
         fx.Init(this, fxType);
         _out.Add(fx);
         return fx;
@@ -374,9 +386,25 @@ public sealed class ZombieFXPool
     public void Tick(double now)
     {
         Now = now;
+        GrowAhead();
         for (int i = _out.Count - 1; i >= 0; i--)
             if (i < _out.Count) _out[i].Tick(now);
     }
+
+    /// <summary>One more effect for the first kind still short of its warm size.</summary>
+    private void GrowAhead()
+    {
+        for (var i = 0; i < KindCount; i++)
+        {
+            if (_made[i] >= _warm[i] || _create[i] is null) continue;
+            _free[i]!.Push(_create[i]!());
+            _made[i]++;
+            return;
+        }
+    }
+
+    /// <summary>Effects of that kind made so far (free and out).</summary>
+    public int MadeCount(ZombieFX fx) => (int)fx is > 0 and < KindCount ? _made[(int)fx] : 0;
 
     /// <summary>
     /// The effects a hit or death of that kind shows: a booster's sparks while a booster of the attacker's

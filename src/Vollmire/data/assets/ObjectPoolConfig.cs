@@ -1,10 +1,15 @@
 namespace Vollmire.Data;
 
-/// <summary>The template and initial size of one object pool. The template is the name of a scene prefab.</summary>
+/// <summary>
+/// The template and initial size of one object pool. The template is the name of a scene prefab. A pool with a
+/// larger <see cref="warm"/> size grows to it in the first frames of play, one object a frame, ahead of the busy
+/// fights that need that many (0: it grows only when it runs dry).
+/// </summary>
 public sealed class PoolObject
 {
     public string poolObject = "";
     public int count;
+    [OptionalField] public int warm;
 }
 
 /// <summary>Initial sizes and templates of every object pool, read from "ObjectPoolConfig.json".</summary>
@@ -120,6 +125,7 @@ public sealed class ObjectPoolConfig : IValidatedAsset
         {
             if (string.IsNullOrWhiteSpace(pool.poolObject)) check.Error(name + ".poolObject", "must name a template");
             if (pool.count < 0) check.Error(name + ".count", "must not be negative");
+            if (pool.warm < 0) check.Error(name + ".warm", "must not be negative");
         }
         // The zombie bodies are a fixed-size pool: it bounds how many zombies stand on the field at once.
         check.Positive(zombieObject.count, "zombieObject.count");

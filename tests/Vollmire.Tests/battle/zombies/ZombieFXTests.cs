@@ -85,17 +85,30 @@ public class ZombieFXTests
         Assert.Equal(free, pool.FreeCount(ZombieFX.Fire));
     }
 
+    /// <summary>A pool grows to its warm size one effect a frame, and makes one more at once when it runs dry.</summary>
     [Fact]
-    public void AnEmptyPoolGrowsByOne()
+    public void APoolGrowsToItsWarmSizeOneAFrameAndByOneWhenItRunsDry()
     {
         var config = new ObjectPoolConfig();
-        config.zombieAcidFX.count = 1;
+        config.zombieAcidFX.count = 2;
+        config.zombieAcidFX.warm = 4;
+        config.zombieFireFX.count = 1;
         var pool = new ZombieFXPool(config);
-        var a = pool.GetFX(ZombieFX.Acid);
-        var b = pool.GetFX(ZombieFX.Acid);
+        Assert.Equal(2, pool.MadeCount(ZombieFX.Acid));
+        pool.Tick(0.01);
+        Assert.Equal(3, pool.FreeCount(ZombieFX.Acid));
+        for (var i = 2; i < 10; i++) pool.Tick(i * 0.01);
+        Assert.Equal(4, pool.MadeCount(ZombieFX.Acid));
+        Assert.Equal(4, pool.FreeCount(ZombieFX.Acid));
+
+        var a = pool.GetFX(ZombieFX.Fire);
+        var b = pool.GetFX(ZombieFX.Fire);
         Assert.NotNull(b);
         Assert.NotSame(a, b);
-        Assert.Equal(0, pool.FreeCount(ZombieFX.Acid));
+        Assert.Equal(0, pool.FreeCount(ZombieFX.Fire));
+        Assert.Equal(2, pool.MadeCount(ZombieFX.Fire));
+        pool.Tick(0.2);
+        Assert.Equal(0, pool.FreeCount(ZombieFX.Fire));
     }
 
     [Fact]
