@@ -207,6 +207,17 @@ public class CorruptSaveTests
         Assert.Contains(run.Lines, l => l.Contains("read the backup of zombies.json", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void EverySaverFileIsOneOfTheGamesOwnFiles()
+    {
+        // a file missing from the list is left out of starting over, and its unfinished writes pile up
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder);
+        world.StartGame();
+        var missing = EverySaver(world).Select(s => s.File).Where(f => !GameSaveFiles.Names.Contains(f)).ToList();
+        Assert.True(missing.Count == 0, "not among the game's own files: " + string.Join(", ", missing));
+    }
+
     /// <summary>Every saver of the game, found in the running game, with its file and its read and write.</summary>
     private static List<(string File, Type Type, Action Read, Func<JsonObject?> Write)> EverySaver(StartupWorld world)
     {
