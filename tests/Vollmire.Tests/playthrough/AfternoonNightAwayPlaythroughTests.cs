@@ -81,9 +81,16 @@ public class AfternoonNightAwayPlaythroughTests
         Assert.False(profile["hasFreeSpin"]!.GetValue<bool>());
         Assert.Equal(0, game.Save("airstrike.json")!["airstrikeCount"]!.GetValue<int>());
         Assert.Contains(run.Lines, l => l.Contains("the drone flies in", StringComparison.Ordinal));
-        // the goals moved and were written
+        // the save's three boxes were opened, and their tiles finished a puzzle
+        var boxes = game.Save("boxManger.json")!;
+        Assert.Equal(0, new[] { "Common", "UnCommon", "Rare" }.Sum(r => boxes[r]!.GetValue<int>()));
+        Assert.Contains(journal, l => (string)l["name"]! == "NewLevelPuzzle");
+        // collected: the day's first quest's barrel, an achievement's level and a campaign task's
         var tasks = game.Save("tasks.json")!;
-        Assert.Equal(5, tasks["dailyQuests"]!.AsArray().Count);
+        Assert.True(tasks["dailyQuestsRewards0"]!.GetValue<bool>(), "no daily quest's barrel was collected");
+        static bool Collected(JsonNode? e) => e!["task"]!["level"]!.GetValue<int>() > 0;
+        Assert.Contains(tasks["achievements"]!.AsArray(), Collected);
+        Assert.Contains(tasks["campanyTasks"]!.AsArray(), Collected);
     }
 
     [Theory]
