@@ -14,7 +14,7 @@ public static class GameSaveFiles
         "analytics.json", "nightManager.json", "boxManger.json", "rateUs.json", "specialOffer.json",
         "incomeMultiplier.json", "ads.json", "characters.json", "barricades.json", "sound.json", "boosters.json",
         "tasks.json", "airstrike.json", "cheatSettings", "dailyBonuses.json", "pushNotifications.json",
-        GameController.SaveFileNameDefault, "rewardedButton.json",
+        GameController.SaveFileNameDefault, "rewardedButton.json", "wheel.json", "purchases.json",
     ];
 
     /// <summary>True for a save file of the game or one of the files the save slots leave beside it.</summary>
