@@ -111,7 +111,14 @@ public sealed class GameController : SavableComponent
         _offerId = offerId;
         // A missing or unreadable time leaves it unknown: no offline window at this start.
         if (json["exitTime"] is JsonValue v && v.TryGetValue<long>(out var ms))
+        {
             _lastExitTime = Helper.FromUnixTimeMs(ms);
+            // An exit time ahead of the clock holds the offline gold back until the clock passes it, so an
+            // absence is not paid twice. No absence pays more than the longest one, so no more than that is
+            // held back: an exit time years ahead (a clock once set far forward) does not stop the gold for years.
+            var longest = TimeSpan.FromSeconds(_gameConfig.offlineAndTimeTravel.maxTimeForOfflineReward);
+            if (_lastExitTime > _clock.Now + longest) _lastExitTime = _clock.Now + longest;
+        }
         else
             Log.Warning("GameController: the save has no readable exit time; it stays unknown");
     }

@@ -300,6 +300,17 @@ public sealed class TimersManager : SavableCollection, IInitializable, IDisposab
             histories[type] = list;
         }
 
+        // A timer started after now was written under a clock set forward: it runs its length from now
+        // rather than holding its lock until that clock's time comes round.
+        var now = _gameClock.Now;
+        var shifted = false;
+        foreach (var timer in active.Values.Concat(histories.Values.SelectMany(l => l)))
+        {
+            if (timer.StartTime <= now) continue;
+            timer.ApplyTimerTravel(timer.StartTime - now);
+            shifted = true;
+        }
+
         _activeTimers.Clear();
         foreach (var (type, timer) in active)
             _activeTimers[type] = timer;
@@ -308,6 +319,7 @@ public sealed class TimersManager : SavableCollection, IInitializable, IDisposab
             _lastActivations[type].Clear();
             _lastActivations[type].AddRange(list);
         }
+        if (shifted) SetDirty();
     }
 
     private static JsonObject AsObject(JsonNode? node, string key) =>

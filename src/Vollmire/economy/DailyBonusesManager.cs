@@ -164,6 +164,14 @@ public sealed class DailyBonusesManager : SavableCollection, IInitializable, ITi
         var ms = json.RequireLong("LastOpenedTime");
         // Out-of-range times (a hand-edited file) count as never claimed.
         _lastOpenedTime = ms < MinUnixMs || ms > MaxUnixMs ? DateTime.MinValue : GameClock.FromUnixTimeMs(ms);
+        // A claim written under a clock set forward counts as made now: the next day's bonus comes a day from
+        // now, not when that clock's day comes round, and today's is not paid again.
+        // Written at once: this manager is outside the save passes, and a later start must not move it again.
+        if (_lastOpenedTime > _clock.Now)
+        {
+            _lastOpenedTime = _clock.Now;
+            SetDirty(true);
+        }
     }
 
     internal void LoadFrom(JsonObject json) => OnDeserialize(json);

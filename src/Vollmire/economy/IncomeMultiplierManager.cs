@@ -262,9 +262,23 @@ public class IncomeMultiplierManager : SavableCollection, IInitializable, IDispo
     protected override void OnDeserialize(JsonObject json)
     {
         _incomeTimers.Clear();
+        var latest = Now == DateTime.MinValue ? DateTime.MaxValue : Now + LongestStack;
         foreach (var node in json.RequireArray("timers"))
-            if (node is JsonObject record) _incomeTimers.Add(_factory.GetTimer(record));
+        {
+            if (node is not JsonObject record) continue;
+            var timer = _factory.GetTimer(record);
+            // an end written under a clock set forward would boost the income for years: it ends within the longest stack
+            if (timer.EndTime > latest)
+            {
+                timer = _factory.GetTimer(timer.Multiplier, latest);
+                SetDirty();
+            }
+            _incomeTimers.Add(timer);
+        }
     }
+
+    /// <summary>The furthest a boost's end lies ahead: far more than every offer's boost bought together.</summary>
+    public static readonly TimeSpan LongestStack = TimeSpan.FromDays(30);
 
     public override JsonObject Serialize() => new() { ["timers"] = Helper.SerializeList(_incomeTimers) };
 }

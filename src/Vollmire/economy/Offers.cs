@@ -306,6 +306,22 @@ public sealed class SpecialOfferManager : SavableCollection, IInitializable, Vol
         TimesFromJson(json.GetArray("activeSpecialOffers"), _activeSpecialOffers);
         TimesFromJson(json.GetArray("lastFinishedOffers"), _finishedOffers);
         _tankIsPurchased = json.GetBool("tankIsPurchased");
+        // Starts and ends written under a clock set forward count as now: an offer does not run, or wait to
+        // come again, until that clock's time comes round.
+        if (ClampToNow(_activeSpecialOffers) | ClampToNow(_finishedOffers)) SetDirty();
+    }
+
+    private bool ClampToNow(Dictionary<string, DateTime> table)
+    {
+        var now = _clock.Now;
+        var changed = false;
+        foreach (var (id, time) in table.ToList())
+        {
+            if (time <= now) continue;
+            table[id] = now;
+            changed = true;
+        }
+        return changed;
     }
 
     private static JsonArray TimesToJson(Dictionary<string, DateTime> table)

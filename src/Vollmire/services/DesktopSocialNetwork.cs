@@ -218,8 +218,63 @@ public sealed class DesktopSocialNetwork : ISocialSdk, IDisposable
     private static JsonObject Load(string path)
     {
         var text = FileStore.Exists(path) ? SafeRead(path) : null;
-        if (JsonText.TryParseObject(text, out var json) && json is not null) return json;
+        if (JsonText.TryParseObject(text, out var json) && json is not null) return Repaired(json);
         if (text is not null) Log.Warning("The desktop social network's file is not JSON; it starts empty");
+        return Empty();
+    }
+
+    /// <summary>
+    /// The file as a tester may have edited it, made safe to answer from: a player without a text id, a
+    /// log-in flag that is not true or false, lists that are not lists and entries without a text id (or a
+    /// request without its sender) are set to their empty forms or left out, with a warning.
+    /// </summary>
+    private static JsonObject Repaired(JsonObject json)
+    {
+        var empty = Empty();
+        var dropped = 0;
+        if (json["player"] is not JsonObject player || !IsText(player["id"]) || !IsText(player["name"]))
+        {
+            json["player"] = empty["player"]!.DeepClone();
+            dropped++;
+        }
+        if (json["loggedIn"] is not JsonValue logged || logged.GetValueKind() is not (System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False))
+        {
+            if (json.ContainsKey("loggedIn")) dropped++;
+            json["loggedIn"] = false;
+        }
+        foreach (var key in new[] { "friends", "inbox", "sent" })
+        {
+            if (!json.ContainsKey(key) && key == "sent") continue;
+            if (json[key] is not JsonArray list)
+            {
+                if (json.ContainsKey(key)) dropped++;
+                json[key] = new JsonArray();
+                continue;
+            }
+            for (var i = list.Count - 1; i >= 0; i--)
+            {
+                var keep = list[i] is JsonObject entry && key switch
+                {
+                    "friends" => IsText(entry["id"]) && IsText(entry["name"]) && HasPictureOrNone(entry),
+                    "inbox" => IsText(entry["id"]) && entry["from"] is JsonObject from && IsText(from["id"]) && IsText(from["name"]),
+                    _ => true,
+                };
+                if (keep) continue;
+                list.RemoveAt(i);
+                dropped++;
+            }
+        }
+        if (dropped > 0) Log.Warning($"The desktop social network's file had {dropped} entries of the wrong kind; they are left out");
+        return json;
+    }
+
+    private static bool HasPictureOrNone(JsonObject friend) =>
+        friend["picture"] is null || (friend["picture"] is JsonObject picture && picture["data"] is null or JsonObject);
+
+    private static bool IsText(JsonNode? node) => node is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String;
+
+    private static JsonObject Empty()
+    {
         return new JsonObject
         {
             ["player"] = new JsonObject { ["id"] = "player", ["name"] = "Player" },

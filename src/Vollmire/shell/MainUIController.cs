@@ -264,6 +264,8 @@ public sealed class MainUIController : UIElement
     private void RefreshFromSave()
     {
         RefreshCurrencies();
+        // the heroes hired are known only now: a loaded game with enough of them has its night button from the start
+        ShowNightButton(EnoughForNight?.Invoke() ?? false);
         // until this run's first wave starts, the label shows the wave the save holds
         if (!_waveLabelSet) SetWaveLabel(_zombieManager.WaveNumber);
         // the heroes are read by now: enough of them hired offers the night

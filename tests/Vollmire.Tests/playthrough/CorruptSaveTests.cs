@@ -40,7 +40,22 @@ public class CorruptSaveTests
         BoosterManagerBehaviour.DefaultFileName, "airstrike.json",
         UpgradeManager.FileName, Vollmire.Support.NightManager.FileName, "tasks.json",
         SpecialOfferManager.FileName, PurchaseRecord.FileName, WheelManager.FileName,
+        RateUsManager.DefaultFileName, PushNotificationsManager.FileName,
     ];
+
+    /// <summary>The rewarded button's file: nothing on the main screen reads it yet, so the game's own start leaves it alone.</summary>
+    private const string NotOnTheMainScreen = "rewardedButton.json";
+
+    [Fact]
+    public void EverySaversFileIsOneOfTheGamesSaveFiles()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder);
+        world.StartGame();
+        var files = EverySaver(world).Select(s => s.File).ToList();
+        // what a start-over moves aside, a progress reset deletes and a fresh start cleans the unfinished writes of
+        Assert.All(files, f => Assert.Contains(f, GameSaveFiles.Names));
+    }
 
     [Fact]
     public void EveryReaderSurvivesBrokenFilesAndTheGameRunsOn()
@@ -49,39 +64,15 @@ public class CorruptSaveTests
         using var world = new StartupWorld(folder);
         world.StartGame();
         var scene = world.Host.Scenes.ActiveScene!;
-        var readers = new List<(string File, object Saver, Action Read, Func<JsonObject?> Write)>
-        {
-            Collection(world.Resolve<ProfileManager>(), ProfileManager.FILE_NAME),
-            Collection(world.Resolve<TimersManager>(), "timers.json"),
-            Component(scene.FindAll<GameController>().Single(), GameController.SaveFileNameDefault),
-            Collection(world.Resolve<ZombieManager>(), "zombies.json"),
-            Collection(world.Resolve<CharacterCollection>(), "characters.json"),
-            Component(scene.FindAll<BarricadesController>().Single(), "barricades.json"),
-            Component(scene.FindAll<SoundController>().Single(), SoundController.DefaultFileName),
-            Collection(world.Resolve<AnalyticsManager>(), AnalyticsManager.FileName),
-            Collection(world.Resolve<CheatManager>(), CheatManager.FileName),
-            Collection(world.Resolve<AdsManager>(), AdsManager.FileName),
-            Collection(world.Resolve<PuzzleManager>(), PuzzleManager.FileName),
-            Collection(world.Resolve<BoxManager>(), BoxManager.FileName),
-            Collection(world.Resolve<IncomeMultiplierManager>(), IncomeMultiplierManager.FILE_NAME),
-            Collection(world.Resolve<DailyBonusesManager>(), DailyBonusesManager.FileName),
-            Collection(world.Resolve<TutorialManager>(), TutorialManager.FileName),
-            Collection(world.Resolve<BoosterManagerBehaviour>(), BoosterManagerBehaviour.DefaultFileName),
-            Component(scene.FindAll<AirstrikeButton>().Single(), "airstrike.json"),
-            Collection(world.Resolve<UpgradeManager>(), UpgradeManager.FileName),
-            Collection(world.Resolve<Vollmire.Support.NightManager>(), Vollmire.Support.NightManager.FileName),
-            Component(scene.FindAll<Vollmire.Goals.TasksManager>().Single(), "tasks.json"),
-            Collection(world.Resolve<SpecialOfferManager>(), SpecialOfferManager.FileName),
-            Collection(world.Resolve<PurchaseRecord>(), PurchaseRecord.FileName),
-            Collection(world.Resolve<WheelManager>(), WheelManager.FileName),
-        };
         // the offers' and the purchases' files hold entries to break: a running offer, a finished one, a purchase
         var offers = world.Resolve<SpecialOfferManager>();
         offers.StartSpecialOffer(offers.Rows.First(r => r.Id == "StarterPack"));
         offers.StartSpecialOffer(offers.Rows.First(r => r.Id == "GoldRush"));
         offers.FinishTimer("GoldRush");
         world.Resolve<PurchaseRecord>().TryAdd("vollmire.gas_small", "desktop-1-1-abc", world.Resolve<GameClock>().Now);
-        Assert.Equal(Files, readers.Select(r => r.File));
+        // every saver of the game, the ones outside the save passes too
+        var readers = EverySaver(world).Select(s => (s.File, Saver: (object)s.Type, s.Read, s.Write)).ToList();
+        Assert.Equal(Files.Append(NotOnTheMainScreen).Order(StringComparer.Ordinal), readers.Select(r => r.File).Order(StringComparer.Ordinal));
 
         var random = new Random(1227);
         var problems = new List<string>();

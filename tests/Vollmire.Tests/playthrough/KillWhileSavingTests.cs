@@ -15,12 +15,11 @@ namespace Vollmire.Tests.Playthrough;
 public class KillWhileSavingTests
 {
     private const int Kills = 200;
-    /// <summary>Files every pass writes, whose absence after a kill would be a lost save.</summary>
-    private static readonly string[] AlwaysWritten =
-        [ProfileManager.FILE_NAME, AdsManager.FileName, "puzzles.json", "boxManger.json", "incomeMultiplier.json",
-         Vollmire.Support.Boosters.BoosterManagerBehaviour.DefaultFileName, "airstrike.json", Vollmire.Economy.UpgradeManager.FileName,
-         Vollmire.Economy.SpecialOfferManager.FileName, PurchaseRecord.FileName,
-         Vollmire.Economy.DailyBonusesManager.FileName, Vollmire.Support.NightManager.FileName, "tasks.json", Vollmire.Economy.WheelManager.FileName];
+    /// <summary>
+    /// Files every pass writes, whose absence after a kill would be a lost save: every file of the game but the
+    /// rewarded button's, which nothing on the main screen has yet.
+    /// </summary>
+    private static readonly string[] AlwaysWritten = GameSaveFiles.Names.Where(n => n != "rewardedButton.json").ToArray();
     private static readonly int Parallel = Math.Clamp(Environment.ProcessorCount - 1, 2, 12);
 
     [Fact]

@@ -26,6 +26,8 @@ public static class SaveLoop
         var cheats = world.Resolve<Vollmire.Debug.CheatManager>();
         // So do the daily bonuses, on a claim: one write per pass.
         var bonuses = world.Resolve<Vollmire.Economy.DailyBonusesManager>();
+        // And the reminders, after each rescheduling.
+        var reminders = world.Resolve<Vollmire.Services.PushNotificationsManager>();
         var savers = saveManager.Savables;
         var stdout = Console.Out;
         stdout.WriteLine($"{ReadyLine} {savers.Count} savers, gold {profile.Gold.ToFullString()}");
@@ -44,6 +46,7 @@ public static class SaveLoop
             saveManager.Save();
             cheats.AllContentUnlocked = !cheats.AllContentUnlocked;
             bonuses.SetDirty(true);
+            reminders.SetAllNotifications();
             stdout.WriteLine(SavedPrefix + profile.Gold.ToFullString());
             stdout.Flush();
         }

@@ -353,6 +353,8 @@ public class CharModel : ISavableObject
         _multiProfitMultiplier = json.GetObject("multiProfitMultiplier") is { } multi ? new InfInt(multi) : InfInt.One;
         _speedUpMultiplier = Math.Max(1, json.GetInt("speedUpMultiplier", 1));
         _lastShotTime = json.Has("lastShotTime") ? GameClock.FromUnixTimeMs(json.GetLong("lastShotTime")) : _services.GameClock.Now;
+        // a shot written under a clock set forward would hold the next one back until that time
+        if (_lastShotTime > _services.GameClock.Now) _lastShotTime = _services.GameClock.Now;
         TankistUpgrade = ReadStage(json["tankistUpgrade"]);
         _equipment = json.GetString("equip") is { } equipId ? _services.PuzzleManager.GetPuzzle(equipId) : null;
         CalculateCooldown();

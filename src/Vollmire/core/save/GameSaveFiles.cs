@@ -13,9 +13,8 @@ public static class GameSaveFiles
         "profile.json", "upgrades.json", "zombies.json", "timers.json", "puzzles.json", "tutorial.json",
         "analytics.json", "nightManager.json", "boxManger.json", "rateUs.json", "specialOffer.json",
         "incomeMultiplier.json", "ads.json", "characters.json", "barricades.json", "sound.json", "boosters.json",
-        "tasks.json", "airstrike.json", "cheatSettings", "dailyBonuses.json", "pushNotifications.json", "wheel.json",
-        "purchases.json",
-        GameController.SaveFileNameDefault, "rewardedButton.json",
+        "tasks.json", "airstrike.json", "cheatSettings", "dailyBonuses.json", "pushNotifications.json",
+        GameController.SaveFileNameDefault, "rewardedButton.json", "wheel.json", "purchases.json",
     ];
 
     /// <summary>True for a save file of the game or one of the files the save slots leave beside it.</summary>
