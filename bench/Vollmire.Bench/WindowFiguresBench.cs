@@ -52,10 +52,11 @@ public static class WindowFiguresBench
     public static void Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
+        var only = args.Length > 1 ? args[1].Split(',').ToHashSet() : null;
         var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            Measure(dir, frames);
+            Measure(dir, frames, only);
         }
         finally
         {
@@ -63,7 +64,7 @@ public static class WindowFiguresBench
         }
     }
 
-    private static void Measure(string dir, int frames)
+    private static void Measure(string dir, int frames, HashSet<string>? only)
     {
         var data = new DataFolder(dir);
         data.Create();
@@ -72,7 +73,7 @@ public static class WindowFiguresBench
         var gameData = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
         using var scope = Helper.UseDataPath(data.Root);
         var wall = new ScriptedWallClock(Start);
-        using var host = new GameHost(new HostConfig { Title = "Vollmire bench", Seed = 7, WallClock = wall }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
+        using var host = new GameHost(new HostConfig { Headless = Environment.GetEnvironmentVariable("BENCH_HEADLESS") != null, Title = "Vollmire bench", Seed = 7, WallClock = wall }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
         wall.Attach(host.Clock);
         ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
         var phases = new FullWaveBench.PhaseTimer(host);
@@ -96,7 +97,7 @@ public static class WindowFiguresBench
 
         var main = Time(host, phases, frames, () => false);
         Console.WriteLine($"main screen over the full wave ({field?.AliveCount ?? 0} zombies on the field), every button and countdown live ({live}): " +
-                          $"mean {main.Mean:F2} ms, p99 {main.P99:F2} ms, max {main.Max:F2} ms, {main.Bytes:F0} bytes allocated per frame");
+                          $"mean {main.Mean:F2} ms, p99 {main.P99:F2} ms, max {main.Max:F2} ms, {main.Bytes:F0} bytes allocated per frame, {main.Allocating} of its {main.Frames} frames allocating");
         Console.WriteLine($"  bytes allocated per frame by phase: {phases.Allocations(frames)}");
         Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}");
 
@@ -104,7 +105,7 @@ public static class WindowFiguresBench
         foreach (var entry in WindowCatalogue.All)
         {
             var type = entry.Type.Name;
-            if (NotOverAWave.Contains(type)) continue;
+            if (NotOverAWave.Contains(type) || (only is not null && !only.Contains(entry.Sample.Name))) continue;
             windows.CloseAllWindows();
             for (var until = host.Clock.Time + 1; host.Clock.Time < until; host.RunFrame()) { }
             if (!windows.ShowWindowByName(type, InfoFor(type, container), closeOtherWindows: type != nameof(PauseWindow)))
@@ -120,7 +121,7 @@ public static class WindowFiguresBench
             results.Add((entry.Sample.Name, timing));
             var allocations = timing.Bytes > 0 ? $" ({phases.Allocations(timing.Frames)})" : "";
             Console.WriteLine($"  window {entry.Sample.Name} open over the wave: mean {timing.Mean:F2} ms, p99 {timing.P99:F2} ms, max {timing.Max:F2} ms, " +
-                              $"{timing.Bytes:F0} bytes per frame{allocations}{(timing.Frames < frames ? $", {timing.Frames} frames until it closed itself" : "")}");
+                              $"{timing.Bytes:F0} bytes per frame, {timing.Allocating} of {timing.Frames} frames allocating{allocations}{(timing.Frames < frames ? $", {timing.Frames} frames until it closed itself" : "")}");
         }
         windows.CloseAllWindows();
         host.Shutdown();
@@ -132,7 +133,8 @@ public static class WindowFiguresBench
                           $"allocating every frame: {string.Join(", ", results.Where(r => r.Timing.Bytes >= 1).Select(r => $"{r.Name} {r.Timing.Bytes:F0}").DefaultIfEmpty("none"))}");
     }
 
-    private readonly record struct Timing(int Frames, double Mean, double P99, double Max, double Bytes);
+    /// <summary>A run of frames: their time, the bytes they allocated on average and how many of them allocated at all.</summary>
+    private readonly record struct Timing(int Frames, double Mean, double P99, double Max, double Bytes, int Allocating);
 
     /// <summary>Up to <paramref name="frames"/> frames timed, stopping early once <paramref name="done"/>.</summary>
     private static Timing Time(GameHost host, FullWaveBench.PhaseTimer phases, int frames, Func<bool> done)
@@ -142,19 +144,26 @@ public static class WindowFiguresBench
         GC.Collect();
         phases.Reset();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
+        using var types = Environment.GetEnvironmentVariable("BENCH_ALLOCS") != null ? new AllocListener() : null;
+        AllocListener.On = true;
         var n = 0;
+        var allocating = 0;
         for (; n < frames && !done(); n++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             frameWatch.Restart();
             host.RunFrame();
             times[n] = frameWatch.Elapsed.TotalMilliseconds;
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        if (n == 0) return new Timing(0, 0, 0, 0, 0);
+        AllocListener.On = false;
+        if (types != null) lock (types.Types) foreach (var kv in types.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"ALLOC {kv.Value} x {kv.Key}");
+        if (n == 0) return new Timing(0, 0, 0, 0, 0, 0);
         var timed = times[..n];
         var mean = timed.Average();
         Array.Sort(timed);
-        return new Timing(n, mean, timed[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], timed[^1], allocated / (double)n);
+        return new Timing(n, mean, timed[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], timed[^1], allocated / (double)n, allocating);
     }
 
     /// <summary>What the game hands a window as it opens it, for the windows that are shown something.</summary>
