@@ -121,7 +121,7 @@ public static class WindowFiguresBench
             results.Add((entry.Sample.Name, timing));
             var allocations = timing.Bytes > 0 ? $" ({phases.Allocations(timing.Frames)})" : "";
             Console.WriteLine($"  window {entry.Sample.Name} open over the wave: mean {timing.Mean:F2} ms, p99 {timing.P99:F2} ms, max {timing.Max:F2} ms, " +
-                              $"{timing.Bytes:F0} bytes per frame, {timing.Allocating} of {timing.Frames} frames allocating{allocations}{(timing.Frames < frames ? $", {timing.Frames} frames until it closed itself" : "")}");
+                              $"{timing.Bytes:F0} bytes per frame, {timing.Allocating} of {timing.Frames} frames allocating{allocations}{(timing.Frames < frames ? $", {timing.Frames} frames until it closed{OpenNow(windows)}" : "")}");
         }
         windows.CloseAllWindows();
         host.Shutdown();
@@ -135,6 +135,10 @@ public static class WindowFiguresBench
 
     /// <summary>A run of frames: their time, the bytes they allocated on average and how many of them allocated at all.</summary>
     private readonly record struct Timing(int Frames, double Mean, double P99, double Max, double Bytes, int Allocating);
+
+    /// <summary>What else is open once a timed window has closed (a window that the game opened over it), if anything.</summary>
+    private static string OpenNow(WindowsManager windows) =>
+        windows.OpenedWindows.Count == 0 ? " itself" : " (now open: " + string.Join(", ", windows.OpenedWindows.Select(w => w.GetType().Name)) + ")";
 
     /// <summary>Up to <paramref name="frames"/> frames timed, stopping early once <paramref name="done"/>.</summary>
     private static Timing Time(GameHost host, FullWaveBench.PhaseTimer phases, int frames, Func<bool> done)
