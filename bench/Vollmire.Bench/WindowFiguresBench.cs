@@ -126,11 +126,14 @@ public static class WindowFiguresBench
         windows.CloseAllWindows();
         host.Shutdown();
         if (results.Count == 0) return;
-        var worst = results.MaxBy(r => r.Timing.P99);
+        // ranked by the mean: a loaded machine's stalls land in any window's 99th percentile
+        var worst = results.MaxBy(r => r.Timing.Mean);
+        var spikiest = results.MaxBy(r => r.Timing.P99);
         var over = results.Where(r => r.Timing.Mean > 16.7 || r.Timing.P99 > 16.7).Select(r => r.Name).ToList();
         Console.WriteLine($"windows over the full wave: {results.Count} measured, the worst {worst.Name} (mean {worst.Timing.Mean:F2} ms, p99 {worst.Timing.P99:F2} ms, " +
-                          $"{worst.Timing.P99 - main.P99:+0.00;-0.00} ms p99 over the main screen's); past 16.7 ms: {(over.Count == 0 ? "none" : string.Join(", ", over))}; " +
-                          $"allocating every frame: {string.Join(", ", results.Where(r => r.Timing.Bytes >= 1).Select(r => $"{r.Name} {r.Timing.Bytes:F0}").DefaultIfEmpty("none"))}");
+                          $"{worst.Timing.Mean - main.Mean:+0.00;-0.00} ms mean over the main screen's), the highest p99 {spikiest.Name} ({spikiest.Timing.P99:F2} ms); past 16.7 ms: {(over.Count == 0 ? "none" : string.Join(", ", over))}; " +
+                          $"allocating in every frame: {string.Join(", ", results.Where(r => r.Timing.Allocating == r.Timing.Frames).Select(r => r.Name).DefaultIfEmpty("none"))}; " +
+                          $"bytes per frame on average (the main screen's {main.Bytes:F0}): {string.Join(", ", results.Select(r => $"{r.Name} {r.Timing.Bytes:F0}"))}");
     }
 
     /// <summary>A run of frames: their time, the bytes they allocated on average and how many of them allocated at all.</summary>
@@ -225,10 +228,17 @@ public static class WindowFiguresBench
         return string.Join(", ", started);
     }
 
-    /// <summary>The tutorial done, so the main screen has every button unlocked.</summary>
+    /// <summary>
+    /// The tutorial done, so the main screen has every button unlocked; and the barricade in god mode for the day, so
+    /// that no window is timed over the broken-barricade window and a wave walking in again.
+    /// </summary>
     private static void WriteLongPlaySave(string saves)
     {
         var now = new DateTimeOffset(Start).ToUnixTimeMilliseconds();
+        var barricade = Path.Combine(saves, "barricades.json");
+        var held = JsonNode.Parse(File.ReadAllText(barricade))!.AsObject();
+        held["godModeEndTime"] = now + (long)TimeSpan.FromDays(1).TotalMilliseconds;
+        AtomicFile.WriteJson(barricade, held);
         AtomicFile.WriteJson(Path.Combine(saves, "tutorial.json"), new JsonObject
         {
             ["lastStepStartTime"] = now, ["currentStep"] = 0, ["uiUnlockState"] = "Full",
