@@ -345,18 +345,8 @@ public sealed class AchievementView : UIElement
             Init(data, task);
             return;
         }
-        Span<char> text = stackalloc char[96];
-        if (task.Value.TryFormat(text, out var value, _numbers) && value < text.Length - 1)
-        {
-            text[value] = '/';
-            if (_target.TryFormat(text[(value + 1)..], out var target, _numbers))
-            {
-                _progressText.SetText(text[..(value + 1 + target)]);
-                _progressBar.FillAmount = goals.Ratio(task);
-                return;
-            }
-        }
-        Init(data, task);
+        if (GoalLooks.ShowCount(_progressText, _numbers, task.Value, _target)) _progressBar.FillAmount = goals.Ratio(task);
+        else Init(data, task);
     }
 
     /// <summary>Collects the reached level: the manager pays its gasoline and raises the level, the medals fly.</summary>
