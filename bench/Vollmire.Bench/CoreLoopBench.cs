@@ -36,6 +36,7 @@ public static class CoreLoopBench
         HeadlessBench.Run([]);
         GameFrames(frames);
         RenderBench.Run([frames.ToString(CultureInfo.InvariantCulture)]);
+        WindowFiguresBench.Run([]);
     }
 
     /// <summary>The start-up figures alone (<c>-- startup</c>): launch to the first frame, game against a bare window, and launch to play.</summary>
@@ -141,7 +142,7 @@ public static class CoreLoopBench
     }
 
     /// <summary>Milliseconds from the launch to the first output line that <paramref name="match"/>es; the child is then stopped (or waited for, when nothing matches). Also the peak working set seen.</summary>
-    private static double LaunchToLine(ProcessStartInfo info, Func<string, bool> match, out long peak)
+    internal static double LaunchToLine(ProcessStartInfo info, Func<string, bool> match, out long peak)
     {
         var watch = Stopwatch.StartNew();
         using var child = Process.Start(info)!;

@@ -205,7 +205,7 @@ public static class FullWaveBench
     private static JsonObject Big(string value) => new() { ["value"] = value, ["modulo"] = 0 };
 
     /// <summary>Wave 45 under way: all pets hired, a barricade that cannot fall, and a saved wave of zombies too tough to die during the run.</summary>
-    private static void WriteLateWaveSave(string saves)
+    internal static void WriteLateWaveSave(string saves)
     {
         Directory.CreateDirectory(saves);
         var now = new DateTimeOffset(Start).ToUnixTimeMilliseconds();

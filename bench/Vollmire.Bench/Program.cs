@@ -6,6 +6,7 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (WindowFiguresBench.TryRun(args)) return;
         if (args.Length > 0 && args[0] == "render")
         {
             RenderBench.Run(args.Skip(1).ToArray());

@@ -102,7 +102,7 @@ public sealed class AchievementWindow : WindowBase
     private void OnTaskIncremented(BaseTask task)
     {
         foreach (var row in _achievementViews)
-            if (row.Task is { } t && t.Id == task.Id) row.Init(row.Data!, t);
+            if (row.Task is { } t && t.Id == task.Id) row.ShowProgress(t);
     }
 
     protected override void OnShowStart()
@@ -329,6 +329,24 @@ public sealed class AchievementView : UIElement
         _collectable = ratio >= 1f;
         GoalLooks.SetCollectable(_collectButton, _collectable, _spriteConfig, _resources);
         return _collectable;
+    }
+
+    /// <summary>
+    /// The task counted on (a hit, a kill, gold earned: many times a second in a fight): its count and bar follow,
+    /// formatted in place. A new level, a level to collect or a row whose texts name the level is set up again whole.
+    /// </summary>
+    public void ShowProgress(BaseTask task)
+    {
+        if (_data is not { } data) return;
+        var goals = _window.Goals;
+        if (data.Id is TaskIds.Night or TaskIds.Inapp or TaskIds.Swipe || !_progressBarObject.ActiveSelf || goals.IsFinished(task)
+            || goals.Target(task) != _target || goals.Ratio(task) >= 1f != _collectable)
+        {
+            Init(data, task);
+            return;
+        }
+        if (GoalLooks.ShowCount(_progressText, _numbers, task.Value, _target)) _progressBar.FillAmount = goals.Ratio(task);
+        else Init(data, task);
     }
 
     /// <summary>Collects the reached level: the manager pays its gasoline and raises the level, the medals fly.</summary>

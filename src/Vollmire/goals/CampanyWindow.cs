@@ -129,7 +129,7 @@ public sealed class CampanyWindow : WindowBase
     private void OnTaskIncremented(BaseTask task)
     {
         foreach (var row in _campanyTaskViews)
-            if (row.Task is { } t && t.Id == task.Id) row.Init(row.Data!, t, _tasksManager);
+            if (row.Task is { } t && t.Id == task.Id) row.ShowProgress(t, _tasksManager);
     }
 
     protected override void OnShowStart()
@@ -214,6 +214,7 @@ public sealed class CampanyTaskView : UIElement
     private BaseTask? _task;
     private TasksManager? _tasks;
     private InfInt _target;
+    private bool _collectable;
 
     [Inject] private NumberTexts _numbers = null!;
     [Inject] private SpriteConfigAsset _spriteConfig = null!;
@@ -261,9 +262,26 @@ public sealed class CampanyTaskView : UIElement
         var ratio = GoalLooks.Ratio(task.Value, _target);
         _progressBar.FillAmount = ratio;
         _rewardText.Text = data.Reward.ToString(CultureInfo.InvariantCulture);
-        var collectable = ratio >= 1f;
-        GoalLooks.SetCollectable(_collectButton, collectable, _spriteConfig, _resources);
-        return collectable;
+        _collectable = ratio >= 1f;
+        GoalLooks.SetCollectable(_collectButton, _collectable, _spriteConfig, _resources);
+        return _collectable;
+    }
+
+    /// <summary>
+    /// The task counted on (many times a second in a fight): its count and bar follow, formatted in place; a new
+    /// target or reaching it sets the row up again whole.
+    /// </summary>
+    public void ShowProgress(BaseTask task, TasksManager tasks)
+    {
+        if (_data is not { } data) return;
+        var ratio = GoalLooks.Ratio(task.Value, _target);
+        if (task.CampanyTarget(data.StartValue) != _target || ratio >= 1f != _collectable
+            || !GoalLooks.ShowCount(_progressText, _numbers, task.Value, _target))
+        {
+            Init(data, task, tasks);
+            return;
+        }
+        _progressBar.FillAmount = ratio;
     }
 
     /// <summary>Collects the reached level: its gasoline, then the next, larger target.</summary>

@@ -87,4 +87,15 @@ public static class GoalLooks
 
     /// <summary>The ratio of a goal's value to its target as the bars show it (1 when the target is zero).</summary>
     public static float Ratio(InfInt value, InfInt target) => InfInt.Compare(value, target);
+
+    /// <summary>A goal's count, "value/target", shown on <paramref name="label"/> formatted in place; false when it does not fit.</summary>
+    public static bool ShowCount(Label label, NumberTexts numbers, InfInt value, InfInt target)
+    {
+        Span<char> text = stackalloc char[96];
+        if (!value.TryFormat(text, out var shown, numbers) || shown >= text.Length - 1) return false;
+        text[shown] = '/';
+        if (!target.TryFormat(text[(shown + 1)..], out var written, numbers)) return false;
+        label.SetText(text[..(shown + 1 + written)]);
+        return true;
+    }
 }

@@ -234,6 +234,53 @@ public class GoalWindowsTests
     }
 
     [Fact]
+    public void An_achievement_counted_on_with_its_window_open_shows_its_count_and_turns_collectable_at_its_target()
+    {
+        using var folder = new TempSaveFolder();
+        using var w = Boot(folder);
+        var tasks = w.Resolve<TasksManager>();
+        var numbers = w.Resolve<NumberTexts>();
+        var sheet = w.Resolve<Vollmire.Data.AchievementsConfig>();
+        var id = sheet.Items.First(a => a.Id is not (TaskIds.Thanks or TaskIds.Inapp or TaskIds.Night or TaskIds.Swipe)).Id;
+        var task = tasks.GetAchievement(id)!;
+        var target = tasks.AchievementTarget(task)!.Value;
+        var window = Open<AchievementWindow>(w);
+        w.RunFrames(30);
+        var row = window.Rows.First(r => r.Task == task);
+        foreach (var part in new[] { 0.25, 0.5 })
+        {
+            var value = new InfInt((long)(target.GetDouble() * part));
+            Count(w, task, value);
+            Assert.Equal(numbers.Of(value) + "/" + numbers.Of(target), row._progressText.Text);
+            Assert.Equal(window.Goals.Ratio(task), row._progressBar.FillAmount);
+            Assert.False(row.IsCollectable);
+        }
+        Count(w, task, target);
+        Assert.True(row.IsCollectable);
+        Assert.Equal(numbers.Of(target) + "/" + numbers.Of(target), row._progressText.Text);
+    }
+
+    [Fact]
+    public void A_campaign_level_counted_on_with_its_window_open_shows_its_count_and_turns_collectable_at_its_target()
+    {
+        using var folder = new TempSaveFolder();
+        using var w = Boot(folder);
+        var numbers = w.Resolve<NumberTexts>();
+        var task = w.Resolve<TasksManager>().GetCampanyTask("KillZombies")!;
+        var target = task.CampanyTarget(w.Resolve<Vollmire.Data.CampanyConfig>().GetById("KillZombies")!.StartValue);
+        var window = Open<CampanyWindow>(w);
+        w.RunFrames(30);
+        var row = window.Rows.First(r => r.Task == task);
+        var half = new InfInt((long)(target.GetDouble() / 2));
+        Count(w, task, half);
+        Assert.Equal(numbers.Of(half) + "/" + numbers.Of(target), row._progressText.Text);
+        Assert.Equal(GoalLooks.Ratio(half, target), row._progressBar.FillAmount);
+        Count(w, task, target);
+        Assert.Equal(numbers.Of(target) + "/" + numbers.Of(target), row._progressText.Text);
+        Assert.Equal(1f, row._progressBar.FillAmount);
+    }
+
+    [Fact]
     public void Night_and_inapp_rows_past_their_lists_show_and_collect_without_reading_past_them()
     {
         using var folder = new TempSaveFolder();

@@ -152,7 +152,7 @@ public sealed class BarricadesBrokenWindow : WindowBase
     {
         var hp = _barricadesController.HPMax;
         hp.Multiply(_hpSlider.Value);
-        _barricadeHPText.Text = _numbers.Of(hp);
+        _numbers.Show(_barricadeHPText, hp);
     }
 
     private void OnRefillCompleted()

@@ -1,0 +1,274 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Vollmire.Battle.Zombies;
+using Vollmire.Core;
+using Vollmire.Core.Startup;
+using Vollmire.Data;
+using Vollmire.Economy;
+using Vollmire.Engine.Files;
+using Vollmire.Engine.Host;
+using Vollmire.Engine.Time;
+using Vollmire.Services;
+using Vollmire.Shell;
+using Vollmire.Support;
+
+namespace Vollmire.Bench;
+
+/// <summary>
+/// The main screen and the windows over a full wave, in this process's window (under a display, e.g. Xvfb with Mesa):
+/// <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a dotnet run -c Release --project bench/Vollmire.Bench -- windows [frames]</c>.
+/// The prepared wave-45 save of the full-wave figure, with the tutorial done (every button unlocked), then every button
+/// and countdown of the main screen made live as a long play leaves them: the starter pack offer running, a box
+/// opening, the airstrike and the wheel's free spin recharging, a booster active, the night's lock and the income
+/// boost counting down. Prints that main screen's frame (mean, 99th percentile, bytes allocated per frame by phase),
+/// then the same with each window the player meets open over the wave, and names the worst.
+/// <c>-- script-memory FILE [--headless]</c> plays a script in the release game and prints its peak resident memory.
+/// </summary>
+public static class WindowFiguresBench
+{
+    private static readonly DateTime Start = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>Windows the player never has over a wave: the loading cover of the start, the tutorial's overlay, the night's own splash.</summary>
+    private static readonly HashSet<string> NotOverAWave = [nameof(FakeLoadingScreenWindow), nameof(Vollmire.Goals.Tutorial.TutorialWindow), nameof(NightSplash)];
+
+    /// <summary>The modes of this file; false when <paramref name="args"/> names none of them.</summary>
+    public static bool TryRun(string[] args)
+    {
+        if (args.Length == 0) return false;
+        switch (args[0])
+        {
+            case "windows":
+                Run(args.Skip(1).ToArray());
+                return true;
+            case "script-memory" when args.Length > 1:
+                ScriptMemory(args[1], args.Skip(2).ToArray());
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public static void Run(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
+        var only = args.Length > 1 ? args[1].Split(',').ToHashSet() : null;
+        var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            Measure(dir, frames, only);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static void Measure(string dir, int frames, HashSet<string>? only)
+    {
+        var data = new DataFolder(dir);
+        data.Create();
+        FullWaveBench.WriteLateWaveSave(data.SavesPath);
+        WriteLongPlaySave(data.SavesPath);
+        var gameData = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
+        using var scope = Helper.UseDataPath(data.Root);
+        var wall = new ScriptedWallClock(Start);
+        using var host = new GameHost(new HostConfig { Headless = Environment.GetEnvironmentVariable("BENCH_HEADLESS") != null, Title = "Vollmire bench", Seed = 7, WallClock = wall }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
+        wall.Attach(host.Clock);
+        ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
+        var phases = new FullWaveBench.PhaseTimer(host);
+        host.Scenes.LoadScene(StartupScenes.Intro);
+        host.Start();
+        host.Input.UseInjected = true;
+        host.Input.InjectClick(new System.Numerics.Vector2(270, 480)); // skip the title clip
+        var watch = Stopwatch.StartNew();
+        while (host.Scenes.ActiveScene?.Name != StartupScenes.Main && watch.Elapsed < TimeSpan.FromSeconds(90)) host.RunFrame();
+        var container = host.Scenes.ActiveScene!.Container!;
+        var windows = container.Resolve<WindowsManager>();
+        // What the start shows (the offline gold, the daily bonus, the running offer) closed as a player would.
+        for (var until = host.Clock.Time + 3; host.Clock.Time < until; host.RunFrame()) windows.CloseAllWindows();
+        var live = MakeEverythingLive(host);
+
+        // The wave walks in and piles at the barricade, as in the full-wave figure.
+        for (var until = host.Clock.Time + 15; host.Clock.Time < until; host.RunFrame()) { }
+        host.TargetFrameRate = 0; // unlocked: a frame's time is its work
+        for (var until = host.Clock.Time + 4; host.Clock.Time < until; host.RunFrame()) { }
+        var field = container.TryResolve<ZombieCollection>();
+
+        var main = Time(host, phases, frames, () => false);
+        Console.WriteLine($"main screen over the full wave ({field?.AliveCount ?? 0} zombies on the field), every button and countdown live ({live}): " +
+                          $"mean {main.Mean:F2} ms, p99 {main.P99:F2} ms, max {main.Max:F2} ms, {main.Bytes:F0} bytes allocated per frame, {main.Allocating} of its {main.Frames} frames allocating");
+        Console.WriteLine($"  bytes allocated per frame by phase: {phases.Allocations(frames)}");
+        Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}");
+
+        var results = new List<(string Name, Timing Timing)>();
+        foreach (var entry in WindowCatalogue.All)
+        {
+            var type = entry.Type.Name;
+            if (NotOverAWave.Contains(type) || (only is not null && !only.Contains(entry.Sample.Name))) continue;
+            windows.CloseAllWindows();
+            for (var until = host.Clock.Time + 1; host.Clock.Time < until; host.RunFrame()) { }
+            if (!windows.ShowWindowByName(type, InfoFor(type, container), closeOtherWindows: type != nameof(PauseWindow)))
+            {
+                Console.WriteLine($"  {entry.Sample.Name}: not in this build");
+                continue;
+            }
+            var shown = windows.OpenedWindows.FirstOrDefault(w => w.GetType().Name == type);
+            bool Closed() => shown is null || !windows.OpenedWindows.Contains(shown);
+            // its opening animation played, then timed while it stays open (a banner or an ad card closes itself)
+            for (var until = host.Clock.Time + 0.6; host.Clock.Time < until && !Closed(); host.RunFrame()) { }
+            var timing = Time(host, phases, frames, Closed);
+            results.Add((entry.Sample.Name, timing));
+            var allocations = timing.Bytes > 0 ? $" ({phases.Allocations(timing.Frames)})" : "";
+            Console.WriteLine($"  window {entry.Sample.Name} open over the wave: mean {timing.Mean:F2} ms, p99 {timing.P99:F2} ms, max {timing.Max:F2} ms, " +
+                              $"{timing.Bytes:F0} bytes per frame, {timing.Allocating} of {timing.Frames} frames allocating{allocations}{(timing.Frames < frames ? $", {timing.Frames} frames until it closed{OpenNow(windows)}" : "")}");
+        }
+        windows.CloseAllWindows();
+        host.Shutdown();
+        if (results.Count == 0) return;
+        // ranked by the mean: a loaded machine's stalls land in any window's 99th percentile
+        var worst = results.MaxBy(r => r.Timing.Mean);
+        var spikiest = results.MaxBy(r => r.Timing.P99);
+        var over = results.Where(r => r.Timing.Mean > 16.7 || r.Timing.P99 > 16.7).Select(r => r.Name).ToList();
+        Console.WriteLine($"windows over the full wave: {results.Count} measured, the worst {worst.Name} (mean {worst.Timing.Mean:F2} ms, p99 {worst.Timing.P99:F2} ms, " +
+                          $"{worst.Timing.Mean - main.Mean:+0.00;-0.00} ms mean over the main screen's), the highest p99 {spikiest.Name} ({spikiest.Timing.P99:F2} ms); past 16.7 ms: {(over.Count == 0 ? "none" : string.Join(", ", over))}; " +
+                          $"allocating in every frame: {string.Join(", ", results.Where(r => r.Timing.Allocating == r.Timing.Frames).Select(r => r.Name).DefaultIfEmpty("none"))}; " +
+                          $"bytes per frame on average (the main screen's {main.Bytes:F0}): {string.Join(", ", results.Select(r => $"{r.Name} {r.Timing.Bytes:F0}"))}");
+    }
+
+    /// <summary>A run of frames: their time, the bytes they allocated on average and how many of them allocated at all.</summary>
+    private readonly record struct Timing(int Frames, double Mean, double P99, double Max, double Bytes, int Allocating);
+
+    /// <summary>What else is open once a timed window has closed (a window that the game opened over it), if anything.</summary>
+    private static string OpenNow(WindowsManager windows) =>
+        windows.OpenedWindows.Count == 0 ? " itself" : " (now open: " + string.Join(", ", windows.OpenedWindows.Select(w => w.GetType().Name)) + ")";
+
+    /// <summary>Up to <paramref name="frames"/> frames timed, stopping early once <paramref name="done"/>.</summary>
+    private static Timing Time(GameHost host, FullWaveBench.PhaseTimer phases, int frames, Func<bool> done)
+    {
+        var times = new double[frames];
+        var frameWatch = new Stopwatch();
+        GC.Collect();
+        phases.Reset();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        using var types = Environment.GetEnvironmentVariable("BENCH_ALLOCS") != null ? new AllocListener() : null;
+        AllocListener.On = true;
+        var n = 0;
+        var allocating = 0;
+        for (; n < frames && !done(); n++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            frameWatch.Restart();
+            host.RunFrame();
+            times[n] = frameWatch.Elapsed.TotalMilliseconds;
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        AllocListener.On = false;
+        if (types != null) lock (types.Types) foreach (var kv in types.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"ALLOC {kv.Value} x {kv.Key}");
+        if (n == 0) return new Timing(0, 0, 0, 0, 0, 0);
+        var timed = times[..n];
+        var mean = timed.Average();
+        Array.Sort(timed);
+        return new Timing(n, mean, timed[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], timed[^1], allocated / (double)n, allocating);
+    }
+
+    /// <summary>What the game hands a window as it opens it, for the windows that are shown something.</summary>
+    private static object? InfoFor(string type, Vollmire.Engine.DI.DiContainer container) => type switch
+    {
+        nameof(DialogueWindow) => new DialogWindowSetup("Discard the stars?", "The medals spent on stars come back.", "OK", () => { }),
+        nameof(OfflineWindow) => new InfInt(186_400),
+        nameof(SpecialOfferWindow) => "StarterPack",
+        nameof(TimeTravelWindow) => new TimeTravelData(TimeSpan.FromHours(2), new InfInt(2_450_000)),
+        nameof(Vollmire.Battle.Heroes.HeroPanel) => Character.Panda,
+        nameof(AirstrikeWindow) => container.Resolve<AirstrikeButton>(),
+        nameof(DroneWindow) => AdType.HalfHourIncome,
+        nameof(SponsoredBreakWindow) => new SponsoredBreakRequest(() => { }, () => { }),
+        nameof(PurchaseConfirmWindow) => new PurchaseConfirmRequest(new StoreProduct("StarterPack", 4.99m, "$4.99", "USD", ""), "Starter pack", _ => { }),
+        nameof(InterstitialCardWindow) => (Action)(() => { }),
+        _ => null,
+    };
+
+    /// <summary>
+    /// Every main-screen countdown running, as a long play leaves them: the starter pack offer, a box opening, the
+    /// airstrike recharging after one was dropped, the wheel's free spin used, the night's lock, an income boost
+    /// and a booster active. Returns what was started.
+    /// </summary>
+    private static string MakeEverythingLive(GameHost host)
+    {
+        var c = host.Scenes.ActiveScene!.Container!;
+        var started = new List<string>();
+        var offers = c.Resolve<SpecialOfferManager>();
+        if (offers.Rows.FirstOrDefault(r => r.Id == "StarterPack") is { } pack)
+        {
+            offers.StartSpecialOffer(pack);
+            started.Add("offer");
+        }
+        var boxes = c.Resolve<BoxManager>();
+        boxes.AddBox(RarityType.Common, 2);
+        boxes.StartOpenBox(RarityType.Common);
+        started.Add("box opening");
+        var timers = c.Resolve<TimersManager>();
+        timers.StartTimer(TimerType.Night);
+        started.Add("night lock");
+        var wheel = c.Resolve<WheelManager>();
+        if (wheel.TryStartSpin(out _))
+        {
+            wheel.PaySpin();
+            started.Add("wheel's free spin");
+        }
+        var airstrike = c.Resolve<AirstrikeButton>();
+        airstrike.AddAirstrikes(1);
+        if (airstrike.ActivateAirstrike()) started.Add("airstrike recharge");
+        c.Resolve<IncomeMultiplierManager>().StartRewardedMultiplier();
+        started.Add("income boost");
+        var boosters = c.Resolve<Vollmire.Support.Boosters.BoosterManagerBehaviour>();
+        var tag = Vollmire.Support.Boosters.BoostersConfig.Load(GameDataLoader.DefaultAssetsDirectory).boosters.Select(b => b.tag).FirstOrDefault();
+        if (tag is not null && boosters.AddBooster(tag, 2) && boosters.FindBoosterByTag(tag) is { } booster && boosters.ActivateBooster(booster.Tag)) started.Add("booster " + tag);
+        return string.Join(", ", started);
+    }
+
+    /// <summary>
+    /// The tutorial done, so the main screen has every button unlocked; and the barricade in god mode for the day, so
+    /// that no window is timed over the broken-barricade window and a wave walking in again.
+    /// </summary>
+    private static void WriteLongPlaySave(string saves)
+    {
+        var now = new DateTimeOffset(Start).ToUnixTimeMilliseconds();
+        var barricade = Path.Combine(saves, "barricades.json");
+        var held = JsonNode.Parse(File.ReadAllText(barricade))!.AsObject();
+        held["godModeEndTime"] = now + (long)TimeSpan.FromDays(1).TotalMilliseconds;
+        AtomicFile.WriteJson(barricade, held);
+        AtomicFile.WriteJson(Path.Combine(saves, "tutorial.json"), new JsonObject
+        {
+            ["lastStepStartTime"] = now, ["currentStep"] = 0, ["uiUnlockState"] = "Full",
+            ["activeState"] = new JsonObject { ["bubblePosition"] = "(0.0, 0.0, 0.0)", ["action"] = "Complete", ["uiUnlockState"] = "Full" },
+        });
+    }
+
+    /// <summary>
+    /// Plays <paramref name="script"/> in the release game (in the window, or with <c>--headless</c> passed on) with a
+    /// data folder of its own, and prints the peak resident memory it reached with the game's own account of where
+    /// the memory goes at the end.
+    /// </summary>
+    public static void ScriptMemory(string script, string[] gameArgs)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(typeof(GameHost).Assembly.Location.Replace("Vollmire.Engine.dll", "Vollmire.dll", StringComparison.Ordinal));
+        foreach (var a in new[] { "--data-dir", dir, "--seed", "7", "--script", Path.GetFullPath(script), "--memory-report" }) info.ArgumentList.Add(a);
+        foreach (var a in gameArgs) info.ArgumentList.Add(a);
+        var lines = new List<string>();
+        var watch = Stopwatch.StartNew();
+        CoreLoopBench.LaunchToLine(info, l =>
+        {
+            if (l.StartsWith(MemoryReport.Prefix, StringComparison.Ordinal)) lock (lines) lines.Add(l);
+            return false;
+        }, out var peak);
+        Console.WriteLine($"peak resident memory of {Path.GetFileName(script)}{(gameArgs.Length > 0 ? " (" + string.Join(' ', gameArgs) + ")" : "")}: " +
+                          $"{peak / (1024.0 * 1024.0):F0} MB over {watch.Elapsed.TotalSeconds:F0} s");
+        lock (lines) foreach (var line in lines) Console.WriteLine("  " + line);
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+}
