@@ -200,12 +200,21 @@ public sealed class NoMedalsForUpgradesStep(string name) : TalkStep(name);
 public abstract class WaveTutorialPage : GameTutorialPage
 {
     /// <summary>Where the scripted zombies stand, as fractions of the screen (x right, y down), one per zombie.</summary>
-    public Vector2[] ZombiesPositions { get; init; } = [new(0.3f, 0.3f), new(0.7f, 0.3f), new(0.5f, 0.4f), new(0.25f, 0.45f), new(0.75f, 0.45f)];
+    public Vector2[] ZombiesPositions { get; init; } = DefaultPositions;
+
+    /// <summary>Three rows of four across the upper field, clear of the buttons along the sides.</summary>
+    public static readonly Vector2[] DefaultPositions =
+    [
+        new(0.35f, 0.32f), new(0.65f, 0.32f), new(0.5f, 0.42f), new(0.25f, 0.42f),
+        new(0.75f, 0.42f), new(0.35f, 0.52f), new(0.65f, 0.52f), new(0.5f, 0.27f),
+        new(0.25f, 0.32f), new(0.75f, 0.32f), new(0.35f, 0.42f), new(0.65f, 0.42f),
+    ];
 
     protected int _zombiesInWaveOnStart = -1;
     protected bool _following;
 
-    protected WaveTutorialPage(string name) : base(name) { }
+    // the finger shows only on a zombie
+    protected WaveTutorialPage(string name) : base(name) => ShowsFinger = false;
 
     protected override void Subscribe(bool on)
     {
@@ -228,6 +237,13 @@ public abstract class WaveTutorialPage : GameTutorialPage
     protected virtual void OnZombieObjectsCount(int count)
     {
         if (count == _zombiesInWaveOnStart) Place();
+        else Replace();
+    }
+
+    /// <summary>A held zombie that reached the field after the others stands at its place too, not where it came in.</summary>
+    protected void Replace()
+    {
+        if (_following && Holds) _game.PlaceZombies(true, ZombiesPositions);
     }
 
     protected abstract bool Holds { get; }
@@ -344,8 +360,11 @@ public sealed class KillSecondWaveStep() : WaveTutorialPage(nameof(TutorialActio
 /// <summary>The barricade is broken: it cannot fall again while the held zombies are killed.</summary>
 public sealed class BarricadesBrokenStep() : WaveTutorialPage(nameof(TutorialAction.BarricadesBroken))
 {
+    public const float RetryInterval = 1f;
+
     private int _zombiesKilled;
-    private bool _respawnedWave;
+    private bool _respawnedWave, _held;
+    private float _sinceRetry;
 
     protected override bool Holds => true;
 
@@ -353,12 +372,14 @@ public sealed class BarricadesBrokenStep() : WaveTutorialPage(nameof(TutorialAct
     {
         base.OnShow();
         _zombiesKilled = 0;
+        _held = false;
         _tutorialWindow.EnableContinueButton(false);
         _tutorialWindow.EnableShadow(false, 0, 0);
         _zombiesInWaveOnStart = _game.ListedZombies;
-        if (_game.ListedZombies == 0 || _game.FirstListedZombieOnField) HoldAll();
+        if (_game.ListedZombies > 0 && _game.FirstListedZombieOnField) HoldAll();
         else
         {
+            // no zombie to hold: the step brings its own wave
             _game.TryForceStartWave();
             _respawnedWave = true;
         }
@@ -366,24 +387,41 @@ public sealed class BarricadesBrokenStep() : WaveTutorialPage(nameof(TutorialAct
 
     private void HoldAll()
     {
+        _held = true;
+        _respawnedWave = false;
         _game.SetBarricadesGodMode(true);
         Place();
     }
 
+    protected override void OnWaveStarted(bool boss, int zombies)
+    {
+        base.OnWaveStarted(boss, zombies);
+        if (!_held) _respawnedWave = true;
+    }
+
     protected override void OnZombieObjectsCount(int count)
     {
-        if (_respawnedWave && count == _zombiesInWaveOnStart)
-        {
-            _respawnedWave = false;
-            HoldAll();
-        }
+        if (_respawnedWave && count == _zombiesInWaveOnStart) HoldAll();
+        else Replace();
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        base.Update(deltaTime);
+        // the wave asked for at the show may have been refused while the last one was ending
+        if (_held || !ActiveInHierarchy) return;
+        _sinceRetry += deltaTime;
+        if (_sinceRetry < RetryInterval || _game.ListedZombies > 0) return;
+        _sinceRetry = 0;
+        _game.TryForceStartWave();
     }
 
     protected override void OnZombieDied()
     {
+        if (!_held) return;
         _zombiesKilled++;
         PointAtZombie();
-        if (_zombiesKilled >= _zombiesInWaveOnStart) CompleteTutorialStep();
+        if (_zombiesKilled >= _zombiesInWaveOnStart) NextFrame(CompleteTutorialStep);
     }
 
     public override void OnHide()
@@ -1032,6 +1070,8 @@ public sealed class EnterBoxesMenuStep() : GameTutorialPage(nameof(TutorialActio
     {
         if (_isShow) return;
         _isShow = true;
+        // the tank window may still be up from the step before: the talk is over the main screen
+        _windowsManager.CloseAllWindows();
         _tutorialManager.SetUIUnlockState(UIUnlockState.BoxButton);
         Pause();
         Dialogue(false);
@@ -1039,6 +1079,8 @@ public sealed class EnterBoxesMenuStep() : GameTutorialPage(nameof(TutorialActio
 
     protected override void OnTapEnabled()
     {
+        // the unlock keeps the box button hidden while a window is open; by the tap every window has closed
+        Resolve(TutorialContent.BoxButton)?.SetActive(true);
         ResolveTargets();
         MoveTargetOnLayer(true);
         _tutorialWindow.SetFingerState(true);
