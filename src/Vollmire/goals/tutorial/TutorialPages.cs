@@ -1397,7 +1397,12 @@ public sealed class NightInfoFirstStep() : GameTutorialPage(nameof(TutorialActio
 
     protected override void OnTapEnabled()
     {
-        Resolve("NightButton")?.SetActive(true);
+        // the night button shows once the night is ready; the talk brings it up at once
+        if (Resolve(TutorialContent.NightButton) is { } night)
+        {
+            night.SetActive(true);
+            if (night is Button button) button.Interactable = true;
+        }
         NextFrame(() =>
         {
             ResolveTargets();
