@@ -41,4 +41,31 @@ public class TutorialPagesInTheGameTests
         world.RunFrames(5);
         Assert.Same(home, button.Parent);
     }
+
+    [Fact]
+    public void The_tank_step_gives_back_every_pause_it_asked_for_however_often_the_boss_wave_changed()
+    {
+        using var folder = new TempSaveFolder();
+        using var world = new StartupWorld(folder);
+        world.Host.Container.BindInstance(TutorialInTheGameTests.AuthoredTutorial());
+        world.StartGame();
+        var tutorial = world.Resolve<TutorialManager>();
+        var pause = world.Resolve<PauseManager>();
+        tutorial.JumpTutorialStep(TutorialAction.StartTank);
+        world.RunFrames(5);
+        var before = pause.PauseCount;
+
+        world.Resolve<Vollmire.Battle.Zombies.WaveStartedSignal>().Fire(WaveType.Boss, 15, 1, new InfInt(100));
+        var count = world.Resolve<Vollmire.Battle.Zombies.UpdateZombieObjectsCountSignal>();
+        for (var i = 0; i < 3; i++)
+        {
+            count.Fire(1);
+            world.RunFrames(20);
+        }
+        Assert.True(pause.PauseCount >= before + 3, $"pauses {pause.PauseCount}");
+
+        tutorial.JumpTutorialStep(TutorialAction.EnterBoxesMenu);
+        world.RunFrames(5);
+        Assert.Equal(before, pause.PauseCount);
+    }
 }
