@@ -13,7 +13,8 @@ public static class ScriptTargets
     {
         var zombie = player.SetTarget("zombie", () => NearestZombie(host));
         var drone = player.SetTarget("drone", () => FlyingDrone(host));
-        return new Both(zombie, drone);
+        var tutorial = player.SetTarget("tutorial", () => TutorialTap(host));
+        return new Both(zombie, new Both(drone, tutorial));
     }
 
     private sealed class Both(IDisposable a, IDisposable b) : IDisposable
@@ -23,6 +24,14 @@ public static class ScriptTargets
             a.Dispose();
             b.Dispose();
         }
+    }
+
+    /// <summary>Where the tutorial asks for a tap (y-up pixels): its continue tap, the control or the zombie its finger is on.</summary>
+    public static Vector2? TutorialTap(GameHost host)
+    {
+        if (host.Scenes.ActiveScene is not { Container: { IsDisposed: false } container }) return null;
+        if (container.TryResolve<Shell.WindowsManager>() is not { } windows || !windows.IsRegistered<Goals.Tutorial.TutorialWindow>()) return null;
+        return windows.GetWindow<Goals.Tutorial.TutorialWindow>()?.WhereToTap();
     }
 
     /// <summary>The screen point (y-up pixels) of the reward drone while it flies; null while it waits.</summary>

@@ -242,7 +242,9 @@ public sealed class BoxesWindow : WindowBase
         foreach (var tile in _rewardViews) tile.Init(null, 0, 0);
         if (_blueprintsCount > 0) _popupsManager.ShowPopup(new BlueprintsPopUp(_blueprintsCount));
         var step = _tutorial.ActiveTutorialStep?.Action;
-        if (_isOpenBox && !_isUseGas && !_isUseVideoAds && (_tutorial.IsTutorialCompleted || step >= TutorialAction.PuzzlesInfoFirst))
+        // the tutorial's own box (its step keeps a number above the others) is opened without an advert
+        if (_isOpenBox && !_isUseGas && !_isUseVideoAds
+            && (_tutorial.IsTutorialCompleted || (step >= TutorialAction.PuzzlesInfoFirst && step != TutorialAction.ShowBarricadesBoxes)))
             _adsManager.ShowInterstitial(InterstitialAdType.BoxWindow);
         _blueprintsCount = 0;
     }

@@ -106,6 +106,11 @@ public sealed class WindowsManager : UIElement
         return true;
     }
 
+    /// <summary>The window of that class name; null when the scene has none.</summary>
+    public WindowBase? WindowNamed(string name) => _allWindows.Values.FirstOrDefault(w => w.GetType().Name == name);
+
+    public bool IsOpened(WindowBase window) => _openedWindows.Contains(window);
+
     public bool IsWindowOpened<T>() where T : WindowBase => Registered<T>() is { } w && _openedWindows.Contains(w);
 
     private WindowBase? Registered<T>()

@@ -371,7 +371,7 @@ public sealed class CharacterView : UIElement
 /// The heroes list: one row per hero, the hand and the barricade. Showing it refreshes every row and
 /// scrolls to the first hero that can be hired (unless a tutorial step switched that off).
 /// </summary>
-public sealed class HeroesPanel : WindowBase
+public sealed class HeroesPanel : WindowBase, Goals.Tutorial.IAutoScrollPanel
 {
     internal CharacterView[] _characterViews = [];
     internal ScrollView _scrollRect = null!;

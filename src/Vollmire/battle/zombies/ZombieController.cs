@@ -83,6 +83,13 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
 
     public int GetInstanceID() => _instanceId;
     public Vector3 GetPosition() => Transform.Position;
+
+    /// <summary>Moves the body at once, its physics with it (the tutorial places its scripted zombies).</summary>
+    public void PlaceAt(Vector3 position)
+    {
+        Transform.Position = position;
+        _rigidBody.Body.Teleport(position, Transform.Rotation);
+    }
     public bool IsVisibleInCamera() => View?.IsVisibleInCamera ?? false;
     public bool HasAnimationQueue() => _animationQueue is not null;
     internal ZombieAnimationQueue? AnimationQueue => _animationQueue;

@@ -143,6 +143,7 @@ public sealed class GameInstaller
         if (_scene.SoundController is { } sound) container.BindInstance(sound, withInterfaces: true);
         GoalsInstaller.BindTasks(container, _scene.TasksManager);
         container.BindSingleWithInterfaces<GoalGame>();
+        container.BindSingleWithInterfaces<TutorialGame>();
         SupportInstaller.BindAirstrike(container, _scene.AirstrikeButton);
         SupportInstaller.BindDrone(container, _scene.Drone);
         container.BindSingle<IDroneField, DroneField>();

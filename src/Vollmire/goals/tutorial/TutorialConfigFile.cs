@@ -99,6 +99,9 @@ public sealed class TutorialConfigFile : IValidatedAsset
             if (!DataChecker.IsBigNumberText(wave.WaveHP) || wave.WaveHP.TrimStart('0').Length == 0)
                 check.RowError("Waves", i, "WaveHP", $"'{wave.WaveHP}' is not a whole number above 0");
             if (wave.ZombieCount < 1) check.RowError("Waves", i, "ZombieCount", "must be above 0");
+            // each zombie of a scripted wave has its place on the screen
+            if (wave.ZombieCount > WaveTutorialPage.DefaultPositions.Length)
+                check.RowError("Waves", i, "ZombieCount", $"the wave steps have {WaveTutorialPage.DefaultPositions.Length} places for zombies (is {wave.ZombieCount})");
             // the wave number does not advance in these steps: a following step that waits for more than ten
             // zombies waits on this very wave, and a smaller one stalls the tutorial
             var at = actions.AsSpan().IndexOf(wave.Action);

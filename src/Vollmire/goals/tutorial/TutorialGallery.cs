@@ -17,6 +17,7 @@ public static class TutorialGallery
         foreach (var problem in problems) Engine.Logging.Log.Error(problem);
         config.Enabled = true;
         c.Container.BindInstance(config);
+        if (!c.Container.HasBinding<ITutorialGame>()) c.Container.BindInstance<ITutorialGame>(new QuietTutorialGame());
         var manager = new TutorialManager(config);
         c.Container.BindInstance(manager);
         var first = config.Steps.Count > 0 ? config.Steps[0] : new TutorialStep();

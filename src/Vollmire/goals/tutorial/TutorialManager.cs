@@ -23,6 +23,8 @@ public class TutorialManager : SavableCollection, IInitializable, IDisposable, I
     private List<TutorialStep> _steps = new();
     private DateTime _lastStepStartTime;
     private int _currentStep;
+    /// <summary>The active step came from the file (not the list's first, taken when the file has none it knows).</summary>
+    private bool _resumed;
 
     public TutorialManager(TutorialConfig? tutorialConfig = null, TutorialStep.Factory? stepsFactory = null,
         AnalyticsManager? analyticsManager = null, GameClock? gameClock = null) : base(FileName)
@@ -80,7 +82,8 @@ public class TutorialManager : SavableCollection, IInitializable, IDisposable, I
             UIUnlockState = UIUnlockState.Full;
         }
         Deserialize();
-        if (ActiveTutorialStep is null || ActiveTutorialStep.Action == TutorialAction.None)
+        _resumed = ActiveTutorialStep is { Action: not TutorialAction.None };
+        if (!_resumed)
         {
             if (_steps.Count == 0)
                 throw new InvalidOperationException("The tutorial is enabled but has no steps");
@@ -95,7 +98,8 @@ public class TutorialManager : SavableCollection, IInitializable, IDisposable, I
         if (IsTutorialCompleted) UIUnlockState = UIUnlockState.Full;
         SetUIUnlockState(UIUnlockState);
         var action = ActiveTutorialStep?.Action ?? TutorialAction.None;
-        StartStep(action is TutorialAction.None or TutorialAction.Begining);
+        // a step restored from the file is shown again, the greeting too; otherwise the next listed step starts
+        StartStep(action is TutorialAction.None || (action == TutorialAction.Begining && !_resumed));
     }
 
     public void SetUIUnlockState(UIUnlockState state)

@@ -40,6 +40,9 @@ public sealed class TutorialWindow : UpdatableWindowBase, ITutorialWindow
     internal CanvasGroup _tooltipUI = null!;
     internal Label _tooltipLabel = null!;
     internal Label _invertedLabel = null!;
+    internal TutorialTextController _hint = null!;
+    private object? _messageArgument;
+    private Vector2? _fingerPoint;
     /// <summary>The pages, children of the window.</summary>
     internal readonly List<TutorialPage> Steps = new();
     /// <summary>The actions that have a page.</summary>
@@ -118,17 +121,22 @@ public sealed class TutorialWindow : UpdatableWindowBase, ITutorialWindow
         w._tooltipLabel = b.Text(w._tooltipUI, "", 38, "WhiteAndOutline", TextAlign.Center, "TooltipLabel");
         w._tooltipLabel.Stretch(24, 14, 24, 14);
 
+        // the hint over the battle while a step waits for the player to get somewhere
+        var hintLabel = b.Text(overlay, "", 44, "WhiteAndOutline", TextAlign.Center, "HintLabel");
+        hintLabel.Place(0.5f, 1f, 0, -330, 900, 120, 0.5f, 0.5f);
+        hintLabel.AutoSize = true;
+        hintLabel.MinFontSize = 28;
+        hintLabel.RaycastTarget = false;
+        w._hint = overlay.Add(new TutorialTextController(hintLabel));
+        hintLabel.SetActive(false);
+
         w.HideOverlay();
         w.SetActive(false);
         return w;
     }
 
-    /// <summary>The pages this build has: the opening dialogues (the other steps' pages come with their features).</summary>
-    private static IEnumerable<TutorialPage> DefaultPages() =>
-    [
-        new DialogueStepPage(nameof(TutorialAction.Begining)),
-        new DialogueStepPage(nameof(TutorialAction.BarricadesInfo)),
-    ];
+    /// <summary>The pages of every step, with what each lifts and points at.</summary>
+    private static IEnumerable<TutorialPage> DefaultPages() => TutorialContent.Pages();
 
     private static (UIElement Popup, Image Face, MessageUI Message) Bubble(UIBuild b, UIElement parent, string name, bool inverted)
     {
@@ -147,7 +155,35 @@ public sealed class TutorialWindow : UpdatableWindowBase, ITutorialWindow
         return (popup, face, new MessageUI(back, label));
     }
 
-    internal void AddPage(TutorialPage page) => Steps.Add(page);
+    internal void AddPage(TutorialPage page)
+    {
+        page.Stretch();
+        Steps.Add(page);
+    }
+
+    /// <summary>The finger on <paramref name="page"/> at a canvas point; the finger itself, for pages that move it.</summary>
+    public UIElement PointFingerAt(TutorialPage page, Vector2 canvasPoint)
+    {
+        if (_finger.Parent != page) _finger.SetParent(page);
+        _fingerPoint = canvasPoint;
+        _finger.SetAsLastSibling();
+        _finger.WorldPosition = canvasPoint + new Vector2(page.FingerPosition.X, page.FingerPosition.Y) * 0.5f;
+        _finger.Rotation = page.FingerRotation.Z;
+        _finger.SetActive(true);
+        return _finger;
+    }
+
+    /// <summary>The hint label's text (a text key) with its pulse; null hides it.</summary>
+    public void ShowHint(string? key) => _hint.UpdateText(key is null ? "" : _localizer.Translate(key), isAnimate: true);
+
+    public string? HintText => _hint._text.ActiveSelf ? _hint._text.Text : null;
+
+    /// <summary>Fills the bubble's "{0}" with <paramref name="argument"/> for the rest of the step.</summary>
+    public void FormatMessage(object argument)
+    {
+        _messageArgument = argument;
+        if (_currentStep is not null) SetUpBubble(_currentStep);
+    }
 
     public bool NeedToShow(TutorialAction action) => _showSteps.Contains(action);
 
@@ -166,6 +202,7 @@ public sealed class TutorialWindow : UpdatableWindowBase, ITutorialWindow
     {
         if (info is not TutorialStep step) throw new ArgumentException($"The tutorial window shows a step, not {info.GetType().Name}", nameof(info));
         _currentStep = step;
+        _messageArgument = null;
         if (_currentPage is not null)
         {
             _currentPage.OnHide();
@@ -233,6 +270,7 @@ public sealed class TutorialWindow : UpdatableWindowBase, ITutorialWindow
     {
         var face = _resources.Sprite(CharacterEmotes[(int)step.TutorialCharacterEmote]);
         var text = _localizer.Translate(step.MessageKey);
+        if (_messageArgument is not null) text = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, _messageArgument);
         var position = new Vector2(step.BubblePosition.X, step.BubblePosition.Y);
         _characterPopup.AnchoredPosition = position;
         _characterInvertedPopup.AnchoredPosition = position;
@@ -252,8 +290,24 @@ public sealed class TutorialWindow : UpdatableWindowBase, ITutorialWindow
         _characterInvertedPopup.SetActive(enable && inverted);
     }
 
+    /// <summary>
+    /// Where the player is asked to tap now, in screen pixels (y up): the continue tap, or what the finger points
+    /// at (a control or a zombie); null while the step waits for something else.
+    /// </summary>
+    public Vector2? WhereToTap()
+    {
+        if (!ActiveInHierarchy || Root is not UICanvas canvas) return null;
+        if (IsContinueEnabled) return canvas.CanvasToScreen(_continueLabel.WorldBounds.Center);
+        if (!_finger.ActiveInHierarchy || _currentPage is null) return null;
+        if (_finger.Parent == _currentPage && _fingerPoint is { } point) return canvas.CanvasToScreen(point);
+        if (_currentPage.FingerTarget is { ActiveInHierarchy: true } target && target.Root is UICanvas at)
+            return at.CanvasToScreen(target.WorldBounds.Center);
+        return null;
+    }
+
     public void SetFingerState(bool enable)
     {
+        _fingerPoint = null;
         if (!enable || _currentPage is null)
         {
             _finger.SetActive(false);

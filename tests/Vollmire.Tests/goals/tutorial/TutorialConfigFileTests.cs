@@ -49,6 +49,7 @@ public class TutorialConfigFileTests
         { "wave-for-a-real-step", "plays real waves" },
         { "no-wave-for-a-wave-step", "Waves has none for it" },
         { "bad-health", "is not a whole number above 0" },
+        { "more-zombies-than-places", "places for zombies" },
         { "slot-by-type-number", "slot 5 is the Medals button's tooltip" },
         { "short-slot-list", "the main screen asks for slot 6" },
         { "no-message", "every step but Complete has a message" },
@@ -76,6 +77,9 @@ public class TutorialConfigFileTests
                 break;
             case "no-wave-for-a-wave-step":
                 file.Waves.RemoveAll(w => w.Action == TutorialAction.WaveSecond);
+                break;
+            case "more-zombies-than-places":
+                file.Waves[1].ZombieCount = WaveTutorialPage.DefaultPositions.Length + 1;
                 break;
             case "bad-health":
                 file.Waves[0].WaveHP = "0";

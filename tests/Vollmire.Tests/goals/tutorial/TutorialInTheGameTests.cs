@@ -62,7 +62,9 @@ public class TutorialInTheGameTests
         window._continueButton.OnPointerClick(new PointerEventData());
         world.RunFrames(30);
         Assert.Equal(TutorialAction.WaveFirst, tutorial.ActiveTutorialStep.Action);
-        Assert.False(window.ActiveInHierarchy);
+        // the wave's page: no shadow and no continue tap between the player and the zombies
+        Assert.True(window.ActiveInHierarchy);
+        Assert.False(window.IsContinueEnabled);
         // the dialogue released its pause as it went
         Assert.False(pause.IsPauseActive);
         // the step starts the scripted wave: its zombies, not the director's twelve

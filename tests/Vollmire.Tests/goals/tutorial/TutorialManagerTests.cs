@@ -108,7 +108,7 @@ public class TutorialManagerTests
     }
 
     [Fact]
-    public void A_restart_during_the_first_dialogue_moves_on_to_the_next_step_and_an_unknown_saved_step_resumes_at_the_saved_index()
+    public void A_restart_during_the_first_dialogue_shows_it_again_and_an_unknown_saved_step_resumes_at_the_saved_index()
     {
         using var kit = new ServiceTestKit();
         var config = Steps(TutorialAction.Begining, TutorialAction.WaveFirst, TutorialAction.WaveSecond, TutorialAction.Complete);
@@ -118,6 +118,9 @@ public class TutorialManagerTests
 
         var second = NewManager(kit, config, saved);
         second.RunTutorial();
+        Assert.Equal(TutorialAction.Begining, second.ActiveTutorialStep!.Action);
+        Assert.Equal(1, second.CurrentStep);
+        second.CompleteTutorialStep(TutorialAction.Begining);
         Assert.Equal(TutorialAction.WaveFirst, second.ActiveTutorialStep!.Action);
         Assert.Equal(2, second.CurrentStep);
 

@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Vollmire.Core;
+using Vollmire.Goals.Tutorial;
+using Vollmire.Services;
+
+namespace Vollmire.Tests.Playthrough;
+
+/// <summary>
+/// The tutorial script played headless by the real game from a new game with the mouse only: every step
+/// starts once and ends once, in order (the analytics journal and "tutorial.json" agree), and a game quit in
+/// the middle of a step starts again at that step.
+/// </summary>
+public class TutorialPlaythroughTests
+{
+    /// <summary>The steps the script plays through; the last one it reaches is still running when it quits.</summary>
+    private static readonly TutorialAction[] Played = TutorialConfigFile.DeclaredActions
+        .Where(a => a is not TutorialAction.None and not TutorialAction.Complete).ToArray();
+
+    private static RunResult Play(GameProcess game, string script, params string[] more) =>
+        game.Run(GameProcess.DefaultTimeout, [.. more, "--seed", "7", "--tutorial", "--script", script]);
+
+    private static List<(string Name, TutorialAction Step)> TutorialJournal(GameProcess game) =>
+        File.ReadAllLines(Path.Combine(game.DataDir, AnalyticsJournal.RelativePath))
+            .Select(l => JsonNode.Parse(l)!.AsObject())
+            .Where(l => (string)l["backend"]! == "desktop" && (string)l["kind"]! == "tutorialStep")
+            .Select(l => ((string)l["name"]!, Enum.Parse<TutorialAction>((string)l["params"]!["Step"]!)))
+            .ToList();
+
+    [Fact]
+    public void The_script_plays_the_tutorial_by_mouse_every_step_starting_and_ending_once_in_order()
+    {
+        using var game = new GameProcess();
+        var run = Play(game, Path.Combine(GameProcess.ScriptsDir, "tutorial.script"));
+        run.AssertClean();
+        var started = run.Lines.Where(l => l.StartsWith("[info] start step ", StringComparison.Ordinal))
+            .Select(l => Enum.Parse<TutorialAction>(l["[info] start step ".Length..])).ToList();
+        var completed = run.Lines.Where(l => l.StartsWith("[info] Completed tutorial step = ", StringComparison.Ordinal))
+            .Select(l => Enum.Parse<TutorialAction>(l["[info] Completed tutorial step = ".Length..])).ToList();
+
+        // the hand's first star costs more medals than the first night gives: the script ends in that step
+        var last = Array.IndexOf(Played, TutorialAction.UpgradeHand);
+        Assert.Equal(Played[..(last + 1)], started);
+        Assert.Equal(Played[..last], completed);
+
+        // the journal: each reported step started once and finished once, in the same order
+        var journal = TutorialJournal(game);
+        var reported = TutorialStepNames.Table.Select(t => t.Step).ToHashSet();
+        var expected = new List<(string, TutorialAction)>();
+        foreach (var step in Played[..(last + 1)].Where(reported.Contains))
+        {
+            var name = TutorialStepNames.Table.First(t => t.Step == step).Name;
+            expected.Add((name, step));
+            if (step != TutorialAction.UpgradeHand) expected.Add((TutorialStepNames.Finished[step], step));
+        }
+        Assert.Equal(expected, journal);
+
+        var saved = game.Save(TutorialManager.FileName)!;
+        Assert.Equal(nameof(TutorialAction.UpgradeHand), (string)saved["activeState"]!["action"]!);
+        Assert.Equal(last + 1, saved["currentStep"]!.GetValue<int>());
+        Assert.Equal(nameof(UIUnlockState.MedalsButton), (string)saved["uiUnlockState"]!);
+    }
+
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(12, true)]
+    [InlineData(60, true)]
+    [InlineData(400, true)]
+    public void A_game_quit_during_a_step_starts_again_at_that_step(int quitAt, bool taps)
+    {
+        using var game = new GameProcess();
+        var tutorial = File.ReadAllText(Path.Combine(GameProcess.ScriptsDir, "tutorial.script"));
+        var cut = taps
+            ? string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 3600", StringComparison.Ordinal)))
+            : "clock 2026-06-01T12:00:00Z\n";
+        cut += $"\nat {quitAt.ToString(CultureInfo.InvariantCulture)} quit\n";
+        Play(game, game.WriteScript("cut.script", cut)).AssertClean();
+        var step = (string)game.Save(TutorialManager.FileName)!["activeState"]!["action"]!;
+        var before = TutorialJournal(game);
+
+        // an hour later, the same day
+        var again = Play(game, game.WriteScript("look.script", "clock 2026-06-01T13:00:00Z\nat 20 quit\n"));
+        again.AssertClean();
+        Assert.Equal("[info] start step " + step, again.Lines.First(l => l.StartsWith("[info] start step ", StringComparison.Ordinal)));
+        Assert.Equal(step, (string)game.Save(TutorialManager.FileName)!["activeState"]!["action"]!);
+        // the step picked up again is not reported as a new one
+        Assert.Equal(before, TutorialJournal(game));
+    }
+}
