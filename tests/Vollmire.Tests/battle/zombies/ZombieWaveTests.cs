@@ -145,7 +145,7 @@ public class ZombieWaveTests : IDisposable
     }
 
     [Fact]
-    public void A_night_in_the_middle_of_a_wave_hands_every_zombie_back_and_the_new_day_plays_on_past_its_third_wave()
+    public void A_night_in_the_middle_of_a_wave_and_the_waves_after_it_hand_every_zombie_back_to_the_pool()
     {
         _world.Director.Start();
         _world.Steps(3);
@@ -162,6 +162,8 @@ public class ZombieWaveTests : IDisposable
             _world.KillAll();
             return _world.Director.WaveNumber == 4;
         }, 120), $"stuck at wave {_world.Director.WaveNumber} with {_world.Director.GetAllZombies().Count} counted, {_world.Field.Count} on the field");
+        // a wave's last model, taken again by the next wave as its body leaves, still goes back to the pool at its own death
+        Assert.Equal(_world.Director.GetAllZombies().Count, _world.Pool.ModelsActive);
     }
 
     [Fact]
