@@ -96,7 +96,7 @@ public class AfternoonNightAwayPlaythroughTests
     [Theory]
     [InlineData("night-gasoline.script", true)]
     [InlineData("night-ad.script", false)]
-    public void A_night_started_for_gasoline_or_by_ad_ends_in_a_new_day_from_wave_one(string script, bool forGasoline)
+    public void A_night_started_for_gasoline_or_by_ad_ends_in_a_new_day_played_from_wave_one_past_its_third(string script, bool forGasoline)
     {
         using var game = new GameProcess();
         var (run, before, after, journal) = Play(game, "night", script);
@@ -116,7 +116,10 @@ public class AfternoonNightAwayPlaythroughTests
         var hired = game.Save("characters.json")!.Where(c => c.Value?["isPurchased"]?.GetValue<bool>() == true)
             .Select(c => (string)c.Value!["character"]!).ToList();
         Assert.DoesNotContain("Racoon", hired);
-        Assert.Contains(journal, l => (string)l["name"]! == "Wave_Started_Ordered" && (int)l["params"]!["Wave"]! == 1);
+        // and went on: every wave of the new day up to the fourth started, so none hung on zombies it still counted
+        var newDay = journal.SkipWhile(l => !((string)l["name"]! == "Wave_Started_Ordered" && (int)l["params"]!["Wave"]! == 1))
+            .Where(l => (string)l["name"]! == "Wave_Started_Ordered").Select(l => (int)l["params"]!["Wave"]!).Distinct().ToList();
+        Assert.Equal([1, 2, 3, 4], newDay.Where(w => w <= 4));
     }
 
     [Fact]

@@ -565,7 +565,9 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
         Reset();
         _onField = false;
         if (model is not null) _collection?.OnZombieDied(this, model);
-        model?.OnReturnToPool();
+        // The last zombie's death starts the next wave, which may take this very model from the pool again:
+        // it is then no longer this body's to retire (marking it returned would keep it out of the pool for good).
+        if (model is not null && ReferenceEquals(model.GetController, this)) model.OnReturnToPool();
         ForceReturnViewToPool();
         _collection?.ReturnToPool(this);
     }

@@ -517,7 +517,8 @@ public sealed class ZombieManager : SavableCollection, IInitializable, IDisposab
     {
         Log.Info("=============== ResetOnNight START ===============");
         _analytics.SendWavesBeforeNight(WaveNumber);
-        _zombies.Clear();
+        // the field handed back the placed zombies' models already; the ones still waiting to be placed go back here
+        ReturnAllModels();
         _factory.Reset();
         _waveStarted = false;
         _currentMainZombieType = ZombieType.Basic;

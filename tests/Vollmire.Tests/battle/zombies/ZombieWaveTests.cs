@@ -2,6 +2,7 @@ using Vollmire.Battle;
 using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Data;
+using Vollmire.Support;
 using Vollmire.Tests.Core;
 
 namespace Vollmire.Tests.Battle.Zombies;
@@ -141,6 +142,28 @@ public class ZombieWaveTests : IDisposable
             return _world.Director.WaveNumber == 16;
         }, 30));
         Assert.Equal(WaveType.Default, _world.WavesStarted[^1].Type);
+    }
+
+    [Fact]
+    public void A_night_in_the_middle_of_a_wave_and_the_waves_after_it_hand_every_zombie_back_to_the_pool()
+    {
+        _world.Director.Start();
+        _world.Steps(3);
+        Assert.True(_world.Spawner.QueuedCount > 0);
+        // the night's order: the spawner stops as night falls, the field clears at the splash, the waves restart after it
+        _world.Container.Resolve<NightActiveChangedSignal>().Fire(true);
+        _world.Field.ResetOnNight();
+        _world.Director.ResetOnNight();
+        // only the new day's first wave holds models: none of the old wave's, placed or still waiting, is left out of the pool
+        Assert.Equal((1, _world.Director.GetAllZombies().Count), (_world.Director.WaveNumber, _world.Pool.ModelsActive));
+
+        Assert.True(_world.RunUntil(() =>
+        {
+            _world.KillAll();
+            return _world.Director.WaveNumber == 4;
+        }, 120), $"stuck at wave {_world.Director.WaveNumber} with {_world.Director.GetAllZombies().Count} counted, {_world.Field.Count} on the field");
+        // a wave's last model, taken again by the next wave as its body leaves, still goes back to the pool at its own death
+        Assert.Equal(_world.Director.GetAllZombies().Count, _world.Pool.ModelsActive);
     }
 
     [Fact]
