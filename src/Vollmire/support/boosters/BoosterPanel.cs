@@ -87,9 +87,9 @@ public sealed class BoosterPanel : UIElement
         {
             var booster = shown[i];
             var x = -width / 2 + ButtonSize / 2 + i * (ButtonSize + Spacing);
-            var glow = b.Image(_row, "glow", booster.Tag.Name + "Glow");
-            glow.Place(0.5f, 0, x, ButtonSize / 2, ButtonSize * 2.1f, ButtonSize * 2.1f, 0.5f, 0.5f);
-            glow.Color = UIColor.FromHex("#ffe066");
+            var glow = b.Image(_row, "round_orange", booster.Tag.Name + "Glow");
+            glow.Place(0.5f, 0, x, ButtonSize / 2, ButtonSize * 1.3f, ButtonSize * 1.3f, 0.5f, 0.5f);
+            glow.Color = UIColor.FromHex("#fff27a").WithAlpha(0.85f);
             glow.SetActive(false);
             var button = b.IconButton(new OvButton(booster.Tag.Name), _row, IconOf(booster), ButtonSize, RoundOf(booster));
             button.Place(0.5f, 0, x, ButtonSize / 2, ButtonSize, ButtonSize, 0.5f, 0.5f);
