@@ -80,6 +80,8 @@ public class AfternoonNightAwayPlaythroughTests
         var profile = game.Save(ProfileManager.FILE_NAME)!;
         Assert.False(profile["hasFreeSpin"]!.GetValue<bool>());
         Assert.Equal(0, game.Save("airstrike.json")!["airstrikeCount"]!.GetValue<int>());
+        // the taps booster held was started from the panel and used up (it ran and cooled down long before the quit)
+        Assert.Equal(0, game.Save(Vollmire.Support.Boosters.BoosterManagerBehaviour.DefaultFileName)!["Tap_Tag"]!["quantity"]!.GetValue<int>());
         Assert.Contains(run.Lines, l => l.Contains("the drone flies in", StringComparison.Ordinal));
         // the save's three boxes were opened, and their tiles finished a puzzle
         var boxes = game.Save("boxManger.json")!;

@@ -204,4 +204,100 @@ public class BoostersInTheGameTests
             world.Dispose();
         }
     }
+
+    private static BoosterPanel Panel(StartupWorld world) =>
+        world.Resolve<Vollmire.Shell.MainUIController>()._hudContent.Descendants().OfType<BoosterPanel>().Single();
+
+    private static BoosterPanel.View ViewOf(StartupWorld world, string tag) => Panel(world).Views.Single(v => v.Booster.Tag.Name == tag);
+
+    private static void ClickButton(StartupWorld world, string tag)
+    {
+        var at = world.Resolve<Vollmire.Engine.UI.UISystem>().FindOnScreen("BoosterPanel/" + tag);
+        Assert.True(at is not null, $"{tag} is not on screen");
+        world.Host.Input.InjectClick(at.Value);
+        world.RunFrames(3);
+    }
+
+    [Fact]
+    public void TheMainScreensPanelShowsAGrantedBoosterAndAClickUsesOneThatMultipliesTheTapsThenCoolsDown()
+    {
+        using var folder = new TempSaveFolder();
+        var world = MidWave(folder);
+        try
+        {
+            var windows = world.Resolve<Vollmire.Shell.WindowsManager>();
+            windows.CloseAllWindows();
+            world.RunFrames(30);
+            var panel = Panel(world);
+            Assert.True(panel.IsShown);
+            // one button per damage booster; the airstrike's booster is used by the airstrike button
+            Assert.Equal(["Tap_Tag", "Tap_Strong_Tag", "Autotap_Tag", "Autotap_Strong_Tag"], panel.Views.Select(v => v.Booster.Tag.Name));
+            var boosters = world.Resolve<BoosterManagerBehaviour>();
+            var view = ViewOf(world, "Tap_Strong_Tag");
+            var b = view.Booster;
+            Assert.True(boosters.AddBooster("Tap_Strong_Tag", 2));
+            world.RunFrames(1);
+            Assert.Equal("3", view.Count.Text);
+            Assert.False(view.Glow.ActiveSelf);
+            Assert.False(view.Timer.ActiveSelf);
+
+            ClickButton(world, "Tap_Strong_Tag");
+            Assert.Equal(BoosterState.Active, b.StateName);
+            Assert.Equal(2, b.Quantity);
+            Assert.Equal("2", view.Count.Text);
+            Assert.True(view.Glow.ActiveSelf);
+            Assert.Matches(@"^00:(30|29)$", view.Timer.Text);
+            Assert.Equal(new InfInt(50), boosters.BoostDamage(b.Type, new InfInt(10)));
+            // a click while it runs spends nothing
+            ClickButton(world, "Tap_Strong_Tag");
+            Assert.Equal(2, b.Quantity);
+
+            // the panel allocates nothing in a frame that does not show a new second (a new second's text is
+            // made once and then kept by the labels' shared recent texts)
+            long bytes = 0;
+            for (var i = 0; i < 300; i++)
+            {
+                world.RunFrames(1);
+                var shown = view.Timer.Text;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                panel.Refresh();
+                if (ReferenceEquals(shown, view.Timer.Text)) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.Equal(0, bytes);
+            Assert.Matches(@"^00:(25|24)$", view.Timer.Text);
+
+            // across a restart it is still running with the boosters left
+            Save(world);
+            world.Dispose();
+            world = Boot(folder, Start.AddSeconds(2));
+            b = Behaviour(world, "Tap_Strong_Tag");
+            Assert.Equal(BoosterState.Active, b.StateName);
+            Assert.Equal(2, b.Quantity);
+
+            // the active time runs out: the multiplier ends and the button counts the cooldown down; a click uses none
+            world.RunFrames((int)(b.ActivatedTimer.RemainingSeconds * 60) + 30);
+            windows = world.Resolve<Vollmire.Shell.WindowsManager>();
+            if (windows.IsAnyWindowOpened()) windows.CloseAllWindows();
+            world.RunFrames(30);
+            view = ViewOf(world, "Tap_Strong_Tag");
+            Assert.Equal(BoosterState.Cooldown, b.StateName);
+            Assert.Equal(new InfInt(10), world.Resolve<BoosterManagerBehaviour>().BoostDamage(b.Type, new InfInt(10)));
+            Assert.False(view.Glow.ActiveSelf);
+            Assert.Matches(@"^0[45]:\d\d$", view.Timer.Text);
+            ClickButton(world, "Tap_Strong_Tag");
+            Assert.Equal(BoosterState.Cooldown, b.StateName);
+            Assert.Equal("2", view.Count.Text);
+
+            // a booster none of which is held starts nothing on a click
+            var none = ViewOf(world, "Autotap_Tag");
+            none.Booster.Booster.Quantity = 0;
+            ClickButton(world, "Autotap_Tag");
+            Assert.Equal(BoosterState.Ready, none.Booster.StateName);
+            Assert.Equal("0", none.Count.Text);
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
 }

@@ -144,6 +144,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         PuzzlesButton.Attach(b, hud.Hud._puzzleButton);
         Economy.UpgradesButton.Attach(b, hud.Hud._upgradesButton);
         Economy.SpecialOfferButton.Build(b, hud.Hud._hudContent);
+        Support.Boosters.BoosterPanel.Build(hud.Hud._hudContent, hud.Hud._airstrikeButton);
         var cover = built.OfType<FakeLoadingScreenWindow>().Single();
         yield return 0.9f;
 

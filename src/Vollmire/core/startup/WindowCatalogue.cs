@@ -117,6 +117,8 @@ public static class WindowCatalogue
             c => WindowGallery.Offer(c, "HarvestMoon", "Russian")),
         new("offer-button", "the main screen's special-offer button counting down, and the upgrades button's badge", c => WindowGallery.OfferButton(c)),
         new("store-confirm-ru", "the desktop store's confirm dialog for the starter pack, in Russian", c => StoreGallery.Confirm(c, "Russian")),
+        new("booster-panel", "the main screen's booster panel: boosters held, one running and one cooling down", c => BoosterPanelGallery.Panel(c, null)),
+        new("booster-panel-ru", "the booster panel, in Russian", c => BoosterPanelGallery.Panel(c, "Russian")),
         new("offer-button-ru", "the special-offer button and the upgrades badge, in Russian", c => WindowGallery.OfferButton(c, "Russian")),
         new("stars-reset", "the stars panel's reset dialogue: the medals given back and the gasoline price", EconomyGallery.StarsReset),
         new("boxes-rewards", "a rare box skipped with gasoline: its reward tiles slide in", EconomyGallery.Rewards),

@@ -205,7 +205,7 @@ internal static class WindowGallery
         return demo;
     }
 
-    private static T Declare<T>(DiContainer container) where T : SignalBase, new() =>
+    internal static T Declare<T>(DiContainer container) where T : SignalBase, new() =>
         container.Signals.IsDeclared<T>() ? container.Resolve<T>() : container.DeclareSignal<T>();
 }
 

@@ -9,9 +9,9 @@ namespace Vollmire.Support.Boosters;
 
 /// <summary>
 /// The booster panel: the single entry point for boosters (damage multiplication, offers, ad rewards, the
-/// airstrike, time travel) and the keeper of their file, one record per booster under its tag's name. The
-/// panel is not drawn on the main screen, but its file is read at every start and its boosters' states run
-/// on their timers, so quantities bought in offers and running boosters come back after a restart.
+/// airstrike, time travel) and the keeper of their file, one record per booster under its tag's name. Its
+/// buttons on the main screen are <see cref="BoosterPanel"/>; its file is read at every start and its boosters'
+/// states run on their timers, so quantities bought in offers and running boosters come back after a restart.
 /// </summary>
 public sealed class BoosterManagerBehaviour : SavableCollection, IBoosterTimeTravel, IInitializable, IDisposable
 {
@@ -118,6 +118,19 @@ public sealed class BoosterManagerBehaviour : SavableCollection, IBoosterTimeTra
 
     /// <summary>The player's activation of a booster of the panel (see <see cref="BoosterBehaviour.Activate"/>).</summary>
     public bool ActivateBooster(TagObject tag) => BehaviourOf(tag)?.Activate() ?? false;
+
+    /// <summary>
+    /// The player's use of a booster held on the panel: a ready one with at least one held spends one and
+    /// starts. One that is running, cooling down or not held is left as it is. False then.
+    /// </summary>
+    public bool UseBooster(TagObject tag)
+    {
+        if (BehaviourOf(tag) is not { } b || b.StateName != BoosterState.Ready || b.Quantity <= 0) return false;
+        b.Booster.Quantity--;
+        b.Activate();
+        SetDirty();
+        return true;
+    }
 
     /// <summary>The effects the active boosters of a damage kind add to a hit, in panel order.</summary>
     public void BoostFx(TypeObject boosterType, List<BoosterFxKind> into)
