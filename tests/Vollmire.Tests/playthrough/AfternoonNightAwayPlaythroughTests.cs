@@ -83,9 +83,9 @@ public class AfternoonNightAwayPlaythroughTests
         // the taps booster held was started from the panel and used up (it ran and cooled down long before the quit)
         Assert.Equal(0, game.Save(Vollmire.Support.Boosters.BoosterManagerBehaviour.DefaultFileName)!["Tap_Tag"]!["quantity"]!.GetValue<int>());
         Assert.Contains(run.Lines, l => l.Contains("the drone flies in", StringComparison.Ordinal));
-        // the save's three boxes were opened, and their tiles finished a puzzle
-        var boxes = game.Save("boxManger.json")!;
-        Assert.Equal(0, new[] { "Common", "UnCommon", "Rare" }.Sum(r => boxes[r]!.GetValue<int>()));
+        // boxes were opened (the goals that count openings were reached), and their tiles finished a puzzle; the
+        // box file is no measure: waves and the campaign's chapter keep dropping more than one a minute opens
+        Assert.Contains(journal, l => (string)l["name"]! is "AchievementFinished" or "CampanyTaskFinished" && (string?)l["params"]?["Id"] == "OpenBoxes");
         Assert.Contains(journal, l => (string)l["name"]! == "NewLevelPuzzle");
         // collected: the day's first quest's barrel, an achievement's level and a campaign task's
         var tasks = game.Save("tasks.json")!;
