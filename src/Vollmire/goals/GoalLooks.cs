@@ -44,10 +44,13 @@ public sealed class GoalCounters
     /// <summary>The balances; <paramref name="gasolineOwed"/> and <paramref name="medalsOwed"/> are still in the air and counted up as they land.</summary>
     public void Show(ProfileManager profile, NumberTexts numbers, int gasolineOwed = 0, int medalsOwed = 0)
     {
-        Gold.Text = numbers.Of(profile.Gold);
-        Gasoline.Text = Math.Max(0, profile.Gasoline - gasolineOwed).ToString(CultureInfo.InvariantCulture);
-        var medals = profile.Medals - new InfInt(medalsOwed);
-        Medals.Text = numbers.Of(medals < InfInt.Zero ? InfInt.Zero : medals);
+        // shown on every gold change while the window is open: formatted in place, no new texts
+        numbers.Show(Gold, profile.Gold);
+        Span<char> text = stackalloc char[16];
+        Math.Max(0, profile.Gasoline - gasolineOwed).TryFormat(text, out var written, default, CultureInfo.InvariantCulture);
+        Gasoline.SetText(text[..written]);
+        var medals = medalsOwed == 0 ? profile.Medals : profile.Medals - new InfInt(medalsOwed);
+        numbers.Show(Medals, medals < InfInt.Zero ? InfInt.Zero : medals);
     }
 }
 
