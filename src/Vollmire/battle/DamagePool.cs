@@ -21,6 +21,12 @@ public sealed class DamagePool
     /// <summary>Damage-over-time items waiting in the pool.</summary>
     public int FreeDots => _dots.Count;
 
+    /// <summary>Records and items made so far: it stops growing once the fight has as many out as it ever needs.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Records rented so far (one per blow).</summary>
+    public long Rents { get; private set; }
+
     /// <summary>
     /// A blow with one holder, the caller, who calls <see cref="DamageInfo.Release"/> once it has sent it on. The record
     /// owns <paramref name="dot"/>'s first hold and lets go of it when it goes back.
@@ -29,8 +35,9 @@ public sealed class DamagePool
         DamageType damageType, Vector3 targetPos, WeaponTag weaponTag, TypeObject? boosterType, PhysicsType physics, DotItem? dot,
         DamageModifier modifier, ZombieFX hitFx, ZombieFX dieFx)
     {
-        var record = _records.TryPop(out var free) ? free : new DamageInfo { Home = this };
+        var record = _records.TryPop(out var free) ? free : Make(new DamageInfo { Home = this });
         record.Rented();
+        Rents++;
         return DamageInfo.Factory.Fill(record, character, weaponIndex, charPosition, damage, modelDamage, damageType, targetPos,
             weaponTag, boosterType, physics, dot, modifier, hitFx, dieFx);
     }
@@ -38,12 +45,18 @@ public sealed class DamagePool
     /// <summary>A damage-over-time item with one holder (the blow it is given to).</summary>
     public DotItem RentDot(DamageType damageType, float duration, InfInt dps)
     {
-        var dot = _dots.TryPop(out var free) ? free : new DotItem { Home = this };
+        var dot = _dots.TryPop(out var free) ? free : Make(new DotItem { Home = this });
         dot.Rented();
         dot.DamageType = damageType;
         dot.Duration = duration;
         dot.DPS = new InfInt(dps);
         return dot;
+    }
+
+    private T Make<T>(T made)
+    {
+        Made++;
+        return made;
     }
 
     internal void Return(DamageInfo record) => _records.Push(record);
