@@ -18,6 +18,11 @@ namespace Vollmire.Bench;
 /// its work); prints the mean, 99th percentile and worst frame, the gen-0 collections and bytes
 /// allocated meanwhile, the zombies on the field, and where the time of a frame goes by phase.
 /// <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vollmire.Bench -- full-wave [frames] [screenshot.png]</c>
+/// <para>
+/// With <c>--headless</c> the same wave plays without a window (every view still updated): the frame times say
+/// little there, but the bytes per game second are steady from run to run, as a machine's load does not change
+/// how many hits a frame holds.
+/// </para>
 /// </summary>
 public static class FullWaveBench
 {
@@ -26,12 +31,14 @@ public static class FullWaveBench
 
     public static void Run(string[] args)
     {
+        var headless = args.Contains("--headless");
+        args = args.Where(a => a != "--headless").ToArray();
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1200;
         var shot = args.Length > 1 ? Path.GetFullPath(args[1]) : null;
         var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            Measure(dir, frames, shot);
+            Measure(dir, frames, shot, headless);
         }
         finally
         {
@@ -39,7 +46,7 @@ public static class FullWaveBench
         }
     }
 
-    private static void Measure(string dir, int frames, string? shot)
+    private static void Measure(string dir, int frames, string? shot, bool headless)
     {
         var data = new DataFolder(dir);
         data.Create();
@@ -47,7 +54,7 @@ public static class FullWaveBench
         var gameData = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
         using var scope = Vollmire.Core.Helper.UseDataPath(data.Root);
         var wall = new ScriptedWallClock(Start);
-        using var host = new GameHost(new HostConfig { Title = "Vollmire bench", Seed = 7, WallClock = wall }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
+        using var host = new GameHost(new HostConfig { Headless = headless, Title = "Vollmire bench", Seed = 7, WallClock = wall }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
         wall.Attach(host.Clock);
         ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
         var phases = new PhaseTimer(host);
@@ -120,7 +127,7 @@ public static class FullWaveBench
         var mean = times.Average();
         Array.Sort(times);
         var p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
-        Console.WriteLine($"game window at a full wave (wave 45, {zombies}-{most} of its {WaveZombies} zombies on the field, {full} after {spawnedIn:F1} s; 8 pets, tankist and tank firing), {frames} frames over {gameSeconds:F1} game seconds, {triangles} triangles: " +
+        Console.WriteLine($"{(headless ? "headless game" : "game window")} at a full wave (wave 45, {zombies}-{most} of its {WaveZombies} zombies on the field, {full} after {spawnedIn:F1} s; 8 pets, tankist and tank firing), {frames} frames over {gameSeconds:F1} game seconds, {triangles} triangles: " +
                           $"mean {mean:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms, {gcs} gen-0 collections, {allocated / (double)frames:F0} bytes allocated per frame ({allocated / Math.Max(1e-9, gameSeconds):F0} per game second: a loaded machine's longer frames hold more hits each)");
         Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}; figures posed and lit on the CPU {build / frames:F2} of the 3D layer");
         Console.WriteLine($"  bytes allocated per frame by phase: {phases.Allocations(frames)}");

@@ -12,6 +12,9 @@ public sealed class AirstrikeField(CharacterCollection characters, ZombieCollect
 {
     private readonly List<ZombieController> _targets = new(64);
 
+    // a zombie reads a blow only while it takes it, so the strike refills one record for each
+    private readonly DamageInfo _blow = new();
+
     public int WaveNumber => waves.WaveNumber;
 
     /// <summary>Strikes started (each plays its burst on every zombie when it hits).</summary>
@@ -30,7 +33,7 @@ public sealed class AirstrikeField(CharacterCollection characters, ZombieCollect
         _targets.Clear();
         _targets.AddRange(zombies.GetZombiesInScene());
         foreach (var zombie in _targets)
-            zombie.TakeDamage(DamageInfo.Factory.Create(Character.All, 0, Vector3.Zero, damage, InfInt.Zero, DamageType.Basic, Vector3.Zero,
+            zombie.TakeDamage(DamageInfo.Factory.Fill(_blow, Character.All, 0, Vector3.Zero, damage, InfInt.Zero, DamageType.Basic, Vector3.Zero,
                 WeaponTag.Basic, boosterType, PhysicsType.None, null, DamageModifier.None, ZombieFX.Explosion, ZombieFX.BodyExplosionDie));
         var hit = _targets.Count;
         _targets.Clear();

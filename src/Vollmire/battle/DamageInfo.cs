@@ -6,13 +6,53 @@ using Vollmire.Support.Boosters;
 namespace Vollmire.Battle;
 
 /// <summary>
-/// One blow that reaches a zombie, from any attacker. One new record per blow, shared by everyone who carries
-/// or reads it (the attacker, the projectile, area shot or puddle, the zombie); never pooled. The one exception:
-/// a zombie's own damage-over-time blows (a tick, a puddle's dot taking hold) refill a record of the zombie's, since
-/// nobody reads those after the zombie has handled them.
+/// One blow that reaches a zombie, from any attacker, shared by everyone who carries or reads it (the attacker,
+/// the projectile, area shot or puddle, the lizard's second splash, the zombie).
+/// <para>
+/// A blow that outlives the call that made it comes from the battle's <see cref="DamagePool"/> and is counted:
+/// the attacker holds it while it delivers it, and whatever keeps it for later (a projectile in flight, an area
+/// shot waiting to blast, a puddle on the ground, the delayed splash) holds it with <see cref="Hold"/> until it
+/// lets go with <see cref="Release"/>. The last release sends it, and the damage-over-time item it owns, back
+/// to the pool. A zombie reads a blow only while it handles it and never holds one.
+/// </para>
+/// <para>
+/// A record made with <c>new</c> or <c>Factory.Create</c>
+/// belongs to its maker for good: holding and releasing it is counted the same way, but it never goes to a pool
+/// and never lets go of its item. Zombies refill one such record of their own for their damage-over-time blows.
+/// </para>
 /// </summary>
 public sealed class DamageInfo
 {
+    private int _holders = 1;
+
+    /// <summary>The pool a rented record goes back to; null for a record of its maker's.</summary>
+    internal DamagePool? Home { get; set; }
+
+    /// <summary>How many hold the record now (its maker's own record counts its maker).</summary>
+    public int Holders => _holders;
+
+    /// <summary>Keeps the record for later: it stays out of the pool until this holder calls <see cref="Release"/>.</summary>
+    public void Hold()
+    {
+        if (_holders <= 0) throw new InvalidOperationException("a damage record was held after it had gone back to its pool");
+        _holders++;
+    }
+
+    /// <summary>Lets go of the record; the last holder of a rented one sends it and its item back to the pool.</summary>
+    public void Release()
+    {
+        if (_holders <= 0) throw new InvalidOperationException("a damage record was released more often than it was held");
+        if (--_holders > 0 || Home is not { } home) return;
+        var dot = Dot;
+        Dot = null;
+        BoosterType = null;
+        dot?.Release();
+        home.Return(this);
+    }
+
+    /// <summary>Taken from the pool again: one holder, the renter.</summary>
+    internal void Rented() => _holders = 1;
+
     public Character Character { get; set; }
     public int WeaponIndex { get; set; }
     public Vector3 CharPosition { get; set; }
@@ -45,24 +85,33 @@ public sealed class DamageInfo
     {
         public static DamageInfo Create(Character character, int weaponIndex, Vector3 charPosition, InfInt damage, InfInt modelDamage,
             DamageType damageType, Vector3 targetPos, WeaponTag weaponTag, TypeObject? boosterType, PhysicsType physics, DotItem? dot,
-            DamageModifier modifier, ZombieFX hitFx, ZombieFX dieFx) => new()
+            DamageModifier modifier, ZombieFX hitFx, ZombieFX dieFx) =>
+            Fill(new DamageInfo(), character, weaponIndex, charPosition, damage, modelDamage, damageType, targetPos, weaponTag,
+                boosterType, physics, dot, modifier, hitFx, dieFx);
+
+        /// <summary>Writes a blow into <paramref name="record"/>, every field as <see cref="Create(Character, int, Vector3, InfInt, InfInt, DamageType, Vector3, WeaponTag, TypeObject?, PhysicsType, DotItem?, DamageModifier, ZombieFX, ZombieFX)"/> sets it.</summary>
+        public static DamageInfo Fill(DamageInfo record, Character character, int weaponIndex, Vector3 charPosition, InfInt damage,
+            InfInt modelDamage, DamageType damageType, Vector3 targetPos, WeaponTag weaponTag, TypeObject? boosterType, PhysicsType physics,
+            DotItem? dot, DamageModifier modifier, ZombieFX hitFx, ZombieFX dieFx)
         {
-            Character = character,
-            WeaponIndex = weaponIndex,
-            CharPosition = charPosition,
-            Damage = new InfInt(damage),
-            ModelDamage = new InfInt(modelDamage),
-            DamageType = damageType,
-            TargetPosition = targetPos,
-            Tags = weaponTag,
-            BoosterType = boosterType,
-            Physics = physics,
-            Dot = dot,
-            Modifier = modifier,
-            HitFX = hitFx,
-            DieFX = dieFx,
-            ExplosionSphereRadius = 0,
-        };
+            ArgumentNullException.ThrowIfNull(record);
+            record.Character = character;
+            record.WeaponIndex = weaponIndex;
+            record.CharPosition = charPosition;
+            record.Damage = new InfInt(damage);
+            record.ModelDamage = new InfInt(modelDamage);
+            record.DamageType = damageType;
+            record.TargetPosition = targetPos;
+            record.Tags = weaponTag;
+            record.BoosterType = boosterType;
+            record.Physics = physics;
+            record.Dot = dot;
+            record.Modifier = modifier;
+            record.HitFX = hitFx;
+            record.DieFX = dieFx;
+            record.ExplosionSphereRadius = 0;
+            return record;
+        }
 
         /// <summary>
         /// A damage-over-time record. Enabling: no damage, carries the item (a zombie walking into a puddle).
@@ -101,9 +150,37 @@ public sealed class DamageInfo
 /// <summary>
 /// One damage-over-time effect. The same item is shared by every zombie the blow, area shot or puddle reached,
 /// so each holder's tick shortens the same <see cref="Duration"/>.
+/// <para>
+/// Counted like <see cref="DamageInfo"/>: the blow that carries it holds it from the start, and every zombie that
+/// runs it holds it until the effect ends there (spent, left behind in a puddle, replaced, or the zombie dead or
+/// taken back). An item from the pool goes back to it at the last release; one made with <c>new</c> or
+/// <c>Factory.Create</c> never does.
+/// </para>
 /// </summary>
 public sealed class DotItem
 {
+    private int _holders = 1;
+
+    internal DamagePool? Home { get; set; }
+
+    /// <summary>How many hold the item now.</summary>
+    public int Holders => _holders;
+
+    public void Hold()
+    {
+        if (_holders <= 0) throw new InvalidOperationException("a damage-over-time item was held after it had gone back to its pool");
+        _holders++;
+    }
+
+    public void Release()
+    {
+        if (_holders <= 0) throw new InvalidOperationException("a damage-over-time item was released more often than it was held");
+        if (--_holders > 0 || Home is not { } home) return;
+        home.Return(this);
+    }
+
+    internal void Rented() => _holders = 1;
+
     public DamageType DamageType { get; set; }
 
     /// <summary>Seconds left.</summary>
@@ -123,14 +200,18 @@ public sealed class DotItem
         /// The effect a blow starts when its weapon carries <see cref="WeaponTag.Dot"/>, or null: the blow's damage
         /// (heroes pass the boosted damage, the hand its unboosted one) taken in percent, never below 1 per second.
         /// </summary>
-        public static DotItem? ForBlow(WeaponData weapon, InfInt damage, int damagePercent, float duration)
+        public static DotItem? ForBlow(WeaponData weapon, InfInt damage, int damagePercent, float duration) =>
+            ForBlow(null, weapon, damage, damagePercent, duration);
+
+        /// <summary>As <see cref="ForBlow(WeaponData, InfInt, int, float)"/>, the item taken from <paramref name="pool"/> when there is one.</summary>
+        internal static DotItem? ForBlow(DamagePool? pool, WeaponData weapon, InfInt damage, int damagePercent, float duration)
         {
             ArgumentNullException.ThrowIfNull(weapon);
             if ((weapon.tags & WeaponTag.Dot) == 0) return null;
             var dps = new InfInt(damage);
             dps.MultiplyInPercents(damagePercent);
             if (dps < InfInt.One) dps = InfInt.One;
-            return Create(weapon.damageType, duration, dps);
+            return pool is null ? Create(weapon.damageType, duration, dps) : pool.RentDot(weapon.damageType, duration, dps);
         }
     }
 }

@@ -326,11 +326,14 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
         _maxDamage.Multiply(1f + settings.deltaDamage);
     }
 
+    private readonly DamageInfo _spikesBlow = new();
+
     private void HitWithSpikes()
     {
         var dps = _characterCollection.GetDPS(Character.Tankist);
         if (dps < InfInt.One) dps = _characterCollection.GetHandDPS();
-        var blow = DamageInfo.Factory.Create(Character.Barricades, 0, Vector3.Zero, dps, InfInt.Zero, DamageType.Basic, Vector3.Zero,
+        // the zombies read the blow only while they take it: one record of the barricade's serves every tick
+        var blow = DamageInfo.Factory.Fill(_spikesBlow, Character.Barricades, 0, Vector3.Zero, dps, InfInt.Zero, DamageType.Basic, Vector3.Zero,
             WeaponTag.Basic, BoosterType, PhysicsType.None, null, DamageModifier.None, ZombieFX.Unknown, ZombieFX.Unknown);
         // a blow may send a zombie off the lists; hit the ones that stood there when the tick began
         _hitScratch.Clear();

@@ -113,7 +113,7 @@ public sealed class BattlePool<T> : IBattlePool where T : BattleObject
     }
 }
 
-/// <summary>What battle objects share: the physics world, the frame clock and the zombie field.</summary>
+/// <summary>What battle objects share: the physics world, the frame clock, the zombie field and the pool of damage records.</summary>
 public sealed class BattleContext
 {
     /// <summary>The battle's stream of the game's random streams.</summary>
@@ -135,4 +135,7 @@ public sealed class BattleContext
     public IFrameClock Clock { get; }
     public IZombieTargets Zombies { get; set; }
     public Engine.Randomness.IRandom Random { get; }
+
+    /// <summary>The blows and damage-over-time items of this battle's shots.</summary>
+    public DamagePool Damage { get; } = new();
 }

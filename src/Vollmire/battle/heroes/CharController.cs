@@ -334,7 +334,14 @@ public class CharController : ICharController
             var blow = _lizardSplash;
             _lizardSplash = null;
             _lizardSplashAt = double.NaN;
-            if (SplashArea is not null) HitAll(SplashArea.GetZombiesInSplash(), blow);
+            try
+            {
+                if (SplashArea is not null) HitAll(SplashArea.GetZombiesInSplash(), blow);
+            }
+            finally
+            {
+                blow.Release();
+            }
         }
         OnTick(now);
     }
@@ -399,31 +406,43 @@ public class CharController : ICharController
 
         _services.PlayRicochet(_character, _targetPosition);
         var damage = BoostsShots ? _services.Boosters.BoostDamage(BoosterType ?? Unboosted, _model.Damage) : new InfInt(_model.Damage);
-        var dot = DotItem.Factory.ForBlow(weapon, damage, _services.GameConfig.dots.damagePercent, _services.GameConfig.dots.duration);
-        var blow = DamageInfo.Factory.Create(_model.Data.Character, _model.WeaponIndex, Position, damage, _model.Damage,
+        var pool = _services.Battle.Damage;
+        var dot = DotItem.Factory.ForBlow(pool, weapon, damage, _services.GameConfig.dots.damagePercent, _services.GameConfig.dots.duration);
+        var blow = pool.Rent(_model.Data.Character, _model.WeaponIndex, Position, damage, _model.Damage,
             weapon.damageType, _targetPosition, weapon.tags, BoosterType, weapon.physicsType, dot, DamageModifier.None,
             weapon.hitFx, weapon.dieFx);
+        try
+        {
+            Deliver(weapon, blow);
+        }
+        finally
+        {
+            blow.Release();
+        }
+        _targetPosition = Vector3.Zero;
+    }
 
+    /// <summary>Sends the blow the way the weapon says; whatever keeps it for later holds it.</summary>
+    private void Deliver(WeaponData weapon, DamageInfo blow)
+    {
         if (weapon.targetType != TargetType.Zombie)
         {
             if ((weapon.tags & WeaponTag.InstantAOE) != 0) _services.Projectiles.GetCharacterAOE(blow)?.Fire(blow);
             else LaunchProjectile(blow, null);
+            return;
         }
-        else
+        if (ShotSpawnPoint is not null && weapon.hasBullet) LaunchProjectile(blow, _target);
+        if ((weapon.tags & WeaponTag.UseSplash) != 0 && SplashArea is not null)
         {
-            if (ShotSpawnPoint is not null && weapon.hasBullet) LaunchProjectile(blow, _target);
-            if ((weapon.tags & WeaponTag.UseSplash) != 0 && SplashArea is not null)
+            HitAll(SplashArea.GetZombiesInSplash(), blow);
+            if (_character == Character.Lizard && _lizardSplash is null)
             {
-                HitAll(SplashArea.GetZombiesInSplash(), blow);
-                if (_character == Character.Lizard && _lizardSplash is null)
-                {
-                    _lizardSplash = blow;
-                    _lizardSplashAt = _services.Battle.Clock.Time + 1.0;
-                }
+                blow.Hold();
+                _lizardSplash = blow;
+                _lizardSplashAt = _services.Battle.Clock.Time + 1.0;
             }
-            if ((weapon.tags & WeaponTag.Puddle) != 0) _services.Projectiles.GetPuddle(_character, blow.DamageType).Fire(blow);
         }
-        _targetPosition = Vector3.Zero;
+        if ((weapon.tags & WeaponTag.Puddle) != 0) _services.Projectiles.GetPuddle(_character, blow.DamageType).Fire(blow);
     }
 
     private static readonly TypeObject Unboosted = new("None");

@@ -222,7 +222,6 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
             return;
         }
 
-        DotItem? dot = DotItem.Factory.ForBlow(weapon, _model.Damage, _services.GameConfig.dots.damagePercent, _services.GameConfig.dots.duration);
         var modifier = _nightManager.IsNightActive ? DamageModifier.Night
             : _timerManager.IsTimerActive(TimerType.HandDD) ? DamageModifier.HandDD
             : DamageModifier.None;
@@ -230,8 +229,9 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
 
         if (weapon.targetType != TargetType.Zombie)
         {
-            var blow = Blow(weapon, damage, hit.Point, dot, modifier);
+            var blow = Blow(weapon, damage, hit.Point, modifier);
             _services.Projectiles.GetCharacterAOE(blow)?.Fire(blow);
+            blow.Release();
             Hits++;
         }
         else
@@ -260,8 +260,9 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
                 return;
             }
             var struck = hit.Collider.Body?.Position ?? hit.Collider.WorldCenter;
-            var blow = Blow(weapon, damage, struck, dot, modifier);
+            var blow = Blow(weapon, damage, struck, modifier);
             _services.Battle.Zombies.DealDamageToZombie(picked.InstanceId, blow);
+            blow.Release();
             _analytics.SendSingleEvent(Services.EventNames.HandDealDamageId);
             Array.Clear(_zombiesInClickArea);
             Hits++;
@@ -271,9 +272,14 @@ public sealed class HandController : ICharController, ISavableObject, IInitializ
 
     private static readonly TypeObject Unboosted = new("None");
 
-    private DamageInfo Blow(WeaponData weapon, InfInt damage, Vector3 target, DotItem? dot, DamageModifier modifier) =>
-        DamageInfo.Factory.Create(Character.Hand, _model.WeaponIndex, Vector3.Zero, damage, _model.Damage, weapon.damageType, target,
+    /// <summary>A tap's blow from the battle's pool (its item, for a weapon with one, from the unboosted damage); the caller releases it.</summary>
+    private DamageInfo Blow(WeaponData weapon, InfInt damage, Vector3 target, DamageModifier modifier)
+    {
+        var pool = _services.Battle.Damage;
+        var dot = DotItem.Factory.ForBlow(pool, weapon, _model.Damage, _services.GameConfig.dots.damagePercent, _services.GameConfig.dots.duration);
+        return pool.Rent(Character.Hand, _model.WeaponIndex, Vector3.Zero, damage, _model.Damage, weapon.damageType, target,
             weapon.tags, BoosterType, weapon.physicsType, dot, modifier, weapon.hitFx, weapon.dieFx);
+    }
 
     // ---- the swipe ----
 

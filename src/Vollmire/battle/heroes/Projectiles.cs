@@ -48,7 +48,24 @@ public class CharacterShot : BattleObject
     /// <summary>A zombie-tagged shot that pierces: it goes on after hitting a zombie.</summary>
     public bool IsPunching { get; set; }
 
-    public DamageInfo DamageInfo { get; protected set; } = null!;
+    private DamageInfo? _damageInfo;
+
+    /// <summary>The blow it carries, held from its launch until it is back in its pool.</summary>
+    public DamageInfo DamageInfo
+    {
+        get => _damageInfo!;
+        protected set => Carry(ref _damageInfo, value);
+    }
+
+    /// <summary>Holds <paramref name="next"/> in <paramref name="slot"/> and lets go of the blow held there before.</summary>
+    internal static void Carry(ref DamageInfo? slot, DamageInfo? next)
+    {
+        if (ReferenceEquals(slot, next)) return;
+        next?.Hold();
+        var previous = slot;
+        slot = next;
+        previous?.Release();
+    }
 
     public PhysicsBody? Body => _rigidbody;
 
@@ -81,6 +98,7 @@ public class CharacterShot : BattleObject
         _owner.IsActive = false;
         _returnAt = double.NaN;
         _expireAt = double.PositiveInfinity;
+        Carry(ref _damageInfo, null);
         if (_rigidbody is not null)
         {
             _rigidbody.Velocity = Vector3.Zero;
@@ -121,7 +139,7 @@ public class CharacterShot : BattleObject
     /// <summary>The landing rules for a collider the shot (or its second collider) entered.</summary>
     public void OnTriggerEnter(Collider other)
     {
-        if (!IsSpawned || DamageInfo is null) return;
+        if (!IsSpawned || _damageInfo is null) return;
         if (other.CompareTag(PhysicsTags.Ground) && Tag == PhysicsTags.Ground)
         {
             if (ReturnPending) return;
@@ -135,9 +153,18 @@ public class CharacterShot : BattleObject
         }
         else if (other.CompareTag(PhysicsTags.Zombie) && Tag == PhysicsTags.Zombie)
         {
+            // the shot goes back before the blow lands: the blow is held over the hit
             var damage = DamageInfo;
-            if (!IsPunching) ReturnToPool();
-            _ctx.Zombies.FindZombie(other.InstanceId)?.TakeDamage(damage);
+            damage.Hold();
+            try
+            {
+                if (!IsPunching) ReturnToPool();
+                _ctx.Zombies.FindZombie(other.InstanceId)?.TakeDamage(damage);
+            }
+            finally
+            {
+                damage.Release();
+            }
         }
         else if (other.CompareTag(PhysicsTags.MapBorder))
         {
@@ -168,7 +195,7 @@ public class CharacterShot : BattleObject
     {
         if (!IsSpawned) return;
         if (_projectilePool is null) ReturnHome();
-        else _projectilePool.ReturnCharProjectile(this, DamageInfo?.DamageType ?? DamageType.None);
+        else _projectilePool.ReturnCharProjectile(this, _damageInfo?.DamageType ?? DamageType.None);
     }
 }
 
@@ -217,15 +244,23 @@ public sealed class BulletProjectile : CharacterShot
         var damage = DamageInfo;
         var target = _target;
         _target = null;
+        damage.Hold();
         try
         {
-            if (damage.Character == Character.Tankist) Pool.GetCharacterAOE(damage)?.Fire(damage);
+            try
+            {
+                if (damage.Character == Character.Tankist) Pool.GetCharacterAOE(damage)?.Fire(damage);
+            }
+            finally
+            {
+                ReturnToPool();
+            }
+            target?.TakeDamage(damage);
         }
         finally
         {
-            ReturnToPool();
+            damage.Release();
         }
-        target?.TakeDamage(damage);
     }
 
     protected internal override void OnDespawned()
@@ -519,7 +554,7 @@ public class AOEShot : BattleObject
         Position = new Vector3(damageInfo.TargetPosition.X, 0, damageInfo.TargetPosition.Z);
         // Shots fired from one record (the rocket volley) each keep their own aim point.
         _blastPoint = damageInfo.TargetPosition;
-        _damageInfo = damageInfo;
+        CharacterShot.Carry(ref _damageInfo, damageInfo);
         _returnAt = double.NaN;
         _hitAt = _ctx.Clock.Time + InvokeDelay;
         if (InvokeDelay <= 0) FireTask(damageInfo);
@@ -560,7 +595,7 @@ public class AOEShot : BattleObject
     {
         _hitAt = double.NaN;
         _returnAt = double.NaN;
-        _damageInfo = null;
+        CharacterShot.Carry(ref _damageInfo, null);
     }
 }
 
@@ -630,14 +665,14 @@ public class PuddleController : BattleObject
         _owner.IsActive = false;
         _ctx.World.Forget(_collider);
         _endAt = double.NaN;
-        _damageInfo = null;
+        CharacterShot.Carry(ref _damageInfo, null);
     }
 
     protected internal override void Destroy() => _ctx.World.RemoveCollider(_collider);
 
     public void Fire(DamageInfo damageInfo)
     {
-        _damageInfo = damageInfo;
+        CharacterShot.Carry(ref _damageInfo, damageInfo);
         Position = new Vector3(damageInfo.TargetPosition.X, 0, damageInfo.TargetPosition.Z) + UP;
         _endAt = _ctx.Clock.Time + _duration;
     }

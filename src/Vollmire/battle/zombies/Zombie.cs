@@ -109,7 +109,7 @@ public sealed class Zombie : ISavableObject
             return;
         }
         StopDotTick();
-        _dots.Clear();
+        ClearDots();
         _controller?.ZombieModelDied(d);
     }
 
@@ -122,9 +122,11 @@ public sealed class Zombie : ISavableObject
             {
                 // Only a stronger acid replaces the running one; a weaker or equal one is ignored.
                 if (dot.DPS <= _dots[index].DPS) return;
-                _dots.RemoveAt(index);
+                RemoveDotAt(index);
             }
         }
+        // the zombie holds the item while it runs here: the blow or puddle that gave it may be gone long before
+        dot.Hold();
         _dots.Add(dot);
         _health -= dot.DPS;
         if (DotTickRunning) return;
@@ -150,7 +152,7 @@ public sealed class Zombie : ISavableObject
             }
             if (IsDead) return;
             _controller?.UpdateHpInfo(_health, _healthMax);
-            if (i < _dots.Count && ReferenceEquals(_dots[i], dot) && dot.Duration <= 0) _dots.RemoveAt(i);
+            if (i < _dots.Count && ReferenceEquals(_dots[i], dot) && dot.Duration <= 0) RemoveDotAt(i);
             else i++;
         }
         if (_dots.Count == 0) StopDotTick();
@@ -173,20 +175,35 @@ public sealed class Zombie : ISavableObject
     /// <summary>The blow from <see cref="DotBlow"/> has been handled: its record is free again.</summary>
     internal void ReleaseDotBlow(DamageInfo blow)
     {
-        if (ReferenceEquals(blow, _dotBlow)) _dotBlowInUse = false;
+        if (!ReferenceEquals(blow, _dotBlow)) return;
+        _dotBlowInUse = false;
+        blow.Dot = null; // the zombie's own record carries an item only while the blow is handled; it never holds one
     }
 
     public void DisableDot(DotItem dot)
     {
-        _dots.Remove(dot);
+        var index = _dots.IndexOf(dot);
+        if (index >= 0) RemoveDotAt(index);
         if (_dots.Count == 0) StopDotTick();
+    }
+
+    private void RemoveDotAt(int index)
+    {
+        var dot = _dots[index];
+        _dots.RemoveAt(index);
+        dot.Release();
+    }
+
+    private void ClearDots()
+    {
+        for (var i = _dots.Count - 1; i >= 0; i--) RemoveDotAt(i);
     }
 
     /// <summary>The model is going back to its pool: its effects end and their tick stops.</summary>
     public void OnReturnToPool()
     {
         StopDotTick();
-        _dots.Clear();
+        ClearDots();
         IsReturned = true;
     }
 

@@ -112,7 +112,10 @@ public sealed class SoundConfig : IValidatedAsset
 
     private AudioClip? PackClip(List<CharacterSoundPack> packs, Character character, int index, string what)
     {
-        var pack = packs.FirstOrDefault(p => p.character == character);
+        // looked up on every shot: a plain loop, no closure or enumerator
+        CharacterSoundPack? pack = null;
+        for (var i = 0; i < packs.Count && pack == null; i++)
+            if (packs[i].character == character) pack = packs[i];
         if (pack == null) return null;
         if ((uint)index >= (uint)pack.sounds.Count)
         {

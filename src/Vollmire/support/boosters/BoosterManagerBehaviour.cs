@@ -100,15 +100,19 @@ public sealed class BoosterManagerBehaviour : SavableCollection, IBoosterTimeTra
 
     public bool IsBoostersActive(TypeObject type)
     {
-        foreach (var b in _boosterManager.GetBoosters())
-            if (b.IsActive && ReferenceEquals(b.Type, type)) return true;
+        // indexed: a foreach over the list's interface would box its enumerator on every hit
+        var boosters = _boosterManager.GetBoosters();
+        for (var i = 0; i < boosters.Count; i++)
+            if (boosters[i].IsActive && ReferenceEquals(boosters[i].Type, type)) return true;
         return false;
     }
 
     public bool IsBoostersActive(TagObject tag)
     {
-        foreach (var b in _boosterManager.GetBoosters())
-            if (b.IsActive && ReferenceEquals(b.Tag, tag)) return true;
+        // indexed: a foreach over the list's interface would box its enumerator on every hit
+        var boosters = _boosterManager.GetBoosters();
+        for (var i = 0; i < boosters.Count; i++)
+            if (boosters[i].IsActive && ReferenceEquals(boosters[i].Tag, tag)) return true;
         return false;
     }
 

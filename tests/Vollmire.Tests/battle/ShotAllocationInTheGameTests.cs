@@ -1,0 +1,77 @@
+using Vollmire.Battle.Heroes;
+using Vollmire.Core;
+using Vollmire.Data;
+using Vollmire.Tests.Core;
+using Vollmire.Tests.Playthrough;
+
+namespace Vollmire.Tests.Battle;
+
+/// <summary>
+/// The shots of a booted wave with every unit hired (the prepared all-units save): once the fight has warmed up
+/// they make nothing new. Each blow comes from the battle's pool of records and goes back to it, and a unit's
+/// attack that sends a projectile or an area shot allocates no byte on the game thread.
+/// </summary>
+[Collection(SaveFolderCollection.Name)]
+public class ShotAllocationInTheGameTests
+{
+    [Fact]
+    public void A_warmed_up_wave_fires_its_shots_without_allocating()
+    {
+        using var folder = new TempSaveFolder();
+        Directory.CreateDirectory(Helper.SavesDirectoryPath);
+        foreach (var file in Directory.GetFiles(Path.Combine(GameProcess.ScriptsDir, "saves", "all-units", "data")))
+            File.Copy(file, Path.Combine(Helper.SavesDirectoryPath, Path.GetFileName(file)));
+        using var w = new StartupWorld(folder, new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
+        w.StartGame();
+        var pool = w.Resolve<BattleContext>().Damage;
+        var pets = w.Resolve<CharacterCollection>().CharactersList;
+        for (var i = 0; i < 20 * 60; i++)
+        {
+            w.Resolve<Vollmire.Shell.WindowsManager>().CloseAllWindows(); // the start's offers would hold the wave
+            Play(w, 1);
+        }
+
+        // the units firing on their own: many blows, no new record or item
+        var (made, rents) = (pool.Made, pool.Rents);
+        Play(w, 20 * 60);
+        Assert.True(pool.Rents - rents > 50, $"only {pool.Rents - rents} blows in twenty seconds of the wave");
+        Assert.Equal(made, pool.Made);
+
+        // attacks that launch a projectile or an area shot: not a byte between the attack's event and the shot on its
+        // way. Blows that hit at once are left out (what a hit pays and shows is the zombie's and the wallet's), and so
+        // is the panda, whose shot also plays the effects' ricochet. The extra attacks first fill the pools to what
+        // the doubled fire needs at most (the records' pool stops growing after about 250 rounds).
+        long bytes = 0;
+        var shots = 0;
+        for (var round = 0; round < 400; round++)
+        {
+            if (round == 250) made = pool.Made;
+            foreach (var pet in pets)
+            {
+                if (pet.Character == Character.Panda || pet.GetModel().Weapon is not { } weapon || !Launches(weapon) || !pet.Attack()) continue;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                pet.FinishAttack();
+                if (round >= 250) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                shots++;
+            }
+            Play(w, 30);
+        }
+        Assert.True(shots > 1000, $"only {shots} launched attacks");
+        Assert.True(bytes == 0, $"{bytes} bytes over the last 150 rounds of attacks, {pool.Made - made} records or items made meanwhile");
+        Assert.Equal(made, pool.Made);
+    }
+
+    /// <summary>Frames of play, the wall clock going along (the units' cooldowns run on it).</summary>
+    private static void Play(StartupWorld w, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            w.Wall.Advance(1f / 60);
+            w.RunFrames(1);
+        }
+    }
+
+    private static bool Launches(WeaponData weapon) =>
+        (weapon.tags & (WeaponTag.UseSplash | WeaponTag.InstantAOE)) == 0
+        && (weapon.targetType != TargetType.Zombie || (weapon.hasBullet && weapon.damageType != DamageType.Electro));
+}
