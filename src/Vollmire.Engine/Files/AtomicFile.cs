@@ -29,7 +29,7 @@ public static class AtomicFile
     public static void WriteAllText(string path, Func<string> serialize) => WriteAllText(path, serialize());
 
     /// <summary>Writes a JSON node as compact text.</summary>
-    public static void WriteJson(string path, JsonNode node) => WriteAllText(path, JsonText.Print(node));
+    public static void WriteJson(string path, JsonNode node) => WriteAllBytes(path, JsonText.PrintUtf8(node));
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -39,7 +39,8 @@ public static class AtomicFile
         var temp = full + "." + Guid.NewGuid().ToString("N")[..8] + TempSuffix;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            // unbuffered: the bytes are all in memory already and go down in one write
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -53,4 +54,31 @@ public static class JsonText
 
     /// <summary>Compact text of a node ("null" for none).</summary>
     public static string Print(JsonNode? node) => node is null ? "null" : node.ToJsonString(WriteOptions);
+
+    // what Print writes with, for the same text written straight as UTF-8
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = false,
+        Encoder = WriteOptions.Encoder,
+        MaxDepth = 64, // the depth the serialiser options allow by default
+    };
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _printBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? _printWriter;
+
+    /// <summary>
+    /// The UTF-8 bytes of <see cref="Print"/>'s text of <paramref name="node"/>, in a buffer kept for the calling
+    /// thread: no text is made on the way, and the buffer is good until the next call on the thread.
+    /// </summary>
+    public static ReadOnlySpan<byte> PrintUtf8(JsonNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var buffer = _printBuffer ??= new ArrayBufferWriter<byte>(4096);
+        buffer.ResetWrittenCount();
+        var writer = _printWriter ??= new Utf8JsonWriter(buffer, WriterOptions);
+        writer.Reset(buffer);
+        node.WriteTo(writer, WriteOptions);
+        writer.Flush();
+        return buffer.WrittenSpan;
+    }
 }

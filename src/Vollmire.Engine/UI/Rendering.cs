@@ -18,7 +18,7 @@ public interface IUIRenderer
     void DrawTexture(UITexture texture, in Matrix3x2 world, UIRect rect, UIRect uv, UIColor color);
 
     /// <summary>Draws one run of text whose top-left corner is at <paramref name="topLeft"/>.</summary>
-    void DrawText(UIFont font, string text, in Matrix3x2 world, Vector2 topLeft, float size, UIColor color, TextStyle? style, float alpha);
+    void DrawText(UIFont font, ReadOnlySpan<char> text, in Matrix3x2 world, Vector2 topLeft, float size, UIColor color, TextStyle? style, float alpha);
 
     void PushClip(UIRect canvasBounds);
     void PopClip();

@@ -1,8 +1,10 @@
 namespace Vollmire.Engine.UI;
 
-/// <summary>One run of rich text: plain characters in one colour, or one inline sprite.</summary>
-public readonly record struct RichRun(string Text, UIColor? Color, int SpriteIndex = -1)
+/// <summary>One run of rich text: plain characters in one colour (a stretch of the label's text), or one inline sprite.</summary>
+public readonly record struct RichRun(ReadOnlyMemory<char> Text, UIColor? Color, int SpriteIndex = -1)
 {
+    public RichRun(string text, UIColor? color, int spriteIndex = -1) : this(text.AsMemory(), color, spriteIndex) { }
+
     public bool IsSprite => SpriteIndex >= 0;
 }
 
@@ -15,70 +17,75 @@ public static class RichText
     public static List<RichRun> Parse(string text)
     {
         var runs = new List<RichRun>();
-        ParseInto(text, runs);
+        ParseInto(text.AsMemory(), runs);
         return runs;
     }
 
     /// <summary>
-    /// Parses into <paramref name="runs"/> (cleared first). Text without tags is one run holding the same
-    /// string, so a label whose text changes every frame allocates nothing here.
+    /// Parses into <paramref name="runs"/> (cleared first). Each run is a stretch of <paramref name="text"/> itself,
+    /// so a label whose text changes every frame allocates nothing here.
     /// </summary>
-    public static void ParseInto(string text, List<RichRun> runs)
+    public static void ParseInto(ReadOnlyMemory<char> text, List<RichRun> runs)
     {
         runs.Clear();
-        if (!text.Contains('<'))
+        var chars = text.Span;
+        if (!chars.Contains('<'))
         {
-            if (text.Length > 0) runs.Add(new RichRun(text, null));
+            if (chars.Length > 0) runs.Add(new RichRun(text, null));
             return;
         }
-        var colors = new Stack<UIColor>();
-        var current = new System.Text.StringBuilder();
+        Stack<UIColor>? colors = null;
+        // the plain characters since the last tag: always one stretch of the text
+        int from = 0;
+        UIColor? Current() => colors is { Count: > 0 } ? colors.Peek() : null;
 
-        void Flush()
+        void Flush(int to)
         {
-            if (current.Length == 0) return;
-            runs.Add(new RichRun(current.ToString(), colors.Count > 0 ? colors.Peek() : null));
-            current.Clear();
+            if (to > from) runs.Add(new RichRun(text[from..to], Current()));
         }
 
         int i = 0;
-        while (i < text.Length)
+        while (i < chars.Length)
         {
-            char ch = text[i];
-            if (ch == '<')
+            if (chars[i] == '<')
             {
-                int close = text.IndexOf('>', i + 1);
+                int close = chars[(i + 1)..].IndexOf('>') + i + 1;
                 if (close > i)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1).Trim();
-                    if (TryColor(tag, out var color)) { Flush(); colors.Push(color); i = close + 1; continue; }
+                    var tag = chars[(i + 1)..close].Trim();
+                    if (TryColor(tag, out var color))
+                    {
+                        Flush(i);
+                        (colors ??= new Stack<UIColor>()).Push(color);
+                        i = from = close + 1;
+                        continue;
+                    }
                     if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
                     {
-                        Flush();
-                        if (colors.Count > 0) colors.Pop();
-                        i = close + 1;
+                        Flush(i);
+                        if (colors is { Count: > 0 }) colors.Pop();
+                        i = from = close + 1;
                         continue;
                     }
                     if (TrySprite(tag, out int index))
                     {
-                        Flush();
-                        runs.Add(new RichRun("", colors.Count > 0 ? colors.Peek() : null, index));
-                        i = close + 1;
+                        Flush(i);
+                        runs.Add(new RichRun(ReadOnlyMemory<char>.Empty, Current(), index));
+                        i = from = close + 1;
                         continue;
                     }
                 }
             }
-            current.Append(ch);
             i++;
         }
-        Flush();
+        Flush(chars.Length);
     }
 
     /// <summary>The text without any recognised tag (sprites dropped).</summary>
     public static string Strip(string text)
     {
         var sb = new System.Text.StringBuilder();
-        foreach (var run in Parse(text)) sb.Append(run.Text);
+        foreach (var run in Parse(text)) sb.Append(run.Text.Span);
         return sb.ToString();
     }
 

@@ -3,7 +3,7 @@ using System.Text;
 namespace Vollmire.Engine.UI;
 
 /// <summary>One drawable piece of laid-out text: a run of characters or an inline sprite.</summary>
-public readonly record struct TextPiece(string Text, int Line, float X, float Width, UIColor? Color, int SpriteIndex);
+public readonly record struct TextPiece(ReadOnlyMemory<char> Text, int Line, float X, float Width, UIColor? Color, int SpriteIndex);
 
 /// <summary>Breaks rich runs into lines at a width (word wrap, long words broken by character).</summary>
 public sealed class TextLayout
@@ -36,18 +36,18 @@ public sealed class TextLayout
         sb.Clear();
         float pieceX = 0;
         UIColor? pieceColor = null;
-        // where the piece's characters come from while they are one stretch of one run's text
-        string? pieceSource = null;
+        // where the piece's characters come from while they are one stretch of one run's text (the run's index, or -1)
+        int pieceSource = -1;
         int pieceStart = 0, pieceEnd = 0;
 
         void FlushPiece()
         {
             if (sb.Length == 0) return;
-            // a piece that is a whole run (a number, a one-line label) keeps the run's own string
-            var text = pieceSource is not null && pieceStart == 0 && pieceEnd == pieceSource.Length ? pieceSource : sb.ToString();
+            // a piece that is one stretch of a run (a number, a word, a line) is that stretch of the label's own text
+            var text = pieceSource >= 0 ? runs[pieceSource].Text[pieceStart..pieceEnd] : sb.ToString().AsMemory();
             _pieces.Add(new TextPiece(text, line, pieceX, x - pieceX, pieceColor, -1));
             sb.Clear();
-            pieceSource = null;
+            pieceSource = -1;
         }
 
         bool lineWrapped = false;
@@ -62,7 +62,7 @@ public sealed class TextLayout
             {
                 var p = _pieces[i];
                 if (p.SpriteIndex >= 0) break;
-                var trimmed = p.Text.TrimEnd(' ');
+                var trimmed = p.Text.Span.TrimEnd(' ');
                 if (trimmed.Length == p.Text.Length) break;
                 w = p.X + font.Measure(trimmed, size);
                 if (trimmed.Length > 0) break;
@@ -73,7 +73,7 @@ public sealed class TextLayout
             pieceX = 0;
         }
 
-        void Append(string source, int start, int length, float width, UIColor? color)
+        void Append(int source, ReadOnlySpan<char> chars, int start, int length, float width, UIColor? color)
         {
             if (sb.Length > 0 && color != pieceColor) FlushPiece();
             if (sb.Length == 0)
@@ -84,9 +84,9 @@ public sealed class TextLayout
                 pieceStart = start;
                 pieceEnd = start;
             }
-            if (!ReferenceEquals(source, pieceSource) || start != pieceEnd) pieceSource = null;
+            if (source != pieceSource || start != pieceEnd) pieceSource = -1;
             else pieceEnd = start + length;
-            sb.Append(source, start, length);
+            sb.Append(chars.Slice(start, length));
             x += width;
         }
 
@@ -99,13 +99,12 @@ public sealed class TextLayout
                 float w = size * SpriteAdvance;
                 if (x > 0 && x + w > maxWidth) NewLine(true);
                 FlushPiece();
-                _pieces.Add(new TextPiece("", line, x, w, run.Color, run.SpriteIndex));
+                _pieces.Add(new TextPiece(ReadOnlyMemory<char>.Empty, line, x, w, run.Color, run.SpriteIndex));
                 x += w;
                 pieceX = x;
                 continue;
             }
-            var source = run.Text;
-            var text = source.AsSpan();
+            var text = run.Text.Span;
             int i = 0;
             while (i < text.Length)
             {
@@ -116,7 +115,7 @@ public sealed class TextLayout
                 {
                     float sw = font.Advance(' ', size);
                     if (x == 0 && lineWrapped && sb.Length == 0) { i++; continue; }
-                    Append(source, i, 1, sw, run.Color);
+                    Append(r, text, i, 1, sw, run.Color);
                     i++;
                     continue;
                 }
@@ -132,10 +131,10 @@ public sealed class TextLayout
                     {
                         float cw = font.Advance(text[c], size);
                         if (x > 0 && x + cw > maxWidth) NewLine(true);
-                        Append(source, c, 1, cw, run.Color);
+                        Append(r, text, c, 1, cw, run.Color);
                     }
                 }
-                else Append(source, i, end - i, ww, run.Color);
+                else Append(r, text, i, end - i, ww, run.Color);
                 i = end;
             }
         }

@@ -93,31 +93,6 @@ public enum TextAlign
 }
 
 /// <summary>
-/// The strings of short texts that labels showed lately, found again by their characters: damage numbers,
-/// counters and countdowns go round a small set of texts, and each is made once instead of at every change.
-/// </summary>
-public static class RecentTexts
-{
-    private const int Slots = 1024;
-    private const int LongestKept = 48;
-    private static readonly string?[] Kept = new string?[Slots];
-
-    /// <summary>A string equal to <paramref name="text"/>: a kept one when there is one, else a new one, kept.</summary>
-    public static string Get(ReadOnlySpan<char> text)
-    {
-        if (text.IsEmpty) return "";
-        if (text.Length > LongestKept) return new string(text);
-        var slot = (int)((uint)string.GetHashCode(text) % Slots);
-        // Slots are read and written whole, so labels on other threads (tests side by side) at worst miss.
-        var kept = Volatile.Read(ref Kept[slot]);
-        if (kept is not null && text.SequenceEqual(kept)) return kept;
-        kept = new string(text);
-        Volatile.Write(ref Kept[slot], kept);
-        return kept;
-    }
-}
-
-/// <summary>
 /// A text label: font, size, colour and a style preset, rich text with colour tags and inline sprites,
 /// word wrap, and auto-fit that shrinks the size until the text fits the rect.
 /// </summary>
@@ -127,9 +102,13 @@ public class Label : UIElement
     public static UIFont DefaultFont { get; set; } = new FixedAdvanceFont();
 
     private readonly TextLayout _layout = new();
+    private TextLayout? _measure;
     private List<RichRun>? _runs;
     private List<RichRun>? _runList;
-    private string _text = "";
+    // the text as a string; null while it is only in the label's own characters (set by SetText)
+    private string? _text = "";
+    private char[]? _chars;
+    private int _charCount;
     private bool _dirty = true;
     private (UIFont, float, float, float, float, bool, bool, float, float) _builtKey;
 
@@ -138,21 +117,41 @@ public class Label : UIElement
         _text = text;
     }
 
+    /// <summary>The text; a text set by <see cref="SetText"/> is made a string only when it is read here.</summary>
     public string Text
     {
-        get => _text;
-        set { value ??= ""; if (value == _text) return; _text = value; _runs = null; _dirty = true; }
+        get => _text ??= new string(_chars.AsSpan(0, _charCount));
+        set
+        {
+            value ??= "";
+            if (_text is not null ? value == _text : value.AsSpan().SequenceEqual(Characters.Span)) return;
+            _text = value;
+            TextChanged();
+        }
     }
 
+    /// <summary>The characters of the text, wherever they are kept.</summary>
+    public ReadOnlyMemory<char> Characters => _text is not null ? _text.AsMemory() : _chars.AsMemory(0, _charCount);
+
     /// <summary>
-    /// Sets the text from characters formatted into a buffer (a number, a countdown): the same text again
-    /// costs nothing, and a text shown recently by any label is taken from <see cref="RecentTexts"/> instead
-    /// of being made anew.
+    /// Sets the text from characters formatted into a buffer (a number, a countdown). They are copied into the
+    /// label's own characters, laid out and drawn from there: no string is made, so a text that changes every
+    /// second or every frame allocates nothing.
     /// </summary>
     public void SetText(ReadOnlySpan<char> text)
     {
-        if (text.SequenceEqual(_text)) return;
-        Text = RecentTexts.Get(text);
+        if (text.SequenceEqual(Characters.Span)) return;
+        if (_chars is null || _chars.Length < text.Length) _chars = new char[Math.Max(16, text.Length)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
+        TextChanged();
+    }
+
+    private void TextChanged()
+    {
+        _runs = null;
+        _dirty = true;
     }
 
     public UIFont? Font { get; set; }
@@ -181,11 +180,11 @@ public class Label : UIElement
             if (_runs is not null) return _runs;
             // one list for the label's life: a text that changes every frame re-parses into it
             _runList ??= new List<RichRun>();
-            if (RichTextEnabled) RichText.ParseInto(_text, _runList);
+            if (RichTextEnabled) RichText.ParseInto(Characters, _runList);
             else
             {
                 _runList.Clear();
-                _runList.Add(new RichRun(_text, null));
+                _runList.Add(new RichRun(Characters, null));
             }
             return _runs = _runList;
         }
@@ -196,9 +195,10 @@ public class Label : UIElement
     {
         get
         {
-            var tmp = new TextLayout();
-            tmp.Build(Runs, ActiveFont, FontSize, float.PositiveInfinity, LineSpacing);
-            return tmp.Width;
+            // a layout of its own, kept: asking again (a button fitting its label) allocates nothing
+            _measure ??= new TextLayout();
+            _measure.Build(Runs, ActiveFont, FontSize, float.PositiveInfinity, LineSpacing);
+            return _measure.Width;
         }
     }
 
@@ -231,7 +231,7 @@ public class Label : UIElement
 
     protected internal override void OnDraw(UIDrawContext ctx)
     {
-        if (_text.Length == 0) return;
+        if (Characters.IsEmpty) return;
         EnsureLayout();
         var rect = Rect;
         var font = ActiveFont;
@@ -273,7 +273,7 @@ public class Label : UIElement
             var color = piece.Color ?? baseColor;
             color = color.WithAlpha(color.A * alpha);
             float glyphTop = y - (lineH - size) * 0.5f;
-            ctx.Renderer.DrawText(font, piece.Text, ctx.World, new Vector2(x, glyphTop), size, color, Style, alpha);
+            ctx.Renderer.DrawText(font, piece.Text.Span, ctx.World, new Vector2(x, glyphTop), size, color, Style, alpha);
         }
     }
 }

@@ -117,7 +117,7 @@ public sealed class BoxButton : UIElement
     private void WriteCountdown()
     {
         var left = _boxManager.TimeToOpen;
-        _timerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)left.TotalHours, left.Minutes, left.Seconds);
+        Helper.ShowHHMMSS(_timerText, left > TimeSpan.Zero ? left : TimeSpan.Zero);
     }
 
     protected override void Update(float deltaTime)

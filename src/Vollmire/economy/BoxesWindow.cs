@@ -297,7 +297,7 @@ public sealed class BoxesWindow : WindowBase
     private void RefreshCountdown()
     {
         var left = _boxManager.TimeToOpen;
-        _timerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)left.TotalHours, left.Minutes, left.Seconds);
+        Helper.ShowHHMMSS(_timerText, left > TimeSpan.Zero ? left : TimeSpan.Zero);
         _gasolineCostText.Text = _boxManager.GasolineSkipPrice.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -118,8 +118,8 @@ internal struct OfferCountdown
         var seconds = (long)left.TotalSeconds;
         if (seconds == _shownSeconds) return true;
         _shownSeconds = seconds;
-        var text = string.Create(CultureInfo.InvariantCulture, $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}");
-        label.Text = format is null ? text : texts.Format(format, text);
+        if (format is null) Helper.ShowHHMMSS(label, left);
+        else label.Text = texts.Format(format, Helper.TimeSpanToHHMMSS(left));
         return true;
     }
 }

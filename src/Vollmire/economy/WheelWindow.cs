@@ -182,7 +182,7 @@ public sealed class WheelWindow : WindowBase
     private bool StartTimer()
     {
         if (!_wheel.FreeSpinTimeLeft(out var left)) return false;
-        _timerText.Text = Helper.TimeSpanToHHMMSS(left);
+        Helper.ShowHHMMSS(_timerText, left);
         return true;
     }
 

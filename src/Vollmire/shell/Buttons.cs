@@ -212,6 +212,7 @@ public class Notify : Image
 {
     private readonly CompositeDisposable _disposable = new();
     private bool _isPause;
+    private Sequence? _pulse;
 
     [Inject] private PauseActivateChangedSignal _pauseActivateChangedSignal = null!;
     [Inject] private TweenManager _tweens = null!;
@@ -243,7 +244,9 @@ public class Notify : Image
     private void Pulse()
     {
         if (_isPause) return;
-        _tweens.Scale(this, 1.25f, 0.25f).SetId(this).OnComplete(() => _tweens.Scale(this, 1f, 0.25f));
+        // one sequence for the badge's life, played again at every pulse
+        if (_pulse is { IsActive: true }) _pulse.Restart();
+        else _pulse = _tweens.Sequence().Append(_tweens.Scale(this, 1.25f, 0.25f)).Append(_tweens.Scale(this, 1f, 0.25f)).SetId(this).SetKeepAlive();
     }
 
     private void OnPauseChanged(bool paused)
@@ -257,6 +260,7 @@ public class Notify : Image
     {
         _pauseActivateChangedSignal.Unlisten(OnPauseChanged);
         _disposable.Dispose();
+        _pulse?.Kill();
     }
 }
 

@@ -207,16 +207,20 @@ public sealed class ParticleEffectController : Component
     [Inject] private PauseActivateChangedSignal _onPauseActiveChangedSignal = null!;
     [Inject] private PauseManager _pauseManager = null!;
     private ParticleEffect? _cachedSystem;
+    private Action<bool>? _onGamePaused;
 
     private ParticleEffect? System => _cachedSystem ??= GetComponent<ParticleEffect>();
 
-    protected override void OnEnable()
-    {
-        _onPauseActiveChangedSignal.Listen(OnGamePaused);
-        OnGamePaused(_pauseManager.IsPauseActive);
-    }
+    // heard for the effect's whole life, not from each enable to the disable: a pooled effect is enabled again
+    // at every hit it shows, and a listener added and removed each time would allocate each time
+    protected override void Awake() => _onPauseActiveChangedSignal.Listen(_onGamePaused = OnGamePaused);
 
-    protected override void OnDisable() => _onPauseActiveChangedSignal.Unlisten(OnGamePaused);
+    protected override void OnEnable() => OnGamePaused(_pauseManager.IsPauseActive);
+
+    protected override void OnDestroy()
+    {
+        if (_onGamePaused is not null) _onPauseActiveChangedSignal.Unlisten(_onGamePaused);
+    }
 
     public void OnGamePaused(bool isPaused)
     {

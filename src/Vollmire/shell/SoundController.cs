@@ -166,12 +166,15 @@ public sealed class SoundController : SavableComponent, ISoundSwitches, IUISound
         source.Play();
     }
 
+    // one wait for every round: the routine runs as long as the game
+    private static readonly WaitForSeconds RoarPeriod = Wait.Seconds(1);
+
     private IEnumerator ZombieSoundRoutine()
     {
         while (true)
         {
             RoarRound();
-            yield return Wait.Seconds(1);
+            yield return RoarPeriod;
         }
     }
 

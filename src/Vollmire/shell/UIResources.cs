@@ -13,6 +13,8 @@ public sealed class UIResources
     public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
 
     private readonly Dictionary<string, TextStyle> _styles;
+    // found by the material name's last part without cutting it out: a damage number asks at every hit
+    private readonly Dictionary<string, TextStyle>.AlternateLookup<ReadOnlySpan<char>> _stylesByKind;
     private static readonly object HeadlessGate = new();
     private static SpriteAtlasBuilder.Result? _headlessAtlas;
 
@@ -22,6 +24,7 @@ public sealed class UIResources
         Atlas = atlas;
         Font = font;
         _styles = CreateStyles().ToDictionary(s => s.Name, StringComparer.OrdinalIgnoreCase);
+        _stylesByKind = _styles.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     public SpriteLibrary Sprites { get; }
@@ -181,8 +184,7 @@ public sealed class UIResources
     public TextStyle Style(string material)
     {
         int slash = material.LastIndexOf('/');
-        var kind = slash >= 0 ? material[(slash + 1)..] : material;
-        return _styles.TryGetValue(kind, out var s) ? s : TextStyle.Plain;
+        return _stylesByKind.TryGetValue(material.AsSpan(slash + 1), out var s) ? s : TextStyle.Plain;
     }
 
     public IEnumerable<TextStyle> Styles => _styles.Values;

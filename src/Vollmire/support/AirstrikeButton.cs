@@ -33,7 +33,7 @@ public sealed class AirstrikeButton : SavableComponent, IAirstrikeCharges
     public int AirstrikeCount => _airstrikeCount;
 
     /// <summary>The recharge's time left as the button shows it; empty while none runs.</summary>
-    public string TimerText { get; private set; } = "";
+    public string TimerText => !IsTimerShown ? "" : _timertext?.Text ?? Boosters.TimerBehaviour.FormatTime(_timersManager.GetTimeToEnd(TimerType.Airstrike).TotalSeconds);
 
     public bool IsTimerShown { get; private set; }
 
@@ -129,15 +129,17 @@ public sealed class AirstrikeButton : SavableComponent, IAirstrikeCharges
             SetDirty();
             return;
         }
-        TimerText = Boosters.TimerBehaviour.FormatTime(_timersManager.GetTimeToEnd(TimerType.Airstrike).TotalSeconds);
-        if (_timertext is not null) _timertext.Text = TimerText;
-        _airstrikeWindow?.SetTime(TimerText);
+        // written in place each second: the button's label and the open window's are the only copies
+        var seconds = (long)Math.Ceiling(Math.Max(0, _timersManager.GetTimeToEnd(TimerType.Airstrike).TotalSeconds) - Boosters.Timer.EPS);
+        Span<char> text = stackalloc char[Helper.MMSSLength];
+        var written = Helper.WriteHHMMSS(text, TimeSpan.FromSeconds(seconds));
+        _timertext?.SetText(text[..written]);
+        _airstrikeWindow?.SetTime(text[..written]);
     }
 
     private void SetTimerShown(bool shown)
     {
         IsTimerShown = shown;
-        if (!shown) TimerText = "";
         _timertext?.SetActive(shown);
     }
 

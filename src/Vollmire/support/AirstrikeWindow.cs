@@ -98,7 +98,7 @@ public sealed class AirstrikeWindow : UpdatableWindowBase
 
     private void OnAdLoaded() => _adsButton.Interactable = true;
 
-    public void SetTime(string text) => _timerText.Text = text;
+    public void SetTime(ReadOnlySpan<char> text) => _timerText.SetText(text);
 
     /// <summary>OK launches the strike with a charge; without one the ad is asked for (its charge comes through the button).</summary>
     public void OnClick()

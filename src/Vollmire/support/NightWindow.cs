@@ -210,9 +210,7 @@ public sealed class NightWindow : UpdatableWindowBase
         _startButton.SetActive(!locked);
         _videoButton.Interactable = _offer?.CanWatch ?? false;
         _descriptionText.Text = _localizer.Translate(locked ? "night/Locked" : "night/Description");
-        if (locked)
-            _lockText.Text = string.Create(CultureInfo.InvariantCulture,
-                $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}");
+        if (locked) Helper.ShowHHMMSS(_lockText, left);
     }
 
     protected override void Update(float deltaTime)

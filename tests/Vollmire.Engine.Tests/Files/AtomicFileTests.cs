@@ -29,6 +29,20 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void AJsonFileHoldsExactlyTheBytesOfItsPrintedText()
+    {
+        // written straight as UTF-8 from a buffer kept between writes: the same bytes as the printed text's
+        var path = PathOf("profile.json");
+        var big = new JsonObject { ["name"] = "Zoë «ночь» \"quoted\" <tag> & \u00e9\n", ["ratio"] = 0.1f, ["huge"] = 1e300, ["ids"] = new JsonArray(1, -2, 3L << 40) };
+        for (var i = 0; i < 300; i++) big["key" + i] = new JsonObject { ["value"] = new string('x', i), ["modulo"] = i };
+        foreach (var node in new JsonObject[] { big, new() { ["v"] = 1 }, new() })
+        {
+            AtomicFile.WriteJson(path, node);
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(JsonText.Print(node)), File.ReadAllBytes(path));
+        }
+    }
+
+    [Fact]
     public void AThrowingSerialiserLeavesThePreviousFileUntouched()
     {
         var path = PathOf("timers.json");

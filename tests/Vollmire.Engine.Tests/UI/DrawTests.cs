@@ -14,8 +14,8 @@ public class DrawTests
         public void DrawSprite(Sprite? sprite, in Matrix3x2 world, UIRect rect, UIColor color, ImageType type, FillMethod fillMethod, FillOrigin fillOrigin, float fillAmount, float slicedScale) =>
             Sprites.Add((sprite, color, rect));
         public void DrawTexture(UITexture texture, in Matrix3x2 world, UIRect rect, UIRect uv, UIColor color) { }
-        public void DrawText(UIFont font, string text, in Matrix3x2 world, Vector2 topLeft, float size, UIColor color, TextStyle? style, float alpha) =>
-            Texts.Add((text, color, topLeft));
+        public void DrawText(UIFont font, ReadOnlySpan<char> text, in Matrix3x2 world, Vector2 topLeft, float size, UIColor color, TextStyle? style, float alpha) =>
+            Texts.Add((text.ToString(), color, topLeft));
         public void PushClip(UIRect canvasBounds) { Clips++; Depth++; MaxDepth = Math.Max(MaxDepth, Depth); }
         public void PopClip() => Depth--;
     }

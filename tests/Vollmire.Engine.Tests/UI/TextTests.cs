@@ -8,7 +8,7 @@ public class TextTests
     public void Colour_tags_nest_close_and_an_unclosed_tag_runs_to_the_end()
     {
         var runs = RichText.Parse("Deal <color=#ff0000>50 <color=#00ff00>fire</color> dmg</color> now <color=#0000FF>to the end");
-        Assert.Equal(new[] { "Deal ", "50 ", "fire", " dmg", " now ", "to the end" }, runs.Select(r => r.Text));
+        Assert.Equal(new[] { "Deal ", "50 ", "fire", " dmg", " now ", "to the end" }, runs.Select(r => r.Text.ToString()));
         Assert.Null(runs[0].Color);
         Assert.Equal(new UIColor(1, 0, 0), runs[1].Color);
         Assert.Equal(new UIColor(0, 1, 0), runs[2].Color);
@@ -56,14 +56,16 @@ public class TextTests
         // a damage number or a counter whose text changes every frame: the piece is the label's own string
         var number = new Label("n", "20 K") { FontSize = 40, WordWrap = false };
         var piece = Assert.Single(number.Layout.Pieces);
-        Assert.Same(number.Text, piece.Text);
+        Assert.True(System.Runtime.InteropServices.MemoryMarshal.TryGetString(piece.Text, out var kept, out _, out _));
+        Assert.Same(number.Text, kept);
         number.Text = "1,6 Bln";
-        Assert.Same(number.Text, Assert.Single(number.Layout.Pieces).Text);
+        Assert.True(System.Runtime.InteropServices.MemoryMarshal.TryGetString(Assert.Single(number.Layout.Pieces).Text, out kept, out _, out _));
+        Assert.Same(number.Text, kept);
 
         // wrapped and coloured: every character lands in exactly one piece, in order
         var text = "aaaa <color=#ff0000>bbbb cc</color>cc dddddddddddd";
         var wrapped = new Label("w", text) { FontSize = 40, SizeDelta = new System.Numerics.Vector2(200, 400) };
-        Assert.Equal(RichText.Strip(text), string.Concat(wrapped.Layout.Pieces.Select(p => p.Text)));
+        Assert.Equal(RichText.Strip(text), string.Concat(wrapped.Layout.Pieces.Select(p => p.Text.ToString())));
         Assert.True(wrapped.Layout.LineCount >= 3);
     }
 
@@ -94,25 +96,33 @@ public class TextTests
     }
 
     [Fact]
-    public void TextFromABufferIsReusedAndTheSameTextAllocatesNothing()
+    public void A_text_set_from_a_buffer_is_laid_out_from_the_labels_own_characters_without_allocating()
     {
-        var label = new Label("n");
+        // a countdown: a new text every second, laid out each time, no string made for it
+        var label = new Label("timer") { FontSize = 40, WordWrap = false, SizeDelta = new System.Numerics.Vector2(400, 60) };
         Span<char> buffer = stackalloc char[16];
-        "1,2 K".AsSpan().CopyTo(buffer);
-        label.SetText(buffer[..5]);
-        Assert.Equal("1,2 K", label.Text);
-        var shown = label.Text;
-
+        label.SetText("00:00:00");
+        _ = label.Layout;
+        var widths = 0f;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) label.SetText(buffer[..5]);
+        for (var left = 3600; left > 3000; left--)
+        {
+            left.TryFormat(buffer[..4], out _, "0000", System.Globalization.CultureInfo.InvariantCulture);
+            buffer[..4].CopyTo(buffer[4..]);
+            label.SetText(buffer[..8]);
+            widths += label.Layout.Width;
+        }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(600 * 8 * 20, widths);
+        Assert.Equal("30013001", label.Text);
+        Assert.Equal("30013001", Assert.Single(label.Layout.Pieces).Text.ToString());
 
-        // Another label showing the same text lately gets the same string instead of a new one.
-        var other = new Label("m", "7");
-        other.SetText(buffer[..5]);
-        Assert.Same(shown, other.Text);
-
-        label.SetText(ReadOnlySpan<char>.Empty);
+        // a text read as a string stays that string until the text changes; a string set then is kept as it is
+        Assert.Same(label.Text, label.Text);
+        label.Text = "<color=#ff0000>ready</color>";
+        Assert.Equal(["ready"], label.Runs.Select(r => r.Text.ToString()));
+        label.SetText("");
         Assert.Equal("", label.Text);
+        Assert.Empty(label.Layout.Pieces);
     }
 }

@@ -63,5 +63,12 @@ public class UIResourcesTests
             var name = material!["material"]!.GetValue<string>();
             Assert.Equal(material["materialType"]!.GetValue<string>(), Resources.Value.Style(name).Name);
         }
+        // the last part of a material's path names the style, in any case; a damage number asks at every hit
+        var style = Resources.Value.Style("WhiteAndOutline");
+        Assert.Same(style, Resources.Value.Style("Fonts/Main/whiteandoutline"));
+        Assert.Same(TextStyle.Plain, Resources.Value.Style("Fonts/"));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Resources.Value.Style("Fonts/Main/WhiteAndOutline");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

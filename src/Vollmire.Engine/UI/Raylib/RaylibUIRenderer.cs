@@ -217,7 +217,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         Quad(texture.GpuId, world, rect.X, rect.Y, rect.XMax, rect.YMax, uv.X, uv.Y, uv.XMax, uv.YMax, ToColor(color));
     }
 
-    public void DrawText(UIFont font, string text, in Matrix3x2 world, Vector2 topLeft, float size, UIColor color, TextStyle? style, float alpha)
+    public void DrawText(UIFont font, ReadOnlySpan<char> text, in Matrix3x2 world, Vector2 topLeft, float size, UIColor color, TextStyle? style, float alpha)
     {
         if (font is not RaylibFont rf) return;
         float worldScale = new Vector2(world.M11, world.M12).Length();
@@ -232,7 +232,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         Glyphs(rf, s, text, world, topLeft, size, ToColor(color));
     }
 
-    private void Glyphs(RaylibFont rf, int s, string text, in Matrix3x2 world, Vector2 topLeft, float size, Color col)
+    private void Glyphs(RaylibFont rf, int s, ReadOnlySpan<char> text, in Matrix3x2 world, Vector2 topLeft, float size, Color col)
     {
         var f = rf[s];
         float k = size / f.BaseSize;
@@ -261,7 +261,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
     /// The outline under a run of text: each glyph's baked outline in one quad, or, for a glyph not baked
     /// yet, eight copies of the glyph shifted around it.
     /// </summary>
-    private void OutlineGlyphs(RaylibFont rf, int s, string text, in Matrix3x2 world, Vector2 topLeft, float size, float width, Color col)
+    private void OutlineGlyphs(RaylibFont rf, int s, ReadOnlySpan<char> text, in Matrix3x2 world, Vector2 topLeft, float size, float width, Color col)
     {
         var f = rf[s];
         float k = size / f.BaseSize;

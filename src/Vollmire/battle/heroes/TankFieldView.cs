@@ -96,7 +96,7 @@ public sealed class TankFieldView : UIElement
             if (running && second != _shownSecond)
             {
                 _shownSecond = second;
-                _timer.Text = _run.TimeLeftText;
+                Helper.ShowHHMMSS(_timer, left);
             }
             _bar.SetActive(_run.TankActive);
             _barFill.FillAmount = _duration > TimeSpan.Zero ? (float)Math.Clamp(left / _duration, 0, 1) : 0f;

@@ -87,7 +87,7 @@ public sealed class SaveSlot
         try
         {
             var json = serialize() ?? throw new InvalidOperationException("Serialize gave no object");
-            AtomicFile.WriteAllText(FilePath, JsonText.Print(json));
+            AtomicFile.WriteJson(FilePath, json);
             if (_writeFailing)
                 Log.Info($"{_owner}: {FileName} written again");
             _writeFailing = false;
