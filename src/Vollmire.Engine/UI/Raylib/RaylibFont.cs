@@ -102,6 +102,19 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
         return bytes;
     }
 
+    /// <summary>What the fonts hold, for the memory report: each size's glyph atlas and glyph count, and the baked outline textures.</summary>
+    internal static string Describe()
+    {
+        var parts = new List<string>();
+        lock (Loaded)
+            foreach (var font in Everything)
+            {
+                foreach (var f in font._sizes) parts.Add($"{f.BaseSize} px: {f.GlyphCount} glyphs in {f.Texture.Width}x{f.Texture.Height}");
+                foreach (var o in font._outlines) parts.Add($"outline {font._sizes[o.Size].BaseSize} px r{o.Radius:0.#}: {o.Width}x{o.Height}");
+            }
+        return string.Join(", ", parts);
+    }
+
     /// <summary>The baked outlines of size <paramref name="s"/> at a radius in glyph pixels (made on first use).</summary>
     internal OutlineAtlas Outline(int s, float radius)
     {
