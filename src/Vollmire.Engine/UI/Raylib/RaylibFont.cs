@@ -176,7 +176,11 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
         _disposed = true;
         foreach (var o in _outlines) o.Dispose();
         _outlines.Clear();
-        lock (Loaded) Loaded.Remove(this);
+        lock (Loaded)
+        {
+            Loaded.Remove(this);
+            Everything.Remove(this);
+        }
         foreach (var f in _sizes) Raylib.UnloadFont(f);
     }
 }
