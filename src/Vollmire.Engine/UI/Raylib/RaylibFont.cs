@@ -112,7 +112,7 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
                 foreach (var f in font._sizes) parts.Add($"{f.BaseSize} px: {f.GlyphCount} glyphs in {f.Texture.Width}x{f.Texture.Height}");
                 foreach (var o in font._outlines) parts.Add($"outline {font._sizes[o.Size].BaseSize} px r{o.Radius:0.#}: {o.Width}x{o.Height}");
             }
-        return string.Join(", ", parts);
+        return parts.Count == 0 ? "none loaded" : string.Join(", ", parts);
     }
 
     /// <summary>The baked outlines of size <paramref name="s"/> at a radius in glyph pixels (made on first use).</summary>
