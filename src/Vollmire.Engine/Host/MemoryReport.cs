@@ -28,6 +28,7 @@ public static class MemoryReport
             $"{Prefix}resident {Mb(resident)} MB, peak {Mb(peak)} MB",
             $"{Prefix}managed heap {Mb(heap)} MB in use, {Mb(gc.TotalCommittedBytes)} MB committed (sound samples {Mb(samples)} MB of it, {clips} clips)",
             $"{Prefix}interface textures {Mb(textureBytes)} MB ({textures} textures: the atlas, portraits), fonts {Mb(fonts)} MB (glyph textures, outlines)",
+            $"{Prefix}fonts: {UI.RaylibFont.Describe()}",
             $"{Prefix}sounds on the audio device {Mb(device)} MB",
             $"{Prefix}the rest (runtime, code, graphics driver and its copies) {Mb(Math.Max(0, resident - counted))} MB",
         ];

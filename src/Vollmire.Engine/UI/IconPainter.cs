@@ -26,6 +26,19 @@ public sealed class IconPainter
         _px = new float[width * height * 4];
     }
 
+    /// <summary>Paints into <paramref name="buffer"/> (at least four floats a pixel; its first pixels are cleared), so one buffer serves many cells.</summary>
+    public IconPainter(int width, int height, float[] buffer)
+    {
+        if (buffer.Length < width * height * 4) throw new ArgumentException("The buffer is smaller than the cell.", nameof(buffer));
+        Width = width;
+        Height = height;
+        _px = buffer;
+        Array.Clear(buffer, 0, width * height * 4);
+    }
+
+    /// <summary>Floats a buffer for a cell of this size needs.</summary>
+    public static int BufferLength(int width, int height) => width * height * 4;
+
     public int Width { get; }
     public int Height { get; }
 
@@ -126,8 +139,8 @@ public sealed class IconPainter
     /// <summary>The buffer as 8-bit RGBA, straight alpha, top row first.</summary>
     public byte[] ToRgba()
     {
-        var bytes = new byte[_px.Length];
-        for (int i = 0; i < _px.Length; i += 4)
+        var bytes = new byte[Width * Height * 4];
+        for (int i = 0; i < bytes.Length; i += 4)
         {
             float a = _px[i + 3];
             float inv = a > 1e-5f ? 1f / a : 0f;

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Vollmire.Engine.UI;
 
 /// <summary>
@@ -84,22 +86,31 @@ public sealed class SpriteAtlasBuilder
 
     private byte[] Paint((int X, int Y)[] pos, int height)
     {
-        // each cell is painted in a buffer of its own size and written into the atlas at once: a float buffer
-        // of the whole atlas would be four times the atlas's bytes (cells never overlap, so they run in parallel)
+        // each cell is painted in a float buffer of its own size and written into the atlas at once: a float
+        // buffer of the whole atlas would be four times the atlas's bytes (cells never overlap, so they run in
+        // parallel). The workers share their buffers, taking the largest cells first, so a buffer is made for
+        // each worker running at once instead of one per cell (a hundred megabytes of short-lived arrays otherwise).
         var atlas = new byte[AtlasWidth * height * 4];
-        Parallel.For(0, _entries.Count, i =>
-        {
-            var e = _entries[i];
-            var cell = new IconPainter(e.W, e.H);
-            cell.BeginCell(0, 0, e.W, e.H);
-            try
+        var bySize = Enumerable.Range(0, _entries.Count).OrderByDescending(i => _entries[i].W * _entries[i].H).ThenBy(i => i).ToArray();
+        var buffers = new ConcurrentBag<float[]>();
+        Parallel.ForEach(Partitioner.Create(bySize, EnumerablePartitionerOptions.NoBuffering),
+            () => buffers.TryTake(out var kept) ? kept : [],
+            (i, _, buffer) =>
             {
-                if (e.Paint is null) cell.Fill(IconPainter.Box(50, 50, 50, 50), UIColor.White);
-                else e.Paint(cell);
-            }
-            catch (Exception ex) { Logging.Log.Exception(ex, $"Painting sprite '{e.Name}'"); }
-            cell.CopyRgbaInto(atlas, AtlasWidth, pos[i].X, pos[i].Y);
-        });
+                var e = _entries[i];
+                if (buffer.Length < IconPainter.BufferLength(e.W, e.H)) buffer = new float[IconPainter.BufferLength(e.W, e.H)];
+                var cell = new IconPainter(e.W, e.H, buffer);
+                cell.BeginCell(0, 0, e.W, e.H);
+                try
+                {
+                    if (e.Paint is null) cell.Fill(IconPainter.Box(50, 50, 50, 50), UIColor.White);
+                    else e.Paint(cell);
+                }
+                catch (Exception ex) { Logging.Log.Exception(ex, $"Painting sprite '{e.Name}'"); }
+                cell.CopyRgbaInto(atlas, AtlasWidth, pos[i].X, pos[i].Y);
+                return buffer;
+            },
+            buffers.Add);
         return atlas;
     }
 }

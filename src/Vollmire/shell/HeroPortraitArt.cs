@@ -13,7 +13,11 @@ namespace Vollmire.Shell;
 /// </summary>
 public static class HeroPortraitArt
 {
-    public const int Size = 256;
+    /// <summary>The portraits' side in pixels: the largest a portrait is drawn in the window (about a hundred pixels) with room to spare.</summary>
+    public const int Size = 128;
+
+    /// <summary>The figures are drawn at twice the size and averaged down, for smooth edges.</summary>
+    private const int DrawnSize = Size * 2;
 
     /// <summary>The file, in the cache folder, that keeps the drawn portraits between starts.</summary>
     public const string KeptFile = "hero-portraits.bin";
@@ -51,7 +55,7 @@ public static class HeroPortraitArt
             {
                 if (weapon != null) m.ShowOnly("Weapon:", weapon);
             }
-            var hero = Portraits.RenderPixels(figure, Size, Colors.Clear, Dress);
+            var hero = Half(Portraits.RenderPixels(figure, DrawnSize, Colors.Clear, Dress));
             var badge = Badge(hero);
             sprites.Add(Upload(graphics, "hero_" + name, hero));
             sprites.Add(Upload(graphics, "portrait_" + name, badge));
@@ -81,6 +85,33 @@ public static class HeroPortraitArt
         var texture = new UITexture(Size, Size, name);
         graphics.Upload(texture, rgba, mipmaps: true);
         return new Sprite(name, texture, 0, 0, Size, Size);
+    }
+
+    /// <summary>A picture of twice <see cref="Size"/> averaged down to <see cref="Size"/>, each colour weighted by its alpha so the clear background does not darken the edges.</summary>
+    private static byte[] Half(byte[] rgba)
+    {
+        var result = new byte[ImageBytes];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < 2; dy++)
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        int i = ((2 * y + dy) * DrawnSize + 2 * x + dx) * 4;
+                        float w = rgba[i + 3];
+                        r += rgba[i] * w; g += rgba[i + 1] * w; b += rgba[i + 2] * w; a += w;
+                    }
+                int o = (y * Size + x) * 4;
+                if (a > 0)
+                {
+                    result[o] = (byte)(r / a + 0.5f);
+                    result[o + 1] = (byte)(g / a + 0.5f);
+                    result[o + 2] = (byte)(b / a + 0.5f);
+                }
+                result[o + 3] = (byte)(a / 4f + 0.5f);
+            }
+        return result;
     }
 
     /// <summary>The figure over a glossy blue disc with a dark rim, clipped to the disc.</summary>

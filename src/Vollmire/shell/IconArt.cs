@@ -309,7 +309,7 @@ public static class IconArt
     private static void PortraitBack(IconPainter p, Action<IconPainter> face)
     {
         p.Glossy(Circle(50, 50, 44), Hex("#7fd4ff"), Hex("#1f5fc9"), NavyInk, 3.5f, 6, 94, gloss: false);
-        var tmp = new IconPainter(IconSize, IconSize);
+        var tmp = Scratch();
         tmp.BeginCell(0, 0, IconSize, IconSize);
         face(tmp);
         p.Layer(Circle(50, 50, 44), q =>
@@ -622,10 +622,15 @@ public static class IconArt
         }
     }
 
+    [ThreadStatic] private static float[]? _scratch;
+
+    /// <summary>A cleared icon-sized painter for an icon painted inside another, on a buffer each painting thread reuses.</summary>
+    private static IconPainter Scratch() => new(IconSize, IconSize, _scratch ??= new float[IconPainter.BufferLength(IconSize, IconSize)]);
+
     private static void SmallBadge(IconPainter p, Action<IconPainter> paintSmall)
     {
         // paints a second icon at a quarter size in the lower right corner
-        var tmp = new IconPainter(IconSize, IconSize);
+        var tmp = Scratch();
         tmp.BeginCell(0, 0, IconSize, IconSize);
         paintSmall(tmp);
         p.Layer(Circle(74, 74, 22), Solid(Ink));

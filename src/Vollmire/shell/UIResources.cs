@@ -1,3 +1,4 @@
+using Vollmire.Engine.Localization;
 using Vollmire.Engine.Logging;
 using Vollmire.Engine.UI;
 
@@ -18,18 +19,23 @@ public sealed class UIResources
     private static readonly object HeadlessGate = new();
     private static SpriteAtlasBuilder.Result? _headlessAtlas;
 
-    private UIResources(SpriteLibrary sprites, UITexture atlas, UIFont font)
+    private readonly GameFonts? _fonts;
+    private readonly UIFont _fallbackFont;
+
+    private UIResources(SpriteLibrary sprites, UITexture atlas, UIFont font, GameFonts? fonts)
     {
         Sprites = sprites;
         Atlas = atlas;
-        Font = font;
+        _fallbackFont = font;
+        _fonts = fonts;
         _styles = CreateStyles().ToDictionary(s => s.Name, StringComparer.OrdinalIgnoreCase);
         _stylesByKind = _styles.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     public SpriteLibrary Sprites { get; }
     public UITexture Atlas { get; }
-    public UIFont Font { get; }
+    /// <summary>The game font (loaded again with more glyphs when a language needs them).</summary>
+    public UIFont Font => _fonts?.Font ?? _fallbackFont;
 
     /// <summary>
     /// Starts painting the atlas and gathering the font's codepoints on worker threads, so the window can open
@@ -55,10 +61,15 @@ public sealed class UIResources
         lock (EarlyGate) return _early is null || _earlyFolder != assetsFolder || _early.IsCompleted;
     }
 
-    public static UIResources Load(string assetsFolder, IUIGraphics graphics)
+    /// <summary>
+    /// The resources for a window (painted and uploaded) or headless. With <paramref name="texts"/> the font has the
+    /// glyphs of its language and follows its changes (see <see cref="GameFonts"/>); without, it has every glyph.
+    /// </summary>
+    public static UIResources Load(string assetsFolder, IUIGraphics graphics, Localizer? texts = null)
     {
         SpriteAtlasBuilder.Result atlas;
         UIFont font = new FixedAdvanceFont();
+        GameFonts? fonts = null;
         if (graphics.HasGpu)
         {
             var prepared = TakeEarly(assetsFolder) ?? Prepare(assetsFolder, cacheFolder: null);
@@ -66,7 +77,11 @@ public sealed class UIResources
             graphics.Upload(atlas.Texture, atlas.Pixels);
             HeroPortraitArt.Install(atlas.Sprites, graphics, prepared.Portraits, prepared.CacheFolder); // the figures' portraits need a window
             IconArt.AddAliases(atlas.Sprites, prepared.Names);
-            if (prepared.FontBytes is { } bytes) font = graphics.LoadFont("DejaVu Sans Bold", bytes, prepared.Codepoints, 40, 96);
+            if (prepared.FontBytes is { } bytes)
+            {
+                fonts = new GameFonts(graphics, bytes, prepared.Latin, prepared.Codepoints, prepared.CyrillicLanguages, texts?.CurrentLanguage);
+                font = fonts.Font;
+            }
         }
         else
         {
@@ -86,12 +101,17 @@ public sealed class UIResources
             }
         }
         Label.DefaultFont = font;
+        if (texts is not null) fonts?.Follow(texts);
         // nothing reads the painting once it is on the renderer: only the renderer keeps it
-        return new UIResources(atlas.Sprites, atlas.Texture, font);
+        return new UIResources(atlas.Sprites, atlas.Texture, font, fonts);
     }
 
     private sealed record Prepared(SpriteAtlasBuilder.Result Atlas, List<string> Names, byte[]? FontBytes, IReadOnlyCollection<int> Codepoints)
     {
+        /// <summary>The codepoints without the Cyrillic letters, and the languages that need them.</summary>
+        public IReadOnlyCollection<int> Latin { get; init; } = Codepoints;
+        public IReadOnlySet<string> CyrillicLanguages { get; init; } = new HashSet<string>();
+
         /// <summary>The folder that keeps the painting and the portraits, and the portraits read from it (null: draw them).</summary>
         public string? CacheFolder { get; init; }
         public byte[]? Portraits { get; init; }
@@ -137,8 +157,9 @@ public sealed class UIResources
         try
         {
             var bytes = File.ReadAllBytes(path);
-            return new Prepared(atlas, names, bytes, FontCodepoints.Collect(FontCodepoints.TextFilesUnder(assetsFolder)))
-                { CacheFolder = cacheFolder, Portraits = portraits };
+            var (latin, all, cyrillicLanguages) = GameFonts.CodepointsIn(assetsFolder);
+            return new Prepared(atlas, names, bytes, all)
+                { CacheFolder = cacheFolder, Portraits = portraits, Latin = latin, CyrillicLanguages = cyrillicLanguages };
         }
         catch (IOException e)
         {

@@ -51,4 +51,25 @@ public class IconPainterTests
                 Assert.True(MathF.Abs(painter.AlphaAt(x, y) - expected) < 1e-6f, $"{name}: pixel ({x}, {y}) has alpha {painter.AlphaAt(x, y)}, expected {expected}");
             }
     }
+
+    [Fact]
+    public void A_painter_on_a_reused_buffer_paints_what_a_fresh_one_does()
+    {
+        static void Icon(IconPainter p)
+        {
+            p.BeginCell(0, 0, p.Width, p.Height);
+            p.Glossy(Star(50, 50, 45, 20, 5), UIColor.White, new UIColor(0.9f, 0.5f, 0.1f, 1f), new UIColor(0.2f, 0.1f, 0f, 1f));
+        }
+        var fresh = new IconPainter(60, 40);
+        Icon(fresh);
+        // a larger buffer left dirty by a bigger cell, as the atlas's workers pass theirs on
+        var buffer = new float[BufferLength(100, 100)];
+        var big = new IconPainter(100, 100, buffer);
+        big.BeginCell(0, 0, 100, 100);
+        big.Fill(Box(50, 50, 50, 50), UIColor.White);
+        var reused = new IconPainter(60, 40, buffer);
+        Icon(reused);
+        Assert.Equal(fresh.ToRgba(), reused.ToRgba());
+        Assert.Throws<ArgumentException>(() => new IconPainter(120, 100, buffer));
+    }
 }

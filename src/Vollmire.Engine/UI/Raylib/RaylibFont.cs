@@ -102,6 +102,19 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
         return bytes;
     }
 
+    /// <summary>What the fonts hold, for the memory report: each size's glyph atlas and glyph count, and the baked outline textures.</summary>
+    internal static string Describe()
+    {
+        var parts = new List<string>();
+        lock (Loaded)
+            foreach (var font in Everything)
+            {
+                foreach (var f in font._sizes) parts.Add($"{f.BaseSize} px: {f.GlyphCount} glyphs in {f.Texture.Width}x{f.Texture.Height}");
+                foreach (var o in font._outlines) parts.Add($"outline {font._sizes[o.Size].BaseSize} px r{o.Radius:0.#}: {o.Width}x{o.Height}");
+            }
+        return parts.Count == 0 ? "none loaded" : string.Join(", ", parts);
+    }
+
     /// <summary>The baked outlines of size <paramref name="s"/> at a radius in glyph pixels (made on first use).</summary>
     internal OutlineAtlas Outline(int s, float radius)
     {
@@ -163,7 +176,11 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
         _disposed = true;
         foreach (var o in _outlines) o.Dispose();
         _outlines.Clear();
-        lock (Loaded) Loaded.Remove(this);
+        lock (Loaded)
+        {
+            Loaded.Remove(this);
+            Everything.Remove(this);
+        }
         foreach (var f in _sizes) Raylib.UnloadFont(f);
     }
 }
@@ -171,20 +188,20 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
 /// <summary>
 /// The outlines of one font size at one radius, baked glyph by glyph into a texture of their own as text
 /// asks for them (see <see cref="GlyphOutline"/>). A glyph asked for is baked before the next frame's text;
-/// until then, and when the texture is full, the text draws its outline the slow way.
+/// until then, and when the texture is full, the text draws its outline the slow way. Each glyph's cell is
+/// uploaded alone, so no copy of the texture is kept in memory.
 /// </summary>
 internal sealed unsafe class OutlineAtlas : IDisposable
 {
     private readonly RaylibFont _font;
     private readonly byte[] _source;
     private readonly int _sourceWidth;
-    private readonly byte[] _coverage;
-    private readonly byte[] _pixels;
     private readonly ShelfPacker _packer;
     private readonly Dictionary<int, Rectangle> _cells = new();
     private readonly List<int> _pending = new();
+    private byte[] _coverage = [];
+    private byte[] _cell = [];
     private Texture2D _texture;
-    private bool _dirty;
     private bool _full;
 
     public OutlineAtlas(RaylibFont font, int size, float radius, byte[] sourceAlpha)
@@ -197,14 +214,10 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         _sourceWidth = font[size].Texture.Width;
         int side = font[size].BaseSize <= 48 ? 512 : 1024;
         _packer = new ShelfPacker(side, side);
-        _coverage = new byte[side * side];
-        // white with the coverage as alpha, as the font's own atlas
-        _pixels = new byte[side * side * 2];
-        for (int i = 0; i < _pixels.Length; i += 2) _pixels[i] = 255;
     }
 
-    /// <summary>Its CPU buffers and, once uploaded, its texture, in bytes.</summary>
-    internal long MemoryBytes => _coverage.Length + _pixels.Length + (_texture.Id != 0 ? _pixels.Length : 0);
+    /// <summary>Its texture, once made, in bytes (grey and alpha, two a pixel).</summary>
+    internal long MemoryBytes => _texture.Id != 0 ? (long)_packer.Width * _packer.Height * 2 : 0;
 
     public int Size { get; }
     public float Radius { get; }
@@ -224,42 +237,50 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
     public void Update()
     {
-        if (_pending.Count > 0)
+        if (_pending.Count == 0) return;
+        if (_texture.Id == 0) Create();
+        var f = _font[Size];
+        int pad = f.GlyphPadding;
+        foreach (var glyph in _pending)
         {
-            var f = _font[Size];
-            int pad = f.GlyphPadding;
-            foreach (var glyph in _pending)
+            if (_cells.ContainsKey(glyph)) continue;
+            var rec = f.Recs[glyph];
+            var src = ((int)rec.X - pad, (int)rec.Y - pad, (int)rec.Width + 2 * pad, (int)rec.Height + 2 * pad);
+            int w = src.Item3 + 2 * Margin, h = src.Item4 + 2 * Margin;
+            if (!_packer.TryPlace(w, h, out int x, out int y))
             {
-                if (_cells.ContainsKey(glyph)) continue;
-                var rec = f.Recs[glyph];
-                var src = ((int)rec.X - pad, (int)rec.Y - pad, (int)rec.Width + 2 * pad, (int)rec.Height + 2 * pad);
-                int w = src.Item3 + 2 * Margin, h = src.Item4 + 2 * Margin;
-                if (!_packer.TryPlace(w, h, out int x, out int y))
-                {
-                    _full = true;
-                    break;
-                }
-                GlyphOutline.Bake(_source, _sourceWidth, src, Radius, _coverage, _packer.Width, x, y);
-                for (int row = y; row < y + h; row++)
-                    for (int col = x; col < x + w; col++)
-                        _pixels[(row * _packer.Width + col) * 2 + 1] = _coverage[row * _packer.Width + col];
-                _cells[glyph] = new Rectangle(x, y, w, h);
-                _dirty = true;
+                _full = true;
+                break;
             }
-            _pending.Clear();
+            // baked into a buffer of the cell's size (kept for the next glyph), white with the coverage as alpha
+            if (_coverage.Length < w * h)
+            {
+                _coverage = new byte[w * h];
+                _cell = new byte[w * h * 2];
+            }
+            GlyphOutline.Bake(_source, _sourceWidth, src, Radius, _coverage, w, 0, 0);
+            for (int i = 0; i < w * h; i++)
+            {
+                _cell[2 * i] = 255;
+                _cell[2 * i + 1] = _coverage[i];
+            }
+            fixed (byte* p = _cell) Raylib.UpdateTextureRec(_texture, new Rectangle(x, y, w, h), p);
+            _cells[glyph] = new Rectangle(x, y, w, h);
         }
-        if (!_dirty) return;
-        _dirty = false;
-        fixed (byte* p = _pixels)
+        _pending.Clear();
+    }
+
+    /// <summary>The texture, clear (white with no coverage), before its first glyph.</summary>
+    private void Create()
+    {
+        var clear = new byte[_packer.Width * _packer.Height * 2];
+        for (int i = 0; i < clear.Length; i += 2) clear[i] = 255;
+        fixed (byte* p = clear)
         {
-            if (_texture.Id == 0)
-            {
-                var image = new Raylib_cs.Image { Data = p, Width = _packer.Width, Height = _packer.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                _texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
-            }
-            else Raylib.UpdateTexture(_texture, p);
+            var image = new Raylib_cs.Image { Data = p, Width = _packer.Width, Height = _packer.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            _texture = Raylib.LoadTextureFromImage(image);
         }
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
     }
 
     public void Dispose()

@@ -125,7 +125,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
 
         while (!UIResources.IsPrepared(assets)) yield return 0.55f; // the art is still being painted
         var graphics = host.Container.Resolve<IUIGraphics>();
-        var resources = UIResources.Load(assets, graphics);
+        var resources = UIResources.Load(assets, graphics, host.Container.TryResolve<Localizer>());
         // the painting is on the renderer now: its bytes and the painters' buffers go back before the windows are built
         if (graphics.HasGpu) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         yield return 0.7f;
