@@ -162,6 +162,8 @@ public class AfternoonNightAwayPlaythroughTests
         Assert.Equal(["Panda", "Kitty", "Lizard"], between.Where(l => Name(l) == "Character_Unlocked").Select(l => Param(l, "Character")));
         Assert.Equal("Night", Param(Assert.Single(between, l => Name(l) == "Ad_Shown_Rewarded"), "adType"));
         Assert.Equal("Night", Param(Assert.Single(between, l => Name(l) == "FinishReward"), "Placement"));
+        // a night the player watched an ad for is followed by no interstitial of its own
+        Assert.DoesNotContain(journal.Skip(starts[1].i), l => Name(l) == "Ad_Shown_Interstitial");
 
         // the day after the second night began again with the hand alone and started at least four waves
         var dayAfter = journal.Skip(starts[1].i).Where(l => Name(l) == "Progress" && Param(l, "Status") == "start").ToList();
