@@ -9,6 +9,7 @@ using Vollmire.Economy;
 using Vollmire.Engine.Files;
 using Vollmire.Engine.Host;
 using Vollmire.Engine.Time;
+using Vollmire.Engine.UI;
 using Vollmire.Services;
 using Vollmire.Shell;
 using Vollmire.Support;
@@ -96,10 +97,11 @@ public static class WindowFiguresBench
         var field = container.TryResolve<ZombieCollection>();
 
         var main = Time(host, phases, frames, () => false);
+        var mainDraws = DrawCount.Of(container);
         Console.WriteLine($"main screen over the full wave ({field?.AliveCount ?? 0} zombies on the field), every button and countdown live ({live}): " +
                           $"mean {main.Mean:F2} ms, p99 {main.P99:F2} ms, max {main.Max:F2} ms, {main.Bytes:F0} bytes allocated per frame, {main.Allocating} of its {main.Frames} frames allocating");
         Console.WriteLine($"  bytes allocated per frame by phase: {phases.Allocations(frames)}");
-        Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}");
+        Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}; what the interface draws: {mainDraws}");
 
         var results = new List<(string Name, Timing Timing)>();
         foreach (var entry in WindowCatalogue.All)
@@ -122,6 +124,7 @@ public static class WindowFiguresBench
             var allocations = timing.Bytes > 0 ? $" ({phases.Allocations(timing.Frames)})" : "";
             Console.WriteLine($"  window {entry.Sample.Name} open over the wave: mean {timing.Mean:F2} ms, p99 {timing.P99:F2} ms, max {timing.Max:F2} ms, " +
                               $"{timing.Bytes:F0} bytes per frame, {timing.Allocating} of {timing.Frames} frames allocating{allocations}{(timing.Frames < frames ? $", {timing.Frames} frames until it closed{OpenNow(windows)}" : "")}");
+            if (timing.Frames > 0) Console.WriteLine($"    where its frame goes (ms): {phases.Report(timing.Frames)}; what the interface draws: {DrawCount.Of(container)}");
         }
         windows.CloseAllWindows();
         host.Shutdown();
@@ -134,6 +137,58 @@ public static class WindowFiguresBench
                           $"{worst.Timing.Mean - main.Mean:+0.00;-0.00} ms mean over the main screen's), the highest p99 {spikiest.Name} ({spikiest.Timing.P99:F2} ms); past 16.7 ms: {(over.Count == 0 ? "none" : string.Join(", ", over))}; " +
                           $"allocating in every frame: {string.Join(", ", results.Where(r => r.Timing.Allocating == r.Timing.Frames).Select(r => r.Name).DefaultIfEmpty("none"))}; " +
                           $"bytes per frame on average (the main screen's {main.Bytes:F0}): {string.Join(", ", results.Select(r => $"{r.Name} {r.Timing.Bytes:F0}"))}");
+    }
+
+    /// <summary>
+    /// What one draw of every canvas hands the renderer, as it stands: sprites, text runs and their characters, the
+    /// quads they make (nine for a sliced sprite; a glyph once for its face and once more for its outline and for its
+    /// shadow), and how often the draw turns from sprites to text or back (each turn changes the texture).
+    /// </summary>
+    private sealed class DrawCount : IUIRenderer
+    {
+        private int _sprites, _texts, _chars, _quads, _turns, _clips;
+        private bool _lastText;
+
+        public static string Of(Vollmire.Engine.DI.DiContainer container)
+        {
+            var count = new DrawCount();
+            foreach (var canvas in container.Resolve<UISystem>().Canvases) canvas.Draw(count);
+            return $"{count._quads} quads: {count._sprites} sprites, {count._texts} text runs of {count._chars} characters; " +
+                   $"{count._turns} turns between sprites and text, {count._clips} clips";
+        }
+
+        private void Turn(bool text)
+        {
+            if (text != _lastText) _turns++;
+            _lastText = text;
+        }
+
+        public void DrawSprite(Sprite? sprite, in System.Numerics.Matrix3x2 world, UIRect rect, UIColor color, ImageType type,
+            FillMethod fillMethod, FillOrigin fillOrigin, float fillAmount, float slicedScale)
+        {
+            _sprites++;
+            _quads += type == ImageType.Sliced ? 9 : 1;
+            Turn(false);
+        }
+
+        public void DrawTexture(UITexture texture, in System.Numerics.Matrix3x2 world, UIRect rect, UIRect uv, UIColor color)
+        {
+            _sprites++;
+            _quads++;
+            Turn(false);
+        }
+
+        public void DrawText(UIFont font, string text, in System.Numerics.Matrix3x2 world, System.Numerics.Vector2 topLeft, float size, UIColor color, TextStyle? style, float alpha)
+        {
+            _texts++;
+            _chars += text.Length;
+            _quads += text.Length * (1 + (style?.Outline is not null && style.OutlineWidth > 0 ? 1 : 0) + (style?.Shadow is not null ? 1 : 0));
+            Turn(true);
+        }
+
+        public void PushClip(UIRect canvasBounds) => _clips++;
+
+        public void PopClip() { }
     }
 
     /// <summary>A run of frames: their time, the bytes they allocated on average and how many of them allocated at all.</summary>

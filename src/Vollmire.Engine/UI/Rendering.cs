@@ -48,6 +48,20 @@ public sealed class UIDrawContext
         Renderer.PushClip(r);
     }
 
+    /// <summary>Whether <paramref name="rect"/> under <paramref name="world"/> lies wholly outside the clip in force (never, with none).</summary>
+    internal bool OutsideClip(in Matrix3x2 world, UIRect rect)
+    {
+        if (_clips.Count == 0) return false;
+        var clip = _clips.Peek();
+        var a = Vector2.Transform(new Vector2(rect.X, rect.Y), world);
+        var b = Vector2.Transform(new Vector2(rect.XMax, rect.Y), world);
+        var c = Vector2.Transform(new Vector2(rect.X, rect.YMax), world);
+        var d = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), world);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X < clip.X || min.X > clip.XMax || max.Y < clip.Y || min.Y > clip.YMax;
+    }
+
     internal void PopClip()
     {
         _clips.Pop();

@@ -40,6 +40,12 @@ public class UIElement : Tweens.ITweenTarget
     /// <summary>Points outside this element's rect are neither drawn nor hit for its children.</summary>
     public bool ClipChildren { get; set; }
 
+    /// <summary>
+    /// Everything under this element draws inside its rect, so where the rect lies wholly outside the clip in force
+    /// (a row scrolled out of a scroll view) the element and its subtree are not drawn at all.
+    /// </summary>
+    public bool CullOutsideClip { get; set; }
+
     /// <summary>Whether the pointer can hit this element itself (children are tested on their own).</summary>
     public bool RaycastTarget { get; set; }
 
@@ -363,6 +369,7 @@ public class UIElement : Tweens.ITweenTarget
         var world = LocalMatrix * parentWorld;
         float alpha = parentAlpha * GroupAlpha;
         if (alpha <= 0.001f) return;
+        if (CullOutsideClip && ctx.OutsideClip(world, Rect)) return;
         ctx.World = world;
         ctx.Alpha = alpha;
         OnDraw(ctx);

@@ -235,6 +235,8 @@ public sealed class AchievementView : UIElement
     {
         var row = parent.Add(new AchievementView { _window = window });
         row.SizeDelta = new Vector2(0, 230);
+        // everything of a row is inside it: a row scrolled out of the list is not drawn
+        row.CullOutsideClip = true;
         b.Frame(row, "panel_inset", "Back", 0.8f).Stretch();
         row._icon = b.Icon(row, "trophy", 80, 20, 120, 0, 0.5f);
         var title = b.Text(row, "", 38, "YellowAndOutline", TextAlign.Left, "Title");

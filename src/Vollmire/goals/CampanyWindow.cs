@@ -230,6 +230,8 @@ public sealed class CampanyTaskView : UIElement
     {
         var row = parent.Add(new CampanyTaskView());
         row.SizeDelta = new Vector2(0, 170);
+        // everything of a row is inside it: a row scrolled out of the list is not drawn
+        row.CullOutsideClip = true;
         b.Frame(row, "panel_inset", "Back", 0.8f).Stretch();
         var title = b.Text(row, "", 34, "WhiteAndOutline", TextAlign.Left, "Title");
         title.Stretch(24, 70, 230, 12);

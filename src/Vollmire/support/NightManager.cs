@@ -74,7 +74,7 @@ public class NightManager : SavableCollection, IInitializable, IFirstNightState,
 
     public bool IsBought => _isBought;
 
-    /// <summary>The last night was started for gasoline rather than through an ad.</summary>
+    /// <summary>The last night was paid for, with gasoline or by its ad (a free start after the lock is not): no night interstitial follows it.</summary>
     public bool isBought => _isBought;
 
     /// <summary>How far the running night has got; <see cref="NightStage.None"/> between nights.</summary>

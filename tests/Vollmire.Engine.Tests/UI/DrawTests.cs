@@ -62,4 +62,41 @@ public class DrawTests
         canvas.Draw(r);
         Assert.Single(r.Sprites); // only the scroll row: a transparent group draws nothing
     }
+
+    [Fact]
+    public void Rows_marked_to_cull_are_drawn_only_while_some_part_of_them_is_inside_the_clip()
+    {
+        var canvas = new UICanvas();
+        var view = canvas.Add(new ScrollView("s"));
+        view.Place(0.5f, 0.5f, 0, 0, 400, 250);
+        // five rows of 100 below one another from the top of a 250-high view: the first two and half the third show
+        var rows = new List<Image>();
+        for (var i = 0; i < 5; i++)
+        {
+            var row = view.Content.Add(new Image("row" + i) { CullOutsideClip = i != 4 });
+            row.Place(0.5f, 1, 0, -i * 100, 400, 100, 0.5f, 1);
+            row.Add(new Label("t", "row " + i)).Stretch();
+            rows.Add(row);
+        }
+        view.Content.SizeDelta = new Vector2(0, 500);
+        string[] Drawn()
+        {
+            var r = new Recorder();
+            canvas.Draw(r);
+            Assert.Equal(0, r.Depth);
+            return r.Texts.Select(t => t.Text).ToArray();
+        }
+
+        // the last row is not marked: drawn (and clipped away) wherever it is
+        Assert.Equal(["row 0", "row 1", "row 2", "row 4"], Drawn());
+        // scrolled a row and a bit: the first is wholly above, the fourth shows in part
+        view.Offset = 120;
+        Assert.Equal(["row 1", "row 2", "row 3", "row 4"], Drawn());
+        // to the bottom: the third shows in part
+        view.Offset = 250;
+        Assert.Equal(["row 2", "row 3", "row 4"], Drawn());
+        // outside any clip nothing is culled
+        rows[0].SetParent(canvas);
+        Assert.Contains("row 0", Drawn());
+    }
 }

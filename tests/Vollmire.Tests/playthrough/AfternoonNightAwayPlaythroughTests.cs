@@ -5,8 +5,8 @@ using Vollmire.Services;
 namespace Vollmire.Tests.Playthrough;
 
 /// <summary>
-/// The afternoon, the two nights and the two days away played headless from their prepared saves (past the
-/// tutorial, whatever the shipped game's tutorial switch says), judged from the save files and the analytics
+/// The afternoon, the nights (one for gasoline, one by ad, and the two in a row) and the two days away played
+/// headless from their prepared saves (past the tutorial, whatever the shipped game's tutorial switch says), judged from the save files and the analytics
 /// journal: a clean run, every click that had to find its target found it, and each currency adds up: what
 /// is left is what the save began with, plus what the lifetime counters say was earned, less what was spent,
 /// with the medals' earnings and spendings as the journal reports them and the gasoline's as the known prices.
@@ -122,6 +122,57 @@ public class AfternoonNightAwayPlaythroughTests
         var newDay = journal.SkipWhile(l => !((string)l["name"]! == "Wave_Started_Ordered" && (int)l["params"]!["Wave"]! == 1))
             .Where(l => (string)l["name"]! == "Wave_Started_Ordered").Select(l => (int)l["params"]!["Wave"]!).Distinct().ToList();
         Assert.Equal([1, 2, 3, 4], newDay.Where(w => w <= 4));
+    }
+
+    [Fact]
+    public void Two_nights_in_a_row_the_first_for_gasoline_the_second_by_ad_once_the_pets_are_hired_again()
+    {
+        using var game = new GameProcess();
+        var (run, before, after, journal) = Play(game, "night", "two-nights.script");
+        const int nightsBefore = 1;
+        var (_, _, gasolineSpent) = Reconcile(before, after, journal);
+        static string Name(JsonObject l) => (string)l["name"]!;
+        static string? Param(JsonObject l, string key) => l["params"]?[key]?.ToString();
+
+        // both nights counted and finished
+        var night = game.Save(Vollmire.Support.NightManager.FileName)!;
+        Assert.Equal(nightsBefore + 2, night["nightCount"]!.GetValue<int>());
+        Assert.Equal(0, night["stage"]!.GetValue<int>());
+        Assert.False(night["isNightActive"]!.GetValue<bool>());
+        Assert.Equal(2, run.Lines.Count(l => l.Contains("ResetOnNight END", StringComparison.Ordinal)));
+        var starts = journal.Select((l, i) => (l, i)).Where(e => Name(e.l) == "StartNight" && Param(e.l, "NightCount") is not null).ToList();
+        Assert.Equal(["1", "2"], starts.Select(e => Param(e.l, "NightCount")));
+
+        // the gasoline night cost its price once; the ad's night cost nothing more
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(GameProcess.GameAssembly)!, "assets", "GameConfig.json")))!;
+        Assert.Equal(config["nightSettings"]!["gasolinePrice"]!.GetValue<int>(), gasolineSpent);
+
+        // each night paid its medals before the next day's first wave
+        foreach (var (_, i) in starts)
+        {
+            var rewards = journal.Skip(i + 1).TakeWhile(l => Name(l) != "Progress").ToList();
+            var medals = Assert.Single(rewards, l => Name(l) == "GotMedals");
+            Assert.True(new InfInt(Param(medals, "MedalsCount")!) >= InfInt.One, "a night paid no medal");
+        }
+        Assert.Equal(2, journal.Count(l => Name(l) == "GotMedals"));
+
+        // between the nights the first three pets were hired again, the third bringing the night button back with
+        // its lock, and the second night was the night's own rewarded ad watched to its end
+        var between = journal.GetRange(starts[0].i, starts[1].i - starts[0].i);
+        Assert.Equal(["Panda", "Kitty", "Lizard"], between.Where(l => Name(l) == "Character_Unlocked").Select(l => Param(l, "Character")));
+        Assert.Equal("Night", Param(Assert.Single(between, l => Name(l) == "Ad_Shown_Rewarded"), "adType"));
+        Assert.Equal("Night", Param(Assert.Single(between, l => Name(l) == "FinishReward"), "Placement"));
+        // a night the player watched an ad for is followed by no interstitial of its own
+        Assert.DoesNotContain(journal.Skip(starts[1].i), l => Name(l) == "Ad_Shown_Interstitial");
+
+        // the day after the second night began again with the hand alone and started at least four waves
+        var dayAfter = journal.Skip(starts[1].i).Where(l => Name(l) == "Progress" && Param(l, "Status") == "start").ToList();
+        Assert.Single(dayAfter.Select(l => Param(l, "Day")).Distinct());
+        Assert.True(dayAfter.Select(l => Param(l, "Level")).Distinct().Count() >= 4, $"the new day started {dayAfter.Count} waves");
+        Assert.InRange(game.Save("zombies.json")!["waveNumber"]!.GetValue<int>(), 4, 8);
+        var hired = game.Save("characters.json")!.Where(c => c.Value?["isPurchased"]?.GetValue<bool>() == true)
+            .Select(c => (string)c.Value!["character"]!).ToList();
+        Assert.Equal(["Hand"], hired);
     }
 
     [Fact]
