@@ -178,7 +178,7 @@ public static class WindowFiguresBench
             Turn(false);
         }
 
-        public void DrawText(UIFont font, string text, in System.Numerics.Matrix3x2 world, System.Numerics.Vector2 topLeft, float size, UIColor color, TextStyle? style, float alpha)
+        public void DrawText(UIFont font, ReadOnlySpan<char> text, in System.Numerics.Matrix3x2 world, System.Numerics.Vector2 topLeft, float size, UIColor color, TextStyle? style, float alpha)
         {
             _texts++;
             _chars += text.Length;
