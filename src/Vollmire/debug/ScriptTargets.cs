@@ -13,7 +13,8 @@ public static class ScriptTargets
     {
         var zombie = player.SetTarget("zombie", () => NearestZombie(host));
         var drone = player.SetTarget("drone", () => FlyingDrone(host));
-        var tutorial = player.SetTarget("tutorial", () => TutorialTap(host));
+        var photos = new TutorialPhotos();
+        var tutorial = player.SetTarget("tutorial", () => photos.Tap(host, player));
         return new Both(zombie, new Both(drone, tutorial));
     }
 
@@ -27,11 +28,43 @@ public static class ScriptTargets
     }
 
     /// <summary>Where the tutorial asks for a tap (y-up pixels): its continue tap, the control or the zombie its finger is on.</summary>
-    public static Vector2? TutorialTap(GameHost host)
+    public static Vector2? TutorialTap(GameHost host) => TutorialWindow(host)?.WhereToTap();
+
+    private static Goals.Tutorial.TutorialWindow? TutorialWindow(GameHost host)
     {
         if (host.Scenes.ActiveScene is not { Container: { IsDisposed: false } container }) return null;
         if (container.TryResolve<Shell.WindowsManager>() is not { } windows || !windows.IsRegistered<Goals.Tutorial.TutorialWindow>()) return null;
-        return windows.GetWindow<Goals.Tutorial.TutorialWindow>()?.WhereToTap();
+        return windows.GetWindow<Goals.Tutorial.TutorialWindow>();
+    }
+
+    /// <summary>
+    /// The tutorial's tap, photographed: the first time a step asks for its continue tap, and the first time its
+    /// finger points at something, the frame is saved as step-NN-Step-text.png or -finger.png (window runs) and
+    /// the tap waits for the script's next try, so the picture shows what the player is asked to tap. A headless
+    /// run waits the same way, so both play alike.
+    /// </summary>
+    private sealed class TutorialPhotos
+    {
+        private TutorialAction _step = TutorialAction.None;
+        private bool _text, _finger;
+
+        public Vector2? Tap(GameHost host, ScriptPlayer player)
+        {
+            if (TutorialWindow(host) is not { } window || window.WhereToTap() is not { } tap) return null;
+            var container = host.Scenes.ActiveScene!.Container!;
+            var step = container.TryResolve<Goals.Tutorial.TutorialManager>()?.ActiveTutorialStep?.Action ?? TutorialAction.None;
+            if (step != _step)
+            {
+                _step = step;
+                _text = _finger = false;
+            }
+            var text = window.IsContinueEnabled;
+            if (text ? _text : _finger) return tap;
+            if (text) _text = true;
+            else _finger = true;
+            player.Screenshot(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"step-{(int)step:00}-{step}-{(text ? "text" : "finger")}.png"));
+            return null;
+        }
     }
 
     /// <summary>The screen point (y-up pixels) of the reward drone while it flies; null while it waits.</summary>

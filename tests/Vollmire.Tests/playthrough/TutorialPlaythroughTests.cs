@@ -13,7 +13,7 @@ namespace Vollmire.Tests.Playthrough;
 /// </summary>
 public class TutorialPlaythroughTests
 {
-    /// <summary>The steps the script plays through; the last one it reaches is still running when it quits.</summary>
+    /// <summary>The steps the script plays through, every one but the last (Complete, which stays).</summary>
     private static readonly TutorialAction[] Played = TutorialConfigFile.DeclaredActions
         .Where(a => a is not TutorialAction.None and not TutorialAction.Complete).ToArray();
 
@@ -38,27 +38,28 @@ public class TutorialPlaythroughTests
         var completed = run.Lines.Where(l => l.StartsWith("[info] Completed tutorial step = ", StringComparison.Ordinal))
             .Select(l => Enum.Parse<TutorialAction>(l["[info] Completed tutorial step = ".Length..])).ToList();
 
-        // the hand's first star costs more medals than the first night gives: the script ends in that step
-        var last = Array.IndexOf(Played, TutorialAction.UpgradeHand);
-        Assert.Equal(Played[..(last + 1)], started);
-        Assert.Equal(Played[..last], completed);
+        Assert.Equal(27, Played.Length);
+        Assert.Equal([.. Played, TutorialAction.Complete], started);
+        Assert.Equal(Played, completed);
 
         // the journal: each reported step started once and finished once, in the same order
         var journal = TutorialJournal(game);
         var reported = TutorialStepNames.Table.Select(t => t.Step).ToHashSet();
         var expected = new List<(string, TutorialAction)>();
-        foreach (var step in Played[..(last + 1)].Where(reported.Contains))
+        foreach (var step in Played.Where(reported.Contains))
         {
-            var name = TutorialStepNames.Table.First(t => t.Step == step).Name;
-            expected.Add((name, step));
-            if (step != TutorialAction.UpgradeHand) expected.Add((TutorialStepNames.Finished[step], step));
+            expected.Add((TutorialStepNames.Table.First(t => t.Step == step).Name, step));
+            expected.Add((TutorialStepNames.Finished[step], step));
         }
         Assert.Equal(expected, journal);
 
         var saved = game.Save(TutorialManager.FileName)!;
-        Assert.Equal(nameof(TutorialAction.UpgradeHand), (string)saved["activeState"]!["action"]!);
-        Assert.Equal(last + 1, saved["currentStep"]!.GetValue<int>());
-        Assert.Equal(nameof(UIUnlockState.MedalsButton), (string)saved["uiUnlockState"]!);
+        Assert.Equal(nameof(TutorialAction.Complete), (string)saved["activeState"]!["action"]!);
+        Assert.Equal(Played.Length + 1, saved["currentStep"]!.GetValue<int>());
+        // the last step's state unlocks the whole main screen, as the complete tutorial does
+        Assert.Contains((string)saved["uiUnlockState"]!, new[] { nameof(UIUnlockState.MedalsButton), nameof(UIUnlockState.Full) });
+        // the first night paid for the hand's first star, and the star is bought
+        Assert.Equal(1, game.Save("characters.json")!["hand"]!["stars"]!.GetValue<int>());
     }
 
     [Theory]
@@ -71,7 +72,7 @@ public class TutorialPlaythroughTests
         using var game = new GameProcess();
         var tutorial = File.ReadAllText(Path.Combine(GameProcess.ScriptsDir, "tutorial.script"));
         var cut = taps
-            ? string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 3600", StringComparison.Ordinal)))
+            ? string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 720 quit", StringComparison.Ordinal)))
             : "clock 2026-06-01T12:00:00Z\n";
         cut += $"\nat {quitAt.ToString(CultureInfo.InvariantCulture)} quit\n";
         Play(game, game.WriteScript("cut.script", cut)).AssertClean();
