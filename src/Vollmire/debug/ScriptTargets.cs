@@ -39,7 +39,7 @@ public static class ScriptTargets
 
     /// <summary>
     /// The tutorial's tap, photographed: the first time a step asks for its continue tap, and the first time its
-    /// finger points at something, the frame is saved as step-NN-Step-text.png or -finger.png (window runs) and
+    /// finger points at something, the frame is saved as step-NN-Step-text.png or -finger.png (NN its place in the list from 01; window runs) and
     /// the tap waits for the script's next try, so the picture shows what the player is asked to tap. A headless
     /// run waits the same way, so both play alike.
     /// </summary>
@@ -52,7 +52,8 @@ public static class ScriptTargets
         {
             if (TutorialWindow(host) is not { } window || window.WhereToTap() is not { } tap) return null;
             var container = host.Scenes.ActiveScene!.Container!;
-            var step = container.TryResolve<Goals.Tutorial.TutorialManager>()?.ActiveTutorialStep?.Action ?? TutorialAction.None;
+            var manager = container.TryResolve<Goals.Tutorial.TutorialManager>();
+            var step = manager?.ActiveTutorialStep?.Action ?? TutorialAction.None;
             if (step != _step)
             {
                 _step = step;
@@ -62,7 +63,7 @@ public static class ScriptTargets
             if (text ? _text : _finger) return tap;
             if (text) _text = true;
             else _finger = true;
-            player.Screenshot(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"step-{(int)step:00}-{step}-{(text ? "text" : "finger")}.png"));
+            player.Screenshot(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"step-{manager?.CurrentStep ?? 0:00}-{step}-{(text ? "text" : "finger")}.png"));
             return null;
         }
     }

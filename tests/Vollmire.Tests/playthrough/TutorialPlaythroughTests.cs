@@ -62,6 +62,25 @@ public class TutorialPlaythroughTests
         Assert.Equal(1, game.Save("characters.json")!["hand"]!["stars"]!.GetValue<int>());
     }
 
+    [Fact]
+    public void A_game_started_in_Russian_shows_the_tutorial_in_Russian_and_keeps_the_choice()
+    {
+        using var game = new GameProcess();
+        var tutorial = File.ReadAllText(Path.Combine(GameProcess.ScriptsDir, "tutorial.script"));
+        var cut = string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 760 quit", StringComparison.Ordinal))) + "\nat 170 quit\n";
+        var run = Play(game, game.WriteScript("cut.script", cut), "--lang", "Russian");
+        run.AssertClean();
+        // the hint of the upgrades' step, which waits for the gold
+        Assert.Contains("[info] Text = Накопи 1000 золота", run.Lines);
+        Assert.DoesNotContain("[info] Text = Collect 1000 gold", run.Lines);
+        Assert.Equal("Russian", File.ReadAllText(Path.Combine(game.DataDir, "language.txt")).Trim());
+
+        // a language the game has not is refused with an error, and the texts stay as they were
+        var unknown = Play(game, game.WriteScript("look.script", "clock 2026-06-01T13:00:00Z\nat 5 quit\n"), "--lang", "Klingon");
+        Assert.Contains(unknown.Errors, l => l.Contains("No language \"Klingon\"", StringComparison.Ordinal));
+        Assert.Equal("Russian", File.ReadAllText(Path.Combine(game.DataDir, "language.txt")).Trim());
+    }
+
     [Theory]
     [InlineData(10, false)]
     [InlineData(12, true)]
@@ -72,7 +91,7 @@ public class TutorialPlaythroughTests
         using var game = new GameProcess();
         var tutorial = File.ReadAllText(Path.Combine(GameProcess.ScriptsDir, "tutorial.script"));
         var cut = taps
-            ? string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 720 quit", StringComparison.Ordinal)))
+            ? string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 760 quit", StringComparison.Ordinal)))
             : "clock 2026-06-01T12:00:00Z\n";
         cut += $"\nat {quitAt.ToString(CultureInfo.InvariantCulture)} quit\n";
         Play(game, game.WriteScript("cut.script", cut)).AssertClean();
