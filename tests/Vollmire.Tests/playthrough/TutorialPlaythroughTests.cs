@@ -67,7 +67,7 @@ public class TutorialPlaythroughTests
     {
         using var game = new GameProcess();
         var tutorial = File.ReadAllText(Path.Combine(GameProcess.ScriptsDir, "tutorial.script"));
-        var cut = string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 760 quit", StringComparison.Ordinal))) + "\nat 170 quit\n";
+        var cut = string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 900 quit", StringComparison.Ordinal))) + "\nat 170 quit\n";
         var run = Play(game, game.WriteScript("cut.script", cut), "--lang", "Russian");
         run.AssertClean();
         // the hint of the upgrades' step, which waits for the gold
@@ -85,13 +85,18 @@ public class TutorialPlaythroughTests
     [InlineData(10, false)]
     [InlineData(12, true)]
     [InlineData(60, true)]
+    [InlineData(100, true)]
+    [InlineData(180, true)]
     [InlineData(400, true)]
+    [InlineData(600, true)]
+    [InlineData(660, true)]
+    [InlineData(684, true)]
     public void A_game_quit_during_a_step_starts_again_at_that_step(int quitAt, bool taps)
     {
         using var game = new GameProcess();
         var tutorial = File.ReadAllText(Path.Combine(GameProcess.ScriptsDir, "tutorial.script"));
         var cut = taps
-            ? string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 760 quit", StringComparison.Ordinal)))
+            ? string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 900 quit", StringComparison.Ordinal)))
             : "clock 2026-06-01T12:00:00Z\n";
         cut += $"\nat {quitAt.ToString(CultureInfo.InvariantCulture)} quit\n";
         Play(game, game.WriteScript("cut.script", cut)).AssertClean();
