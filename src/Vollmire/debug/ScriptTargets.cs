@@ -38,15 +38,17 @@ public static class ScriptTargets
     }
 
     /// <summary>
-    /// The tutorial's tap, photographed: the first time a step asks for its continue tap, and the first time its
-    /// finger points at something, the frame is saved as step-NN-Step-text.png or -finger.png (NN its place in the list from 01; window runs) and
-    /// the tap waits for the script's next try, so the picture shows what the player is asked to tap. A headless
-    /// run waits the same way, so both play alike.
+    /// The tutorial's tap, photographed: when a step asks for its continue tap, and when its finger points at
+    /// something, the script's first try only looks (a lifted control takes its place above the shadow over the
+    /// next frames), the second saves the frame as step-NN-Step-text.png or -finger.png (NN its place in the list
+    /// from 01; window runs), and the tap waits for the third, so the picture shows what the player is asked to
+    /// tap. A headless run waits the same way, so both play alike.
     /// </summary>
     private sealed class TutorialPhotos
     {
         private TutorialAction _step = TutorialAction.None;
-        private bool _text, _finger;
+        // 0 unseen, 1 seen, 2 photographed
+        private int _text, _finger;
 
         public Vector2? Tap(GameHost host, ScriptPlayer player)
         {
@@ -57,12 +59,12 @@ public static class ScriptTargets
             if (step != _step)
             {
                 _step = step;
-                _text = _finger = false;
+                _text = _finger = 0;
             }
             var text = window.IsContinueEnabled;
-            if (text ? _text : _finger) return tap;
-            if (text) _text = true;
-            else _finger = true;
+            ref var seen = ref text ? ref _text : ref _finger;
+            if (seen == 2) return tap;
+            if (seen++ == 0) return null;
             player.Screenshot(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"step-{manager?.CurrentStep ?? 0:00}-{step}-{(text ? "text" : "finger")}.png"));
             return null;
         }

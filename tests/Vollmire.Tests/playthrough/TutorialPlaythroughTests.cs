@@ -67,7 +67,7 @@ public class TutorialPlaythroughTests
     {
         using var game = new GameProcess();
         var tutorial = File.ReadAllText(Path.Combine(GameProcess.ScriptsDir, "tutorial.script"));
-        var cut = string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 900 quit", StringComparison.Ordinal))) + "\nat 170 quit\n";
+        var cut = string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 900 quit", StringComparison.Ordinal))) + "\nat 185 quit\n";
         var run = Play(game, game.WriteScript("cut.script", cut), "--lang", "Russian");
         run.AssertClean();
         // the hint of the upgrades' step, which waits for the gold
