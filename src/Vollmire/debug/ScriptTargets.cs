@@ -65,7 +65,9 @@ public static class ScriptTargets
             ref var seen = ref text ? ref _text : ref _finger;
             if (seen == 2) return tap;
             if (seen++ == 0) return null;
-            player.Screenshot(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"step-{manager?.CurrentStep ?? 0:00}-{step}-{(text ? "text" : "finger")}.png"));
+            var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"step-{manager?.CurrentStep ?? 0:00}-{step}-{(text ? "text" : "finger")}.png");
+            Engine.Logging.Log.Info($"Script: the tutorial asks for a tap at {tap.X:0}, {tap.Y:0} (y up): {name}");
+            player.Screenshot(name);
             return null;
         }
     }
