@@ -17,6 +17,8 @@ public class TutorialPlaythroughTests
     private static readonly TutorialAction[] Played = TutorialConfigFile.DeclaredActions
         .Where(a => a is not TutorialAction.None and not TutorialAction.Complete).ToArray();
 
+    private const string TapLine = "[info] Script: the tutorial asks for a tap at ";
+
     private static RunResult Play(GameProcess game, string script, params string[] more) =>
         game.Run(GameProcess.DefaultTimeout, [.. more, "--seed", "7", "--tutorial", "--script", script]);
 
@@ -39,6 +41,11 @@ public class TutorialPlaythroughTests
             .Select(l => Enum.Parse<TutorialAction>(l["[info] Completed tutorial step = ".Length..])).ToList();
 
         Assert.Equal(27, Played.Length);
+        // every tap the tutorial asks for lies inside the 540 x 960 window, where a player can reach it
+        var taps = run.Lines.Where(l => l.StartsWith(TapLine, StringComparison.Ordinal))
+            .Select(l => l[TapLine.Length..l.IndexOf(" (y up)", StringComparison.Ordinal)].Split(", ").Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
+        Assert.Equal(26, taps.Count);
+        Assert.All(taps, p => Assert.True(p[0] is >= 0 and <= 540 && p[1] is >= 0 and <= 960, $"a tap at {p[0]}, {p[1]}"));
         Assert.Equal([.. Played, TutorialAction.Complete], started);
         Assert.Equal(Played, completed);
 
