@@ -135,7 +135,8 @@ public static class CoreLoopBench
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(typeof(GameHost).Assembly.Location.Replace("Vollmire.Engine.dll", "Vollmire.dll", StringComparison.Ordinal));
-        foreach (var a in new[] { "--data-dir", dir, "--seed", "7", "--script", script }) info.ArgumentList.Add(a);
+        // the open game's figures: a new player's tutorial would hold the battle still
+        foreach (var a in new[] { "--data-dir", dir, "--seed", "7", "--script", script, "--no-tutorial" }) info.ArgumentList.Add(a);
         if (startupReport) info.ArgumentList.Add("--startup-report");
         if (memoryReport) info.ArgumentList.Add("--memory-report");
         return info;

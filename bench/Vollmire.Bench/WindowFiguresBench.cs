@@ -76,6 +76,7 @@ public static class WindowFiguresBench
         var wall = new ScriptedWallClock(Start);
         using var host = new GameHost(new HostConfig { Headless = Environment.GetEnvironmentVariable("BENCH_HEADLESS") != null, Title = "Vollmire bench", Seed = 7, WallClock = wall }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
         wall.Attach(host.Clock);
+        host.Container.BindInstance(new LaunchOptions { NoTutorial = true });
         ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
         var phases = new FullWaveBench.PhaseTimer(host);
         host.Scenes.LoadScene(StartupScenes.Intro);
@@ -314,6 +315,7 @@ public static class WindowFiguresBench
         info.ArgumentList.Add(typeof(GameHost).Assembly.Location.Replace("Vollmire.Engine.dll", "Vollmire.dll", StringComparison.Ordinal));
         foreach (var a in new[] { "--data-dir", dir, "--seed", "7", "--script", Path.GetFullPath(script), "--memory-report" }) info.ArgumentList.Add(a);
         foreach (var a in gameArgs) info.ArgumentList.Add(a);
+        if (!gameArgs.Contains("--tutorial")) info.ArgumentList.Add("--no-tutorial");
         var lines = new List<string>();
         var watch = Stopwatch.StartNew();
         CoreLoopBench.LaunchToLine(info, l =>

@@ -14,9 +14,11 @@ namespace Vollmire.Engine.Host;
 ///   --script FILE       play a timed input script (see InputScript)
 ///   --startup-report    print on standard output when the first frame is up and when play can begin
 ///   --record-sound FILE no sound device: every clip played is recorded and listed in FILE at the end
-///   --lang NAME         with --gallery: the sheet's texts in that language (English, Russian)
+///   --lang NAME         the texts in that language (English, Russian): a gallery sheet's, or the game's
 ///   --memory-report     print where the memory goes on standard output when the game quits
 ///   --draw-work         headless: do the work only drawing needs too (a check that leaving it out changes nothing)
+///   --tutorial          a new game plays the tutorial, whatever its configuration says
+///   --no-tutorial       a new game skips the tutorial (tests and benchmarks that play the open game)
 /// </code>
 /// </summary>
 public sealed class LaunchOptions
@@ -37,7 +39,7 @@ public sealed class LaunchOptions
     public bool StartupReport { get; init; }
     /// <summary>Play sound into a null sink that records every clip, listed in this file at the end.</summary>
     public string? SoundRecordPath { get; init; }
-    /// <summary>The language of a gallery sheet's texts, or null for English.</summary>
+    /// <summary>The language of the texts (a gallery sheet's, or the game's, which keeps it as the player's choice), or null for the chosen one.</summary>
     public string? Language { get; init; }
     /// <summary>Print where the memory goes ("memory: ..." lines) on standard output when the game quits (benchmarks).</summary>
     public bool MemoryReport { get; init; }
@@ -45,6 +47,8 @@ public sealed class LaunchOptions
     public bool DrawWork { get; init; }
     /// <summary>Play the tutorial whatever its configuration's switch says (tests and screenshots).</summary>
     public bool Tutorial { get; init; }
+    /// <summary>Skip the tutorial whatever its configuration's switch says (tests and benchmarks of the open game).</summary>
+    public bool NoTutorial { get; init; }
 
     public const string Usage =
         "Options:\n" +
@@ -58,10 +62,11 @@ public sealed class LaunchOptions
         "  --script FILE       play timed clicks, keys and clock jumps from FILE (window or headless)\n" +
         "  --startup-report    print when the first frame is up and when play can begin\n" +
         "  --record-sound FILE play no sound; list every clip played in FILE at the end\n" +
-        "  --lang NAME         with --gallery: show the sheet in that language (English, Russian)\n" +
+        "  --lang NAME         the texts in that language (English, Russian); with --gallery, the sheet's\n" +
         "  --memory-report     print where the memory goes when the game quits\n" +
         "  --draw-work         headless: also do the work only drawing needs (poses, particles)\n" +
         "  --tutorial          play the tutorial on a new game, whatever its configuration says\n" +
+        "  --no-tutorial       a new game skips the tutorial, whatever its configuration says\n" +
         "  --help              show this text";
 
     /// <summary>Parses <paramref name="args"/>; on a problem returns null and a message naming the option.</summary>
@@ -83,7 +88,7 @@ public sealed class LaunchOptions
 
     private static LaunchOptions ParseCore(IReadOnlyList<string> args)
     {
-        bool headless = false, help = false, checkData = false, startupReport = false, drawWork = false, memoryReport = false, tutorial = false;
+        bool headless = false, help = false, checkData = false, startupReport = false, drawWork = false, memoryReport = false, tutorial = false, noTutorial = false;
         string? dataDir = null, screenshot = null, gallery = null, script = null, soundRecord = null, language = null;
         double? seconds = null;
         int? seed = null;
@@ -128,6 +133,10 @@ public sealed class LaunchOptions
                 case "--tutorial":
                     if (inline is not null) throw new OptionException("--tutorial takes no value.");
                     tutorial = true;
+                    break;
+                case "--no-tutorial":
+                    if (inline is not null) throw new OptionException("--no-tutorial takes no value.");
+                    noTutorial = true;
                     break;
                 case "--help" or "-h":
                     help = true;
@@ -189,10 +198,11 @@ public sealed class LaunchOptions
                 return true;
             }
         }
+        if (tutorial && noTutorial) throw new OptionException("--tutorial and --no-tutorial cannot be used together.");
         if (screenshot is not null && headless)
         {
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless.");
         }
-        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, SoundRecordPath = soundRecord, Language = language, DrawWork = drawWork, MemoryReport = memoryReport, Tutorial = tutorial };
+        return new LaunchOptions { Headless = headless, DataDir = dataDir, Seconds = seconds, ScreenshotPath = screenshot, Seed = seed, ShowHelp = help, CheckData = checkData, Gallery = gallery, ScriptPath = script, StartupReport = startupReport, SoundRecordPath = soundRecord, Language = language, DrawWork = drawWork, MemoryReport = memoryReport, Tutorial = tutorial, NoTutorial = noTutorial };
     }
 }

@@ -72,6 +72,24 @@ public sealed class ScriptPlayer : IDisposable
         });
     }
 
+    /// <summary>
+    /// Saves this frame as it is drawn (window runs; a headless run skips it): a relative <paramref name="name"/>
+    /// goes to the screenshot folder. Also for the game's targets that photograph what the script meets.
+    /// </summary>
+    public void Screenshot(string name)
+    {
+        if (_host.IsHeadless)
+        {
+            if (!_warnedHeadlessShot) Log.Info("Script: screenshots need a window; headless runs skip them.");
+            _warnedHeadlessShot = true;
+            return;
+        }
+        var path = Path.IsPathRooted(name) ? name : Path.Combine(_screenshotFolder, name);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        _host.RequestScreenshot(path);
+    }
+
     private void Tick()
     {
         var now = _host.Clock.Time;
@@ -137,17 +155,7 @@ public sealed class ScriptPlayer : IDisposable
                 _host.SendPause(false);
                 break;
             case ScriptAction.Screenshot:
-                if (_host.IsHeadless)
-                {
-                    if (!_warnedHeadlessShot) Log.Info("Script: screenshots need a window; headless runs skip them.");
-                    _warnedHeadlessShot = true;
-                    break;
-                }
-                var name = c.Text.Replace("{t}", ((long)Math.Round(c.At)).ToString("00000", CultureInfo.InvariantCulture), StringComparison.Ordinal);
-                var path = Path.IsPathRooted(name) ? name : Path.Combine(_screenshotFolder, name);
-                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                _host.RequestScreenshot(path);
+                Screenshot(c.Text.Replace("{t}", ((long)Math.Round(c.At)).ToString("00000", CultureInfo.InvariantCulture), StringComparison.Ordinal));
                 break;
             case ScriptAction.Log:
                 Log.Info($"Script: {c.Text}");

@@ -13,7 +13,8 @@ public static class ScriptTargets
     {
         var zombie = player.SetTarget("zombie", () => NearestZombie(host));
         var drone = player.SetTarget("drone", () => FlyingDrone(host));
-        var tutorial = player.SetTarget("tutorial", () => TutorialTap(host));
+        var photos = new TutorialPhotos();
+        var tutorial = player.SetTarget("tutorial", () => photos.Tap(host, player));
         return new Both(zombie, new Both(drone, tutorial));
     }
 
@@ -27,11 +28,48 @@ public static class ScriptTargets
     }
 
     /// <summary>Where the tutorial asks for a tap (y-up pixels): its continue tap, the control or the zombie its finger is on.</summary>
-    public static Vector2? TutorialTap(GameHost host)
+    public static Vector2? TutorialTap(GameHost host) => TutorialWindow(host)?.WhereToTap();
+
+    private static Goals.Tutorial.TutorialWindow? TutorialWindow(GameHost host)
     {
         if (host.Scenes.ActiveScene is not { Container: { IsDisposed: false } container }) return null;
         if (container.TryResolve<Shell.WindowsManager>() is not { } windows || !windows.IsRegistered<Goals.Tutorial.TutorialWindow>()) return null;
-        return windows.GetWindow<Goals.Tutorial.TutorialWindow>()?.WhereToTap();
+        return windows.GetWindow<Goals.Tutorial.TutorialWindow>();
+    }
+
+    /// <summary>
+    /// The tutorial's tap, photographed: when a step asks for its continue tap, and when its finger points at
+    /// something, the script's first try only looks (a lifted control takes its place above the shadow over the
+    /// next frames), the second saves the frame as step-NN-Step-text.png or -finger.png (NN its place in the list
+    /// from 01; window runs), and the tap waits for the third, so the picture shows what the player is asked to
+    /// tap. A headless run waits the same way, so both play alike.
+    /// </summary>
+    private sealed class TutorialPhotos
+    {
+        private TutorialAction _step = TutorialAction.None;
+        // 0 unseen, 1 seen, 2 photographed
+        private int _text, _finger;
+
+        public Vector2? Tap(GameHost host, ScriptPlayer player)
+        {
+            if (TutorialWindow(host) is not { } window || window.WhereToTap() is not { } tap) return null;
+            var container = host.Scenes.ActiveScene!.Container!;
+            var manager = container.TryResolve<Goals.Tutorial.TutorialManager>();
+            var step = manager?.ActiveTutorialStep?.Action ?? TutorialAction.None;
+            if (step != _step)
+            {
+                _step = step;
+                _text = _finger = 0;
+            }
+            var text = window.IsContinueEnabled;
+            ref var seen = ref text ? ref _text : ref _finger;
+            if (seen == 2) return tap;
+            if (seen++ == 0) return null;
+            var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"step-{manager?.CurrentStep ?? 0:00}-{step}-{(text ? "text" : "finger")}.png");
+            Engine.Logging.Log.Info($"Script: the tutorial asks for a tap at {tap.X:0}, {tap.Y:0} (y up): {name}");
+            player.Screenshot(name);
+            return null;
+        }
     }
 
     /// <summary>The screen point (y-up pixels) of the reward drone while it flies; null while it waits.</summary>

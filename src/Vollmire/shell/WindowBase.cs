@@ -55,6 +55,8 @@ public abstract class WindowBase : UIElement
     internal float OpenHeight => _openHeight;
     internal bool IsWaitingBehindPause => _state == State.Waiting;
     internal bool IsHiding => _state == State.Hiding;
+    /// <summary>Shown but still sliding or scaling in: what sits on it has not reached its place yet.</summary>
+    public bool IsShowAnimating { get; private set; }
     internal bool IsSlidePanel => !_isScale;
 
     /// <summary>Wires the look built for this window.</summary>
@@ -202,7 +204,11 @@ public abstract class WindowBase : UIElement
         SetActive(true);
         OnShowStart();
         if (_animationDisabled) OnShowEnd();
-        else PlayShowAnimation();
+        else
+        {
+            IsShowAnimating = true;
+            PlayShowAnimation();
+        }
     }
 
     protected virtual void HideAction()
@@ -280,7 +286,11 @@ public abstract class WindowBase : UIElement
             seq.Join(_tweens.Scale(_panelTransform, 1.1f, t));
             if (_fakeHudCanvasGroup is not null) seq.Join(_tweens.Fade(_fakeHudCanvasGroup, 1f, t));
             seq.Append(_tweens.Scale(_panelTransform, 1f, 0.05f));
-            seq.OnComplete(OnShowEnd);
+            seq.OnComplete(() =>
+            {
+                IsShowAnimating = false;
+                OnShowEnd();
+            });
         }
         else
         {
@@ -290,6 +300,7 @@ public abstract class WindowBase : UIElement
             seq.Join(_tweens.To(() => cam.LocalRotation, r => cam.LocalRotation = r, Vollmire.Engine.Scenes.Transform.FromEuler(_cameraController.OpenEuler), t));
             seq.OnComplete(() =>
             {
+                IsShowAnimating = false;
                 SetArrow();
                 OnShowEnd();
             });

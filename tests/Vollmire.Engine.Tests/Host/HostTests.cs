@@ -132,6 +132,9 @@ public class HostTests
     [InlineData("--frobnicate", "Unknown option --frobnicate.")]
     [InlineData("stray", "Unexpected argument \"stray\".")]
     [InlineData("--headless --screenshot /tmp/x.png", "--screenshot needs a window; it cannot be used with --headless.")]
+    [InlineData("--no-tutorial --lang Russian", null)]
+    [InlineData("--no-tutorial=yes", "--no-tutorial takes no value.")]
+    [InlineData("--tutorial --no-tutorial", "--tutorial and --no-tutorial cannot be used together.")]
     public void CommandLineParsesOrNamesTheProblem(string line, string? error)
     {
         var options = LaunchOptions.Parse(line.Split(' '), out var message);

@@ -72,9 +72,7 @@ public sealed class GameProcess : IDisposable
 
     public RunResult Run(TimeSpan timeout, params string[] args)
     {
-        var all = new List<string> { "--headless", "--data-dir", DataDir };
-        all.AddRange(args);
-        var info = StartInfo(all);
+        var info = StartInfo(Arguments(args));
         foreach (var (name, value) in Environment) info.Environment[name] = value;
         using var process = new Process { StartInfo = info };
         var output = new StringBuilder();
@@ -97,9 +95,19 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the game headless on this data folder and returns at once; the caller watches its log and ends it.</summary>
     public RunningGame Start(params string[] args)
     {
+        return new RunningGame(StartInfo(Arguments(args)));
+    }
+
+    /// <summary>
+    /// Headless on this data folder; the shipped game starts a new player in the tutorial, so a test plays the
+    /// open game (--no-tutorial) unless it asks for the tutorial.
+    /// </summary>
+    private List<string> Arguments(string[] args)
+    {
         var all = new List<string> { "--headless", "--data-dir", DataDir };
+        if (!args.Contains("--tutorial")) all.Add("--no-tutorial");
         all.AddRange(args);
-        return new RunningGame(StartInfo(all));
+        return all;
     }
 
     /// <summary>Writes <paramref name="text"/> to a script file in the data folder and returns its path.</summary>

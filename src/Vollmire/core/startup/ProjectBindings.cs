@@ -43,11 +43,21 @@ public static class ProjectBindings
         if (TutorialConfigFile.Read(assetsDirectory, problems) is { } tutorialFile)
         {
             var tutorial = tutorialFile.ToConfig();
-            if (host.Container.TryResolve<LaunchOptions>() is { Tutorial: true }) tutorial.Enabled = true;
+            if (host.Container.TryResolve<LaunchOptions>() is { } switches)
+            {
+                if (switches.Tutorial) tutorial.Enabled = true;
+                if (switches.NoTutorial) tutorial.Enabled = false;
+            }
             host.Container.BindInstance(tutorial);
         }
         foreach (var problem in problems) Engine.Logging.Log.Error(problem);
         var localizer = new Localizer(Path.Combine(assetsDirectory, "localization"), Path.Combine(host.DataFolder.Root, Localizer.ChoiceFileName));
+        if (host.Container.TryResolve<LaunchOptions>()?.Language is { } language)
+        {
+            // the language asked for on the command line becomes the player's choice, as the settings' would
+            if (localizer.Languages.Contains(language)) localizer.CurrentLanguage = language;
+            else Engine.Logging.Log.Error($"No language \"{language}\"; the texts stay in {localizer.CurrentLanguage}. Languages: {string.Join(", ", localizer.Languages)}");
+        }
         host.Container.BindInstance(localizer);
         host.Container.BindInstance(new NumberTexts(localizer.Translate));
     }

@@ -123,7 +123,8 @@ public sealed class TutorialConfigFile : IValidatedAsset
     {
         var keys = Steps.Select(s => s.MessageKey).Where(k => k.Length > 0)
             .Concat(Tooltips.Select(t => TutorialWindow.TooltipKey(t.Type)))
-            .Concat(TutorialWindow.FixedKeys).Distinct().ToArray();
+            .Concat(TutorialWindow.FixedKeys)
+            .Concat([EnterUpgradesMenuStep.HintKey, HireFiveCharactersStep.HintKey]).Distinct().ToArray();
         var current = texts.CurrentLanguage;
         foreach (var language in texts.Languages)
         {

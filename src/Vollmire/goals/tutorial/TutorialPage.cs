@@ -139,6 +139,8 @@ public class DialogueTapTutorialPage : TutorialPage
     /// <summary>Lifts the highlighted targets above the shadow (true) or puts them back where they were (false).</summary>
     public void MoveTargetOnLayer(bool lift)
     {
+        // the targets may be resolved after the show (a page that opens its window first): room for each
+        if (_oldParentTransformInfo.Length < _highlightedTargets.Count) Array.Resize(ref _oldParentTransformInfo, _highlightedTargets.Count);
         for (var j = 0; j < _highlightedTargets.Count; j++)
         {
             var target = _highlightedTargets[j];

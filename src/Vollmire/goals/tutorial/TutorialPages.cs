@@ -118,7 +118,10 @@ public abstract class GameTutorialPage : DialogueTapTutorialPage
         if (Window(name) is not { } window) return;
         if (_windowsManager.IsOpened(window))
         {
-            if (shown is not null) NextFrame(shown);
+            // a window still sliding in would carry a lifted control away from where it is drawn
+            if (shown is null) return;
+            if (window.IsShowAnimating) WaitForShown(window, shown);
+            else NextFrame(shown);
             return;
         }
         if (shown is not null) WaitForShown(window, shown);
@@ -1004,6 +1007,8 @@ public sealed class StartTankStep() : GameTutorialPage(nameof(TutorialAction.Sta
 
     protected override void OnTapEnabled()
     {
+        // the tank's button shows now, so the finger points at it and not at an empty place
+        _tutorialManager.SetUIUnlockState(UIUnlockState.TankButton);
         ResolveTargets();
         MoveTargetOnLayer(true);
         if (Resolve("TankButton") is { } hudTank)

@@ -23,13 +23,13 @@ public class TutorialConfigFileTests
     }
 
     [Fact]
-    public void The_authored_tutorial_lists_every_step_in_order_with_its_texts_in_every_language_and_stays_switched_off()
+    public void The_authored_tutorial_lists_every_step_in_order_with_its_texts_in_every_language_and_is_switched_on()
     {
         var file = Authored();
         Assert.Equal(28, file.Steps.Count);
         Assert.Equal(TutorialAction.Complete, file.Steps[^1].Action);
-        // the game plays it once every step has its page
-        Assert.False(file.Enabled);
+        // the shipped game starts a new player in it
+        Assert.True(file.Enabled);
         var problems = new List<string>();
         file.CheckTexts(new Localizer(Path.Combine(GameDataLoader.DefaultAssetsDirectory, "localization"), null), problems);
         Assert.Empty(problems);
@@ -105,10 +105,14 @@ public class TutorialConfigFileTests
         var english = new Dictionary<string, string> { ["tutorial/TapToContinue"] = "Tap" };
         foreach (var s in file.Steps) english[s.MessageKey] = "text";
         foreach (var t in file.Tooltips) english[TutorialWindow.TooltipKey(t.Type)] = "tip";
+        english[EnterUpgradesMenuStep.HintKey] = english[HireFiveCharactersStep.HintKey] = "hint";
         var russian = new Dictionary<string, string>(english);
         russian.Remove(file.Steps[0].MessageKey);
+        russian.Remove(HireFiveCharactersStep.HintKey);
         var problems = new List<string>();
         file.CheckTexts(new Localizer([("English", english), ("Russian", russian)]), problems);
-        Assert.Equal([$"{TutorialConfigFile.FileName}: the text '{file.Steps[0].MessageKey}' is missing in Russian"], problems);
+        Assert.Equal([
+            $"{TutorialConfigFile.FileName}: the text '{file.Steps[0].MessageKey}' is missing in Russian",
+            $"{TutorialConfigFile.FileName}: the text '{HireFiveCharactersStep.HintKey}' is missing in Russian"], problems);
     }
 }
