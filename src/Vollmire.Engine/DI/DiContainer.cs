@@ -387,34 +387,6 @@ public sealed class DiContainer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Looks up ahead, on any thread, what injecting and creating objects of <paramref name="types"/> needs (their
-    /// inject members, their constructor and its parameters, the constructor compiled), so a scene set up later
-    /// finds it ready. Types it cannot look into are passed over: their own injection reports them.
-    /// </summary>
-    public static void Prepare(IEnumerable<Type> types)
-    {
-        foreach (var type in types)
-        {
-            if (!type.IsClass || type.ContainsGenericParameters || type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
-            try
-            {
-                var members = MembersOf(type);
-                foreach (var m in members) m.Method?.GetParameters();
-                if (type.IsAbstract) continue;
-                var ctor = PickConstructor(type);
-                var parameters = ctor.GetParameters();
-                if (members.Length == 0 && parameters.Length == 0) continue; // nothing the container fills
-                foreach (var p in parameters) _ = p.HasDefaultValue;
-                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(ctor.MethodHandle);
-            }
-            catch (Exception e) when (e is InjectionException or TypeLoadException or MemberAccessException or ArgumentException or NotSupportedException or BadImageFormatException)
-            {
-                // left to the injection itself
-            }
-        }
-    }
-
     private static InjectMember[] MembersOf(Type type)
     {
         lock (MemberCache)

@@ -71,7 +71,6 @@ public static class StartupScenes
 public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinition
 {
     private MainSceneObjects? _objects;
-    private static readonly Lazy<Task> TypesPrepared = new(() => Task.Run(() => DiContainer.Prepare(typeof(GameInstaller).Assembly.GetTypes())));
 
     public override string Name => StartupScenes.Main;
 
@@ -80,9 +79,6 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var host = scene.Manager!.ProjectContainer.Resolve<GameHost>();
         var report = host.Container.TryResolve<StartupReport>();
         report?.Step("main scene: build begun");
-        // the container's look into the game's types, done on a worker while the stages below run (once a
-        // process), is not done again when the scene is set up
-        _ = TypesPrepared.Value;
         var map = scene.CreateObject("Map");
         // The camera wakes before the camera list, which then turns it on.
         var cameraObject = scene.CreateObject("Main Camera");
