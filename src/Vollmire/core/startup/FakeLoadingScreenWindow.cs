@@ -12,7 +12,7 @@ public sealed class FakeLoadingScreenWindow : WindowBase, Battle.ILoadingCover
 {
     internal Image _progressFill = null!;
     // quick: the game is ready behind the cover when it starts hiding, and every moment of it is waiting
-    internal float _progressDuration = 0.15f;
+    internal float _progressDuration = 0.1f;
     internal float _delay = 0f;
     internal float _fadeDuration = 0.15f;
 
