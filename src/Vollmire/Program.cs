@@ -20,6 +20,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var launched = System.Diagnostics.Stopwatch.GetTimestamp();
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -35,10 +36,10 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        return Run(options);
+        return Run(options, launched);
     }
 
-    internal static int Run(LaunchOptions options)
+    internal static int Run(LaunchOptions options, long launched = 0)
     {
 #if !DEBUG
         // A player's console shows warnings and errors only; a debug build also tells what the game is doing.
@@ -86,7 +87,7 @@ public static class Program
         using var signals = new QuitSignals();
         for (var run = 0; ; run++)
         {
-            var code = RunOnce(options, data, logFile, gameData, script?.Runs[run], wallClock, signals, out var restart);
+            var code = RunOnce(options, data, logFile, gameData, script?.Runs[run], wallClock, signals, launched, out var restart);
             if (code != 0 || !restart || run + 1 >= runs || signals.Received) return code;
             Log.Info($"Starting again (run {run + 2} of the script).");
         }
@@ -100,7 +101,7 @@ public static class Program
     }
 
     /// <summary>One start of the game, until it quits; <paramref name="restart"/> tells when the script asks for another.</summary>
-    private static int RunOnce(LaunchOptions options, DataFolder data, LogFile? logFile, Task<GameData> gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, QuitSignals signals, out bool restart)
+    private static int RunOnce(LaunchOptions options, DataFolder data, LogFile? logFile, Task<GameData> gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, QuitSignals signals, long launched, out bool restart)
     {
         restart = false;
         var config = new HostConfig
@@ -133,11 +134,13 @@ public static class Program
         host.Scenes.LoadScene(StartupScenes.Intro);
         if (!options.Headless)
         {
-            host.RegisterOnce(FramePhase.EndOfFrame, () =>
-            {
-                Shell.UIResources.BeginLoad(GameDataLoader.DefaultAssetsDirectory, Path.Combine(data.Root, "cache"));
-                Shell.SoundSetup.BeginSynthesis();
-            });
+            // the sounds (one worker) and interface art kept by an earlier start (only read back) do not hold
+            // the window up: they begin now, alongside the game data; painting the art anew, on every core,
+            // waits for the first frame
+            var cache = Path.Combine(data.Root, "cache");
+            Shell.SoundSetup.BeginSynthesis();
+            if (Shell.UIResources.IsKept(cache)) Shell.UIResources.BeginLoad(GameDataLoader.DefaultAssetsDirectory, cache);
+            host.RegisterOnce(FramePhase.EndOfFrame, () => Shell.UIResources.BeginLoad(GameDataLoader.DefaultAssetsDirectory, cache));
             // the loading's garbage (game data, painting, font rasterising) is handed back to the system once
             // the game's first frame is drawn, instead of staying committed for the whole run
             host.Scenes.SceneActivated += scene =>
@@ -146,7 +149,8 @@ public static class Program
                     host.RegisterOnce(FramePhase.EndOfFrame, () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true), 0, "return the loading's memory");
             };
         }
-        using var report = options.StartupReport ? new StartupReport(host) : null;
+        using var report = options.StartupReport ? new StartupReport(host, launched == 0 ? System.Diagnostics.Stopwatch.GetTimestamp() : launched) : null;
+        if (report is not null) host.Container.BindInstance(report);
         if (options.MemoryReport) host.Lifecycle.Quitting += () => PrintMemory(host);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try

@@ -10,7 +10,10 @@ public interface IUIGraphics
     /// <summary>Whether there is a card to draw with (a window is open).</summary>
     bool HasGpu { get; }
 
-    /// <summary>Gives <paramref name="texture"/> the RGBA pixels, top row first.</summary>
+    /// <summary>
+    /// Gives <paramref name="texture"/> the RGBA pixels, top row first. With <paramref name="mipmaps"/> the pixels
+    /// may be the whole chain of levels (<see cref="MipChain.Build"/>, made on any thread), else the card makes them.
+    /// </summary>
     void Upload(UITexture texture, byte[] rgba, bool mipmaps = false);
 
     /// <summary>A font made from a TrueType file with glyphs for the codepoints, at each pixel size.</summary>

@@ -17,22 +17,52 @@ public static partial class GameDataLoader
         var problems = new List<string>();
         if (!Directory.Exists(directory))
             throw new GameDataException($"Game data is invalid: the data folder {directory} does not exist", [directory]);
-        var gameConfig = JsonAssetReader.Read<GameConfig>(directory, "GameConfig.json", problems);
-        var characters = JsonAssetReader.Read<CharacterConfigAsset>(directory, "CharacterConfigAsset.json", problems);
-        var sprites = JsonAssetReader.Read<SpriteConfigAsset>(directory, "SpriteConfigAsset.json", problems);
-        var fonts = JsonAssetReader.Read<FontsConfigAsset>(directory, "FontsConfigAsset.json", problems);
-        var pools = JsonAssetReader.Read<ObjectPoolConfig>(directory, "ObjectPoolConfig.json", problems);
-        var zombies = JsonAssetReader.Read<ZombieConfig>(directory, "ZombieConfig.json", problems);
-        var sound = JsonAssetReader.Read<SoundConfig>(directory, SoundConfig.FileName, problems);
-        var upgrades = JsonAssetReader.Read<UpgradesConfig>(directory, "UpgradesConfig.json", problems);
-        var puzzles = JsonAssetReader.Read<PuzzleConfigAsset>(directory, "PuzzleConfigAsset.json", problems);
-        var achievements = ReadSheet<AchievementsConfig>(directory, problems);
-        var campany = ReadSheet<CampanyConfig>(directory, problems);
-        var quests = ReadSheet<DailyQuestsConfig>(directory, problems);
-        var bonuses = ReadSheet<DailyBonusesConfig>(directory, problems);
-        var offerItems = ReadSheet<OfferItemsConfig>(directory, problems);
-        var offers = ReadSheet<SpecialOffersConfig>(directory, problems);
-        var offerContent = JsonAssetReader.Read<OfferContentSettings>(directory, OfferContentSettings.FileName, problems);
+        // the files do not depend on each other and most of a read is the reader learning a type's shape: they
+        // are read side by side (the calling thread takes its share), their problems kept in this order
+        var found = new List<string>[16];
+        for (var i = 0; i < found.Length; i++) found[i] = [];
+        GameConfig? gameConfig = null;
+        CharacterConfigAsset? characters = null;
+        SpriteConfigAsset? sprites = null;
+        FontsConfigAsset? fonts = null;
+        ObjectPoolConfig? pools = null;
+        ZombieConfig? zombies = null;
+        SoundConfig? sound = null;
+        UpgradesConfig? upgrades = null;
+        PuzzleConfigAsset? puzzles = null;
+        AchievementsConfig? achievements = null;
+        CampanyConfig? campany = null;
+        DailyQuestsConfig? quests = null;
+        DailyBonusesConfig? bonuses = null;
+        OfferItemsConfig? offerItems = null;
+        SpecialOffersConfig? offers = null;
+        OfferContentSettings? offerContent = null;
+        try
+        {
+            Parallel.Invoke(
+                () => gameConfig = JsonAssetReader.Read<GameConfig>(directory, "GameConfig.json", found[0]),
+                () => characters = JsonAssetReader.Read<CharacterConfigAsset>(directory, "CharacterConfigAsset.json", found[1]),
+                () => sprites = JsonAssetReader.Read<SpriteConfigAsset>(directory, "SpriteConfigAsset.json", found[2]),
+                () => fonts = JsonAssetReader.Read<FontsConfigAsset>(directory, "FontsConfigAsset.json", found[3]),
+                () => pools = JsonAssetReader.Read<ObjectPoolConfig>(directory, "ObjectPoolConfig.json", found[4]),
+                () => zombies = JsonAssetReader.Read<ZombieConfig>(directory, "ZombieConfig.json", found[5]),
+                () => sound = JsonAssetReader.Read<SoundConfig>(directory, SoundConfig.FileName, found[6]),
+                () => upgrades = JsonAssetReader.Read<UpgradesConfig>(directory, "UpgradesConfig.json", found[7]),
+                () => puzzles = JsonAssetReader.Read<PuzzleConfigAsset>(directory, "PuzzleConfigAsset.json", found[8]),
+                () => achievements = ReadSheet<AchievementsConfig>(directory, found[9]),
+                () => campany = ReadSheet<CampanyConfig>(directory, found[10]),
+                () => quests = ReadSheet<DailyQuestsConfig>(directory, found[11]),
+                () => bonuses = ReadSheet<DailyBonusesConfig>(directory, found[12]),
+                () => offerItems = ReadSheet<OfferItemsConfig>(directory, found[13]),
+                () => offers = ReadSheet<SpecialOffersConfig>(directory, found[14]),
+                () => offerContent = JsonAssetReader.Read<OfferContentSettings>(directory, OfferContentSettings.FileName, found[15]));
+        }
+        catch (AggregateException e)
+        {
+            // the failure as a read of one file alone would have thrown it
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
+        foreach (var list in found) problems.AddRange(list);
         if (gameConfig is not null && zombies is not null) CheckAcrossFiles(gameConfig, zombies, problems);
         if (offerItems is not null && offers is not null && sprites is not null) CheckOffers(offerItems, offers, sprites, problems);
         if (offerItems is not null && offers is not null && offerContent is not null) CheckOfferContent(offerItems, offers, offerContent, problems);

@@ -44,7 +44,10 @@ public static class HeroPortraitArt
         var names = Names();
         if (kept is { Length: var length } && length == names.Count * ImageBytes)
         {
-            for (var i = 0; i < names.Count; i++) sprites.Add(Upload(graphics, names[i], kept.AsSpan(i * ImageBytes, ImageBytes).ToArray()));
+            // the smaller levels are made here on every core: the card (a software one above all) takes far longer
+            var chains = new byte[names.Count][];
+            Parallel.For(0, names.Count, i => chains[i] = MipChain.Build(kept.AsSpan(i * ImageBytes, ImageBytes), Size, Size));
+            for (var i = 0; i < names.Count; i++) sprites.Add(Upload(graphics, names[i], chains[i]));
             return;
         }
         var drawn = cacheFolder is null ? null : new byte[names.Count * ImageBytes];
@@ -57,8 +60,8 @@ public static class HeroPortraitArt
             }
             var hero = Half(Portraits.RenderPixels(figure, DrawnSize, Colors.Clear, Dress));
             var badge = Badge(hero);
-            sprites.Add(Upload(graphics, "hero_" + name, hero));
-            sprites.Add(Upload(graphics, "portrait_" + name, badge));
+            sprites.Add(Upload(graphics, "hero_" + name, MipChain.Build(hero, Size, Size)));
+            sprites.Add(Upload(graphics, "portrait_" + name, MipChain.Build(badge, Size, Size)));
             if (drawn is null) continue;
             hero.CopyTo(drawn, at);
             badge.CopyTo(drawn, at + ImageBytes);
@@ -80,10 +83,11 @@ public static class HeroPortraitArt
         yield return ("tank", Figures.Tank(), null);
     }
 
-    private static Sprite Upload(IUIGraphics graphics, string name, byte[] rgba)
+    /// <summary>Uploads a portrait with its mipmap levels (<see cref="MipChain"/>): they are drawn smaller than painted.</summary>
+    private static Sprite Upload(IUIGraphics graphics, string name, byte[] chain)
     {
         var texture = new UITexture(Size, Size, name);
-        graphics.Upload(texture, rgba, mipmaps: true);
+        graphics.Upload(texture, chain, mipmaps: true);
         return new Sprite(name, texture, 0, 0, Size, Size);
     }
 

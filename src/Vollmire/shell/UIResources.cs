@@ -55,6 +55,9 @@ public sealed class UIResources
     /// <summary>The file, in the cache folder, that keeps the painted atlas between starts.</summary>
     public const string KeptArtFile = "interface-art.bin";
 
+    /// <summary>True when <paramref name="cacheFolder"/> holds a painting kept by an earlier start (it may still prove stale).</summary>
+    public static bool IsKept(string cacheFolder) => File.Exists(Path.Combine(cacheFolder, KeptArtFile));
+
     /// <summary>False while an early load of this folder is still painting (a caller can keep drawing frames meanwhile).</summary>
     public static bool IsPrepared(string assetsFolder)
     {

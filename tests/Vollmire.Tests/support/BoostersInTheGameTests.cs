@@ -119,7 +119,7 @@ public class BoostersInTheGameTests
         collection.ApplyAdReward(AdType.DamageX5);
         var booster = (Booster)panel.FindBoosterByTag(config.autoTapTag)!;
         Assert.True(booster.IsActive);
-        Assert.True(booster.SecondsLeft <= booster.ActiveTime);
+        Assert.InRange(booster.SecondsLeft, booster.ActiveTime - 1, booster.ActiveTime + 1e-6); // seconds since the clock's origin round
         Assert.True(panel.IsBoostersActive(collection.TankController.BoosterType!));
         world.RunFrames(booster.ActiveTime * 60 + 30);
         Assert.False(booster.IsActive);

@@ -26,9 +26,13 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         return (_textures.Count, bytes);
     }
 
-    /// <summary>Uploads RGBA pixels (top row first) as the texture's GPU image.</summary>
+    /// <summary>
+    /// Uploads RGBA pixels (top row first) as the texture's GPU image. With <paramref name="mipmaps"/> the card
+    /// makes the smaller levels, unless <paramref name="rgba"/> already holds them all (<see cref="MipChain.Build"/>).
+    /// </summary>
     public static void Upload(UITexture texture, byte[] rgba, bool mipmaps = false)
     {
+        var given = mipmaps && rgba.Length == MipChain.Bytes(texture.Width, texture.Height) && rgba.Length != texture.Width * texture.Height * 4;
         fixed (byte* p = rgba)
         {
             var image = new Raylib_cs.Image
@@ -36,13 +40,13 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
                 Data = p,
                 Width = texture.Width,
                 Height = texture.Height,
-                Mipmaps = 1,
+                Mipmaps = given ? MipChain.Levels(texture.Width, texture.Height) : 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var tex = Raylib.LoadTextureFromImage(image);
             if (mipmaps)
             {
-                Raylib.GenTextureMipmaps(ref tex);
+                if (!given) Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             }
             else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);

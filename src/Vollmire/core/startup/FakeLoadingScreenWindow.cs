@@ -11,9 +11,10 @@ namespace Vollmire.Core.Startup;
 public sealed class FakeLoadingScreenWindow : WindowBase, Battle.ILoadingCover
 {
     internal Image _progressFill = null!;
-    internal float _progressDuration = 0.25f;
-    internal float _delay = 0.05f;
-    internal float _fadeDuration = 0.25f;
+    // quick: the game is ready behind the cover when it starts hiding, and every moment of it is waiting
+    internal float _progressDuration = 0.1f;
+    internal float _delay = 0f;
+    internal float _fadeDuration = 0.15f;
 
     public FakeLoadingScreenWindow() : base(nameof(FakeLoadingScreenWindow)) { }
 

@@ -77,6 +77,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
     public override IEnumerable<float> Build(Scene scene)
     {
         var host = scene.Manager!.ProjectContainer.Resolve<GameHost>();
+        var report = host.Container.TryResolve<StartupReport>();
+        report?.Step("main scene: build begun");
         var map = scene.CreateObject("Map");
         // The camera wakes before the camera list, which then turns it on.
         var cameraObject = scene.CreateObject("Main Camera");
@@ -95,6 +97,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             _closeEuler = new Vector3(30f, 0f, 0f),
         });
         var cameraManager = scene.CreateObject("Cameras").AddComponent(new CameraManager { _cameras = [camera] });
+        report?.Step("main scene: cameras built");
         yield return 0.15f;
 
         var aspect = host.ScreenSize.Y > 0 ? host.ScreenSize.X / host.ScreenSize.Y : 540f / 960f;
@@ -104,6 +107,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var drone = SupportInstaller.BuildDrone(scene);
         var poolsRoot = scene.CreateObject("ObjectPoolContainers");
         var containers = new ObjectPoolContainers<Transform>(name => scene.CreateObject(name, poolsRoot.Transform).Transform);
+        report?.Step("main scene: battlefield built");
         yield return 0.3f;
 
         var game = scene.CreateObject("Game");
@@ -111,6 +115,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var controller = scene.CreateObject("GameController", game.Transform).AddComponent<GameController>();
         var tasks = scene.CreateObject("TasksManager", game.Transform).AddComponent(new TasksManager { FileName = "tasks.json" });
         var airstrike = scene.CreateObject("AirstrikeButton", game.Transform).AddComponent(new AirstrikeButton { FileName = "airstrike.json" });
+        report?.Step("main scene: game objects built");
         yield return 0.45f;
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -121,14 +126,26 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
             soundConfig = SoundSetup.LoadConfig(assets, audio, host.Random);
             sound = SoundSetup.Build(scene, audio, soundConfig);
         }
+        report?.Step("main scene: sound built");
         yield return 0.55f;
 
         while (!UIResources.IsPrepared(assets)) yield return 0.55f; // the art is still being painted
+        report?.Step("main scene: interface art prepared");
         var graphics = host.Container.Resolve<IUIGraphics>();
         var resources = UIResources.Load(assets, graphics, host.Container.TryResolve<Localizer>());
         // the painting is on the renderer now: its bytes and the painters' buffers go back before the windows are built
         if (graphics.HasGpu) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        report?.Step("main scene: interface art built");
         yield return 0.7f;
+
+        // The windows read the game data and the texts, which may still be being read on their worker: the stages
+        // above did not need them. A headless run blocks here, since its frames do not follow the wall clock.
+        if (host.Container.TryResolve<GameDataLoading>() is { } loading)
+        {
+            if (host.IsHeadless) loading.WaitForRead();
+            while (!loading.IsReady) yield return 0.7f;
+            report?.Step("main scene: game data in");
+        }
 
         // The windows in catalogue order, with the cover on top; they are injected and woken once the container is set up.
         var b = new UIBuild(resources);
@@ -146,6 +163,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         Economy.SpecialOfferButton.Build(b, hud.Hud._hudContent);
         Support.Boosters.BoosterPanel.Build(hud.Hud._hudContent, hud.Hud._airstrikeButton);
         var cover = built.OfType<FakeLoadingScreenWindow>().Single();
+        report?.Step("main scene: windows built");
         yield return 0.9f;
 
         _objects = new MainSceneObjects
@@ -175,6 +193,8 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         if (_objects is null) throw new InvalidOperationException("The main scene was not built.");
         beforeInstall?.Invoke(container);
         var host = container.Resolve<GameHost>();
+        var report = host.Container.TryResolve<StartupReport>();
+        report?.Step("main scene: install begun");
         var ui = new UISystem(host);
         container.BindInstance(ui, withInterfaces: true);
         var data = container.Resolve<GameData>();
@@ -182,14 +202,17 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var puzzles = container.TryResolve<PuzzleConfigAsset>();
         var tutorial = container.TryResolve<TutorialConfig>();
         new GameInstaller(_objects, data, buildConfig, puzzles, tutorialConfig: tutorial).InstallBindings(container);
+        report?.Step("main scene: game bound");
         // the battle on screen: body views, effects, health bars, unit bodies, the hero panels
         container.BindInstance(BattlePresentation.PanelServices(container));
         container.BindInstance<ILoadingCover>(_objects.LoadingCover);
         BattlePresentation.Install(container, scene, host, ui, new UIBuild(_objects.UIResources), _objects.ObjectPoolContainers.ZombieContainer);
+        report?.Step("main scene: battle presentation bound");
 
         var canvas = ui.CreateCanvas("Windows", sortOrder: 10);
         container.InjectTree(_objects.WindowsManager);
         canvas.Add(_objects.WindowsManager);
+        report?.Step("main scene: windows injected");
         // the barricade's bar sits under the zombies' bars and numbers, which sit under the heads-up display
         BarricadeInstaller.AttachBar(container, _objects.Barricade, ui.CreateCanvas("BarricadeBar", sortOrder: 3));
 
@@ -197,6 +220,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         var hudCanvas = ui.CreateCanvas("Hud", sortOrder: 5);
         container.InjectTree(hud.Hud);
         hudCanvas.Add(hud.Hud);
+        report?.Step("main scene: hud injected");
         // the testers' frame-rate label and puzzle panel, over the windows (hidden until the cheats window shows them)
         DebugInstaller.AttachPanels(container, ui.CreateCanvas("Debug", sortOrder: 20), new UIBuild(_objects.UIResources));
         hud.Effects.WorldToCanvas = world =>

@@ -21,31 +21,11 @@ public sealed class VideoScreenController : ScreenPainter
         _videoPlayer.EndReached += EndReached;
     }
 
-    private bool _ended;
-
     private void EndReached(VideoPlayer player)
     {
         player.EndReached -= EndReached;
-        _ended = true;
-        GoOn();
-    }
-
-    // a quick skip can beat the game data's read: the last frame of the clip stays up until it is in
-    protected override void Update()
-    {
-        if (_ended) GoOn();
-    }
-
-    private void GoOn()
-    {
-        if (Host.Container.TryResolve<GameDataLoading>() is { IsReady: false } loading)
-        {
-            // headless game time would run on without the data: wait for it here
-            if (!Host.IsHeadless) return;
-            loading.WaitForRead();
-            if (!loading.IsReady) return;
-        }
-        _ended = false;
+        // the game data may still be being read: the loading screen starts building "Main" meanwhile, and
+        // "Main" waits for the data only where its windows need it
         Host.Scenes.LoadScene(StartupScenes.LoadingScreen);
     }
 

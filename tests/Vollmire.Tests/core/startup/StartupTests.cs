@@ -156,7 +156,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void TheIntroWaitsForGameDataStillBeingReadAndBrokenDataStopsTheGame()
+    public void TheMainSceneWaitsForGameDataStillBeingReadAndBrokenDataStopsTheGame()
     {
         using var folder = new TempSaveFolder();
         GameHost NewHost() => new(new HostConfig { Headless = true, Seed = 7 }, new PlatformInfo("test"), new Engine.Host.DataFolder(folder.Root));
@@ -177,6 +177,24 @@ public class StartupTests
             Assert.NotEqual(StartupScenes.Intro, host.Scenes.ActiveScene!.Name);
         }
 
+        // a skipped clip does not wait for the read: "Main" is built up to its windows meanwhile
+        read = new TaskCompletionSource<Vollmire.Data.GameData>();
+        using (var host = NewHost())
+        {
+            var loading = ProjectBindings.InstallWhenRead(host, read.Task, Vollmire.Data.GameDataLoader.DefaultAssetsDirectory);
+            host.Scenes.LoadScene(StartupScenes.Intro);
+            host.RunFrames(1);
+            host.Scenes.ActiveScene!.RootObjects[0].GetComponent<Engine.Host.VideoPlayer>()!.Duration = 0f; // skipped
+            for (var i = 0; i < 5 && host.Scenes.ActiveScene!.Name != StartupScenes.LoadingScreen; i++) host.RunFrames(1);
+            Assert.Equal(StartupScenes.LoadingScreen, host.Scenes.ActiveScene!.Name);
+            Assert.NotNull(host.Scenes.PendingLoad);
+            Assert.False(loading.IsReady);
+            read.SetResult(Vollmire.Data.GameDataLoader.Load(Vollmire.Data.GameDataLoader.DefaultAssetsDirectory));
+            host.RunFrames(400);
+            Assert.True(loading.IsReady);
+            Assert.Equal(StartupScenes.Main, host.Scenes.ActiveScene!.Name);
+        }
+
         using (var host = NewHost())
         {
             var broken = Task.FromException<Vollmire.Data.GameData>(new Vollmire.Data.GameDataException("ZombieConfig.json: row 3: speed is not a number", []));
@@ -185,7 +203,7 @@ public class StartupTests
             host.RunFrames(400);
             Assert.Equal("ZombieConfig.json: row 3: speed is not a number", loading.Failure);
             Assert.True(host.IsQuitRequested);
-            Assert.Equal(StartupScenes.Intro, host.Scenes.ActiveScene!.Name);
+            Assert.NotEqual(StartupScenes.Main, host.Scenes.ActiveScene!.Name);
         }
     }
 

@@ -1,0 +1,36 @@
+using Vollmire.Engine.UI;
+
+namespace Vollmire.Engine.Tests.UI;
+
+public class MipChainTests
+{
+    [Theory]
+    [InlineData(256, 256, 9, (256 * 256 + 128 * 128 + 64 * 64 + 32 * 32 + 16 * 16 + 8 * 8 + 4 * 4 + 2 * 2 + 1) * 4)]
+    [InlineData(4, 1, 3, (4 + 2 + 1) * 4)]  // the short side stays one pixel while the long one halves
+    [InlineData(3, 5, 3, (15 + 2 + 1) * 4)] // odd sides round down
+    [InlineData(1, 1, 1, 4)]
+    public void The_chain_halves_each_side_down_to_one_pixel(int width, int height, int levels, int bytes)
+    {
+        Assert.Equal(levels, MipChain.Levels(width, height));
+        Assert.Equal(bytes, MipChain.Bytes(width, height));
+        Assert.Equal(bytes, MipChain.Build(new byte[width * height * 4], width, height).Length);
+    }
+
+    [Fact]
+    public void Each_level_averages_the_two_by_two_box_above_it_in_every_channel()
+    {
+        // 2×2: a red, a green, a blue and a clear pixel
+        byte[] image = [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 0, 0, 0, 0];
+        var chain = MipChain.Build(image, 2, 2);
+        Assert.Equal(image, chain[..16]);
+        Assert.Equal([64, 64, 64, 191], chain[16..]);
+
+        // 3×1: the odd column is left out of the box, as a card does
+        var odd = MipChain.Build([10, 10, 10, 10, 30, 30, 30, 30, 200, 200, 200, 200], 3, 1);
+        Assert.Equal([20, 20, 20, 20], odd[12..]);
+    }
+
+    [Fact]
+    public void An_image_of_another_size_is_refused() =>
+        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[15], 2, 2));
+}
