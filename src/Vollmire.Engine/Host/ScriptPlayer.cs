@@ -188,6 +188,9 @@ public sealed class ScriptPlayer : IDisposable
         _dragging = false;
     }
 
+    /// <summary>Where <c>click-ui NAME</c> would click (y-up screen pixels), or null while nothing of that name is on screen.</summary>
+    public Vector2? Locate(string name) => FindElement(name);
+
     private Vector2? FindElement(string name)
     {
         // The latest finder first: it belongs to the scene on top.

@@ -15,7 +15,9 @@ public static class ScriptTargets
         var drone = player.SetTarget("drone", () => FlyingDrone(host));
         var photos = new TutorialPhotos();
         var tutorial = player.SetTarget("tutorial", () => photos.Tap(host, player));
-        return new Both(zombie, new Both(drone, tutorial));
+        var heroes = player.SetTarget("heroes", () => WhileTutorialWaits(host, panelOpen: false) ? player.Locate("HeroesButton") : null);
+        var close = player.SetTarget("heroes-close", () => WhileTutorialWaits(host, panelOpen: true) ? player.Locate("HeroesPanel/Close") : null);
+        return new Both(new Both(zombie, new Both(heroes, close)), new Both(drone, tutorial));
     }
 
     private sealed class Both(IDisposable a, IDisposable b) : IDisposable
@@ -35,6 +37,21 @@ public static class ScriptTargets
         if (host.Scenes.ActiveScene is not { Container: { IsDisposed: false } container }) return null;
         if (container.TryResolve<Shell.WindowsManager>() is not { } windows || !windows.IsRegistered<Goals.Tutorial.TutorialWindow>()) return null;
         return windows.GetWindow<Goals.Tutorial.TutorialWindow>();
+    }
+
+    /// <summary>
+    /// Whether a player may open the heroes list now (or close it) without cutting across the tutorial: past the
+    /// steps that lead through that list themselves, no other window open, and, to open it, no prompt on screen.
+    /// </summary>
+    private static bool WhileTutorialWaits(GameHost host, bool panelOpen)
+    {
+        if (host.Scenes.ActiveScene is not { Container: { IsDisposed: false } container }) return false;
+        if (!panelOpen && TutorialWindow(host) is { } window && (window.WhereToTap() is not null || window.IsShadowShown)) return false;
+        var step = container.TryResolve<Goals.Tutorial.TutorialManager>()?.ActiveTutorialStep?.Action ?? TutorialAction.None;
+        if (step is >= TutorialAction.EnterHeroesMenuFirst and <= TutorialAction.BuyHero) return false;
+        if (container.TryResolve<Shell.WindowsManager>() is not { } windows) return false;
+        var open = windows.OpenedWindows.Where(w => w is not Goals.Tutorial.TutorialWindow).ToList();
+        return panelOpen ? open.Count == 1 && open[0].GetType().Name == "HeroesPanel" : open.Count == 0;
     }
 
     /// <summary>
