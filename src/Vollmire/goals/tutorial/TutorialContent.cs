@@ -15,6 +15,8 @@ public static class TutorialContent
     public static readonly Vector3 Below = new(0, -150, 0);
     /// <summary>The finger left of a target on the screen's right edge.</summary>
     public static readonly Vector3 LeftOf = new(-160, -40, 0);
+    /// <summary>As <see cref="LeftOf"/>, a little higher: the night button has the boosters' row at its left.</summary>
+    public static readonly Vector3 LeftOfHigh = new(-160, 40, 0);
     /// <summary>The finger right of a target on the screen's left edge.</summary>
     public static readonly Vector3 RightOf = new(160, -40, 0);
     /// <summary>
@@ -23,6 +25,9 @@ public static class TutorialContent
     /// </summary>
     public static readonly Vector3 OnRowButton = new(-140, 0, 0);
     public static readonly Vector3 PointRight = new(0, 0, -90);
+    /// <summary>The finger on a wide button's right end, pointing left, clear of what lies under the button.</summary>
+    public static readonly Vector3 RightOfWide = new(260, 0, 0);
+    public static readonly Vector3 PointLeft = new(0, 0, 90);
 
     public const string HeroesButton = "HeroesButton", UpgradesButton = "UpgradesButton", ShopButton = "ShopButton",
         TankButton = "TankButton", BoxButton = "BoxButton", PuzzleButton = "PuzzleButton", NightButton = "NightButton",
@@ -56,13 +61,13 @@ public static class TutorialContent
         new StartTankStep { TargetPaths = [], FingerPosition = RightOf, FingerRotation = new(0, 0, 90) },
         new EnterBoxesMenuStep { TargetPaths = [BoxButton], FingerPath = BoxButton, FingerPosition = RightOf, FingerRotation = new(0, 0, 90) },
         new MoveBoxStep { TargetPaths = [BoxSlot], FingerPath = BoxSlot, FingerPosition = Below },
-        new ClickOpenBoxButtonStep { TargetPaths = [BoxOpen], FingerPath = BoxOpen, FingerPosition = Below },
+        new ClickOpenBoxButtonStep { TargetPaths = [BoxOpen], FingerPath = BoxOpen, FingerPosition = RightOfWide, FingerRotation = PointLeft },
         new ShowBarricadesBoxesStep { ShowsFinger = false },
         new EnterPuzzlesMenuStep { TargetPaths = [PuzzleButton], FingerPath = PuzzleButton, FingerPosition = LeftOf, FingerRotation = new(0, 0, -90) },
         new PuzzlesInfoStep(nameof(TutorialAction.PuzzlesInfoFirst)) { ShowsFinger = false },
         new PuzzlesInfoStep(nameof(TutorialAction.PuzzlesInfoSecond)) { ShowsFinger = false },
         new HireFiveCharactersStep { ShowsFinger = false },
-        new NightInfoFirstStep { TargetPaths = [NightButton], FingerPath = NightButton, FingerPosition = LeftOf, FingerRotation = new(0, 0, -90) },
+        new NightInfoFirstStep { TargetPaths = [NightButton], FingerPath = NightButton, FingerPosition = LeftOfHigh, FingerRotation = new(0, 0, -90) },
         new NightInfoSecondStep { TargetPaths = [NightStart], FingerPath = NightStart, FingerPosition = Below },
         new EnterMedalsMenuStep { TargetPaths = [MedalsButton], FingerPath = MedalsButton, FingerPosition = LeftOf, FingerRotation = new(0, 0, -90) },
         new UpgradeHandStep { TargetPaths = [HandStar], FingerPath = HandStar, FingerPosition = OnRowButton, FingerRotation = PointRight },
