@@ -20,6 +20,8 @@ internal interface IHostBackend
     void Open();
     /// <summary>Changes the title shown on the window's frame and its taskbar entry.</summary>
     void SetTitle(string title);
+    /// <summary>Resizes the window to <paramref name="width"/> x <paramref name="height"/> pixels (a headless run keeps its size).</summary>
+    void Resize(int width, int height);
     /// <summary>Seconds the frame about to run covers.</summary>
     float FrameDelta();
     void SampleInput(InputSystem input);
@@ -43,6 +45,7 @@ internal sealed class HeadlessBackend(HostConfig config) : IHostBackend
     public int TargetFrameRate { set { } }
     public void Open() { }
     public void SetTitle(string title) { }
+    public void Resize(int width, int height) { }
     public float FrameDelta() => config.HeadlessFrameTime;
     public void SampleInput(InputSystem input) => input.BeginFrameInjected(ScreenSize);
     public void BeginDrawing() { }
@@ -74,6 +77,11 @@ internal sealed class RaylibBackend(HostConfig config) : IHostBackend, IScreenDr
     public void SetTitle(string title)
     {
         if (_open) Raylib.SetWindowTitle(title);
+    }
+
+    public void Resize(int width, int height)
+    {
+        if (_open) Raylib.SetWindowSize(width, height);
     }
 
     public void Open()

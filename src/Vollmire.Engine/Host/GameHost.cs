@@ -258,6 +258,9 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>Window only: resizes the window, as a player dragging its frame would (headless runs keep their size).</summary>
+    public void ResizeWindow(int width, int height) => _backend.Resize(width, height);
+
     /// <summary>Window only: saves the next drawn frame as a PNG (a later request in the same frame wins).</summary>
     public void RequestScreenshot(string path) => _screenshotRequest = path;
 

@@ -17,6 +17,7 @@ public enum ScriptAction
     Jump,
     Away,
     Screenshot,
+    Window,
     Log,
     Restart,
     Quit,
@@ -57,6 +58,7 @@ public sealed record ScriptCommand(double At, ScriptAction Action, int Line)
 ///   at 9 jump 7200                 move the wall clock 7200 s forward
 ///   at 10 away 7200                to the background, 7200 s of wall time, back again
 ///   at 11 screenshot first.png     save the frame (window only; relative paths go to the screenshot folder)
+///   at 12 window 720 1280          resize the window to 720 x 1280 pixels (window only; points follow the new size)
 ///   at 12 log reached the boss     write a line to the log
 ///   at 13 restart                  quit (the game saves) and start the game again; later times count from the new start
 ///   at 14 quit                     quit cleanly
@@ -252,6 +254,12 @@ public sealed class InputScript
                 Need(w, 2, 2);
                 if (w[1].IndexOf('\0') >= 0 || w[1].EndsWith('/') || w[1].EndsWith('\\')) throw new FormatException("screenshot needs a file name");
                 return new ScriptCommand(at, ScriptAction.Screenshot, line) { Text = w[1] };
+            case "window":
+                Need(w, 3, 3);
+                if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var width) || width is < 200 or > 4000 ||
+                    !int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out var height) || height is < 200 or > 4000)
+                    throw new FormatException("window needs a width and a height of 200 to 4000 pixels");
+                return new ScriptCommand(at, ScriptAction.Window, line) { Point = new Vector2(width, height) };
             case "log":
                 if (w.Length < 2) throw new FormatException("log needs a message");
                 return new ScriptCommand(at, ScriptAction.Log, line) { Text = string.Join(' ', w[1..]) };

@@ -157,6 +157,10 @@ public sealed class ScriptPlayer : IDisposable
             case ScriptAction.Screenshot:
                 Screenshot(c.Text.Replace("{t}", ((long)Math.Round(c.At)).ToString("00000", CultureInfo.InvariantCulture), StringComparison.Ordinal));
                 break;
+            case ScriptAction.Window:
+                Log.Info($"Script: window {c.Point.X:0} x {c.Point.Y:0}.");
+                _host.ResizeWindow((int)c.Point.X, (int)c.Point.Y);
+                break;
             case ScriptAction.Log:
                 Log.Info($"Script: {c.Text}");
                 break;

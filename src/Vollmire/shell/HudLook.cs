@@ -44,6 +44,9 @@ public static class HudLook
         var plus = b.IconButton(new OvButton("GasPlus"), gasPanel, "plus", 84);
         plus.Place(1, 0.5f, -50, 0, 84, 84, 0.5f, 0.5f);
         plus.OnClick.AddListener(hud.OnGasPlusButton);
+        // until the tutorial opens the shop, a blocker over the gasoline counter takes its taps
+        var resourceBlocker = gasPanel.Add(new UIElement("ResourceBarBlocker") { RaycastTarget = true });
+        resourceBlocker.Stretch();
 
         // multiplier badge under the gold counter: the factor, and under it the boost's countdown (a day's
         // boost reads "23:59:59"), both left of the wave counter
@@ -75,6 +78,10 @@ public static class HudLook
         // buttons: right column
         var settings = Round(b, content, "SettingsButton", "settings", "blue", 1, -200);
         settings.OnClick.AddListener(() => hud.OnSettingsButton(settings.IsBlocked, settings));
+        // and a gray twin over the settings button that only shows its tooltip
+        var settingsBlocked = Round(b, content, "SettingsBlocked", "settings", "blue", 1, -200);
+        settingsBlocked.IsBlocked = true;
+        settingsBlocked.OnClick.AddListener(() => hud.OnSettingsButton(true, settings));
         hud._shopButton = Round(b, content, "ShopButton", "shop", "orange", 1, -360);
         hud._shopButton.OnClick.AddListener(() => hud.OnShopButtonClick(hud._shopButton));
         hud._upgradesButton = Round(b, content, "UpgradesButton", "arrow_up", "green", 1, -520);
@@ -133,6 +140,8 @@ public static class HudLook
         Item("trophy", "orange", drop.OpenAchievements, out drop._achievementsNotify);
         Item("tasks", "blue", drop.OpenDailyQuests, out drop._dailyQuestsNotify);
         Item("star", "purple", drop.OpenCampany, out drop._campanyNotify);
+        // the goals come with the boosters, late in the tutorial
+        drop.SetActive(false);
 
         // unit cards
         var cards = content.Add(new UIElement("CharInfos"));
@@ -159,7 +168,9 @@ public static class HudLook
         // the tutorial's unlocking of the buttons
         var unlocker = hud.Add(new UiUnlocker());
         unlocker.SizeDelta = Vector2.Zero;
-        unlocker._settingsBlockedButton = null;
+        unlocker._settingsBlockedButton = settingsBlocked;
+        unlocker._resourceBarBlocker = resourceBlocker;
+        unlocker._friendsButton = friends;
         unlocker._tankHudButton = tank;
         unlocker._unitsHudButton = hud._heroesButton;
         unlocker._boxButton = box;

@@ -267,7 +267,11 @@ public sealed class MainUIController : UIElement
         // the heroes hired are known only now: a loaded game with enough of them has its night button from the start
         ShowNightButton(EnoughForNight?.Invoke() ?? false);
         // until this run's first wave starts, the label shows the wave the save holds
-        if (!_waveLabelSet) SetWaveLabel(_zombieManager.WaveNumber);
+        if (!_waveLabelSet)
+        {
+            SetWaveLabel(_zombieManager.WaveNumber);
+            if (_tutorialManager.ActiveTutorialStep is not null && !WaveLabelReady) _waveCounter.SetActive(false);
+        }
         // the heroes are read by now: enough of them hired offers the night
         if (!_nightManager.IsNightActive) ShowNightButton(EnoughForNight?.Invoke() ?? false);
     }
@@ -351,8 +355,7 @@ public sealed class MainUIController : UIElement
     public void OnWaveStarted(int waveNumber)
     {
         if (_tutorialManager.ActiveTutorialStep is null) return;
-        bool ready = _tutorialManager.IsTutorialCompleted ||
-                     _tutorialManager.ActiveTutorialStep!.Action >= TutorialAction.SaveMoneyInfo;
+        bool ready = WaveLabelReady;
         bool hold = _zombieManager.IsAfterBoss;
         _waveCounter.SetActive(ready && !hold);
         _bossButton.SetActive(ready && hold);
@@ -360,6 +363,10 @@ public sealed class MainUIController : UIElement
         _waveLabelSet = true;
         _soundController.PlayWaveStartSound();
     }
+
+    /// <summary>The wave counter joins the screen once the tutorial has come to the waves' gold.</summary>
+    private bool WaveLabelReady => _tutorialManager.ActiveTutorialStep is { } step &&
+                                   (_tutorialManager.IsTutorialCompleted || step.Action >= TutorialAction.SaveMoneyInfo);
 
     public void OnFightBoss()
     {

@@ -80,6 +80,9 @@ public sealed class WindowsManager : UIElement
         if (closeOtherWindows) CloseAllWindows();
         if (window is UpdatableWindowBase updatable) updatable.UpdateInfo(updateInfo);
         window.SetAsLastSibling();
+        // the tutorial's overlay stays above every window, also those opened under it during its step
+        if (window != _tutorialWindow && _tutorialWindow is not null && _openedWindows.Contains(_tutorialWindow))
+            _tutorialWindow.SetAsLastSibling();
         window.Show();
         if (window != _tutorialWindow) _onWindowOpenedSignal.Fire(window);
     }

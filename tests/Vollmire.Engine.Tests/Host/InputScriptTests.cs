@@ -20,6 +20,7 @@ public class InputScriptTests
             every 2 from 2 to 6 click-zombie
             at 3 drag 0 0 100 0 0.5
             at 4 key escape
+            at 7 window 720 1280
             at 9 restart
             at 0 away 7200
             at 1 quit
@@ -27,12 +28,13 @@ public class InputScriptTests
         Assert.Equal(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc), script.ClockStart);
         Assert.Equal(2, script.Runs.Count);
         var first = script.Runs[0];
-        Assert.Equal(new[] { 1, 2, 3, 4, 4, 5, 6, 9.0 }, first.Select(c => c.At));
+        Assert.Equal(new[] { 1, 2, 3, 4, 4, 5, 6, 7, 9.0 }, first.Select(c => c.At));
         Assert.Equal(ScriptAction.ClickUi, first[0].Action);
         Assert.Equal("Panel/OkButton", first[0].Text);
         Assert.Equal(3, first.Count(c => c.Action == ScriptAction.ClickTarget && c.Text == "zombie"));
         Assert.Equal(new Vector2(100, 0), first.Single(c => c.Action == ScriptAction.Drag).To);
         Assert.Equal(Key.Escape, first.Single(c => c.Action == ScriptAction.Key).Key);
+        Assert.Equal(new Vector2(720, 1280), first.Single(c => c.Action == ScriptAction.Window).Point);
         Assert.Equal(ScriptAction.Restart, first[^1].Action);
         Assert.Equal(new[] { ScriptAction.Away, ScriptAction.Quit }, script.Runs[1].Select(c => c.Action));
     }
@@ -49,6 +51,9 @@ public class InputScriptTests
     [InlineData("every 1 from 1 to 5 quit", "cannot repeat")]
     [InlineData("at 5 click 1 1\nat 2 restart", "after its restart")]
     [InlineData("clock yesterday", "not a date")]
+    [InlineData("at 1 window 720", "takes 2 values")]
+    [InlineData("at 1 window 100 1280", "200 to 4000")]
+    [InlineData("at 1 window -720 1280", "200 to 4000")]
     public void BadLinesNameTheLineAndTheFault(string text, string fault)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "t.script"));

@@ -6,7 +6,8 @@ namespace Vollmire.Goals.Tutorial;
 /// <summary>
 /// The tutorial's pages as authored: for each step what it lifts above the shadow and where the finger points.
 /// Targets are paths of element names in the main screen and the windows; the finger sits below its target,
-/// pointing up at it, so that it stays on screen for the buttons along the bottom and the sides.
+/// pointing up at it, so that it stays on screen for the buttons along the bottom and the sides, or beside
+/// the buttons of the lists' rows.
 /// </summary>
 public static class TutorialContent
 {
@@ -14,8 +15,19 @@ public static class TutorialContent
     public static readonly Vector3 Below = new(0, -150, 0);
     /// <summary>The finger left of a target on the screen's right edge.</summary>
     public static readonly Vector3 LeftOf = new(-160, -40, 0);
+    /// <summary>As <see cref="LeftOf"/>, a little higher: the night button has the boosters' row at its left.</summary>
+    public static readonly Vector3 LeftOfHigh = new(-160, 40, 0);
     /// <summary>The finger right of a target on the screen's left edge.</summary>
     public static readonly Vector3 RightOf = new(160, -40, 0);
+    /// <summary>
+    /// The finger on a list row's button at the row's right end: level with it, pointing right, its tip on the
+    /// button's left half, so that it stays within its own row rather than over the row below.
+    /// </summary>
+    public static readonly Vector3 OnRowButton = new(-140, 0, 0);
+    public static readonly Vector3 PointRight = new(0, 0, -90);
+    /// <summary>The finger on a wide button's right end, pointing left, clear of what lies under the button.</summary>
+    public static readonly Vector3 RightOfWide = new(260, 0, 0);
+    public static readonly Vector3 PointLeft = new(0, 0, 90);
 
     public const string HeroesButton = "HeroesButton", UpgradesButton = "UpgradesButton", ShopButton = "ShopButton",
         TankButton = "TankButton", BoxButton = "BoxButton", PuzzleButton = "PuzzleButton", NightButton = "NightButton",
@@ -39,25 +51,25 @@ public static class TutorialContent
         new BarricadesInfoStep { TargetPaths = [ShopButton], FingerPath = ShopButton, FingerPosition = LeftOf, FingerRotation = new(0, 0, -90) },
         new BarricadesHpBonusStep { ShowsFinger = false },
         new EnterHeroesMenuFirstStep { TargetPaths = [HeroesButton], FingerPath = HeroesButton, FingerPosition = RightOf, FingerRotation = new(0, 0, 90) },
-        new BuyClickDamageIncreaseStep { TargetPaths = [HandUpgrade], FingerPath = HandUpgrade, FingerPosition = Below },
+        new BuyClickDamageIncreaseStep { TargetPaths = [HandUpgrade], FingerPath = HandUpgrade, FingerPosition = OnRowButton, FingerRotation = PointRight },
         new ExitHeroesMenuStep { TargetPaths = [HeroesClose], FingerPath = HeroesClose, FingerPosition = Below },
         new EnterHeroesMenuSecondStep { TargetPaths = [HeroesButton], FingerPath = HeroesButton, FingerPosition = RightOf, FingerRotation = new(0, 0, 90) },
-        new BuyHeroStep { TargetPaths = [PandaHire], FingerPath = PandaHire, FingerPosition = Below },
+        new BuyHeroStep { TargetPaths = [PandaHire], FingerPath = PandaHire, FingerPosition = OnRowButton, FingerRotation = PointRight },
         new SaveMoneyInfoStep { ShowsFinger = false },
         new EnterUpgradesMenuStep { TargetPaths = [UpgradesButton], FingerPath = UpgradesButton, FingerPosition = LeftOf, FingerRotation = new(0, 0, -90) },
-        new BuyUpgradeStep { TargetPaths = [FirstUpgrade], FingerPath = FirstUpgrade, FingerPosition = Below },
+        new BuyUpgradeStep { TargetPaths = [FirstUpgrade], FingerPath = FirstUpgrade, FingerPosition = OnRowButton, FingerRotation = PointRight },
         new StartTankStep { TargetPaths = [], FingerPosition = RightOf, FingerRotation = new(0, 0, 90) },
         new EnterBoxesMenuStep { TargetPaths = [BoxButton], FingerPath = BoxButton, FingerPosition = RightOf, FingerRotation = new(0, 0, 90) },
         new MoveBoxStep { TargetPaths = [BoxSlot], FingerPath = BoxSlot, FingerPosition = Below },
-        new ClickOpenBoxButtonStep { TargetPaths = [BoxOpen], FingerPath = BoxOpen, FingerPosition = Below },
+        new ClickOpenBoxButtonStep { TargetPaths = [BoxOpen], FingerPath = BoxOpen, FingerPosition = RightOfWide, FingerRotation = PointLeft },
         new ShowBarricadesBoxesStep { ShowsFinger = false },
         new EnterPuzzlesMenuStep { TargetPaths = [PuzzleButton], FingerPath = PuzzleButton, FingerPosition = LeftOf, FingerRotation = new(0, 0, -90) },
         new PuzzlesInfoStep(nameof(TutorialAction.PuzzlesInfoFirst)) { ShowsFinger = false },
         new PuzzlesInfoStep(nameof(TutorialAction.PuzzlesInfoSecond)) { ShowsFinger = false },
         new HireFiveCharactersStep { ShowsFinger = false },
-        new NightInfoFirstStep { TargetPaths = [NightButton], FingerPath = NightButton, FingerPosition = LeftOf, FingerRotation = new(0, 0, -90) },
+        new NightInfoFirstStep { TargetPaths = [NightButton], FingerPath = NightButton, FingerPosition = LeftOfHigh, FingerRotation = new(0, 0, -90) },
         new NightInfoSecondStep { TargetPaths = [NightStart], FingerPath = NightStart, FingerPosition = Below },
         new EnterMedalsMenuStep { TargetPaths = [MedalsButton], FingerPath = MedalsButton, FingerPosition = LeftOf, FingerRotation = new(0, 0, -90) },
-        new UpgradeHandStep { TargetPaths = [HandStar], FingerPath = HandStar, FingerPosition = Below },
+        new UpgradeHandStep { TargetPaths = [HandStar], FingerPath = HandStar, FingerPosition = OnRowButton, FingerRotation = PointRight },
     ];
 }

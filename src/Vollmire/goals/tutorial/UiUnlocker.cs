@@ -8,7 +8,8 @@ namespace Vollmire.Goals.Tutorial;
 /// <summary>
 /// Unlocks the main screen as the tutorial introduces its features. The buttons start hidden or
 /// blocked; applying a state applies every lower state first. The main screen hands in its buttons
-/// when it is built.
+/// when it is built. The tasks button starts hidden in the main screen's look; the friends button comes
+/// with it, as nothing in the tutorial leads to it.
 /// </summary>
 public sealed class UiUnlocker : UIElement
 {
@@ -20,6 +21,7 @@ public sealed class UiUnlocker : UIElement
     internal UIElement? _airstrikeButton;
     internal UIElement? _wheelButton;
     internal UIElement? _tasksButton;
+    internal UIElement? _friendsButton;
     internal OvButton? _shopButton;
     internal OvButton? _unitsButton;
     internal OvButton? _upgradesButton;
@@ -38,6 +40,7 @@ public sealed class UiUnlocker : UIElement
         SetVisible(_unitsHudButton, false);
         SetVisible(_airstrikeButton, false);
         SetVisible(_wheelButton, false);
+        SetVisible(_friendsButton, false);
         foreach (var b in new[] { _shopButton, _unitsButton, _upgradesButton, _puzzlesButton, _medalsButton })
             if (b is not null) b.IsBlocked = true;
     }
@@ -85,6 +88,7 @@ public sealed class UiUnlocker : UIElement
                     SetVisible(_wheelButton, true);
                 }
                 SetVisible(_tasksButton, true);
+                SetVisible(_friendsButton, true);
                 break;
             case UIUnlockState.MedalsButton:
             case UIUnlockState.Full:

@@ -55,8 +55,13 @@ public class TutorialInTheGameTests
         var unlocker = hud._uiUnlocker!;
         Assert.All(new[] { unlocker._shopButton, unlocker._unitsButton, unlocker._upgradesButton, unlocker._puzzlesButton, unlocker._medalsButton },
             b => Assert.True(b!.IsBlocked));
-        Assert.False(unlocker._boxButton!.ActiveSelf);
-        Assert.False(unlocker._tankHudButton!.ActiveSelf);
+        // nothing the tutorial has not introduced yet: the settings and the gasoline's plus under their blockers,
+        // the heroes, tank, box, booster, goals and friends buttons away, no wave counter before its step
+        Assert.True(unlocker._settingsBlockedButton!.ActiveInHierarchy);
+        Assert.True(unlocker._resourceBarBlocker!.ActiveInHierarchy);
+        Assert.All(new[] { unlocker._boxButton, unlocker._tankHudButton, unlocker._unitsHudButton, unlocker._airstrikeButton,
+            unlocker._wheelButton, unlocker._tasksButton, unlocker._friendsButton }, e => Assert.False(e!.ActiveSelf));
+        Assert.False(hud._waveCounter.ActiveInHierarchy);
         Assert.Empty(world.WavesStarted);
 
         window._continueButton.OnPointerClick(new PointerEventData());

@@ -31,6 +31,7 @@ public class UiUnlockerTests
             Unlocker._wheelButton = root.Add(new UIElement("Wheel"));
             Unlocker._tasksButton = root.Add(new UIElement("Tasks"));
             Unlocker._tasksButton.SetActive(false);
+            Unlocker._friendsButton = root.Add(new UIElement("Friends"));
             for (var i = 0; i < 3; i++) Unlocker._barricadesBoxes.Add(root.Add(new UIElement($"BarricadeBox{i}")));
             foreach (var box in Unlocker._barricadesBoxes) box.SetActive(false);
             root.Add(Unlocker);
@@ -50,7 +51,7 @@ public class UiUnlockerTests
             var open = new List<string>();
             foreach (var b in new[] { u._unitsButton, u._upgradesButton, u._shopButton, u._puzzlesButton, u._medalsButton })
                 if (!b!.IsBlocked) open.Add(b.Name);
-            foreach (var e in new[] { u._boxButton, u._tankHudButton, u._unitsHudButton, u._airstrikeButton, u._wheelButton, u._tasksButton })
+            foreach (var e in new[] { u._boxButton, u._tankHudButton, u._unitsHudButton, u._airstrikeButton, u._wheelButton, u._tasksButton, u._friendsButton })
                 if (e!.ActiveSelf) open.Add(e.Name);
             // the blockers over the settings and the resources go away
             foreach (var e in new[] { u._settingsBlockedButton, u._resourceBarBlocker })
@@ -72,9 +73,9 @@ public class UiUnlockerTests
         { UIUnlockState.BoxButton, "Box ResourceBlocker→ SettingsBlocker→ Shop Tank Units UnitsHud Upgrades" },
         { UIUnlockState.BarricadesBoxes, "BarricadeBox0 BarricadeBox1 Box ResourceBlocker→ SettingsBlocker→ Shop Tank Units UnitsHud Upgrades" },
         { UIUnlockState.PuzzleButton, "BarricadeBox0 BarricadeBox1 Box Puzzles ResourceBlocker→ SettingsBlocker→ Shop Tank Units UnitsHud Upgrades" },
-        { UIUnlockState.Boosters, "Airstrike BarricadeBox0 BarricadeBox1 Box Puzzles ResourceBlocker→ SettingsBlocker→ Shop Tank Tasks Units UnitsHud Upgrades Wheel" },
-        { UIUnlockState.MedalsButton, "Airstrike BarricadeBox0 BarricadeBox1 Box Medals Puzzles ResourceBlocker→ SettingsBlocker→ Shop Tank Tasks Units UnitsHud Upgrades Wheel" },
-        { UIUnlockState.Full, "Airstrike BarricadeBox0 BarricadeBox1 Box Medals Puzzles ResourceBlocker→ SettingsBlocker→ Shop Tank Tasks Units UnitsHud Upgrades Wheel" },
+        { UIUnlockState.Boosters, "Airstrike BarricadeBox0 BarricadeBox1 Box Friends Puzzles ResourceBlocker→ SettingsBlocker→ Shop Tank Tasks Units UnitsHud Upgrades Wheel" },
+        { UIUnlockState.MedalsButton, "Airstrike BarricadeBox0 BarricadeBox1 Box Friends Medals Puzzles ResourceBlocker→ SettingsBlocker→ Shop Tank Tasks Units UnitsHud Upgrades Wheel" },
+        { UIUnlockState.Full, "Airstrike BarricadeBox0 BarricadeBox1 Box Friends Medals Puzzles ResourceBlocker→ SettingsBlocker→ Shop Tank Tasks Units UnitsHud Upgrades Wheel" },
     };
 
     /// <summary>
