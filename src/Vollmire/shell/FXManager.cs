@@ -420,13 +420,7 @@ public sealed class FXManager : UIElement
         Span<Vector3> path = stackalloc Vector3[3];
         CreateCurve(start, LayerPoint(target), Random.Range(0.4f, 0.5f), Random.Range(-1f, 2f) * 100f, path);
         coin.Bounce = bounce;
-        coin.Landed ??= () =>
-        {
-            var landed = coin.Bounce;
-            coin.Bounce = null;
-            Pool.ReturnFXResObject(ResourceType.Gold, coin);
-            landed?.Restart();
-        };
+        coin.Landed ??= LandingOf(coin);
         _tweens.PooledPath(coin, CoinPosition, SetCoinPosition, path, CoinFlightTime).SetEase(Ease.InOutSine).OnComplete(coin.Landed);
 
         var fx = _gameConfig.fxSettings;
@@ -441,6 +435,15 @@ public sealed class FXManager : UIElement
         }
         else if (r < fx.zombieBoxProbability) PlayBoxFX(start, fx.zombieBoxRarity);
     }
+
+    // made in a method of its own: a closure over the coin in the caller would be allocated at every call
+    private Action LandingOf(FXGoldCoin coin) => () =>
+    {
+        var landed = coin.Bounce;
+        coin.Bounce = null;
+        Pool.ReturnFXResObject(ResourceType.Gold, coin);
+        landed?.Restart();
+    };
 
     private void Prepare(FXObject o, Vector3 start, string? sprite)
     {

@@ -305,7 +305,7 @@ public class FXManagerTests
     }
 
     [Fact]
-    public void Coins_flown_again_from_the_pool_fly_and_land_without_allocating()
+    public void Coins_flown_again_from_the_pool_allocate_nothing_from_launch_to_landing()
     {
         var kit = new HudKit(BoxConfig(0, 0));
         var fx = kit.Parts.Effects;
@@ -313,12 +313,13 @@ public class FXManagerTests
         long bytes = 0;
         for (var round = 0; round < 3; round++)
         {
-            for (var i = 0; i < free; i++) fx.PlayGoldCoinFX(new Vector3(i, 0, 2), isBoss: false);
-            Assert.Equal(0, fx.Pool.FreeCoins);
-            // the flights (their curves sampled, each frame's step) and the landings (the coin back, the bounce)
+            // the launches, the flights (their curves sampled, each frame's step) and the landings (the coin back, the bounce)
             var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < free; i++) fx.PlayGoldCoinFX(new Vector3(i, 0, 2), isBoss: false);
+            var flying = free - fx.Pool.FreeCoins;
             kit.Shell.Run(0.75f);
             if (round > 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(free, flying);
             Assert.Equal(free, fx.Pool.FreeCoins);
         }
         Assert.Equal(0, bytes);
