@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Vollmire.Battle.Zombies;
+using Vollmire.Core;
 using Vollmire.Core.Startup;
 using Vollmire.Data;
 using Vollmire.Engine.Files;
@@ -56,6 +57,7 @@ public static class FullWaveBench
         var wall = new ScriptedWallClock(Start);
         using var host = new GameHost(new HostConfig { Headless = headless, Title = "Vollmire bench", Seed = 7, WallClock = wall }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
         wall.Attach(host.Clock);
+        host.Container.BindInstance(new LaunchOptions { NoTutorial = true }); // a new player's tutorial would hold the wave
         ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
         var phases = new PhaseTimer(host);
         host.Scenes.LoadScene(StartupScenes.Intro);

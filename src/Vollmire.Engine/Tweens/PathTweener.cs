@@ -8,13 +8,20 @@ namespace Vollmire.Engine.Tweens;
 /// </summary>
 public sealed class PathTweener : Tween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
-    private readonly Vector3[] _points;
-    private readonly float _duration;
-    private readonly int _samples;
+    private Func<Vector3>? _getter;
+    private Action<Vector3>? _setter;
+    // Or: the owner of the value and static accessors taking it (the pooled form, which captures nothing).
+    private object? _owner;
+    private Func<object, Vector3>? _ownerGetter;
+    private Action<object, Vector3>? _ownerSetter;
+    private Vector3[] _points;
+    private int _pointCount;
+    private float _duration;
+    private int _samples;
     private Vector3[] _line = [];
     private float[] _lengths = [];
+    private int _lineCount;
+    private readonly List<Vector3> _nodes = new();
 
     internal PathTweener(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> points, float duration, int samplesPerSegment)
         : base(manager)
@@ -24,31 +31,91 @@ public sealed class PathTweener : Tween
         _getter = getter;
         _setter = setter;
         _points = points.ToArray();
+        _pointCount = _points.Length;
         _duration = Math.Max(0f, duration);
         _samples = Math.Max(1, samplesPerSegment);
+    }
+
+    /// <summary>An empty pooled tween, armed by <see cref="Rearm"/>.</summary>
+    internal PathTweener(TweenManager manager) : base(manager) => _points = [];
+
+    /// <summary>
+    /// A pooled tween handed out again: a new owner, accessors, points and duration. The buffers of the points and
+    /// the sampled curve are kept and grow only when a longer path needs it.
+    /// </summary>
+    internal PathTweener Rearm(object owner, Func<object, Vector3> getter, Action<object, Vector3> setter, ReadOnlySpan<Vector3> points, float duration, int samplesPerSegment)
+    {
+        if (points.Length == 0) throw new ArgumentException("A path needs at least one point.", nameof(points));
+        _getter = null;
+        _setter = null;
+        _owner = owner;
+        _ownerGetter = getter;
+        _ownerSetter = setter;
+        if (_points.Length < points.Length) _points = new Vector3[points.Length];
+        points.CopyTo(_points);
+        _pointCount = points.Length;
+        _duration = Math.Max(0f, duration);
+        _samples = Math.Max(1, samplesPerSegment);
+        _lineCount = 0;
+        return this;
+    }
+
+    /// <summary>Lets go of the owner and its accessors when the tween goes back to its pool.</summary>
+    internal void Unarm()
+    {
+        _owner = null;
+        _ownerGetter = null;
+        _ownerSetter = null;
+    }
+
+    private Vector3 Get() => _getter is not null ? _getter() : _ownerGetter!(_owner!);
+
+    private void Set(Vector3 value)
+    {
+        if (_setter is not null) _setter(value);
+        else _ownerSetter!(_owner!, value);
     }
 
     public override float Duration => _duration;
 
     /// <summary>The sampled curve (empty until the tween starts).</summary>
-    public IReadOnlyList<Vector3> Line => _line;
+    public IReadOnlyList<Vector3> Line => new ArraySegment<Vector3>(_line, 0, _lineCount);
 
     private protected override void Startup()
     {
-        var nodes = new List<Vector3>(_points.Length + 1) { _getter() };
-        foreach (var p in _points)
-            if (Vector3.DistanceSquared(p, nodes[^1]) > 1e-12f) nodes.Add(p);
-        _line = Sample(nodes, _samples);
-        _lengths = new float[_line.Length];
-        for (var i = 1; i < _line.Length; i++) _lengths[i] = _lengths[i - 1] + Vector3.Distance(_line[i - 1], _line[i]);
+        var nodes = _nodes;
+        nodes.Clear();
+        nodes.Add(Get());
+        for (var i = 0; i < _pointCount; i++)
+            if (Vector3.DistanceSquared(_points[i], nodes[^1]) > 1e-12f) nodes.Add(_points[i]);
+        _lineCount = nodes.Count == 1 ? 1 : (nodes.Count - 1) * _samples + 1;
+        if (_line.Length < _lineCount)
+        {
+            _line = new Vector3[_lineCount];
+            _lengths = new float[_lineCount];
+        }
+        Sample(nodes, _samples, _line);
+        _lengths[0] = 0;
+        for (var i = 1; i < _lineCount; i++) _lengths[i] = _lengths[i - 1] + Vector3.Distance(_line[i - 1], _line[i]);
     }
 
     /// <summary>Catmull-Rom through the nodes, <paramref name="samples"/> steps per segment, ends mirrored.</summary>
     internal static Vector3[] Sample(IReadOnlyList<Vector3> nodes, int samples)
     {
-        if (nodes.Count == 1) return [nodes[0]];
+        var line = new Vector3[nodes.Count == 1 ? 1 : (nodes.Count - 1) * samples + 1];
+        Sample(nodes, samples, line);
+        return line;
+    }
+
+    /// <summary>The same curve written into the start of <paramref name="line"/>.</summary>
+    private static void Sample(IReadOnlyList<Vector3> nodes, int samples, Vector3[] line)
+    {
+        if (nodes.Count == 1)
+        {
+            line[0] = nodes[0];
+            return;
+        }
         var segments = nodes.Count - 1;
-        var line = new Vector3[segments * samples + 1];
         for (var s = 0; s < segments; s++)
         {
             var p1 = nodes[s];
@@ -58,8 +125,7 @@ public sealed class PathTweener : Tween
             for (var j = 0; j < samples; j++)
                 line[s * samples + j] = CatmullRom(p0, p1, p2, p3, j / (float)samples);
         }
-        line[^1] = nodes[^1];
-        return line;
+        line[segments * samples] = nodes[^1];
     }
 
     private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
@@ -73,24 +139,25 @@ public sealed class PathTweener : Tween
     {
         if (!TargetAlive) return;
         var p = atEnd || _duration <= 0 ? 1f : Eases.Evaluate(_ease, (float)(time / _duration));
-        _setter(At(p));
+        Set(At(p));
     }
 
     private protected override void RewindCore()
     {
-        if (TargetAlive && _line.Length > 0) _setter(_line[0]);
+        if (TargetAlive && _lineCount > 0) Set(_line[0]);
     }
 
     private Vector3 At(float progress)
     {
-        if (_line.Length == 1) return _line[0];
-        var total = _lengths[^1];
-        if (total <= 0f) return _line[^1];
+        var n = _lineCount;
+        if (n == 1) return _line[0];
+        var total = _lengths[n - 1];
+        if (total <= 0f) return _line[n - 1];
         var d = Math.Clamp(progress, 0f, 1f) * total;
-        var i = Array.BinarySearch(_lengths, d);
+        var i = Array.BinarySearch(_lengths, 0, n, d);
         if (i >= 0) return _line[i];
         i = ~i; // first sample beyond d
-        if (i >= _line.Length) return _line[^1];
+        if (i >= n) return _line[n - 1];
         var a = _lengths[i - 1];
         var span = _lengths[i] - a;
         return span <= 0f ? _line[i] : Vector3.Lerp(_line[i - 1], _line[i], (d - a) / span);

@@ -21,6 +21,7 @@ public sealed class TweenManager
     private readonly Stack<Sequence> _freeSequences = new();
     private readonly Stack<Tweener<Quaternion>> _freeRotations = new();
     private readonly Stack<Tweener<float>> _freeFloats = new();
+    private readonly Stack<PathTweener> _freePaths = new();
     private readonly List<Tween> _dead = new();
     private readonly Action<Tween> _release;
 
@@ -92,6 +93,10 @@ public sealed class TweenManager
             case Sequence s: _freeSequences.Push(s); break;
             case Tweener<Quaternion> q: _freeRotations.Push(q); break;
             case Tweener<float> f: _freeFloats.Push(f); break;
+            case PathTweener p:
+                p.Unarm();
+                _freePaths.Push(p);
+                break;
         }
     }
 
@@ -135,6 +140,20 @@ public sealed class TweenManager
             t.MarkPooled();
         }
         return Add(t.Rearm(owner, getter, setter, end, duration));
+    }
+
+    /// <summary>
+    /// Moves a point of <paramref name="owner"/> along a curve through <paramref name="points"/>, through static
+    /// accessors: a pooled tween that captures nothing and keeps its buffers (a flight made per kill).
+    /// </summary>
+    public PathTweener PooledPath(object owner, Func<object, Vector3> getter, Action<object, Vector3> setter, ReadOnlySpan<Vector3> points, float duration, int samplesPerSegment = 10)
+    {
+        if (!_freePaths.TryPop(out var t))
+        {
+            t = new PathTweener(this);
+            t.MarkPooled();
+        }
+        return Add(t.Rearm(owner, getter, setter, points, duration, samplesPerSegment));
     }
 
     private static readonly Func<object, Quaternion> WorldRotation = static t => ((Transform)t).Rotation;

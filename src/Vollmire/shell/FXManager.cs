@@ -40,7 +40,14 @@ public class FXObject : Image
     public virtual void OnReset() { }
 }
 
-public sealed class FXGoldCoin() : FXObject("FXGoldCoin");
+public sealed class FXGoldCoin() : FXObject("FXGoldCoin")
+{
+    /// <summary>What the coin does when its flight lands (made once per coin: the coins are pooled).</summary>
+    internal Action? Landed;
+
+    /// <summary>The counter's bounce to restart when it lands.</summary>
+    internal Sequence? Bounce;
+}
 public sealed class FXBox() : FXObject("FXBox");
 
 public sealed class FXMedal() : FXObject("FXMedal")
@@ -195,16 +202,17 @@ public sealed class FXObjectsPool
         return o;
     }
 
-    private static T Spawn<T>(Stack<T> pool, Func<T> make) where T : FXObject
+    // a free picture from its pool, or a new one when the pool is empty (no delegate made per call: a coin flies per kill)
+    private T Spawn<T>(Stack<T> pool) where T : FXObject, new()
     {
-        var o = pool.Count > 0 ? pool.Pop() : make();
+        var o = pool.Count > 0 ? pool.Pop() : Make(new T());
         o.SetActive(true);
         return o;
     }
 
-    public FXMedal GetFXMedal() => Spawn(_fxMedalPool, () => Make(new FXMedal()));
-    public FXGoldCoin GetFxGoldCoin() => Spawn(_fxGoldCoinPool, () => Make(new FXGoldCoin()));
-    public FXBox GetFxBox() => Spawn(_fxBoxPool, () => Make(new FXBox()));
+    public FXMedal GetFXMedal() => Spawn(_fxMedalPool);
+    public FXGoldCoin GetFxGoldCoin() => Spawn(_fxGoldCoinPool);
+    public FXBox GetFxBox() => Spawn(_fxBoxPool);
 
     public void ReturnFXResObject(ResourceType resType, FXObject obj)
     {
@@ -342,11 +350,24 @@ public sealed class FXManager : UIElement
     /// <summary>The three points of a flight: the start, a point bent sideways off the straight line, the target.</summary>
     public static Vector3[] CreateCurve(Vector3 from, Vector3 to, float percent, float difference)
     {
+        var curve = new Vector3[3];
+        CreateCurve(from, to, percent, difference, curve);
+        return curve;
+    }
+
+    /// <summary>The same three points written into <paramref name="curve"/>.</summary>
+    public static void CreateCurve(Vector3 from, Vector3 to, float percent, float difference, Span<Vector3> curve)
+    {
         var d = to - from;
         var side = new Vector3(-d.Y, d.X, 0);
         if (side.LengthSquared() > 0) side = Vector3.Normalize(side);
-        return new[] { from, Vector3.Lerp(from, to, percent) + side * difference, to };
+        curve[0] = from;
+        curve[1] = Vector3.Lerp(from, to, percent) + side * difference;
+        curve[2] = to;
     }
+
+    private static readonly Func<object, Vector3> CoinPosition = static c => ((FXObject)c).Position3;
+    private static readonly Action<object, Vector3> SetCoinPosition = static (c, p) => ((FXObject)c).Position3 = p;
 
     /// <summary>The squash-and-stretch of a counter: 3 steps of 0.1 s; it is kept to be restarted.</summary>
     public static Sequence CreateBounceSequenceAnimation(TweenManager tweens, UIElement target)
@@ -396,12 +417,11 @@ public sealed class FXManager : UIElement
         var start = Start3(zombiePosition);
         var coin = Pool.GetFxGoldCoin();
         Prepare(coin, start, _spriteConfig.GetPriceIcon(ResourceType.Gold).coloredIcon ?? "coin");
-        var path = CreateCurve(start, LayerPoint(target), Random.Range(0.4f, 0.5f), Random.Range(-1f, 2f) * 100f);
-        _tweens.Path(() => coin.Position3, p => coin.Position3 = p, path, CoinFlightTime).SetEase(Ease.InOutSine).OnComplete(() =>
-        {
-            Pool.ReturnFXResObject(ResourceType.Gold, coin);
-            bounce.Restart();
-        });
+        Span<Vector3> path = stackalloc Vector3[3];
+        CreateCurve(start, LayerPoint(target), Random.Range(0.4f, 0.5f), Random.Range(-1f, 2f) * 100f, path);
+        coin.Bounce = bounce;
+        coin.Landed ??= LandingOf(coin);
+        _tweens.PooledPath(coin, CoinPosition, SetCoinPosition, path, CoinFlightTime).SetEase(Ease.InOutSine).OnComplete(coin.Landed);
 
         var fx = _gameConfig.fxSettings;
         if (fx is null) return;
@@ -415,6 +435,15 @@ public sealed class FXManager : UIElement
         }
         else if (r < fx.zombieBoxProbability) PlayBoxFX(start, fx.zombieBoxRarity);
     }
+
+    // made in a method of its own: a closure over the coin in the caller would be allocated at every call
+    private Action LandingOf(FXGoldCoin coin) => () =>
+    {
+        var landed = coin.Bounce;
+        coin.Bounce = null;
+        Pool.ReturnFXResObject(ResourceType.Gold, coin);
+        landed?.Restart();
+    };
 
     private void Prepare(FXObject o, Vector3 start, string? sprite)
     {

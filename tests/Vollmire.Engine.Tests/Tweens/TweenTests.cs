@@ -240,6 +240,33 @@ public class TweenTests
         Assert.Equal(points[2], pos);
     }
 
+    private sealed class Mover
+    {
+        public Vector3 Position;
+    }
+
+    [Fact]
+    public void APooledPathIsReusedForAShorterPathAndStillEndsOnItsLastPoint()
+    {
+        var mover = new Mover();
+        Func<object, Vector3> get = static m => ((Mover)m).Position;
+        Action<object, Vector3> set = static (m, v) => ((Mover)m).Position = v;
+        var first = _tweens.PooledPath(mover, get, set, new[] { new Vector3(5, 5, 0), new Vector3(10, 0, 2), new Vector3(20, 0, 0) }, 0.5f).SetEase(Ease.Linear);
+        Frames(40);
+        Assert.Equal(new Vector3(20, 0, 0), mover.Position);
+
+        mover.Position = Vector3.Zero;
+        var done = 0;
+        var second = _tweens.PooledPath(mover, get, set, new[] { new Vector3(1, 1, 0), new Vector3(2, 0, 0) }, 0.5f).SetEase(Ease.Linear).OnComplete(() => done++);
+        Assert.Same(first, second);
+        Frames(1);
+        Assert.Equal(21, second.Line.Count); // the kept buffers hold the longer curve: only this path's samples count
+        Assert.Equal(new Vector3(1, 1, 0), second.Line[10]);
+        Frames(40);
+        Assert.Equal(new Vector3(2, 0, 0), mover.Position);
+        Assert.Equal(1, done);
+    }
+
     [Fact]
     public void ShakeStaysWithinItsStrengthAndComesBack()
     {

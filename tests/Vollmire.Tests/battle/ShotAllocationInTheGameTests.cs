@@ -38,20 +38,20 @@ public class ShotAllocationInTheGameTests
         Assert.Equal(made, pool.Made);
 
         // attacks that launch a projectile or an area shot: not a byte between the attack's event and the shot on its
-        // way. Blows that hit at once are left out (what a hit pays and shows is the zombie's and the wallet's), and so
-        // is the panda, whose shot also plays the effects' ricochet. The extra attacks first fill the pools to what
-        // the doubled fire needs at most (the records' pool stops growing after about 250 rounds).
+        // way, the panda's ricochet on the ground included. Blows that hit at once are left out (what a hit pays and
+        // shows is the zombie's and the wallet's). The extra attacks first fill the pools to what the doubled fire
+        // needs at most (with the panda's shots in flight the records' pool stops growing after about 450 rounds).
         long bytes = 0;
         var shots = 0;
-        for (var round = 0; round < 400; round++)
+        for (var round = 0; round < 600; round++)
         {
-            if (round == 250) made = pool.Made;
+            if (round == 450) made = pool.Made;
             foreach (var pet in pets)
             {
-                if (pet.Character == Character.Panda || pet.GetModel().Weapon is not { } weapon || !Launches(weapon) || !pet.Attack()) continue;
+                if (pet.GetModel().Weapon is not { } weapon || !Launches(weapon) || !pet.Attack()) continue;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 pet.FinishAttack();
-                if (round >= 250) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (round >= 450) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 shots++;
             }
             Play(w, 30);

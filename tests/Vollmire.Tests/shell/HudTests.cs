@@ -305,6 +305,27 @@ public class FXManagerTests
     }
 
     [Fact]
+    public void Coins_flown_again_from_the_pool_allocate_nothing_from_launch_to_landing()
+    {
+        var kit = new HudKit(BoxConfig(0, 0));
+        var fx = kit.Parts.Effects;
+        int free = fx.Pool.FreeCoins;
+        long bytes = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            // the launches, the flights (their curves sampled, each frame's step) and the landings (the coin back, the bounce)
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < free; i++) fx.PlayGoldCoinFX(new Vector3(i, 0, 2), isBoss: false);
+            var flying = free - fx.Pool.FreeCoins;
+            kit.Shell.Run(0.75f);
+            if (round > 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(free, flying);
+            Assert.Equal(free, fx.Pool.FreeCoins);
+        }
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void At_night_no_coin_flies_and_no_box_drops()
     {
         var kit = new HudKit(BoxConfig(100, 100));

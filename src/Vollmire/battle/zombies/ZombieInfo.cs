@@ -56,75 +56,68 @@ public static class ZombieLooks
 
 /// <summary>
 /// What floats above a zombie: the health bar (bosses) and the damage numbers. It follows its zombie on
-/// the screen; numbers rise and fade, three are kept for reuse and more are made while many are in flight.
+/// the screen; numbers rise and fade, taken from the pool every zombie shares and given back once faded.
 /// </summary>
 public sealed class ZombieInfo : UIElement
 {
-    public const int MAX_FLYING_OBJECTS = 3;
     /// <summary>How far a number rises (interface units) and in how long; its fade lasts a second.</summary>
     public const float NumberRise = 90f, RiseTime = 0.5f, FadeTime = 1f;
 
-    private readonly List<FlyingNumber> _numberPool = new(MAX_FLYING_OBJECTS);
+    private readonly List<FlyingNumber> _shown = new();
     private readonly UIElement _hpBar;
     private readonly Image _hpBarFill;
-    private readonly Label _number;
-    private readonly Func<Label> _makeLabel;
+    private readonly DamageNumberPool _pool;
     private readonly NumberTexts _numbers;
     private bool _enableUpdateHpAnimation = true;
     private Vector2 _numberLocalPosition;
-    private float _startAlpha = 1f;
     private InfInt _prevHp;
 
     /// <summary>Where numbers start over a zombie and over a boss (its bar).</summary>
     public static readonly Vector2 NumberStart = new(0, 40), BarNumberStart = new(0, 70);
 
-    public ZombieInfo(UIElement hpBar, Image hpBarFill, Func<Label> makeLabel, NumberTexts numbers) : base("ZombieInfo")
+    /// <summary>An info whose numbers come from the pool every zombie shares.</summary>
+    public ZombieInfo(UIElement hpBar, Image hpBarFill, DamageNumberPool pool, NumberTexts numbers) : base("ZombieInfo")
     {
         _numbers = numbers;
         _hpBar = hpBar;
         _hpBarFill = hpBarFill;
-        _makeLabel = makeLabel;
-        _number = makeLabel();
-        _number.SetActive(false);
+        _pool = pool;
         Add(hpBar);
     }
 
-    /// <summary>The transform it follows and the height above it (world units).</summary>
+    /// <summary>An info with a pool of numbers of its own (a sheet or a test).</summary>
+    public ZombieInfo(UIElement hpBar, Image hpBarFill, Func<Label> makeLabel, NumberTexts numbers)
+        : this(hpBar, hpBarFill, new DamageNumberPool(makeLabel), numbers) { }
+
     /// <summary>The colour of the numbers of boosted hits.</summary>
     public static readonly UIColor BoostedNumberColor = UIColor.FromHex("#ffe14d");
 
     /// <summary>Set by the hit before it: the next number shows a boosted blow.</summary>
     public bool Boosted { get; set; }
 
+    /// <summary>The transform it follows and the height above it (world units).</summary>
     public Transform? Target { get; set; }
     public float HeadHeight { get; set; } = 1.2f;
     public Func<OrthographicCamera?>? Camera { get; set; }
 
     public bool HpBarShown => _hpBar.ActiveSelf;
     public float HpFill => _hpBarFill.FillAmount;
-    public IReadOnlyList<FlyingNumber> Numbers => _numberPool;
+
+    /// <summary>The numbers rising over this zombie now, oldest first; a faded one goes back to the shared pool.</summary>
+    public IReadOnlyList<FlyingNumber> Numbers => _shown;
 
     public void Init(bool activeHpBar, bool activeHpAnimation)
     {
-        _startAlpha = _number.Alpha;
         _numberLocalPosition = activeHpBar ? BarNumberStart : NumberStart;
-        _number.SetActive(false);
         _hpBar.SetActive(activeHpBar);
         _enableUpdateHpAnimation = activeHpAnimation;
-        if (_numberPool.Count == 0)
-        {
-            Add(_number);
-            _numberPool.Add(new FlyingNumber(_number, _startAlpha));
-        }
-        else
-        {
-            for (int i = _numberPool.Count - 1; i >= MAX_FLYING_OBJECTS; i--)
-            {
-                _numberPool[i].Dispose();
-                _numberPool.RemoveAt(i);
-            }
-            foreach (var n in _numberPool) n.Stop();
-        }
+        GiveBackNumbers();
+    }
+
+    /// <summary>The numbers still shown go back to the shared pool (the body leaves the field, or is taken again).</summary>
+    public void GiveBackNumbers()
+    {
+        for (int i = _shown.Count - 1; i >= 0; i--) GiveBack(i);
     }
 
     public void ActivateHpBar(bool state) => _hpBar.SetActive(state);
@@ -149,30 +142,33 @@ public sealed class ZombieInfo : UIElement
 
     private void Show(InfInt loss)
     {
-        FlyingNumber? free = null;
-        foreach (var n in _numberPool)
-            if (!n.IsActive) { free = n; break; }
-        if (free == null)
-        {
-            var label = _makeLabel();
-            Add(label);
-            free = new FlyingNumber(label, _startAlpha);
-            _numberPool.Add(free);
-        }
-        free.Start(_numbers, loss, _numberLocalPosition, Boosted);
+        var number = _pool.Take();
+        if (number.Label.Parent != this) Add(number.Label);
+        _shown.Add(number);
+        number.Start(_numbers, loss, _numberLocalPosition, Boosted);
         Boosted = false;
+    }
+
+    private void GiveBack(int index)
+    {
+        var number = _shown[index];
+        _shown.RemoveAt(index);
+        number.Stop();
+        _pool.Give(number);
     }
 
     protected override void Update(float deltaTime)
     {
-        foreach (var n in _numberPool) n.Tick(deltaTime);
+        for (int i = 0; i < _shown.Count; i++) _shown[i].Tick(deltaTime);
+        for (int i = _shown.Count - 1; i >= 0; i--)
+            if (!_shown[i].IsActive) GiveBack(i);
         if (Target == null || Camera?.Invoke() is not { } camera || Root is not UICanvas canvas) return;
         var screen = camera.WorldToScreenPoint(Target.Position + new Vector3(0, HeadHeight * Target.LocalScale.Y, 0));
         AnchoredPosition = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
     }
 
     /// <summary>One rising damage number; active while its label is shown.</summary>
-    public sealed class FlyingNumber : IDisposable
+    public sealed class FlyingNumber
     {
         private readonly Label _text;
         private readonly float _startAlpha;
@@ -180,12 +176,14 @@ public sealed class ZombieInfo : UIElement
         private Vector2 _start;
         private float _age;
 
-        internal FlyingNumber(Label text, float startAlpha)
+        internal FlyingNumber(Label text)
         {
             _text = text;
-            _startAlpha = startAlpha;
+            _startAlpha = text.Alpha;
             _color = text.Color;
         }
+
+        internal Label Label => _text;
 
         public bool IsActive => _text.ActiveSelf;
         public string Text => _text.Text;
@@ -222,7 +220,31 @@ public sealed class ZombieInfo : UIElement
             _text.Alpha = _startAlpha;
             _text.AnchoredPosition = _start;
         }
-
-        public void Dispose() => _text.Destroy();
     }
+}
+
+/// <summary>
+/// The damage numbers every zombie's info shares: a hit takes a free one (the first hits make them), and one that
+/// has faded, or was left on a body taken by the next zombie, comes back. The field needs as many as are shown at
+/// once at most, so a long fight makes none after its first busy moments and the count stays bounded.
+/// </summary>
+public sealed class DamageNumberPool(Func<Label> makeLabel)
+{
+    private readonly Stack<ZombieInfo.FlyingNumber> _free = new();
+
+    /// <summary>The numbers made so far.</summary>
+    public int Made { get; private set; }
+
+    public int Free => _free.Count;
+
+    internal ZombieInfo.FlyingNumber Take()
+    {
+        if (_free.TryPop(out var number)) return number;
+        Made++;
+        var label = makeLabel();
+        label.SetActive(false);
+        return new ZombieInfo.FlyingNumber(label);
+    }
+
+    internal void Give(ZombieInfo.FlyingNumber number) => _free.Push(number);
 }

@@ -215,6 +215,7 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
             if (i < _fx.Count) _fx[i].ReturnToPool();
         _fx.Clear();
         _model = null;
+        _info?.GiveBackNumbers();
         _info?.SetActive(false);
     }
 
@@ -257,6 +258,18 @@ public sealed class ZombieInfoLayer
         _canvas = canvas;
         _build = build;
         _camera = camera;
+        Numbers = new DamageNumberPool(MakeNumber);
+    }
+
+    /// <summary>The damage numbers every zombie's info shows.</summary>
+    public DamageNumberPool Numbers { get; }
+
+    private Label MakeNumber()
+    {
+        var style = _build.R.Style("WhiteAndOutline");
+        var label = new Label("Number") { FontSize = 46, Style = style, Color = style.Face ?? UIColor.White, WordWrap = false };
+        label.Place(0.5f, 0.5f, 0, 0, 260, 60, 0.5f, 0.5f);
+        return label;
     }
 
     public ZombieInfo Create(Transform target)
@@ -270,13 +283,7 @@ public sealed class ZombieInfoLayer
         fill.Type = ImageType.Filled;
         fill.Stretch(3, 3, 3, 3);
         b.Icon(bar, "boss", -128, 0, 56);
-        var info = new ZombieInfo(bar, fill, () =>
-        {
-            var style = b.R.Style("WhiteAndOutline");
-            var label = new Label("Number") { FontSize = 46, Style = style, Color = style.Face ?? UIColor.White, WordWrap = false };
-            label.Place(0.5f, 0.5f, 0, 0, 260, 60, 0.5f, 0.5f);
-            return label;
-        }, _numbers)
+        var info = new ZombieInfo(bar, fill, Numbers, _numbers)
         {
             Target = target,
             Camera = _camera,

@@ -42,8 +42,13 @@ public sealed class SpriteConfigAsset : IValidatedAsset
     public SpriteConfigInternal.MultipliersIcons MultipliersIcons = new();
     public string[] AchievementIcons = [];
 
-    public SpriteConfigInternal.PriceIcon GetPriceIcon(ResourceType type) =>
-        _prices.FirstOrDefault(p => p.priceType == type) ?? throw new InvalidOperationException("SpriteConfigAsset GetPriceIcon return null");
+    public SpriteConfigInternal.PriceIcon GetPriceIcon(ResourceType type)
+    {
+        // a loop, not a query: a coin flying from every kill asks for its icon
+        foreach (var p in _prices)
+            if (p.priceType == type) return p;
+        throw new InvalidOperationException("SpriteConfigAsset GetPriceIcon return null");
+    }
 
     public string GetPuzzleDamageIcon(DamageType type, bool withOutline)
     {

@@ -76,23 +76,43 @@ public class ZombieInfoTests
     }
 
     [Fact]
-    public void NumbersRiseFadeAndAreReusedKeepingThreeAfterASpawn()
+    public void NumbersRiseFadeAndGoBackToThePoolThatEveryZombieShares()
     {
-        var (info, canvas) = Make();
+        var canvas = new UICanvas("Test");
+        canvas.SetScreenSize(540, 960);
+        var made = 0;
+        var pool = new DamageNumberPool(() => { made++; return new Label("Number"); });
+        ZombieInfo Info()
+        {
+            var bar = new UIElement("Bar");
+            var info = canvas.Add(new ZombieInfo(bar, bar.Add(new Image("Fill")), pool, Vollmire.Tests.Core.TestTexts.English));
+            info.Init(false, true);
+            return info;
+        }
+        var (first, second) = (Info(), Info());
         var max = new InfInt(1000);
-        info.UpdateHpInfo(max, max);
-        for (int i = 1; i <= 5; i++) info.UpdateHpInfo(new InfInt(1000 - 10 * i), max);
-        Assert.Equal(5, info.Numbers.Count(n => n.IsActive));
+        first.UpdateHpInfo(max, max);
+        for (int i = 1; i <= 5; i++) first.UpdateHpInfo(new InfInt(1000 - 10 * i), max);
+        Assert.Equal(5, first.Numbers.Count(n => n.IsActive));
         canvas.Tick(0.5f);
-        Assert.All(info.Numbers, n => Assert.Equal(ZombieInfo.NumberRise, n.Offset.Y, 1));
-        Assert.All(info.Numbers, n => Assert.Equal(0.5f, n.Alpha, 2));
+        Assert.All(first.Numbers, n => Assert.Equal(ZombieInfo.NumberRise, n.Offset.Y, 1));
+        Assert.All(first.Numbers, n => Assert.Equal(0.5f, n.Alpha, 2));
         canvas.Tick(0.51f);
-        Assert.DoesNotContain(info.Numbers, n => n.IsActive);
-        info.UpdateHpInfo(new InfInt(900), max);
-        Assert.Equal(5, info.Numbers.Count);
-        info.Init(false, true); // the body is reused by the next zombie
-        Assert.Equal(ZombieInfo.MAX_FLYING_OBJECTS, info.Numbers.Count);
-        Assert.DoesNotContain(info.Numbers, n => n.IsActive);
+        Assert.Empty(first.Numbers);
+        Assert.Equal((5, 5), (made, pool.Free));
+
+        // another zombie's hits show the same labels, moved over to it, before a new one is made
+        second.UpdateHpInfo(max, max);
+        for (int i = 1; i <= 6; i++) second.UpdateHpInfo(new InfInt(1000 - 10 * i), max);
+        Assert.Equal((6, 0), (made, pool.Free));
+        Assert.Equal(6, second.Children.OfType<Label>().Count(l => l.ActiveSelf));
+        Assert.DoesNotContain(first.Children, c => c is Label { ActiveSelf: true });
+
+        // a body taken by the next zombie gives back what the last one left showing
+        second.Init(false, true);
+        Assert.Empty(second.Numbers);
+        Assert.Equal(6, pool.Free);
+        Assert.DoesNotContain(second.Children, c => c is Label { ActiveSelf: true });
     }
 
     [Fact]
