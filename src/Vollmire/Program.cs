@@ -146,11 +146,7 @@ public static class Program
             host.Scenes.SceneActivated += scene =>
             {
                 if (scene.Name == StartupScenes.Main)
-                    host.RegisterOnce(FramePhase.EndOfFrame, () =>
-                    {
-                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                        Engine.Host.NativeHeap.Trim(); // and what the loading freed in the C heap (shader compiling, glyph rasterising)
-                    }, 0, "return the loading's memory");
+                    host.RegisterOnce(FramePhase.EndOfFrame, () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true), 0, "return the loading's memory");
             };
         }
         using var report = options.StartupReport ? new StartupReport(host, launched == 0 ? System.Diagnostics.Stopwatch.GetTimestamp() : launched) : null;
