@@ -66,7 +66,16 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         var half = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
         try
         {
-            MipChain.Halve(rgba, texture.Width, texture.Height, new Span<byte>(half, w * h * 4));
+            // in bands of rows on every core: the window's thread waits for it
+            const int Band = 64;
+            var at = (nint)half;
+            int width = texture.Width;
+            Parallel.For(0, (h + Band - 1) / Band, b =>
+            {
+                int rows = Math.Min(Band, h - b * Band);
+                MipChain.Halve(rgba.AsSpan(b * Band * 2 * width * 4, rows * 2 * width * 4), width, rows * 2,
+                    new Span<byte>((byte*)at + b * Band * w * 4, rows * w * 4));
+            });
             var image = new Raylib_cs.Image { Data = half, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
