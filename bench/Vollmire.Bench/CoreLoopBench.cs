@@ -83,9 +83,15 @@ public static class CoreLoopBench
             if (l.StartsWith(MemoryReport.Prefix, StringComparison.Ordinal)) lock (lines) lines.Add(l);
             return false;
         }, out var peak);
-        LaunchToLine(SelfLaunch(BareWindowMode, "5"), _ => false, out var bare);
+        // the bare window's mappings are read from here, while it draws: reading them in the child would raise its peak
+        string? bareMappings = null;
+        LaunchToLine(SelfLaunch(BareWindowMode, "5"), _ => false, out var bare, (pid, elapsed) =>
+        {
+            if (bareMappings is null && elapsed > TimeSpan.FromSeconds(3)) bareMappings = MemoryReport.ByMapping(pid);
+        });
         Console.WriteLine($"peak resident memory of a 30-second play: {peak / (1024.0 * 1024.0):F0} MB, bare window {bare / (1024.0 * 1024.0):F0} MB ({peak / (double)Math.Max(1, bare):F2}x)");
         lock (lines) foreach (var line in lines) Console.WriteLine("  " + line);
+        if (bareMappings is not null) Console.WriteLine("  bare window's resident by mapping: " + bareMappings);
     }
 
     /// <summary>The child mode: a bare window, one drawn frame, its time printed; then kept open drawing for <paramref name="seconds"/>, and closed.</summary>
@@ -143,7 +149,7 @@ public static class CoreLoopBench
     }
 
     /// <summary>Milliseconds from the launch to the first output line that <paramref name="match"/>es; the child is then stopped (or waited for, when nothing matches). Also the peak working set seen.</summary>
-    internal static double LaunchToLine(ProcessStartInfo info, Func<string, bool> match, out long peak)
+    internal static double LaunchToLine(ProcessStartInfo info, Func<string, bool> match, out long peak, Action<int, TimeSpan>? whileRunning = null)
     {
         var watch = Stopwatch.StartNew();
         using var child = Process.Start(info)!;
@@ -165,6 +171,7 @@ public static class CoreLoopBench
         while (!reader.IsCompleted)
         {
             peak = Math.Max(peak, PeakOf(child));
+            whileRunning?.Invoke(child.Id, watch.Elapsed);
             reader.Wait(50);
         }
         if (!child.HasExited) child.Kill(entireProcessTree: true);

@@ -33,10 +33,7 @@ public static class AtomicFile
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temp = full + "." + Guid.NewGuid().ToString("N")[..8] + TempSuffix;
+        var (full, temp) = TempFor(path);
         try
         {
             // unbuffered: the bytes are all in memory already and go down in one write
@@ -45,15 +42,51 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            BeforeReplace?.Invoke(full);
-            if (File.Exists(full)) File.Replace(temp, full, full + BackupSuffix, ignoreMetadataErrors: true);
-            else File.Move(temp, full);
+            Commit(temp, full);
         }
         catch
         {
             TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Writes what <paramref name="write"/> puts in the stream, in the same safe way as <see cref="WriteAllBytes"/>,
+    /// for contents made as they are written (compressed, say) that need no copy in memory first.
+    /// </summary>
+    public static void WriteStreamed(string path, Action<Stream> write)
+    {
+        var (full, temp) = TempFor(path);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 64 * 1024, FileOptions.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            Commit(temp, full);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static (string Full, string Temp) TempFor(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        return (full, full + "." + Guid.NewGuid().ToString("N")[..8] + TempSuffix);
+    }
+
+    private static void Commit(string temp, string full)
+    {
+        BeforeReplace?.Invoke(full);
+        if (File.Exists(full)) File.Replace(temp, full, full + BackupSuffix, ignoreMetadataErrors: true);
+        else File.Move(temp, full);
     }
 
     /// <summary>

@@ -31,7 +31,47 @@ public static class MemoryReport
             $"{Prefix}fonts: {UI.RaylibFont.Describe()}",
             $"{Prefix}sounds on the audio device {Mb(device)} MB",
             $"{Prefix}the rest (runtime, code, graphics driver and its copies) {Mb(Math.Max(0, resident - counted))} MB",
+            $"{Prefix}resident by mapping: {ByMapping()}",
         ];
+    }
+
+    /// <summary>
+    /// The resident size by kind of mapping (from /proc/self/smaps): the graphics driver's code (a software renderer
+    /// brings a compiler), the code compiled at run time, the C heap, the managed assemblies, the other native
+    /// libraries, and anonymous memory (the managed heap, textures on a software renderer, thread stacks, C allocations
+    /// too big for the heap), of this process or of the one with id <paramref name="pid"/>. Empty where /proc is missing.
+    /// </summary>
+    public static string ByMapping(int? pid = null)
+    {
+        long driver = 0, jit = 0, heap = 0, assemblies = 0, libraries = 0, anonymous = 0;
+        string name = "";
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{(pid is { } id ? id.ToString(CultureInfo.InvariantCulture) : "self")}/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    name = parts.Length > 5 ? parts[5].Trim() : "";
+                }
+                else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                {
+                    var bytes = Kilobytes(line);
+                    if (name.Contains("LLVM", StringComparison.Ordinal) || name.Contains("_dri", StringComparison.Ordinal) || name.Contains("gallium", StringComparison.Ordinal)) driver += bytes;
+                    else if (name.Contains("doublemapper", StringComparison.Ordinal)) jit += bytes;
+                    else if (name == "[heap]") heap += bytes;
+                    else if (name.EndsWith(".dll", StringComparison.Ordinal)) assemblies += bytes;
+                    else if (name.StartsWith('/')) libraries += bytes;
+                    else anonymous += bytes;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+        return $"graphics driver code {Mb(driver)} MB, code compiled at run time {Mb(jit)} MB, C heap {Mb(heap)} MB, " +
+               $"managed assemblies {Mb(assemblies)} MB, other native libraries {Mb(libraries)} MB, anonymous {Mb(anonymous)} MB";
     }
 
     /// <summary>The resident size and its peak (VmRSS and VmHWM), or the working set where /proc is missing.</summary>

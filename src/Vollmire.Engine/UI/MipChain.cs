@@ -36,20 +36,32 @@ public static class MipChain
         while (w > 1 || h > 1)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2), next = at + w * h * 4;
-            for (var y = 0; y < nh; y++)
-            {
-                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
-                for (var x = 0; x < nw; x++)
-                {
-                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                    int a = at + (y0 * w + x0) * 4, b = at + (y0 * w + x1) * 4, c = at + (y1 * w + x0) * 4, d = at + (y1 * w + x1) * 4;
-                    var o = next + (y * nw + x) * 4;
-                    for (var k = 0; k < 4; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
-                }
-            }
+            Halve(chain.AsSpan(at, w * h * 4), w, h, chain.AsSpan(next, nw * nh * 4));
             at = next;
             (w, h) = (nw, nh);
         }
         return chain;
+    }
+
+    /// <summary>
+    /// The next level of a <paramref name="width"/> × <paramref name="height"/> RGBA image into <paramref name="half"/>
+    /// (max(1, width / 2) × max(1, height / 2)): each pixel the rounded mean of the 2×2 box it stands for, an odd last
+    /// row or column counted twice.
+    /// </summary>
+    public static void Halve(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> half)
+    {
+        int nw = Math.Max(1, width / 2), nh = Math.Max(1, height / 2);
+        if (rgba.Length < width * height * 4 || half.Length < nw * nh * 4) throw new ArgumentException($"Buffers too small for a {width}×{height} image and its half.");
+        for (var y = 0; y < nh; y++)
+        {
+            int y0 = Math.Min(2 * y, height - 1), y1 = Math.Min(2 * y + 1, height - 1);
+            for (var x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(2 * x, width - 1), x1 = Math.Min(2 * x + 1, width - 1);
+                int a = (y0 * width + x0) * 4, b = (y0 * width + x1) * 4, c = (y1 * width + x0) * 4, d = (y1 * width + x1) * 4;
+                var o = (y * nw + x) * 4;
+                for (var k = 0; k < 4; k++) half[o + k] = (byte)((rgba[a + k] + rgba[b + k] + rgba[c + k] + rgba[d + k] + 2) >> 2);
+            }
+        }
     }
 }

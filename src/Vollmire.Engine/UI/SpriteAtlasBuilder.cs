@@ -54,6 +54,12 @@ public sealed class SpriteAtlasBuilder
     /// <summary>The packing alone: every sprite's rectangle, and no pixels (where nothing is drawn).</summary>
     public Result Layout() => Pack(upload: false, painted: null, paint: false);
 
+    /// <summary>
+    /// Sprites start on even pixels, so that the atlas halved two pixels by two (for a window showing the interface
+    /// at half its size or less, see <see cref="IUIGraphics.UploadAtDrawnSize"/>) keeps every sprite's pixels its own.
+    /// </summary>
+    private static int Even(int v) => (v + 1) & ~1;
+
     private Result Pack(bool upload, byte[]? painted, bool paint)
     {
         var order = Enumerable.Range(0, _entries.Count).OrderByDescending(i => _entries[i].H).ThenBy(i => i).ToList();
@@ -63,9 +69,9 @@ public sealed class SpriteAtlasBuilder
         {
             var e = _entries[i];
             if (e.W + 2 * Padding > AtlasWidth) throw new InvalidOperationException($"Sprite '{e.Name}' is wider than the atlas.");
-            if (x + e.W + Padding > AtlasWidth) { x = Padding; y += shelf + Padding; shelf = 0; }
+            if (x + e.W + Padding > AtlasWidth) { x = Padding; y = Even(y + shelf + Padding); shelf = 0; }
             pos[i] = (x, y);
-            x += e.W + Padding;
+            x = Even(x + e.W + Padding);
             shelf = Math.Max(shelf, e.H);
         }
         // as tall as the shelves need (rounded up to whole blocks of 64 rows): a power of two would leave

@@ -16,6 +16,14 @@ public interface IUIGraphics
     /// </summary>
     void Upload(UITexture texture, byte[] rgba, bool mipmaps = false);
 
+    /// <summary>
+    /// Gives <paramref name="texture"/> the RGBA pixels (top row first) at the size the window draws them: halved,
+    /// two pixels by two, while the window shows the design resolution at half or less (drawn with linear filtering
+    /// at that scale, the card would average the same four pixels), else whole. The texture keeps its size in
+    /// texels for its sprites' coordinates either way.
+    /// </summary>
+    void UploadAtDrawnSize(UITexture texture, byte[] rgba) => Upload(texture, rgba);
+
     /// <summary>A font made from a TrueType file with glyphs for the codepoints, at each pixel size.</summary>
     UIFont LoadFont(string name, byte[] ttf, IEnumerable<int> codepoints, params int[] pixelSizes);
 }
@@ -38,6 +46,14 @@ public static class UIGraphics
     {
         public bool HasGpu => true;
         public void Upload(UITexture texture, byte[] rgba, bool mipmaps = false) => RaylibUIRenderer.Upload(texture, rgba, mipmaps);
+
+        public void UploadAtDrawnSize(UITexture texture, byte[] rgba)
+        {
+            var screen = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            var halved = UICanvas.ComputeScale(UICanvas.DefaultReference, screen) <= 0.5f && texture.Width % 2 == 0 && texture.Height % 2 == 0;
+            if (halved) RaylibUIRenderer.UploadHalved(texture, rgba);
+            else RaylibUIRenderer.Upload(texture, rgba);
+        }
         public UIFont LoadFont(string name, byte[] ttf, IEnumerable<int> codepoints, params int[] pixelSizes) =>
             RaylibFont.Load(name, ttf, codepoints, pixelSizes);
     }

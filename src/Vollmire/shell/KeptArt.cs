@@ -69,14 +69,17 @@ public static class KeptArt
     {
         try
         {
-            using var buffer = new MemoryStream();
-            buffer.Write(Magic);
-            buffer.Write(key);
-            Span<byte> length = stackalloc byte[4];
-            BinaryPrimitives.WriteInt32LittleEndian(length, pixels.Length);
-            buffer.Write(length);
-            using (var deflate = new DeflateStream(buffer, CompressionLevel.Fastest, leaveOpen: true)) deflate.Write(pixels);
-            AtomicFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            // compressed straight into the file: no compressed copy in memory beside the painting
+            AtomicFile.WriteStreamed(path, file =>
+            {
+                file.Write(Magic);
+                file.Write(key);
+                Span<byte> length = stackalloc byte[4];
+                BinaryPrimitives.WriteInt32LittleEndian(length, pixels.Length);
+                file.Write(length);
+                using var deflate = new DeflateStream(file, CompressionLevel.Fastest, leaveOpen: true);
+                deflate.Write(pixels);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -77,7 +77,7 @@ public sealed class UIResources
         {
             var prepared = TakeEarly(assetsFolder) ?? Prepare(assetsFolder, cacheFolder: null);
             atlas = prepared.Atlas;
-            graphics.Upload(atlas.Texture, atlas.Pixels);
+            graphics.UploadAtDrawnSize(atlas.Texture, atlas.Pixels);
             HeroPortraitArt.Install(atlas.Sprites, graphics, prepared.Portraits, prepared.CacheFolder); // the figures' portraits need a window
             IconArt.AddAliases(atlas.Sprites, prepared.Names);
             if (prepared.FontBytes is { } bytes)

@@ -34,3 +34,21 @@ public class MipChainTests
     public void An_image_of_another_size_is_refused() =>
         Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[15], 2, 2));
 }
+
+public class AtlasHalvingTests
+{
+    /// <summary>
+    /// A window at half the design size gets the atlas halved two pixels by two: a sprite starting on an odd pixel
+    /// would share its edge boxes with its neighbour, so every sprite starts on an even pixel, odd sizes or not.
+    /// </summary>
+    [Fact]
+    public void Every_sprite_starts_on_an_even_pixel_so_halving_keeps_its_pixels_its_own()
+    {
+        var builder = new SpriteAtlasBuilder("odd", 128);
+        foreach (var (w, h) in new[] { (7, 5), (13, 9), (3, 3), (21, 11), (9, 17), (5, 1), (31, 7), (1, 1) })
+            builder.Add($"s{w}x{h}", w, h, _ => { });
+        var atlas = builder.Layout();
+        Assert.All(atlas.Sprites.All, s => Assert.True(s.X % 2 == 0 && s.Y % 2 == 0, $"{s.Name} at {s.X},{s.Y}"));
+        Assert.True(atlas.Texture.Width % 2 == 0 && atlas.Texture.Height % 2 == 0);
+    }
+}

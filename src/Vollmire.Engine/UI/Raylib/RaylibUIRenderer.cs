@@ -55,6 +55,39 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         }
     }
 
+    /// <summary>
+    /// Uploads RGBA pixels (top row first, even width and height) at half the size, each pixel the mean of the
+    /// four it stands for (<see cref="MipChain.Halve"/>); the texture keeps its full size for the sprites' coordinates. The halved copy lives
+    /// outside the managed heap only until the card has it.
+    /// </summary>
+    public static void UploadHalved(UITexture texture, byte[] rgba)
+    {
+        int w = texture.Width / 2, h = texture.Height / 2;
+        var half = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
+        try
+        {
+            // in bands of rows on every core: the window's thread waits for it
+            const int Band = 64;
+            var at = (nint)half;
+            int width = texture.Width;
+            Parallel.For(0, (h + Band - 1) / Band, b =>
+            {
+                int rows = Math.Min(Band, h - b * Band);
+                MipChain.Halve(rgba.AsSpan(b * Band * 2 * width * 4, rows * 2 * width * 4), width, rows * 2,
+                    new Span<byte>((byte*)at + b * Band * w * 4, rows * w * 4));
+            });
+            var image = new Raylib_cs.Image { Data = half, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            texture.GpuId = tex.Id;
+            _textures[tex.Id] = tex;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(half);
+        }
+    }
+
     /// <summary>Wraps a texture made elsewhere in the engine (render textures for portraits).</summary>
     internal static UITexture Wrap(Texture2D tex, string name)
     {
