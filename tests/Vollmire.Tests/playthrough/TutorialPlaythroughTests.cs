@@ -74,7 +74,7 @@ public class TutorialPlaythroughTests
     {
         using var game = new GameProcess();
         var tutorial = File.ReadAllText(Path.Combine(GameProcess.ScriptsDir, "tutorial.script"));
-        var cut = string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 900 quit", StringComparison.Ordinal))) + "\nat 185 quit\n";
+        var cut = string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 1200 quit", StringComparison.Ordinal))) + "\nat 185 quit\n";
         var run = Play(game, game.WriteScript("cut.script", cut), "--lang", "Russian");
         run.AssertClean();
         // the hint of the upgrades' step, which waits for the gold
@@ -103,7 +103,7 @@ public class TutorialPlaythroughTests
         using var game = new GameProcess();
         var tutorial = File.ReadAllText(Path.Combine(GameProcess.ScriptsDir, "tutorial.script"));
         var cut = taps
-            ? string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 900 quit", StringComparison.Ordinal)))
+            ? string.Join('\n', tutorial.Split('\n').Where(l => !l.StartsWith("at 1200 quit", StringComparison.Ordinal)))
             : "clock 2026-06-01T12:00:00Z\n";
         cut += $"\nat {quitAt.ToString(CultureInfo.InvariantCulture)} quit\n";
         Play(game, game.WriteScript("cut.script", cut)).AssertClean();
