@@ -17,15 +17,18 @@ public sealed class TweenManager
     private readonly IFrameClock? _clock;
     private readonly List<Tween> _tweens = new();
     private readonly IRandom _random;
-    // Pooled tweens that died, waiting to be handed out again, and the dead roots found in a tick.
-    private readonly Stack<Sequence> _freeSequences = new();
-    private readonly Stack<Tweener<Quaternion>> _freeRotations = new();
-    private readonly Stack<Tweener<float>> _freeFloats = new();
-    private readonly Stack<Tweener<Vector2>> _freeVector2s = new();
-    private readonly Stack<Tweener<Vector3>> _freeVector3s = new();
-    private readonly Stack<ShakeTweener> _freeShakes = new();
-    private readonly Stack<PathTweener> _freePaths = new();
-    private readonly List<Tween> _dead = new();
+    // Pooled tweens that died, waiting to be handed out again, and the dead roots found in a tick. Sized for a
+    // burst of fifty payout coins (a sequence, two moves, a shake and a turn each) coming back, so that taking
+    // them back allocates nothing.
+    private const int PoolRoom = 64;
+    private readonly Stack<Sequence> _freeSequences = new(PoolRoom);
+    private readonly Stack<Tweener<Quaternion>> _freeRotations = new(PoolRoom);
+    private readonly Stack<Tweener<float>> _freeFloats = new(PoolRoom);
+    private readonly Stack<Tweener<Vector2>> _freeVector2s = new(2 * PoolRoom);
+    private readonly Stack<Tweener<Vector3>> _freeVector3s = new(PoolRoom);
+    private readonly Stack<ShakeTweener> _freeShakes = new(PoolRoom);
+    private readonly Stack<PathTweener> _freePaths = new(PoolRoom);
+    private readonly List<Tween> _dead = new(PoolRoom);
     private readonly Action<Tween> _release;
 
     public TweenManager(IFrameClock? clock = null, IRandom? random = null)
