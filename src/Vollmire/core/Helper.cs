@@ -139,6 +139,14 @@ public static class Helper
         label.SetText(text[..WriteMMSS(text, span)]);
     }
 
+    /// <summary>Shows a whole number (a gasoline count) on <paramref name="label"/> without making a string at each change.</summary>
+    public static void ShowWhole(Vollmire.Engine.UI.Label label, int value)
+    {
+        Span<char> text = stackalloc char[12];
+        value.TryFormat(text, out var written, default, CultureInfo.InvariantCulture);
+        label.SetText(text[..written]);
+    }
+
     // ---- save paths ----
 
     public static string SavesDirectoryPath
