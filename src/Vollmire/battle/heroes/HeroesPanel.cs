@@ -327,15 +327,8 @@ public sealed class CharacterView : UIElement
     internal static bool TryWriteDamage(Span<char> buffer, string template, InfInt current, InfInt? bonus, NumberTexts numbers, out int written)
     {
         written = 0;
-        var at = template.IndexOf("{0}", StringComparison.Ordinal);
-        if (at < 0 || template.IndexOfAny(Braces) != at || template.IndexOfAny(Braces, at + 3) >= 0) return false;
-        var rest = template.AsSpan(at + 3);
-        if (!template.AsSpan(0, at).TryCopyTo(buffer)) return false;
-        var n = at;
-        if (!current.TryFormat(buffer[n..], out var w, numbers)) return false;
-        n += w;
-        if (!rest.TryCopyTo(buffer[n..])) return false;
-        n += rest.Length;
+        Span<char> number = stackalloc char[96];
+        if (!current.TryFormat(number, out var w, numbers) || !Helper.TryFillOne(buffer, template, number[..w], out var n)) return false;
         if (bonus is { } more)
         {
             if (!" + ".AsSpan().TryCopyTo(buffer[n..])) return false;
@@ -346,8 +339,6 @@ public sealed class CharacterView : UIElement
         written = n;
         return true;
     }
-
-    private static readonly char[] Braces = ['{', '}'];
 
     public void SetNotify(bool visible)
     {

@@ -247,4 +247,16 @@ public sealed class DamageNumberPool(Func<Label> makeLabel)
     }
 
     internal void Give(ZombieInfo.FlyingNumber number) => _free.Push(number);
+
+    /// <summary>Makes numbers up front until <paramref name="count"/> exist, so that a busy field takes them instead of making them in the fight.</summary>
+    public void Prewarm(int count)
+    {
+        while (Made < count)
+        {
+            Made++;
+            var label = makeLabel();
+            label.SetActive(false);
+            _free.Push(new ZombieInfo.FlyingNumber(label));
+        }
+    }
 }

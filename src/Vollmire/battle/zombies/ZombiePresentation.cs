@@ -281,7 +281,11 @@ public sealed class ZombieInfoLayer
         _build = build;
         _camera = camera;
         Numbers = new DamageNumberPool(MakeNumber);
+        Numbers.Prewarm(PrewarmedNumbers);
     }
+
+    /// <summary>Damage numbers made with the layer: about what a full field of zombies under every unit's fire shows at once.</summary>
+    public const int PrewarmedNumbers = 64;
 
     /// <summary>The damage numbers every zombie's info shows.</summary>
     public DamageNumberPool Numbers { get; }
