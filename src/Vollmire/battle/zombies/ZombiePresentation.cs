@@ -285,7 +285,7 @@ public sealed class ZombieInfoLayer
     }
 
     /// <summary>Damage numbers made with the layer: about what a full field of zombies under every unit's fire shows at once.</summary>
-    public const int PrewarmedNumbers = 64;
+    public const int PrewarmedNumbers = 192;
 
     /// <summary>The damage numbers every zombie's info shows.</summary>
     public DamageNumberPool Numbers { get; }
