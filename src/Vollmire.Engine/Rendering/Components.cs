@@ -44,11 +44,24 @@ public sealed class ModelRenderer : Component
     public ModelInstance? Model => _model;
 
     /// <summary>Swaps the figure (a mesh swap); returns the new instance.</summary>
-    public ModelInstance SetModel(ModelDefinition definition)
+    public ModelInstance SetModel(ModelDefinition definition) => Show(new ModelInstance(definition));
+
+    /// <summary>
+    /// Swaps to an instance made before and kept by the caller (a pooled body changing figure), looking as a new
+    /// instance of its model would; returns it.
+    /// </summary>
+    public ModelInstance SetModel(ModelInstance kept)
+    {
+        kept.ResetLook();
+        return Show(kept);
+    }
+
+    private ModelInstance Show(ModelInstance model)
     {
         bool drawn = _model != null && IsActiveAndEnabled;
         if (drawn) _pipeline.World.Remove(_model!);
-        _model = new ModelInstance(definition) { Transform = Transform };
+        _model = model;
+        _model.Transform = Transform;
         _model.SyncFromTransform();
         if (IsActiveAndEnabled) _pipeline.World.Add(_model);
         return _model;

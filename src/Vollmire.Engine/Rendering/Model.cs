@@ -205,6 +205,25 @@ public sealed class ModelInstance
     public ModelDefinition Definition { get; }
     public ModelPose Pose { get; }
 
+    /// <summary>Back to a new instance's pose, colours and flags (an instance kept to be shown again).</summary>
+    public void ResetLook()
+    {
+        Pose.Reset();
+        ResetMaterials();
+        Array.Fill(PartVisible, true);
+        World = Matrix4x4.Identity;
+        Transform = null;
+        Enabled = true;
+        SortOffset = 0;
+        Tint = Colors.White;
+        FlashColor = Colors.White;
+        FlashAmount = 0;
+        CastShadow = true;
+        ShadowScale = 1f;
+        ShadowHeight = 0;
+        IsVisibleInCamera = false;
+    }
+
     /// <summary>World placement in the game's frame (row-vector matrix, scale included).</summary>
     public Matrix4x4 World { get; set; } = Matrix4x4.Identity;
 

@@ -17,12 +17,18 @@ public sealed class TweenManager
     private readonly IFrameClock? _clock;
     private readonly List<Tween> _tweens = new();
     private readonly IRandom _random;
-    // Pooled tweens that died, waiting to be handed out again, and the dead roots found in a tick.
-    private readonly Stack<Sequence> _freeSequences = new();
-    private readonly Stack<Tweener<Quaternion>> _freeRotations = new();
-    private readonly Stack<Tweener<float>> _freeFloats = new();
-    private readonly Stack<PathTweener> _freePaths = new();
-    private readonly List<Tween> _dead = new();
+    // Pooled tweens that died, waiting to be handed out again, and the dead roots found in a tick. Sized for a
+    // burst of fifty payout coins (a sequence, two moves, a shake and a turn each) coming back, so that taking
+    // them back allocates nothing.
+    private const int PoolRoom = 64;
+    private readonly Stack<Sequence> _freeSequences = new(PoolRoom);
+    private readonly Stack<Tweener<Quaternion>> _freeRotations = new(PoolRoom);
+    private readonly Stack<Tweener<float>> _freeFloats = new(PoolRoom);
+    private readonly Stack<Tweener<Vector2>> _freeVector2s = new(2 * PoolRoom);
+    private readonly Stack<Tweener<Vector3>> _freeVector3s = new(PoolRoom);
+    private readonly Stack<ShakeTweener> _freeShakes = new(PoolRoom);
+    private readonly Stack<PathTweener> _freePaths = new(PoolRoom);
+    private readonly List<Tween> _dead = new(PoolRoom);
     private readonly Action<Tween> _release;
 
     public TweenManager(IFrameClock? clock = null, IRandom? random = null)
@@ -93,6 +99,9 @@ public sealed class TweenManager
             case Sequence s: _freeSequences.Push(s); break;
             case Tweener<Quaternion> q: _freeRotations.Push(q); break;
             case Tweener<float> f: _freeFloats.Push(f); break;
+            case Tweener<Vector2> v2: _freeVector2s.Push(v2); break;
+            case Tweener<Vector3> v3: _freeVector3s.Push(v3); break;
+            case ShakeTweener shake: _freeShakes.Push(shake); break;
             case PathTweener p:
                 p.Unarm();
                 _freePaths.Push(p);
@@ -140,6 +149,43 @@ public sealed class TweenManager
             t.MarkPooled();
         }
         return Add(t.Rearm(owner, getter, setter, end, duration));
+    }
+
+    /// <summary>A 2D value of <paramref name="owner"/> through static accessors: a pooled tween for a pooled sequence.</summary>
+    public Tweener<Vector2> PooledTo(object owner, Func<object, Vector2> getter, Action<object, Vector2> setter, Vector2 end, float duration)
+    {
+        if (!_freeVector2s.TryPop(out var t))
+        {
+            t = new Tweener<Vector2>(this, owner, getter, setter, end, duration, TweenLerps.Vector2, TweenLerps.AddVector2);
+            t.MarkPooled();
+        }
+        return Add(t.Rearm(owner, getter, setter, end, duration));
+    }
+
+    /// <summary>A 3D value of <paramref name="owner"/> through static accessors: a pooled tween for a pooled sequence.</summary>
+    public Tweener<Vector3> PooledTo(object owner, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float duration)
+    {
+        if (!_freeVector3s.TryPop(out var t))
+        {
+            t = new Tweener<Vector3>(this, owner, getter, setter, end, duration, TweenLerps.Vector3, TweenLerps.AddVector3);
+            t.MarkPooled();
+        }
+        return Add(t.Rearm(owner, getter, setter, end, duration));
+    }
+
+    /// <summary>
+    /// Shakes a 2D value of <paramref name="owner"/> in its plane, as <see cref="Shake(Func{Vector2}, Action{Vector2}, float, float, int, float, bool, bool)"/>
+    /// does, through static accessors: a pooled tween for a pooled sequence that keeps its buffers.
+    /// </summary>
+    public ShakeTweener PooledShake(object owner, Func<object, Vector2> getter, Action<object, Vector2> setter, float duration, float strength = 100f,
+        int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true)
+    {
+        if (!_freeShakes.TryPop(out var t))
+        {
+            t = new ShakeTweener(this);
+            t.MarkPooled();
+        }
+        return Add(t.Rearm(owner, getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut));
     }
 
     /// <summary>
@@ -240,17 +286,44 @@ public sealed class TweenManager
 
     // ---- control by id or target ----
 
-    public int Kill(object idOrTarget, bool complete = false) => ForEach(t => t.MatchesId(idOrTarget), complete ? KillComplete : KillPlain);
-    public int Kill(int id, bool complete = false) => ForEach(t => t.MatchesId(id), complete ? KillComplete : KillPlain);
-    public int Complete(object idOrTarget) => ForEach(t => t.MatchesId(idOrTarget), CompleteOne);
-    public int Complete(int id) => ForEach(t => t.MatchesId(id), CompleteOne);
-    public int Pause(object idOrTarget) => ForEach(t => t.MatchesId(idOrTarget), PauseOne);
-    public int Pause(int id) => ForEach(t => t.MatchesId(id), PauseOne);
-    public int Play(object idOrTarget) => ForEach(t => t.MatchesId(idOrTarget), PlayOne);
-    public int Play(int id) => ForEach(t => t.MatchesId(id), PlayOne);
+    public int Kill(object idOrTarget, bool complete = false) => ForEach(new Match(idOrTarget), complete ? KillComplete : KillPlain);
+    public int Kill(int id, bool complete = false) => ForEach(new Match(id), complete ? KillComplete : KillPlain);
+    public int Complete(object idOrTarget) => ForEach(new Match(idOrTarget), CompleteOne);
+    public int Complete(int id) => ForEach(new Match(id), CompleteOne);
+    public int Pause(object idOrTarget) => ForEach(new Match(idOrTarget), PauseOne);
+    public int Pause(int id) => ForEach(new Match(id), PauseOne);
+    public int Play(object idOrTarget) => ForEach(new Match(idOrTarget), PlayOne);
+    public int Play(int id) => ForEach(new Match(id), PlayOne);
 
     /// <summary>Kills every tween (scene end), optionally completing each first.</summary>
-    public int KillAll(bool complete = false) => ForEach(static _ => true, complete ? KillComplete : KillPlain);
+    public int KillAll(bool complete = false) => ForEach(Match.All, complete ? KillComplete : KillPlain);
+
+    /// <summary>Which tweens a control call reaches: every one, those of an object id or target, or those of an int id (no closure per call).</summary>
+    private readonly struct Match
+    {
+        public static Match All => new(null, 0, Kind.All);
+        private enum Kind { All, Object, Int }
+        private readonly object? _idOrTarget;
+        private readonly int _id;
+        private readonly Kind _kind;
+
+        public Match(object idOrTarget) : this(idOrTarget, 0, Kind.Object) { }
+        public Match(int id) : this(null, id, Kind.Int) { }
+
+        private Match(object? idOrTarget, int id, Kind kind)
+        {
+            _idOrTarget = idOrTarget;
+            _id = id;
+            _kind = kind;
+        }
+
+        public bool Reaches(Tween t) => _kind switch
+        {
+            Kind.All => true,
+            Kind.Object => t.MatchesId(_idOrTarget!),
+            _ => t.MatchesId(_id),
+        };
+    }
 
     private static readonly Action<Tween> KillPlain = static t => t.Kill();
     private static readonly Action<Tween> KillComplete = static t => t.Kill(complete: true);
@@ -258,14 +331,14 @@ public sealed class TweenManager
     private static readonly Action<Tween> PauseOne = static t => t.Pause();
     private static readonly Action<Tween> PlayOne = static t => t.Play();
 
-    private int ForEach(Func<Tween, bool> match, Action<Tween> action)
+    private int ForEach(Match match, Action<Tween> action)
     {
         var n = 0;
         var count = _tweens.Count; // callbacks may make new tweens; those are not touched
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (!t.IsActive || t.Parent is not null || !match(t)) continue;
+            if (!t.IsActive || t.Parent is not null || !match.Reaches(t)) continue;
             n++;
             try
             {

@@ -380,6 +380,9 @@ public class UIElement : Tweens.ITweenTarget
         if (clip) ctx.PopClip();
     }
 
+    /// <summary>Room for <paramref name="count"/> children, for an element whose children come and go (taken from a shared pool) all the time.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     internal void UpdateTree(float dt)
     {
         if (!_activeSelf) return;

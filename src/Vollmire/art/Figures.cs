@@ -56,8 +56,17 @@ public static partial class Figures
         _ => new(0xA9CF86, 0x4B83D0, 0x7A5638, 0x4A6B2E, 0xFF4A3A, 0x3A2A20),
     };
 
-    public static ModelDefinition Zombie(ZombieBodyKind kind, bool boss = false) =>
-        Cached($"Zombie:{kind}:{boss}", () => BuildZombie(kind, boss));
+    // Looked up at every spawn: by kind and boss flag, without a key to build.
+    private static readonly ModelDefinition?[] _zombies = new ModelDefinition?[2 * (Enum.GetValues<ZombieBodyKind>().Length)];
+
+    public static ModelDefinition Zombie(ZombieBodyKind kind, bool boss = false)
+    {
+        var slot = 2 * (int)kind + (boss ? 1 : 0);
+        if ((uint)slot < (uint)_zombies.Length && Volatile.Read(ref _zombies[slot]) is { } made) return made;
+        var d = Cached($"Zombie:{kind}:{boss}", () => BuildZombie(kind, boss));
+        if ((uint)slot < (uint)_zombies.Length) Volatile.Write(ref _zombies[slot], d);
+        return d;
+    }
 
     private static ModelDefinition BuildZombie(ZombieBodyKind kind, bool boss)
     {

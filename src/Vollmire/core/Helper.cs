@@ -139,6 +139,32 @@ public static class Helper
         label.SetText(text[..WriteMMSS(text, span)]);
     }
 
+    /// <summary>
+    /// <c>string.Format(template, value)</c> for a template whose only braces are one <c>{0}</c>, written into
+    /// <paramref name="destination"/>; false for any other template or a text too long (the caller formats as before).
+    /// </summary>
+    public static bool TryFillOne(Span<char> destination, string template, ReadOnlySpan<char> value, out int written)
+    {
+        written = 0;
+        var at = template.IndexOf("{0}", StringComparison.Ordinal);
+        if (at < 0 || template.AsSpan(0, at).IndexOfAny('{', '}') >= 0 || template.AsSpan(at + 3).IndexOfAny('{', '}') >= 0) return false;
+        var rest = template.AsSpan(at + 3);
+        if (at + value.Length + rest.Length > destination.Length) return false;
+        template.AsSpan(0, at).CopyTo(destination);
+        value.CopyTo(destination[at..]);
+        rest.CopyTo(destination[(at + value.Length)..]);
+        written = at + value.Length + rest.Length;
+        return true;
+    }
+
+    /// <summary>Shows a whole number (a gasoline count) on <paramref name="label"/> without making a string at each change.</summary>
+    public static void ShowWhole(Vollmire.Engine.UI.Label label, int value)
+    {
+        Span<char> text = stackalloc char[12];
+        value.TryFormat(text, out var written, default, CultureInfo.InvariantCulture);
+        label.SetText(text[..written]);
+    }
+
     // ---- save paths ----
 
     public static string SavesDirectoryPath

@@ -105,17 +105,29 @@ public sealed class MarketOfferRow : UIElement
         return row;
     }
 
+    private InfInt _shownPrice;
+
+    /// <summary>The row is up showing <paramref name="offer"/> at its present price.</summary>
+    public bool Shows(UpgradeInfo offer) => ReferenceEquals(Offer, offer) && ActiveSelf && _shownPrice == offer.Price;
+
+    /// <summary>The buy button as the player can or cannot pay the shown offer.</summary>
+    public void ShowAffordable(bool affordable)
+    {
+        _buy.Interactable = affordable;
+        if (_resources != null) _buy.Sprite = _resources.Sprite(affordable ? "button_green" : "button_gray");
+    }
+
     public void UpdateInfo(UpgradeInfo offer, OfferLook look, string price, bool affordable)
     {
         Offer = offer;
+        _shownPrice = offer.Price;
         SetActive(true);
         _title.Text = look.Title;
         _description.Text = look.Description;
         if (look.Icon is { } icon && _resources != null) _icon.Sprite = _resources.Sprite(icon);
         _iconText.Text = look.IconText ?? "";
         _price.Text = price;
-        _buy.Interactable = affordable;
-        if (_resources != null) _buy.Sprite = _resources.Sprite(affordable ? "button_green" : "button_gray");
+        ShowAffordable(affordable);
     }
 
     private void Buy()

@@ -89,10 +89,13 @@ public sealed class SpecialOfferWindow : UpdatableWindowBase
     }
 
     /// <summary>The pack's items; the gold of a time travel follows the income, so they are written again every second.</summary>
+    private string? _contentOf, _contentKey;
+
     private void ShowItems()
     {
         _itemsShown = 0;
-        var items = _content.GetContent(OfferId + "Content");
+        if (!ReferenceEquals(_contentOf, OfferId)) (_contentOf, _contentKey) = (OfferId, OfferId + "Content");
+        var items = _content.GetContent(_contentKey!);
         for (var i = 0; i < ItemRows; i++)
         {
             if (items is not null && i < items.Count) _items[i].Init(items[i], isHorizontal: false);

@@ -119,7 +119,15 @@ internal struct OfferCountdown
         if (seconds == _shownSeconds) return true;
         _shownSeconds = seconds;
         if (format is null) Helper.ShowHHMMSS(label, left);
-        else label.Text = texts.Format(format, Helper.TimeSpanToHHMMSS(left));
+        else
+        {
+            // each second while shown: written into the label's buffer
+            Span<char> time = stackalloc char[Helper.MMSSLength];
+            Span<char> text = stackalloc char[128];
+            var clock = time[..Helper.WriteHHMMSS(time, left)];
+            if (Helper.TryFillOne(text, texts.Translate(format), clock, out var written)) label.SetText(text[..written]);
+            else label.Text = texts.Format(format, clock.ToString());
+        }
         return true;
     }
 }

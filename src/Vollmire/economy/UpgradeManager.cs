@@ -401,7 +401,8 @@ public sealed class UpgradeManager : SavableCollection, IInitializable, IDisposa
     private void CheckVisibleUpgradesCount(ResourceType currency)
     {
         var list = _upgrades[currency];
-        var visible = list.Count(o => o.IsVisible);
+        var visible = 0;
+        foreach (var o in list) if (o.IsVisible) visible++; // asked at every change of gold while the market is open
         var target = _gameConfig.marketUpgrades.MarketShowCount;
         if (visible >= target) return;
         while (visible < target)

@@ -55,7 +55,34 @@ public sealed class UpgradesPanel : WindowBase
         _goldChanged.Unlisten(OnGoldChanged);
     }
 
-    private void OnGoldChanged(InfInt gold, bool added) => UpdateScroll();
+    // Gold changes at every kill while the panel is open: it only moves which rows can be paid, so the rows keep
+    // their texts unless the offers, their prices or the language changed since they were filled.
+    private void OnGoldChanged(InfInt gold, bool added)
+    {
+        if (!ShowAffordable()) UpdateScroll();
+    }
+
+    private string? _filledInLanguage;
+
+    /// <summary>Marks which rows can be paid when the rows still show the visible offers at their prices; false when they do not.</summary>
+    private bool ShowAffordable()
+    {
+        if (_filledInLanguage != _localizer.CurrentLanguage) return false;
+        var offers = _upgradeManager.GetUpgradesByPriceType(ResourceType.Gold)!;
+        var next = 0;
+        for (var i = 0; i < offers.Count && next < _rows.Length; i++)
+        {
+            var offer = offers[i];
+            if (!offer.IsVisible) continue;
+            if (!_rows[next].Shows(offer)) return false;
+            next++;
+        }
+        for (var i = next; i < _rows.Length; i++)
+            if (_rows[i].Offer is not null && _rows[i].ActiveSelf) return false;
+        for (var i = 0; i < next; i++) _rows[i].ShowAffordable(_profileManager.CanSpendResource(ResourceType.Gold, _rows[i].Offer!.Price));
+        Sort();
+        return true;
+    }
 
     /// <summary>Each visible gold offer fills the next row; then the affordable rows move to the top in their order.</summary>
     public void UpdateScroll()
@@ -70,6 +97,7 @@ public sealed class UpgradesPanel : WindowBase
             _rows[next++].UpdateInfo(offer, look, _numbers.Of(offer.Price), _profileManager.CanSpendResource(ResourceType.Gold, offer.Price));
         }
         for (var i = next; i < _rows.Length; i++) _rows[i].SetActive(false);
+        _filledInLanguage = _localizer.CurrentLanguage;
         Sort();
     }
 

@@ -161,8 +161,9 @@ public sealed class UpgradesWindow : WindowBase
 
     public void UpdateResources()
     {
-        _goldText.Text = _numbers.Of(_profileManager.Gold);
-        _gasolineText.Text = _profileManager.Gasoline.ToString(CultureInfo.InvariantCulture);
+        // at every change of gold while the shop is open: formatted into the labels' own buffers
+        _numbers.Show(_goldText, _profileManager.Gold);
+        Helper.ShowWhole(_gasolineText, _profileManager.Gasoline);
     }
 
     private void Buy(UpgradeInfo offer) => _upgradeManager.BuyUpgrade(offer);

@@ -303,12 +303,7 @@ public sealed class MainUIController : UIElement
         ShowGasoline(_profileManager.Gasoline);
     }
 
-    private void ShowGasoline(int gasoline)
-    {
-        Span<char> text = stackalloc char[12];
-        gasoline.TryFormat(text, out var written, default, System.Globalization.CultureInfo.InvariantCulture);
-        _gasolineText.SetText(text[..written]);
-    }
+    private void ShowGasoline(int gasoline) => Helper.ShowWhole(_gasolineText, gasoline);
 
     private void OnTimerStarted(TimerType type)
     {

@@ -147,16 +147,29 @@ public sealed class NightWindow : UpdatableWindowBase
             coin.SetActive(true);
             // a point across the window below the gold's line, the same for every showing
             var spread = new Vector2(Scatter(i, 1) * 320f, from.Y - 60f - (Scatter(i, 2) * 0.5f + 0.5f) * 240f);
-            var seq = _tweens.Sequence().SetId(this);
-            seq.Append(_tweens.AnchorMove(coin, spread, 0.6f).SetEase(Ease.OutExpo));
-            seq.Append(_tweens.Shake(() => coin.AnchoredPosition, p => coin.AnchoredPosition = p, delay, 10f, 5, 50f));
-            seq.Append(_tweens.AnchorMove(coin, to, 0.8f).SetEase(Ease.InExpo));
-            seq.Join(_tweens.Rotate(coin, 180f * (Scatter(i, 3) + 1f), 0.8f).SetEase(Ease.InExpo));
-            seq.AppendCallback(() => FinishMove(n));
-            seq.AppendCallback(() => coin.SetActive(false));
+            // pooled tweens and calls made once per coin: showing the window again makes nothing new
+            var seq = _tweens.PooledSequence().SetId(this);
+            seq.Append(_tweens.PooledAnchorMove(coin, spread, 0.6f).SetEase(Ease.OutExpo));
+            seq.Append(_tweens.PooledShakeAnchor(coin, delay, 10f, 5, 50f, snapping: false, fadeOut: true));
+            seq.Append(_tweens.PooledAnchorMove(coin, to, 0.8f).SetEase(Ease.InExpo));
+            seq.Join(_tweens.PooledRotate(coin, 180f * (Scatter(i, 3) + 1f), 0.8f).SetEase(Ease.InExpo));
+            seq.AppendCallback(_finishMove ??= () => FinishMove(_flyingCoins));
+            seq.AppendCallback(HideCoin(i));
             delay += TIME_OFFSET;
         }
+        _flyingCoins = n;
         _tweens.DelayedCall(0.81f + TIME_OFFSET * n, FillMedalsBar).SetId(this);
+    }
+
+    private int _flyingCoins;
+    private Action? _finishMove;
+    private Action?[] _hideCoins = [];
+
+    /// <summary>The call that hides coin <paramref name="i"/> as it lands, made once per coin.</summary>
+    private Action HideCoin(int i)
+    {
+        if (_hideCoins.Length < _coins.Count) Array.Resize(ref _hideCoins, _coins.Count);
+        return _hideCoins[i] ??= () => _coins[i].SetActive(false);
     }
 
     /// <summary>A number in [-1, 1] for coin <paramref name="i"/>, fixed per coin.</summary>

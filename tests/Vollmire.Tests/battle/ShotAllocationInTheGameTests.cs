@@ -1,4 +1,6 @@
+using Vollmire.Battle.Barricade;
 using Vollmire.Battle.Heroes;
+using Vollmire.Battle.Zombies;
 using Vollmire.Core;
 using Vollmire.Data;
 using Vollmire.Tests.Core;
@@ -62,6 +64,68 @@ public class ShotAllocationInTheGameTests
         Assert.True(grown <= 8, $"{grown} records or items made over the last 150 rounds");
         Assert.True(bytes <= grown * MostBytesPerRecord, $"{bytes} bytes over the last 150 rounds of attacks, {grown} records or items made meanwhile");
     }
+
+    [Fact]
+    public void Waves_ending_and_starting_make_no_coin_shower_or_spawn_garbage_once_warm()
+    {
+        using var folder = new TempSaveFolder();
+        Directory.CreateDirectory(Helper.SavesDirectoryPath);
+        foreach (var file in Directory.GetFiles(Path.Combine(GameProcess.ScriptsDir, "saves", "all-units", "data")))
+            File.Copy(file, Path.Combine(Helper.SavesDirectoryPath, Path.GetFileName(file)));
+        using var w = new StartupWorld(folder, new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
+        w.StartGame();
+        var waves = w.Resolve<ZombieManager>();
+        var field = w.Resolve<ZombieCollection>();
+        var damage = w.Resolve<BattleContext>().Damage;
+        var windows = w.Resolve<Vollmire.Shell.WindowsManager>();
+        var payouts = 0;
+        w.Resolve<BarricadesAnimationSignal>().Listen(_ => payouts++);
+        var bodies = new HashSet<ZombieController>();
+
+        // five waves won first: every pool of a wave's end and start has been used, the field's grid has grown
+        var first = waves.AllWaveNumber;
+        for (var i = 0; i < 60 * 400 && waves.AllWaveNumber < first + 5; i++)
+        {
+            windows.CloseAllWindows(); // the start's offers would hold the wave
+            Play(w, 1);
+            bodies.UnionWith(field.GetZombiesInScene());
+        }
+        Assert.Equal(first + 5, waves.AllWaveNumber);
+
+        // the next three: the fights, each last death starting the next wave, the barricade's coin shower of fifty
+        // coins and their gold landing, the spawns of the new wave (bodies changing kind among them)
+        var records = damage.Made;
+        var start = waves.AllWaveNumber;
+        var payoutsBefore = payouts;
+        var newBodies = 0;
+        long bytes = 0;
+        var frames = 0;
+        for (; frames < 60 * 300 && waves.AllWaveNumber < start + 3; frames++)
+        {
+            windows.CloseAllWindows();
+            w.Wall.Advance(1f / 60);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            w.RunFrames(1);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            foreach (var body in field.GetZombiesInScene()) if (bodies.Add(body)) newBodies++;
+        }
+        Assert.Equal(start + 3, waves.AllWaveNumber);
+        Assert.True(payouts - payoutsBefore >= 3, $"{payouts - payoutsBefore} coin showers");
+
+        // A body of the fixed pool on the field for the first time (each wave brings one more zombie) is set up
+        // then, and a pool of records may reach a new peak of blows in flight. Besides those, what a wave's change
+        // still makes is its start's bookkeeping (the journal's and log's lines, the new wave's list): a few
+        // kilobytes, where the coin shower alone made about 87 KB and the spawns 25 KB.
+        var allowed = newBodies * MostBytesPerNewBody + (damage.Made - records) * MostBytesPerRecord + 3 * MostBytesPerWaveChange;
+        Assert.True(bytes <= allowed,
+            $"{bytes} bytes over three waves of {frames} frames; {newBodies} bodies new to the field and {damage.Made - records} records made meanwhile");
+    }
+
+    /// <summary>A pooled body's first time on the field: its figures, colliders and view, at most.</summary>
+    private const long MostBytesPerNewBody = 14_000;
+
+    /// <summary>What a wave's end and the next one's start may still make: their journal and log lines, the wave's list.</summary>
+    private const long MostBytesPerWaveChange = 11_000;
 
     /// <summary>A new record or damage-over-time item with what it holds, at most (a pool growing to a new peak).</summary>
     private const long MostBytesPerRecord = 400;

@@ -65,6 +65,10 @@ public sealed class BarricadesHpView : UIElement, ICoinBurst
     private Sequence? _coinIconBounce;
     private UIElement? _coinIconBounceTarget;
     private Action? _payCoin;
+    private Action? _payoutStep;
+    private Action? _refilled;
+    private Vector2 _payoutHome;
+    private CoinFlight[] _flights = [];
 
     public BarricadesHpView() : base(nameof(BarricadesHpView)) { }
 
@@ -201,6 +205,8 @@ public sealed class BarricadesHpView : UIElement, ICoinBurst
         _number.SetActive(false);
         _progressBarParticles.SetActive(false);
         _payCoin = PayOneCoin;
+        _payoutStep = PayoutStep;
+        _refilled = Refilled;
     }
 
     protected override void OnEnable()
@@ -348,20 +354,29 @@ public sealed class BarricadesHpView : UIElement, ICoinBurst
 
     private void OnAnimate(bool isStart)
     {
+        // the bar's place at rest: a payout starting while another still shakes the bar keeps the first one's
+        if (!_isAnimated) _payoutHome = _barricadesHpRectTransform.AnchoredPosition;
         _isAnimated = true;
         _enableUpdateHpAnimation = false;
-        var home = _barricadesHpRectTransform.AnchoredPosition;
-        var seq = _tweens.Sequence().SetTarget(this);
-        seq.Append(_tweens.Scale(_barricadesHpRectTransform, PayoutScale, 1f));
-        seq.Join(_tweens.Shake(() => _barricadesHpRectTransform.AnchoredPosition, p => _barricadesHpRectTransform.AnchoredPosition = p,
-            1f, 100f, 10, 90f, false, true));
+        var seq = _tweens.PooledSequence().SetTarget(this);
+        seq.Append(_tweens.PooledScale(_barricadesHpRectTransform, PayoutScale, 1f));
+        seq.Join(_tweens.PooledShakeAnchor(_barricadesHpRectTransform, 1f, 100f, 10, 90f, false, true));
         seq.AppendInterval(0.2f);
-        seq.AppendCallback(() =>
-        {
-            _barricadesHpRectTransform.AnchoredPosition = home;
-            Payout();
-        });
-        seq.Append(_tweens.Scale(_barricadesHpRectTransform, 1f, 0.2f));
+        seq.AppendCallback(_payoutStep!);
+        seq.Append(_tweens.PooledScale(_barricadesHpRectTransform, 1f, 0.2f));
+    }
+
+    private void PayoutStep()
+    {
+        _barricadesHpRectTransform.AnchoredPosition = _payoutHome;
+        Payout();
+    }
+
+    private void Refilled()
+    {
+        _enableUpdateHpAnimation = true;
+        _isAnimated = false;
+        _progressBarParticles.SetActive(false);
     }
 
     /// <summary>Pays the health last shown as coins, refills the bar and grants the separator box.</summary>
@@ -379,12 +394,7 @@ public sealed class BarricadesHpView : UIElement, ICoinBurst
         _progressBarParticles.SetActive(true);
         _currentHP = _barricadesController.HPMax;
         _numbers.Show(_barricadesHP, _currentHP);
-        _tweens.SliderValue(_hpSlider, 1f, 0.5f).SetTarget(this).OnComplete(() =>
-        {
-            _enableUpdateHpAnimation = true;
-            _isAnimated = false;
-            _progressBarParticles.SetActive(false);
-        });
+        _tweens.PooledSliderValue(_hpSlider, 1f, 0.5f).SetTarget(this).OnComplete(_refilled!);
 
         if (p >= 1 && _tutorialManager.UIUnlockState >= UIUnlockState.BarricadesBoxes)
         {
@@ -433,28 +443,56 @@ public sealed class BarricadesHpView : UIElement, ICoinBurst
             _coinIconBounceTarget = coinIcon;
         }
         var target = coinIcon?.WorldPosition ?? Vector2.Zero;
+        if (_flights.Length != _coins.Length)
+        {
+            _flights = new CoinFlight[_coins.Length];
+            for (int i = 0; i < _coins.Length; i++) _flights[i] = new CoinFlight(this, _coins[i]);
+        }
         for (int i = 0; i < nCoins; i++)
         {
-            var coin = _coins[i];
+            var flight = _flights[i];
+            var coin = flight.Coin;
             // a coin still flying from an earlier burst lands at once, so the gold it carries is paid
             _tweens.Kill(coin, complete: true);
+            flight.OnLanded = oneCoinCompleteCallback;
             float wait = 0.01f + 0.02f * i;
             var spread = new Vector2(RandomRange(-size.X / 2, size.X / 2), RandomRange(-size.Y, 0));
             coin.AnchoredPosition = Vector2.Zero;
             coin.Rotation = 0;
             coin.LocalScale = COIN_SIZE;
             coin.SetActive(true);
-            var seq = _tweens.Sequence().SetTarget(coin);
-            seq.Append(_tweens.AnchorMove(coin, spread, 0.6f).SetEase(Ease.OutExpo));
-            seq.Append(_tweens.Shake(() => coin.AnchoredPosition, v => coin.AnchoredPosition = v, wait, 10f, 5, 50f, true, false));
-            seq.Append(_tweens.To(() => coin.WorldPosition, v => coin.WorldPosition = v, target, 0.8f).SetEase(Ease.InExpo));
-            seq.Join(_tweens.Rotate(coin, RandomInt(0, 360), 0.8f).SetEase(Ease.InExpo));
-            seq.OnComplete(() =>
-            {
-                _coinIconBounce?.Restart();
-                coin.SetActive(false);
-                oneCoinCompleteCallback?.Invoke();
-            });
+            // pooled tweens with the coin's own landing call: a burst of fifty coins makes nothing new once warm
+            var seq = _tweens.PooledSequence().SetTarget(coin);
+            seq.Append(_tweens.PooledAnchorMove(coin, spread, 0.6f).SetEase(Ease.OutExpo));
+            seq.Append(_tweens.PooledShakeAnchor(coin, wait, 10f, 5, 50f, true, false));
+            seq.Append(_tweens.PooledWorldMove(coin, target, 0.8f).SetEase(Ease.InExpo));
+            seq.Join(_tweens.PooledRotate(coin, RandomInt(0, 360), 0.8f).SetEase(Ease.InExpo));
+            seq.OnComplete(flight.Landed);
+        }
+    }
+
+    /// <summary>A payout coin's flight: the image and what its landing does, made once per image.</summary>
+    private sealed class CoinFlight
+    {
+        private readonly BarricadesHpView _view;
+        public readonly Image Coin;
+        public readonly Action Landed;
+
+        /// <summary>What the burst now flying asked for as each coin lands (the payout's gold), if anything.</summary>
+        public Action? OnLanded;
+
+        public CoinFlight(BarricadesHpView view, Image coin)
+        {
+            _view = view;
+            Coin = coin;
+            Landed = Land;
+        }
+
+        private void Land()
+        {
+            _view._coinIconBounce?.Restart();
+            Coin.SetActive(false);
+            OnLanded?.Invoke();
         }
     }
 

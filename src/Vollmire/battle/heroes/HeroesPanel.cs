@@ -289,22 +289,55 @@ public sealed class CharacterView : UIElement
         if (unit == null) return;
         bool barricade = _character == Character.Barricades;
         var current = _s.ShownDamage(_character, unit, baseOnly: true);
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, _s.Text(barricade ? "CharBuyButtonHPBonusText" : "CharBuyButtonDamageBonusText"), _s.Numbers.Of(current));
+        var template = _s.Text(barricade ? "CharBuyButtonHPBonusText" : "CharBuyButtonDamageBonusText");
+        InfInt? bonus = null;
         if (_upgradeData != null)
         {
-            var bonus = _upgradeData.Bonus;
-            if (!barricade && _s.Boosters != null && unit.BoosterType != null) bonus = _s.Boosters.BoostDamage(unit.BoosterType, bonus);
-            text = $"{text} + {_s.Numbers.Of(bonus)}";
+            var b = _upgradeData.Bonus;
+            if (!barricade && _s.Boosters != null && unit.BoosterType != null) b = _s.Boosters.BoostDamage(unit.BoosterType, b);
+            bonus = b;
         }
-        _damageText.Text = text;
+        // every second on every row while the list is open: written into the label's buffer
+        Span<char> buffer = stackalloc char[256];
+        if (TryWriteDamage(buffer, template, current, bonus, _s.Numbers, out var written)) _damageText.SetText(buffer[..written]);
+        else
+        {
+            var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, template, _s.Numbers.Of(current));
+            if (bonus is { } more) text = $"{text} + {_s.Numbers.Of(more)}";
+            _damageText.Text = text;
+        }
         var type = unit.GetModel()?.Weapon?.damageType ?? DamageType.Basic;
+        if (type == DamageType.None) type = DamageType.Basic;
         if (_resources != null)
         {
-            _damageText.Style = _resources.Style(_s.IsBoosted(unit) ? "YellowAndOutline" : (type == DamageType.None ? DamageType.Basic : type) + "Damage");
+            _damageText.Style = _resources.Style(_s.IsBoosted(unit) ? "YellowAndOutline" : DamageStyles.GetValueOrDefault(type) ?? type + "Damage");
             _damageText.Color = _damageText.Style.Face ?? UIColor.White;
             // the barricade's number is its health: a heart, not a bullet
-            if (_s.Sprites != null) _damageTypeIcon.Sprite = _resources.Sprite(barricade ? "heart" : "damage_" + (type == DamageType.None ? DamageType.Basic : type));
+            if (_s.Sprites != null) _damageTypeIcon.Sprite = _resources.Sprite(barricade ? "heart" : DamageIcons.GetValueOrDefault(type) ?? "damage_" + type);
         }
+    }
+
+    private static readonly Dictionary<DamageType, string> DamageStyles = Enum.GetValues<DamageType>().Distinct().ToDictionary(t => t, t => t + "Damage");
+    private static readonly Dictionary<DamageType, string> DamageIcons = Enum.GetValues<DamageType>().Distinct().ToDictionary(t => t, t => "damage_" + t);
+
+    /// <summary>
+    /// The row's damage text, as <c>string.Format(template, current)</c> followed by <c>" + bonus"</c>, into
+    /// <paramref name="buffer"/>; false for a template other than one plain <c>{0}</c>, or a text too long.
+    /// </summary>
+    internal static bool TryWriteDamage(Span<char> buffer, string template, InfInt current, InfInt? bonus, NumberTexts numbers, out int written)
+    {
+        written = 0;
+        Span<char> number = stackalloc char[96];
+        if (!current.TryFormat(number, out var w, numbers) || !Helper.TryFillOne(buffer, template, number[..w], out var n)) return false;
+        if (bonus is { } more)
+        {
+            if (!" + ".AsSpan().TryCopyTo(buffer[n..])) return false;
+            n += 3;
+            if (!more.TryFormat(buffer[n..], out w, numbers)) return false;
+            n += w;
+        }
+        written = n;
+        return true;
     }
 
     public void SetNotify(bool visible)

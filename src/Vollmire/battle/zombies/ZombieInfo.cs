@@ -63,7 +63,10 @@ public sealed class ZombieInfo : UIElement
     /// <summary>How far a number rises (interface units) and in how long; its fade lasts a second.</summary>
     public const float NumberRise = 90f, RiseTime = 0.5f, FadeTime = 1f;
 
-    private readonly List<FlyingNumber> _shown = new();
+    // Room for the numbers a zombie under heavy fire shows at once, so that the shared numbers moving from one
+    // zombie's info to another's grow no list in the fight.
+    private const int NumberRoom = 16;
+    private readonly List<FlyingNumber> _shown = new(NumberRoom);
     private readonly UIElement _hpBar;
     private readonly Image _hpBarFill;
     private readonly DamageNumberPool _pool;
@@ -78,6 +81,7 @@ public sealed class ZombieInfo : UIElement
     /// <summary>An info whose numbers come from the pool every zombie shares.</summary>
     public ZombieInfo(UIElement hpBar, Image hpBarFill, DamageNumberPool pool, NumberTexts numbers) : base("ZombieInfo")
     {
+        ReserveChildren(NumberRoom + 2);
         _numbers = numbers;
         _hpBar = hpBar;
         _hpBarFill = hpBarFill;
@@ -247,4 +251,16 @@ public sealed class DamageNumberPool(Func<Label> makeLabel)
     }
 
     internal void Give(ZombieInfo.FlyingNumber number) => _free.Push(number);
+
+    /// <summary>Makes numbers up front until <paramref name="count"/> exist, so that a busy field takes them instead of making them in the fight.</summary>
+    public void Prewarm(int count)
+    {
+        while (Made < count)
+        {
+            Made++;
+            var label = makeLabel();
+            label.SetActive(false);
+            _free.Push(new ZombieInfo.FlyingNumber(label));
+        }
+    }
 }

@@ -31,6 +31,8 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
     [Inject] private ZombieInfoLayer _infoLayer = null!;
 
     private readonly ClipPlayer?[] _animators = new ClipPlayer?[10];
+    // The figures this body has worn, kept for when it wears one again: a pooled body changing kind makes nothing.
+    private readonly Dictionary<ModelDefinition, ModelInstance> _figures = new(ReferenceEqualityComparer.Instance);
     private readonly List<ZombieFXController> _fx = new(10);
     private readonly List<ZombieFXController> _buffer = new(4);
     private readonly List<MainThreadScheduler.ScheduledCall> _disposable = new(2);
@@ -101,7 +103,7 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
         _returning = false;
         PlayerIndex = ZombieLooks.PlayerIndex(model.Type, _isBoss);
         var definition = Figures.Zombie(PlayerKinds[PlayerIndex % 5], _isBoss);
-        var body = _meshRenderer.Model?.Definition == definition ? _meshRenderer.Model : _meshRenderer.SetModel(definition);
+        var body = _meshRenderer.Model?.Definition == definition ? _meshRenderer.Model : _meshRenderer.SetModel(Figure(definition));
         body.Tint = Colors.White;
         body.FlashAmount = 0;
         _meshRenderer.Enabled = true;
@@ -115,6 +117,26 @@ public sealed class ZombieView : Component, IZombieView, IZombieFXOwner
         SetAnimationSpeed(1);
         _bodyAnimator.IsPaused = _paused = false;
         _info?.SetActive(true);
+    }
+
+    private ModelInstance Figure(ModelDefinition definition)
+    {
+        if (_figures.Count == 0)
+        {
+            // every common zombie's figure at once, so that a body sent out as another kind later makes none
+            foreach (var kind in PlayerKinds)
+            {
+                var common = Figures.Zombie(kind);
+                _figures.TryAdd(common, new ModelInstance(common));
+            }
+        }
+        if (_meshRenderer.Model is { } worn) _figures.TryAdd(worn.Definition, worn);
+        if (!_figures.TryGetValue(definition, out var figure))
+        {
+            figure = new ModelInstance(definition);
+            _figures.Add(definition, figure);
+        }
+        return figure;
     }
 
     public void PlayAnimation(ZombieAnimation anim) => _bodyAnimator?.Play(ClipName(anim));
@@ -259,7 +281,11 @@ public sealed class ZombieInfoLayer
         _build = build;
         _camera = camera;
         Numbers = new DamageNumberPool(MakeNumber);
+        Numbers.Prewarm(PrewarmedNumbers);
     }
+
+    /// <summary>Damage numbers made with the layer: about what a full field of zombies under every unit's fire shows at once.</summary>
+    public const int PrewarmedNumbers = 192;
 
     /// <summary>The damage numbers every zombie's info shows.</summary>
     public DamageNumberPool Numbers { get; }
