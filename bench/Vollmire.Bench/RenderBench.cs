@@ -53,6 +53,7 @@ public static class RenderBench
                 var img = Raylib.LoadImageFromScreen();
                 Raylib.ExportImage(img, shot);
                 Raylib.UnloadImage(img);
+                CompareSkippedFaces(pipeline);
             }
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -66,6 +67,34 @@ public static class RenderBench
         Console.WriteLine($"per frame: scene update {updateMs / times.Count:F2} ms, render calls {renderMs / times.Count:F2} ms (figures on the CPU {buildMs / times.Count:F2} ms), present {mean - (updateMs + renderMs) / times.Count:F2} ms");
         Console.WriteLine($"allocated {allocated / Math.Max(1, times.Count)} bytes/frame (bench bookkeeping included), {gcs} gen-0 collections while timed");
         Console.WriteLine($"mean {mean:F2} ms ({1000 / mean:F0} fps), p99 {p99:F2} ms, max {times[^1]:F2} ms");
+    }
+
+    /// <summary>
+    /// Draws the same frame twice, with every face and with the faces between pixel centres left out, and prints
+    /// how many triangles that saves and how many pixels differ (0: the same picture).
+    /// </summary>
+    private static unsafe void CompareSkippedFaces(RenderPipeline pipeline)
+    {
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Image Draw(bool skip, out int triangles)
+        {
+            pipeline.SkipFacesBetweenPixels = skip;
+            Raylib.BeginDrawing();
+            pipeline.Render(size);
+            Rlgl.DrawRenderBatchActive();
+            triangles = pipeline.LastTriangleCount;
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            return image;
+        }
+        var all = Draw(false, out int allTriangles);
+        var some = Draw(true, out int someTriangles);
+        var a = (Color*)all.Data; var b = (Color*)some.Data;
+        int differ = 0, n = all.Width * all.Height;
+        for (int p = 0; p < n; p++) if (a[p].R != b[p].R || a[p].G != b[p].G || a[p].B != b[p].B) differ++;
+        Raylib.UnloadImage(all);
+        Raylib.UnloadImage(some);
+        Console.WriteLine($"faces between pixel centres left out: {allTriangles} -> {someTriangles} triangles, {differ} of {n} pixels differ");
     }
 }
 

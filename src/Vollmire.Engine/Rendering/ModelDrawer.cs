@@ -22,21 +22,91 @@ public static class Lighting
         Ambient + Diffuse * MathF.Max(0f, Vector3.Dot(normal, _sun)) + Sky * normal.Y;
 }
 
+/// <summary>
+/// Where an orthographic camera puts world points on the pixels it draws into, so that faces too small to
+/// cover the centre of any pixel can be left out: the rasteriser would make no pixel of them, so dropping
+/// them changes nothing on screen while it saves the GPU (on a software renderer, the CPU) setting them up.
+/// </summary>
+internal readonly struct PixelGrid
+{
+    /// <summary>How far (in pixels) a pixel centre may lie outside a face and still count as covered:
+    /// the GPU's own projection rounds a little differently, and a face kept by mistake costs nothing.</summary>
+    private const float Margin = 1f / 16f;
+
+    /// <summary>Faces whose screen box is at least this wide or tall are always kept (only tiny ones are tested).</summary>
+    private const float TestedSize = 3f;
+
+    private readonly Vector3 _origin, _right, _up;
+    private readonly float _centerX, _centerY;
+
+    public PixelGrid(OrthographicCamera camera, int width, int height)
+    {
+        float ppu = camera.Size > 0 ? height / (2f * camera.Size) : 0f;
+        var rotation = Quaternion.Normalize(camera.Rotation);
+        _origin = camera.Position;
+        _right = Vector3.Transform(WorldFrame.Right, rotation) * ppu;
+        _up = Vector3.Transform(WorldFrame.Up, rotation) * ppu;
+        _centerX = width * 0.5f;
+        _centerY = height * 0.5f;
+        Enabled = ppu > 0;
+    }
+
+    /// <summary>False for the default value: every face is kept.</summary>
+    public bool Enabled { get; }
+
+    /// <summary>A world point (the game's frame) in pixels of the target, y up.</summary>
+    public Vector2 ToPixels(Vector3 world)
+    {
+        var d = world - _origin;
+        return new Vector2(_centerX + Vector3.Dot(d, _right), _centerY + Vector3.Dot(d, _up));
+    }
+
+    /// <summary>Whether a face with these pixel corners may cover a pixel centre (true when unsure).</summary>
+    public static bool MayCoverPixel(Vector2 a, Vector2 b, Vector2 c)
+    {
+        float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+        float minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+        if (maxX - minX >= TestedSize || maxY - minY >= TestedSize) return true;
+        // pixel centres sit at whole numbers plus a half
+        int x0 = (int)MathF.Ceiling(minX - 0.5f - Margin), x1 = (int)MathF.Floor(maxX - 0.5f + Margin);
+        int y0 = (int)MathF.Ceiling(minY - 0.5f - Margin), y1 = (int)MathF.Floor(maxY - 0.5f + Margin);
+        if (x0 > x1 || y0 > y1) return false;
+        float area = Cross(b - a, c - a);
+        if (area == 0f) return false; // a face seen exactly edge-on makes no pixel
+        float sign = area > 0 ? 1f : -1f;
+        float ab = Margin * (b - a).Length(), bc = Margin * (c - b).Length(), ca = Margin * (a - c).Length();
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                if (sign * Cross(b - a, p - a) >= -ab && sign * Cross(c - b, p - b) >= -bc && sign * Cross(a - c, p - c) >= -ca) return true;
+            }
+        }
+        return false;
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+}
+
 /// <summary>Turns model instances into lit triangles of a batch.</summary>
 internal static class ModelDrawer
 {
     [ThreadStatic] private static Matrix4x4[]? _world;
     [ThreadStatic] private static bool[]? _shown;
     [ThreadStatic] private static Vector3[]? _corners;
+    [ThreadStatic] private static Vector2[]? _pixels;
 
     /// <summary>Writes the faces of a model that turn towards an orthographic camera looking along
-    /// <paramref name="view"/>; faces turned away are dropped here rather than on the GPU.</summary>
-    public static void Write(ModelInstance model, Vector3 view, TriangleBatch batch, float minPartUnits = 0f) =>
-        Write(model, model.Pose, model.World, view, batch, minPartUnits);
+    /// <paramref name="view"/>; faces turned away are dropped here rather than on the GPU, and with a
+    /// <paramref name="grid"/> so are faces that cover no pixel centre.</summary>
+    public static void Write(ModelInstance model, Vector3 view, TriangleBatch batch, float minPartUnits = 0f, in PixelGrid grid = default) =>
+        Write(model, model.Pose, model.World, view, batch, minPartUnits, grid);
 
     /// <param name="minPartUnits">Parts whose largest world size is below this are too small to see and are skipped.</param>
-    public static void Write(ModelInstance model, ModelPose pose, in Matrix4x4 root, Vector3 view, TriangleBatch batch, float minPartUnits = 0f)
+    public static void Write(ModelInstance model, ModelPose pose, in Matrix4x4 root, Vector3 view, TriangleBatch batch, float minPartUnits = 0f, in PixelGrid grid = default)
     {
+        bool cull = grid.Enabled;
         var def = model.Definition;
         var parts = def.Parts;
         int n = parts.Count;
@@ -72,6 +142,12 @@ internal static class ModelDrawer
             if (_corners == null || _corners.Length < corners.Length) _corners = new Vector3[Math.Max(corners.Length, 128)];
             var placed = _corners;
             for (int v = 0; v < corners.Length; v++) placed[v] = Vector3.Transform(corners[v], m);
+            if (cull)
+            {
+                if (_pixels == null || _pixels.Length < corners.Length) _pixels = new Vector2[Math.Max(corners.Length, 128)];
+                for (int v = 0; v < corners.Length; v++) _pixels[v] = grid.ToPixels(placed[v]);
+            }
+            var pixels = _pixels;
             var indices = geometry.Indices;
             for (int v = 0; v < indices.Length; v += 3)
             {
@@ -81,6 +157,7 @@ internal static class ModelDrawer
                 var cross = Vector3.Cross(b - a, c - a);
                 // the cross product points inward: a face looks at the camera when it points along the view
                 if (Vector3.Dot(cross, view) <= 0) continue;
+                if (cull && !PixelGrid.MayCoverPixel(pixels![indices[v]], pixels[indices[v + 1]], pixels[indices[v + 2]])) continue;
                 float len = cross.Length();
                 if (len < 1e-12f) continue;
                 float k = Lighting.Shade(cross / -len);

@@ -200,6 +200,8 @@ public sealed class ParticleEmitter
     {
         /// <summary>The blend mode in force, or -1 before the first emitter.</summary>
         public int Blend;
+        /// <summary>Particles drawn, and the runs of one blend mode they were drawn in (one draw call each).</summary>
+        public int Drawn, Batches;
 
         public static DrawState Begin() => new() { Blend = -1 };
 
@@ -235,8 +237,9 @@ public sealed class ParticleEmitter
             Rlgl.DisableDepthMask();
         }
         // a change of blend mode draws what is pending first
-        if (state.Blend != blend) Raylib.BeginBlendMode((BlendMode)blend);
+        if (state.Blend != blend) { Raylib.BeginBlendMode((BlendMode)blend); state.Batches++; }
         state.Blend = blend;
+        state.Drawn += _alive;
         for (int i = 0; i < _alive; i++)
         {
             ref var p = ref _particles[i];

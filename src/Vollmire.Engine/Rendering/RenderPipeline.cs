@@ -40,6 +40,21 @@ public sealed class RenderWorld
     }
 }
 
+/// <summary>Counts of one frame's 3D layer, steady whatever the machine's load, and where its CPU time went.</summary>
+public struct RenderStats
+{
+    /// <summary>Figures in the world, and those inside the camera's view that were drawn.</summary>
+    public int Models, ModelsDrawn;
+    public int Triangles, VerticesUploaded;
+    /// <summary>Draw calls the 3D layer issued (figures, shadows, each sprite and line, each run of particles of one blend).</summary>
+    public int DrawCalls;
+    public int Sprites, Lines, Particles;
+    /// <summary>Handing the figures' and shadows' triangles to the GPU (a software renderer transforms and bins them here).</summary>
+    public double FiguresSubmitMilliseconds;
+    /// <summary>Sprites, lines and particles.</summary>
+    public double EffectsMilliseconds;
+}
+
 /// <summary>
 /// The render phase: 3D through the active camera, then the world-anchored 2D overlays, then the
 /// canvas. Without a window (<see cref="Headless"/>) nothing is drawn, but visibility flags and
@@ -63,11 +78,19 @@ public sealed class RenderPipeline : IDisposable
     /// <summary>Parts smaller than this many pixels on screen are not drawn.</summary>
     public float MinimumPartPixels { get; set; } = 2f;
 
+    /// <summary>Leaves out the faces so small that they lie between pixel centres (the rasteriser would make no
+    /// pixel of them); on by default, as the picture is the same.</summary>
+    public bool SkipFacesBetweenPixels { get; set; } = true;
+
     /// <summary>Triangles sent to the GPU in the last frame (0 when headless).</summary>
     public int LastTriangleCount { get; private set; }
 
     /// <summary>CPU time spent posing and lighting the figures in the last frame.</summary>
     public double LastBuildMilliseconds { get; private set; }
+
+    /// <summary>What the last frame's 3D layer sent to the GPU (all zero when headless).</summary>
+    public RenderStats LastStats => _stats;
+    private RenderStats _stats;
 
     public void AddOverlay(IOverlayLayer layer) => Insert(_overlays, layer);
     public void RemoveOverlay(IOverlayLayer layer) => _overlays.Remove(layer);
@@ -108,7 +131,7 @@ public sealed class RenderPipeline : IDisposable
     public void Draw3D()
     {
         var camera = Cameras.Active;
-        if (Headless || camera == null) { LastTriangleCount = 0; return; }
+        if (Headless || camera == null) { LastTriangleCount = 0; _stats = default; return; }
         if (ClearBackground) Raylib.ClearBackground(Colors.ToRaylib(camera.Background));
         Draw3D(camera);
     }
@@ -152,14 +175,17 @@ public sealed class RenderPipeline : IDisposable
         SortFrontToBack(models, camera);
         // details under about two pixels across cannot be seen: leave them out
         float minPart = camera.PixelsPerUnit > 0 ? MinimumPartPixels / camera.PixelsPerUnit : 0f;
+        var grid = Grid(camera);
         for (int k = 0; k < _order.Count; k++)
         {
             var m = models[_order[k].Index];
-            ModelDrawer.Write(m, view, _opaque, minPart);
+            ModelDrawer.Write(m, view, _opaque, minPart, grid);
             if (m.CastShadow) ModelDrawer.WriteShadow(m, _shadows);
         }
         LastTriangleCount = (_opaque.VertexCount + _shadows.VertexCount) / 3;
         LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _stats = new RenderStats { ModelsDrawn = _order.Count, Models = models.Count, Triangles = LastTriangleCount, VerticesUploaded = _opaque.VertexCount + _shadows.VertexCount };
+        long submit = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(camera.ToRaylibCamera());
@@ -172,18 +198,35 @@ public sealed class RenderPipeline : IDisposable
         Rlgl.DisableColorBlend();
         _opaque.Draw();
         Rlgl.EnableColorBlend();
+        _stats.DrawCalls = (_shadows.VertexCount > 0 ? 1 : 0) + (_opaque.VertexCount > 0 ? 1 : 0);
+        _stats.FiguresSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(submit).TotalMilliseconds;
+        long effects = System.Diagnostics.Stopwatch.GetTimestamp();
         var sprites = World.Sprites;
-        for (int i = 0; i < sprites.Count; i++) if (sprites[i].Enabled) sprites[i].Draw(camera);
+        for (int i = 0; i < sprites.Count; i++)
+            if (sprites[i].Enabled && sprites[i].Texture.Id != 0) { sprites[i].Draw(camera); _stats.Sprites++; _stats.DrawCalls++; }
         var lines = World.Lines;
-        for (int i = 0; i < lines.Count; i++) if (lines[i].Enabled) lines[i].Draw(camera);
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].Enabled && lines[i].PositionCount >= 2) { lines[i].Draw(camera); _stats.Lines++; _stats.DrawCalls++; }
         var emitters = World.Emitters;
         var particles = ParticleEmitter.DrawState.Begin();
         for (int i = 0; i < emitters.Count; i++) emitters[i].Draw(camera, ref particles);
+        _stats.Particles = particles.Drawn;
+        _stats.DrawCalls += particles.Batches;
         particles.End();
         Raylib.EndMode3D();
         // hand the 3D layer to the GPU now: it draws it while the interface is put together
         Rlgl.DrawRenderBatchActive();
         GpuFlush.Flush();
+        _stats.EffectsMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(effects).TotalMilliseconds;
+    }
+
+    /// <summary>The pixels the camera draws into, for leaving out faces that would make none; none (every face kept)
+    /// where the viewport cannot be read or does not have the camera's shape.</summary>
+    private PixelGrid Grid(OrthographicCamera camera)
+    {
+        if (!SkipFacesBetweenPixels || !GpuFlush.TryGetViewportSize(out int width, out int height)) return default;
+        if (MathF.Abs(width / (float)height - camera.Aspect) > 1e-3f) return default;
+        return new PixelGrid(camera, width, height);
     }
 
     private readonly List<(float Depth, int Index)> _order = new();
