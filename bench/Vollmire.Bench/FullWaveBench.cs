@@ -60,6 +60,10 @@ public static class FullWaveBench
         host.Container.BindInstance(new LaunchOptions { NoTutorial = true }); // a new player's tutorial would hold the wave
         ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
         var phases = new PhaseTimer(host);
+        // the 3D layer's time on the main thread's own CPU: what it costs whatever else the machine runs
+        double cpu3D = 0, cpuBegan = 0;
+        host.Register(FramePhase.Render3D, () => cpuBegan = ThreadCpu.Milliseconds(), int.MinValue + 1, "bench 3D cpu");
+        host.Register(FramePhase.Render3D, () => cpu3D += ThreadCpu.Milliseconds() - cpuBegan, int.MaxValue - 1, "bench 3D cpu");
         host.Scenes.LoadScene(StartupScenes.Intro);
         host.Start();
         host.Input.UseInjected = true;
@@ -92,7 +96,12 @@ public static class FullWaveBench
         var frameWatch = new Stopwatch();
         var build = 0.0;
         var stats = new SceneCounts();
+        // BENCH_ONE_WRITER=1: the figures written on the main thread alone, to compare with them shared out
+        if (Environment.GetEnvironmentVariable("BENCH_ONE_WRITER") != null && Pipeline() is { } single) single.ShareFigureWriting = false;
+        // BENCH_ALL_FACES=1: every face drawn, even those between pixel centres
+        if (Environment.GetEnvironmentVariable("BENCH_ALL_FACES") != null && Pipeline() is { } every) every.SkipFacesBetweenPixels = false;
         phases.Reset();
+        cpu3D = 0;
 
         using var al = Environment.GetEnvironmentVariable("BENCH_ALLOCS") != null ? new AllocListener() : null;
         AllocListener.On = true;
@@ -134,7 +143,7 @@ public static class FullWaveBench
         Console.WriteLine($"{(headless ? "headless game" : "game window")} at a full wave (wave 45, {zombies}-{most} of its {WaveZombies} zombies on the field, {full} after {spawnedIn:F1} s; 8 pets, tankist and tank firing), {frames} frames over {gameSeconds:F1} game seconds, {triangles} triangles: " +
                           $"mean {mean:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms, {gcs} gen-0 collections, {allocated / (double)frames:F0} bytes allocated per frame ({allocated / Math.Max(1e-9, gameSeconds):F0} per game second: a loaded machine's longer frames hold more hits each)");
         Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}; figures posed and lit on the CPU {build / frames:F2} of the 3D layer");
-        Console.WriteLine($"  the 3D layer per frame: {stats.Report(frames)}");
+        Console.WriteLine($"  the 3D layer per frame: {stats.Report(frames)}; {cpu3D / frames:F2} ms of the main thread's own CPU time");
         Console.WriteLine($"  bytes allocated per frame by phase: {phases.Allocations(frames)}");
         if (fxLine.Length > 0) Console.WriteLine(fxLine);
     }
@@ -301,6 +310,20 @@ public static class FullWaveBench
             ["isNightActive"] = false, ["firstNightPassed"] = true, ["goldNow"] = Big("10000000000"), ["nightCount"] = 1,
         });
     }
+}
+
+/// <summary>The calling thread's own CPU time (0 where the system cannot tell).</summary>
+internal static partial class ThreadCpu
+{
+    private const int ThreadCpuClock = 3;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    public static double Milliseconds() =>
+        OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
 }
 
 internal sealed class AllocListener : System.Diagnostics.Tracing.EventListener

@@ -19,7 +19,7 @@ public static class RenderBench
         string? shot = args.Length > 1 ? Path.GetFullPath(args[1]) : null;
         if (Environment.GetEnvironmentVariable("BENCH_TRACE") == null) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "render bench");
-        using var pipeline = new RenderPipeline(headless: false);
+        using var pipeline = new RenderPipeline(headless: false) { ShareFigureWriting = Environment.GetEnvironmentVariable("BENCH_ONE_WRITER") == null };
         var scene = new BattleScene(pipeline, seed: 42);
 
         var watch = new Stopwatch();
@@ -70,31 +70,42 @@ public static class RenderBench
     }
 
     /// <summary>
-    /// Draws the same frame twice, with every face and with the faces between pixel centres left out, and prints
-    /// how many triangles that saves and how many pixels differ (0: the same picture).
+    /// Draws the same frame with and without each of the 3D layer's savings (the faces between pixel centres left out,
+    /// the figures written on several threads) and prints the triangles and how many pixels differ (0: the same picture).
     /// </summary>
-    private static unsafe void CompareSkippedFaces(RenderPipeline pipeline)
+    private static void CompareSkippedFaces(RenderPipeline pipeline)
     {
-        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Image Draw(bool skip, out int triangles)
-        {
-            pipeline.SkipFacesBetweenPixels = skip;
-            Raylib.BeginDrawing();
-            pipeline.Render(size);
-            Rlgl.DrawRenderBatchActive();
-            triangles = pipeline.LastTriangleCount;
-            var image = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
-            return image;
-        }
-        var all = Draw(false, out int allTriangles);
-        var some = Draw(true, out int someTriangles);
-        var a = (Color*)all.Data; var b = (Color*)some.Data;
-        int differ = 0, n = all.Width * all.Height;
+        var plain = Draw(pipeline, skip: false, share: false, out int allTriangles);
+        var skipped = Draw(pipeline, skip: true, share: false, out int someTriangles);
+        var shared = Draw(pipeline, skip: true, share: true, out _);
+        Console.WriteLine($"faces between pixel centres left out: {allTriangles} -> {someTriangles} triangles, {Differ(plain, skipped)} of {plain.Width * plain.Height} pixels differ; " +
+                          $"figures written on several threads: {Differ(skipped, shared)} pixels differ");
+        Raylib.UnloadImage(plain);
+        Raylib.UnloadImage(skipped);
+        Raylib.UnloadImage(shared);
+    }
+
+    private static Image Draw(RenderPipeline pipeline, bool skip, bool share, out int triangles)
+    {
+        pipeline.SkipFacesBetweenPixels = skip;
+        pipeline.ShareFigureWriting = share;
+        Raylib.BeginDrawing();
+        pipeline.Render(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Rlgl.DrawRenderBatchActive();
+        triangles = pipeline.LastTriangleCount;
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        pipeline.SkipFacesBetweenPixels = true;
+        pipeline.ShareFigureWriting = Environment.GetEnvironmentVariable("BENCH_ONE_WRITER") == null;
+        return image;
+    }
+
+    private static unsafe int Differ(Image x, Image y)
+    {
+        var a = (Color*)x.Data; var b = (Color*)y.Data;
+        int differ = 0, n = x.Width * x.Height;
         for (int p = 0; p < n; p++) if (a[p].R != b[p].R || a[p].G != b[p].G || a[p].B != b[p].B) differ++;
-        Raylib.UnloadImage(all);
-        Raylib.UnloadImage(some);
-        Console.WriteLine($"faces between pixel centres left out: {allTriangles} -> {someTriangles} triangles, {differ} of {n} pixels differ");
+        return differ;
     }
 }
 

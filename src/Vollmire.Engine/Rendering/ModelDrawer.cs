@@ -36,6 +36,9 @@ internal readonly struct PixelGrid
     /// <summary>Faces whose screen box is at least this wide or tall are always kept (only tiny ones are tested).</summary>
     private const float TestedSize = 3f;
 
+    /// <summary>Parts at least this many pixels across are drawn whole: few of their faces fall between centres.</summary>
+    private const float TestedPartPixels = 16f;
+
     private readonly Vector3 _origin, _right, _up;
     private readonly float _centerX, _centerY;
 
@@ -49,7 +52,11 @@ internal readonly struct PixelGrid
         _centerX = width * 0.5f;
         _centerY = height * 0.5f;
         Enabled = ppu > 0;
+        TestedPartUnits = ppu > 0 ? TestedPartPixels / ppu : 0f;
     }
+
+    /// <summary>World size under which a part's faces are tested.</summary>
+    public float TestedPartUnits { get; }
 
     /// <summary>False for the default value: every face is kept.</summary>
     public bool Enabled { get; }
@@ -62,29 +69,40 @@ internal readonly struct PixelGrid
     }
 
     /// <summary>Whether a face with these pixel corners may cover a pixel centre (true when unsure).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool MayCoverPixel(Vector2 a, Vector2 b, Vector2 c)
     {
-        float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
-        float minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
-        if (maxX - minX >= TestedSize || maxY - minY >= TestedSize) return true;
-        // pixel centres sit at whole numbers plus a half
-        int x0 = (int)MathF.Ceiling(minX - 0.5f - Margin), x1 = (int)MathF.Floor(maxX - 0.5f + Margin);
-        int y0 = (int)MathF.Ceiling(minY - 0.5f - Margin), y1 = (int)MathF.Floor(maxY - 0.5f + Margin);
-        if (x0 > x1 || y0 > y1) return false;
+        var min = Vector2.Min(a, Vector2.Min(b, c));
+        var max = Vector2.Max(a, Vector2.Max(b, c));
+        if (max.X - min.X >= TestedSize || max.Y - min.Y >= TestedSize) return true;
+        // pixel centres sit at whole numbers plus a half: the first and last rows and columns of them in the face's box
+        int x0 = (int)MathF.Ceiling(min.X - 0.5f - Margin), x1 = (int)MathF.Floor(max.X - 0.5f + Margin);
+        if (x0 > x1) return false;
+        int y0 = (int)MathF.Ceiling(min.Y - 0.5f - Margin), y1 = (int)MathF.Floor(max.Y - 0.5f + Margin);
+        return y0 <= y1 && CoversCentre(a, b, c, x0, x1, y0, y1);
+    }
+
+    private static bool CoversCentre(Vector2 a, Vector2 b, Vector2 c, int x0, int x1, int y0, int y1)
+    {
         float area = Cross(b - a, c - a);
         if (area == 0f) return false; // a face seen exactly edge-on makes no pixel
-        float sign = area > 0 ? 1f : -1f;
-        float ab = Margin * (b - a).Length(), bc = Margin * (c - b).Length(), ca = Margin * (a - c).Length();
+        if (area < 0) (b, c) = (c, b); // wind it one way
+        Vector2 ab = b - a, bc = c - b, ca = a - c;
+        // a centre outside an edge by up to the margin still counts: cross <= -margin * length, squared to spare the roots
+        float m2 = Margin * Margin;
+        float lab = m2 * ab.LengthSquared(), lbc = m2 * bc.LengthSquared(), lca = m2 * ca.LengthSquared();
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                if (sign * Cross(b - a, p - a) >= -ab && sign * Cross(c - b, p - b) >= -bc && sign * Cross(a - c, p - c) >= -ca) return true;
+                if (Inside(Cross(ab, p - a), lab) && Inside(Cross(bc, p - b), lbc) && Inside(Cross(ca, p - c), lca)) return true;
             }
         }
         return false;
     }
+
+    private static bool Inside(float cross, float marginSquared) => cross >= 0 || cross * cross <= marginSquared;
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 }
@@ -107,6 +125,9 @@ internal static class ModelDrawer
     public static void Write(ModelInstance model, ModelPose pose, in Matrix4x4 root, Vector3 view, TriangleBatch batch, float minPartUnits = 0f, in PixelGrid grid = default)
     {
         bool cull = grid.Enabled;
+        // the thread's scratch arrays, fetched once: reaching a thread's own statics costs on every use
+        var placed = _corners ??= new Vector3[128];
+        var pixels = _pixels ??= new Vector2[128];
         var def = model.Definition;
         var parts = def.Parts;
         int n = parts.Count;
@@ -130,24 +151,26 @@ internal static class ModelDrawer
             var baseColor = model.MaterialColors[p.Material] * tint;
             if (flashAmount > 0) baseColor = Vector4.Lerp(baseColor, flash, flashAmount);
             var m = world[i];
-            if (minPartUnits > 0)
+            bool cullPart = false;
+            if (minPartUnits > 0 || cull)
             {
                 float sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
                 float sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
                 float sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-                if (MathF.Max(sx, MathF.Max(sy, sz)) < minPartUnits * minPartUnits) continue;
+                float largest = MathF.Max(sx, MathF.Max(sy, sz));
+                if (largest < minPartUnits * minPartUnits) continue;
+                // only small parts have faces small enough to fall between pixel centres often enough to look for them
+                cullPart = cull && largest < grid.TestedPartUnits * grid.TestedPartUnits;
             }
             var geometry = PrimitiveGeometry.Get(p.Shape);
             var corners = geometry.Corners;
-            if (_corners == null || _corners.Length < corners.Length) _corners = new Vector3[Math.Max(corners.Length, 128)];
-            var placed = _corners;
+            if (placed.Length < corners.Length) _corners = placed = new Vector3[corners.Length];
             for (int v = 0; v < corners.Length; v++) placed[v] = Vector3.Transform(corners[v], m);
-            if (cull)
+            if (cullPart)
             {
-                if (_pixels == null || _pixels.Length < corners.Length) _pixels = new Vector2[Math.Max(corners.Length, 128)];
-                for (int v = 0; v < corners.Length; v++) _pixels[v] = grid.ToPixels(placed[v]);
+                if (pixels.Length < corners.Length) _pixels = pixels = new Vector2[corners.Length];
+                for (int v = 0; v < corners.Length; v++) pixels[v] = grid.ToPixels(placed[v]);
             }
-            var pixels = _pixels;
             var indices = geometry.Indices;
             for (int v = 0; v < indices.Length; v += 3)
             {
@@ -157,7 +180,7 @@ internal static class ModelDrawer
                 var cross = Vector3.Cross(b - a, c - a);
                 // the cross product points inward: a face looks at the camera when it points along the view
                 if (Vector3.Dot(cross, view) <= 0) continue;
-                if (cull && !PixelGrid.MayCoverPixel(pixels![indices[v]], pixels[indices[v + 1]], pixels[indices[v + 2]])) continue;
+                if (cullPart && !PixelGrid.MayCoverPixel(pixels[indices[v]], pixels[indices[v + 1]], pixels[indices[v + 2]])) continue;
                 float len = cross.Length();
                 if (len < 1e-12f) continue;
                 float k = Lighting.Shade(cross / -len);

@@ -174,14 +174,10 @@ public sealed class RenderPipeline : IDisposable
         var view = Vector3.Normalize(camera.Forward);
         SortFrontToBack(models, camera);
         // details under about two pixels across cannot be seen: leave them out
-        float minPart = camera.PixelsPerUnit > 0 ? MinimumPartPixels / camera.PixelsPerUnit : 0f;
-        var grid = Grid(camera);
-        for (int k = 0; k < _order.Count; k++)
-        {
-            var m = models[_order[k].Index];
-            ModelDrawer.Write(m, view, _opaque, minPart, grid);
-            if (m.CastShadow) ModelDrawer.WriteShadow(m, _shadows);
-        }
+        _minPart = camera.PixelsPerUnit > 0 ? MinimumPartPixels / camera.PixelsPerUnit : 0f;
+        _grid = Grid(camera);
+        _view = view;
+        WriteFigures(models);
         LastTriangleCount = (_opaque.VertexCount + _shadows.VertexCount) / 3;
         LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         _stats = new RenderStats { ModelsDrawn = _order.Count, Models = models.Count, Triangles = LastTriangleCount, VerticesUploaded = _opaque.VertexCount + _shadows.VertexCount };
@@ -229,6 +225,78 @@ public sealed class RenderPipeline : IDisposable
         return new PixelGrid(camera, width, height);
     }
 
+    // what the runs of figures share while a frame is written
+    private float _minPart;
+    private PixelGrid _grid;
+    private Vector3 _view;
+    private List<ModelInstance> _models = null!;
+    private readonly int[] _runStarts = new int[MaxRuns + 1];
+    private const int MaxRuns = 4;
+    /// <summary>Fewer figures than this are written by one thread: waking the others would cost more.</summary>
+    private const int FiguresWorthSharing = 12;
+    private FigureWriters? _writers;
+    private TriangleBatch[]? _runOpaque, _runShadows;
+
+    /// <summary>Whether the figures are posed and lit on several threads (the picture is the same either way).</summary>
+    public bool ShareFigureWriting { get; set; } = FigureWriters.HelpersFor(Environment.ProcessorCount) > 0;
+
+    private void WriteFigures(List<ModelInstance> models)
+    {
+        _models = models;
+        if (!ShareFigureWriting || _order.Count < FiguresWorthSharing)
+        {
+            WriteRange(0, _order.Count, _opaque, _shadows);
+            return;
+        }
+        if (_writers == null)
+        {
+            _writers = new FigureWriters(Math.Min(MaxRuns - 1, Math.Max(1, FigureWriters.HelpersFor(Environment.ProcessorCount))), WriteRun);
+            _runOpaque = new TriangleBatch[_writers.Runs];
+            _runShadows = new TriangleBatch[_writers.Runs];
+            for (int r = 1; r < _writers.Runs; r++) { _runOpaque[r] = new TriangleBatch(); _runShadows[r] = new TriangleBatch(); }
+            _runOpaque[0] = _opaque;
+            _runShadows[0] = _shadows;
+        }
+        // runs of about the same number of triangles, nearest figures first
+        int runs = _writers.Runs;
+        long total = 0;
+        for (int k = 0; k < _order.Count; k++) total += models[_order[k].Index].Definition.TriangleCount;
+        long sum = 0;
+        int run = 1;
+        _runStarts[0] = 0;
+        for (int k = 0; k < _order.Count && run < runs; k++)
+        {
+            sum += models[_order[k].Index].Definition.TriangleCount;
+            if (sum * runs >= total * run) _runStarts[run++] = k + 1;
+        }
+        while (run <= runs) _runStarts[run++] = _order.Count;
+        _writers.RunAll();
+        for (int r = 1; r < runs; r++)
+        {
+            _opaque.Append(_runOpaque![r]);
+            _shadows.Append(_runShadows![r]);
+        }
+    }
+
+    private void WriteRun(int run)
+    {
+        var opaque = _runOpaque![run];
+        var shadows = _runShadows![run];
+        if (run > 0) { opaque.Clear(); shadows.Clear(); }
+        WriteRange(_runStarts[run], _runStarts[run + 1], opaque, shadows);
+    }
+
+    private void WriteRange(int from, int to, TriangleBatch opaque, TriangleBatch shadows)
+    {
+        var models = _models;
+        for (int k = from; k < to; k++)
+        {
+            var m = models[_order[k].Index];
+            ModelDrawer.Write(m, _view, opaque, _minPart, _grid);
+            if (m.CastShadow) ModelDrawer.WriteShadow(m, shadows);
+        }
+    }
+
     private readonly List<(float Depth, int Index)> _order = new();
     private static readonly Comparison<(float Depth, int Index)> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
 
@@ -250,6 +318,8 @@ public sealed class RenderPipeline : IDisposable
 
     public void Dispose()
     {
+        _writers?.Dispose();
+        _writers = null;
         _opaque.Dispose();
         _shadows.Dispose();
     }
