@@ -60,6 +60,10 @@ public static class FullWaveBench
         host.Container.BindInstance(new LaunchOptions { NoTutorial = true }); // a new player's tutorial would hold the wave
         ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
         var phases = new PhaseTimer(host);
+        // the 3D layer's time on the main thread's own CPU: what it costs whatever else the machine runs
+        double cpu3D = 0, cpuBegan = 0;
+        host.Register(FramePhase.Render3D, () => cpuBegan = ThreadCpu.Milliseconds(), int.MinValue + 1, "bench 3D cpu");
+        host.Register(FramePhase.Render3D, () => cpu3D += ThreadCpu.Milliseconds() - cpuBegan, int.MaxValue - 1, "bench 3D cpu");
         host.Scenes.LoadScene(StartupScenes.Intro);
         host.Start();
         host.Input.UseInjected = true;
@@ -91,7 +95,13 @@ public static class FullWaveBench
         var most = 0;
         var frameWatch = new Stopwatch();
         var build = 0.0;
+        var stats = new SceneCounts();
+        // BENCH_ONE_WRITER=1: the figures written on the main thread alone, to compare with them shared out
+        if (Environment.GetEnvironmentVariable("BENCH_ONE_WRITER") != null && Pipeline() is { } single) single.ShareFigureWriting = false;
+        // BENCH_ALL_FACES=1: every face drawn, even those between pixel centres
+        if (Environment.GetEnvironmentVariable("BENCH_ALL_FACES") != null && Pipeline() is { } every) every.SkipFacesBetweenPixels = false;
         phases.Reset();
+        cpu3D = 0;
 
         using var al = Environment.GetEnvironmentVariable("BENCH_ALLOCS") != null ? new AllocListener() : null;
         AllocListener.On = true;
@@ -105,6 +115,7 @@ public static class FullWaveBench
             host.RunFrame();
             times[i] = frameWatch.Elapsed.TotalMilliseconds;
             build += Pipeline()?.LastBuildMilliseconds ?? 0;
+            if (Pipeline() is { } drawn) stats.Add(drawn.LastStats);
             var alive = Field()?.AliveCount ?? 0;
             zombies = Math.Min(zombies, alive);
             most = Math.Max(most, alive);
@@ -132,6 +143,7 @@ public static class FullWaveBench
         Console.WriteLine($"{(headless ? "headless game" : "game window")} at a full wave (wave 45, {zombies}-{most} of its {WaveZombies} zombies on the field, {full} after {spawnedIn:F1} s; 8 pets, tankist and tank firing), {frames} frames over {gameSeconds:F1} game seconds, {triangles} triangles: " +
                           $"mean {mean:F2} ms, p99 {p99:F2} ms, max {times[^1]:F2} ms, {gcs} gen-0 collections, {allocated / (double)frames:F0} bytes allocated per frame ({allocated / Math.Max(1e-9, gameSeconds):F0} per game second: a loaded machine's longer frames hold more hits each)");
         Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}; figures posed and lit on the CPU {build / frames:F2} of the 3D layer");
+        Console.WriteLine($"  the 3D layer per frame: {stats.Report(frames)}; {cpu3D / frames:F2} ms of the main thread's own CPU time");
         Console.WriteLine($"  bytes allocated per frame by phase: {phases.Allocations(frames)}");
         if (fxLine.Length > 0) Console.WriteLine(fxLine);
     }
@@ -147,6 +159,28 @@ public static class FullWaveBench
         {
             host.Scenes.ActiveScene?.Container?.TryResolve<Vollmire.Shell.WindowsManager>()?.CloseAllWindows();
             host.RunFrame();
+        }
+    }
+
+    /// <summary>The 3D layer's counts summed over the timed frames: they do not move with the machine's load.</summary>
+    internal sealed class SceneCounts
+    {
+        private long _models, _drawn, _triangles, _vertices, _calls, _sprites, _lines, _particles;
+        private double _submit, _effects;
+
+        public void Add(Vollmire.Engine.Rendering.RenderStats s)
+        {
+            _models += s.Models; _drawn += s.ModelsDrawn; _triangles += s.Triangles; _vertices += s.VerticesUploaded;
+            _calls += s.DrawCalls; _sprites += s.Sprites; _lines += s.Lines; _particles += s.Particles;
+            _submit += s.FiguresSubmitMilliseconds; _effects += s.EffectsMilliseconds;
+        }
+
+        public string Report(int frames)
+        {
+            double f = Math.Max(1, frames);
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{_drawn / f:F0} of {_models / f:F0} figures drawn, {_triangles / f:F0} triangles, {_vertices / f:F0} vertices uploaded, {_calls / f:F1} draw calls " +
+                $"({_sprites / f:F1} sprites, {_lines / f:F1} lines, {_particles / f:F0} particles); figures handed to the GPU in {_submit / f:F2} ms, sprites, lines and particles {_effects / f:F2} ms");
         }
     }
 
@@ -276,6 +310,20 @@ public static class FullWaveBench
             ["isNightActive"] = false, ["firstNightPassed"] = true, ["goldNow"] = Big("10000000000"), ["nightCount"] = 1,
         });
     }
+}
+
+/// <summary>The calling thread's own CPU time (0 where the system cannot tell).</summary>
+internal static partial class ThreadCpu
+{
+    private const int ThreadCpuClock = 3;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    public static double Milliseconds() =>
+        OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
 }
 
 internal sealed class AllocListener : System.Diagnostics.Tracing.EventListener

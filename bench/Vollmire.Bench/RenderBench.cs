@@ -19,7 +19,7 @@ public static class RenderBench
         string? shot = args.Length > 1 ? Path.GetFullPath(args[1]) : null;
         if (Environment.GetEnvironmentVariable("BENCH_TRACE") == null) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "render bench");
-        using var pipeline = new RenderPipeline(headless: false);
+        using var pipeline = new RenderPipeline(headless: false) { ShareFigureWriting = Environment.GetEnvironmentVariable("BENCH_ONE_WRITER") == null };
         var scene = new BattleScene(pipeline, seed: 42);
 
         var watch = new Stopwatch();
@@ -53,6 +53,7 @@ public static class RenderBench
                 var img = Raylib.LoadImageFromScreen();
                 Raylib.ExportImage(img, shot);
                 Raylib.UnloadImage(img);
+                CompareSkippedFaces(pipeline);
             }
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -66,6 +67,45 @@ public static class RenderBench
         Console.WriteLine($"per frame: scene update {updateMs / times.Count:F2} ms, render calls {renderMs / times.Count:F2} ms (figures on the CPU {buildMs / times.Count:F2} ms), present {mean - (updateMs + renderMs) / times.Count:F2} ms");
         Console.WriteLine($"allocated {allocated / Math.Max(1, times.Count)} bytes/frame (bench bookkeeping included), {gcs} gen-0 collections while timed");
         Console.WriteLine($"mean {mean:F2} ms ({1000 / mean:F0} fps), p99 {p99:F2} ms, max {times[^1]:F2} ms");
+    }
+
+    /// <summary>
+    /// Draws the same frame with and without each of the 3D layer's savings (the faces between pixel centres left out,
+    /// the figures written on several threads) and prints the triangles and how many pixels differ (0: the same picture).
+    /// </summary>
+    private static void CompareSkippedFaces(RenderPipeline pipeline)
+    {
+        var plain = Draw(pipeline, skip: false, share: false, out int allTriangles);
+        var skipped = Draw(pipeline, skip: true, share: false, out int someTriangles);
+        var shared = Draw(pipeline, skip: true, share: true, out _);
+        Console.WriteLine($"faces between pixel centres left out: {allTriangles} -> {someTriangles} triangles, {Differ(plain, skipped)} of {plain.Width * plain.Height} pixels differ; " +
+                          $"figures written on several threads: {Differ(skipped, shared)} pixels differ");
+        Raylib.UnloadImage(plain);
+        Raylib.UnloadImage(skipped);
+        Raylib.UnloadImage(shared);
+    }
+
+    private static Image Draw(RenderPipeline pipeline, bool skip, bool share, out int triangles)
+    {
+        pipeline.SkipFacesBetweenPixels = skip;
+        pipeline.ShareFigureWriting = share;
+        Raylib.BeginDrawing();
+        pipeline.Render(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Rlgl.DrawRenderBatchActive();
+        triangles = pipeline.LastTriangleCount;
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        pipeline.SkipFacesBetweenPixels = true;
+        pipeline.ShareFigureWriting = Environment.GetEnvironmentVariable("BENCH_ONE_WRITER") == null;
+        return image;
+    }
+
+    private static unsafe int Differ(Image x, Image y)
+    {
+        var a = (Color*)x.Data; var b = (Color*)y.Data;
+        int differ = 0, n = x.Width * x.Height;
+        for (int p = 0; p < n; p++) if (a[p].R != b[p].R || a[p].G != b[p].G || a[p].B != b[p].B) differ++;
+        return differ;
     }
 }
 

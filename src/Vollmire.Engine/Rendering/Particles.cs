@@ -200,6 +200,10 @@ public sealed class ParticleEmitter
     {
         /// <summary>The blend mode in force, or -1 before the first emitter.</summary>
         public int Blend;
+        /// <summary>Particles drawn, and the runs of one blend mode they were drawn in (one draw call each).</summary>
+        public int Drawn, Batches;
+        /// <summary>The camera's right and up in raylib's frame, set by the first emitter drawn.</summary>
+        public Vector3 Right, Up;
 
         public static DrawState Begin() => new() { Blend = -1 };
 
@@ -224,28 +228,48 @@ public sealed class ParticleEmitter
     {
         EnsureTextures();
         var tex = Preset.Square ? _square : _dot;
-        var rc = camera.ToRaylibCamera();
-        var src = new Rectangle(0, 0, tex.Width, tex.Height);
-        var up = WorldFrame.ToRaylib(camera.Up);
         int blend = (int)(Preset.Additive ? BlendMode.Additive : BlendMode.Alpha);
         if (state.Blend < 0)
         {
             // the figures before may still be in raylib's batch with depth writes on
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            // every particle faces the camera: its right and up in raylib's frame, worked out once
+            var forward = WorldFrame.ToRaylib(camera.Forward);
+            state.Up = WorldFrame.ToRaylib(camera.Up);
+            state.Right = Vector3.Normalize(Vector3.Cross(forward, state.Up));
         }
         // a change of blend mode draws what is pending first
-        if (state.Blend != blend) Raylib.BeginBlendMode((BlendMode)blend);
+        if (state.Blend != blend) { Raylib.BeginBlendMode((BlendMode)blend); state.Batches++; }
         state.Blend = blend;
+        state.Drawn += _alive;
+        var right = state.Right;
+        var up = state.Up;
+        Rlgl.SetTexture(tex.Id);
         for (int i = 0; i < _alive; i++)
         {
             ref var p = ref _particles[i];
             float t = p.Age / p.Life;
-            var col = Vector4.Lerp(p.Color, Preset.EndColor, t);
-            float size = p.Size * (1f + (Preset.EndSize - 1f) * t);
-            Raylib.DrawBillboardPro(rc, tex, src, WorldFrame.ToRaylib(p.Position), up, new Vector2(size), new Vector2(size * 0.5f), p.Angle, Colors.ToRaylib(col));
+            var col = Colors.ToRaylib(Vector4.Lerp(p.Color, Preset.EndColor, t));
+            float half = p.Size * (1f + (Preset.EndSize - 1f) * t) * 0.5f;
+            // the square turned by its angle about the line of sight, around its centre
+            var (sin, cos) = MathF.SinCos(p.Angle * WorldFrame.Deg2Rad);
+            var u = (right * cos + up * sin) * half;
+            var v = (up * cos - right * sin) * half;
+            var c = WorldFrame.ToRaylib(p.Position);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.TexCoord2f(0, 1); Vertex(c - u - v);
+            Rlgl.TexCoord2f(1, 1); Vertex(c + u - v);
+            Rlgl.TexCoord2f(1, 0); Vertex(c + u + v);
+            Rlgl.TexCoord2f(0, 0); Vertex(c - u + v);
+            Rlgl.End();
         }
+        Rlgl.SetTexture(0);
     }
+
+    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
     /// <summary>
     /// Frees the shared particle textures; the window calls it before it closes. A later window (a restart in

@@ -55,6 +55,15 @@ internal sealed class TriangleBatch : IDisposable
         Array.Resize(ref _colors, size);
     }
 
+    /// <summary>Adds another batch's triangles after these.</summary>
+    public void Append(TriangleBatch other)
+    {
+        Reserve(other._count);
+        Array.Copy(other._positions, 0, _positions, _count, other._count);
+        Array.Copy(other._colors, 0, _colors, _count, other._count);
+        _count += other._count;
+    }
+
     /// <summary>Adds a triangle already in raylib's frame.</summary>
     public void Add(Vector3 a, Vector3 b, Vector3 c, uint color)
     {
