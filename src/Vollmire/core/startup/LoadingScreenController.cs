@@ -23,7 +23,7 @@ public sealed class LoadingScreenController : ScreenPainter
 {
     private readonly Image _progressFill = new("ProgressFill") { Type = ImageType.Filled, FillAmount = 0f };
     // each step is short: the first runs while "Main" is built, the second only stands between the build and the game
-    private float _progressDuration = 0.05f;
+    private float _progressDuration = 0.1f;
     private Routine? _loadingScreenTask;
     [Inject] private TweenManager _tweens = null!;
     [Inject] private ProgressReset _progressReset = null!;
