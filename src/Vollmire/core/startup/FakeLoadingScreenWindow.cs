@@ -12,9 +12,9 @@ public sealed class FakeLoadingScreenWindow : WindowBase, Battle.ILoadingCover
 {
     internal Image _progressFill = null!;
     // quick: the game is ready behind the cover when it starts hiding, and every moment of it is waiting
-    internal float _progressDuration = 0.05f;
+    internal float _progressDuration = 0.1f;
     internal float _delay = 0f;
-    internal float _fadeDuration = 0.1f;
+    internal float _fadeDuration = 0.15f;
 
     public FakeLoadingScreenWindow() : base(nameof(FakeLoadingScreenWindow)) { }
 

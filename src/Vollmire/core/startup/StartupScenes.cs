@@ -164,6 +164,7 @@ public sealed class MainScene(Action<DiContainer>? beforeInstall) : SceneDefinit
         Support.Boosters.BoosterPanel.Build(hud.Hud._hudContent, hud.Hud._airstrikeButton);
         var cover = built.OfType<FakeLoadingScreenWindow>().Single();
         report?.Step("main scene: windows built");
+        yield return 0.9f;
 
         _objects = new MainSceneObjects
         {
