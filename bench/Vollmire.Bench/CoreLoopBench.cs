@@ -57,12 +57,13 @@ public static class CoreLoopBench
         Console.WriteLine($"start-up, launch to play, later starts (the art kept from the first): {later:F0} ms with the title clip skipped at once");
     }
 
-    /// <summary>A cache folder holding the kept interface art of one start, or null when none was written.</summary>
+    /// <summary>A cache folder holding what one start kept for the next (the interface art, the compile note), or null when no art was written.</summary>
     private static string? KeptArt()
     {
         var launch = GameLaunch(startupReport: true);
         var dir = launch.ArgumentList[launch.ArgumentList.IndexOf("--data-dir") + 1];
-        LaunchToLine(launch, l => l == StartupReport.ReadyToPlay, out _);
+        // the cache also holds the note of what the start compiled, written a little after play begins
+        LaunchToLine(launch, l => l == StartupReport.CompileNoteWritten, out _);
         var file = Path.Combine(dir, "cache", Vollmire.Shell.UIResources.KeptArtFile);
         for (var i = 0; i < 50 && !File.Exists(file); i++) Thread.Sleep(100);
         if (File.Exists(file)) return Path.GetDirectoryName(file);

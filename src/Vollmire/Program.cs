@@ -64,6 +64,9 @@ public static class Program
             Console.Error.WriteLine($"Vollmire: another copy of the game is already using the data folder {data.Root}; close it first (or pass another --data-dir).");
             return 2;
         }
+        // a window start compiles ahead, on background threads, the code the last one compiled as it went
+        var cache = Path.Combine(data.Root, "cache");
+        var noteBegun = !options.Headless && StartupCompileProfile.IsKept(cache) && StartupCompileProfile.Begin(cache);
         using var logFile = LogFile.Open(data.LogsPath);
         // The data is read on a worker thread while the window opens; the interface art is painted on workers
         // once the first frame is up (painting on every core would slow the window's own opening down).
@@ -87,7 +90,7 @@ public static class Program
         using var signals = new QuitSignals();
         for (var run = 0; ; run++)
         {
-            var code = RunOnce(options, data, logFile, gameData, script?.Runs[run], wallClock, signals, launched, out var restart);
+            var code = RunOnce(options, data, logFile, gameData, script?.Runs[run], wallClock, signals, launched, noteBegun, run == 0, out var restart);
             if (code != 0 || !restart || run + 1 >= runs || signals.Received) return code;
             Log.Info($"Starting again (run {run + 2} of the script).");
         }
@@ -101,7 +104,7 @@ public static class Program
     }
 
     /// <summary>One start of the game, until it quits; <paramref name="restart"/> tells when the script asks for another.</summary>
-    private static int RunOnce(LaunchOptions options, DataFolder data, LogFile? logFile, Task<GameData> gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, QuitSignals signals, long launched, out bool restart)
+    private static int RunOnce(LaunchOptions options, DataFolder data, LogFile? logFile, Task<GameData> gameData, IReadOnlyList<ScriptCommand>? commands, ScriptedWallClock? wallClock, QuitSignals signals, long launched, bool noteBegun, bool firstRun, out bool restart)
     {
         restart = false;
         var config = new HostConfig
@@ -151,6 +154,7 @@ public static class Program
         }
         using var report = options.StartupReport ? new StartupReport(host, launched == 0 ? System.Diagnostics.Stopwatch.GetTimestamp() : launched) : null;
         if (report is not null) host.Container.BindInstance(report);
+        if (!options.Headless && firstRun) StartupCompileProfile.Follow(host, Path.Combine(data.Root, "cache"), noteBegun, report is not null);
         if (options.MemoryReport) host.Lifecycle.Quitting += () => PrintMemory(host);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         try

@@ -15,6 +15,8 @@ public class SmokeTests
         {
             Assert.Equal(0, Program.Main(new[] { "--headless", "--seconds", "5", "--data-dir", dir }));
             Assert.True(Directory.Exists(Path.Combine(dir, "data")));
+            // only a window start notes what it compiled: a headless run (the tests' own) keeps no such note
+            Assert.False(File.Exists(Path.Combine(dir, "cache", Vollmire.Core.Startup.StartupCompileProfile.FileName)));
         }
         finally
         {

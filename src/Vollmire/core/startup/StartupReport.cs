@@ -8,12 +8,14 @@ namespace Vollmire.Core.Startup;
 /// (the intro, which already takes a tap), then "startup: ready to play" at the end of the first frame after the
 /// main scene's loading cover has gone. A benchmark times these lines from the launch. Between them it prints
 /// where the start-up's time goes, one "startup: at N ms, …" line per step (milliseconds since the game's
-/// entry point): the game data in, each scene active, the main scene's build stages and its set-up.
+/// entry point): the game data in, each scene active, the main scene's build stages and its set-up. Once play has
+/// begun it prints "startup: compile note written" when the note for the next start is on disk.
 /// </summary>
 public sealed class StartupReport : IDisposable
 {
     public const string FirstFrame = "startup: first frame";
     public const string ReadyToPlay = "startup: ready to play";
+    public const string CompileNoteWritten = "startup: compile note written";
 
     private readonly GameHost _host;
     private readonly long _since;
@@ -68,6 +70,9 @@ public sealed class StartupReport : IDisposable
         Say(ReadyToPlay);
         Dispose();
     }
+
+    /// <summary>Prints that the start's compile note is on disk (after play has begun, from any thread).</summary>
+    public static void SayCompileNoteWritten() => Say(CompileNoteWritten);
 
     private static void Say(string line)
     {
