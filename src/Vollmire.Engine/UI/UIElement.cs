@@ -46,6 +46,12 @@ public class UIElement : Tweens.ITweenTarget
     /// </summary>
     public bool CullOutsideClip { get; set; }
 
+    /// <summary>
+    /// How far (canvas units, on every side) something of the subtree may reach beyond this element's rect, for
+    /// <see cref="CullOutsideClip"/>: a tooltip above a row keeps the row drawn while the tooltip could be seen.
+    /// </summary>
+    public float CullOverhang { get; set; }
+
     /// <summary>Whether the pointer can hit this element itself (children are tested on their own).</summary>
     public bool RaycastTarget { get; set; }
 
@@ -369,7 +375,7 @@ public class UIElement : Tweens.ITweenTarget
         var world = LocalMatrix * parentWorld;
         float alpha = parentAlpha * GroupAlpha;
         if (alpha <= 0.001f) return;
-        if (CullOutsideClip && ctx.OutsideClip(world, Rect)) return;
+        if (CullOutsideClip && ctx.OutsideClip(world, CullOverhang > 0 ? Inflate(Rect, CullOverhang) : Rect)) return;
         ctx.World = world;
         ctx.Alpha = alpha;
         OnDraw(ctx);
@@ -379,6 +385,8 @@ public class UIElement : Tweens.ITweenTarget
         for (int i = 0; i < _children.Count; i++) _children[i].DrawTree(ctx, world, alpha);
         if (clip) ctx.PopClip();
     }
+
+    private static UIRect Inflate(UIRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     internal void UpdateTree(float dt)
     {

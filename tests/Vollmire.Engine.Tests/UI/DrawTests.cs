@@ -95,6 +95,12 @@ public class DrawTests
         // to the bottom: the third shows in part
         view.Offset = 250;
         Assert.Equal(["row 2", "row 3", "row 4"], Drawn());
+        // a row whose subtree may reach beyond it stays drawn while that reach is in view: the second row's
+        // bottom is 50 above the view's top
+        rows[1].CullOverhang = 40;
+        Assert.Equal(["row 2", "row 3", "row 4"], Drawn());
+        rows[1].CullOverhang = 60;
+        Assert.Equal(["row 1", "row 2", "row 3", "row 4"], Drawn());
         // outside any clip nothing is culled
         rows[0].SetParent(canvas);
         Assert.Contains("row 0", Drawn());
