@@ -5,7 +5,7 @@ namespace Vollmire.Engine.Tests.UI;
 
 public class QuadBatcherTests
 {
-    private const uint Atlas = 3, Outline = 5, Face = 7;
+    private const uint Atlas = 3, Outline = 5, Face = 7, Portrait1 = 11, Portrait2 = 13;
 
     /// <summary>Groups of one quad each, given as (texture, left, top, width, height) in window pixels.</summary>
     private static List<(uint Texture, List<int> Groups)> Arrange(params (uint Texture, float X, float Y, float W, float H)[] groups)
@@ -50,9 +50,15 @@ public class QuadBatcherTests
             "7:0,3 3:1 7:2,4"
         },
         {
+            "cards with a portrait of its own texture under a label: a new texture's batch goes as early as it can, so the labels meet",
+            [(Atlas, 0, 0, 100, 100), (Portrait1, 10, 10, 80, 80), (Face, 20, 20, 60, 20),
+             (Atlas, 200, 0, 100, 100), (Portrait2, 210, 10, 80, 80), (Face, 220, 20, 60, 20)],
+            "3:0,3 13:4 11:1 7:2,5"
+        },
+        {
             "boxes that only touch share no pixel and do not stand in the way",
             [(Atlas, 0, 0, 100, 100), (Face, 100, 0, 100, 100), (Atlas, 200, 0, 100, 100)],
-            "3:0,2 7:1"
+            "7:1 3:0,2"
         },
     };
 

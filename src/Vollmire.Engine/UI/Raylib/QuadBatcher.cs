@@ -178,7 +178,9 @@ internal sealed class QuadBatcher
 
     /// <summary>
     /// Puts every group into a batch: the earliest one of its texture with nothing overlapping the group after it,
-    /// or a new one. The text of a window so goes in three batches (shadows, outlines, faces) however many labels it has.
+    /// or a new one placed as early as nothing overlapping it comes before. The text of a window so goes in three
+    /// batches (shadows, outlines, faces) however many labels it has, and the hero cards' portraits (a texture each)
+    /// go before all of their labels.
     /// </summary>
     internal void Arrange(float width, float height)
     {
@@ -190,13 +192,14 @@ internal sealed class QuadBatcher
             ref var group = ref _groups[gi];
             group.Next = -1;
             var cells = CellsOf(group.Box);
-            int target = -1;
+            int target = -1, reach = _batchCount;
             // the earliest batch of its texture it can reach: back past every batch it does not overlap
             for (int bi = _batchCount - 1, steps = 0; bi >= 0 && steps <= MaxLookBack; bi--, steps++)
             {
                 ref var batch = ref _batches[bi];
                 if (batch.Texture == group.Texture) target = bi;
                 if (InTheWay(batch, group.Box, cells)) break;
+                reach = bi;
             }
             if (target >= 0)
             {
@@ -208,8 +211,11 @@ internal sealed class QuadBatcher
                 batch.Cells.Add(cells);
                 continue;
             }
+            // none: a batch of its own as early as it can go, where what comes after it may still reach the batches behind
             if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
-            _batches[_batchCount++] = new Batch { Texture = group.Texture, First = gi, Last = gi, Groups = 1, Box = group.Box, Cells = cells };
+            Array.Copy(_batches, reach, _batches, reach + 1, _batchCount - reach);
+            _batches[reach] = new Batch { Texture = group.Texture, First = gi, Last = gi, Groups = 1, Box = group.Box, Cells = cells };
+            _batchCount++;
         }
     }
 
