@@ -211,7 +211,8 @@ public static class WindowFiguresBench
 
     /// <summary>
     /// With BENCH_FILL set: the interface's largest fills in the last drawn frame, by sprite (or text) and element
-    /// path, in screens' worth of pixels: where the software rasteriser's time goes.
+    /// path, in screens' worth of pixels: where the software rasteriser's time goes. Taken from the elements' bounds,
+    /// so rows culled outside a scroll view and a backdrop's cut-out still count here (the renderer's figure does not).
     /// </summary>
     private static void FillReport(Vollmire.Engine.DI.DiContainer container)
     {
