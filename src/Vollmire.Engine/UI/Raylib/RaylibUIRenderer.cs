@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Vollmire.Engine.UI;
 
-/// <summary>What the interface handed the GPU in a frame: quads, the batches they broke into (a change of texture or of primitive, or a clip), and the window pixels they covered.</summary>
+/// <summary>What the interface handed the GPU in a frame: quads, the batches they were drawn in (one for each texture run, and a clip starts anew), and the window pixels they covered.</summary>
 public readonly record struct UIDrawWork(int Quads, int Batches, long Pixels);
 
 /// <summary>
@@ -147,7 +147,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         var bl = ToScreen(new Vector2(x0, y0), world);
         var br = ToScreen(new Vector2(x1, y0), world);
         var tr = ToScreen(new Vector2(x1, y1), world);
-        Count(tex, tl, bl, br, tr);
+        Count(tl, bl, br, tr);
         _pending.Add(tex, tl, bl, br, tr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), QuadBatcher.Pack(col.R, col.G, col.B, col.A));
     }
 
@@ -159,7 +159,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
     }
 
     /// <summary>Counts a quad (window pixels) and the pixels it covers inside the scissor.</summary>
-    private void Count(uint tex, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    private void Count(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
         _quads++;
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
@@ -278,8 +278,9 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         var r2 = ToScreen(new Vector2(rect.XMax, rect.Y), world);
         var r3 = ToScreen(new Vector2(rect.XMax, rect.YMax), world);
         long before = _pixels;
-        Count(tex, r0, r1, r2, r3);
+        Count(r0, r1, r2, r3);
         _pixels = before + (long)((_pixels - before) * amount);
+        _quads += n - 1; // one a segment
         uint packed = QuadBatcher.Pack(col.R, col.G, col.B, col.A);
         for (int i = 0; i < n; i++)
         {
