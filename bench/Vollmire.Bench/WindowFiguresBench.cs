@@ -97,12 +97,14 @@ public static class WindowFiguresBench
         for (var until = host.Clock.Time + 4; host.Clock.Time < until; host.RunFrame()) { }
         var field = container.TryResolve<ZombieCollection>();
 
+        var screen = host.ScreenSize.X * host.ScreenSize.Y;
         var main = Time(host, phases, frames, () => false);
         var mainDraws = DrawCount.Of(container);
         Console.WriteLine($"main screen over the full wave ({field?.AliveCount ?? 0} zombies on the field), every button and countdown live ({live}): " +
                           $"mean {main.Mean:F2} ms, p99 {main.P99:F2} ms, max {main.Max:F2} ms, {main.Bytes:F0} bytes allocated per frame, {main.Allocating} of its {main.Frames} frames allocating");
         Console.WriteLine($"  bytes allocated per frame by phase: {phases.Allocations(frames)}");
-        Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}; what the interface draws: {mainDraws}");
+        Console.WriteLine($"  where a frame goes (ms): {phases.Report(frames)}; what the interface draws: {mainDraws}; {main.Work(screen)}");
+        FillReport(container);
 
         var results = new List<(string Name, Timing Timing)>();
         foreach (var entry in WindowCatalogue.All)
@@ -125,7 +127,8 @@ public static class WindowFiguresBench
             var allocations = timing.Bytes > 0 ? $" ({phases.Allocations(timing.Frames)})" : "";
             Console.WriteLine($"  window {entry.Sample.Name} open over the wave: mean {timing.Mean:F2} ms, p99 {timing.P99:F2} ms, max {timing.Max:F2} ms, " +
                               $"{timing.Bytes:F0} bytes per frame, {timing.Allocating} of {timing.Frames} frames allocating{allocations}{(timing.Frames < frames ? $", {timing.Frames} frames until it closed{OpenNow(windows)}" : "")}");
-            if (timing.Frames > 0) Console.WriteLine($"    where its frame goes (ms): {phases.Report(timing.Frames)}; what the interface draws: {DrawCount.Of(container)}");
+            if (timing.Frames > 0) Console.WriteLine($"    where its frame goes (ms): {phases.Report(timing.Frames)}; what the interface draws: {DrawCount.Of(container)}; {timing.Work(screen)}");
+            if (timing.Frames > 0) FillReport(container);
         }
         windows.CloseAllWindows();
         host.Shutdown();
@@ -192,8 +195,60 @@ public static class WindowFiguresBench
         public void PopClip() { }
     }
 
-    /// <summary>A run of frames: their time, the bytes they allocated on average and how many of them allocated at all.</summary>
-    private readonly record struct Timing(int Frames, double Mean, double P99, double Max, double Bytes, int Allocating);
+    /// <summary>
+    /// A run of frames: their time, the bytes they allocated on average and how many of them allocated at all, and
+    /// what the interface handed the GPU on average (quads, batches, window pixels covered).
+    /// </summary>
+    private readonly record struct Timing(int Frames, double Mean, double P99, double Max, double Bytes, int Allocating, double Quads = 0, double Batches = 0, double Pixels = 0, double Cpu = 0)
+    {
+        /// <summary>
+        /// The interface's GPU work, its fill also in screens' worth of pixels (load-independent figures), and the
+        /// process's CPU time a frame on all its threads (the software rasteriser's included; steadier than the wall clock under load).
+        /// </summary>
+        public string Work(float screen) =>
+            $"on the GPU {Quads:F0} quads in {Batches:F0} batches, {Pixels / 1e6:F2} Mpx filled ({Pixels / Math.Max(1, screen):F2} screens); CPU {Cpu:F2} ms a frame on all threads";
+    }
+
+    /// <summary>
+    /// With BENCH_FILL set: the interface's largest fills in the last drawn frame, by sprite (or text) and element
+    /// path, in screens' worth of pixels: where the software rasteriser's time goes. Taken from the elements' bounds,
+    /// so rows culled outside a scroll view and a backdrop's cut-out still count here (the renderer's figure does not).
+    /// </summary>
+    private static void FillReport(Vollmire.Engine.DI.DiContainer container)
+    {
+        if (Environment.GetEnvironmentVariable("BENCH_FILL") is null) return;
+        var fills = new Dictionary<string, (double Pixels, int Count)>();
+        foreach (var canvas in container.Resolve<UISystem>().Canvases)
+        {
+            if (!canvas.ActiveInHierarchy) continue;
+            var screen = canvas.ScreenSize.X * canvas.ScreenSize.Y;
+            Walk(canvas, canvas.CanvasSize, canvas.ScaleFactor, 1f, canvas.Name);
+            void Walk(UIElement e, System.Numerics.Vector2 size, float scale, float alpha, string path)
+            {
+                if (!e.ActiveSelf) return;
+                alpha *= e is CanvasGroup g ? g.Alpha : 1f;
+                if (alpha <= 0.001f) return;
+                string? what = e switch
+                {
+                    Image { Color.A: > 0.001f } i => i.ActiveSprite?.Name ?? "(colour)",
+                    Label { Characters.Length: > 0 } => "(text)",
+                    RawImage { Texture: not null } => "(texture)",
+                    _ => null,
+                };
+                if (what is not null)
+                {
+                    var b = e.WorldBounds;
+                    double px = Math.Max(0, Math.Min(b.XMax, size.X) - Math.Max(b.X, 0)) * Math.Max(0, Math.Min(b.YMax, size.Y) - Math.Max(b.Y, 0)) * scale * scale;
+                    if (e is Label) px *= 0.35; // glyphs cover about a third of a label's box
+                    var key = $"{what} at {path}/{e.Name}";
+                    fills[key] = fills.TryGetValue(key, out var f) ? (f.Pixels + px / screen, f.Count + 1) : (px / screen, 1);
+                }
+                foreach (var c in e.Children) Walk(c, size, scale, alpha, path.Length > 60 ? path : path + "/" + e.Name);
+            }
+        }
+        foreach (var (key, f) in fills.OrderByDescending(k => k.Value.Pixels).Take(14))
+            Console.WriteLine($"      fill {f.Pixels:F2} screens ({f.Count}x) {key}");
+    }
 
     /// <summary>What else is open once a timed window has closed (a window that the game opened over it), if anything.</summary>
     private static string OpenNow(WindowsManager windows) =>
@@ -202,10 +257,14 @@ public static class WindowFiguresBench
     /// <summary>Up to <paramref name="frames"/> frames timed, stopping early once <paramref name="done"/>.</summary>
     private static Timing Time(GameHost host, FullWaveBench.PhaseTimer phases, int frames, Func<bool> done)
     {
+        var ui = host.Scenes.ActiveScene!.Container!.Resolve<UISystem>();
+        double quads = 0, batches = 0, pixels = 0;
         var times = new double[frames];
         var frameWatch = new Stopwatch();
+        var process = Process.GetCurrentProcess();
         GC.Collect();
         phases.Reset();
+        var cpu = process.TotalProcessorTime;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         using var types = Environment.GetEnvironmentVariable("BENCH_ALLOCS") != null ? new AllocListener() : null;
         AllocListener.On = true;
@@ -218,15 +277,21 @@ public static class WindowFiguresBench
             host.RunFrame();
             times[n] = frameWatch.Elapsed.TotalMilliseconds;
             if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
+            var work = ui.LastDrawWork;
+            quads += work.Quads;
+            batches += work.Batches;
+            pixels += work.Pixels;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        process.Refresh();
+        var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
         AllocListener.On = false;
         if (types != null) lock (types.Types) foreach (var kv in types.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"ALLOC {kv.Value} x {kv.Key}");
         if (n == 0) return new Timing(0, 0, 0, 0, 0, 0);
         var timed = times[..n];
         var mean = timed.Average();
         Array.Sort(timed);
-        return new Timing(n, mean, timed[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], timed[^1], allocated / (double)n, allocating);
+        return new Timing(n, mean, timed[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], timed[^1], allocated / (double)n, allocating, quads / n, batches / n, pixels / n, cpuMs / n);
     }
 
     /// <summary>What the game hands a window as it opens it, for the windows that are shown something.</summary>

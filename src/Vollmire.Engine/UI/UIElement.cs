@@ -46,6 +46,12 @@ public class UIElement : Tweens.ITweenTarget
     /// </summary>
     public bool CullOutsideClip { get; set; }
 
+    /// <summary>
+    /// How far (canvas units, on every side) something of the subtree may reach beyond this element's rect, for
+    /// <see cref="CullOutsideClip"/>: a tooltip above a row keeps the row drawn while the tooltip could be seen.
+    /// </summary>
+    public float CullOverhang { get; set; }
+
     /// <summary>Whether the pointer can hit this element itself (children are tested on their own).</summary>
     public bool RaycastTarget { get; set; }
 
@@ -369,7 +375,7 @@ public class UIElement : Tweens.ITweenTarget
         var world = LocalMatrix * parentWorld;
         float alpha = parentAlpha * GroupAlpha;
         if (alpha <= 0.001f) return;
-        if (CullOutsideClip && ctx.OutsideClip(world, Rect)) return;
+        if (CullOutsideClip && ctx.OutsideClip(world, CullOverhang > 0 ? Inflate(Rect, CullOverhang) : Rect)) return;
         ctx.World = world;
         ctx.Alpha = alpha;
         OnDraw(ctx);
@@ -382,6 +388,8 @@ public class UIElement : Tweens.ITweenTarget
 
     /// <summary>Room for <paramref name="count"/> children, for an element whose children come and go (taken from a shared pool) all the time.</summary>
     public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
+    private static UIRect Inflate(UIRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     internal void UpdateTree(float dt)
     {

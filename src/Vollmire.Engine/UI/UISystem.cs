@@ -128,10 +128,14 @@ public sealed class UISystem : IDisposable
         for (int i = 0; i < _canvases.Count; i++) _canvases[i].Tick(dt);
     }
 
+    /// <summary>What the canvases handed the GPU in the last frame drawn (nothing headless).</summary>
+    public UIDrawWork LastDrawWork => _renderer?.Work ?? default;
+
     public void Draw()
     {
         if (_renderer is null) return;
         RaylibUIRenderer.BeginFrame();
+        _renderer.BeginWork();
         foreach (var c in _canvases) _renderer.Draw(c);
     }
 

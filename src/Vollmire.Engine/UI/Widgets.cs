@@ -46,6 +46,16 @@ public class Image : UIElement
     /// <summary>Multiplied into the colour when drawn (press and disabled tints); never changes <see cref="Color"/>.</summary>
     internal UIColor DrawTint { get; set; } = UIColor.White;
 
+    /// <summary>
+    /// A sliced image drawn after this one whose middle (inside its frame) is opaque, such as a window's panel over
+    /// its dimmed backdrop. While it shows wholly opaque and unturned, this image leaves out what lies under that
+    /// middle, which would be painted over anyway: the same picture for fewer pixels filled.
+    /// </summary>
+    public Image? CoveredBy { get; set; }
+
+    /// <summary>Canvas units kept inside the cover's frame, so that the pixels left out are all the cover's opaque middle.</summary>
+    private const float CoverMargin = 2f;
+
     protected internal override void OnDraw(UIDrawContext ctx)
     {
         var color = Color * DrawTint;
@@ -53,6 +63,11 @@ public class Image : UIElement
         if (color.A <= 0.001f) return;
         var rect = Rect;
         var sprite = ActiveSprite;
+        if (CoveredBy is { } cover && sprite is { IsSolid: true } && Type != ImageType.Filled && CoveredMiddle(cover, ctx.World) is { } hole)
+        {
+            DrawAround(ctx, sprite, rect, hole, color);
+            return;
+        }
         if (PreserveAspect && sprite is not null && sprite.Width > 0 && sprite.Height > 0)
         {
             float aspect = sprite.Width / sprite.Height;
@@ -62,6 +77,51 @@ public class Image : UIElement
         }
         var type = Type == ImageType.Sliced && (sprite is null || !sprite.HasBorder) ? ImageType.Simple : Type;
         ctx.Renderer.DrawSprite(sprite, ctx.World, rect, color, type, FillMethod, FillOrigin, FillAmount, SlicedScale);
+    }
+
+    /// <summary>The cover's opaque middle in this image's local space, while it is drawn wholly opaque and both are unturned; else null.</summary>
+    private UIRect? CoveredMiddle(Image cover, in Matrix3x2 world)
+    {
+        if (!cover.ActiveInHierarchy || cover.ActiveSprite is not { HasBorder: true, IsSolid: false } sprite || cover.Type != ImageType.Sliced) return null;
+        float alpha = cover.Color.A * cover.DrawTint.A;
+        for (UIElement? e = cover; e is not null && alpha >= 0.999f; e = e.Parent) alpha *= e.GroupAlpha;
+        if (alpha < 0.999f) return null;
+        var coverWorld = cover.WorldMatrix;
+        if (world.M12 != 0 || world.M21 != 0 || coverWorld.M12 != 0 || coverWorld.M21 != 0 || world.M11 <= 0 || world.M22 <= 0) return null;
+        // the frame as the renderer slices it: shrunk where the rect is smaller than the frame
+        var r = cover.Rect;
+        var b = sprite.Border;
+        float k = cover.SlicedScale, l = b.Left * k, right = b.Right * k, bottom = b.Bottom * k, top = b.Top * k;
+        float fx = r.Width < l + right ? r.Width / MathF.Max(1e-3f, l + right) : 1f;
+        float fy = r.Height < bottom + top ? r.Height / MathF.Max(1e-3f, bottom + top) : 1f;
+        float x0 = r.X + l * fx + CoverMargin, x1 = r.XMax - right * fx - CoverMargin;
+        float y0 = r.Y + bottom * fy + CoverMargin, y1 = r.YMax - top * fy - CoverMargin;
+        if (x1 <= x0 || y1 <= y0 || !Matrix3x2.Invert(world, out var toLocal)) return null;
+        var toHere = coverWorld * toLocal;
+        var a = Vector2.Transform(new Vector2(x0, y0), toHere);
+        var c = Vector2.Transform(new Vector2(x1, y1), toHere);
+        return new UIRect(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y), MathF.Abs(c.X - a.X), MathF.Abs(c.Y - a.Y));
+    }
+
+    /// <summary>A plain colour drawn as up to four bands around <paramref name="hole"/>.</summary>
+    private void DrawAround(UIDrawContext ctx, Sprite sprite, UIRect rect, UIRect hole, UIColor color)
+    {
+        var h = UIDrawContext.Intersect(hole, rect);
+        if (h.Width <= 0 || h.Height <= 0)
+        {
+            ctx.Renderer.DrawSprite(sprite, ctx.World, rect, color, ImageType.Simple, FillMethod, FillOrigin, FillAmount, SlicedScale);
+            return;
+        }
+        Band(new UIRect(rect.X, h.YMax, rect.Width, rect.YMax - h.YMax));
+        Band(new UIRect(rect.X, rect.Y, rect.Width, h.Y - rect.Y));
+        Band(new UIRect(rect.X, h.Y, h.X - rect.X, h.Height));
+        Band(new UIRect(h.XMax, h.Y, rect.XMax - h.XMax, h.Height));
+
+        void Band(UIRect band)
+        {
+            if (band.Width > 0 && band.Height > 0)
+                ctx.Renderer.DrawSprite(sprite, ctx.World, band, color, ImageType.Simple, FillMethod, FillOrigin, FillAmount, SlicedScale);
+        }
     }
 }
 

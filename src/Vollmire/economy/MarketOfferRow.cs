@@ -87,6 +87,8 @@ public sealed class MarketOfferRow : UIElement
     {
         var row = parent.Add(new MarketOfferRow { _resources = b.R });
         row.SizeDelta = new Vector2(0, 170);
+        // everything of a row is inside it: a row scrolled out of the list is not drawn
+        row.CullOutsideClip = true;
         b.Frame(row, "panel_inset", "Back", 0.8f).Stretch();
         row._icon = b.Icon(row, "upgrade_multiprofit", 90, 0, 124, 0, 0.5f);
         row._iconText = b.Text(row._icon, "", 34, "YellowAndOutline", TextAlign.Center, "IconText");

@@ -168,6 +168,8 @@ public sealed class SpecialOfferView : UIElement
     {
         var view = parent.Add(new SpecialOfferView());
         view.SizeDelta = new Vector2(0, 300);
+        // everything of the row is inside it: scrolled out of the shop's list, it is not drawn
+        view.CullOutsideClip = true;
         var open = b.Button(new OvButton("Open"), view, "orange", "", 30);
         open.Stretch();
         open.Find("Content")!.Destroy();

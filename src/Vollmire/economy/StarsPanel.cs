@@ -177,6 +177,8 @@ public sealed class StarsHeroView : UIElement
     {
         var row = parent.Add(new StarsHeroView(character));
         row.SizeDelta = new Vector2(960, RowHeight);
+        // everything of a row is inside it: a row scrolled out of the list is not drawn
+        row.CullOutsideClip = true;
         b.Frame(row, "panel_dark", "Back", 0.7f).Stretch();
         var portrait = b.Icon(row, "portrait_" + character.ToString().ToLowerInvariant(), 90, 0, 130, 0, 0.5f);
         portrait.Name = "Portrait";

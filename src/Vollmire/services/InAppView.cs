@@ -26,6 +26,8 @@ public sealed class InAppView : UIElement
     {
         var row = parent.Add(new InAppView { _resources = b.R });
         row.SizeDelta = new Vector2(0, 170);
+        // everything of a row is inside it: a row scrolled out of the list is not drawn
+        row.CullOutsideClip = true;
         b.Frame(row, "panel_blue", "Back", 0.8f).Stretch();
         row._icon = b.Icon(row, "gasoline", 90, 0, 124, 0, 0.5f);
         row._nameText = b.Text(row, "", 38, "WhiteAndOutline", TextAlign.Left, "Title");

@@ -28,6 +28,8 @@ public static class WindowLooks
         panel.Place(0.5f, 0.5f, 0, 0, size.X, size.Y, 0.5f, 0.5f);
         var frame = b.Frame(panel, "panel", "Frame", 1.2f, raycast: true);
         frame.Stretch();
+        // the panel's middle is opaque: the backdrop leaves out what lies under it
+        ((Image)backdrop.Find("Dim")!).CoveredBy = frame;
 
         // the title ribbon sits over the top edge
         var ribbon = b.Frame(panel, "header", "Ribbon", 1.1f);
@@ -61,6 +63,7 @@ public static class WindowLooks
         panel.SizeDelta = new Vector2(0, height);
         var sheet = b.Frame(panel, "panel_blue", "Sheet", 1.2f, raycast: true);
         sheet.Stretch(-8, -60, -8, 0);
+        ((Image)backdrop.Find("Dim")!).CoveredBy = sheet;
         var inner = b.Frame(panel, "panel", "Inner", 1.1f);
         inner.Stretch(22, 0, 22, 150);
 

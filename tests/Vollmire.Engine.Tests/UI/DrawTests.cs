@@ -95,8 +95,54 @@ public class DrawTests
         // to the bottom: the third shows in part
         view.Offset = 250;
         Assert.Equal(["row 2", "row 3", "row 4"], Drawn());
+        // a row whose subtree may reach beyond it stays drawn while that reach is in view: the second row's
+        // bottom is 50 above the view's top
+        rows[1].CullOverhang = 40;
+        Assert.Equal(["row 2", "row 3", "row 4"], Drawn());
+        rows[1].CullOverhang = 60;
+        Assert.Equal(["row 1", "row 2", "row 3", "row 4"], Drawn());
         // outside any clip nothing is culled
         rows[0].SetParent(canvas);
         Assert.Contains("row 0", Drawn());
+    }
+
+    [Fact]
+    public void A_plain_colour_leaves_out_the_middle_of_an_opaque_frame_drawn_over_it_while_that_shows_wholly()
+    {
+        var canvas = new UICanvas();
+        var texture = new UITexture(64, 64);
+        var white = new Sprite("white", texture, 0, 0, 16, 16, new UIEdges(4, 4, 4, 4)) { IsSolid = true };
+        var dim = canvas.Add(new Image("dim", white));
+        dim.Stretch();
+        var group = canvas.Add(new CanvasGroup("panel"));
+        group.Place(0.5f, 0.5f, 0, 0, 400, 300);
+        var frame = group.Add(new Image("frame", new Sprite("panel", texture, 16, 0, 48, 48, new UIEdges(10, 10, 10, 10))) { SlicedScale = 2 });
+        frame.Stretch();
+        dim.CoveredBy = frame;
+        UIRect[] Dim()
+        {
+            var r = new Recorder();
+            canvas.Draw(r);
+            return r.Sprites.Where(s => s.Sprite == white).Select(s => s.Rect).ToArray();
+        }
+
+        // the frame's middle (20 units of frame on every side, and 2 more) is left out: four bands around it
+        var bands = Dim();
+        Assert.Equal(4, bands.Length);
+        float area = bands.Sum(b => b.Width * b.Height);
+        Assert.Equal(1080f * 1920f - (400 - 44) * (300 - 44), area, 0);
+        Assert.DoesNotContain(bands, b => UIDrawContext.Intersect(b, new UIRect(-400 / 2f + 22, -300 / 2f + 22, 400 - 44, 300 - 44)).Width > 0.01f &&
+                                            UIDrawContext.Intersect(b, new UIRect(-400 / 2f + 22, -300 / 2f + 22, 400 - 44, 300 - 44)).Height > 0.01f);
+        // fading in, turned or hidden, the frame shows what is under it: the colour is drawn whole
+        group.Alpha = 0.9f;
+        Assert.Single(Dim());
+        group.Alpha = 1;
+        group.Rotation = 10;
+        Assert.Single(Dim());
+        group.Rotation = 0;
+        frame.SetActive(false);
+        Assert.Single(Dim());
+        frame.SetActive(true);
+        Assert.Equal(4, Dim().Length);
     }
 }

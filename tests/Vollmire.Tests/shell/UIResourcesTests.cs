@@ -52,6 +52,21 @@ public class UIResourcesTests
         Assert.True(r.Sprite("button_green")!.HasBorder);
     }
 
+    [Theory]
+    [InlineData("panel")]
+    [InlineData("panel_blue")]
+    public void A_window_frame_is_opaque_well_beyond_its_middle_so_the_backdrop_may_leave_that_out(string frame)
+    {
+        // the window's backdrop skips what lies under the frame's middle: every pixel there, and the few around it
+        // that the halved atlas and its filtering blend in, must be wholly opaque
+        var painted = IconArt.CreateBuilder(UIResources.SpriteNamesIn(Path.Combine(Assets, "SpriteConfigAsset.json"))).Build(upload: false);
+        var s = painted.Sprites.Get(frame)!;
+        const int Blended = 6;
+        for (int y = (int)(s.Y + s.Border.Top) - Blended; y < s.Y + s.Height - s.Border.Bottom + Blended; y++)
+            for (int x = (int)(s.X + s.Border.Left) - Blended; x < s.X + s.Width - s.Border.Right + Blended; x++)
+                Assert.True(painted.Pixels[(y * painted.Texture.Width + x) * 4 + 3] == 255, $"{frame} is not opaque at ({x - s.X}, {y - s.Y})");
+    }
+
     [Fact]
     public void Every_font_material_has_a_text_style()
     {

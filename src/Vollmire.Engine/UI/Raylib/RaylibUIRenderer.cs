@@ -3,20 +3,38 @@ using Raylib_cs;
 
 namespace Vollmire.Engine.UI;
 
+/// <summary>What the interface handed the GPU in a frame: quads, the batches they were drawn in (one for each texture run, and a clip starts anew), and the window pixels they covered.</summary>
+public readonly record struct UIDrawWork(int Quads, int Batches, long Pixels);
+
 /// <summary>
 /// Draws canvases with raylib. Every primitive becomes textured quads whose corners are mapped on the
 /// CPU (canvas space → window pixels), so scale and rotation work everywhere, text included.
 /// </summary>
 public sealed unsafe class RaylibUIRenderer : IUIRenderer
 {
-    private const int RlQuads = 0x0007;
-    private const int RlTriangles = 0x0004;
     private static readonly Dictionary<uint, Texture2D> _textures = new();
 
     private readonly Stack<UIRect> _clips = new();
+    private readonly QuadBatcher _pending = new();
     private float _scale = 1f;
     private float _screenH;
+    private float _screenW;
     private UICanvas? _canvas;
+
+    // what this frame has handed the GPU so far, and the scissor in force (window pixels, y down)
+    private int _quads, _batches;
+    private long _pixels;
+    private float _clipX0, _clipY0, _clipX1, _clipY1;
+
+    /// <summary>What the canvases drawn since the last <see cref="BeginWork"/> handed the GPU.</summary>
+    public UIDrawWork Work => new(_quads, _batches, _pixels);
+
+    /// <summary>Starts counting a new frame's <see cref="Work"/>.</summary>
+    public void BeginWork()
+    {
+        _quads = _batches = 0;
+        _pixels = 0;
+    }
 
     /// <summary>The interface textures on the renderer now, and their bytes (four a pixel; a software renderer keeps them in memory).</summary>
     internal static (int Count, long Bytes) TextureBytes()
@@ -101,11 +119,13 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         _canvas = canvas;
         _scale = canvas.ScaleFactor;
         _screenH = canvas.ScreenSize.Y;
+        _screenW = canvas.ScreenSize.X;
+        NoClip();
         Rlgl.DisableBackfaceCulling();
         canvas.Draw(this);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
         while (_clips.Count > 0) PopClip();
+        Flush();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private Vector2 ToScreen(Vector2 local, in Matrix3x2 world)
@@ -127,24 +147,52 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         var bl = ToScreen(new Vector2(x0, y0), world);
         var br = ToScreen(new Vector2(x1, y0), world);
         var tr = ToScreen(new Vector2(x1, y1), world);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin(RlQuads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Count(tl, bl, br, tr);
+        _pending.Add(tex, tl, bl, br, tr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), QuadBatcher.Pack(col.R, col.G, col.B, col.A));
+    }
+
+    /// <summary>Hands the GPU the quads collected so far, in batches (before a change of scissor, and at the end of a canvas).</summary>
+    private void Flush()
+    {
+        if (_pending.QuadCount == 0) return;
+        _batches += _pending.Submit(_screenW, _screenH);
+    }
+
+    /// <summary>Counts a quad (window pixels) and the pixels it covers inside the scissor.</summary>
+    private void Count(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        _quads++;
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        float boxArea = (max.X - min.X) * (max.Y - min.Y);
+        if (boxArea <= 0) return;
+        float w = MathF.Min(max.X, _clipX1) - MathF.Max(min.X, _clipX0);
+        float h = MathF.Min(max.Y, _clipY1) - MathF.Max(min.Y, _clipY0);
+        if (w <= 0 || h <= 0) return;
+        // the quad's own area (a rotated quad covers less than its box), in the share of its box that is inside
+        float area = MathF.Abs((c.X - a.X) * (d.Y - b.Y) - (d.X - b.X) * (c.Y - a.Y)) * 0.5f;
+        _pixels += (long)(area * (w * h / boxArea));
     }
 
     public void DrawSprite(Sprite? sprite, in Matrix3x2 world, UIRect rect, UIColor color, ImageType type,
         FillMethod fillMethod, FillOrigin fillOrigin, float fillAmount, float slicedScale)
     {
+        _pending.EndGroup();
         var col = ToColor(color);
         uint tex = Rlgl.GetTextureIdDefault();
         float tw = 1, th = 1, sx = 0, sy = 0, sw = 1, sh = 1;
-        if (sprite is { IsSolid: true }) sprite = null; // plain colour: no texture lookups
+        if (sprite is { IsSolid: true })
+        {
+            // plain colour: every corner samples the middle of the white sprite (the colour the renderer's own white
+            // texture gives), so the quad joins the batch of the sprites around it
+            if (sprite.Texture.IsUploaded)
+            {
+                tex = sprite.Texture.GpuId;
+                tw = sprite.Texture.Width; th = sprite.Texture.Height;
+                sx = sprite.X + sprite.Width * 0.5f; sy = sprite.Y + sprite.Height * 0.5f; sw = sh = 0;
+            }
+            sprite = null;
+        }
         if (sprite is not null && sprite.Texture.IsUploaded)
         {
             tex = sprite.Texture.GpuId;
@@ -224,33 +272,39 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         int n = Math.Max(1, (int)MathF.Ceiling(segments * amount));
         float total = amount * MathF.Tau;
         Vector2 Point(float a) => new(c.X + MathF.Sin(a) * rx * 1.42f, c.Y + MathF.Cos(a) * ry * 1.42f);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin(RlTriangles);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        // counted as its rect filled in the share of the turn
+        var r0 = ToScreen(new Vector2(rect.X, rect.YMax), world);
+        var r1 = ToScreen(new Vector2(rect.X, rect.Y), world);
+        var r2 = ToScreen(new Vector2(rect.XMax, rect.Y), world);
+        var r3 = ToScreen(new Vector2(rect.XMax, rect.YMax), world);
+        long before = _pixels;
+        Count(r0, r1, r2, r3);
+        _pixels = before + (long)((_pixels - before) * amount);
+        _quads += n - 1; // one a segment
+        uint packed = QuadBatcher.Pack(col.R, col.G, col.B, col.A);
         for (int i = 0; i < n; i++)
         {
             float a0 = total * i / n, a1 = total * (i + 1) / n;
             if (!clockwise) { a0 = -a0; a1 = -a1; }
-            Vertex(c);
-            Vertex(Clamp(Point(a0)));
-            Vertex(Clamp(Point(a1)));
+            var p0 = Clamp(Point(a0));
+            var p1 = Clamp(Point(a1));
+            // a triangle as a quad whose last corner repeats the third: its second half covers nothing
+            var s1 = ToScreen(p1, world);
+            _pending.Add(tex, ToScreen(c, world), ToScreen(p0, world), s1, s1, Uv(c), Uv(p0), Uv(p1), Uv(p1), packed);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
 
         Vector2 Clamp(Vector2 p) => new(Math.Clamp(p.X, rect.X, rect.XMax), Math.Clamp(p.Y, rect.Y, rect.YMax));
-        void Vertex(Vector2 p)
+        Vector2 Uv(Vector2 p)
         {
             float tu = (p.X - rect.X) / rect.Width, tv = (p.Y - rect.Y) / rect.Height;
-            Rlgl.TexCoord2f(u0 + (u1 - u0) * tu, v1 + (v0 - v1) * tv);
-            var s = ToScreen(p, world);
-            Rlgl.Vertex2f(s.X, s.Y);
+            return new Vector2(u0 + (u1 - u0) * tu, v1 + (v0 - v1) * tv);
         }
     }
 
     public void DrawTexture(UITexture texture, in Matrix3x2 world, UIRect rect, UIRect uv, UIColor color)
     {
         if (!texture.IsUploaded) return;
+        _pending.EndGroup();
         Quad(texture.GpuId, world, rect.X, rect.Y, rect.XMax, rect.YMax, uv.X, uv.Y, uv.XMax, uv.YMax, ToColor(color));
     }
 
@@ -271,6 +325,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
 
     private void Glyphs(RaylibFont rf, int s, ReadOnlySpan<char> text, in Matrix3x2 world, Vector2 topLeft, float size, Color col)
     {
+        _pending.EndGroup();
         var f = rf[s];
         float k = size / f.BaseSize;
         float pad = f.GlyphPadding;
@@ -300,6 +355,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
     /// </summary>
     private void OutlineGlyphs(RaylibFont rf, int s, ReadOnlySpan<char> text, in Matrix3x2 world, Vector2 topLeft, float size, float width, Color col)
     {
+        _pending.EndGroup();
         var f = rf[s];
         float k = size / f.BaseSize;
         float pad = f.GlyphPadding;
@@ -345,16 +401,28 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
 
     public void PushClip(UIRect canvasBounds)
     {
+        Flush();
         _clips.Push(canvasBounds);
         Apply(canvasBounds);
     }
 
     public void PopClip()
     {
+        Flush();
         _clips.Pop();
-        Rlgl.DrawRenderBatchActive();
         if (_clips.Count > 0) Apply(_clips.Peek());
-        else Raylib.EndScissorMode();
+        else
+        {
+            Raylib.EndScissorMode();
+            NoClip();
+        }
+    }
+
+    private void NoClip()
+    {
+        _clipX0 = _clipY0 = 0;
+        _clipX1 = _screenW;
+        _clipY1 = _screenH;
     }
 
     private void Apply(UIRect r)
@@ -365,5 +433,9 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         int w = (int)MathF.Ceiling(r.Width * _scale);
         int h = (int)MathF.Ceiling(r.Height * _scale);
         Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        _clipX0 = MathF.Max(0, x);
+        _clipY0 = MathF.Max(0, y);
+        _clipX1 = MathF.Min(_screenW, x + Math.Max(0, w));
+        _clipY1 = MathF.Min(_screenH, y + Math.Max(0, h));
     }
 }

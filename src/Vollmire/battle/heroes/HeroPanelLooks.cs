@@ -61,6 +61,9 @@ public static class HeroPanelLooks
     {
         var row = new CharacterView(c) { _resources = b.R };
         row.SizeDelta = new Vector2(0, RowHeight);
+        // a row scrolled out of the list is not drawn; its tooltip stands up to 160 units above it
+        row.CullOutsideClip = true;
+        row.CullOverhang = 160;
         var frame = b.Frame(row, "panel_inset", "Frame", 0.9f);
         frame.Stretch();
 
@@ -316,6 +319,8 @@ public static class HeroPanelLooks
     {
         var row = new IndividualUpgradeView { _resources = b.R };
         row.SizeDelta = new Vector2(0, 150);
+        // everything of a row is inside it: a row scrolled out of the list is not drawn
+        row.CullOutsideClip = true;
         var back = b.Frame(row, "panel_inset", "Back", 0.8f);
         back.Stretch();
         var icon = b.Icon(row, "upgrade_multiprofit", 84, 0, 116, 0, 0.5f);

@@ -55,6 +55,8 @@ public sealed class PuzzleItemView : UIElement
     {
         var tile = parent.Add(new PuzzleItemView(name) { _side = side });
         tile.SizeDelta = new Vector2(side, side + (withEquip ? 90 : 0));
+        // everything of a tile is inside it: a tile scrolled out of the list is not drawn
+        tile.CullOutsideClip = true;
         var back = b.Frame(tile, "panel_dark", "Back", 0.7f);
         back.Stretch();
         var grid = tile.Add(new UIElement("Grid"));
