@@ -26,6 +26,24 @@ public class KeptArtTests : IDisposable
         Assert.True(atlas.Sprites.Contains("bar"));
     }
 
+    /// <summary>A half-size painting is kept as it is and read back at that size; a start that draws the atlas whole paints and keeps it whole.</summary>
+    [Fact]
+    public void A_painting_kept_at_half_size_is_used_at_half_size_until_a_start_needs_it_whole()
+    {
+        var path = Path.Combine(_folder, UIResources.KeptArtFile);
+        var half = KeptArt.Build(Builder(), ["dot", "bar"], _folder, half: true);
+        Assert.True(half.Halved);
+        for (var i = 0; i < 50 && !File.Exists(path); i++) Thread.Sleep(20); // kept in the background
+        Assert.Equal(half.Pixels, KeptArt.Read(path, KeptArt.KeyOf(["dot", "bar"])));
+        Assert.Equal(half.Pixels, KeptArt.Build(Builder(), ["dot", "bar"], _folder).Pixels);
+
+        var whole = KeptArt.Build(Builder(), ["dot", "bar"], _folder, half: false, useKept: false);
+        Assert.False(whole.Halved);
+        Assert.Equal(Builder().Build(upload: false).Pixels, whole.Pixels);
+        for (var i = 0; i < 50 && KeptArt.Read(path, KeptArt.KeyOf(["dot", "bar"]))?.Length != whole.Pixels.Length; i++) Thread.Sleep(20);
+        Assert.Equal(whole.Pixels, KeptArt.Read(path, KeptArt.KeyOf(["dot", "bar"])));
+    }
+
     [Theory]
     [InlineData("other sprites")]
     [InlineData("cut off")]
