@@ -42,6 +42,9 @@ public sealed class SpriteAtlasBuilder
         /// <summary>True when <see cref="Pixels"/> is the painting at half the texture's size each way (for a window that draws it there).</summary>
         public bool Halved => Pixels.Length != 0 && Pixels.Length == HalfBytes(Texture.Width, Texture.Height);
 
+        /// <summary>True when the pixels were painted by this build (not taken from a kept painting, nor left out).</summary>
+        public bool Painted { get; init; }
+
 
         /// <summary>Uploads a CPU painting as the GPU texture (window only, main thread).</summary>
         public void Upload()
@@ -103,7 +106,7 @@ public sealed class SpriteAtlasBuilder
             library.Add(new Sprite(e.Name, texture, pos[i].X, pos[i].Y, e.W, e.H, e.Border) { IsSolid = e.Paint is null });
         }
         if (upload) RaylibUIRenderer.Upload(texture, pixels);
-        return new Result(texture, library, pixels);
+        return new Result(texture, library, pixels) { Painted = paint && !fits };
     }
 
     private byte[] Paint((int X, int Y)[] pos, int height, bool half)

@@ -159,6 +159,10 @@ public sealed class UIResources
     private static Prepared Prepare(string assetsFolder, string? cacheFolder, bool half)
     {
         var (atlas, names) = PaintAtlas(assetsFolder, cacheFolder, half);
+        // a fresh painting leaves its workers' cell buffers behind, more megabytes than the painting itself: handed
+        // back now (a pause of some 15 ms while the intro or the loading cover shows), the scene built next grows
+        // into them instead of on top of them
+        if (atlas.Painted) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var portraits = cacheFolder is null ? null : HeroPortraitArt.ReadKept(cacheFolder);
         var path = Path.Combine(assetsFolder, FontFile);
         try

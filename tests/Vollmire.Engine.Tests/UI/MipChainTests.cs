@@ -78,10 +78,13 @@ public class AtlasHalvingTests
 
         Assert.False(whole.Halved);
         Assert.True(half.Halved);
+        Assert.True(whole.Painted && half.Painted);
         Assert.Equal(whole.Texture.Width, half.Texture.Width); // the sprites keep their texel coordinates
         Assert.Equal(expected, half.Pixels);
         // a painting kept at either size is taken as it is
-        Assert.Same(half.Pixels, Builder().Build(upload: false, half.Pixels).Pixels);
+        var kept = Builder().Build(upload: false, half.Pixels);
+        Assert.Same(half.Pixels, kept.Pixels);
+        Assert.False(kept.Painted);
         Assert.Same(whole.Pixels, Builder().Build(upload: false, whole.Pixels, half: true).Pixels);
     }
 }
