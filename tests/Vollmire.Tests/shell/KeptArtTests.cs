@@ -33,15 +33,22 @@ public class KeptArtTests : IDisposable
         var path = Path.Combine(_folder, UIResources.KeptArtFile);
         var half = KeptArt.Build(Builder(), ["dot", "bar"], _folder, half: true);
         Assert.True(half.Halved);
-        for (var i = 0; i < 50 && !File.Exists(path); i++) Thread.Sleep(20); // kept in the background
-        Assert.Equal(half.Pixels, KeptArt.Read(path, KeptArt.KeyOf(["dot", "bar"])));
+        Assert.Equal(half.Pixels, KeptWhenWritten(path, half.Pixels.Length));
         Assert.Equal(half.Pixels, KeptArt.Build(Builder(), ["dot", "bar"], _folder).Pixels);
 
         var whole = KeptArt.Build(Builder(), ["dot", "bar"], _folder, half: false, useKept: false);
         Assert.False(whole.Halved);
         Assert.Equal(Builder().Build(upload: false).Pixels, whole.Pixels);
-        for (var i = 0; i < 50 && KeptArt.Read(path, KeptArt.KeyOf(["dot", "bar"]))?.Length != whole.Pixels.Length; i++) Thread.Sleep(20);
-        Assert.Equal(whole.Pixels, KeptArt.Read(path, KeptArt.KeyOf(["dot", "bar"])));
+        Assert.Equal(whole.Pixels, KeptWhenWritten(path, whole.Pixels.Length));
+    }
+
+    /// <summary>The kept painting once the background write has put one of <paramref name="length"/> bytes there (a busy machine may take seconds).</summary>
+    private static byte[]? KeptWhenWritten(string path, int length)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        byte[]? kept;
+        while ((kept = KeptArt.Read(path, KeptArt.KeyOf(["dot", "bar"])))?.Length != length && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(20);
+        return kept;
     }
 
     [Theory]
