@@ -21,8 +21,6 @@ public static class Program
     public static int Main(string[] args)
     {
         var launched = System.Diagnostics.Stopwatch.GetTimestamp();
-        // before the window and the loading workers make their threads
-        NativeHeap.LimitArenas();
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
