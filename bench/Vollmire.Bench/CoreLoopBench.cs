@@ -15,8 +15,8 @@ namespace Vollmire.Bench;
 /// (both launched as child processes the same way), the game's peak memory against a bare window's with where it goes,
 /// the headless speed, the mean and 99th-percentile
 /// frame time of the real game's window during a wave (frame rate unlocked, so the figure is the work of a
-/// frame), the busy battlefield frame of the render bench, and one physics step of 200 zombies with its
-/// allocations.
+/// frame), the busy battlefield frame of the render bench, one physics step of 200 zombies with its
+/// allocations, the windows over the wave, and last the peak memory of the afternoon script in the window.
 /// </summary>
 public static class CoreLoopBench
 {
@@ -37,6 +37,20 @@ public static class CoreLoopBench
         GameFrames(frames);
         RenderBench.Run([frames.ToString(CultureInfo.InvariantCulture)]);
         WindowFiguresBench.Run([]);
+        AfternoonMemory();
+    }
+
+    /// <summary>The first half's peak in a 30-second window run, which a long afternoon of play must stay within.</summary>
+    public const double WaveOnePeakMb = 403;
+
+    /// <summary>
+    /// The peak resident memory of the afternoon script played in the window from its prepared save (twenty minutes
+    /// of game time, played in real time: the longest part of this run), against the first half's peak.
+    /// </summary>
+    public static void AfternoonMemory()
+    {
+        var peak = WindowFiguresBench.ScriptMemory(Path.Combine(WindowFiguresBench.ScriptsDir(), "afternoon.script"), ["--save", "afternoon"]);
+        Console.WriteLine($"  the afternoon's peak against wave one's {WaveOnePeakMb:F0} MB: {peak / (1024.0 * 1024.0) / WaveOnePeakMb:F2}x");
     }
 
     /// <summary>The start-up figures alone (<c>-- startup</c>): launch to the first frame, game against a bare window, and launch to play.</summary>

@@ -24,7 +24,8 @@ namespace Vollmire.Bench;
 /// opening, the airstrike and the wheel's free spin recharging, a booster active, the night's lock and the income
 /// boost counting down. Prints that main screen's frame (mean, 99th percentile, bytes allocated per frame by phase),
 /// then the same with each window the player meets open over the wave, and names the worst.
-/// <c>-- script-memory FILE [--headless]</c> plays a script in the release game and prints its peak resident memory.
+/// <c>-- script-memory FILE [--save NAME] [--headless]</c> plays a script in the release game (from a prepared save of
+/// tests/scripts/saves) and prints its peak resident memory.
 /// </summary>
 public static class WindowFiguresBench
 {
@@ -370,11 +371,22 @@ public static class WindowFiguresBench
     /// <summary>
     /// Plays <paramref name="script"/> in the release game (in the window, or with <c>--headless</c> passed on) with a
     /// data folder of its own, and prints the peak resident memory it reached with the game's own account of where
-    /// the memory goes at the end.
+    /// the memory goes at the end. <c>--save NAME</c> (taken out of <paramref name="gameArgs"/>) starts it from the
+    /// prepared save saves/NAME beside the script, copied into that folder as the playthrough tests do. Returns the peak in bytes.
     /// </summary>
-    public static void ScriptMemory(string script, string[] gameArgs)
+    public static long ScriptMemory(string script, string[] gameArgs)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vollmire-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var save = gameArgs.SkipWhile(a => a != "--save").Skip(1).FirstOrDefault();
+        gameArgs = save is null ? gameArgs : gameArgs.Where((a, i) => a != "--save" && (i == 0 || gameArgs[i - 1] != "--save")).ToArray();
+        if (save is not null)
+        {
+            var from = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(script))!, "saves", save, "data");
+            if (!Directory.Exists(from)) throw new DirectoryNotFoundException($"No prepared save '{save}' in {Path.GetDirectoryName(Path.GetDirectoryName(from))}.");
+            var to = new DataFolder(dir).SavesPath;
+            Directory.CreateDirectory(to);
+            foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(typeof(GameHost).Assembly.Location.Replace("Vollmire.Engine.dll", "Vollmire.dll", StringComparison.Ordinal));
@@ -382,15 +394,32 @@ public static class WindowFiguresBench
         foreach (var a in gameArgs) info.ArgumentList.Add(a);
         if (!gameArgs.Contains("--tutorial")) info.ArgumentList.Add("--no-tutorial");
         var lines = new List<string>();
+        var errors = 0;
         var watch = Stopwatch.StartNew();
         CoreLoopBench.LaunchToLine(info, l =>
         {
             if (l.StartsWith(MemoryReport.Prefix, StringComparison.Ordinal)) lock (lines) lines.Add(l);
+            // a script that no longer plays (a click finding nothing) would measure another afternoon
+            else if (l.Contains("[error]", StringComparison.Ordinal)) Interlocked.Increment(ref errors);
             return false;
         }, out var peak);
-        Console.WriteLine($"peak resident memory of {Path.GetFileName(script)}{(gameArgs.Length > 0 ? " (" + string.Join(' ', gameArgs) + ")" : "")}: " +
-                          $"{peak / (1024.0 * 1024.0):F0} MB over {watch.Elapsed.TotalSeconds:F0} s");
+        var options = string.Join(' ', (save is null ? [] : new[] { "save " + save }).Concat(gameArgs));
+        Console.WriteLine($"peak resident memory of {Path.GetFileName(script)}{(options.Length > 0 ? " (" + options + ")" : "")}: " +
+                          $"{peak / (1024.0 * 1024.0):F0} MB over {watch.Elapsed.TotalSeconds:F0} s{(errors > 0 ? $", {errors} errors logged" : "")}");
         lock (lines) foreach (var line in lines) Console.WriteLine("  " + line);
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        return peak;
+    }
+
+    /// <summary>The repository's tests/scripts folder, found above the bench's own folder (or the working folder).</summary>
+    public static string ScriptsDir()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "tests", "scripts");
+                if (Directory.Exists(candidate)) return candidate;
+            }
+        throw new DirectoryNotFoundException("tests/scripts not found above " + AppContext.BaseDirectory);
     }
 }

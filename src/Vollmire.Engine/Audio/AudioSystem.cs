@@ -83,8 +83,8 @@ public sealed class AudioSystem : IDisposable
         long samples = 0, device = 0;
         foreach (var c in _clips)
         {
-            samples += c.Samples.Length * sizeof(float);
-            if (c.IsOnDevice) device += c.Samples.Length * sizeof(short);
+            samples += c.MemoryBytes;
+            if (c.IsOnDevice) device += c.MemoryBytes;
         }
         return (_clips.Count, samples, device);
     }

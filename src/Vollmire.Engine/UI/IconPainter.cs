@@ -170,6 +170,46 @@ public sealed class IconPainter
         }
     }
 
+    /// <summary>
+    /// As <see cref="CopyRgbaInto"/> at half the size: with this buffer's top left at the even (x, y) of a full-size
+    /// image, each pixel of <paramref name="target"/> (the half-size image, <paramref name="targetWidth"/> pixels a row)
+    /// the cell covers gets the rounded mean of the four full-size pixels it stands for, those past the cell's edge
+    /// clear: the same bytes as painting at full size and halving the whole image (<see cref="MipChain.Halve"/>)
+    /// while no two cells share a two-by-two block.
+    /// </summary>
+    public void CopyRgbaHalvedInto(byte[] target, int targetWidth, int x, int y)
+    {
+        if ((x | y) % 2 != 0) throw new ArgumentException($"A halved cell starts on even pixels, not at ({x}, {y}).");
+        int hw = (Width + 1) / 2, hh = (Height + 1) / 2;
+        Span<int> sum = stackalloc int[4];
+        for (int hy = 0; hy < hh; hy++)
+        {
+            int to = ((y / 2 + hy) * targetWidth + x / 2) * 4;
+            for (int hx = 0; hx < hw; hx++, to += 4)
+            {
+                sum.Clear();
+                for (int dy = 0; dy < 2; dy++)
+                {
+                    int py = 2 * hy + dy;
+                    if (py >= Height) break;
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        int px = 2 * hx + dx;
+                        if (px >= Width) break;
+                        int i = (py * Width + px) * 4;
+                        float a = _px[i + 3];
+                        float inv = a > 1e-5f ? 1f / a : 0f;
+                        sum[0] += ToByte(_px[i] * inv);
+                        sum[1] += ToByte(_px[i + 1] * inv);
+                        sum[2] += ToByte(_px[i + 2] * inv);
+                        sum[3] += ToByte(a);
+                    }
+                }
+                for (int k = 0; k < 4; k++) target[to + k] = (byte)((sum[k] + 2) >> 2);
+            }
+        }
+    }
+
     /// <summary>The straight colour of one pixel.</summary>
     public UIColor ColorAt(int x, int y)
     {

@@ -20,9 +20,13 @@ public interface IUIGraphics
     /// Gives <paramref name="texture"/> the RGBA pixels (top row first) at the size the window draws them: halved,
     /// two pixels by two, while the window shows the design resolution at half or less (drawn with linear filtering
     /// at that scale, the card would average the same four pixels), else whole. The texture keeps its size in
-    /// texels for its sprites' coordinates either way.
+    /// texels for its sprites' coordinates either way. <paramref name="rgba"/> may already be the half-size painting
+    /// (a quarter of the bytes, made while <see cref="ShowsAtHalf"/>): it is uploaded as it is.
     /// </summary>
     void UploadAtDrawnSize(UITexture texture, byte[] rgba) => Upload(texture, rgba);
+
+    /// <summary>True while the window shows the design resolution at half or less, where <see cref="UploadAtDrawnSize"/> halves a texture.</summary>
+    bool ShowsAtHalf => false;
 
     /// <summary>A font made from a TrueType file with glyphs for the codepoints, at each pixel size.</summary>
     UIFont LoadFont(string name, byte[] ttf, IEnumerable<int> codepoints, params int[] pixelSizes);
@@ -49,11 +53,15 @@ public static class UIGraphics
 
         public void UploadAtDrawnSize(UITexture texture, byte[] rgba)
         {
-            var screen = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-            var halved = UICanvas.ComputeScale(UICanvas.DefaultReference, screen) <= 0.5f && texture.Width % 2 == 0 && texture.Height % 2 == 0;
-            if (halved) RaylibUIRenderer.UploadHalved(texture, rgba);
+            var even = texture.Width % 2 == 0 && texture.Height % 2 == 0;
+            if (even && rgba.Length == texture.Width / 2 * (texture.Height / 2) * 4) RaylibUIRenderer.UploadHalf(texture, rgba);
+            else if (even && ShowsAtHalf) RaylibUIRenderer.UploadHalved(texture, rgba);
             else RaylibUIRenderer.Upload(texture, rgba);
         }
+
+        public bool ShowsAtHalf =>
+            Raylib_cs.Raylib.IsWindowReady() &&
+            UICanvas.ComputeScale(UICanvas.DefaultReference, new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight())) <= 0.5f;
         public UIFont LoadFont(string name, byte[] ttf, IEnumerable<int> codepoints, params int[] pixelSizes) =>
             RaylibFont.Load(name, ttf, codepoints, pixelSizes);
     }

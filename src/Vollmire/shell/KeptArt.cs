@@ -18,14 +18,18 @@ public static class KeptArt
 {
     private static readonly byte[] Magic = "VLART1"u8.ToArray();
 
-    /// <summary>Builds the atlas from the kept painting when it fits, else paints it and keeps it (in the background).</summary>
-    public static SpriteAtlasBuilder.Result Build(SpriteAtlasBuilder builder, IReadOnlyList<string> names, string? cacheFolder)
+    /// <summary>
+    /// Builds the atlas from the kept painting when it fits (whole or at half size, whichever was kept), else paints
+    /// it (at half size with <paramref name="half"/>) and keeps it (in the background). Without
+    /// <paramref name="useKept"/> it is painted and kept anew whatever the folder holds.
+    /// </summary>
+    public static SpriteAtlasBuilder.Result Build(SpriteAtlasBuilder builder, IReadOnlyList<string> names, string? cacheFolder, bool half = false, bool useKept = true)
     {
-        if (cacheFolder is null) return builder.Build(upload: false);
+        if (cacheFolder is null) return builder.Build(upload: false, painted: null, half);
         var path = Path.Combine(cacheFolder, UIResources.KeptArtFile);
         var key = KeyOf(names);
-        var kept = Read(path, key);
-        var atlas = builder.Build(upload: false, kept);
+        var kept = useKept ? Read(path, key) : null;
+        var atlas = builder.Build(upload: false, kept, half);
         if (!ReferenceEquals(atlas.Pixels, kept)) _ = Task.Run(() => Write(path, key, atlas.Pixels));
         return atlas;
     }

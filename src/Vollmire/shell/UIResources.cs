@@ -40,7 +40,8 @@ public sealed class UIResources
     /// <summary>
     /// Starts painting the atlas and gathering the font's codepoints on worker threads, so the window can open
     /// and the intro can play meanwhile; the next <see cref="Load"/> of the same folder with a GPU takes the result.
-    /// With <paramref name="cacheFolder"/> the painting is kept there and read back on later starts.
+    /// With <paramref name="cacheFolder"/> the painting is kept there and read back on later starts. Once the window
+    /// is open the atlas is painted at the size it draws it (half, in a window of half the design size or less).
     /// </summary>
     public static void BeginLoad(string assetsFolder, string? cacheFolder = null)
     {
@@ -48,7 +49,8 @@ public sealed class UIResources
         {
             if (_early is not null && _earlyFolder == assetsFolder) return;
             _earlyFolder = assetsFolder;
-            _early = Task.Run(() => Prepare(assetsFolder, cacheFolder));
+            var half = UIGraphics.Window.ShowsAtHalf;
+            _early = Task.Run(() => Prepare(assetsFolder, cacheFolder, half));
         }
     }
 
@@ -75,8 +77,10 @@ public sealed class UIResources
         GameFonts? fonts = null;
         if (graphics.HasGpu)
         {
-            var prepared = TakeEarly(assetsFolder) ?? Prepare(assetsFolder, cacheFolder: null);
+            var prepared = TakeEarly(assetsFolder) ?? Prepare(assetsFolder, cacheFolder: null, graphics.ShowsAtHalf);
             atlas = prepared.Atlas;
+            // kept at half size by a start in a smaller window: this one draws the atlas whole
+            if (atlas.Halved && !graphics.ShowsAtHalf) atlas = KeptArt.Build(IconArt.CreateBuilder(prepared.Names), prepared.Names, prepared.CacheFolder, half: false, useKept: false);
             graphics.UploadAtDrawnSize(atlas.Texture, atlas.Pixels);
             HeroPortraitArt.Install(atlas.Sprites, graphics, prepared.Portraits, prepared.CacheFolder); // the figures' portraits need a window
             IconArt.AddAliases(atlas.Sprites, prepared.Names);
@@ -146,15 +150,19 @@ public sealed class UIResources
     }
 
     /// <summary>The CPU half of a window's load: the painted atlas (not yet uploaded), the font file and its codepoints.</summary>
-    private static (SpriteAtlasBuilder.Result Atlas, List<string> Names) PaintAtlas(string assetsFolder, string? cacheFolder)
+    private static (SpriteAtlasBuilder.Result Atlas, List<string> Names) PaintAtlas(string assetsFolder, string? cacheFolder, bool half)
     {
         var names = SpriteNamesIn(Path.Combine(assetsFolder, "SpriteConfigAsset.json"));
-        return (KeptArt.Build(IconArt.CreateBuilder(names), names, cacheFolder), names);
+        return (KeptArt.Build(IconArt.CreateBuilder(names), names, cacheFolder, half), names);
     }
 
-    private static Prepared Prepare(string assetsFolder, string? cacheFolder)
+    private static Prepared Prepare(string assetsFolder, string? cacheFolder, bool half)
     {
-        var (atlas, names) = PaintAtlas(assetsFolder, cacheFolder);
+        var (atlas, names) = PaintAtlas(assetsFolder, cacheFolder, half);
+        // a fresh painting leaves its workers' cell buffers behind, more megabytes than the painting itself: handed
+        // back now (a pause of some 15 ms while the intro or the loading cover shows), the scene built next grows
+        // into them instead of on top of them
+        if (atlas.Painted) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var portraits = cacheFolder is null ? null : HeroPortraitArt.ReadKept(cacheFolder);
         var path = Path.Combine(assetsFolder, FontFile);
         try

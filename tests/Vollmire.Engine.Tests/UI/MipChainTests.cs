@@ -51,4 +51,40 @@ public class AtlasHalvingTests
         Assert.All(atlas.Sprites.All, s => Assert.True(s.X % 2 == 0 && s.Y % 2 == 0, $"{s.Name} at {s.X},{s.Y}"));
         Assert.True(atlas.Texture.Width % 2 == 0 && atlas.Texture.Height % 2 == 0);
     }
+
+    /// <summary>
+    /// Painted at half size, cell by cell, the atlas is byte for byte the whole painting halved: odd sizes, edges
+    /// against the padding, soft and opaque pixels alike.
+    /// </summary>
+    [Fact]
+    public void The_atlas_painted_at_half_size_is_the_whole_painting_halved()
+    {
+        SpriteAtlasBuilder Builder()
+        {
+            var builder = new SpriteAtlasBuilder("odd", 128);
+            foreach (var (w, h) in new[] { (7, 5), (13, 9), (3, 3), (21, 11), (9, 17), (5, 1), (31, 7), (1, 1), (64, 40) })
+                builder.Add($"s{w}x{h}", w, h, p =>
+                {
+                    p.Fill(IconPainter.Circle(50, 50, 45), new UIColor(0.9f, 0.4f, 0.1f, 0.8f));
+                    p.Fill(IconPainter.Box(30, 30, 20, 20, 4), new UIColor(0.1f, 0.7f, 1f, 1f));
+                });
+            builder.AddSolid("solid");
+            return builder;
+        }
+        var whole = Builder().Build(upload: false);
+        var half = Builder().Build(upload: false, painted: null, half: true);
+        var expected = new byte[whole.Texture.Width / 2 * (whole.Texture.Height / 2) * 4];
+        MipChain.Halve(whole.Pixels, whole.Texture.Width, whole.Texture.Height, expected);
+
+        Assert.False(whole.Halved);
+        Assert.True(half.Halved);
+        Assert.True(whole.Painted && half.Painted);
+        Assert.Equal(whole.Texture.Width, half.Texture.Width); // the sprites keep their texel coordinates
+        Assert.Equal(expected, half.Pixels);
+        // a painting kept at either size is taken as it is
+        var kept = Builder().Build(upload: false, half.Pixels);
+        Assert.Same(half.Pixels, kept.Pixels);
+        Assert.False(kept.Painted);
+        Assert.Same(whole.Pixels, Builder().Build(upload: false, whole.Pixels, half: true).Pixels);
+    }
 }

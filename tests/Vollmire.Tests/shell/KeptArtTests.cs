@@ -26,6 +26,31 @@ public class KeptArtTests : IDisposable
         Assert.True(atlas.Sprites.Contains("bar"));
     }
 
+    /// <summary>A half-size painting is kept as it is and read back at that size; a start that draws the atlas whole paints and keeps it whole.</summary>
+    [Fact]
+    public void A_painting_kept_at_half_size_is_used_at_half_size_until_a_start_needs_it_whole()
+    {
+        var path = Path.Combine(_folder, UIResources.KeptArtFile);
+        var half = KeptArt.Build(Builder(), ["dot", "bar"], _folder, half: true);
+        Assert.True(half.Halved);
+        Assert.Equal(half.Pixels, KeptWhenWritten(path, half.Pixels.Length));
+        Assert.Equal(half.Pixels, KeptArt.Build(Builder(), ["dot", "bar"], _folder).Pixels);
+
+        var whole = KeptArt.Build(Builder(), ["dot", "bar"], _folder, half: false, useKept: false);
+        Assert.False(whole.Halved);
+        Assert.Equal(Builder().Build(upload: false).Pixels, whole.Pixels);
+        Assert.Equal(whole.Pixels, KeptWhenWritten(path, whole.Pixels.Length));
+    }
+
+    /// <summary>The kept painting once the background write has put one of <paramref name="length"/> bytes there (a busy machine may take seconds).</summary>
+    private static byte[]? KeptWhenWritten(string path, int length)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        byte[]? kept;
+        while ((kept = KeptArt.Read(path, KeptArt.KeyOf(["dot", "bar"])))?.Length != length && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(20);
+        return kept;
+    }
+
     [Theory]
     [InlineData("other sprites")]
     [InlineData("cut off")]

@@ -34,6 +34,12 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
         {
             var f = Raylib.LoadFontFromMemory(".ttf", ttf, pixelSizes[i], cps, cps.Length);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            // each glyph's own bitmap stays beside the atlas made of them; text is drawn from the atlas alone
+            for (int g = 0; g < f.GlyphCount; g++)
+            {
+                Raylib.UnloadImage(f.Glyphs[g].Image);
+                f.Glyphs[g].Image = default;
+            }
             fonts[i] = f;
         }
         var font = new RaylibFont(name, fonts);

@@ -94,16 +94,28 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
                 MipChain.Halve(rgba.AsSpan(b * Band * 2 * width * 4, rows * 2 * width * 4), width, rows * 2,
                     new Span<byte>((byte*)at + b * Band * w * 4, rows * w * 4));
             });
-            var image = new Raylib_cs.Image { Data = half, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            texture.GpuId = tex.Id;
-            _textures[tex.Id] = tex;
+            UploadHalf(texture, half);
         }
         finally
         {
             System.Runtime.InteropServices.NativeMemory.Free(half);
         }
+    }
+
+    /// <summary>Uploads a painting already at half the texture's size each way (as <see cref="UploadHalved"/> makes it).</summary>
+    public static void UploadHalf(UITexture texture, byte[] half)
+    {
+        if (half.Length != texture.Width / 2 * (texture.Height / 2) * 4) throw new ArgumentException($"Not the half-size pixels of '{texture.Name}'.");
+        fixed (byte* p = half) UploadHalf(texture, p);
+    }
+
+    private static void UploadHalf(UITexture texture, byte* half)
+    {
+        var image = new Raylib_cs.Image { Data = half, Width = texture.Width / 2, Height = texture.Height / 2, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        texture.GpuId = tex.Id;
+        _textures[tex.Id] = tex;
     }
 
     /// <summary>Wraps a texture made elsewhere in the engine (render textures for portraits).</summary>
