@@ -183,6 +183,8 @@ public sealed class ZombieInfo : UIElement
         internal FlyingNumber(Label text)
         {
             _text = text;
+            // a damage number's text is a short number ("12.5K"): its characters are made with it, not at its first hit
+            _text.ReserveText(16);
             _startAlpha = text.Alpha;
             _color = text.Color;
         }
