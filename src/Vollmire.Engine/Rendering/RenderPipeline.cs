@@ -21,7 +21,8 @@ public sealed class RenderWorld
     internal readonly List<ModelInstance> Models = new();
     internal readonly List<WorldSprite> Sprites = new();
     internal readonly List<LineRenderer> Lines = new();
-    internal readonly List<ParticleEmitter> Emitters = new();
+    // room for the emitters of a full wave's busiest moment (every hit and death effect of a crowd at once)
+    internal readonly List<ParticleEmitter> Emitters = new(512);
 
     public int ModelCount => Models.Count;
 

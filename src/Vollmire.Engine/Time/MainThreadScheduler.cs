@@ -117,6 +117,19 @@ public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopw
 
     private readonly Stack<PooledCall> _freeCalls = new();
 
+    /// <summary>
+    /// Makes pooled items ahead until <paramref name="count"/> wait free, so that the timers a fight starts per hit
+    /// (<see cref="Call"/>, <see cref="Every"/>) find them made instead of making them in play.
+    /// </summary>
+    public void ReserveCalls(int count)
+    {
+        lock (_gate)
+        {
+            _freeCalls.EnsureCapacity(count);
+            while (_freeCalls.Count < count) _freeCalls.Push(new PooledCall(this));
+        }
+    }
+
     public IStopwatch StartStopwatch() => new FrameStopwatch(_clock);
 
     public object? GetService(Type serviceType) =>

@@ -8,7 +8,8 @@ namespace Vollmire.Engine.Tweens;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<Entry> _entries = new();
+    // made with room for the few steps an effect's sequence holds, so a pooled one's first use grows nothing
+    private readonly List<Entry> _entries = new(4);
     private double _duration;
     private double _lastInsert;
     private double _position;

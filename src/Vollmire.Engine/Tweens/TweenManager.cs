@@ -115,6 +115,28 @@ public sealed class TweenManager
     // touches it no more once the count has changed. A pooled tween may be put in a pooled sequence only, and
     // goes back with it.
 
+    /// <summary>
+    /// Makes pooled sequences and turns ahead until <paramref name="count"/> of each wait free, so that a fight's
+    /// landings, jumps and deaths (a sequence and a turn each) find them made instead of making them in play.
+    /// </summary>
+    public void WarmPooled(int count)
+    {
+        _freeSequences.EnsureCapacity(count);
+        _freeRotations.EnsureCapacity(count);
+        while (_freeSequences.Count < count)
+        {
+            var s = new Sequence(this);
+            s.MarkPooled();
+            _freeSequences.Push(s);
+        }
+        while (_freeRotations.Count < count)
+        {
+            var r = new Tweener<Quaternion>(this, this, WorldRotation, SetWorldRotation, Quaternion.Identity, 0f, TweenLerps.Quaternion, TweenLerps.AddQuaternion);
+            r.MarkPooled();
+            _freeRotations.Push(r);
+        }
+    }
+
     /// <summary>An empty sequence from the pool (see the rule above).</summary>
     public Sequence PooledSequence()
     {

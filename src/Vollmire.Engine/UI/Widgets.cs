@@ -208,6 +208,15 @@ public class Label : UIElement
         TextChanged();
     }
 
+    /// <summary>
+    /// Makes the label's own characters ahead for texts of up to <paramref name="length"/> characters, so that the
+    /// first <see cref="SetText(ReadOnlySpan{char})"/> of a label made for a pool allocates nothing in play.
+    /// </summary>
+    public void ReserveText(int length)
+    {
+        if (_chars is null || _chars.Length < length) _chars = new char[Math.Max(16, length)];
+    }
+
     private void TextChanged()
     {
         _runs = null;

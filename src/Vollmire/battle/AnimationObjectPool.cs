@@ -32,7 +32,12 @@ public sealed class AnimationObjectPool
     public AnimationObjectPool(TweenManager tweens, RandomStreams random, ObjectPoolConfig config)
         : this(tweens, random.Effects, config.animationObjectPoolInitialSize)
     {
+        // the sequences and turns of the zombies' records, for a full field landing, jumping and dying at once
+        tweens.WarmPooled(ZombieTweensWarm);
     }
+
+    /// <summary>Pooled sequences and turns made ahead for the zombies' records.</summary>
+    public const int ZombieTweensWarm = 128;
 
     /// <summary>Records waiting in the pool.</summary>
     public int Available => _pool.Count;

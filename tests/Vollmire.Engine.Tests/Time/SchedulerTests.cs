@@ -181,6 +181,30 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void ReservedCallsServeAFightsFirstTimersWithoutAllocating()
+    {
+        var loop = new FrameLoop();
+        var ticks = 0;
+        Action tick = () => ticks++;
+        // the queue has room for them (it grows with any timers: plain ones here, run and gone), then the items are made ahead
+        for (var i = 0; i < 32; i++) loop.Scheduler.Schedule(TimeSpan.FromSeconds(0.05), () => { });
+        loop.Frame();
+        loop.Scheduler.ReserveCalls(16);
+
+        var timers = new MainThreadScheduler.ScheduledCall[16];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < timers.Length; i++) timers[i] = loop.Scheduler.Every(0.1, tick);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // made ahead, they tick as ones made on demand do, and go back when cancelled
+        loop.Frame();
+        Assert.Equal(16, ticks);
+        foreach (var t in timers) t.Dispose();
+        loop.Frame();
+        Assert.Equal(16, ticks);
+    }
+
+    [Fact]
     public void APooledTimerTicksOnAnIntervalsGridAndStopsWhenCancelledOrWhenItThrows()
     {
         var loop = new FrameLoop();

@@ -373,4 +373,25 @@ public class TweenTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void WarmedPoolsHandOutAFieldsSequencesAndTurnsWithoutAllocating()
+    {
+        var bodies = Enumerable.Range(0, 32).Select(i => new Vollmire.Engine.Scenes.SceneObject("body" + i).Transform).ToArray();
+        var end = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        // the running list has room for a field's tweens (it grows with them, pooled or not)
+        for (var i = 0; i < 2 * bodies.Length; i++) _tweens.To(() => _x, x => _x = x, 1, 0.01f);
+        Frames(2);
+        _tweens.WarmPooled(bodies.Length);
+
+        // a whole field landing at once: a sequence and a turn each, all of them made ahead
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var body in bodies) _tweens.PooledSequence().Append(_tweens.PooledRotate(body, end, 0.1f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // made ahead, they turn as ones made on demand do
+        Frames(8);
+        Assert.All(bodies, b => Assert.True(Quaternion.Dot(end, b.Rotation) > 0.9999f));
+        Assert.Equal(0, _tweens.Count);
+    }
 }

@@ -22,16 +22,19 @@ internal sealed class QuadBatcher
     private const int GridSide = 16;
     private float _cellW = 1, _cellH = 1;
 
-    private Vector2[] _positions = new Vector2[4096];
-    private Vector2[] _uvs = new Vector2[4096];
-    private uint[] _colors = new uint[1024]; // red in the low byte, alpha in the high one
+    // Room for 4096 quads in 2048 groups and 256 batches: a full wave's busiest frame (the damage numbers and
+    // health bars of a crowd over the interface) fits without growing the buffers in play.
+    private const int QuadRoom = 4096;
+    private Vector2[] _positions = new Vector2[4 * QuadRoom];
+    private Vector2[] _uvs = new Vector2[4 * QuadRoom];
+    private uint[] _colors = new uint[QuadRoom]; // red in the low byte, alpha in the high one
     private int _quads;
 
-    private Group[] _groups = new Group[256];
+    private Group[] _groups = new Group[2048];
     private int _groupCount;
     private bool _open;
 
-    private Batch[] _batches = new Batch[64];
+    private Batch[] _batches = new Batch[256];
     private int _batchCount;
 
     private struct Group

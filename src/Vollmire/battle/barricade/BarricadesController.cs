@@ -57,9 +57,10 @@ public sealed class BarricadesController : SavableComponent, ICharController, IB
     [Inject] private CharacterUpgradeData.Factory _upgradeDataFactory = null!;
     [Inject] private PopupsManager _popupsManager = null!;
 
-    private readonly List<ZombieController> _zombies = new();
-    private readonly List<ZombieController> _bosses = new();
-    private readonly List<ZombieController> _hitScratch = new();
+    // room for every zombie body on the field standing at the barricade at once
+    private readonly List<ZombieController> _zombies = new(64);
+    private readonly List<ZombieController> _bosses = new(4);
+    private readonly List<ZombieController> _hitScratch = new(64);
     private BarricadesModel? _model;
     private IDisposable? _timer;
     private IDisposable? _temporaryTimer;

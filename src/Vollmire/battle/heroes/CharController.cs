@@ -580,7 +580,8 @@ public sealed class CharacterAttackArea
 /// <summary>The zombies inside a pet's splash volume (bosses not set apart).</summary>
 public sealed class CharSplashArea
 {
-    private readonly List<IZombieTarget> _zombiesInSplash = new(32);
+    // room for every zombie body on the field, so a crowd walking in grows nothing
+    private readonly List<IZombieTarget> _zombiesInSplash = new(64);
     private readonly PhysicsOwner _owner;
     private IZombieTargets? _field;
 

@@ -174,7 +174,8 @@ public sealed class ZombieSpawnController : Component, IPhysicsListener
 {
     public const float MOVE_FACTOR = 3f;
 
-    private readonly List<SceneObject> _zombies = new(4);
+    // room for every zombie body on the field crowding the spawn at once
+    private readonly List<SceneObject> _zombies = new(64);
     private BoxColliderComponent? _boxCollider;
     private Transform _transform = null!;
     private bool _moved;

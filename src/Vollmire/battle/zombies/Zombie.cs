@@ -23,7 +23,7 @@ public sealed class Zombie : ISavableObject
     // The game's scheduler ticks the damage over time on a pooled timer; any other one through an interval.
     private MainThreadScheduler.ScheduledCall _dotTimer;
     private IDisposable? _dotInterval;
-    private Action? _onDotTick;
+    private readonly Action _onDotTick;
     private ZombieController? _controller;
     private InfInt _health;
     private InfInt _healthMax;
@@ -35,6 +35,9 @@ public sealed class Zombie : ISavableObject
         _scheduler = scheduler ?? throw new ArgumentNullException(nameof(scheduler));
         _health = InfInt.Zero;
         _healthMax = InfInt.Zero;
+        // made with the model, not at its first burn: a pooled model's first damage over time allocates nothing
+        _onDotTick = OnDotTick;
+        _dotBlow = new DamageInfo();
     }
 
     /// <summary>Walking speed in units per second (0 while frozen or held).</summary>
@@ -130,7 +133,7 @@ public sealed class Zombie : ISavableObject
         _dots.Add(dot);
         _health -= dot.DPS;
         if (DotTickRunning) return;
-        if (_scheduler is MainThreadScheduler main) _dotTimer = main.Every(DotInterval.TotalSeconds, _onDotTick ??= OnDotTick);
+        if (_scheduler is MainThreadScheduler main) _dotTimer = main.Every(DotInterval.TotalSeconds, _onDotTick);
         else _dotInterval = Observable.Interval(DotInterval, _scheduler).Subscribe(_ => OnDotTick());
     }
 
@@ -158,7 +161,7 @@ public sealed class Zombie : ISavableObject
         if (_dots.Count == 0) StopDotTick();
     }
 
-    private DamageInfo? _dotBlow;
+    private readonly DamageInfo _dotBlow;
     private bool _dotBlowInUse;
 
     /// <summary>
@@ -169,7 +172,7 @@ public sealed class Zombie : ISavableObject
     {
         if (_dotBlowInUse) return DamageInfo.Factory.Create(dot, enabling);
         _dotBlowInUse = true;
-        return DamageInfo.Factory.Fill(_dotBlow ??= new DamageInfo(), dot, enabling);
+        return DamageInfo.Factory.Fill(_dotBlow, dot, enabling);
     }
 
     /// <summary>The blow from <see cref="DotBlow"/> has been handled: its record is free again.</summary>

@@ -284,7 +284,8 @@ public sealed class ZombieFXPool
     private const int KindCount = 18;
     private readonly Stack<ZombieFXController>?[] _free = new Stack<ZombieFXController>?[KindCount];
     private readonly Func<ZombieFXController>?[] _create = new Func<ZombieFXController>?[KindCount];
-    private readonly List<ZombieFXController> _out = new(64);
+    // room for every effect a full wave's busiest moment plays at once (hits, sparks and deaths of a crowd)
+    private readonly List<ZombieFXController> _out = new(512);
     private readonly int[] _made = new int[KindCount];
     private readonly int[] _warm = new int[KindCount];
     private readonly RenderWorld? _world;

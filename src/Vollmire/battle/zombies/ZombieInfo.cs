@@ -183,6 +183,13 @@ public sealed class ZombieInfo : UIElement
         internal FlyingNumber(Label text)
         {
             _text = text;
+            // a damage number's text is a short number ("12.5K"): its characters and its layout's lists are made
+            // with it (laid out once at that length), not at its first hit
+            var shown = text.Text;
+            _text.ReserveText(16);
+            _text.SetText("888.88K");
+            _text.ForceMeshUpdate();
+            _text.Text = shown;
             _startAlpha = text.Alpha;
             _color = text.Color;
         }

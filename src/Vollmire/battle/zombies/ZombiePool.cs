@@ -93,6 +93,8 @@ public sealed class ZombiePool
             _config = config;
             _scheduler = scheduler;
             Prewarm();
+            // a timer for each model's damage over time, made now rather than at the burns of a busy wave
+            if (scheduler is Vollmire.Engine.Time.MainThreadScheduler main) main.ReserveCalls(initialSize);
         }
 
         protected override Zombie CreateItem() => new(_config, _scheduler);
