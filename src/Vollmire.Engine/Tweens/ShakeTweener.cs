@@ -37,14 +37,7 @@ public sealed class ShakeTweener : Tween
     {
         _getter = getter;
         _setter = setter;
-        _duration = Math.Max(0f, duration);
-        _strength = Math.Abs(strength);
-        _vibrato = Math.Max(0, vibrato);
-        _randomness = Math.Clamp(randomness, 0f, 180f);
-        _snapping = snapping;
-        _fadeOut = fadeOut;
-        _planar = planar;
-        _ease = Ease.Linear;
+        Arm(duration, strength, vibrato, randomness, snapping, fadeOut, planar);
     }
 
     /// <summary>An empty pooled shake, armed by <see cref="Rearm"/>.</summary>
@@ -57,15 +50,20 @@ public sealed class ShakeTweener : Tween
         _owner = owner;
         _ownerGetter = getter;
         _ownerSetter = setter;
+        Arm(duration, strength, vibrato, randomness, snapping, fadeOut, planar: true);
+        return this;
+    }
+
+    private void Arm(float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut, bool planar)
+    {
         _duration = Math.Max(0f, duration);
         _strength = Math.Abs(strength);
         _vibrato = Math.Max(0, vibrato);
         _randomness = Math.Clamp(randomness, 0f, 180f);
         _snapping = snapping;
         _fadeOut = fadeOut;
-        _planar = true;
+        _planar = planar;
         _ease = Ease.Linear;
-        return this;
     }
 
     private protected override void ResetCore()

@@ -20,11 +20,7 @@ public class ShotAllocationInTheGameTests
     public void A_warmed_up_wave_fires_its_shots_without_allocating()
     {
         using var folder = new TempSaveFolder();
-        Directory.CreateDirectory(Helper.SavesDirectoryPath);
-        foreach (var file in Directory.GetFiles(Path.Combine(GameProcess.ScriptsDir, "saves", "all-units", "data")))
-            File.Copy(file, Path.Combine(Helper.SavesDirectoryPath, Path.GetFileName(file)));
-        using var w = new StartupWorld(folder, new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
-        w.StartGame();
+        using var w = StartAllUnits(folder);
         var pool = w.Resolve<BattleContext>().Damage;
         var pets = w.Resolve<CharacterCollection>().CharactersList;
         for (var i = 0; i < 20 * 60; i++)
@@ -69,11 +65,7 @@ public class ShotAllocationInTheGameTests
     public void Waves_ending_and_starting_make_no_coin_shower_or_spawn_garbage_once_warm()
     {
         using var folder = new TempSaveFolder();
-        Directory.CreateDirectory(Helper.SavesDirectoryPath);
-        foreach (var file in Directory.GetFiles(Path.Combine(GameProcess.ScriptsDir, "saves", "all-units", "data")))
-            File.Copy(file, Path.Combine(Helper.SavesDirectoryPath, Path.GetFileName(file)));
-        using var w = new StartupWorld(folder, new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
-        w.StartGame();
+        using var w = StartAllUnits(folder);
         var waves = w.Resolve<ZombieManager>();
         var field = w.Resolve<ZombieCollection>();
         var damage = w.Resolve<BattleContext>().Damage;
@@ -143,4 +135,15 @@ public class ShotAllocationInTheGameTests
     private static bool Launches(WeaponData weapon) =>
         (weapon.tags & (WeaponTag.UseSplash | WeaponTag.InstantAOE)) == 0
         && (weapon.targetType != TargetType.Zombie || (weapon.hasBullet && weapon.damageType != DamageType.Electro));
+
+    /// <summary>The game started from the prepared save with every unit hired.</summary>
+    private static StartupWorld StartAllUnits(TempSaveFolder folder)
+    {
+        Directory.CreateDirectory(Helper.SavesDirectoryPath);
+        foreach (var file in Directory.GetFiles(Path.Combine(GameProcess.ScriptsDir, "saves", "all-units", "data")))
+            File.Copy(file, Path.Combine(Helper.SavesDirectoryPath, Path.GetFileName(file)));
+        var w = new StartupWorld(folder, new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
+        w.StartGame();
+        return w;
+    }
 }
