@@ -42,6 +42,16 @@ public static class Program
             HeadlessBench.Run(args.Skip(1).ToArray());
             return;
         }
+        if (args.Length > 0 && args[0] == "window-cycles")
+        {
+            WindowCyclesBench.Run(args.Skip(1).ToArray());
+            return;
+        }
+        if (args.Length > 1 && args[0] == "script-heap")
+        {
+            ScriptHeapBench.Run(args.Skip(1).ToArray());
+            return;
+        }
         if (args.Length > 0 && args[0] == "atlas")
         {
             AtlasPaintBench.Run(args.Skip(1).ToArray());

@@ -34,6 +34,9 @@ public static class WindowFiguresBench
     /// <summary>Windows the player never has over a wave: the loading cover of the start, the tutorial's overlay, the night's own splash.</summary>
     private static readonly HashSet<string> NotOverAWave = [nameof(FakeLoadingScreenWindow), nameof(Vollmire.Goals.Tutorial.TutorialWindow), nameof(NightSplash)];
 
+    /// <summary>Whether the player may have this window open over a wave.</summary>
+    internal static bool IsOverAWave(string type) => !NotOverAWave.Contains(type);
+
     /// <summary>The modes of this file; false when <paramref name="args"/> names none of them.</summary>
     public static bool TryRun(string[] args)
     {
@@ -296,7 +299,7 @@ public static class WindowFiguresBench
     }
 
     /// <summary>What the game hands a window as it opens it, for the windows that are shown something.</summary>
-    private static object? InfoFor(string type, Vollmire.Engine.DI.DiContainer container) => type switch
+    internal static object? InfoFor(string type, Vollmire.Engine.DI.DiContainer container) => type switch
     {
         nameof(DialogueWindow) => new DialogWindowSetup("Discard the stars?", "The medals spent on stars come back.", "OK", () => { }),
         nameof(OfflineWindow) => new InfInt(186_400),
@@ -316,7 +319,7 @@ public static class WindowFiguresBench
     /// airstrike recharging after one was dropped, the wheel's free spin used, the night's lock, an income boost
     /// and a booster active. Returns what was started.
     /// </summary>
-    private static string MakeEverythingLive(GameHost host)
+    internal static string MakeEverythingLive(GameHost host)
     {
         var c = host.Scenes.ActiveScene!.Container!;
         var started = new List<string>();
@@ -354,7 +357,7 @@ public static class WindowFiguresBench
     /// The tutorial done, so the main screen has every button unlocked; and the barricade in god mode for the day, so
     /// that no window is timed over the broken-barricade window and a wave walking in again.
     /// </summary>
-    private static void WriteLongPlaySave(string saves)
+    internal static void WriteLongPlaySave(string saves)
     {
         var now = new DateTimeOffset(Start).ToUnixTimeMilliseconds();
         var barricade = Path.Combine(saves, "barricades.json");
