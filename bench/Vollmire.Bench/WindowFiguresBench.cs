@@ -200,14 +200,14 @@ public static class WindowFiguresBench
     /// A run of frames: their time, the bytes they allocated on average and how many of them allocated at all, and
     /// what the interface handed the GPU on average (quads, batches, window pixels covered).
     /// </summary>
-    private readonly record struct Timing(int Frames, double Mean, double P99, double Max, double Bytes, int Allocating, double Quads = 0, double Batches = 0, double Pixels = 0, double Cpu = 0)
+    private readonly record struct Timing(int Frames, double Mean, double P99, double Max, double Bytes, int Allocating, double Quads = 0, double Batches = 0, double Pixels = 0, double Cpu = 0, double LeftOut = 0)
     {
         /// <summary>
         /// The interface's GPU work, its fill also in screens' worth of pixels (load-independent figures), and the
         /// process's CPU time a frame on all its threads (the software rasteriser's included; steadier than the wall clock under load).
         /// </summary>
         public string Work(float screen) =>
-            $"on the GPU {Quads:F0} quads in {Batches:F0} batches, {Pixels / 1e6:F2} Mpx filled ({Pixels / Math.Max(1, screen):F2} screens); CPU {Cpu:F2} ms a frame on all threads";
+            $"on the GPU {Quads:F0} quads in {Batches:F0} batches ({LeftOut:F0} left out wholly outside the scissor or the window), {Pixels / 1e6:F2} Mpx filled ({Pixels / Math.Max(1, screen):F2} screens); CPU {Cpu:F2} ms a frame on all threads";
     }
 
     /// <summary>
@@ -268,7 +268,7 @@ public static class WindowFiguresBench
         var perFrame = slow ? new double[(frames + 1) * phaseCount] : [];
         var collections = slow ? new int[frames] : [];
         var particlePixels = slow ? new double[frames] : [];
-        double quads = 0, batches = 0, pixels = 0;
+        double quads = 0, batches = 0, pixels = 0, leftOut = 0;
         var times = new double[frames];
         var frameWatch = new Stopwatch();
         var process = Process.GetCurrentProcess();
@@ -301,6 +301,7 @@ public static class WindowFiguresBench
             quads += work.Quads;
             batches += work.Batches;
             pixels += work.Pixels;
+            leftOut += work.LeftOut;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         process.Refresh();
@@ -313,7 +314,7 @@ public static class WindowFiguresBench
         var timed = times[..n];
         var mean = timed.Average();
         Array.Sort(timed);
-        return new Timing(n, mean, timed[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], timed[^1], allocated / (double)n, allocating, quads / n, batches / n, pixels / n, cpuMs / n);
+        return new Timing(n, mean, timed[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], timed[^1], allocated / (double)n, allocating, quads / n, batches / n, pixels / n, cpuMs / n, leftOut / n);
     }
 
     /// <summary>

@@ -3,8 +3,11 @@ using Raylib_cs;
 
 namespace Vollmire.Engine.UI;
 
-/// <summary>What the interface handed the GPU in a frame: quads, the batches they were drawn in (one for each texture run, and a clip starts anew), and the window pixels they covered.</summary>
-public readonly record struct UIDrawWork(int Quads, int Batches, long Pixels);
+/// <summary>
+/// What the interface handed the GPU in a frame: quads, the batches they were drawn in (one for each texture run, and a
+/// clip starts anew), and the window pixels they covered; and the quads left out as lying wholly outside the scissor or the window.
+/// </summary>
+public readonly record struct UIDrawWork(int Quads, int Batches, long Pixels, int LeftOut = 0);
 
 /// <summary>
 /// Draws canvases with raylib. Every primitive becomes textured quads whose corners are mapped on the
@@ -22,17 +25,17 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
     private UICanvas? _canvas;
 
     // what this frame has handed the GPU so far, and the scissor in force (window pixels, y down)
-    private int _quads, _batches;
+    private int _quads, _batches, _leftOut;
     private long _pixels;
     private float _clipX0, _clipY0, _clipX1, _clipY1;
 
     /// <summary>What the canvases drawn since the last <see cref="BeginWork"/> handed the GPU.</summary>
-    public UIDrawWork Work => new(_quads, _batches, _pixels);
+    public UIDrawWork Work => new(_quads, _batches, _pixels, _leftOut);
 
     /// <summary>Starts counting a new frame's <see cref="Work"/>.</summary>
     public void BeginWork()
     {
-        _quads = _batches = 0;
+        _quads = _batches = _leftOut = 0;
         _pixels = 0;
     }
 
@@ -181,7 +184,11 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         float w = MathF.Min(max.X, _clipX1) - MathF.Max(min.X, _clipX0);
         float h = MathF.Min(max.Y, _clipY1) - MathF.Max(min.Y, _clipY0);
-        if (w <= 0 || h <= 0) return false;
+        if (w <= 0 || h <= 0)
+        {
+            _leftOut++;
+            return false;
+        }
         _quads++;
         float boxArea = (max.X - min.X) * (max.Y - min.Y);
         if (boxArea <= 0) return true;
