@@ -166,12 +166,13 @@ public static class FullWaveBench
     internal sealed class SceneCounts
     {
         private long _models, _drawn, _triangles, _vertices, _calls, _sprites, _lines, _particles;
-        private double _submit, _effects;
+        private double _submit, _effects, _particlePixels;
 
         public void Add(Vollmire.Engine.Rendering.RenderStats s)
         {
             _models += s.Models; _drawn += s.ModelsDrawn; _triangles += s.Triangles; _vertices += s.VerticesUploaded;
             _calls += s.DrawCalls; _sprites += s.Sprites; _lines += s.Lines; _particles += s.Particles;
+            _particlePixels += s.ParticlePixels;
             _submit += s.FiguresSubmitMilliseconds; _effects += s.EffectsMilliseconds;
         }
 
@@ -180,7 +181,7 @@ public static class FullWaveBench
             double f = Math.Max(1, frames);
             return string.Create(CultureInfo.InvariantCulture,
                 $"{_drawn / f:F0} of {_models / f:F0} figures drawn, {_triangles / f:F0} triangles, {_vertices / f:F0} vertices uploaded, {_calls / f:F1} draw calls " +
-                $"({_sprites / f:F1} sprites, {_lines / f:F1} lines, {_particles / f:F0} particles); figures handed to the GPU in {_submit / f:F2} ms, sprites, lines and particles {_effects / f:F2} ms");
+                $"({_sprites / f:F1} sprites, {_lines / f:F1} lines, {_particles / f:F0} particles covering {_particlePixels / f / 1e6:F2} Mpx); figures handed to the GPU in {_submit / f:F2} ms, sprites, lines and particles {_effects / f:F2} ms");
         }
     }
 
@@ -213,6 +214,13 @@ public static class FullWaveBench
             }
             host.Register(FramePhase.Input, () => { if (_frameStart != 0) _frames += Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds; _frameStart = Stopwatch.GetTimestamp(); }, int.MinValue + 1, "bench frame");
         }
+
+        /// <summary>Each phase's time so far (ms), into <paramref name="into"/>: a frame's own is the difference of two.</summary>
+        public void CopyTotals(Span<double> into) => _total.AsSpan().CopyTo(into);
+
+        public static int Count => Phases.Length;
+
+        public static string Name(int phase) => Phases[phase].ToString();
 
         public void Reset()
         {

@@ -203,14 +203,14 @@ public static class WindowFiguresBench
     /// A run of frames: their time, the bytes they allocated on average and how many of them allocated at all, and
     /// what the interface handed the GPU on average (quads, batches, window pixels covered).
     /// </summary>
-    private readonly record struct Timing(int Frames, double Mean, double P99, double Max, double Bytes, int Allocating, double Quads = 0, double Batches = 0, double Pixels = 0, double Cpu = 0)
+    private readonly record struct Timing(int Frames, double Mean, double P99, double Max, double Bytes, int Allocating, double Quads = 0, double Batches = 0, double Pixels = 0, double Cpu = 0, double LeftOut = 0)
     {
         /// <summary>
         /// The interface's GPU work, its fill also in screens' worth of pixels (load-independent figures), and the
         /// process's CPU time a frame on all its threads (the software rasteriser's included; steadier than the wall clock under load).
         /// </summary>
         public string Work(float screen) =>
-            $"on the GPU {Quads:F0} quads in {Batches:F0} batches, {Pixels / 1e6:F2} Mpx filled ({Pixels / Math.Max(1, screen):F2} screens); CPU {Cpu:F2} ms a frame on all threads";
+            $"on the GPU {Quads:F0} quads in {Batches:F0} batches ({LeftOut:F0} left out wholly outside the scissor or the window), {Pixels / 1e6:F2} Mpx filled ({Pixels / Math.Max(1, screen):F2} screens); CPU {Cpu:F2} ms a frame on all threads";
     }
 
     /// <summary>
@@ -262,7 +262,16 @@ public static class WindowFiguresBench
     private static Timing Time(GameHost host, FullWaveBench.PhaseTimer phases, int frames, Func<bool> done)
     {
         var ui = host.Scenes.ActiveScene!.Container!.Resolve<UISystem>();
-        double quads = 0, batches = 0, pixels = 0;
+        var pipeline = host.Scenes.ActiveScene!.Container!.TryResolve<Vollmire.Engine.Rendering.RenderPipeline>();
+        var field = host.Scenes.ActiveScene!.Container!.TryResolve<ZombieCollection>();
+        var scene = new FullWaveBench.SceneCounts();
+        long alive = 0;
+        var slow = Environment.GetEnvironmentVariable("BENCH_SLOW") != null;
+        var phaseCount = FullWaveBench.PhaseTimer.Count;
+        var perFrame = slow ? new double[(frames + 1) * phaseCount] : [];
+        var collections = slow ? new int[frames] : [];
+        var particlePixels = slow ? new double[frames] : [];
+        double quads = 0, batches = 0, pixels = 0, leftOut = 0;
         var times = new double[frames];
         var frameWatch = new Stopwatch();
         var process = Process.GetCurrentProcess();
@@ -277,14 +286,25 @@ public static class WindowFiguresBench
         for (; n < frames && !done(); n++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            if (slow) phases.CopyTotals(perFrame.AsSpan(n * phaseCount, phaseCount));
+            var gen0 = slow ? GC.CollectionCount(0) : 0;
             frameWatch.Restart();
             host.RunFrame();
             times[n] = frameWatch.Elapsed.TotalMilliseconds;
+            if (slow)
+            {
+                collections[n] = GC.CollectionCount(0) - gen0;
+                phases.CopyTotals(perFrame.AsSpan((n + 1) * phaseCount, phaseCount));
+            }
             if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
+            if (pipeline is not null) scene.Add(pipeline.LastStats);
+            if (slow && pipeline is not null) particlePixels[n] = pipeline.LastStats.ParticlePixels;
+            alive += field?.AliveCount ?? 0;
             var work = ui.LastDrawWork;
             quads += work.Quads;
             batches += work.Batches;
             pixels += work.Pixels;
+            leftOut += work.LeftOut;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         process.Refresh();
@@ -292,10 +312,37 @@ public static class WindowFiguresBench
         AllocListener.On = false;
         if (types != null) lock (types.Types) foreach (var kv in types.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"ALLOC {kv.Value} x {kv.Key}");
         if (n == 0) return new Timing(0, 0, 0, 0, 0, 0);
+        if (slow) SlowFrames(times, n, perFrame, collections, particlePixels);
+        if (pipeline is not null) Console.WriteLine($"    the 3D layer per frame: {alive / (double)n:F1} zombies on the field, {scene.Report(n)}");
         var timed = times[..n];
         var mean = timed.Average();
         Array.Sort(timed);
-        return new Timing(n, mean, timed[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], timed[^1], allocated / (double)n, allocating, quads / n, batches / n, pixels / n, cpuMs / n);
+        return new Timing(n, mean, timed[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], timed[^1], allocated / (double)n, allocating, quads / n, batches / n, pixels / n, cpuMs / n, leftOut / n);
+    }
+
+    /// <summary>
+    /// With BENCH_SLOW set: the slowest frames of a run beside its median one, each split by phase (the rest is the
+    /// buffer swap, where the software rasteriser finishes the frame), with their place in the run and any collection.
+    /// </summary>
+    private static void SlowFrames(double[] times, int n, double[] perFrame, int[] collections, double[] particlePixels)
+    {
+        var count = FullWaveBench.PhaseTimer.Count;
+        var order = Enumerable.Range(0, n).OrderBy(i => times[i]).ToArray();
+        string Split(int i)
+        {
+            var parts = new List<string>();
+            var sum = 0.0;
+            for (var p = 0; p < count; p++)
+            {
+                var ms = perFrame[(i + 1) * count + p] - perFrame[i * count + p];
+                sum += ms;
+                if (ms >= 0.2) parts.Add($"{FullWaveBench.PhaseTimer.Name(p)} {ms:F2}");
+            }
+            parts.Add($"rest {times[i] - sum:F2}");
+            return $"frame {i}: {times[i]:F2} ms ({string.Join(", ", parts)}), particles {particlePixels[i] / 1e6:F2} Mpx{(collections[i] > 0 ? $", {collections[i]} gen-0 collections" : "")}";
+        }
+        Console.WriteLine("      median " + Split(order[n / 2]));
+        foreach (var i in order.Reverse().Take(Math.Max(3, n / 50))) Console.WriteLine("      slow " + Split(i));
     }
 
     /// <summary>What the game hands a window as it opens it, for the windows that are shown something.</summary>

@@ -202,6 +202,8 @@ public sealed class ParticleEmitter
         public int Blend;
         /// <summary>Particles drawn, and the runs of one blend mode they were drawn in (one draw call each).</summary>
         public int Drawn, Batches;
+        /// <summary>Window pixels the particles' squares cover, overlaps counted again (the blending the rasteriser does).</summary>
+        public double Pixels;
         /// <summary>The camera's right and up in raylib's frame, set by the first emitter drawn.</summary>
         public Vector3 Right, Up;
 
@@ -245,6 +247,7 @@ public sealed class ParticleEmitter
         state.Drawn += _alive;
         var right = state.Right;
         var up = state.Up;
+        float ppu = camera.PixelsPerUnit;
         Rlgl.SetTexture(tex.Id);
         for (int i = 0; i < _alive; i++)
         {
@@ -252,6 +255,7 @@ public sealed class ParticleEmitter
             float t = p.Age / p.Life;
             var col = Colors.ToRaylib(Vector4.Lerp(p.Color, Preset.EndColor, t));
             float half = p.Size * (1f + (Preset.EndSize - 1f) * t) * 0.5f;
+            state.Pixels += 4 * half * half * ppu * ppu;
             // the square turned by its angle about the line of sight, around its centre
             var (sin, cos) = MathF.SinCos(p.Angle * WorldFrame.Deg2Rad);
             var u = (right * cos + up * sin) * half;

@@ -50,6 +50,8 @@ public struct RenderStats
     /// <summary>Draw calls the 3D layer issued (figures, shadows, each sprite and line, each run of particles of one blend).</summary>
     public int DrawCalls;
     public int Sprites, Lines, Particles;
+    /// <summary>Window pixels the particles cover (each one's square, overlaps counted again).</summary>
+    public double ParticlePixels;
     /// <summary>Handing the figures' and shadows' triangles to the GPU (a software renderer transforms and bins them here).</summary>
     public double FiguresSubmitMilliseconds;
     /// <summary>Sprites, lines and particles.</summary>
@@ -208,6 +210,7 @@ public sealed class RenderPipeline : IDisposable
         var particles = ParticleEmitter.DrawState.Begin();
         for (int i = 0; i < emitters.Count; i++) emitters[i].Draw(camera, ref particles);
         _stats.Particles = particles.Drawn;
+        _stats.ParticlePixels = particles.Pixels;
         _stats.DrawCalls += particles.Batches;
         particles.End();
         Raylib.EndMode3D();

@@ -3,8 +3,11 @@ using Raylib_cs;
 
 namespace Vollmire.Engine.UI;
 
-/// <summary>What the interface handed the GPU in a frame: quads, the batches they were drawn in (one for each texture run, and a clip starts anew), and the window pixels they covered.</summary>
-public readonly record struct UIDrawWork(int Quads, int Batches, long Pixels);
+/// <summary>
+/// What the interface handed the GPU in a frame: quads, the batches they were drawn in (one for each texture run, and a
+/// clip starts anew), and the window pixels they covered; and the quads left out as lying wholly outside the scissor or the window.
+/// </summary>
+public readonly record struct UIDrawWork(int Quads, int Batches, long Pixels, int LeftOut = 0);
 
 /// <summary>
 /// Draws canvases with raylib. Every primitive becomes textured quads whose corners are mapped on the
@@ -22,17 +25,17 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
     private UICanvas? _canvas;
 
     // what this frame has handed the GPU so far, and the scissor in force (window pixels, y down)
-    private int _quads, _batches;
+    private int _quads, _batches, _leftOut;
     private long _pixels;
     private float _clipX0, _clipY0, _clipX1, _clipY1;
 
     /// <summary>What the canvases drawn since the last <see cref="BeginWork"/> handed the GPU.</summary>
-    public UIDrawWork Work => new(_quads, _batches, _pixels);
+    public UIDrawWork Work => new(_quads, _batches, _pixels, _leftOut);
 
     /// <summary>Starts counting a new frame's <see cref="Work"/>.</summary>
     public void BeginWork()
     {
-        _quads = _batches = 0;
+        _quads = _batches = _leftOut = 0;
         _pixels = 0;
     }
 
@@ -159,7 +162,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         var bl = ToScreen(new Vector2(x0, y0), world);
         var br = ToScreen(new Vector2(x1, y0), world);
         var tr = ToScreen(new Vector2(x1, y1), world);
-        Count(tl, bl, br, tr);
+        if (!Count(tl, bl, br, tr)) return;
         _pending.Add(tex, tl, bl, br, tr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), QuadBatcher.Pack(col.R, col.G, col.B, col.A));
     }
 
@@ -170,20 +173,29 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         _batches += _pending.Submit(_screenW, _screenH);
     }
 
-    /// <summary>Counts a quad (window pixels) and the pixels it covers inside the scissor.</summary>
-    private void Count(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    /// <summary>
+    /// Counts a quad (window pixels) and the pixels it covers inside the scissor. False when its box lies wholly
+    /// outside the scissor (or the window), where it could not colour a pixel: such a quad is left out, so rows
+    /// scrolled out of a list, labels slid off the screen and the like cost the rasteriser nothing.
+    /// </summary>
+    private bool Count(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
-        _quads++;
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        float boxArea = (max.X - min.X) * (max.Y - min.Y);
-        if (boxArea <= 0) return;
         float w = MathF.Min(max.X, _clipX1) - MathF.Max(min.X, _clipX0);
         float h = MathF.Min(max.Y, _clipY1) - MathF.Max(min.Y, _clipY0);
-        if (w <= 0 || h <= 0) return;
+        if (w <= 0 || h <= 0)
+        {
+            _leftOut++;
+            return false;
+        }
+        _quads++;
+        float boxArea = (max.X - min.X) * (max.Y - min.Y);
+        if (boxArea <= 0) return true;
         // the quad's own area (a rotated quad covers less than its box), in the share of its box that is inside
         float area = MathF.Abs((c.X - a.X) * (d.Y - b.Y) - (d.X - b.X) * (c.Y - a.Y)) * 0.5f;
         _pixels += (long)(area * (w * h / boxArea));
+        return true;
     }
 
     public void DrawSprite(Sprite? sprite, in Matrix3x2 world, UIRect rect, UIColor color, ImageType type,
@@ -290,7 +302,7 @@ public sealed unsafe class RaylibUIRenderer : IUIRenderer
         var r2 = ToScreen(new Vector2(rect.XMax, rect.Y), world);
         var r3 = ToScreen(new Vector2(rect.XMax, rect.YMax), world);
         long before = _pixels;
-        Count(r0, r1, r2, r3);
+        if (!Count(r0, r1, r2, r3)) return;
         _pixels = before + (long)((_pixels - before) * amount);
         _quads += n - 1; // one a segment
         uint packed = QuadBatcher.Pack(col.R, col.G, col.B, col.A);
