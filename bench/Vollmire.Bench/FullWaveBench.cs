@@ -22,7 +22,9 @@ namespace Vollmire.Bench;
 /// <para>
 /// With <c>--headless</c> the same wave plays without a window (every view still updated): the frame times say
 /// little there, but the bytes per game second are steady from run to run, as a machine's load does not change
-/// how many hits a frame holds.
+/// how many hits a frame holds. <c>BENCH_FRAME_TIME=0.05</c> plays it headless at that frame time, as a loaded
+/// machine's longer frames would (more hits and landings in a frame); the pools' and damage records' counts printed
+/// at the end show how near a busy fight came to growing them.
 /// </para>
 /// </summary>
 public static class FullWaveBench
@@ -55,7 +57,7 @@ public static class FullWaveBench
         var gameData = GameDataLoader.Load(GameDataLoader.DefaultAssetsDirectory);
         using var scope = Vollmire.Core.Helper.UseDataPath(data.Root);
         var wall = new ScriptedWallClock(Start);
-        using var host = new GameHost(new HostConfig { Headless = headless, Title = "Vollmire bench", Seed = 7, WallClock = wall }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
+        using var host = new GameHost(new HostConfig { Headless = headless, Title = "Vollmire bench", Seed = 7, WallClock = wall, HeadlessFrameTime = Environment.GetEnvironmentVariable("BENCH_FRAME_TIME") is { } ft ? float.Parse(ft, CultureInfo.InvariantCulture) : 1f / 60f }, new PlatformInfo(Vollmire.Program.ApplicationId), data);
         wall.Attach(host.Clock);
         host.Container.BindInstance(new LaunchOptions { NoTutorial = true }); // a new player's tutorial would hold the wave
         ProjectBindings.Install(host, gameData, GameDataLoader.DefaultAssetsDirectory);
@@ -128,8 +130,9 @@ public static class FullWaveBench
         gameSeconds = host.Clock.Time - gameSeconds;
         var triangles = Pipeline()?.LastTriangleCount ?? 0;
         var fxPool = host.Scenes.ActiveScene?.Container?.TryResolve<ZombieFXPool>();
-        var fxLine = fxPool is null ? "" : $"  hit and death effects: {fxPool.Playing.Count} playing, free by kind: " +
-            string.Join(", ", Enum.GetValues<Vollmire.Core.ZombieFX>().Where(k => fxPool.FreeCount(k) > 0).Select(k => $"{k} {fxPool.FreeCount(k)}"));
+        var damage = host.Scenes.ActiveScene?.Container?.TryResolve<Vollmire.Battle.Heroes.BattleContext>()?.Damage;
+        var fxLine = fxPool is null ? "" : $"  hit and death effects: {fxPool.Playing.Count} playing, free of made by kind: " +
+            string.Join(", ", Enum.GetValues<Vollmire.Core.ZombieFX>().Where(k => fxPool.MadeCount(k) > 0).Select(k => $"{k} {fxPool.FreeCount(k)} of {fxPool.MadeCount(k)}"));
         if (shot != null)
         {
             host.RequestScreenshot(shot);
@@ -146,6 +149,7 @@ public static class FullWaveBench
         Console.WriteLine($"  the 3D layer per frame: {stats.Report(frames)}; {cpu3D / frames:F2} ms of the main thread's own CPU time");
         Console.WriteLine($"  bytes allocated per frame by phase: {phases.Allocations(frames)}");
         if (fxLine.Length > 0) Console.WriteLine(fxLine);
+        if (damage is not null) Console.WriteLine($"  damage records and damage-over-time items: {damage.Made} made, {damage.FreeRecords} records and {damage.FreeDots} items free");
     }
 
     /// <summary>

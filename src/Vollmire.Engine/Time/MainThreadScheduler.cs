@@ -117,9 +117,13 @@ public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopw
 
     private readonly Stack<PooledCall> _freeCalls = new();
 
+    // room kept in the queue beside the pooled calls for the game's other timers (countdowns, offers, delays)
+    private const int OtherTimers = 64;
+
     /// <summary>
-    /// Makes pooled items ahead until <paramref name="count"/> wait free, so that the timers a fight starts per hit
-    /// (<see cref="Call"/>, <see cref="Every"/>) find them made instead of making them in play.
+    /// Makes pooled items ahead until <paramref name="count"/> wait free, and room in the queue for them all to wait
+    /// at once beside what waits now, so that the timers a fight starts per hit (<see cref="Call"/>, <see cref="Every"/>)
+    /// find them made and the queue grows nothing in play.
     /// </summary>
     public void ReserveCalls(int count)
     {
@@ -127,6 +131,7 @@ public sealed class MainThreadScheduler : IScheduler, ISchedulerPeriodic, IStopw
         {
             _freeCalls.EnsureCapacity(count);
             while (_freeCalls.Count < count) _freeCalls.Push(new PooledCall(this));
+            _timed.EnsureCapacity(_timed.Count + _freeCalls.Count + OtherTimers);
         }
     }
 

@@ -161,6 +161,7 @@ public sealed class BattlePresentation : IInitializable, IDisposable
         var arcTemplate = new SceneObject("LightningArc", active: false);
         arcTemplate.AddComponent<LightningArc>();
         _shots = new ProjectileLooks(_container.Resolve<ProjectilePool>(), _pipeline.World, () => arcTemplate.Instantiate<LightningArc>(arcs, _container));
+        _shots.MakeAhead();
         _windows = _container.Resolve<WindowsManager>();
         _cover = _container.Resolve<ILoadingCover>();
         _waves = _container.Resolve<ZombieManager>();

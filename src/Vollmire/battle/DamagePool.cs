@@ -53,6 +53,16 @@ public sealed class DamagePool
         return dot;
     }
 
+    /// <summary>
+    /// Makes records and items ahead until that many wait free, so that a busy field (shots in flight, puddles,
+    /// burns and delayed splashes holding their blows) finds them made rather than making them in the fight.
+    /// </summary>
+    public void Reserve(int records, int dots)
+    {
+        while (_records.Count < records) _records.Push(Make(new DamageInfo { Home = this }));
+        while (_dots.Count < dots) _dots.Push(Make(new DotItem { Home = this }));
+    }
+
     private T Make<T>(T made)
     {
         Made++;

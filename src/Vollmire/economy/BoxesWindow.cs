@@ -255,8 +255,9 @@ public sealed class BoxesWindow : WindowBase
 
     private void UpdateWallet()
     {
-        _goldText.Text = _numbers.Of(_profileManager.Gold);
-        _gasolineText.Text = _profileManager.Gasoline.ToString(CultureInfo.InvariantCulture);
+        // heard at every coin of the fight behind the window: written into the labels' buffers
+        _numbers.Show(_goldText, _profileManager.Gold);
+        Helper.ShowWhole(_gasolineText, _profileManager.Gasoline);
     }
 
     private void UpdateStand()
@@ -298,7 +299,7 @@ public sealed class BoxesWindow : WindowBase
     {
         var left = _boxManager.TimeToOpen;
         Helper.ShowHHMMSS(_timerText, left > TimeSpan.Zero ? left : TimeSpan.Zero);
-        _gasolineCostText.Text = _boxManager.GasolineSkipPrice.ToString(CultureInfo.InvariantCulture);
+        Helper.ShowWhole(_gasolineCostText, _boxManager.GasolineSkipPrice);
     }
 
     /// <summary>A slot's tap or drop: starts a box of that rarity when one is left and none is on the stand.</summary>

@@ -88,7 +88,7 @@ public sealed class SpecialOfferWindow : UpdatableWindowBase
         ShowCountdown();
     }
 
-    /// <summary>The pack's items; the gold of a time travel follows the income, so they are written again every second.</summary>
+    /// <summary>The pack's items; the gold of a time travel follows the income, so its amount is written again every second.</summary>
     private string? _contentOf, _contentKey;
 
     private void ShowItems()
@@ -108,7 +108,10 @@ public sealed class SpecialOfferWindow : UpdatableWindowBase
         base.Update(deltaTime);
         ShowCountdown();
         _itemsShown += deltaTime;
-        if (_itemsShown >= 1f) ShowItems();
+        if (_itemsShown < 1f) return;
+        _itemsShown = 0;
+        foreach (var item in _items)
+            if (item.ActiveSelf) item.RefreshAmount();
     }
 
     private void ShowCountdown()

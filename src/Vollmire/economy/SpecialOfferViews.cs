@@ -92,12 +92,45 @@ public sealed class OfferItemView : UIElement
         return index >= 0 && index < _sprites.MultipliersIcons.BigIcons.Length ? _sprites.GetMultiplierIcon(false, index) : item.Sprite;
     }
 
+    private OfferContentItem? _item;
+    private bool _horizontal;
+    private string? _lineKey;
+
     public void Init(OfferContentItem item, bool isHorizontal)
     {
+        _item = item;
+        _horizontal = isHorizontal;
+        _lineKey = null;
         if (_resources.Sprite(IconOf(item)) is { } sprite) _icon.Sprite = sprite;
         var value = OfferItemTexts.Value(item, _grants, _rows, _numbers, _texts);
         _descriptionText.Text = isHorizontal ? value : OfferItemTexts.Line(item, value, _rows, _texts);
         SetActive(true);
+    }
+
+    /// <summary>
+    /// Writes the item's text again where it moves: a pack's gold follows the income. Written into the label's
+    /// buffer, so a window refreshing it every second makes no strings; the other items keep their text.
+    /// </summary>
+    public void RefreshAmount()
+    {
+        if (_item is not { offerItemType: OfferItemType.Gold } item) return;
+        Span<char> amount = stackalloc char[64];
+        if (!_grants.TimeTravelGold(TimeSpan.FromHours(item.Value)).TryFormat(amount, out var length, _numbers))
+        {
+            Init(item, _horizontal);
+            return;
+        }
+        if (_horizontal)
+        {
+            _descriptionText.SetText(amount[..length]);
+            return;
+        }
+        // the line's term; an item without one shows its description, which has no amount
+        _lineKey ??= "SpecialOffer/" + item.Description;
+        if (!_texts.Has(_lineKey)) return;
+        Span<char> line = stackalloc char[160];
+        if (Helper.TryFillOne(line, _texts.Translate(_lineKey), amount[..length], out var written)) _descriptionText.SetText(line[..written]);
+        else Init(item, _horizontal);
     }
 }
 

@@ -190,7 +190,14 @@ public sealed class DailyQuestsWindow : WindowBase
     private void ShowTimeLeft()
     {
         var left = _timersManager.GetTimeToEnd(TimerType.DailyQuests);
-        _timerTerm.SetArgs(Countdown(left));
+        if (left <= TimeSpan.Zero)
+        {
+            _timerTerm.SetArgs(Countdown(left));
+            return;
+        }
+        // every second while the window is open: written into the label's buffer
+        Span<char> clock = stackalloc char[Helper.MMSSLength];
+        _timerTerm.SetArg(clock[..Helper.WriteHHMMSS(clock, left)]);
     }
 
     internal static string Countdown(TimeSpan left) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}",

@@ -39,6 +39,24 @@ public sealed class TermBinding : UIElement
         if (_texts is not null) Apply();
     }
 
+    // the one value of SetArg, kept for a change of language
+    private char[]? _value;
+    private int _valueLength;
+    private static readonly object?[] OneValue = [null];
+
+    /// <summary>
+    /// A value for the term's only placeholder ("Ends in {0}"), the label rewritten at once into its buffer: a
+    /// countdown written every second makes no strings.
+    /// </summary>
+    public void SetArg(ReadOnlySpan<char> value)
+    {
+        if (_value is null || _value.Length < value.Length) _value = new char[Math.Max(Core.Helper.MMSSLength, value.Length)];
+        value.CopyTo(_value);
+        _valueLength = value.Length;
+        _args = OneValue;
+        if (_texts is not null) Apply();
+    }
+
     protected override void OnEnable()
     {
         Apply();
@@ -52,6 +70,14 @@ public sealed class TermBinding : UIElement
     private void Apply()
     {
         var text = _texts.Translate(Key);
+        if (ReferenceEquals(_args, OneValue))
+        {
+            var value = _value.AsSpan(0, _valueLength);
+            Span<char> filled = stackalloc char[256];
+            if (Core.Helper.TryFillOne(filled, text, value, out var written)) _label.SetText(filled[..written]);
+            else _label.Text = string.Format(CultureInfo.InvariantCulture, text, new string(value));
+            return;
+        }
         _label.Text = _args.Length == 0 ? text : string.Format(CultureInfo.InvariantCulture, text, _args);
     }
 }

@@ -140,7 +140,7 @@ public sealed class TankWindow : UpdatableWindowBase
     {
         if (_offer is null) return;
         var stage = _offer.Stage;
-        _descriptionText.Text = _localizer.Translate("tank/TankWindow_" + stage);
+        _descriptionText.Text = _localizer.Translate((int)stage >= 0 && (int)stage < StageKeys.Length ? StageKeys[(int)stage] : "tank/TankWindow_" + stage);
         var below = stage < TankistUpgrade.None;
         _currentStageIcon.SetActive(below);
         _buttons.SetActive(below);
@@ -156,11 +156,27 @@ public sealed class TankWindow : UpdatableWindowBase
         UpdateTimer();
     }
 
+    // the stages' description terms, made once: the view is written again every second while the window is open
+    private static readonly string[] StageKeys = [.. Enum.GetValues<TankistUpgrade>().Select(s => "tank/TankWindow_" + s)];
+
     private void UpdateTimer()
     {
         var running = _offer?.IsRunning == true;
         _timerText.SetActive(running);
-        if (running) _timerText.Text = _localizer.Translate("tank/TimeLeft") + " " + _offer!.TimeLeftText;
+        if (!running) return;
+        // every second: the words and the time joined in the label's buffer
+        var words = _localizer.Translate("tank/TimeLeft");
+        var time = _offer!.TimeLeftText;
+        Span<char> text = stackalloc char[128];
+        if (words.Length + 1 + time.Length > text.Length)
+        {
+            _timerText.Text = words + " " + time;
+            return;
+        }
+        words.AsSpan().CopyTo(text);
+        text[words.Length] = ' ';
+        time.AsSpan().CopyTo(text[(words.Length + 1)..]);
+        _timerText.SetText(text[..(words.Length + 1 + time.Length)]);
     }
 
     protected override void Update(float deltaTime)

@@ -186,9 +186,7 @@ public class SchedulerTests
         var loop = new FrameLoop();
         var ticks = 0;
         Action tick = () => ticks++;
-        // the queue has room for them (it grows with any timers: plain ones here, run and gone), then the items are made ahead
-        for (var i = 0; i < 32; i++) loop.Scheduler.Schedule(TimeSpan.FromSeconds(0.05), () => { });
-        loop.Frame();
+        // the items are made ahead, and the queue they wait in gets room for all of them at once
         loop.Scheduler.ReserveCalls(16);
 
         var timers = new MainThreadScheduler.ScheduledCall[16];

@@ -121,7 +121,11 @@ public sealed class BattleContext
     public BattleContext(IPhysicsWorld world, IFrameClock clock, IZombieTargets zombies, Engine.Randomness.RandomStreams random)
         : this(world, clock, zombies, random.Battle)
     {
+        // a full wave holds a few dozen blows at once at most: made at load, so that the fight makes none
+        Damage.Reserve(FullWaveRecords, FullWaveDots);
     }
+
+    private const int FullWaveRecords = 64, FullWaveDots = 32;
 
     public BattleContext(IPhysicsWorld world, IFrameClock clock, IZombieTargets zombies, Engine.Randomness.IRandom random)
     {

@@ -9,7 +9,8 @@ namespace Vollmire.Battle.Heroes;
 /// <summary>
 /// Draws the shots in flight: a bullet, arrow, snowball, rocket or shell figure on every flying shot of the
 /// projectile pool, turned along its flight. A shot that has landed (its trail fading) or that strikes at
-/// once (the lightning) shows none. Figures are made when more shots fly at once than before, then reused.
+/// once (the lightning) shows none. Figures are made when more shots fly at once than before, then reused;
+/// the battlefield makes a full wave's ahead (<see cref="MakeAhead"/>).
 /// </summary>
 public sealed class ProjectileLooks
 {
@@ -33,6 +34,29 @@ public sealed class ProjectileLooks
         for (int i = 0; i < kinds; i++) _figures[i] = new List<ModelInstance>(8);
         _used = new int[kinds];
     }
+
+    /// <summary>
+    /// Makes hidden figures ahead until each kind has as many as a full wave's busiest moment shows at once (all the
+    /// units firing), so that the fight makes none.
+    /// </summary>
+    public void MakeAhead()
+    {
+        for (int k = 0; k < _figures.Length; k++)
+        {
+            var kind = (ProjectileKind)k;
+            var list = _figures[k];
+            var ahead = kind == ProjectileKind.Bullet ? BulletsAhead : OthersAhead;
+            while (list.Count < ahead)
+            {
+                var made = new ModelInstance(Figures.Projectile(kind)) { CastShadow = false, Enabled = false };
+                _world.Add(made);
+                list.Add(made);
+            }
+        }
+    }
+
+    // the bullets of the guns, several in the air per unit; a few of every other kind
+    private const int BulletsAhead = 16, OthersAhead = 6;
 
     /// <summary>Figures made so far (shown or waiting).</summary>
     public int FigureCount

@@ -499,9 +499,14 @@ public sealed class ZombieController : Component, IPhysicsListener, IZombieAnima
 
     // ------------------------------------------------------------ clip ends and contacts
 
+    // the clips by name, made with the type: parsing the name instead builds the enum's tables at the first clip that
+    // ends in a fight
+    private static readonly Dictionary<string, ZombieAnimation> ClipNames =
+        Enum.GetValues<ZombieAnimation>().ToDictionary(v => Enum.GetName(v)!, StringComparer.Ordinal);
+
     public void OnAnimationFinished(string data)
     {
-        var name = Enum.TryParse<ZombieAnimation>(data, false, out var parsed) && Enum.IsDefined(parsed) ? parsed : ZombieAnimation.Unknown;
+        var name = ClipNames.GetValueOrDefault(data, ZombieAnimation.Unknown);
         switch (name)
         {
             case ZombieAnimation.Death or ZombieAnimation.FireDie or ZombieAnimation.ShotDie or ZombieAnimation.AcidDie

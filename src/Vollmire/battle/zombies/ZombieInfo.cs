@@ -65,7 +65,7 @@ public sealed class ZombieInfo : UIElement
 
     // Room for the numbers a zombie under heavy fire shows at once, so that the shared numbers moving from one
     // zombie's info to another's grow no list in the fight.
-    private const int NumberRoom = 16;
+    private const int NumberRoom = 40;
     private readonly List<FlyingNumber> _shown = new(NumberRoom);
     private readonly UIElement _hpBar;
     private readonly Image _hpBarFill;
@@ -158,6 +158,9 @@ public sealed class ZombieInfo : UIElement
         var number = _shown[index];
         _shown.RemoveAt(index);
         number.Stop();
+        // off this info, so that an info holds only the numbers it shows: the numbers pass from zombie to zombie,
+        // and those left behind would pile up under one info and grow its list of children
+        number.Label.SetParent(null);
         _pool.Give(number);
     }
 

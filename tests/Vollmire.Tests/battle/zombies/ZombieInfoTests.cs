@@ -100,6 +100,8 @@ public class ZombieInfoTests
         canvas.Tick(0.51f);
         Assert.Empty(first.Numbers);
         Assert.Equal((5, 5), (made, pool.Free));
+        // a faded number leaves the info: numbers passing from zombie to zombie pile up under none of them
+        Assert.DoesNotContain(first.Children, c => c is Label);
 
         // another zombie's hits show the same labels, moved over to it, before a new one is made
         second.UpdateHpInfo(max, max);
@@ -112,7 +114,7 @@ public class ZombieInfoTests
         second.Init(false, true);
         Assert.Empty(second.Numbers);
         Assert.Equal(6, pool.Free);
-        Assert.DoesNotContain(second.Children, c => c is Label { ActiveSelf: true });
+        Assert.DoesNotContain(second.Children, c => c is Label);
     }
 
     [Fact]
