@@ -274,6 +274,15 @@ public sealed class RenderPipeline : IDisposable
             if (sum * runs >= total * run) _runStarts[run++] = k + 1;
         }
         while (run <= runs) _runStarts[run++] = _order.Count;
+        // Each helper's batch gets room for twice its figures' share before the helpers start, so it grows in
+        // one step while the field fills rather than in the middle of a fight when one run's share peaks.
+        for (int r = 1; r < runs; r++)
+        {
+            long runTriangles = 0;
+            for (int k = _runStarts[r]; k < _runStarts[r + 1]; k++) runTriangles += models[_order[k].Index].Definition.TriangleCount;
+            _runOpaque![r].Clear();
+            _runOpaque[r].Reserve((int)Math.Min(int.MaxValue / 2, runTriangles * 3 * 2));
+        }
         _writers.RunAll();
         for (int r = 1; r < runs; r++)
         {
