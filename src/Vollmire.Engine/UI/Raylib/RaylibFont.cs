@@ -302,13 +302,17 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     /// <summary>The texture, clear (white with no coverage), before its first glyph.</summary>
     private void Create()
     {
-        var clear = new byte[_packer.Width * _packer.Height * 2];
-        for (int i = 0; i < clear.Length; i += 2) clear[i] = 255;
-        fixed (byte* p = clear)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = _packer.Width, Height = _packer.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            _texture = Raylib.LoadTextureFromImage(image);
-        }
+        int width = _packer.Width, height = _packer.Height;
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1);
+        _texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        // cleared a band of rows at a time: a clear copy of the whole texture, megabytes, would stay in the
+        // large-object heap until a full collection
+        const int rows = 16;
+        var band = new byte[width * rows * 2];
+        for (int i = 0; i < band.Length; i += 2) band[i] = 255;
+        fixed (byte* p = band)
+            for (int y = 0; y < height; y += rows)
+                Raylib.UpdateTextureRec(_texture, new Rectangle(0, y, width, Math.Min(rows, height - y)), p);
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
     }
 
