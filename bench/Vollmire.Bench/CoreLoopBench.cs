@@ -93,11 +93,25 @@ public static class CoreLoopBench
     public static void Memory()
     {
         var lines = new List<string>();
+        // when the peak is reached, and the resident size every few seconds: a peak while loading and one in play are mended differently
+        long highest = 0;
+        var peakAt = TimeSpan.Zero;
+        var timeline = new List<string>();
         LaunchToLine(GameLaunch(seconds: 30, memoryReport: true), l =>
         {
             if (l.StartsWith(MemoryReport.Prefix, StringComparison.Ordinal)) lock (lines) lines.Add(l);
             return false;
-        }, out var peak);
+        }, out var peak, (pid, elapsed) =>
+        {
+            var (rss, hwm) = StatusOf(pid);
+            if (hwm > highest)
+            {
+                highest = hwm;
+                peakAt = elapsed;
+            }
+            if (rss > 0 && elapsed.TotalSeconds >= (timeline.Count == 0 ? 1 : timeline.Count * 5))
+                timeline.Add($"{elapsed.TotalSeconds:F0} s {rss / (1024.0 * 1024.0):F0}");
+        });
         // the bare window's mappings are read from here, while it draws: reading them in the child would raise its peak
         string? bareMappings = null;
         LaunchToLine(SelfLaunch(BareWindowMode, "5"), _ => false, out var bare, (pid, elapsed) =>
@@ -105,6 +119,7 @@ public static class CoreLoopBench
             if (bareMappings is null && elapsed > TimeSpan.FromSeconds(3)) bareMappings = MemoryReport.ByMapping(pid);
         });
         Console.WriteLine($"peak resident memory of a 30-second play: {peak / (1024.0 * 1024.0):F0} MB, bare window {bare / (1024.0 * 1024.0):F0} MB ({peak / (double)Math.Max(1, bare):F2}x)");
+        Console.WriteLine($"  the peak reached {peakAt.TotalSeconds:F1} s after launch; resident (MB) at {string.Join(", ", timeline)}");
         lock (lines) foreach (var line in lines) Console.WriteLine("  " + line);
         if (bareMappings is not null) Console.WriteLine("  bare window's resident by mapping: " + bareMappings);
     }
@@ -194,18 +209,32 @@ public static class CoreLoopBench
         return at;
     }
 
+    /// <summary>The process's resident memory and its peak (VmRSS, VmHWM) from /proc, or zeros where that cannot be read.</summary>
+    private static (long Resident, long Peak) StatusOf(int pid)
+    {
+        long rss = 0, hwm = 0;
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = StatusKilobytes(line);
+                else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) hwm = StatusKilobytes(line);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return (rss, hwm);
+    }
+
+    private static long StatusKilobytes(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+
     /// <summary>The process's peak resident memory (VmHWM), or its current working set elsewhere.</summary>
     private static long PeakOf(Process process)
     {
         try
         {
-            var status = $"/proc/{process.Id}/status";
-            if (File.Exists(status))
-            {
-                foreach (var line in File.ReadLines(status))
-                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
-            }
+            if (File.Exists($"/proc/{process.Id}/status")) return StatusOf(process.Id).Peak;
             process.Refresh();
             return process.WorkingSet64;
         }

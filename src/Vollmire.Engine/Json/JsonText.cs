@@ -13,9 +13,11 @@ public static class JsonText
 {
     private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
 
+    // a duplicate key is found by the tree itself (see Parse): the parser's own check seeds a randomised hash,
+    // which loads the system's crypto library, some megabytes of memory, for the first text read
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
-        AllowDuplicateProperties = false,
+        AllowDuplicateProperties = true,
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Disallow,
     };
@@ -27,7 +29,33 @@ public static class JsonText
     };
 
     /// <summary>Parses any JSON value. Throws <see cref="JsonException"/> on bad text or a duplicate key.</summary>
-    public static JsonNode? Parse(string text) => JsonNode.Parse(text, NodeOptions, DocumentOptions);
+    public static JsonNode? Parse(string text)
+    {
+        var node = JsonNode.Parse(text, NodeOptions, DocumentOptions);
+        try
+        {
+            Unfold(node);
+        }
+        catch (ArgumentException e)
+        {
+            throw new JsonException($"A key appears twice in one object ({e.Message})", e);
+        }
+        return node;
+    }
+
+    /// <summary>Makes every object and array of the tree hold its members, which fails on a key met twice in one object.</summary>
+    private static void Unfold(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, value) in o) Unfold(value);
+                break;
+            case JsonArray a:
+                foreach (var value in a) Unfold(value);
+                break;
+        }
+    }
 
     /// <summary>Parses a JSON object. Throws <see cref="JsonException"/> on bad text, a duplicate key or another kind of value.</summary>
     public static JsonObject ParseObject(string text) =>

@@ -139,6 +139,9 @@ public sealed class SpriteAtlasBuilder
                 return buffer;
             },
             buffers.Add);
+        // the bag keeps what it holds in each worker thread's own slot until a finaliser frees them: emptied here,
+        // the buffers go back at the next collection instead of the one after it
+        buffers.Clear();
         return atlas;
     }
 }

@@ -69,6 +69,8 @@ public class JsonTests
     [Theory]
     [InlineData("""{"a":1,"a":2}""")]
     [InlineData("""{"x":{"a":1,"a":2}}""")]
+    [InlineData("""{"x":[{"b":0},{"a":1,"a":2}]}""")] // deep in an array
+    [InlineData("""{"a":1,"\u0061":2}""")] // the same key written another way
     [InlineData("""{"a":1""")]
     [InlineData("")]
     [InlineData("[1]")]

@@ -12,8 +12,11 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
     private readonly Font[] _sizes;
     private readonly Dictionary<int, int>[] _index;
 
-    private RaylibFont(string name, Font[] sizes) : base(name)
+    private readonly byte[] _ttf;
+
+    private RaylibFont(string name, byte[] ttf, Font[] sizes) : base(name)
     {
+        _ttf = ttf;
         _sizes = sizes;
         _index = new Dictionary<int, int>[sizes.Length];
         for (int s = 0; s < sizes.Length; s++)
@@ -42,7 +45,7 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
             }
             fonts[i] = f;
         }
-        var font = new RaylibFont(name, fonts);
+        var font = new RaylibFont(name, ttf, fonts);
         lock (Loaded) Everything.Add(font);
         int missing = cps.Count(c => c > 32 && !font._index[0].ContainsKey(c));
         Logging.Log.Info($"Font '{name}': {fonts[0].GlyphCount} glyphs at {string.Join("/", pixelSizes)} px" + (missing > 0 ? $", {missing} codepoints missing" : ""));
@@ -90,7 +93,6 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
     }
 
     private readonly List<OutlineAtlas> _outlines = new();
-    private byte[]?[]? _alpha;
     private static readonly List<RaylibFont> Loaded = new();
     private static readonly List<RaylibFont> Everything = new();
 
@@ -102,7 +104,6 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
             foreach (var font in Everything)
             {
                 foreach (var f in font._sizes) bytes += (long)f.Texture.Width * f.Texture.Height * 2;
-                foreach (var a in font._alpha ?? []) bytes += a?.Length ?? 0;
                 foreach (var o in font._outlines) bytes += o.MemoryBytes;
             }
         return bytes;
@@ -128,8 +129,7 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
         radius = MathF.Round(radius * 10f) / 10f;
         for (int i = 0; i < _outlines.Count; i++)
             if (_outlines[i].Size == s && _outlines[i].Radius == radius) return _outlines[i];
-        _alpha ??= new byte[]?[_sizes.Length];
-        var atlas = new OutlineAtlas(this, s, radius, _alpha[s] ??= AtlasAlpha(_sizes[s]));
+        var atlas = new OutlineAtlas(this, s, radius);
         _outlines.Add(atlas);
         lock (Loaded) if (!Loaded.Contains(this)) Loaded.Add(this);
         return atlas;
@@ -156,22 +156,15 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
         lock (Loaded) Everything.Clear();
     }
 
-    /// <summary>The coverage of a font's glyph atlas, one byte a pixel.</summary>
-    private static byte[] AtlasAlpha(Font font)
+    /// <summary>
+    /// The glyphs of <paramref name="codepoints"/> rasterised again at size <paramref name="s"/>, each the grey coverage
+    /// its cell of the glyph atlas holds (null when the font cannot be read); free them with <see cref="Raylib.UnloadFontData"/>.
+    /// </summary>
+    internal GlyphInfo* Rasterize(int s, ReadOnlySpan<int> codepoints)
     {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        var alpha = new byte[image.Width * image.Height];
-        // the glyph atlas comes back grey and alpha: its alpha is read as it is, without a four-byte copy
-        int step = 2;
-        if (image.Format != PixelFormat.UncompressedGrayAlpha)
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            step = 4;
-        }
-        var data = (byte*)image.Data;
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = data[i * step + step - 1];
-        Raylib.UnloadImage(image);
-        return alpha;
+        fixed (byte* ttf = _ttf)
+        fixed (int* cps = codepoints)
+            return Raylib.LoadFontData(ttf, _ttf.Length, _sizes[s].BaseSize, cps, codepoints.Length, FontType.Default);
     }
 
     private bool _disposed;
@@ -194,30 +187,29 @@ public sealed unsafe class RaylibFont : UIFont, IDisposable
 /// <summary>
 /// The outlines of one font size at one radius, baked glyph by glyph into a texture of their own as text
 /// asks for them (see <see cref="GlyphOutline"/>). A glyph asked for is baked before the next frame's text;
-/// until then, and when the texture is full, the text draws its outline the slow way. Each glyph's cell is
-/// uploaded alone, so no copy of the texture is kept in memory.
+/// until then, and when the texture is full, the text draws its outline the slow way. The glyphs to bake are
+/// rasterised again from the font file, so no copy of the glyph atlas is kept beside its texture, and each
+/// glyph's cell is uploaded alone, so no copy of this texture is kept either.
 /// </summary>
 internal sealed unsafe class OutlineAtlas : IDisposable
 {
     private readonly RaylibFont _font;
-    private readonly byte[] _source;
-    private readonly int _sourceWidth;
     private readonly ShelfPacker _packer;
     private readonly Dictionary<int, Rectangle> _cells = new();
     private readonly List<int> _pending = new();
+    private byte[] _source = [];
+    private int[] _codepoints = [];
     private byte[] _coverage = [];
     private byte[] _cell = [];
     private Texture2D _texture;
     private bool _full;
 
-    public OutlineAtlas(RaylibFont font, int size, float radius, byte[] sourceAlpha)
+    public OutlineAtlas(RaylibFont font, int size, float radius)
     {
         _font = font;
         Size = size;
         Radius = radius;
         Margin = GlyphOutline.Margin(radius);
-        _source = sourceAlpha;
-        _sourceWidth = font[size].Texture.Width;
         int side = font[size].BaseSize <= 48 ? 512 : 1024;
         _packer = new ShelfPacker(side, side);
     }
@@ -247,45 +239,80 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         if (_texture.Id == 0) Create();
         var f = _font[Size];
         int pad = f.GlyphPadding;
-        foreach (var glyph in _pending)
+        if (_codepoints.Length < _pending.Count) _codepoints = new int[Math.Max(_pending.Count, 2 * _codepoints.Length)];
+        for (int i = 0; i < _pending.Count; i++) _codepoints[i] = f.Glyphs[_pending[i]].Value;
+        var glyphs = _font.Rasterize(Size, _codepoints.AsSpan(0, _pending.Count));
+        if (glyphs == null)
         {
-            if (_cells.ContainsKey(glyph)) continue;
-            var rec = f.Recs[glyph];
-            var src = ((int)rec.X - pad, (int)rec.Y - pad, (int)rec.Width + 2 * pad, (int)rec.Height + 2 * pad);
-            int w = src.Item3 + 2 * Margin, h = src.Item4 + 2 * Margin;
-            if (!_packer.TryPlace(w, h, out int x, out int y))
+            _full = true; // the font file cannot be read again: these outlines stay drawn the slow way
+            _pending.Clear();
+            return;
+        }
+        try
+        {
+            for (int n = 0; n < _pending.Count; n++)
             {
-                _full = true;
-                break;
+                int glyph = _pending[n];
+                if (_cells.ContainsKey(glyph)) continue;
+                var rec = f.Recs[glyph];
+                // the glyph's cell of the glyph atlas: its coverage with the padding around it
+                int sw = (int)rec.Width + 2 * pad, sh = (int)rec.Height + 2 * pad;
+                int w = sw + 2 * Margin, h = sh + 2 * Margin;
+                if (!_packer.TryPlace(w, h, out int x, out int y))
+                {
+                    _full = true;
+                    break;
+                }
+                // baked into buffers of the cell's size (kept for the next glyph), white with the coverage as alpha
+                if (_source.Length < sw * sh) _source = new byte[sw * sh];
+                if (_coverage.Length < w * h)
+                {
+                    _coverage = new byte[w * h];
+                    _cell = new byte[w * h * 2];
+                }
+                CopyCoverage(glyphs[n].Image, _source, sw, sh, pad);
+                GlyphOutline.Bake(_source, sw, (0, 0, sw, sh), Radius, _coverage, w, 0, 0);
+                for (int i = 0; i < w * h; i++)
+                {
+                    _cell[2 * i] = 255;
+                    _cell[2 * i + 1] = _coverage[i];
+                }
+                fixed (byte* p = _cell) Raylib.UpdateTextureRec(_texture, new Rectangle(x, y, w, h), p);
+                _cells[glyph] = new Rectangle(x, y, w, h);
             }
-            // baked into a buffer of the cell's size (kept for the next glyph), white with the coverage as alpha
-            if (_coverage.Length < w * h)
-            {
-                _coverage = new byte[w * h];
-                _cell = new byte[w * h * 2];
-            }
-            GlyphOutline.Bake(_source, _sourceWidth, src, Radius, _coverage, w, 0, 0);
-            for (int i = 0; i < w * h; i++)
-            {
-                _cell[2 * i] = 255;
-                _cell[2 * i + 1] = _coverage[i];
-            }
-            fixed (byte* p = _cell) Raylib.UpdateTextureRec(_texture, new Rectangle(x, y, w, h), p);
-            _cells[glyph] = new Rectangle(x, y, w, h);
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, _pending.Count);
         }
         _pending.Clear();
+    }
+
+    /// <summary>A rasterised glyph's grey coverage into a cell <paramref name="pad"/> pixels larger on each side, clear around it.</summary>
+    private static void CopyCoverage(Raylib_cs.Image image, byte[] cell, int width, int height, int pad)
+    {
+        Array.Clear(cell, 0, width * height);
+        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale) return;
+        var data = (byte*)image.Data;
+        int w = Math.Min(image.Width, width - 2 * pad), h = Math.Min(image.Height, height - 2 * pad);
+        for (int y = 0; y < h; y++)
+            new ReadOnlySpan<byte>(data + y * image.Width, w).CopyTo(cell.AsSpan((y + pad) * width + pad, w));
     }
 
     /// <summary>The texture, clear (white with no coverage), before its first glyph.</summary>
     private void Create()
     {
-        var clear = new byte[_packer.Width * _packer.Height * 2];
-        for (int i = 0; i < clear.Length; i += 2) clear[i] = 255;
-        fixed (byte* p = clear)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = _packer.Width, Height = _packer.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            _texture = Raylib.LoadTextureFromImage(image);
-        }
+        int width = _packer.Width, height = _packer.Height;
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1);
+        _texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        // cleared a band of rows at a time: a clear copy of the whole texture, megabytes, would stay in the
+        // large-object heap until a full collection
+        const int rows = 16;
+        var band = new byte[width * rows * 2];
+        for (int i = 0; i < band.Length; i += 2) band[i] = 255;
+        fixed (byte* p = band)
+            for (int y = 0; y < height; y += rows)
+                Raylib.UpdateTextureRec(_texture, new Rectangle(0, y, width, Math.Min(rows, height - y)), p);
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
     }
 
