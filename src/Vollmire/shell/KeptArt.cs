@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 using Vollmire.Engine.Files;
 using Vollmire.Engine.Logging;
@@ -44,26 +45,16 @@ public static class KeptArt
     }
 
     /// <summary>
-    /// A 32-byte digest of the bytes: four 64-bit lanes, each a multiply-and-mix over the bytes from its own seed,
-    /// finished with a full avalanche. Nothing here needs a secure hash, only one that tells builds and sprite lists
-    /// apart; a cryptographic one would load the system's crypto library, some megabytes, for this alone.
+    /// A 32-byte digest of the bytes: two 128-bit xxHash3 values from different seeds. Nothing here needs a secure
+    /// hash, only one that tells builds and sprite lists apart; a cryptographic one would load the system's crypto
+    /// library, some megabytes, for this alone.
     /// </summary>
     internal static byte[] Key(ReadOnlySpan<byte> bytes)
     {
-        Span<ulong> lanes = [0x9E3779B97F4A7C15UL, 0xC2B2AE3D27D4EB4FUL, 0x165667B19E3779F9UL, 0xD6E8FEB86659FD93UL];
-        foreach (var b in bytes)
-            for (var l = 0; l < lanes.Length; l++)
-                lanes[l] = Mix((lanes[l] ^ b) * 0x100000001B3UL + (ulong)l);
         var key = new byte[32];
-        for (var l = 0; l < lanes.Length; l++) BinaryPrimitives.WriteUInt64LittleEndian(key.AsSpan(8 * l), Mix(lanes[l] ^ (ulong)bytes.Length));
+        XxHash128.Hash(bytes, key.AsSpan(0, 16), seed: 0);
+        XxHash128.Hash(bytes, key.AsSpan(16, 16), seed: 0x5EED);
         return key;
-    }
-
-    private static ulong Mix(ulong z)
-    {
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
     }
 
     /// <summary>The kept pixels when the file is whole and has this key, else null.</summary>
