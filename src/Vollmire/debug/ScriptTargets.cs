@@ -17,7 +17,8 @@ public static class ScriptTargets
         var tutorial = player.SetTarget("tutorial", () => photos.Tap(host, player));
         var heroes = player.SetTarget("heroes", () => WhileTutorialWaits(host, panelOpen: false) ? player.Locate("HeroesButton") : null);
         var close = player.SetTarget("heroes-close", () => WhileTutorialWaits(host, panelOpen: true) ? player.Locate("HeroesPanel/Close") : null);
-        return new Both(new Both(zombie, new Both(heroes, close)), new Both(drone, tutorial));
+        var panel = player.SetTarget("panel-close", () => PanelOverFiveHeroes(host) is { } name ? player.Locate(name + "/Close") : null);
+        return new Both(new Both(zombie, new Both(heroes, new Both(close, panel))), new Both(drone, tutorial));
     }
 
     private sealed class Both(IDisposable a, IDisposable b) : IDisposable
@@ -52,6 +53,20 @@ public static class ScriptTargets
         if (container.TryResolve<Shell.WindowsManager>() is not { } windows) return false;
         var open = windows.OpenedWindows.Where(w => w is not Goals.Tutorial.TutorialWindow).ToList();
         return panelOpen ? open.Count == 1 && open[0].GetType().Name == "HeroesPanel" : open.Count == 0;
+    }
+
+    /// <summary>
+    /// The window a player closes to reach the heroes list when the tutorial asks for five heroes while another
+    /// panel it led to (the puzzles, say) is still open and no prompt is up; null otherwise.
+    /// </summary>
+    private static string? PanelOverFiveHeroes(GameHost host)
+    {
+        if (host.Scenes.ActiveScene is not { Container: { IsDisposed: false } container }) return null;
+        if (container.TryResolve<Goals.Tutorial.TutorialManager>()?.ActiveTutorialStep?.Action != TutorialAction.HireFiveCharacters) return null;
+        if (TutorialWindow(host) is { } window && (window.WhereToTap() is not null || window.IsShadowShown)) return null;
+        if (container.TryResolve<Shell.WindowsManager>() is not { } windows) return null;
+        var open = windows.OpenedWindows.Where(w => w is not Goals.Tutorial.TutorialWindow).ToList();
+        return open.Count == 1 && open[0].GetType().Name != "HeroesPanel" ? open[0].GetType().Name : null;
     }
 
     /// <summary>
