@@ -235,6 +235,8 @@ public sealed class RenderPipeline : IDisposable
     private Vector3 _view;
     private List<ModelInstance> _models = null!;
     private readonly int[] _runStarts = new int[MaxRuns + 1];
+    // the figures' triangles before each run's first, so a run's share is a difference
+    private readonly long[] _runTrianglesBefore = new long[MaxRuns + 1];
     private const int MaxRuns = 4;
     /// <summary>Fewer figures than this are written by one thread: waking the others would cost more.</summary>
     private const int FiguresWorthSharing = 12;
@@ -268,20 +270,27 @@ public sealed class RenderPipeline : IDisposable
         long sum = 0;
         int run = 1;
         _runStarts[0] = 0;
+        _runTrianglesBefore[0] = 0;
         for (int k = 0; k < _order.Count && run < runs; k++)
         {
             sum += models[_order[k].Index].Definition.TriangleCount;
-            if (sum * runs >= total * run) _runStarts[run++] = k + 1;
+            if (sum * runs >= total * run)
+            {
+                _runTrianglesBefore[run] = sum;
+                _runStarts[run++] = k + 1;
+            }
         }
-        while (run <= runs) _runStarts[run++] = _order.Count;
+        while (run <= runs)
+        {
+            _runTrianglesBefore[run] = total;
+            _runStarts[run++] = _order.Count;
+        }
         // Each helper's batch gets room for twice its figures' share before the helpers start, so it grows in
         // one step while the field fills rather than in the middle of a fight when one run's share peaks.
         for (int r = 1; r < runs; r++)
         {
-            long runTriangles = 0;
-            for (int k = _runStarts[r]; k < _runStarts[r + 1]; k++) runTriangles += models[_order[k].Index].Definition.TriangleCount;
             _runOpaque![r].Clear();
-            _runOpaque[r].Reserve((int)Math.Min(int.MaxValue / 2, runTriangles * 3 * 2));
+            _runOpaque[r].Reserve((int)Math.Min(int.MaxValue / 2, (_runTrianglesBefore[r + 1] - _runTrianglesBefore[r]) * 3 * 2));
         }
         _writers.RunAll();
         for (int r = 1; r < runs; r++)
