@@ -110,6 +110,7 @@ public static class FullWaveBench
         var gcs = GC.CollectionCount(0);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var gameSeconds = host.Clock.Time;
+        var busyShot = double.TryParse(Environment.GetEnvironmentVariable("BENCH_SHOT_PARTICLES"), System.Globalization.CultureInfo.InvariantCulture, out var mpx) ? mpx : 0;
         GC.Collect();
         for (var i = 0; i < frames; i++)
         {
@@ -118,6 +119,13 @@ public static class FullWaveBench
             times[i] = frameWatch.Elapsed.TotalMilliseconds;
             build += Pipeline()?.LastBuildMilliseconds ?? 0;
             if (Pipeline() is { } drawn) stats.Add(drawn.LastStats);
+            // BENCH_SHOT_PARTICLES=Mpx: the screenshot taken once the particles first cover that much of the window
+            if (shot != null && busyShot > 0 && Pipeline() is { } busy && busy.LastStats.ParticlePixels >= busyShot * 1e6)
+            {
+                host.RequestScreenshot(shot);
+                busyShot = 0;
+                shot = null;
+            }
             var alive = Field()?.AliveCount ?? 0;
             zombies = Math.Min(zombies, alive);
             most = Math.Max(most, alive);

@@ -88,6 +88,14 @@ public sealed class ParticleEmitter
     public float Scale { get; set; } = 1f;
     /// <summary>0 freezes the effect (the game pause), 1 runs it.</summary>
     public float SimulationSpeed { get; set; } = 1f;
+    /// <summary>The part of the preset's burst and rate this emitter releases (1: all of it; at least one particle a burst).</summary>
+    public float EmitShare
+    {
+        get => _share;
+        set => _share = Math.Clamp(value, 0f, 1f);
+    }
+    private float _share = 1f;
+    private int BurstCount => Preset.Burst <= 0 ? 0 : Math.Max(1, (int)MathF.Ceiling(Preset.Burst * _share - 1e-4f));
     public bool IsPlaying { get; private set; }
     public int AliveCount => _alive;
     public IReadOnlyList<ParticleEmitter> Children => _children;
@@ -101,7 +109,7 @@ public sealed class ParticleEmitter
         _emitting = true;
         _time = 0;
         _emitDebt = 0;
-        Emit(Preset.Burst);
+        Emit(BurstCount);
         if (withChildren) foreach (var c in _children) { c.Position = Position; c.Play(true); }
     }
 
@@ -129,14 +137,14 @@ public sealed class ParticleEmitter
             _time += dt;
             if (Preset.Rate > 0)
             {
-                _emitDebt += Preset.Rate * dt;
+                _emitDebt += Preset.Rate * _share * dt;
                 int n = (int)_emitDebt;
                 _emitDebt -= n;
                 Emit(n);
             }
             if (_time >= Preset.Duration)
             {
-                if (Preset.Looping) { _time -= Preset.Duration; Emit(Preset.Burst); }
+                if (Preset.Looping) { _time -= Preset.Duration; Emit(BurstCount); }
                 else _emitting = false;
             }
         }

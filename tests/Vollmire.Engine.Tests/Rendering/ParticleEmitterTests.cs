@@ -24,6 +24,18 @@ public class ParticleEmitterTests
         Assert.False(e.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(1f, 40)]
+    [InlineData(0.5f, 20)]
+    [InlineData(0.21f, 9)]
+    [InlineData(0f, 1)]
+    public void A_share_of_the_burst_is_released_and_never_none(float share, int released)
+    {
+        var e = new ParticleEmitter(TestFigures.Burst, seed: 3) { EmitShare = share };
+        e.Play();
+        Assert.Equal(released, e.AliveCount);
+    }
+
     [Fact]
     public void A_looping_emitter_never_exceeds_its_pool_and_stop_and_clear_reach_children()
     {

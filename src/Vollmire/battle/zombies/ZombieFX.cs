@@ -109,11 +109,12 @@ public class ZombieFXController
     public virtual void Play(Character character)
     {
         bool hand = character == Character.Hand;
+        float share = _pool?.ShareOfCrowd(FXType) ?? 1f;
         if (_particlesStrongBooster.Count > 0 && (!hand && Active(StrongAutotapTag) || hand && Active(StrongTapTag)))
-            PlayLayer(_particlesStrongBooster);
+            PlayLayer(_particlesStrongBooster, share);
         if (_particlesBooster.Count > 0 && (!hand && Active(AutotapTag) || hand && Active(TapTag)))
-            PlayLayer(_particlesBooster);
-        PlayLayer(_particles);
+            PlayLayer(_particlesBooster, share);
+        PlayLayer(_particles, share);
         if (!IsActive)
         {
             ReturnToPool();
@@ -127,13 +128,14 @@ public class ZombieFXController
 
     private bool Active(TagObject? tag) => tag != null && _boosterManager != null && _boosterManager.IsBoostersActive(tag);
 
-    private void PlayLayer(List<ParticleEmitter> layer)
+    private void PlayLayer(List<ParticleEmitter> layer, float share)
     {
         foreach (var e in layer)
         {
             e.Transform = Parent;
             if (Parent == null) e.Position = Position;
             e.Scale = _scale;
+            e.EmitShare = share;
             e.Clear();
             _world?.Add(e);
             e.Play(withChildren: false);
@@ -323,6 +325,32 @@ public sealed class ZombieFXPool
 
     /// <summary>The time effects measure their play against (the frame clock's, fed by <see cref="Tick"/>).</summary>
     public double Now { get; private set; }
+
+    // How many effects of each kind started lately: each start adds one, and the count fades by e every CrowdSeconds.
+    private readonly float[] _crowd = new float[KindCount];
+    private readonly double[] _crowdAt = new double[KindCount];
+
+    /// <summary>Effects of one kind started together up to this many keep their whole look.</summary>
+    public const float CrowdBudget = 4f;
+    private const double CrowdSeconds = 0.4;
+    /// <summary>The least share of its particles an effect in a crowd still releases.</summary>
+    public const float LeastShare = 0.2f;
+
+    /// <summary>
+    /// Counts a start of an effect of that kind and answers the share of its particles it releases. A splash that
+    /// hits a pile of zombies starts one effect on each, all on one spot; past <see cref="CrowdBudget"/> at once,
+    /// each releases that many bursts' worth shared among them (at least <see cref="LeastShare"/>), so the
+    /// pile looks as hit without the blended fill of a dozen full bursts drawn over each other.
+    /// </summary>
+    public float ShareOfCrowd(ZombieFX fx)
+    {
+        int i = (int)fx;
+        if (i < 1 || i >= KindCount) return 1f;
+        double since = Math.Max(0, Now - _crowdAt[i]);
+        _crowd[i] = (float)(_crowd[i] * Math.Exp(-since / CrowdSeconds)) + 1f;
+        _crowdAt[i] = Now;
+        return Math.Clamp(CrowdBudget / _crowd[i], LeastShare, 1f);
+    }
 
     /// <summary>Effects now playing.</summary>
     public IReadOnlyList<ZombieFXController> Playing => _out;

@@ -85,6 +85,43 @@ public class ZombieFXTests
         Assert.Equal(free, pool.FreeCount(ZombieFX.Fire));
     }
 
+    /// <summary>
+    /// A splash into a pile starts one explosion on every zombie at once: past a few, each releases a smaller share of
+    /// its particles, never under the least share; a lone explosion, and one after a quiet moment, keep the whole burst.
+    /// </summary>
+    [Fact]
+    public void ExplosionsStartedTogetherShareTheirParticlesAndALoneOneKeepsItsWholeBurst()
+    {
+        var world = new RenderWorld();
+        var pool = new ZombieFXPool(world: world);
+        int Burst(ZombieFXController fx) => fx.BaseLayer[0].AliveCount;
+        ZombieFXController Start()
+        {
+            var fx = pool.GetFX(ZombieFX.Explosion)!;
+            fx.UpdateInfo(false, null, null, null);
+            fx.Play(Character.Tank);
+            return fx;
+        }
+
+        pool.Tick(1.0);
+        var whole = ZombieFXLooks.ExplosionHit.Burst;
+        Assert.Equal(whole, Burst(Start()));
+        var pile = Enumerable.Range(0, 19).Select(_ => Start()).ToList();
+        Assert.All(pile.Take((int)ZombieFXPool.CrowdBudget - 1), fx => Assert.Equal(whole, Burst(fx)));
+        Assert.True(Burst(pile[^1]) < whole / 3);
+        Assert.Equal((int)MathF.Ceiling(whole * ZombieFXPool.LeastShare), Burst(pile[^1]));
+        var particles = pile.Sum(Burst) + whole;
+        Assert.True(particles < 20 * whole * 2 / 3, $"{particles} particles for 20 explosions");
+
+        // other kinds keep their own count; a second later the crowd has gone
+        var acid = pool.GetFX(ZombieFX.Acid)!;
+        acid.UpdateInfo(false, null, null, null);
+        acid.Play(Character.Tank);
+        Assert.Equal(ZombieFXLooks.AcidHit.Burst, acid.BaseLayer[0].AliveCount);
+        pool.Tick(3.0);
+        Assert.Equal(whole, Burst(Start()));
+    }
+
     /// <summary>A pool grows to its warm size one effect a frame, and makes one more at once when it runs dry.</summary>
     [Fact]
     public void APoolGrowsToItsWarmSizeOneAFrameAndByOneWhenItRunsDry()
