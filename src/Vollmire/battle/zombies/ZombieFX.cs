@@ -340,7 +340,9 @@ public sealed class ZombieFXPool
     /// Counts a start of an effect of that kind and answers the share of its particles it releases. A splash that
     /// hits a pile of zombies starts one effect on each, all on one spot; past <see cref="CrowdBudget"/> at once,
     /// each releases that many bursts' worth shared among them (at least <see cref="LeastShare"/>), so the
-    /// pile looks as hit without the blended fill of a dozen full bursts drawn over each other.
+    /// pile looks as hit without the blended fill of a dozen full bursts drawn over each other. The count is the
+    /// whole field's, not a spot's: effects of one kind that start within a moment of each other are, in a fight,
+    /// nearly always one splash's.
     /// </summary>
     public float ShareOfCrowd(ZombieFX fx)
     {
