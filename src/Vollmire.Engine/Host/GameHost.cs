@@ -78,7 +78,8 @@ public sealed class GameHost : IDisposable
     private long _seq;
     private double _accumulator;
     private volatile bool _quitRequested; // also set from a signal handler's thread
-    private string? _screenshotRequest;
+    private readonly ScreenshotRequests _screenshots = new();
+    private readonly Func<string, bool> _capture;
     private bool _running;
     private bool _shutDown;
     private bool _minimized;
@@ -90,6 +91,7 @@ public sealed class GameHost : IDisposable
         _config = config;
         for (var i = 0; i < PhaseCount; i++) _phases[i] = Array.Empty<Entry>();
         _backend = config.Headless ? new HeadlessBackend(config) : new RaylibBackend(config);
+        _capture = _backend.Capture;
         Platform = platform;
         DataFolder = dataFolder;
         Clock = new FrameClock();
@@ -261,8 +263,8 @@ public sealed class GameHost : IDisposable
     /// <summary>Window only: resizes the window, as a player dragging its frame would (headless runs keep their size).</summary>
     public void ResizeWindow(int width, int height) => _backend.Resize(width, height);
 
-    /// <summary>Window only: saves the next drawn frame as a PNG (a later request in the same frame wins).</summary>
-    public void RequestScreenshot(string path) => _screenshotRequest = path;
+    /// <summary>Window only: saves the next drawn frame as a PNG (every file asked for before it is drawn gets it).</summary>
+    public void RequestScreenshot(string path) => _screenshots.Add(path);
 
     /// <summary>Asks the loop to stop after the current frame (the frame is finished and drawn first).</summary>
     public void RequestQuit() => _quitRequested = true;
@@ -345,11 +347,7 @@ public sealed class GameHost : IDisposable
             RunPhase(FramePhase.RenderWorld2D);
             RunPhase(FramePhase.RenderCanvas);
             if (last && _config.ScreenshotPath is { } shot) _backend.Capture(shot);
-            if (_screenshotRequest is { } asked)
-            {
-                _screenshotRequest = null;
-                if (!_backend.Capture(asked)) Log.Warning($"Could not save the screenshot {asked}.");
-            }
+            if (_screenshots.Count > 0) _screenshots.SaveAll(_capture);
             _backend.EndDrawing();
         }
 
