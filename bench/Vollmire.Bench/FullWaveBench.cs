@@ -123,7 +123,6 @@ public static class FullWaveBench
             if (shot != null && busyShot > 0 && Pipeline() is { } busy && busy.LastStats.ParticlePixels >= busyShot * 1e6)
             {
                 host.RequestScreenshot(shot);
-                busyShot = 0;
                 shot = null;
             }
             var alive = Field()?.AliveCount ?? 0;

@@ -346,7 +346,7 @@ public sealed class GameHost : IDisposable
             RunPhase(FramePhase.Render3D);
             RunPhase(FramePhase.RenderWorld2D);
             RunPhase(FramePhase.RenderCanvas);
-            if (last && _config.ScreenshotPath is { } shot) _backend.Capture(shot);
+            if (last && _config.ScreenshotPath is { } shot) _screenshots.Add(shot);
             if (_screenshots.Count > 0) _screenshots.SaveAll(_capture);
             _backend.EndDrawing();
         }

@@ -47,13 +47,21 @@ public static class ScriptTargets
     private static bool WhileTutorialWaits(GameHost host, bool panelOpen)
     {
         if (host.Scenes.ActiveScene is not { Container: { IsDisposed: false } container }) return false;
-        if (!panelOpen && TutorialWindow(host) is { } window && (window.WhereToTap() is not null || window.IsShadowShown)) return false;
+        if (!panelOpen && PromptShown(host)) return false;
         var step = container.TryResolve<Goals.Tutorial.TutorialManager>()?.ActiveTutorialStep?.Action ?? TutorialAction.None;
         if (step is >= TutorialAction.EnterHeroesMenuFirst and <= TutorialAction.BuyHero) return false;
         if (container.TryResolve<Shell.WindowsManager>() is not { } windows) return false;
-        var open = windows.OpenedWindows.Where(w => w is not Goals.Tutorial.TutorialWindow).ToList();
+        var open = OpenBesideTheTutorial(windows);
         return panelOpen ? open.Count == 1 && open[0].GetType().Name == "HeroesPanel" : open.Count == 0;
     }
+
+    /// <summary>Whether the tutorial has a prompt up: a tap it asks for, or its shadow over the screen.</summary>
+    private static bool PromptShown(GameHost host) =>
+        TutorialWindow(host) is { } window && (window.WhereToTap() is not null || window.IsShadowShown);
+
+    /// <summary>The open windows other than the tutorial's own overlay.</summary>
+    private static List<Shell.WindowBase> OpenBesideTheTutorial(Shell.WindowsManager windows) =>
+        windows.OpenedWindows.Where(w => w is not Goals.Tutorial.TutorialWindow).ToList();
 
     /// <summary>
     /// The window a player closes to reach the heroes list when the tutorial asks for five heroes while another
@@ -63,9 +71,9 @@ public static class ScriptTargets
     {
         if (host.Scenes.ActiveScene is not { Container: { IsDisposed: false } container }) return null;
         if (container.TryResolve<Goals.Tutorial.TutorialManager>()?.ActiveTutorialStep?.Action != TutorialAction.HireFiveCharacters) return null;
-        if (TutorialWindow(host) is { } window && (window.WhereToTap() is not null || window.IsShadowShown)) return null;
+        if (PromptShown(host)) return null;
         if (container.TryResolve<Shell.WindowsManager>() is not { } windows) return null;
-        var open = windows.OpenedWindows.Where(w => w is not Goals.Tutorial.TutorialWindow).ToList();
+        var open = OpenBesideTheTutorial(windows);
         return open.Count == 1 && open[0].GetType().Name != "HeroesPanel" ? open[0].GetType().Name : null;
     }
 
